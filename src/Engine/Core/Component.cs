@@ -1,0 +1,128 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Mudlark.Engine;
+
+/// <summary>
+/// Behaviour attached to a node. Override the moments it needs; the engine schedules only overridden ones.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private Node? _node;
+
+    public Node node => _node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+
+    public string name => node.name;
+
+    public string tag => node.tag;
+
+    public Engine engine => Engine.Current;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            RefreshScheduling();
+        }
+    }
+
+    /// <summary>Enabled on a node that is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && _node != null && _node.activeInHierarchy && !IsDestroyed;
+
+    public bool IsDestroyed { get; private set; }
+
+    internal bool Created { get; set; }
+    internal bool FirstFrameDone { get; set; }
+    internal bool IsLive { get; private set; }
+    internal MomentMask Moments { get; private set; }
+
+    internal void Attach(Node owner)
+    {
+        _node = owner;
+        Moments = MomentMask.For(GetType());
+    }
+
+    /// <summary>Called by the node when activation or the enabled flag may have changed.</summary>
+    internal void RefreshScheduling()
+    {
+        if (!Created) return;
+        bool live = isActiveAndEnabled;
+        if (live == IsLive) return;
+        IsLive = live;
+        var lifecycle = Engine.Current.Lifecycle;
+        if (live) lifecycle.Enabled(this);
+        else lifecycle.Disabled(this);
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        if (IsLive)
+        {
+            IsLive = false;
+            Engine.Current.Lifecycle.Disabled(this);
+        }
+        IsDestroyed = true;
+        if (Created) Engine.Current.Lifecycle.Destroyed(this);
+        _node?.RemoveComponent(this);
+    }
+
+    public static void Destroy(Component c) => Engine.Current.Lifecycle.QueueDestroy(c);
+
+    // ---- moments ----
+
+    /// <summary>At creation, once, after the whole scene or copy it belongs to exists.</summary>
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    /// <summary>Before the component's first frame, once.</summary>
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnLateFrame() { }
+    /// <summary>Immediate-mode overlay drawing, after cameras and canvases.</summary>
+    protected internal virtual void OnOverlay(Overlay overlay) { }
+    protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnContactBegin(Contact contact) { }
+    protected internal virtual void OnContactStay(Contact contact) { }
+    protected internal virtual void OnContactEnd(Contact contact) { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>Guide shapes (debug drawing) while the simulation is paused.</summary>
+    protected internal virtual void OnDrawGuides(Guides guides) { }
+
+    // ---- routines ----
+
+    /// <summary>Starts a timed routine; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null) Engine.Current.Routines.Stop(routine);
+    }
+
+    public void StopAllRoutines() => Engine.Current.Routines.StopAllOf(this);
+
+    /// <summary>Calls a parameterless method of this component by name after a delay in scaled seconds.</summary>
+    public void Invoke(string methodName, float delaySeconds) => Engine.Current.Routines.Invoke(this, methodName, delaySeconds);
+
+    public void CancelInvoke(string methodName) => Engine.Current.Routines.CancelInvoke(this, methodName);
+
+    public bool IsInvoking(string methodName) => Engine.Current.Routines.IsInvoking(this, methodName);
+
+    // ---- shortcuts ----
+
+    public T? GetComponent<T>() where T : class => node.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => node.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => node.GetComponentInParent<T>();
+
+    public Vector3 position => node.position;
+
+    public override string ToString() => _node == null ? GetType().Name : $"{_node.name} ({GetType().Name})";
+}

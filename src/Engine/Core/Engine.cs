@@ -1,0 +1,185 @@
+using System.Diagnostics;
+
+namespace Mudlark.Engine;
+
+/// <summary>Options an engine is started with.</summary>
+public sealed record EngineOptions
+{
+    public int Seed { get; init; }
+    /// <summary>Application data folder; null keeps nothing on disk (tests).</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Deterministic physics (bit-identical across processes).</summary>
+    public bool Deterministic { get; init; }
+    public IDeviceInfo? Device { get; init; }
+    public bool LogToConsole { get; init; } = true;
+}
+
+/// <summary>
+/// One running game: clocks, scenes, the component schedule and the frame loop. Hosts (window or
+/// headless) call <see cref="RunFrame"/>; everything else happens inside it, on the calling thread.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? _current;
+
+    /// <summary>The engine running on this thread.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    public static Engine? CurrentOrNull => _current;
+
+    /// <summary>At most this many physics steps per frame, so a slow frame cannot spiral.</summary>
+    public int maxPhysicsStepsPerFrame = 8;
+
+    private float _physicsAccumulator;
+    private readonly Stopwatch _clock = new();
+
+    public Engine(EngineOptions options)
+    {
+        Options = options;
+        _current = this;
+        Log = new Log { WriteToConsole = options.LogToConsole };
+        if (options.DataDir != null)
+        {
+            Directory.CreateDirectory(options.DataDir);
+            Log.OpenFile(Path.Combine(options.DataDir, "mudlark.log"));
+        }
+        Time = new GameTime();
+        Random = new GameRandom(options.Seed);
+        Settings = new SettingsStore(options.DataDir == null ? null : Path.Combine(options.DataDir, "settings.json"), Log);
+        Device = options.Device ?? new HeadlessDeviceInfo();
+        Lifecycle = new Lifecycle(this);
+        Routines = new Routines(this);
+        Scenes = new SceneManager(this);
+        Input = new Input(this);
+        UI = new UIEventSystem(this);
+        Overlay = new Overlay();
+        Guides = new Guides();
+        Rendering = new Rendering();
+    }
+
+    public EngineOptions Options { get; }
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public SettingsStore Settings { get; }
+    public IDeviceInfo Device { get; set; }
+    public Lifecycle Lifecycle { get; }
+    public Routines Routines { get; }
+    public SceneManager Scenes { get; }
+    public Input Input { get; }
+    public UIEventSystem UI { get; }
+    public Overlay Overlay { get; }
+    public Guides Guides { get; }
+    public Rendering Rendering { get; }
+    public IRenderBackend? Renderer { get; set; }
+    public string? DataDir => Options.DataDir;
+
+    /// <summary>When set, physics steps stop and guide shapes are drawn: the "not running" state.</summary>
+    public bool simulationPaused;
+
+    /// <summary>Components that became live (enabled on an active node); subsystems register here.</summary>
+    public event Action<Component>? ComponentEnabled;
+    public event Action<Component>? ComponentDisabled;
+
+    /// <summary>Raised at the end of every frame, after scene activation.</summary>
+    public event Action? FrameEnded;
+
+    internal void RaiseComponentEnabled(Component c) => ComponentEnabled?.Invoke(c);
+    internal void RaiseComponentDisabled(Component c) => ComponentDisabled?.Invoke(c);
+
+    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>
+    /// One frame: input poll, first-frame moments, UI dispatch, due physics steps, per-frame moments,
+    /// routines, late moments, render, end of frame.
+    /// </summary>
+    /// <param name="realDelta">Seconds since the previous frame; null reads the engine's clock.</param>
+    public void RunFrame(float? realDelta = null)
+    {
+        _current = this;
+        float dt;
+        if (realDelta is { } fixedDelta) dt = fixedDelta;
+        else
+        {
+            dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 0f;
+            _clock.Restart();
+        }
+        Time.BeginFrame(dt);
+
+        Input.Poll();
+        Lifecycle.RunFirstFrames();
+        UI.Dispatch();
+        RunPhysicsSteps();
+        Lifecycle.RunFirstFrames();
+        Lifecycle.Frame.Run(this, static c => c.OnFrame());
+        Routines.Resume();
+        Lifecycle.LateFrame.Run(this, static c => c.OnLateFrame());
+        Render();
+        EndFrame();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        if (simulationPaused) return;
+        _physicsAccumulator += Time.frameDeltaTime;
+        int steps = 0;
+        float step = Time.fixedDeltaTime;
+        while (_physicsAccumulator >= step && steps < maxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= step;
+            steps++;
+            Time.AdvanceFixed();
+            Time.inPhysicsStep = true;
+            try
+            {
+                Lifecycle.PhysicsStep.Run(this, static c => c.OnPhysicsStep());
+                foreach (var scene in Scenes.Loaded)
+                    scene.PhysicsOrNull?.Step(step);
+            }
+            finally
+            {
+                Time.inPhysicsStep = false;
+            }
+        }
+        // Drop what could not be caught up rather than carrying a debt into the next frames.
+        if (steps == maxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0f;
+    }
+
+    private void Render()
+    {
+        Overlay.Clear();
+        Lifecycle.Overlay.Run(this, Overlay, static (c, o) => c.OnOverlay(o));
+        Guides.Clear();
+        if (simulationPaused) Lifecycle.Guides.Run(this, Guides, static (c, g) => c.OnDrawGuides(g));
+        Renderer?.Render(this);
+    }
+
+    private void EndFrame()
+    {
+        Lifecycle.FlushDestroys();
+        Scenes.ActivatePending();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Runs a moment; a fault is logged with the component as context and the loop goes on.</summary>
+    internal void Safely(Component c, Action<Component> moment)
+    {
+        try { moment(c); }
+        catch (Exception e) { Log.Exception(e, c); }
+    }
+
+    internal void Safely<TArg>(Component c, TArg arg, Action<Component, TArg> moment)
+    {
+        try { moment(c, arg); }
+        catch (Exception e) { Log.Exception(e, c); }
+    }
+
+    public void Dispose()
+    {
+        Settings.Save();
+        Scenes.UnloadAll();
+        Log.Dispose();
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Mudlark.Engine;
+
+/// <summary>Handle of a running timed routine.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    public Component Owner { get; }
+    public bool IsRunning { get; internal set; } = true;
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal object? Waiting;
+    internal float WaitUntil;
+}
+
+/// <summary>Wait a number of seconds of scaled game time.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Wait a number of seconds of real time, unaffected by the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Wait until the condition holds; checked once per frame.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>
+/// Runs timed routines after the per-frame moments. A routine yields null (next frame), a wait object,
+/// another IEnumerator (runs it to completion first) or a Routine (waits for it to end).
+/// Routines belong to their component's node: they stop when it is deactivated or destroyed.
+/// </summary>
+public sealed class Routines
+{
+    private readonly Engine _engine;
+    private readonly List<Routine> _running = new();
+    private readonly List<Invocation> _invocations = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    private sealed record Invocation(Component Target, string Method, float DueTime);
+
+    internal Routines(Engine engine) => _engine = engine;
+
+    public int Count => _running.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (!owner.node.activeInHierarchy)
+        {
+            // The node is inactive: nothing to run, as the owner could never resume it.
+            _engine.Log.Warning($"Routine not started: node '{owner.node.name}' is inactive.", owner);
+            r.IsRunning = false;
+            return r;
+        }
+        _running.Add(r);
+        Step(r);
+        return r;
+    }
+
+    internal void Stop(Routine r) => r.IsRunning = false;
+
+    internal void StopAllOf(Component c)
+    {
+        foreach (var r in _running)
+            if (r.Owner == c) r.IsRunning = false;
+        _invocations.RemoveAll(i => i.Target == c);
+    }
+
+    internal void StopAllOwnedBy(Node n)
+    {
+        foreach (var r in _running)
+            if (r.Owner.node == n) r.IsRunning = false;
+        _invocations.RemoveAll(i => i.Target.node == n);
+    }
+
+    internal void Invoke(Component target, string method, float delay) =>
+        _invocations.Add(new Invocation(target, method, _engine.Time.time + MathF.Max(0f, delay)));
+
+    internal void CancelInvoke(Component target, string method) =>
+        _invocations.RemoveAll(i => i.Target == target && i.Method == method);
+
+    internal bool IsInvoking(Component target, string method) =>
+        _invocations.Exists(i => i.Target == target && i.Method == method);
+
+    /// <summary>Resumes every routine whose wait is over; called once per frame.</summary>
+    internal void Resume()
+    {
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning && IsReady(r)) Step(r);
+        }
+        _running.RemoveAll(static r => !r.IsRunning);
+        RunInvocations();
+    }
+
+    private void RunInvocations()
+    {
+        if (_invocations.Count == 0) return;
+        float now = _engine.Time.time;
+        for (int i = 0; i < _invocations.Count; i++)
+        {
+            var inv = _invocations[i];
+            if (inv.DueTime > now) continue;
+            _invocations.RemoveAt(i--);
+            if (inv.Target.IsDestroyed || !inv.Target.node.activeInHierarchy) continue;
+            var mi = FindMethod(inv.Target.GetType(), inv.Method);
+            if (mi == null)
+            {
+                _engine.Log.Error($"Invoke: {inv.Target.GetType().Name} has no parameterless method '{inv.Method}'.", inv.Target);
+                continue;
+            }
+            _engine.Safely(inv.Target, mi, static (c, m) => m.Invoke(c, null));
+        }
+    }
+
+    private static MethodInfo? FindMethod(Type t, string name)
+    {
+        lock (MethodCache)
+        {
+            if (!MethodCache.TryGetValue((t, name), out var mi))
+            {
+                mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                MethodCache[(t, name)] = mi;
+            }
+            return mi;
+        }
+    }
+
+    private bool IsReady(Routine r)
+    {
+        switch (r.Waiting)
+        {
+            case null: return true;
+            case WaitForSeconds: return _engine.Time.time >= r.WaitUntil;
+            case WaitForSecondsRealtime: return _engine.Time.realtimeSinceStartup >= r.WaitUntil;
+            case WaitUntil w:
+                try { return w.Condition(); }
+                catch (Exception e)
+                {
+                    _engine.Log.Exception(e, r.Owner);
+                    r.IsRunning = false;
+                    return false;
+                }
+            case Routine other: return !other.IsRunning;
+            default: return true;
+        }
+    }
+
+    private void Step(Routine r)
+    {
+        r.Waiting = null;
+        while (r.IsRunning && r.Stack.Count > 0)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e, r.Owner);
+                r.IsRunning = false;
+                return;
+            }
+            if (!moved)
+            {
+                r.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case WaitForSeconds w:
+                    r.Waiting = w;
+                    r.WaitUntil = _engine.Time.time + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    r.Waiting = w;
+                    r.WaitUntil = _engine.Time.realtimeSinceStartup + w.Seconds;
+                    return;
+                case WaitUntil w:
+                    r.Waiting = w;
+                    if (IsReady(r)) continue;
+                    return;
+                case Routine other:
+                    r.Waiting = other;
+                    if (!other.IsRunning) continue;
+                    return;
+                default:
+                    return; // null or anything else: next frame
+            }
+        }
+        if (r.Stack.Count == 0) r.IsRunning = false;
+    }
+}

@@ -1,0 +1,53 @@
+namespace Mudlark.Engine;
+
+/// <summary>An ordered list of argument-less actions configured by a scene builder.</summary>
+public sealed class SceneEvent : ICopiedSetting
+{
+    private readonly List<Action> _handlers = new();
+
+    public int Count => _handlers.Count;
+
+    public void AddListener(Action handler) => _handlers.Add(handler);
+
+    public void RemoveListener(Action handler) => _handlers.Remove(handler);
+
+    public void RemoveAllListeners() => _handlers.Clear();
+
+    public void Invoke()
+    {
+        for (int i = 0; i < _handlers.Count; i++) _handlers[i]();
+    }
+
+    object ICopiedSetting.CopyForClone()
+    {
+        var copy = new SceneEvent();
+        copy._handlers.AddRange(_handlers);
+        return copy;
+    }
+}
+
+/// <summary>An ordered list of one-argument actions configured by a scene builder.</summary>
+public sealed class SceneEvent<T> : ICopiedSetting
+{
+    private readonly List<Action<T>> _handlers = new();
+
+    public int Count => _handlers.Count;
+
+    public void AddListener(Action<T> handler) => _handlers.Add(handler);
+
+    public void RemoveListener(Action<T> handler) => _handlers.Remove(handler);
+
+    public void RemoveAllListeners() => _handlers.Clear();
+
+    public void Invoke(T arg)
+    {
+        for (int i = 0; i < _handlers.Count; i++) _handlers[i](arg);
+    }
+
+    object ICopiedSetting.CopyForClone()
+    {
+        var copy = new SceneEvent<T>();
+        copy._handlers.AddRange(_handlers);
+        return copy;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Mudlark.Engine;
+
+/// <summary>One mesh drawn once.</summary>
+public struct MeshDraw
+{
+    public Mesh mesh;
+    public Material material;
+    public Matrix4x4 model;
+}
+
+/// <summary>One mesh drawn at many poses.</summary>
+public struct InstancedDraw
+{
+    public Mesh mesh;
+    public Material material;
+    public Matrix4x4[] models;
+    public int count;
+}
+
+/// <summary>A camera-facing soft quad (particles).</summary>
+public struct Billboard
+{
+    public Vector3 position;
+    public float size;
+    public Color color;
+}
+
+/// <summary>What one camera draws this frame. Cleared, not reallocated, between frames.</summary>
+public sealed class DrawList3D
+{
+    private MeshDraw[] _meshes = new MeshDraw[256];
+    private InstancedDraw[] _instanced = new InstancedDraw[16];
+    private Billboard[] _billboards = new Billboard[512];
+
+    public int MeshCount { get; private set; }
+    public int InstancedCount { get; private set; }
+    public int BillboardCount { get; private set; }
+
+    public ReadOnlySpan<MeshDraw> Meshes => _meshes.AsSpan(0, MeshCount);
+    public ReadOnlySpan<InstancedDraw> Instanced => _instanced.AsSpan(0, InstancedCount);
+    public ReadOnlySpan<Billboard> Billboards => _billboards.AsSpan(0, BillboardCount);
+
+    public void Clear()
+    {
+        MeshCount = 0;
+        InstancedCount = 0;
+        BillboardCount = 0;
+    }
+
+    public void Add(Mesh mesh, Material material, in Matrix4x4 model)
+    {
+        if (MeshCount == _meshes.Length) Array.Resize(ref _meshes, _meshes.Length * 2);
+        _meshes[MeshCount++] = new MeshDraw { mesh = mesh, material = material, model = model };
+    }
+
+    public void AddInstanced(Mesh mesh, Material material, Matrix4x4[] models, int count)
+    {
+        if (count <= 0) return;
+        if (InstancedCount == _instanced.Length) Array.Resize(ref _instanced, _instanced.Length * 2);
+        _instanced[InstancedCount++] = new InstancedDraw { mesh = mesh, material = material, models = models, count = count };
+    }
+
+    public void AddBillboard(Vector3 position, float size, Color color)
+    {
+        if (BillboardCount == _billboards.Length) Array.Resize(ref _billboards, _billboards.Length * 2);
+        _billboards[BillboardCount++] = new Billboard { position = position, size = size, color = color };
+    }
+}

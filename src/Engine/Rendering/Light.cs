@@ -1,0 +1,13 @@
+namespace Mudlark.Engine;
+
+/// <summary>The sun: a directional light shining along its node's +z.</summary>
+public sealed class Light : Component
+{
+    public Color color = new(1f, 0.96f, 0.88f);
+    public float intensity = 1f;
+    public bool shadows = true;
+
+    protected internal override void OnEnabled() => Engine.Current.Rendering.Register(this);
+
+    protected internal override void OnDisabled() => Engine.Current.Rendering.Unregister(this);
+}

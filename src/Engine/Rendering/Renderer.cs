@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Mudlark.Engine;
+
+/// <summary>A component that adds geometry to a camera's draw list.</summary>
+public abstract class Renderer : Component
+{
+    /// <summary>Adds what this renderer draws for the camera; cull against the frustum here.</summary>
+    public abstract void Collect(in Frustum frustum, Camera camera, DrawList3D list);
+
+    protected internal override void OnEnabled() => Engine.Current.Rendering.Register(this);
+
+    protected internal override void OnDisabled() => Engine.Current.Rendering.Unregister(this);
+}
+
+/// <summary>Draws one mesh with one material at its node's pose.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? mesh;
+    public Material? material;
+
+    public Material? sharedMaterial
+    {
+        get => material;
+        set => material = value;
+    }
+
+    public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
+    {
+        if (mesh == null || material == null) return;
+        var m = node.localToWorldMatrix;
+        var b = mesh.bounds.Transformed(m);
+        if (!frustum.Intersects(b)) return;
+        list.Add(mesh, material, m);
+    }
+}

@@ -1,0 +1,75 @@
+namespace Mudlark.Engine;
+
+/// <summary>The cameras, lights and renderers that are live, and per-camera draw lists built from them.</summary>
+public sealed class Rendering
+{
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly Dictionary<Camera, DrawList3D> _lists = new();
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>The first live camera tagged "MainCamera", else the first live camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in _cameras)
+                if (c.node.CompareTag("MainCamera")) return c;
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    public Light? Sun => _lights.Count > 0 ? _lights[0] : null;
+
+    internal void Register(Camera c)
+    {
+        _cameras.Add(c);
+    }
+
+    internal void Unregister(Camera c)
+    {
+        _cameras.Remove(c);
+        _lists.Remove(c);
+    }
+
+    internal void Register(Light l) => _lights.Add(l);
+    internal void Unregister(Light l) => _lights.Remove(l);
+    internal void Register(Renderer r) => _renderers.Add(r);
+    internal void Unregister(Renderer r) => _renderers.Remove(r);
+
+    /// <summary>Cameras sorted by depth (re-sorted each call, depth may change at run time).</summary>
+    public IReadOnlyList<Camera> SortedCameras()
+    {
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].depth > c.depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+        return _cameras;
+    }
+
+    /// <summary>Fills the camera's draw list with what it sees.</summary>
+    public DrawList3D Collect(Camera camera)
+    {
+        if (!_lists.TryGetValue(camera, out var list)) _lists[camera] = list = new DrawList3D();
+        list.Clear();
+        var frustum = camera.frustum;
+        int mask = camera.cullingMask;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if ((mask & (1 << r.node.layer)) == 0) continue;
+            r.Collect(frustum, camera, list);
+        }
+        return list;
+    }
+}

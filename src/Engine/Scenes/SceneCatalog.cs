@@ -1,0 +1,28 @@
+namespace Mudlark.Engine;
+
+/// <summary>
+/// How a scene is made: optional data work that may run off the main thread, then a builder that
+/// creates nodes and components on the main thread when the scene activates.
+/// </summary>
+public sealed record SceneDefinition(string Name, Action<Scene, object?> Build, Func<object?>? Prepare = null);
+
+/// <summary>The scenes of the build, by name and build index.</summary>
+public sealed class SceneCatalog
+{
+    private readonly List<SceneDefinition> _scenes = new();
+
+    public int Count => _scenes.Count;
+
+    public SceneCatalog Add(SceneDefinition scene)
+    {
+        if (IndexOf(scene.Name) >= 0) throw new ArgumentException($"Scene '{scene.Name}' is already in the catalog.");
+        _scenes.Add(scene);
+        return this;
+    }
+
+    public SceneCatalog Add(string name, Action<Scene> build) => Add(new SceneDefinition(name, (s, _) => build(s)));
+
+    public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
+
+    public SceneDefinition? Get(int buildIndex) => buildIndex >= 0 && buildIndex < _scenes.Count ? _scenes[buildIndex] : null;
+}

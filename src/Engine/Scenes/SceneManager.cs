@@ -1,0 +1,209 @@
+namespace Mudlark.Engine;
+
+public enum LoadSceneMode { Single, Additive }
+
+/// <summary>A background scene load whose activation can be held back.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(SceneDefinition definition, int buildIndex, LoadSceneMode mode, Task<object?>? data)
+    {
+        Definition = definition;
+        BuildIndex = buildIndex;
+        Mode = mode;
+        Data = data;
+    }
+
+    internal SceneDefinition Definition { get; }
+    internal int BuildIndex { get; }
+    internal LoadSceneMode Mode { get; }
+    internal Task<object?>? Data { get; }
+
+    /// <summary>While false, the finished load waits instead of activating.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+
+    /// <summary>True once the scene has activated.</summary>
+    public bool isDone { get; internal set; }
+
+    public Scene? scene { get; internal set; }
+
+    /// <summary>0.9 while data is ready but activation is held, 1 when done (the usual reading).</summary>
+    public float progress => isDone ? 1f : DataReady ? 0.9f : 0.5f;
+
+    internal bool DataReady => Data == null || Data.IsCompleted;
+}
+
+/// <summary>Loads, activates, reloads and unloads scenes at the end-of-frame loading point.</summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly List<Scene> _loaded = new();
+    private readonly List<SceneLoad> _pending = new();
+    private Scene? _persistent;
+
+    internal SceneManager(Engine engine) => _engine = engine;
+
+    public SceneCatalog Catalog { get; set; } = new();
+
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Raised after a scene has activated and its components exist.</summary>
+    public event Action<Scene>? SceneActivated;
+
+    /// <summary>Nodes created outside any scene build go to the active scene (or a scratch scene).</summary>
+    internal Scene SceneForNewNodes => _building ?? ActiveScene ?? (ActiveScene = CreateScratch());
+
+    private Scene? _building;
+
+    private Scene CreateScratch()
+    {
+        var s = new Scene(_engine, "Untitled", -1) { IsActivated = true };
+        _loaded.Add(s);
+        return s;
+    }
+
+    /// <summary>Starts a background load; unknown names are logged and give no handle.</summary>
+    public SceneLoad? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        int index = Catalog.IndexOf(name);
+        if (index < 0)
+        {
+            _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings or the scene catalog.");
+            return null;
+        }
+        return LoadSceneAsync(index, mode);
+    }
+
+    public SceneLoad? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var def = Catalog.Get(buildIndex);
+        if (def == null)
+        {
+            _engine.Log.Error($"Scene with build index {buildIndex} couldn't be loaded: the catalog has {Catalog.Count} scenes.");
+            return null;
+        }
+        var data = def.Prepare == null ? null : Task.Run(def.Prepare);
+        var load = new SceneLoad(def, buildIndex, mode, data);
+        _pending.Add(load);
+        return load;
+    }
+
+    /// <summary>Loads a scene at the end of this frame, replacing all loaded scenes in Single mode.</summary>
+    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(name, mode);
+
+    public void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(buildIndex, mode);
+
+    /// <summary>Builds and activates a scene immediately, for hosts and tests at start-up.</summary>
+    public Scene LoadSceneNow(string name)
+    {
+        var load = LoadSceneAsync(name) ?? throw new ArgumentException($"Unknown scene '{name}'.");
+        load.Data?.GetAwaiter().GetResult();
+        _pending.Remove(load);
+        Activate(load);
+        return load.scene!;
+    }
+
+    /// <summary>Keeps a root node alive across scene loads.</summary>
+    public void DontDestroyOnLoad(Node node)
+    {
+        var root = node.root;
+        if (root.DontDestroyOnLoad) return;
+        _persistent ??= CreatePersistent();
+        root.Scene?.RemoveRoot(root);
+        root.MoveToScene(_persistent);
+        _persistent.AddRoot(root);
+        MarkPersistent(root);
+    }
+
+    private static void MarkPersistent(Node n)
+    {
+        n.DontDestroyOnLoad = true;
+        foreach (var c in n.children) MarkPersistent(c);
+    }
+
+    private Scene CreatePersistent()
+    {
+        var s = new Scene(_engine, "DontDestroyOnLoad", -1) { IsActivated = true };
+        _loaded.Add(s);
+        return s;
+    }
+
+    /// <summary>The end-of-frame loading point: activates every load whose data is ready and is allowed.</summary>
+    internal void ActivatePending()
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var load = _pending[i];
+            if (!load.allowSceneActivation || !load.DataReady) continue;
+            _pending.RemoveAt(i--);
+            Activate(load);
+        }
+    }
+
+    private void Activate(SceneLoad load)
+    {
+        if (load.Data is { IsFaulted: true } failed)
+        {
+            _engine.Log.Error($"Scene '{load.Definition.Name}' failed to load: {failed.Exception?.GetBaseException().Message}");
+            return;
+        }
+        if (load.Mode == LoadSceneMode.Single)
+        {
+            foreach (var s in _loaded.ToArray())
+            {
+                if (s == _persistent) continue;
+                s.Unload();
+                _loaded.Remove(s);
+            }
+            ActiveScene = null;
+            _engine.Time.MarkLevelLoad();
+        }
+        var scene = new Scene(_engine, load.Definition.Name, load.BuildIndex);
+        _loaded.Add(scene);
+        _building = scene;
+        try
+        {
+            using (_engine.Lifecycle.Batch())
+            {
+                try { load.Definition.Build(scene, load.Data?.GetAwaiter().GetResult()); }
+                catch (Exception e) { _engine.Log.Exception(e, scene); }
+                scene.IsActivated = true;
+                foreach (var root in scene.Roots.ToArray()) root.RefreshActivation();
+            }
+        }
+        finally
+        {
+            _building = null;
+        }
+        if (load.Mode == LoadSceneMode.Single || ActiveScene == null) ActiveScene = scene;
+        load.scene = scene;
+        load.isDone = true;
+        SceneActivated?.Invoke(scene);
+    }
+
+    /// <summary>Reloads the active scene by its build index at the end of the frame.</summary>
+    public void ReloadActive()
+    {
+        if (ActiveScene is { BuildIndex: >= 0 } s) LoadScene(s.BuildIndex);
+    }
+
+    internal void UnloadAll()
+    {
+        foreach (var s in _loaded.ToArray()) s.Unload();
+        _loaded.Clear();
+        _pending.Clear();
+        ActiveScene = null;
+    }
+
+    /// <summary>The first active component of a type in any loaded scene.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var s in _loaded)
+        {
+            var c = s.FindFirst<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Mudlark.Engine;
+
+/// <summary>Marks a private or internal field as a stored setting that copies of a template carry over.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class StoredAttribute : Attribute;
+
+/// <summary>Marks a public field as run-time state: copies start with its default.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RunTimeAttribute : Attribute;
+
+/// <summary>Marks a class as a settings record: copies get their own deep copy of it.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class SettingsRecordAttribute : Attribute;
+
+/// <summary>A value that makes its own copy when a template is copied.</summary>
+public interface ICopiedSetting
+{
+    object CopyForClone();
+}
+
+/// <summary>
+/// A dormant node hierarchy, built once and never active, from which copies are made into scenes.
+/// </summary>
+public sealed class Template
+{
+    private Template(string name)
+    {
+        Root = new Node(name, scene: null) { Template = null };
+        Root.Template = this;
+    }
+
+    public Node Root { get; }
+
+    public string name => Root.name;
+
+    /// <summary>Builds a template: the builder fills the dormant root; no component moments run.</summary>
+    public static Template Build(string name, Action<Node> build)
+    {
+        var t = new Template(name);
+        build(t.Root);
+        return t;
+    }
+
+    public T? GetComponent<T>() where T : class => Root.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>() where T : class => Root.GetComponentInChildren<T>(includeInactive: true);
+
+    /// <summary>Copies the template into the active scene at a pose; the copy's creation moments run before this returns.</summary>
+    public Node Instantiate(Vector3 position, Quaternion rotation, Node? parent = null) =>
+        TemplateCloner.Clone(this, position, rotation, parent);
+
+    public Node Instantiate() => TemplateCloner.Clone(this, Root.localPosition, Root.localRotation, null);
+
+    public override string ToString() => name;
+}
