@@ -22,6 +22,10 @@ public sealed class Lifecycle
 
     internal Lifecycle(Engine engine) => _engine = engine;
 
+    /// <summary>How many components each moment runs this frame (diagnostics).</summary>
+    public (int frame, int physicsStep, int lateFrame, int overlay) ScheduledCounts =>
+        (Frame.Count, PhysicsStep.Count, LateFrame.Count, Overlay.Count);
+
     /// <summary>Holds creation moments of components added inside the scope until it is disposed.</summary>
     public BatchScope Batch()
     {

@@ -1,0 +1,138 @@
+using Mudlark.Engine.Testing;
+
+namespace Mudlark.Engine.Tests.Core;
+
+public class MomentOrderTests
+{
+    private static (HeadlessGame game, List<string> journal) SceneWith(params string[] labels)
+    {
+        var journal = new List<string>();
+        var game = new HeadlessGame().WithScene("S", _ =>
+        {
+            foreach (var label in labels)
+            {
+                var p = new Node(label).AddComponent<Probe>();
+                p.label = label;
+                p.journal = journal;
+            }
+        });
+        game.Load("S");
+        return (game, journal);
+    }
+
+    [Fact]
+    public void SceneCreationRunsEveryCreateBeforeAnyEnable()
+    {
+        var (game, journal) = SceneWith("a", "b");
+        using (game)
+            Assert.Equal(["a.create", "b.create", "a.enabled", "b.enabled"], journal);
+    }
+
+    [Theory]
+    // frame time, expected sequence of one frame after the first-frame moments
+    [InlineData(0.02f, new[] { "a.first", "b.first", "a.physics", "b.physics", "a.frame", "b.frame", "a.late", "b.late" })]
+    [InlineData(0.01f, new[] { "a.first", "b.first", "a.frame", "b.frame", "a.late", "b.late" })]
+    [InlineData(0.05f, new[] { "a.first", "b.first", "a.physics", "b.physics", "a.physics", "b.physics", "a.frame", "b.frame", "a.late", "b.late" })]
+    public void FirstFrameThenPhysicsStepsThatAreDueThenFrameThenLate(float dt, string[] expected)
+    {
+        var (game, journal) = SceneWith("a", "b");
+        using (game)
+        {
+            journal.Clear();
+            game.Frame(dt);
+            Assert.Equal(expected, journal);
+        }
+    }
+
+    [Fact]
+    public void FirstFrameRunsOnceAndPhysicsAccumulatesAcrossFrames()
+    {
+        var (game, journal) = SceneWith("a");
+        using (game)
+        {
+            journal.Clear();
+            game.Frame(0.012f);
+            game.Frame(0.012f); // 0.024 accumulated: one step is now due
+            Assert.Equal(["a.first", "a.frame", "a.late", "a.physics", "a.frame", "a.late"], journal);
+        }
+    }
+
+    [Fact]
+    public void DeactivationDisablesAndStopsScheduling()
+    {
+        var (game, journal) = SceneWith("a");
+        using (game)
+        {
+            game.Frame();
+            var node = game.Engine.Scenes.ActiveScene!.FindNode("a")!;
+            journal.Clear();
+            node.SetActive(false);
+            game.Frame(0.02f);
+            node.SetActive(true);
+            Assert.Equal(["a.disabled", "a.enabled"], journal);
+        }
+    }
+
+    [Fact]
+    public void DestroyHappensAtTheEndOfTheFrame()
+    {
+        var (game, journal) = SceneWith("a");
+        using (game)
+        {
+            game.Frame();
+            var node = game.Engine.Scenes.ActiveScene!.FindNode("a")!;
+            journal.Clear();
+            Node.Destroy(node);
+            Assert.False(node.IsDestroyed);
+            game.Frame(0.01f);
+            Assert.Equal(["a.frame", "a.late", "a.disabled", "a.destroyed"], journal);
+            Assert.True(node.IsDestroyed);
+            Assert.Null(game.Engine.Scenes.ActiveScene.FindNode("a"));
+        }
+    }
+
+    private sealed class Faulty : Component
+    {
+        public int frames;
+        protected override void OnFrame()
+        {
+            frames++;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Fact]
+    public void AFaultingComponentIsLoggedWithItsContextAndTheLoopGoesOn()
+    {
+        Faulty? faulty = null;
+        var journal = new List<string>();
+        using var game = new HeadlessGame().WithScene("S", _ =>
+        {
+            faulty = new Node("bad").AddComponent<Faulty>();
+            var p = new Node("good").AddComponent<Probe>();
+            p.label = "good";
+            p.journal = journal;
+        });
+        game.ExpectError("boom");
+        game.Load("S");
+        game.Frames(3);
+        Assert.Equal(3, faulty!.frames);
+        Assert.Equal(3, journal.Count(j => j == "good.frame"));
+        var error = game.Errors.First();
+        Assert.Same(faulty, error.Context);
+    }
+
+    [Fact]
+    public void OnlyOverriddenMomentsAreScheduled()
+    {
+        using var game = new HeadlessGame().WithScene("S", _ =>
+        {
+            for (int i = 0; i < 5; i++) new Node("n").AddComponent<Text>();
+            new Node("p").AddComponent<Probe>();
+        });
+        game.Load("S");
+        var counts = game.Engine.Lifecycle.ScheduledCounts;
+        Assert.Equal(1, counts.frame);
+        Assert.Equal(5, counts.overlay);
+    }
+}

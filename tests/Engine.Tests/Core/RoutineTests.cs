@@ -1,0 +1,121 @@
+using System.Collections;
+using Mudlark.Engine.Testing;
+
+namespace Mudlark.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Runner : Component
+    {
+        public readonly List<string> log = new();
+
+        public IEnumerator Steps(float wait)
+        {
+            log.Add($"start {Engine.Current.Time.frameCount}");
+            yield return null;
+            log.Add($"next {Engine.Current.Time.frameCount}");
+            yield return new WaitForSeconds(wait);
+            log.Add($"waited {Engine.Current.Time.frameCount}");
+        }
+
+        public IEnumerator Forever()
+        {
+            while (true)
+            {
+                log.Add("tick");
+                yield return null;
+            }
+        }
+    }
+
+    private static (HeadlessGame, Runner) Make()
+    {
+        Runner? r = null;
+        var game = new HeadlessGame().WithScene("S", _ => r = new Node("r").AddComponent<Runner>());
+        game.Load("S");
+        return (game, r!);
+    }
+
+    [Fact]
+    public void FirstStepRunsInsideStartThenOncePerFrameAndScaledWaitsCount()
+    {
+        var (game, r) = Make();
+        using (game)
+        {
+            game.Frame(0.1f); // frame 1
+            r.StartRoutine(r.Steps(0.25f));
+            Assert.Equal(["start 1"], r.log);
+            game.Frame(0.1f); // 2: resumes after yield null
+            game.Frame(0.1f); // 3: 0.1 of 0.25 waited
+            game.Frame(0.1f); // 4: 0.2
+            Assert.Equal(["start 1", "next 2"], r.log);
+            game.Frame(0.1f); // 5: 0.3 >= 0.25
+            Assert.Equal(["start 1", "next 2", "waited 5"], r.log);
+        }
+    }
+
+    [Fact]
+    public void TimeScaleStretchesScaledWaits()
+    {
+        var (game, r) = Make();
+        using (game)
+        {
+            game.Engine.Time.timeScale = 0.5f;
+            r.StartRoutine(r.Steps(0.25f));
+            game.Frames(5, 0.1f);
+            Assert.DoesNotContain(r.log, l => l.StartsWith("waited", StringComparison.Ordinal));
+            game.Frames(2, 0.1f);
+            Assert.Contains(r.log, l => l.StartsWith("waited", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData("disable component", true)]
+    [InlineData("deactivate node", false)]
+    [InlineData("destroy node", false)]
+    [InlineData("stop routine", false)]
+    public void RoutinesBelongToTheNode(string action, bool keepsRunning)
+    {
+        var (game, r) = Make();
+        using (game)
+        {
+            var handle = r.StartRoutine(r.Forever());
+            game.Frame();
+            switch (action)
+            {
+                case "disable component": r.enabled = false; break;
+                case "deactivate node": r.node.SetActive(false); break;
+                case "destroy node": Node.DestroyImmediate(r.node); break;
+                case "stop routine": r.StopRoutine(handle); break;
+            }
+            int before = r.log.Count;
+            game.Frames(3);
+            Assert.Equal(keepsRunning, r.log.Count > before);
+            Assert.Equal(keepsRunning, handle.IsRunning);
+        }
+    }
+
+    private sealed class Invoker : Component
+    {
+        public int calls;
+        public void Ping() => calls++;
+    }
+
+    [Fact]
+    public void DelayedCallByNameRunsOnceAndCanBeCancelled()
+    {
+        Invoker? a = null, b = null;
+        using var game = new HeadlessGame().WithScene("S", _ =>
+        {
+            a = new Node("a").AddComponent<Invoker>();
+            b = new Node("b").AddComponent<Invoker>();
+        });
+        game.Load("S");
+        a!.Invoke(nameof(Invoker.Ping), 0.1f);
+        b!.Invoke(nameof(Invoker.Ping), 0.1f);
+        b.CancelInvoke(nameof(Invoker.Ping));
+        game.Frames(10, 0.05f);
+        Assert.Equal(1, a.calls);
+        Assert.Equal(0, b.calls);
+    }
+}

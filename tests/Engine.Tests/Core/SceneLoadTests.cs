@@ -1,0 +1,77 @@
+using Mudlark.Engine.Testing;
+
+namespace Mudlark.Engine.Tests.Core;
+
+public class SceneLoadTests
+{
+    [Fact]
+    public void HeldLoadActivatesAtTheEndOfTheFrameItIsAllowedAndReplacesTheScene()
+    {
+        using var game = new HeadlessGame()
+            .WithScene("Boot", _ => new Node("splash"))
+            .WithScene("Game", _ => new Node("level"));
+        game.Load("Boot");
+        var load = game.Engine.Scenes.LoadSceneAsync("Game")!;
+        load.allowSceneActivation = false;
+        game.Frames(5);
+        Assert.Equal("Boot", game.Engine.Scenes.ActiveScene!.Name);
+        Assert.False(load.isDone);
+        load.allowSceneActivation = true;
+        Assert.Equal("Boot", game.Engine.Scenes.ActiveScene!.Name);
+        game.Frame();
+        Assert.True(load.isDone);
+        Assert.Equal("Game", game.Engine.Scenes.ActiveScene!.Name);
+        Assert.Equal(1, game.Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Single(game.Engine.Scenes.Loaded);
+    }
+
+    [Fact]
+    public void UnknownSceneLogsAnErrorAndGivesNoHandle()
+    {
+        using var game = new HeadlessGame().WithScene("Boot", _ => { });
+        game.ExpectError("Nowhere");
+        Assert.Null(game.Engine.Scenes.LoadSceneAsync("Nowhere"));
+    }
+
+    [Fact]
+    public void SurvivorsStayAcrossLoadsAndReloadBuildsAFreshScene()
+    {
+        int builds = 0;
+        using var game = new HeadlessGame().WithScene("Game", _ =>
+        {
+            builds++;
+            new Node("level");
+        });
+        var scene = game.Load("Game");
+        var keeper = new Node("keeper");
+        game.Engine.Scenes.DontDestroyOnLoad(keeper);
+        var level = scene.FindNode("level")!;
+        game.Engine.Scenes.ReloadActive();
+        game.Frame();
+        Assert.Equal(2, builds);
+        Assert.True(level.IsDestroyed);
+        Assert.False(keeper.IsDestroyed);
+        Assert.True(keeper.activeInHierarchy);
+        Assert.NotSame(scene, game.Engine.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void DataWorkRunsOffTheMainThreadAndReachesTheBuilder()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        int? prepareThread = null;
+        object? received = null;
+        using var game = new HeadlessGame();
+        game.Engine.Scenes.Catalog.Add(new SceneDefinition("Game",
+            (_, data) => received = data,
+            () =>
+            {
+                prepareThread = Environment.CurrentManagedThreadId;
+                return "heights";
+            }));
+        var load = game.Engine.Scenes.LoadSceneAsync("Game")!;
+        game.RunUntil(() => load.isDone, 500);
+        Assert.Equal("heights", received);
+        Assert.NotEqual(mainThread, prepareThread);
+    }
+}

@@ -1,0 +1,53 @@
+namespace Mudlark.Engine.Tests.Core;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-settings").FullName;
+    private readonly Log _log = new() { WriteToConsole = false };
+    private readonly List<LogEntry> _lines = new();
+
+    public SettingsStoreTests() => _log.Logged += _lines.Add;
+
+    private string FilePath => Path.Combine(_dir, "settings.json");
+
+    [Fact]
+    public void ValuesSurviveASaveAndKeepTheirTypes()
+    {
+        var store = new SettingsStore(FilePath, _log);
+        store.SetInt("AnalyticsConsent", 1);
+        store.SetFloat("volume", 0.5f);
+        store.SetString("FirstSessionDate", "2026-12-23");
+        store.Save();
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        var again = new SettingsStore(FilePath, _log);
+        Assert.Equal(1, again.GetInt("AnalyticsConsent"));
+        Assert.Equal(0.5f, again.GetFloat("volume"));
+        Assert.Equal("2026-12-23", again.GetString("FirstSessionDate"));
+        Assert.Equal(7, again.GetInt("volume", 7)); // a float is not read as an integer
+        again.DeleteKey("volume");
+        Assert.False(again.HasKey("volume"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"a\": {\"weird\": 1}}")]
+    [InlineData("")]
+    public void ACorruptFileIsKeptAsideWithAWarningAndTheStoreStartsEmpty(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var store = new SettingsStore(FilePath, _log);
+        Assert.False(store.HasKey("a"));
+        Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Message.Contains("unreadable", StringComparison.Ordinal));
+        var aside = Directory.GetFiles(_dir, "settings.json.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+
+        store.SetInt("a", 2);
+        store.Save();
+        Assert.Equal(2, new SettingsStore(FilePath, _log).GetInt("a"));
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}

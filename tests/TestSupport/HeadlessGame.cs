@@ -1,0 +1,89 @@
+using Mudlark.Engine;
+using Xunit;
+
+namespace Mudlark.Engine.Testing;
+
+/// <summary>
+/// Runs an engine headless, frame by frame, and fails the test on any error-level log line it did not
+/// expect, so a component fault cannot pass silently.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private readonly List<LogEntry> _entries = new();
+    private readonly List<string> _expectedErrors = new();
+
+    public HeadlessGame(int seed = 1, bool deterministic = true, string? dataDir = null, IDeviceInfo? device = null)
+    {
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = seed, Deterministic = deterministic, DataDir = dataDir, Device = device, LogToConsole = false,
+        });
+        Engine.Log.Logged += e =>
+        {
+            lock (_entries) _entries.Add(e);
+        };
+    }
+
+    public Engine Engine { get; }
+
+    public float FrameTime { get; set; } = 1f / 50f;
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_entries) return _entries.ToArray();
+        }
+    }
+
+    /// <summary>Adds a scene to the catalog.</summary>
+    public HeadlessGame WithScene(string name, Action<Scene> build)
+    {
+        Engine.Scenes.Catalog.Add(name, build);
+        return this;
+    }
+
+    /// <summary>Builds and activates a scene now.</summary>
+    public Scene Load(string name) => Engine.Scenes.LoadSceneNow(name);
+
+    /// <summary>An error line containing this text is allowed (and required, checked at dispose).</summary>
+    public void ExpectError(string containing) => _expectedErrors.Add(containing);
+
+    public void Frame(float? dt = null) => Engine.RunFrame(dt ?? FrameTime);
+
+    public void Frames(int count, float? dt = null)
+    {
+        for (int i = 0; i < count; i++) Frame(dt);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after maxFrames.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames, float? dt = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return i;
+            Frame(dt);
+        }
+        Assert.Fail($"Condition not reached within {maxFrames} frames.");
+        return maxFrames;
+    }
+
+    public IEnumerable<LogEntry> Errors => Entries.Where(e => e.Level == LogLevel.Error);
+
+    /// <summary>Fails on error lines that were not expected, and on expected ones that never came.</summary>
+    public void AssertNoUnexpectedErrors()
+    {
+        var errors = Errors.ToList();
+        var unexpected = errors.Where(e => !_expectedErrors.Any(x => e.Message.Contains(x, StringComparison.Ordinal))).ToList();
+        Assert.True(unexpected.Count == 0, "Unexpected error log lines:\n" + string.Join("\n", unexpected.Select(Log.Format)));
+        foreach (var x in _expectedErrors)
+            Assert.True(errors.Any(e => e.Message.Contains(x, StringComparison.Ordinal)), $"Expected an error line containing \"{x}\".");
+    }
+
+    public void Dispose()
+    {
+        Engine.MakeCurrent();
+        try { AssertNoUnexpectedErrors(); }
+        finally { Engine.Dispose(); }
+    }
+}
