@@ -134,8 +134,8 @@ public sealed class Engine : IDisposable
             try
             {
                 Lifecycle.PhysicsStep.Run(this, static c => c.OnPhysicsStep());
-                foreach (var scene in Scenes.Loaded)
-                    scene.PhysicsOrNull?.Step(step);
+                var scenes = Scenes.Loaded;
+                for (int i = 0; i < scenes.Count; i++) scenes[i].PhysicsOrNull?.Step(step);
             }
             finally
             {

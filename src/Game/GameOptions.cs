@@ -1,0 +1,19 @@
+namespace GameSystem;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float? FixedDt { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string DataDir { get; init; } = DefaultDataDir();
+    public int Seed { get; init; }
+    public string? RecordAudioPath { get; init; }
+    public bool ProvingGround { get; init; }
+    public bool Autopilot { get; init; }
+
+    /// <summary>The per-user data folder, e.g. ~/.local/share/Mudlark.</summary>
+    public static string DefaultDataDir() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Mudlark");
+}
