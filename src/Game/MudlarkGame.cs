@@ -1,0 +1,62 @@
+using GameSystem.Flow;
+using Mudlark.Engine;
+using Mudlark.Engine.Raylib;
+using PublisherKit;
+
+namespace GameSystem;
+
+/// <summary>Creates the engine with the game's scenes and runs it in the chosen host.</summary>
+public static class MudlarkGame
+{
+    public static SceneCatalog Catalog() => new SceneCatalog()
+        .Add(BootScene.Name, BootScene.Build)
+        .Add(GameScene.Name, GameScene.Build);
+
+    public static Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = options.Seed,
+            DataDir = options.DataDir,
+            Deterministic = options.FixedDt != null,
+            Device = device,
+        });
+        engine.Scenes.Catalog = Catalog();
+        return engine;
+    }
+
+    public static int Run(GameOptions options)
+    {
+        using var engine = CreateEngine(options);
+        var analytics = new AnalyticsKit(options.DataDir, engine.Log);
+        AnalyticsKit.Instance = analytics;
+        engine.Log.Info($"Mudlark starting; data folder {options.DataDir}");
+        try
+        {
+            if (options.Headless)
+            {
+                engine.Scenes.LoadSceneNow(BootScene.Name);
+                using var stop = new CancellationTokenSource();
+                Console.CancelKeyPress += (_, e) =>
+                {
+                    e.Cancel = true;
+                    stop.Cancel();
+                };
+                HeadlessHost.Run(engine, options.Frames, options.FixedDt, stop.Token);
+                return 0;
+            }
+            return WindowHost.Run(engine, new WindowHostOptions
+            {
+                Frames = options.Frames,
+                FixedDt = options.FixedDt,
+                ScreenshotPath = options.ScreenshotPath,
+                FirstScene = BootScene.Name,
+            });
+        }
+        finally
+        {
+            AnalyticsKit.Instance = null;
+            analytics.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+}
