@@ -1,0 +1,19 @@
+using Mudlark.Engine;
+
+namespace QuarnLibrary;
+
+public static partial class Quarn
+{
+    /// <summary>
+    /// Writes an information line wrapped in a colour tag ("&lt;color=#RRGGBB&gt;…&lt;/color&gt;", white by default),
+    /// with <paramref name="highlight"/> as the entry's context.
+    /// </summary>
+    public static void Log(string message, Color? color = null, object? highlight = null)
+    {
+        var c = color ?? Color.white;
+        Engine.Current.Log.Info($"<color=#{ChannelByte(c.r):X2}{ChannelByte(c.g):X2}{ChannelByte(c.b):X2}>{message}</color>", highlight);
+    }
+
+    // Truncated toward zero and kept to the low 8 bits, so out-of-range channels wrap rather than clamp.
+    private static byte ChannelByte(float channel) => unchecked((byte)(int)(channel * 255f));
+}

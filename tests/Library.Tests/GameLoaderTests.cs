@@ -1,0 +1,75 @@
+using Mudlark.Engine;
+
+namespace QuarnLibrary.Tests;
+
+public class GameLoaderTests
+{
+    // 1/8 s is exact in binary, so 24 frames are 3 s of game time to the bit.
+    private const float Dt = 0.125f;
+
+    private sealed class CreationProbe : Component
+    {
+        public List<string>? order;
+        protected override void OnCreate() => order?.Add("game component created");
+    }
+
+    private static Engine BootEngine(List<string> order, Action<GameLoader>? configure = null)
+    {
+        var engine = TestEngine.Create();
+        engine.Scenes.Catalog
+            .Add("Boot", _ =>
+            {
+                var loader = new Node("Loader").AddComponent<GameLoader>();
+                loader.OnLoaded.AddListener(() => order.Add("onLoaded"));
+                configure?.Invoke(loader);
+            })
+            .Add("Game", _ => new Node("Probe").AddComponent<CreationProbe>().order = order);
+        engine.Scenes.LoadSceneNow("Boot");
+        return engine;
+    }
+
+    [Fact]
+    public void Holds_the_game_scene_for_three_seconds_then_fires_onLoaded_before_the_scene_exists()
+    {
+        var order = new List<string>();
+        using var engine = BootEngine(order);
+
+        // The loader starts on frame 1; its hold ends 3 s later, on frame 25.
+        engine.RunFrames(24, Dt);
+        Assert.Equal("Boot", engine.Scenes.ActiveScene?.Name);
+        Assert.Empty(order);
+
+        engine.RunFrame(Dt);
+        Assert.Equal("Game", engine.Scenes.ActiveScene?.Name);
+        Assert.Equal(["onLoaded", "game component created"], order);
+    }
+
+    [Fact]
+    public void A_wait_of_zero_activates_on_the_next_frame()
+    {
+        var order = new List<string>();
+        using var engine = BootEngine(order, loader => loader.WaitTime = 0f);
+
+        engine.RunFrame(Dt);
+
+        Assert.Equal("Game", engine.Scenes.ActiveScene?.Name);
+        Assert.Equal(["onLoaded", "game component created"], order);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_reported_and_ends_the_loader_without_onLoaded()
+    {
+        var order = new List<string>();
+        using var engine = BootEngine(order, loader => loader.SceneName = "Nowhere");
+        var errors = new List<string>();
+        engine.Log.Logged += e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); };
+
+        engine.RunFrame(Dt);
+        Assert.Equal(0, engine.Routines.Count);
+        engine.RunFrames(40, Dt);
+
+        Assert.Contains("'Nowhere'", Assert.Single(errors));
+        Assert.Empty(order);
+        Assert.Equal("Boot", engine.Scenes.ActiveScene?.Name);
+    }
+}
