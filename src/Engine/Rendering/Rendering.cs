@@ -8,6 +8,9 @@ public sealed class Rendering
     private readonly List<Renderer> _renderers = new();
     private readonly Dictionary<Camera, DrawList3D> _lists = new();
 
+    /// <summary>2D lists the backend draws in order after the cameras and before the overlay (the UI's canvases).</summary>
+    public readonly List<DrawList2D> CanvasLayers = new();
+
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
