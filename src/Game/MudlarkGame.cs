@@ -35,9 +35,9 @@ public static class MudlarkGame
         if (options.RecordAudioPath != null) engine.Audio.AddOutput(new WavRecorder(options.RecordAudioPath));
         try
         {
+            engine.Scenes.LoadSceneNow(BootScene.Name);
             if (options.Headless)
             {
-                engine.Scenes.LoadSceneNow(BootScene.Name);
                 using var stop = new CancellationTokenSource();
                 Console.CancelKeyPress += (_, e) =>
                 {
@@ -49,10 +49,9 @@ public static class MudlarkGame
             }
             return WindowHost.Run(engine, new WindowHostOptions
             {
-                Frames = options.Frames,
+                Frames = options.Frames ?? 0,
                 FixedDt = options.FixedDt,
                 ScreenshotPath = options.ScreenshotPath,
-                FirstScene = BootScene.Name,
             });
         }
         finally
