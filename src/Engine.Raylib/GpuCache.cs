@@ -12,8 +12,11 @@ namespace Mudlark.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    /// <summary>Frames a resource may go unused before its GPU copy is released.</summary>
-    private const int IdleFrames = 600;
+    /// <summary>
+    /// Frames a resource may go unused before its GPU copy is released: long enough that scenery out of
+    /// view for a while is not re-uploaded, short enough that meshes of a reloaded scene are freed.
+    /// </summary>
+    private const int IdleFrames = 1800;
     private const int SweepInterval = 120;
 
     private sealed class GpuMesh
@@ -115,11 +118,12 @@ internal sealed unsafe class GpuCache : IDisposable
     private bool Refresh(Mesh source, ref RlMesh mesh)
     {
         bool sameShape = mesh.VaoId != 0 && mesh.VertexCount == source.vertices.Length && mesh.TriangleCount == source.indices.Length / 3;
-        if (!sameShape || !Check(source))
+        if (!sameShape)
         {
             Release(mesh);
             return Upload(source, ref mesh);
         }
+        if (!Check(source)) return false;
         Fill(source, mesh);
         int n = mesh.VertexCount;
         UpdateMeshBuffer(mesh, 0, mesh.Vertices, n * sizeof(Vector3), 0);

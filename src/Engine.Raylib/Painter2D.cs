@@ -76,7 +76,7 @@ internal sealed unsafe class Painter2D : IDisposable
                     if (d.texture != null) DrawTexture(d, h, color);
                     break;
                 case DrawKind.Text:
-                    if (!string.IsNullOrEmpty(d.text)) DrawText(d, h, color);
+                    if (!string.IsNullOrEmpty(d.text) && d.fontSize > 0) DrawText(d, h, color);
                     break;
             }
         }

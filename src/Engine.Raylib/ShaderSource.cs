@@ -107,7 +107,8 @@ internal static class ShaderSource
         {
             vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
             vec3 dir = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
-            float t = sqrt(max(dir.y, 0.0));
+            // Flat at the horizon, so the sky meets the colour below it without a crease.
+            float t = smoothstep(0.0, 0.6, dir.y);
             finalColor = vec4(mix(skyHorizon, skyTop, t), 1.0);
         }
         """;

@@ -66,6 +66,65 @@ public sealed class WindowRenderTests : IDisposable
         Assert.NotEqual(((byte)0, (byte)255, (byte)0), At(50, 640));
     }
 
+    private sealed class Editor : Component
+    {
+        public Mesh recoloured = null!, reshaped = null!;
+        public Texture2D texture = null!;
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames != 2) return;
+            Array.Fill(recoloured.colors, new Color32(0, 255, 0));
+            recoloured.MarkChanged();
+            var sphere = Primitives.Sphere(0.6f);
+            reshaped.vertices = sphere.vertices;
+            reshaped.normals = sphere.normals;
+            reshaped.uv = sphere.uv;
+            reshaped.indices = sphere.indices;
+            reshaped.colors = Enumerable.Repeat(new Color32(255, 255, 0), sphere.vertices.Length).ToArray();
+            reshaped.MarkChanged();
+            Array.Fill(texture.pixels, new Color32(0, 0, 255));
+            texture.Apply();
+        }
+    }
+
+    [DisplayFact]
+    public void Meshes_and_textures_edited_after_their_first_draw_show_the_new_contents()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        Mesh recoloured = Primitives.Box(Vector3.One), reshaped = Primitives.Box(Vector3.One);
+        var texture = new Texture2D(2, 2);
+        Array.Fill(texture.pixels, new Color32(255, 255, 255));
+        engine.Scenes.Catalog.Add("Edits", _ =>
+        {
+            var cam = new Node("Camera").AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            void Add(float x, Mesh mesh, Texture2D? tex)
+            {
+                var r = new Node("Item") { position = new Vector3(x, 0, 10) }.AddComponent<MeshRenderer>();
+                r.mesh = mesh;
+                r.material = new Material("plain", Color.white, lit: false) { mainTexture = tex };
+            }
+            Add(-3, recoloured, null);
+            Add(0, reshaped, null);
+            Add(3, Primitives.Box(Vector3.One), texture);
+            var editor = new Node("Editor").AddComponent<Editor>();
+            (editor.recoloured, editor.reshaped, editor.texture) = (recoloured, reshaped, texture);
+        });
+        engine.Scenes.LoadSceneNow("Edits");
+        string shot = Path.Combine(_dir, "edits.png");
+
+        WindowHost.Run(engine, new WindowHostOptions { Frames = 5, FixedDt = 1f / 60f, ScreenshotPath = shot });
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        (byte, byte, byte) At(int x, int y) => (img.Data[(y * img.Width + x) * 3], img.Data[(y * img.Width + x) * 3 + 1], img.Data[(y * img.Width + x) * 3 + 2]);
+        Assert.Equal(((byte)0, (byte)255, (byte)0), At(453, 360));
+        Assert.Equal(((byte)255, (byte)255, (byte)0), At(640, 360));
+        Assert.Equal(((byte)0, (byte)0, (byte)255), At(827, 360));
+    }
+
     private static float Distance((byte r, byte g, byte b) p, Color c) =>
         MathF.Max(MathF.Abs(p.r - c.r * 255f), MathF.Max(MathF.Abs(p.g - c.g * 255f), MathF.Abs(p.b - c.b * 255f)));
 
