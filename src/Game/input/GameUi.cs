@@ -21,8 +21,8 @@ public static class GameUi
     /// <summary>Builds the UI into the scene that is being built; returns the canvas node.</summary>
     public static Node Build(Scene scene)
     {
-        _ = scene; // nodes made during a scene build land in that scene
         var canvasNode = new Node(CanvasName);
+        if (canvasNode.Scene != scene) throw new InvalidOperationException("GameUi.Build runs inside the builder of the scene it fills.");
         canvasNode.AddComponent<RectTransform>();
         var canvas = canvasNode.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.Overlay;
