@@ -8,7 +8,7 @@ public sealed class Rendering
     private readonly List<Renderer> _renderers = new();
     private readonly Dictionary<Camera, DrawList3D> _lists = new();
 
-    /// <summary>The canvases of this frame, back to front, in screen pixels (origin bottom-left).</summary>
+    /// <summary>2D lists the backend draws in order after the cameras and before the overlay (the UI's canvases).</summary>
     public readonly List<DrawList2D> CanvasLayers = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -71,7 +71,9 @@ public sealed class Rendering
         {
             var r = _renderers[i];
             if ((mask & (1 << r.node.layer)) == 0) continue;
-            r.Collect(frustum, camera, list);
+            // A faulty renderer is logged and skipped; the rest of the frame still draws.
+            try { r.Collect(frustum, camera, list); }
+            catch (Exception e) { Engine.Current.Log.Exception(e, r); }
         }
         return list;
     }
