@@ -1,14 +1,16 @@
-using Mudlark.Engine.Bench;
+using BenchmarkDotNet.Running;
+using Benchmarks;
 
 // Measurement commands: dotnet run -c Release --project bench/Mudlark.Bench -- <name>
-var all = new Dictionary<string, Action>
+// Anything else goes to BenchmarkDotNet, e.g. -- --filter '*GameUiFrameBench*'
+var measurements = new Dictionary<string, Action>
 {
     ["engine"] = EngineFrameBench.Run,
 };
-if (args.Length == 0 || !all.TryGetValue(args[0], out var run))
+if (args.Length == 1 && measurements.TryGetValue(args[0], out var run))
 {
-    Console.Error.WriteLine($"usage: Mudlark.Bench <{string.Join('|', all.Keys)}>");
-    return 2;
+    run();
+    return 0;
 }
-run();
+BenchmarkSwitcher.FromAssembly(typeof(EngineFrameBench).Assembly).Run(args);
 return 0;
