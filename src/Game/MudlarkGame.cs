@@ -31,7 +31,11 @@ public static class MudlarkGame
         var analytics = new AnalyticsKit(options.DataDir, engine.Log);
         AnalyticsKit.Instance = analytics;
         engine.Log.Info($"Mudlark starting; data folder {options.DataDir}");
-        if (!options.Headless) engine.Audio.AddOutput(new RaylibAudioOutput(engine.Log));
+        if (!options.Headless)
+        {
+            engine.Audio.AddOutput(new RaylibAudioOutput(engine.Log));
+            engine.Input.Source = new RaylibInputSource();
+        }
         if (options.RecordAudioPath != null) engine.Audio.AddOutput(new WavRecorder(options.RecordAudioPath));
         try
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mudlark.Engine;
+using GameSystem.Input;
 using QuarnLibrary;
 
 namespace GameSystem.Flow;
@@ -28,6 +29,8 @@ public static class GameScene
 
         AddShape("Box", Primitives.Box(new Vector3(2, 2, 2)), new Vector3(-2.5f, 1, 4), new Color(0.8f, 0.3f, 0.2f));
         AddShape("Sphere", Primitives.Sphere(1.2f), new Vector3(2.5f, 1.2f, 6), new Color(0.25f, 0.45f, 0.85f));
+
+        GameUi.Build(scene);
 
         var fps = new Node("FPS");
         fps.AddComponent<Text>().screenRect = new Rect(10, 10, 200, 30);
