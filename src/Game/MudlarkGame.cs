@@ -10,7 +10,7 @@ public static class MudlarkGame
 {
     public static SceneCatalog Catalog() => new SceneCatalog()
         .Add(BootScene.Name, BootScene.Build)
-        .Add(GameScene.Name, GameScene.Build);
+        .Add(GameScene.Definition());
 
     public static Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
     {
