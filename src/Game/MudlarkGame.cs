@@ -14,6 +14,7 @@ public static class MudlarkGame
 
     public static Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
     {
+        GameScene.Autopilot = options.Autopilot;
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,

@@ -67,7 +67,7 @@ public static class GameScene
         stick.maxMagnitude = 1f;
         RightingButton(ui, vehicleCamera);
 
-        var fps = new Node("FPS", ui);
+        var fps = new Node("FPS");
         var fpsText = fps.AddComponent<Text>();
         fpsText.screenRect = new Rect(10, 10, 200, 30);
         fpsText.fontSize = 20f;
