@@ -1,0 +1,165 @@
+// Temporary stand-ins for engine types other branches are building; removed as each one is merged.
+using System.Numerics;
+
+namespace Mudlark.Engine
+{
+    public enum ForceMode { Force, Acceleration, Impulse, VelocityChange }
+
+    public sealed class Rigidbody : Component
+    {
+        public float mass = 1f;
+        public float drag;
+        public float angularDrag = 0.05f;
+        public bool isKinematic;
+        public Vector3 centerOfMass;
+        public Vector3 velocity;
+        public Vector3 angularVelocity;
+        public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force) => _ = (force, mode);
+        public void MoveRotation(Quaternion rotation) => node.rotation = rotation;
+    }
+
+    public sealed class BoxCollider : Collider
+    {
+        public Vector3 center;
+        public Vector3 size = Vector3.One;
+    }
+
+    public struct JointSpring
+    {
+        public float spring;
+        public float damper;
+        public float targetPosition;
+    }
+
+    public struct WheelFrictionCurve
+    {
+        public float extremumSlip;
+        public float extremumValue;
+        public float asymptoteSlip;
+        public float asymptoteValue;
+        public float stiffness;
+    }
+
+    public struct WheelHit
+    {
+        public Collider collider;
+        public Vector3 point;
+        public Vector3 normal;
+        public float forwardSlip;
+        public float sidewaysSlip;
+    }
+
+    public sealed class WheelCollider : Collider
+    {
+        public float radius = 0.5f;
+        public float mass = 20f;
+        public float suspensionDistance = 0.3f;
+        public JointSpring suspensionSpring = new() { spring = 35000, damper = 4500, targetPosition = 0.5f };
+        public WheelFrictionCurve forwardFriction = new() { extremumSlip = 1, extremumValue = 20000, asymptoteSlip = 2, asymptoteValue = 10000, stiffness = 1 };
+        public WheelFrictionCurve sidewaysFriction = new() { extremumSlip = 1, extremumValue = 20000, asymptoteSlip = 2, asymptoteValue = 10000, stiffness = 1 };
+        public float motorTorque;
+        public float brakeTorque;
+        public float steerAngle;
+        public float rpm { get; internal set; }
+        public bool isGrounded { get; internal set; }
+        public bool GetGroundHit(out WheelHit hit)
+        {
+            hit = default;
+            return false;
+        }
+    }
+
+    public sealed class AudioClip(string name)
+    {
+        public string name = name;
+    }
+
+    public enum AudioRolloffMode { Logarithmic, Linear, Custom }
+
+    public sealed class AudioSource : Component
+    {
+        public AudioClip? clip;
+        public float volume = 1f;
+        public float pitch = 1f;
+        public bool loop;
+        public bool playOnAwake;
+        public float maxDistance = 500f;
+        public float spatialBlend;
+        public float dopplerLevel = 1f;
+        public AudioRolloffMode rolloffMode;
+        public bool isPlaying { get; private set; }
+        public void Play() => isPlaying = true;
+        public void Stop() => isPlaying = false;
+    }
+
+    public sealed class ParticleSystem : Component
+    {
+        public sealed class EmissionModule
+        {
+            public bool enabled = true;
+            public float rateOverTime = 10f;
+        }
+
+        public readonly EmissionModule emission = new();
+        public Color startColor = Color.white;
+        public void Play() { }
+        public void Stop() { }
+    }
+
+    public enum AvatarIKGoal { LeftHand, RightHand }
+
+    public sealed class Animator : Component
+    {
+        public event Action? IKPass;
+        public void SetFloat(string name, float value) => _ = (name, value);
+        public void Play(string state) => _ = state;
+        public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _ = (goal, weight, IKPass);
+        public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _ = (goal, weight);
+        public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => _ = (goal, position);
+        public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => _ = (goal, rotation);
+    }
+
+    public static class Primitives
+    {
+        public static Mesh Box(Vector3 size) => new() { name = $"Box {size}" };
+        public static Mesh Sphere(float radius) => new() { name = $"Sphere {radius}" };
+        public static Mesh Plane(float w, float d, int cells) => new() { name = $"Plane {w} {d} {cells}" };
+    }
+}
+
+namespace Mudlark.Engine.Raylib
+{
+    public sealed record WindowHostOptions
+    {
+        public int? Frames { get; init; }
+        public float? FixedDt { get; init; }
+        public string? ScreenshotPath { get; init; }
+        public string? FirstScene { get; init; }
+    }
+
+    public static class WindowHost
+    {
+        public static int Run(Engine engine, WindowHostOptions options) => _ = engine == null || options == null ? 1 : 1;
+    }
+}
+
+namespace QuarnLibrary
+{
+    using Mudlark.Engine;
+
+    public sealed class OnscreenJoyStick : Component
+    {
+        public event Action<Vector2>? OnTap;
+        public event Action? OnReleaseTap;
+        public event Action<Vector2, float>? OnJoyStickMoved;
+        public event Action? OnDoubleTapped;
+
+        internal void Raise(Vector2 dir, float mag)
+        {
+            OnTap?.Invoke(dir);
+            OnJoyStickMoved?.Invoke(dir, mag);
+            OnReleaseTap?.Invoke();
+            OnDoubleTapped?.Invoke();
+        }
+    }
+}
