@@ -148,6 +148,7 @@ public sealed class Engine : IDisposable
 
     private void Render()
     {
+        UI.BuildCanvasLayers(Rendering);
         Overlay.Clear();
         Lifecycle.Overlay.Run(this, Overlay, static (c, o) => c.OnOverlay(o));
         Guides.Clear();

@@ -8,6 +8,9 @@ public sealed class Rendering
     private readonly List<Renderer> _renderers = new();
     private readonly Dictionary<Camera, DrawList3D> _lists = new();
 
+    /// <summary>The canvases of this frame, back to front, in screen pixels (origin bottom-left).</summary>
+    public readonly List<DrawList2D> CanvasLayers = new();
+
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Renderer> Renderers => _renderers;
 

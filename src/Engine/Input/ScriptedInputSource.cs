@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Mudlark.Engine;
+
+/// <summary>
+/// An input device driven by code: tests and automation press, move and release pointers, keys and gamepad
+/// controls between frames, and each frame's poll reports the state as it stands.
+/// </summary>
+public sealed class ScriptedInputSource : IInputSource
+{
+    private readonly List<(int id, Vector2 position)> _fingers = new();
+    private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
+    private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly bool[] _buttons = new bool[Enum.GetValues<GamepadButton>().Length];
+
+    public Vector2 mousePosition;
+    public bool mouseHeld;
+    /// <summary>Overrides the device's touch support when set.</summary>
+    public bool? touchSupported;
+    public bool gamepadAvailable;
+
+    public void MoveMouse(float x, float y) => mousePosition = new Vector2(x, y);
+
+    public void PressMouse(float x, float y)
+    {
+        MoveMouse(x, y);
+        mouseHeld = true;
+    }
+
+    public void ReleaseMouse() => mouseHeld = false;
+
+    /// <summary>Puts a finger down, or moves it when it is already down.</summary>
+    public void Touch(int id, float x, float y)
+    {
+        for (int i = 0; i < _fingers.Count; i++)
+        {
+            if (_fingers[i].id != id) continue;
+            _fingers[i] = (id, new Vector2(x, y));
+            return;
+        }
+        _fingers.Add((id, new Vector2(x, y)));
+    }
+
+    public void Lift(int id)
+    {
+        for (int i = 0; i < _fingers.Count; i++)
+            if (_fingers[i].id == id) { _fingers.RemoveAt(i); return; }
+    }
+
+    public void HoldKey(Key key) => _keys[(int)key] = true;
+
+    public void ReleaseKey(Key key) => _keys[(int)key] = false;
+
+    public void ReleaseAllKeys() => Array.Clear(_keys);
+
+    public void SetAxis(GamepadAxis axis, float value)
+    {
+        gamepadAvailable = true;
+        _axes[(int)axis] = value;
+    }
+
+    public void SetButton(GamepadButton button, bool held)
+    {
+        gamepadAvailable = true;
+        _buttons[(int)button] = held;
+    }
+
+    public void Poll(InputState state)
+    {
+        state.mousePosition = mousePosition;
+        state.mouseHeld = mouseHeld;
+        if (touchSupported is { } t) state.touchSupported = t;
+        foreach (var (id, pos) in _fingers) state.touches.Add(new Touch(id, pos, TouchPhase.Began));
+        _keys.CopyTo(state.keysHeld, 0);
+        state.gamepadAvailable = gamepadAvailable;
+        _axes.CopyTo(state.gamepadAxes, 0);
+        _buttons.CopyTo(state.gamepadButtons, 0);
+    }
+}
