@@ -55,6 +55,7 @@ public sealed class Engine : IDisposable
         Overlay = new Overlay();
         Guides = new Guides();
         Rendering = new Rendering();
+        Audio = new AudioMixer(Log);
     }
 
     public EngineOptions Options { get; }
@@ -71,6 +72,7 @@ public sealed class Engine : IDisposable
     public Overlay Overlay { get; }
     public Guides Guides { get; }
     public Rendering Rendering { get; }
+    public AudioMixer Audio { get; }
     public IRenderBackend? Renderer { get; set; }
     public string? DataDir => Options.DataDir;
 
@@ -158,6 +160,8 @@ public sealed class Engine : IDisposable
 
     private void EndFrame()
     {
+        // Sound runs on real time, so a paused game (time scale 0) still hears its sources.
+        Audio.Advance(Time.unscaledDeltaTime);
         Lifecycle.FlushDestroys();
         Scenes.ActivatePending();
         FrameEnded?.Invoke();
@@ -180,6 +184,7 @@ public sealed class Engine : IDisposable
     {
         Settings.Save();
         Scenes.UnloadAll();
+        Audio.Dispose();
         Log.Dispose();
         if (_current == this) _current = null;
     }

@@ -1,0 +1,31 @@
+namespace Mudlark.Engine;
+
+/// <summary>A mono sound at <see cref="SampleRate"/> samples per second. Clips are shared assets: never changed after creation.</summary>
+public sealed class AudioClip
+{
+    public const int SampleRate = 44100;
+
+    private readonly float[] _data;
+
+    public AudioClip(string name, float[] data)
+    {
+        if (data.Length == 0) throw new ArgumentException("A clip needs at least one sample.", nameof(data));
+        this.name = name;
+        _data = data;
+    }
+
+    public string name { get; }
+
+    public ReadOnlySpan<float> Samples => _data;
+
+    internal float[] Data => _data;
+
+    public int samples => _data.Length;
+
+    public int frequency => SampleRate;
+
+    /// <summary>Length in seconds.</summary>
+    public float length => _data.Length / (float)SampleRate;
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+
+namespace Mudlark.Engine;
+
+/// <summary>
+/// Mixes every playing source into interleaved stereo at 44100 frames per second. Pull-based: the engine
+/// asks for the frames that its frame time covers at the end of every frame and hands them to the outputs
+/// (a sound device, a WAV recorder, or none), so a headless run produces the same sound every time.
+/// </summary>
+public sealed class AudioMixer : IDisposable
+{
+    public const int SampleRate = AudioClip.SampleRate;
+    /// <summary>Longest block mixed at once; positions, gains and Doppler are updated once per block.</summary>
+    public const int BlockFrames = 1024;
+
+    private const float SpeedOfSound = 343f;
+    /// <summary>How far a sound fully to one side leans: the far ear keeps a fifth of it.</summary>
+    private const float PanWidth = 0.8f;
+    /// <summary>The master limiter is transparent below this level and bends smoothly toward 1 above it.</summary>
+    private const float LimiterKnee = 0.8f;
+    /// <summary>Share of each block's measured velocity taken into the smoothed one (frame jitter would warble).</summary>
+    private const float VelocitySmoothing = 0.3f;
+
+    private readonly Log _log;
+    private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioListener> _listeners = new();
+    private readonly List<IAudioOutput> _outputs = new();
+    private readonly float[] _block = new float[BlockFrames * 2];
+    private double _owedFrames;
+    private AudioListener? _trackedListener;
+    private Vector3 _listenerLastPosition;
+    private Vector3 _listenerVelocity;
+
+    public AudioMixer(Log log) => _log = log;
+
+    /// <summary>Gain on the whole mix, before the limiter.</summary>
+    public float masterVolume = 1f;
+
+    /// <summary>Frames produced since start.</summary>
+    public long framesMixed { get; private set; }
+
+    /// <summary>The live sources, playing or not.</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>The first live listener. Without one, positional sounds are heard as if they were 2D.</summary>
+    public AudioListener? listener => _listeners.Count > 0 ? _listeners[0] : null;
+
+    internal void Register(AudioSource s) => _sources.Add(s);
+
+    internal void Unregister(AudioSource s) => _sources.Remove(s);
+
+    internal void Register(AudioListener l) => _listeners.Add(l);
+
+    internal void Unregister(AudioListener l) => _listeners.Remove(l);
+
+    /// <summary>Adds a sink; the mixer closes it when the mixer is disposed.</summary>
+    public void AddOutput(IAudioOutput output) => _outputs.Add(output);
+
+    /// <summary>Removes a sink without closing it.</summary>
+    public bool RemoveOutput(IAudioOutput output) => _outputs.Remove(output);
+
+    /// <summary>Mixes the frames that <paramref name="seconds"/> cover (carrying the fraction) and sends them to the outputs.</summary>
+    public void Advance(float seconds)
+    {
+        if (!(seconds > 0f)) return;
+        _owedFrames += seconds * (double)SampleRate;
+        int frames = (int)_owedFrames;
+        _owedFrames -= frames;
+        while (frames > 0)
+        {
+            int n = Math.Min(frames, BlockFrames);
+            var block = _block.AsSpan(0, n * 2);
+            Mix(block);
+            Send(block);
+            frames -= n;
+        }
+    }
+
+    private void Send(ReadOnlySpan<float> block)
+    {
+        for (int i = _outputs.Count - 1; i >= 0; i--)
+        {
+            var output = _outputs[i];
+            try
+            {
+                output.Write(block);
+            }
+            catch (Exception e)
+            {
+                // A failing sink (full disk, lost device) is dropped; the game and the other sinks go on.
+                _log.Error($"Audio output {output.GetType().Name} failed and was closed: {e.Message}");
+                _outputs.RemoveAt(i);
+                try { output.Dispose(); }
+                catch (Exception) { /* already failed: nothing more to report */ }
+            }
+        }
+    }
+
+    /// <summary>Fills <paramref name="stereo"/> (interleaved left, right) with the next frames of the mix.</summary>
+    public void Mix(Span<float> stereo)
+    {
+        if (stereo.Length % 2 != 0) throw new ArgumentException("Stereo buffers hold whole frames (an even number of floats).", nameof(stereo));
+        stereo.Clear();
+        int frames = stereo.Length / 2;
+        if (frames == 0) return;
+        float seconds = frames / (float)SampleRate;
+
+        var ears = listener;
+        Vector3 listenerPosition = default, listenerRight = Vector3.UnitX;
+        if (ears != null)
+        {
+            listenerPosition = ears.node.position;
+            listenerRight = ears.node.right;
+            if (!ReferenceEquals(ears, _trackedListener))
+            {
+                _trackedListener = ears;
+                _listenerLastPosition = listenerPosition;
+                _listenerVelocity = Vector3.Zero;
+            }
+            _listenerVelocity = Vector3.Lerp(_listenerVelocity, (listenerPosition - _listenerLastPosition) / seconds, VelocitySmoothing);
+            _listenerLastPosition = listenerPosition;
+        }
+
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (!s.isPlaying || s.clip == null) continue;
+            float gain = s.mute ? 0f : s.volume * masterVolume;
+            float pan = 0f, doppler = 1f;
+            float blend = MathExtF.Clamp01(s.spatialBlend);
+            if (ears != null && blend > 0f)
+            {
+                var p = s.node.position;
+                if (s.freshStart)
+                {
+                    s.lastPosition = p;
+                    s.velocity = Vector3.Zero;
+                }
+                s.velocity = Vector3.Lerp(s.velocity, (p - s.lastPosition) / seconds, VelocitySmoothing);
+                s.lastPosition = p;
+                var offset = p - listenerPosition;
+                float distance = offset.Length();
+                gain *= 1f + (s.RolloffGain(distance) - 1f) * blend;
+                if (distance > 1e-4f)
+                {
+                    var towardListener = -offset / distance;
+                    pan = blend * PanWidth * Vector3.Dot(-towardListener, listenerRight);
+                    doppler = DopplerFactor(s.velocity, _listenerVelocity, towardListener, s.dopplerLevel * blend);
+                }
+            }
+            float left = gain * MathF.Min(1f, 1f - pan);
+            float right = gain * MathF.Min(1f, 1f + pan);
+            double rate = MathExtF.Clamp(s.pitch, 0f, 16f) * doppler;
+            s.MixInto(stereo, left, right, rate);
+        }
+
+        for (int i = 0; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);
+        framesMixed += frames;
+    }
+
+    /// <summary>Pitch factor from the motion of source and listener along the line between them, kept within an octave.</summary>
+    private static float DopplerFactor(Vector3 sourceVelocity, Vector3 listenerVelocity, Vector3 towardListener, float level)
+    {
+        if (level <= 0f) return 1f;
+        float sourceApproach = Vector3.Dot(sourceVelocity, towardListener);
+        float listenerApproach = -Vector3.Dot(listenerVelocity, towardListener);
+        float ratio = (SpeedOfSound + listenerApproach) / MathF.Max(SpeedOfSound - sourceApproach, SpeedOfSound * 0.1f);
+        return MathExtF.Clamp(1f + level * (ratio - 1f), 0.5f, 2f);
+    }
+
+    private static float Limit(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= LimiterKnee) return x;
+        float y = LimiterKnee + (1f - LimiterKnee) * MathF.Tanh((a - LimiterKnee) / (1f - LimiterKnee));
+        return x < 0 ? -y : y;
+    }
+
+    /// <summary>Closes every output (a recorder finishes its file here).</summary>
+    public void Dispose()
+    {
+        foreach (var output in _outputs)
+        {
+            try { output.Dispose(); }
+            catch (Exception e) { _log.Error($"Audio output {output.GetType().Name} failed to close: {e.Message}"); }
+        }
+        _outputs.Clear();
+    }
+}
