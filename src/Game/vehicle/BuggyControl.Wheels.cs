@@ -58,7 +58,7 @@ public sealed partial class BuggyControl
             flag = kind.grounded;
             if (sliding) a.clip = kind.brakeSound;
             else if (a.clip != kind.groundSound && !a.isPlaying) a.clip = kind.groundSound;
-            if (e != null) e.startColor = kind.brakeColor;
+            if (e != null) e.main.startColor = kind.brakeColor;
         }
 
         if (flag && speed > 5f && !brake)

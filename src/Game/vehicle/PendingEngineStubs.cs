@@ -68,63 +68,6 @@ namespace Mudlark.Engine
             return false;
         }
     }
-
-    public sealed class AudioClip(string name)
-    {
-        public string name = name;
-    }
-
-    public enum AudioRolloffMode { Logarithmic, Linear, Custom }
-
-    public sealed class AudioSource : Component
-    {
-        public AudioClip? clip;
-        public float volume = 1f;
-        public float pitch = 1f;
-        public bool loop;
-        public bool playOnAwake;
-        public float maxDistance = 500f;
-        public float spatialBlend;
-        public float dopplerLevel = 1f;
-        public AudioRolloffMode rolloffMode;
-        public bool isPlaying { get; private set; }
-        public void Play() => isPlaying = true;
-        public void Stop() => isPlaying = false;
-    }
-
-    public sealed class ParticleSystem : Component
-    {
-        public sealed class EmissionModule
-        {
-            public bool enabled = true;
-            public float rateOverTime = 10f;
-        }
-
-        public readonly EmissionModule emission = new();
-        public Color startColor = Color.white;
-        public void Play() { }
-        public void Stop() { }
-    }
-
-    public enum AvatarIKGoal { LeftHand, RightHand }
-
-    public sealed class Animator : Component
-    {
-        public event Action? IKPass;
-        public void SetFloat(string name, float value) => _ = (name, value);
-        public void Play(string state) => _ = state;
-        public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _ = (goal, weight, IKPass);
-        public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _ = (goal, weight);
-        public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => _ = (goal, position);
-        public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => _ = (goal, rotation);
-    }
-
-    public static class Primitives
-    {
-        public static Mesh Box(Vector3 size) => new() { name = $"Box {size}" };
-        public static Mesh Sphere(float radius) => new() { name = $"Sphere {radius}" };
-        public static Mesh Plane(float w, float d, int cells) => new() { name = $"Plane {w} {d} {cells}" };
-    }
 }
 
 namespace Mudlark.Engine.Raylib

@@ -15,7 +15,7 @@ public class PlayerAnimation : Component
     protected override void OnCreate()
     {
         animator = player?.GetComponent<Animator>();
-        if (animator != null) animator.IKPass += OnAnimatorIK;
+        if (animator != null) animator.OnAnimatorIK += OnAnimatorIK;
     }
 
     protected override void OnFrame()
@@ -24,9 +24,10 @@ public class PlayerAnimation : Component
         if (animator != null && car != null) animator.SetFloat("Steer", car.steer);
     }
 
-    private void OnAnimatorIK()
+    /// <summary>The animator's inverse-kinematics pass: both weights for both hands first, then the goals.</summary>
+    private void OnAnimatorIK(Animator animator)
     {
-        if (animator == null || rightHandObj == null || leftHandObj == null) return;
+        if (rightHandObj == null || leftHandObj == null) return;
         animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
         animator.SetIKRotationWeight(AvatarIKGoal.RightHand, 1f);
         animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1f);
@@ -39,6 +40,6 @@ public class PlayerAnimation : Component
 
     protected override void OnDestroyed()
     {
-        if (animator != null) animator.IKPass -= OnAnimatorIK;
+        if (animator != null) animator.OnAnimatorIK -= OnAnimatorIK;
     }
 }
