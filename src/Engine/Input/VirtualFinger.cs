@@ -30,6 +30,9 @@ public sealed class VirtualFinger
     /// <summary>Pixels from the bottom-left; kept at the last place after the finger lifts.</summary>
     public Vector2 position { get; private set; }
 
+    /// <summary>Where the current or last press landed: the target's centre at that moment.</summary>
+    public Vector2 pressPosition => _anchor;
+
     /// <summary>The direction of this frame, at most unit length.</summary>
     public Vector2 axes { get; private set; }
 

@@ -68,7 +68,14 @@ public sealed class UIEventSystem
 
         var finger = input.virtualFinger;
         if (finger.isDown || finger.wasDown)
-            Process(Pointer(PointerEventData.VirtualFingerId), finger.position, finger.isDown && !finger.wasDown, !finger.isDown && finger.wasDown);
+        {
+            var e = Pointer(PointerEventData.VirtualFingerId);
+            bool pressed = finger.isDown && !finger.wasDown;
+            // The finger lands on the target's centre, then moves out by the axes in the same frame, so the
+            // press cannot miss a target whose rim lies on its rectangle's edge.
+            if (pressed) Process(e, finger.pressPosition, pressed: true, released: false);
+            Process(e, finger.position, pressed: false, released: !finger.isDown && finger.wasDown);
+        }
     }
 
     /// <summary>Lays out and draws every root canvas into the renderer's canvas layers, back to front.</summary>

@@ -85,24 +85,3 @@ namespace Mudlark.Engine.Raylib
         public static int Run(Engine engine, WindowHostOptions options) => _ = engine == null || options == null ? 1 : 1;
     }
 }
-
-namespace QuarnLibrary
-{
-    using Mudlark.Engine;
-
-    public sealed class OnscreenJoyStick : Component
-    {
-        public event Action<Vector2>? OnTap;
-        public event Action? OnReleaseTap;
-        public event Action<Vector2, float>? OnJoyStickMoved;
-        public event Action? OnDoubleTapped;
-
-        internal void Raise(Vector2 dir, float mag)
-        {
-            OnTap?.Invoke(dir);
-            OnJoyStickMoved?.Invoke(dir, mag);
-            OnReleaseTap?.Invoke();
-            OnDoubleTapped?.Invoke();
-        }
-    }
-}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlButton = Raylib_cs.GamepadButton;
+
+namespace Mudlark.Engine.Raylib;
+
+/// <summary>
+/// Reads the window's mouse, keyboard, first gamepad and touch points. Raylib measures from the top-left in
+/// window units; positions are turned into render pixels from the bottom-left. On a touch screen raylib also
+/// reports the first finger as the mouse, so while fingers are down the mouse button is left up.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (Key key, KeyboardKey raylib)[] Keys =
+    [
+        (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.S, KeyboardKey.S), (Key.W, KeyboardKey.W),
+        (Key.R, KeyboardKey.R), (Key.T, KeyboardKey.T), (Key.P, KeyboardKey.P), (Key.F3, KeyboardKey.F3),
+        (Key.F12, KeyboardKey.F12), (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.LeftShift, KeyboardKey.LeftShift),
+    ];
+
+    private static readonly (GamepadButton button, RlButton raylib)[] Buttons =
+    [
+        (GamepadButton.South, RlButton.RightFaceDown), (GamepadButton.East, RlButton.RightFaceRight),
+        (GamepadButton.West, RlButton.RightFaceLeft), (GamepadButton.North, RlButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, RlButton.LeftTrigger1), (GamepadButton.RightShoulder, RlButton.RightTrigger1),
+        (GamepadButton.Select, RlButton.MiddleLeft), (GamepadButton.Start, RlButton.MiddleRight),
+        (GamepadButton.DpadUp, RlButton.LeftFaceUp), (GamepadButton.DpadDown, RlButton.LeftFaceDown),
+        (GamepadButton.DpadLeft, RlButton.LeftFaceLeft), (GamepadButton.DpadRight, RlButton.LeftFaceRight),
+        (GamepadButton.LeftStick, RlButton.LeftThumb), (GamepadButton.RightStick, RlButton.RightThumb),
+    ];
+
+    public void Poll(InputState state)
+    {
+        float sx = GetRenderWidth() / (float)Math.Max(1, GetScreenWidth());
+        float sy = GetRenderHeight() / (float)Math.Max(1, GetScreenHeight());
+        float height = GetRenderHeight();
+        Vector2 ToPixels(Vector2 p) => new(p.X * sx, height - p.Y * sy);
+
+        state.mousePosition = ToPixels(GetMousePosition());
+        int touches = GetTouchPointCount();
+        if (touches > 0)
+        {
+            state.touchSupported = true;
+            for (int i = 0; i < touches; i++)
+                state.touches.Add(new Touch(GetTouchPointId(i), ToPixels(GetTouchPosition(i)), TouchPhase.Began));
+        }
+        else state.mouseHeld = IsMouseButtonDown(MouseButton.Left);
+
+        foreach (var (key, raylib) in Keys) state.keysHeld[(int)key] = IsKeyDown(raylib);
+
+        if (!IsGamepadAvailable(0)) return;
+        state.gamepadAvailable = true;
+        var axes = state.gamepadAxes;
+        axes[(int)GamepadAxis.LeftX] = GetGamepadAxisMovement(0, RlAxis.LeftX);
+        axes[(int)GamepadAxis.LeftY] = -GetGamepadAxisMovement(0, RlAxis.LeftY);
+        axes[(int)GamepadAxis.RightX] = GetGamepadAxisMovement(0, RlAxis.RightX);
+        axes[(int)GamepadAxis.RightY] = -GetGamepadAxisMovement(0, RlAxis.RightY);
+        // Triggers rest at -1.
+        axes[(int)GamepadAxis.LeftTrigger] = (GetGamepadAxisMovement(0, RlAxis.LeftTrigger) + 1f) * 0.5f;
+        axes[(int)GamepadAxis.RightTrigger] = (GetGamepadAxisMovement(0, RlAxis.RightTrigger) + 1f) * 0.5f;
+        foreach (var (button, raylib) in Buttons) state.gamepadButtons[(int)button] = IsGamepadButtonDown(0, raylib);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Mudlark.Engine;
+using QuarnLibrary;
+
+namespace GameSystem.Input;
+
+/// <summary>
+/// The Game scene's screen UI: an overlay canvas that scales with the screen, a touch surface over the lower
+/// left with the on-screen stick (round base and knob) on it, and the F3 development readout.
+/// </summary>
+public static class GameUi
+{
+    public const string CanvasName = "GameCanvas";
+    public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
+    private const float BaseSize = 230f;
+    private const float KnobSize = 104f;
+
+    private static Texture2D? _baseTexture;
+    private static Texture2D? _knobTexture;
+
+    /// <summary>Builds the UI into the scene that is being built; returns the canvas node.</summary>
+    public static Node Build(Scene scene)
+    {
+        _ = scene; // nodes made during a scene build land in that scene
+        var canvasNode = new Node(CanvasName);
+        canvasNode.AddComponent<RectTransform>();
+        var canvas = canvasNode.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.Overlay;
+        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.referenceResolution = ReferenceResolution;
+        canvas.matchWidthOrHeight = 0.5f;
+
+        var surfaceNode = new Node("TouchSurface", canvasNode);
+        var surfaceRect = surfaceNode.AddComponent<RectTransform>();
+        surfaceRect.Set(Vector2.Zero, new Vector2(0.45f, 0.65f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var surfaceImage = surfaceNode.AddComponent<Image>();
+        surfaceImage.color = Color.clear; // invisible, but it takes the presses
+        var tracker = surfaceNode.AddComponent<UITouchTracker>();
+
+        var stickNode = new Node("JoyStick", surfaceNode);
+        var stickRect = stickNode.AddComponent<RectTransform>();
+        stickRect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(190f, 180f), new Vector2(BaseSize));
+        var baseImage = stickNode.AddComponent<Image>();
+        baseImage.texture = _baseTexture ??= Disc(256, fill: 0.22f, rim: 0.85f, rimWidth: 0.07f);
+        baseImage.color = new Color(1f, 1f, 1f, 0.75f);
+        baseImage.raycastTarget = false;
+
+        var knobNode = new Node("Knob", stickNode);
+        var knobRect = knobNode.AddComponent<RectTransform>();
+        knobRect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(KnobSize));
+        var knobImage = knobNode.AddComponent<Image>();
+        knobImage.texture = _knobTexture ??= Disc(128, fill: 0.9f, rim: 1f, rimWidth: 0.1f);
+        knobImage.color = new Color(1f, 1f, 1f, 0.9f);
+        knobImage.raycastTarget = false;
+
+        var stick = stickNode.AddComponent<OnscreenJoyStick>();
+        stick.touchTracker = tracker;
+        stick.knob = knobRect;
+        stick.rectTrans = stickRect;
+        stickNode.AddComponent<VirtualFingerTarget>();
+
+        var readoutNode = new Node("DevReadout", canvasNode);
+        readoutNode.AddComponent<RectTransform>().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(520f, 90f));
+        var text = readoutNode.AddComponent<Text>();
+        text.fontSize = 20f;
+        text.color = new Color(1f, 1f, 0.6f);
+        text.alignment = TextAnchor.UpperLeft;
+        text.raycastTarget = false;
+        var readout = readoutNode.AddComponent<JoyStickReadout>();
+        readout.joystick = stick;
+        readout.label = text;
+        return canvasNode;
+    }
+
+    /// <summary>A white disc with a brighter rim and a soft edge; the alpha carries the shape.</summary>
+    private static Texture2D Disc(int size, float fill, float rim, float rimWidth)
+    {
+        var tex = new Texture2D(size, size) { name = "UiDisc" };
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r)) / r;
+                float edge = MathExtF.Clamp01((1f - d) * r / 1.5f);
+                float a = (d > 1f - rimWidth ? rim : fill) * edge;
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+        tex.Apply();
+        return tex;
+    }
+}

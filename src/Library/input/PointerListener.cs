@@ -1,0 +1,52 @@
+using Mudlark.Engine;
+
+namespace QuarnLibrary;
+
+/// <summary>
+/// A button that also reports press, release and leaving through scene-wired events, only for presses that
+/// began while it was interactable. The button's own handling runs after each.
+/// </summary>
+public class PointerListener : Button
+{
+    public SceneEvent onPointerDown = new();
+    public SceneEvent onPointerUp = new();
+    /// <summary>The press ended without a release on the button, or came while not interactable; also after a release.</summary>
+    public SceneEvent onPointerExit = new();
+    private bool clicked;
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        if (interactable)
+        {
+            onPointerDown.Invoke();
+            clicked = true;
+        }
+        else
+        {
+            onPointerExit.Invoke();
+            clicked = false;
+        }
+        base.OnPointerDown(eventData);
+    }
+
+    public override void OnPointerExit(PointerEventData eventData)
+    {
+        if (clicked)
+        {
+            onPointerExit.Invoke();
+            clicked = false;
+        }
+        base.OnPointerExit(eventData);
+    }
+
+    public override void OnPointerUp(PointerEventData eventData)
+    {
+        if (clicked)
+        {
+            onPointerUp.Invoke();
+            onPointerExit.Invoke();
+            clicked = false;
+        }
+        base.OnPointerUp(eventData);
+    }
+}

@@ -1,0 +1,18 @@
+using Mudlark.Engine;
+
+namespace QuarnLibrary;
+
+public static partial class Quarn
+{
+    /// <summary>Whether a UI element that takes ray casts lies under the engine's pointer.</summary>
+    public static bool IsPointerOverUIObject() => GetUIObjectUnderPointer() != null;
+
+    /// <summary>The node of the frontmost UI element that takes ray casts under the engine's pointer, or none.</summary>
+    public static Node? GetUIObjectUnderPointer()
+    {
+        var engine = Engine.Current;
+        var hits = new List<RaycastResult>();
+        engine.UI.Raycast(engine.Input.pointerPosition, hits);
+        return hits.Count == 0 ? null : hits[0].node;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+
+namespace Mudlark.Engine.Tests.UI;
+
+public class EventSystemTests
+{
+    /// <summary>A panel with a handler; on it an icon without one, and over that a label that takes no ray casts.</summary>
+    private static (UiRig rig, List<string> log) PanelRig()
+    {
+        var log = new List<string>();
+        var rig = new UiRig(_ =>
+        {
+            var canvas = UiRig.Canvas("C");
+            var panel = UiRig.Box(canvas.node, "Panel", 100, 100, 300, 200);
+            panel.AddComponent<Recorder>().log = log;
+            var icon = UiRig.Box(panel, "Icon", 10, 10, 50, 50);
+            UiRig.Box(icon, "Label", 0, 0, 50, 50, raycast: false).AddComponent<Recorder>().log = log;
+        });
+        return (rig, log);
+    }
+
+    [Fact]
+    public void Press_bubbles_to_the_handler_and_drag_exit_release_follow_the_press_wherever_the_pointer_goes()
+    {
+        var (rig, log) = PanelRig();
+        using var _ = rig;
+        rig.Input.PressMouse(120, 120); // on the icon, under the label
+        rig.Frame();
+        rig.Frame(); // held still: nothing
+        rig.Input.MoveMouse(130, 120);
+        rig.Frame();
+        rig.Input.MoveMouse(900, 600); // off the panel
+        rig.Frame();
+        rig.Input.MoveMouse(910, 600);
+        rig.Frame();
+        rig.Input.ReleaseMouse();
+        rig.Frame();
+        Assert.Equal(new[] { "Panel:down", "Panel:drag", "Panel:drag", "Panel:exit", "Panel:drag", "Panel:up" }, log);
+
+        log.Clear();
+        rig.Input.PressMouse(300, 250);
+        rig.Frame();
+        rig.Input.ReleaseMouse();
+        rig.Frame();
+        Assert.Equal(new[] { "Panel:down", "Panel:up", "Panel:click" }, log);
+
+        log.Clear();
+        rig.Input.PressMouse(20, 20); // empty screen
+        rig.Frame();
+        rig.Input.ReleaseMouse();
+        rig.Frame();
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void A_release_while_the_pressed_node_is_inactive_is_not_delivered()
+    {
+        var (rig, log) = PanelRig();
+        using var _ = rig;
+        var panel = rig.Engine.Scenes.ActiveScene!.FindNode("Panel")!;
+        rig.Input.PressMouse(300, 250);
+        rig.Frame();
+        panel.SetActive(false);
+        rig.Input.ReleaseMouse();
+        rig.Frame();
+        panel.SetActive(true);
+        rig.Frame();
+        Assert.Equal(new[] { "Panel:down" }, log);
+    }
+
+    [Fact]
+    public void Fingers_are_tracked_apart_and_each_touch_gets_its_phases()
+    {
+        var log = new List<string>();
+        using var rig = new UiRig(_ =>
+        {
+            var canvas = UiRig.Canvas("C");
+            UiRig.Box(canvas.node, "Left", 0, 0, 200, 200).AddComponent<Recorder>().log = log;
+            UiRig.Box(canvas.node, "Right", 1000, 0, 200, 200).AddComponent<Recorder>().log = log;
+        });
+        var input = rig.Engine.Input;
+        rig.Input.Touch(3, 50, 50);
+        rig.Frame();
+        Assert.Equal(TouchPhase.Began, input.GetTouch(0).phase);
+        rig.Input.Touch(8, 1100, 50);
+        rig.Frame();
+        Assert.Equal(TouchPhase.Stationary, input.GetTouch(0).phase);
+        rig.Input.Touch(3, 60, 50);
+        rig.Input.Lift(8);
+        rig.Frame();
+        Assert.Equal(new[] { TouchPhase.Moved, TouchPhase.Ended }, new[] { input.GetTouch(0).phase, input.GetTouch(1).phase });
+        rig.Frame();
+        Assert.Equal(1, input.touchCount);
+        Assert.Equal(new[] { "Left:down", "Right:down", "Left:drag", "Right:up", "Right:click" }, log);
+    }
+
+    [Fact]
+    public void Ray_casts_go_front_to_back_overlay_canvases_above_camera_canvases()
+    {
+        using var rig = new UiRig(_ =>
+        {
+            var camNode = new Node("Cam");
+            var cam = camNode.AddComponent<Camera>();
+            var world = UiRig.Canvas("World", CanvasRenderMode.Camera, order: 10);
+            world.worldCamera = cam;
+            world.planeDistance = 5f;
+            Full(world, "WorldImage");
+            var top = UiRig.Canvas("Top", order: 5);
+            Full(top, "TopImage");
+            UiRig.Box(top.node, "TopSmall", 600, 300, 80, 80);
+            Full(UiRig.Canvas("Low"), "LowImage");
+        });
+        rig.Frame();
+        var hits = new List<RaycastResult>();
+        rig.Engine.UI.Raycast(new Vector2(640, 360), hits);
+        Assert.Equal(new[] { "TopSmall", "TopImage", "LowImage", "WorldImage" }, hits.Select(h => h.node.name));
+        rig.Engine.UI.Raycast(new Vector2(10, 10), hits);
+        Assert.Equal(new[] { "TopImage", "LowImage", "WorldImage" }, hits.Select(h => h.node.name));
+    }
+
+    [Fact]
+    public void The_virtual_finger_presses_the_target_and_moves_by_the_keys_and_stick()
+    {
+        var log = new List<string>();
+        using var rig = new UiRig(_ =>
+        {
+            var canvas = UiRig.Canvas("C");
+            var pad = UiRig.Box(canvas.node, "Pad", 540, 260, 200, 200); // centre (640, 360), reach 100
+            pad.AddComponent<Recorder>().log = log;
+            pad.AddComponent<VirtualFingerTarget>();
+        });
+        var input = rig.Engine.Input;
+        rig.Frame();
+        Assert.False(input.virtualFinger.isDown);
+
+        rig.Input.HoldKey(Key.Right);
+        rig.Frame();
+        Assert.Equal(new Vector2(740, 360), input.pointerPosition);
+        rig.Input.HoldKey(Key.W);
+        rig.Frame();
+        var diagonal = new Vector2(640, 360) + Vector2.Normalize(new Vector2(1, 1)) * 100;
+        Assert.Equal(diagonal, input.pointerPosition);
+        rig.Input.ReleaseAllKeys();
+        rig.Frame();
+        Assert.False(input.virtualFinger.isDown);
+        // The rim point on the right lies on the excluded right edge, so the finger leaves the pad there.
+        Assert.Equal(new[] { "Pad:down", "Pad:drag", "Pad:exit", "Pad:drag", "Pad:up", "Pad:click" }, log);
+
+        log.Clear();
+        rig.Input.SetAxis(GamepadAxis.LeftX, -0.1f); // resting drift stays up
+        rig.Frame();
+        Assert.False(input.virtualFinger.isDown);
+        rig.Input.SetAxis(GamepadAxis.LeftX, -0.5f);
+        rig.Frame();
+        Assert.Equal(new Vector2(590, 360), input.pointerPosition);
+        rig.Engine.Scenes.ActiveScene!.FindNode("Pad")!.SetActive(false);
+        rig.Frame();
+        Assert.False(input.virtualFinger.isDown);
+        Assert.Equal(new[] { "Pad:down", "Pad:drag" }, log);
+    }
+
+    [Fact]
+    public void A_button_tints_while_pressed_and_clicks_only_on_a_release_over_it()
+    {
+        Button button = null!;
+        using var rig = new UiRig(_ =>
+        {
+            var n = UiRig.Box(UiRig.Canvas("C").node, "B", 100, 100, 100, 50);
+            button = n.AddComponent<Button>();
+            button.fadeDuration = 0f;
+        });
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var image = button.GetComponent<Image>()!;
+
+        rig.Input.PressMouse(150, 120);
+        rig.Frame();
+        Assert.Equal(button.pressedColor, image.drawnColor);
+        rig.Input.MoveMouse(500, 500);
+        rig.Frame();
+        Assert.Equal(button.normalColor, image.drawnColor);
+        rig.Input.ReleaseMouse();
+        rig.Frame();
+        Assert.Equal(0, clicks);
+
+        rig.Input.PressMouse(150, 120);
+        rig.Frame();
+        rig.Input.ReleaseMouse();
+        rig.Frame();
+        Assert.Equal(1, clicks);
+
+        button.interactable = false;
+        rig.Input.PressMouse(150, 120);
+        rig.Frame();
+        rig.Input.ReleaseMouse();
+        rig.Frame();
+        Assert.Equal(1, clicks);
+        Assert.Equal(button.disabledColor, image.drawnColor);
+    }
+
+    private static void Full(Canvas canvas, string name)
+    {
+        var n = new Node(name, canvas.node);
+        n.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        n.AddComponent<Image>();
+    }
+}

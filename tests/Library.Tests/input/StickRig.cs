@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Numerics;
+using Mudlark.Engine;
+using QuarnLibrary;
+
+namespace QuarnLibrary.Tests.input;
+
+/// <summary>
+/// A headless scene with the stick on a touch surface: overlay canvas at 1280 x 720 (scale 1), the surface
+/// over (0, 0)-(600, 400), the base centred at (200, 200) with a radius of 100, and a log of the events.
+/// </summary>
+internal sealed class StickRig : IDisposable
+{
+    public readonly Engine Engine;
+    public readonly ScriptedInputSource Input = new();
+    public readonly List<string> Log = new();
+    public OnscreenJoyStick Stick = null!;
+    public RectTransform Knob = null!;
+    public RectTransform Base = null!;
+    public Node Surface = null!;
+    public Camera? Cam;
+
+    public StickRig(Action<OnscreenJoyStick>? configure = null, bool cameraCanvas = false)
+    {
+        Engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(1280, 720) });
+        Engine.Time.maximumDeltaTime = 10f;
+        Engine.Scenes.Catalog.Add("T", _ => Build(configure, cameraCanvas));
+        Engine.Scenes.LoadSceneNow("T");
+        Engine.Input.Source = Input;
+    }
+
+    private void Build(Action<OnscreenJoyStick>? configure, bool cameraCanvas)
+    {
+        var canvasNode = new Node("Canvas");
+        canvasNode.AddComponent<RectTransform>();
+        var canvas = canvasNode.AddComponent<Canvas>();
+        if (cameraCanvas)
+        {
+            Cam = new Node("Cam").AddComponent<Camera>();
+            canvas.renderMode = CanvasRenderMode.Camera;
+            canvas.worldCamera = Cam;
+            canvas.planeDistance = 10f;
+        }
+        Surface = new Node("Surface", canvasNode);
+        Surface.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(600, 400));
+        Surface.AddComponent<Image>();
+        var tracker = Surface.AddComponent<UITouchTracker>();
+
+        var stickNode = new Node("Stick", Surface);
+        Base = stickNode.AddComponent<RectTransform>();
+        Base.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(200, 200), new Vector2(200, 200));
+        stickNode.AddComponent<Image>().raycastTarget = false;
+        var knobNode = new Node("Knob", stickNode);
+        Knob = knobNode.AddComponent<RectTransform>();
+        Knob.sizeDelta = new Vector2(80, 80);
+        knobNode.AddComponent<Image>().raycastTarget = false;
+
+        Stick = stickNode.AddComponent<OnscreenJoyStick>();
+        Stick.touchTracker = tracker;
+        Stick.knob = Knob;
+        Stick.rectTrans = Base;
+        configure?.Invoke(Stick);
+        Stick.OnTap += p => Log.Add(Fmt($"tap({p.X:0.###},{p.Y:0.###})"));
+        Stick.OnDoubleTapped += () => Log.Add("double");
+        Stick.OnReleaseTap += () => Log.Add("release");
+        Stick.OnJoyStickMoved += (d, m) => Log.Add(Fmt($"move({d.X:0.###},{d.Y:0.###},{m:0.###})"));
+    }
+
+    private static string Fmt(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    public void Frame(float dt = 1f / 60f) => Engine.RunFrame(dt);
+
+    /// <summary>Runs a frame script: "P0.1" a frame of 0.1 s with the mouse pressed on the base, "R0.1" released, "W1" idle.</summary>
+    public void Run(string script)
+    {
+        foreach (var step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            float dt = float.Parse(step[1..], CultureInfo.InvariantCulture);
+            if (step[0] == 'P') Input.PressMouse(200, 200);
+            else Input.ReleaseMouse();
+            Frame(dt);
+        }
+    }
+
+    /// <summary>The presses as "tap" or "double", in order.</summary>
+    public string Presses => string.Join(",", Log.Where(e => e == "double" || e.StartsWith("tap", StringComparison.Ordinal))
+        .Select(e => e == "double" ? e : "tap"));
+
+    public void Dispose() => Engine.Dispose();
+}
