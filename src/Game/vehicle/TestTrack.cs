@@ -1,5 +1,7 @@
 using System.Numerics;
+using GameSystem.Input;
 using Mudlark.Engine;
+using QuarnLibrary;
 
 namespace GameSystem.Vehicle;
 
@@ -34,8 +36,15 @@ public static class TestTrack
         chase.target = buggy.GetComponent<BuggyControl>();
         chase.Snap();
         new Node("Pause").AddComponent<PauseKey>();
-        _ = scene;
+
+        var ui = GameUi.Build(scene);
+        // Full lock and pulling back into reverse need the whole throw of the stick.
+        var stick = ui.GetComponentInChildren<OnscreenJoyStick>(includeInactive: true);
+        if (stick != null) stick.maxMagnitude = StickThrow;
     }
+
+    /// <summary>The stick's largest magnitude on this track.</summary>
+    public const float StickThrow = 1f;
 
     private static void Ground()
     {

@@ -54,5 +54,20 @@ internal sealed class BuggyRig : IDisposable
 
     public Vector3 Position => Car.node.position;
 
+    /// <summary>A scripted finger on the track's stick.</summary>
+    public StickFinger Finger() => new(Car._joystick ?? throw new InvalidOperationException("No stick."), Input);
+
+    /// <summary>Runs physics steps until the condition holds; fails after the time limit.</summary>
+    public void RunUntil(Func<bool> condition, float seconds)
+    {
+        int steps = (int)(seconds / 0.02f);
+        for (int i = 0; i < steps; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        Assert.Fail($"Not reached within {seconds} s.");
+    }
+
     public void Dispose() => Game.Dispose();
 }
