@@ -4,6 +4,7 @@ using Mudlark.Engine.Bench;
 var all = new Dictionary<string, Action>
 {
     ["engine"] = EngineFrameBench.Run,
+    ["proving-ground"] = VehicleBench.ProvingGroundFigures,
 };
 if (args.Length == 0 || !all.TryGetValue(args[0], out var run))
 {

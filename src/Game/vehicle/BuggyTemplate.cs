@@ -16,7 +16,20 @@ public static class BuggyTemplate
     /// <summary>Rigid-body mass: a quarter of it on each 25000 N/m spring sags about 60 % of the travel.</summary>
     public const float BodyMass = 1200f;
 
+    /// <summary>Air drag, N per (m/s)²: nothing in the drivetrain tops out below the speed limit, this does near 190.</summary>
+    public const float AirDrag = 2f;
+
     public const float WheelRadius = 0.4f;
+
+    /// <summary>
+    /// Height of the wheel centres (suspension fully compressed) and of the floor below the origin. The origin
+    /// rides this high so that the centre of mass, 0.8 below it, sits just above the ground: the load moves
+    /// onto the back wheels under power and onto the outer ones in a turn, as on a real car.
+    /// </summary>
+    public const float Ride = -0.6f;
+
+    /// <summary>Origin above flat ground with the buggy at rest on its springs.</summary>
+    public const float RestHeight = 1.08f;
     public const float TrackHalfWidth = 1.0f;
     public const float FrontAxleZ = 1.45f;
     public const float BackAxleZ = -1.35f;
@@ -40,11 +53,14 @@ public static class BuggyTemplate
         private readonly Material _headLamp = new("head lamp", new Color(1f, 0.97f, 0.8f), lit: false);
 
         private readonly BuggyControl _car = root.AddComponent<BuggyControl>();
+        /// <summary>Body, cage, seat, driver and fittings, drawn from the floor up.</summary>
+        private readonly Node _chassis = new("Chassis", root) { localPosition = new Vector3(0f, Ride, 0f) };
 
         public void Build()
         {
             var body = root.AddComponent<Rigidbody>();
             body.mass = BodyMass;
+            body.quadraticDrag = AirDrag;
             _car.activeControl = false;
             _car.carSetting.hitGround = GroundKinds.Create();
 
@@ -67,31 +83,31 @@ public static class BuggyTemplate
 
         private void Body()
         {
-            var hull = new Node("Hull", root) { localPosition = new Vector3(0f, 0.2f, 0.05f) };
+            var hull = new Node("Hull", _chassis) { localPosition = new Vector3(0f, 0.2f, 0.05f) };
             var box = hull.AddComponent<BoxCollider>();
             box.size = new Vector3(1.6f, 0.6f, 3.6f);
-            var cage = new Node("Cage Hull", root) { localPosition = new Vector3(0f, 0.95f, -0.1f) };
+            var cage = new Node("Cage Hull", _chassis) { localPosition = new Vector3(0f, 0.95f, -0.1f) };
             cage.AddComponent<BoxCollider>().size = new Vector3(1.35f, 0.9f, 1.4f);
 
-            Part(root, "Floor Pan", Primitives.Box(new Vector3(1.4f, 0.1f, 3.3f)), _frame, new Vector3(0f, -0.05f, 0f));
-            Part(root, "Left Pod", Primitives.Box(new Vector3(0.3f, 0.35f, 1.7f)), _paint, new Vector3(-0.62f, 0.15f, -0.05f));
-            Part(root, "Right Pod", Primitives.Box(new Vector3(0.3f, 0.35f, 1.7f)), _paint, new Vector3(0.62f, 0.15f, -0.05f));
-            Part(root, "Nose", Primitives.Box(new Vector3(1.2f, 0.3f, 0.9f)), _paint, new Vector3(0f, 0.2f, 1.45f), new Vector3(-12f, 0f, 0f));
-            Part(root, "Bumper", Primitives.Box(new Vector3(1.5f, 0.12f, 0.12f)), _frame, new Vector3(0f, 0.05f, 1.95f));
-            Part(root, "Dash", Primitives.Box(new Vector3(1.1f, 0.25f, 0.25f)), _frame, new Vector3(0f, 0.5f, 0.75f), new Vector3(-20f, 0f, 0f));
-            Part(root, "Engine", Primitives.Box(new Vector3(0.9f, 0.45f, 0.7f)), _metal, new Vector3(0f, 0.28f, -1.05f));
-            Part(root, "Engine Cover", Primitives.Box(new Vector3(1.0f, 0.08f, 0.8f)), _paint, new Vector3(0f, 0.55f, -1.05f));
-            Part(root, "Rear Bar", Primitives.Box(new Vector3(1.5f, 0.12f, 0.12f)), _frame, new Vector3(0f, 0.2f, -1.75f));
-            Part(root, "Front Fender L", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(-TrackHalfWidth, 0.55f, FrontAxleZ));
-            Part(root, "Front Fender R", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(TrackHalfWidth, 0.55f, FrontAxleZ));
-            Part(root, "Back Fender L", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(-TrackHalfWidth, 0.55f, BackAxleZ));
-            Part(root, "Back Fender R", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(TrackHalfWidth, 0.55f, BackAxleZ));
+            Part(_chassis, "Floor Pan", Primitives.Box(new Vector3(1.4f, 0.1f, 3.3f)), _frame, new Vector3(0f, -0.05f, 0f));
+            Part(_chassis, "Left Pod", Primitives.Box(new Vector3(0.3f, 0.35f, 1.7f)), _paint, new Vector3(-0.62f, 0.15f, -0.05f));
+            Part(_chassis, "Right Pod", Primitives.Box(new Vector3(0.3f, 0.35f, 1.7f)), _paint, new Vector3(0.62f, 0.15f, -0.05f));
+            Part(_chassis, "Nose", Primitives.Box(new Vector3(1.2f, 0.3f, 0.9f)), _paint, new Vector3(0f, 0.2f, 1.45f), new Vector3(-12f, 0f, 0f));
+            Part(_chassis, "Bumper", Primitives.Box(new Vector3(1.5f, 0.12f, 0.12f)), _frame, new Vector3(0f, 0.05f, 1.95f));
+            Part(_chassis, "Dash", Primitives.Box(new Vector3(1.1f, 0.25f, 0.25f)), _frame, new Vector3(0f, 0.5f, 0.75f), new Vector3(-20f, 0f, 0f));
+            Part(_chassis, "Engine", Primitives.Box(new Vector3(0.9f, 0.45f, 0.7f)), _metal, new Vector3(0f, 0.28f, -1.05f));
+            Part(_chassis, "Engine Cover", Primitives.Box(new Vector3(1.0f, 0.08f, 0.8f)), _paint, new Vector3(0f, 0.55f, -1.05f));
+            Part(_chassis, "Rear Bar", Primitives.Box(new Vector3(1.5f, 0.12f, 0.12f)), _frame, new Vector3(0f, 0.2f, -1.75f));
+            Part(_chassis, "Front Fender L", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(-TrackHalfWidth, 0.55f, FrontAxleZ));
+            Part(_chassis, "Front Fender R", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(TrackHalfWidth, 0.55f, FrontAxleZ));
+            Part(_chassis, "Back Fender L", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(-TrackHalfWidth, 0.55f, BackAxleZ));
+            Part(_chassis, "Back Fender R", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(TrackHalfWidth, 0.55f, BackAxleZ));
         }
 
         private void Cage()
         {
             const float r = 0.035f;
-            var cage = new Node("Roll Cage", root);
+            var cage = new Node("Roll Cage", _chassis);
             foreach (float x in (ReadOnlySpan<float>)[-0.6f, 0.6f])
             {
                 Tube(cage, "Main Hoop Post", new Vector3(x, 0.05f, -0.55f), new Vector3(x * 0.9f, 1.45f, -0.5f), r, _frame);
@@ -108,7 +124,7 @@ public static class BuggyTemplate
 
         private void Seat()
         {
-            var seat = new Node("Seat", root) { localPosition = new Vector3(0f, 0.08f, -0.25f) };
+            var seat = new Node("Seat", _chassis) { localPosition = new Vector3(0f, 0.08f, -0.25f) };
             Part(seat, "Seat Base", Primitives.Box(new Vector3(0.55f, 0.12f, 0.5f)), _seat, Vector3.Zero);
             Part(seat, "Seat Back", Primitives.Box(new Vector3(0.55f, 0.75f, 0.1f)), _seat, new Vector3(0f, 0.4f, -0.25f), new Vector3(-12f, 0f, 0f));
             Part(seat, "Head Rest", Primitives.Box(new Vector3(0.3f, 0.2f, 0.1f)), _seat, new Vector3(0f, 0.9f, -0.35f), new Vector3(-12f, 0f, 0f));
@@ -117,7 +133,7 @@ public static class BuggyTemplate
         /// <summary>The steering wheel turns about its local z axis, the column, which leans toward the driver.</summary>
         private Node SteeringWheel()
         {
-            var steer = new Node("Steering Wheel", root)
+            var steer = new Node("Steering Wheel", _chassis)
             {
                 localPosition = new Vector3(0f, 0.74f, 0.25f),
                 localRotation = MathExtF.FromEuler(30f, 0f, 0f),
@@ -132,7 +148,7 @@ public static class BuggyTemplate
 
         private void Driver(Node steering)
         {
-            var driver = new Node("Driver", root) { localPosition = new Vector3(0f, 0.14f, -0.25f) };
+            var driver = new Node("Driver", _chassis) { localPosition = new Vector3(0f, 0.14f, -0.25f) };
             DriverRig.Build(driver, _suit, _skin, _helmet);
             var hands = driver.AddComponent<PlayerAnimation>();
             hands.player = driver;
@@ -145,10 +161,10 @@ public static class BuggyTemplate
         private void Wheels()
         {
             var w = _car.carWheels.wheels;
-            (w.frontRight, w.frontRightAxle) = Wheel("Front Right", new Vector3(TrackHalfWidth, 0f, FrontAxleZ), right: true);
-            (w.frontLeft, w.frontLeftAxle) = Wheel("Front Left", new Vector3(-TrackHalfWidth, 0f, FrontAxleZ), right: false);
-            (w.backRight, w.backRightAxle) = Wheel("Back Right", new Vector3(TrackHalfWidth, 0f, BackAxleZ), right: true);
-            (w.backLeft, w.backLeftAxle) = Wheel("Back Left", new Vector3(-TrackHalfWidth, 0f, BackAxleZ), right: false);
+            (w.frontRight, w.frontRightAxle) = Wheel("Front Right", new Vector3(TrackHalfWidth, Ride, FrontAxleZ), right: true);
+            (w.frontLeft, w.frontLeftAxle) = Wheel("Front Left", new Vector3(-TrackHalfWidth, Ride, FrontAxleZ), right: false);
+            (w.backRight, w.backRightAxle) = Wheel("Back Right", new Vector3(TrackHalfWidth, Ride, BackAxleZ), right: true);
+            (w.backLeft, w.backLeftAxle) = Wheel("Back Left", new Vector3(-TrackHalfWidth, Ride, BackAxleZ), right: false);
 
             Beam("Front Axle Beam", w.frontRightAxle, w.frontLeftAxle);
             Beam("Back Axle Beam", w.backRightAxle, w.backLeftAxle);
@@ -209,16 +225,16 @@ public static class BuggyTemplate
             var lights = _car.carLights;
             lights.brakeLights =
             [
-                Part(root, "Brake Lamp L", Primitives.Box(new Vector3(0.16f, 0.08f, 0.03f)), _brakeLamp, new Vector3(-0.55f, 0.3f, -1.82f)),
-                Part(root, "Brake Lamp R", Primitives.Box(new Vector3(0.16f, 0.08f, 0.03f)), _brakeLamp, new Vector3(0.55f, 0.3f, -1.82f)),
+                Part(_chassis, "Brake Lamp L", Primitives.Box(new Vector3(0.16f, 0.08f, 0.03f)), _brakeLamp, new Vector3(-0.55f, 0.3f, -1.82f)),
+                Part(_chassis, "Brake Lamp R", Primitives.Box(new Vector3(0.16f, 0.08f, 0.03f)), _brakeLamp, new Vector3(0.55f, 0.3f, -1.82f)),
             ];
             lights.reverseLights =
             [
-                Part(root, "Reverse Lamp L", Primitives.Box(new Vector3(0.08f, 0.08f, 0.03f)), _reverseLamp, new Vector3(-0.38f, 0.3f, -1.82f)),
-                Part(root, "Reverse Lamp R", Primitives.Box(new Vector3(0.08f, 0.08f, 0.03f)), _reverseLamp, new Vector3(0.38f, 0.3f, -1.82f)),
+                Part(_chassis, "Reverse Lamp L", Primitives.Box(new Vector3(0.08f, 0.08f, 0.03f)), _reverseLamp, new Vector3(-0.38f, 0.3f, -1.82f)),
+                Part(_chassis, "Reverse Lamp R", Primitives.Box(new Vector3(0.08f, 0.08f, 0.03f)), _reverseLamp, new Vector3(0.38f, 0.3f, -1.82f)),
             ];
-            Part(root, "Head Lamp L", Primitives.Sphere(0.08f, 10, 8), _headLamp, new Vector3(-0.45f, 0.42f, 1.72f));
-            Part(root, "Head Lamp R", Primitives.Sphere(0.08f, 10, 8), _headLamp, new Vector3(0.45f, 0.42f, 1.72f));
+            Part(_chassis, "Head Lamp L", Primitives.Sphere(0.08f, 10, 8), _headLamp, new Vector3(-0.45f, 0.42f, 1.72f));
+            Part(_chassis, "Head Lamp R", Primitives.Sphere(0.08f, 10, 8), _headLamp, new Vector3(0.45f, 0.42f, 1.72f));
         }
 
         private void Exhausts()
@@ -230,8 +246,8 @@ public static class BuggyTemplate
 
         private ParticleSystem Exhaust(string name, float x)
         {
-            var pipe = Part(root, name, Primitives.Cylinder(0.05f, 0.35f, 10), _metal, new Vector3(x, 0.5f, -1.6f), new Vector3(90f, 0f, 0f));
-            var nozzle = new Node(name + " Flame", root) { localPosition = new Vector3(x, 0.5f, -1.8f), localRotation = MathExtF.FromEuler(0f, 180f, 0f) };
+            var pipe = Part(_chassis, name, Primitives.Cylinder(0.05f, 0.35f, 10), _metal, new Vector3(x, 0.5f, -1.6f), new Vector3(90f, 0f, 0f));
+            var nozzle = new Node(name + " Flame", _chassis) { localPosition = new Vector3(x, 0.5f, -1.8f), localRotation = MathExtF.FromEuler(0f, 180f, 0f) };
             _ = pipe;
             return BuggyEffects.BoostExhaust(nozzle);
         }
@@ -252,7 +268,7 @@ public static class BuggyTemplate
         private void Effects()
         {
             _car.carParticles.brakeParticlePerfab = BuggyEffects.WheelParticleTemplate();
-            var splash = new Node("Mud Splash", root) { localPosition = new Vector3(0f, 0.2f, 0f) };
+            var splash = new Node("Mud Splash", _chassis) { localPosition = new Vector3(0f, 0.2f, 0f) };
             _car.carRefs.mudSplashVFX = BuggyEffects.MudSplash(splash);
         }
 
@@ -266,7 +282,7 @@ public static class BuggyTemplate
             views.Add(View("Bonnet View", new Vector3(0f, 0.95f, 1.3f), new Vector3(0f, 0.7f, 8f)));
         }
 
-        private Node View(string name, Vector3 at, Vector3 lookAt) => new(name, root)
+        private Node View(string name, Vector3 at, Vector3 lookAt) => new(name, _chassis)
         {
             localPosition = at,
             localRotation = MathExtF.LookRotation(lookAt - at, Vector3.UnitY),
@@ -275,7 +291,7 @@ public static class BuggyTemplate
         /// <summary>A floating arrow above the cage; the level controller turns it toward the next checkpoint.</summary>
         private void Tracker()
         {
-            var tracker = new Node("Checkpoint Tracker", root) { localPosition = new Vector3(0f, 2.15f, -0.1f) };
+            var tracker = new Node("Checkpoint Tracker", _chassis) { localPosition = new Vector3(0f, 2.15f, -0.1f) };
             _car.checkpointTracker = tracker;
             Part(tracker, "Arrow Shaft", Primitives.Box(new Vector3(0.12f, 0.05f, 0.5f)), _arrow, new Vector3(0f, 0f, -0.1f));
             Part(tracker, "Arrow Head", Primitives.Cone(0.18f, 0.32f, 12), _arrow, new Vector3(0f, 0f, 0.15f), new Vector3(90f, 0f, 0f));

@@ -12,7 +12,7 @@ namespace GameSystem.Vehicle;
 public static class TestTrack
 {
     /// <summary>Where the buggy starts: on the street strip, facing +z.</summary>
-    public static readonly Vector3 Start = new(0f, 0.6f, -40f);
+    public static readonly Vector3 Start = new(0f, BuggyTemplate.RestHeight + 0.05f, -40f);
 
     /// <param name="configure">Edits the buggy's settings before the copy is made (tests).</param>
     public static void Build(Scene scene, Action<BuggyControl>? configure = null)
