@@ -66,6 +66,7 @@ internal sealed class BuggyRig : IDisposable
             if (condition()) return;
             Step();
         }
+        if (condition()) return;
         Assert.Fail($"Not reached within {seconds} s.");
     }
 

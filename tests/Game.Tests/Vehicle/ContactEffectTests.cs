@@ -84,6 +84,25 @@ public sealed class ContactEffectTests
         Assert.True(animator.GetStateTime(1) < first + 0.1f);
     }
 
+    [Fact]
+    public void Driving_into_the_track_puddle_splashes_and_the_wheels_take_the_mud_colour()
+    {
+        using var rig = BuggyRig.Create();
+        var car = rig.Car;
+        rig.Body.node.position = new Vector3(TestTrack.Puddle.X, TestTrack.Start.Y, TestTrack.Puddle.Z - 12f);
+        rig.Idle(1f);
+        Assert.All(car._particle, p => Assert.NotNull(p));
+        var grass = car.carSetting.hitGround[1];
+        Assert.Equal(grass.brakeColor, car._particle[0]!.GetComponent<ParticleSystem>()!.main.startColor);
+
+        rig.Finger().Hold(new Vector2(0f, 1f));
+        rig.RunUntil(() => car.carRefs.mudSplashVFX!.isPlaying, seconds: 4f);
+        var mud = car.carSetting.hitGround[2];
+        Assert.Equal(GroundKinds.Mud, mud.tag);
+        rig.RunUntil(() => car._particle[0]!.GetComponent<ParticleSystem>()!.main.startColor == mud.brakeColor, seconds: 0.4f);
+        rig.RunUntil(() => car.carRefs.animator!.IsPlaying("WipeFade"), seconds: 0.52f);
+    }
+
     private static void Moment(Component c, string name, object arg) =>
         c.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(c, [arg]);
 
