@@ -5,6 +5,7 @@ var all = new Dictionary<string, Action>
 {
     ["engine"] = EngineFrameBench.Run,
     ["proving-ground"] = VehicleBench.ProvingGroundFigures,
+    ["vehicle-step"] = VehicleBench.Step,
 };
 if (args.Length == 0 || !all.TryGetValue(args[0], out var run))
 {

@@ -39,6 +39,7 @@ public static class TestTrack
         Hills();
         Street();
         MudPatch();
+        Walls();
 
         var template = BuggyTemplate.Create();
         var settings = template.GetComponent<BuggyControl>()!;
@@ -144,6 +145,23 @@ public static class TestTrack
         trigger.isTrigger = true;
         trigger.size = new Vector3(PuddleHalfSize * 2f - 1f, 2f, PuddleHalfSize * 2f - 1f);
         puddle.AddComponent<MudPuddle>();
+    }
+
+    /// <summary>A low wall round the edge, so the buggy cannot drive off the world.</summary>
+    private static void Walls()
+    {
+        var concrete = new Material("wall", new Color(0.62f, 0.6f, 0.56f));
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side < 2;
+            float at = (side % 2 == 0 ? -1f : 1f) * (Size * 0.5f - 1f);
+            var size = alongX ? new Vector3(Size, 6f, 2f) : new Vector3(2f, 6f, Size);
+            var wall = new Node("Wall") { position = alongX ? new Vector3(0f, Base + 1f, at) : new Vector3(at, Base + 1f, 0f) };
+            wall.AddComponent<BoxCollider>().size = size;
+            var r = wall.AddComponent<MeshRenderer>();
+            r.mesh = Primitives.Box(size);
+            r.material = concrete;
+        }
     }
 
     private static void Surface(Node parent, string name, Vector2 size, Color color, float y)
