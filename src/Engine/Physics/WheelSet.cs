@@ -5,13 +5,17 @@ namespace Mudlark.Engine;
 
 /// <summary>
 /// The wheels of one rigid body, solved together in every sub-step: suspension impulses, then tyre grip by
-/// sequential impulses (brake on the spin, longitudinal and lateral velocity constraints capped by the friction
-/// ellipse). The ground is found by one ray per wheel and step; sub-steps follow the hit plane.
+/// sequential impulses (brake on the spin, longitudinal and lateral velocity constraints, each capped by its curve). The ground is found by one ray per wheel and step; sub-steps follow the hit plane.
 /// </summary>
 internal sealed class WheelSet
 {
     /// <summary>Curve value · stiffness / GripScale = friction coefficient.</summary>
-    internal const float GripScale = 35000f;
+    internal const float GripScale = 38000f;
+    /// <summary>
+    /// Mass used for the spin inertia at most. A 1000 kg wheel (the buggy's) would be a flywheel worth 500 kg of
+    /// car each: it holds the tyre at peak grip through a launch and pushes the car on while braking.
+    /// </summary>
+    internal const float MaxSpinMass = 20f;
     private const int Passes = 8;
     private const float WarmStart = 0.8f;
     /// <summary>Extra ray length below full extension, so sub-steps can follow a body that drops onto the ground.</summary>
@@ -29,7 +33,7 @@ internal sealed class WheelSet
         // Per sub-step
         public bool Grounded;
         public Vector3 Point, Normal, Forward, Side, Arm;
-        public float Load, MassLong, MassSide, CapX, CapY, AccX, AccY, AccBrake, Inertia;
+        public float Load, MassLong, MassHeld, MassSide, CapX, CapY, AccX, AccY, AccBrake, Inertia;
     }
 
     private WheelCollider[] _wheels = new WheelCollider[4];
@@ -142,7 +146,7 @@ internal sealed class WheelSet
             ref var s = ref _state[i];
             float r = MathF.Max(0.01f, w.radius);
             float travel = MathF.Max(0f, w.suspensionDistance);
-            s.Inertia = MathF.Max(1e-3f, 0.5f * w.mass * r * r);
+            s.Inertia = MathF.Max(1e-3f, 0.5f * Math.Clamp(w.mass, 0f, MaxSpinMass) * r * r);
             var mount = nodePos + Vector3.Transform(s.MountLocal, q);
             var down = Vector3.Transform(s.DownLocal, q);
             w.MountWorld = mount;
@@ -236,7 +240,8 @@ internal sealed class WheelSet
             s.CapY = MathF.Max(0f, muY * s.Load * h);
             var cf = Vector3.Cross(s.Arm, s.Forward);
             var cs = Vector3.Cross(s.Arm, s.Side);
-            s.MassLong = 1f / (invMass + Vector3.Dot(cf, Mul(invI, cf)) + r * r / s.Inertia);
+            s.MassHeld = 1f / (invMass + Vector3.Dot(cf, Mul(invI, cf)));
+            s.MassLong = 1f / (1f / s.MassHeld + r * r / s.Inertia);
             s.MassSide = 1f / (invMass + Vector3.Dot(cs, Mul(invI, cs)));
             // Warm start from the previous sub-step, inside this sub-step's caps.
             s.AccX = s.PrevX * WarmStart;
@@ -257,14 +262,11 @@ internal sealed class WheelSet
                     var w = _wheels[i];
                     float r = MathF.Max(0.01f, w.radius);
                     float brake = MathF.Max(0f, w.brakeTorque) * h;
-                    if (brake > 0f)
-                    {
-                        float acc = Math.Clamp(s.AccBrake - w.Omega * s.Inertia, -brake, brake);
-                        w.Omega += (acc - s.AccBrake) / s.Inertia;
-                        s.AccBrake = acc;
-                    }
+                    // While the brake holds the wheel, the tyre works against the car alone; a light wheel
+                    // against a heavy car would otherwise take many passes to settle.
+                    bool held = brake > 0f && MathF.Abs(s.AccBrake) < brake * 0.999f;
                     var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
-                    float newX = s.AccX - (Vector3.Dot(vp, s.Forward) - w.Omega * r) * s.MassLong;
+                    float newX = s.AccX - (Vector3.Dot(vp, s.Forward) - w.Omega * r) * (held ? s.MassHeld : s.MassLong);
                     float newY = s.AccY - Vector3.Dot(vp, s.Side) * s.MassSide;
                     Project(ref newX, ref newY, s.CapX, s.CapY);
                     float dX = newX - s.AccX, dY = newY - s.AccY;
@@ -272,6 +274,13 @@ internal sealed class WheelSet
                     s.AccY = newY;
                     ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Forward * dX + s.Side * dY);
                     w.Omega -= dX * r / s.Inertia;
+                    if (brake > 0f)
+                    {
+                        // The brake never turns the wheel backwards: it only takes spin out, up to its torque.
+                        float acc = Math.Clamp(s.AccBrake - w.Omega * s.Inertia, -brake, brake);
+                        w.Omega += (acc - s.AccBrake) / s.Inertia;
+                        s.AccBrake = acc;
+                    }
                 }
             }
             body.Velocity = v;
@@ -308,17 +317,14 @@ internal sealed class WheelSet
     private static Vector3 GroundVelocity(RigidBody? b, Vector3 p) =>
         b == null ? Vector3.Zero : (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, p - (Vector3)b.Position);
 
-    /// <summary>Scales (x, y) back onto the ellipse (x/cx)² + (y/cy)² ≤ 1.</summary>
+    /// <summary>
+    /// Caps each direction on its own. A shared friction ellipse lets locked or spinning wheels lose their side
+    /// grip: the braked buggy then spins round (about 40° on the proving ground) instead of stopping straight.
+    /// </summary>
     private static void Project(ref float x, ref float y, float cx, float cy)
     {
-        if (cx <= 0f) x = 0f;
-        if (cy <= 0f) y = 0f;
-        float qx = cx > 0f ? x / cx : 0f, qy = cy > 0f ? y / cy : 0f;
-        float q = qx * qx + qy * qy;
-        if (q <= 1f) return;
-        float k = 1f / MathF.Sqrt(q);
-        x *= k;
-        y *= k;
+        x = Math.Clamp(x, -cx, cx);
+        y = Math.Clamp(y, -cy, cy);
     }
 
     private static void ApplyImpulse(ref Vector3 v, ref Vector3 av, float invMass, in Matrix4x4 invI, Vector3 arm, Vector3 j)
