@@ -12,9 +12,12 @@ public struct Draw2D
     public DrawKind kind;
     public Rect rect;
     public Color color;
+    /// <summary>Corner radius (rounded rects), radius (circles) or outer radius (rings).</summary>
     public float radius;
     public float thickness;
+    /// <summary>Degrees counter-clockwise on screen (textures).</summary>
     public float rotation;
+    /// <summary>Rotation centre as a fraction of the rect: (0, 0) bottom-left, (0.5, 0.5) centre.</summary>
     public Vector2 pivot;
     public string? text;
     public float fontSize;

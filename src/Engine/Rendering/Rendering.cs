@@ -71,7 +71,9 @@ public sealed class Rendering
         {
             var r = _renderers[i];
             if ((mask & (1 << r.node.layer)) == 0) continue;
-            r.Collect(frustum, camera, list);
+            // A faulty renderer is logged and skipped; the rest of the frame still draws.
+            try { r.Collect(frustum, camera, list); }
+            catch (Exception e) { Engine.Current.Log.Exception(e, r); }
         }
         return list;
     }

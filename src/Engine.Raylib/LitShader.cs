@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using static Raylib_cs.Raylib;
+
+namespace Mudlark.Engine.Raylib;
+
+/// <summary>Sun, ambient light, camera and fog of one camera's pass.</summary>
+internal struct PassLighting
+{
+    public Vector3 lightDir;
+    public Vector3 lightColor;
+    public Vector3 ambient;
+    public Vector3 cameraPos;
+    public Vector3 fogColor;
+    public Vector2 fogRange;
+}
+
+/// <summary>The lit shader (plain or instanced) with its uniform locations and the raylib material that draws with it.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _lit, _fogOn, _opaque;
+    private int _lastLit = -1, _lastFog = -1, _lastOpaque = -1;
+
+    public LitShader(string vertex, string fragment, bool instanced)
+    {
+        Shader = Load(vertex, fragment);
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderSource.InstanceTransformLocation;
+        _lightDir = Location(Shader, "lightDir\0"u8);
+        _lightColor = Location(Shader, "lightColor\0"u8);
+        _ambient = Location(Shader, "ambient\0"u8);
+        _cameraPos = Location(Shader, "cameraPos\0"u8);
+        _fogColor = Location(Shader, "fogColor\0"u8);
+        _fogRange = Location(Shader, "fogRange\0"u8);
+        _lit = Location(Shader, "lit\0"u8);
+        _fogOn = Location(Shader, "fogOn\0"u8);
+        _opaque = Location(Shader, "opaque\0"u8);
+        Material = LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader;
+    public RlMaterial Material;
+
+    public void SetPass(in PassLighting p)
+    {
+        SetVec3(_lightDir, p.lightDir);
+        SetVec3(_lightColor, p.lightColor);
+        SetVec3(_ambient, p.ambient);
+        SetVec3(_cameraPos, p.cameraPos);
+        SetVec3(_fogColor, p.fogColor);
+        var range = p.fogRange;
+        SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Per-draw switches; only changes reach the GPU.</summary>
+    public void SetSurface(bool lit, bool fog, bool opaque)
+    {
+        SetInt(_lit, lit ? 1 : 0, ref _lastLit);
+        SetInt(_fogOn, fog ? 1 : 0, ref _lastFog);
+        SetInt(_opaque, opaque ? 1 : 0, ref _lastOpaque);
+    }
+
+    public void SetAlbedo(Raylib_cs.Texture2D texture, Raylib_cs.Color color)
+    {
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+    }
+
+    private void SetVec3(int loc, Vector3 v) => SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    private void SetInt(int loc, int value, ref int last)
+    {
+        if (value == last) return;
+        last = value;
+        SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Int);
+    }
+
+    public static Shader Load(string? vertex, string fragment)
+    {
+        byte[]? vs = vertex == null ? null : Encoding.UTF8.GetBytes(vertex + "\0");
+        byte[] fs = Encoding.UTF8.GetBytes(fragment + "\0");
+        Shader shader;
+        fixed (byte* v = vs)
+        fixed (byte* f = fs)
+            shader = LoadShaderFromMemory((sbyte*)v, (sbyte*)f);
+        if (!IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("A built-in shader failed to compile; see the raylib log.");
+        return shader;
+    }
+
+    public static int Location(Shader shader, ReadOnlySpan<byte> nameZ)
+    {
+        fixed (byte* n = nameZ) return GetShaderLocation(shader, (sbyte*)n);
+    }
+
+    public void Dispose()
+    {
+        // The material's maps are ours; UnloadMaterial would also free the shared default texture.
+        MemFree(Material.Maps);
+        UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Mudlark.Engine.Raylib;
+
+/// <summary>
+/// Draws 2D command lists. Commands are in pixels with the origin at the bottom-left and y up;
+/// raylib's screen runs top-down, so every y is flipped here and nowhere else.
+/// </summary>
+internal sealed unsafe class Painter2D : IDisposable
+{
+    // Glyphs are drawn from the smallest atlas at least as large as the requested size, so scaling stays within 0.5–1.
+    private static readonly int[] AtlasSizes = [24, 48, 96];
+    private const float LineGap = 0.15f;
+
+    private readonly Font[] _fonts;
+    private readonly bool _ownFonts;
+    private readonly TextCache _text = new();
+    private readonly GpuCache _gpu;
+
+    public Painter2D(GpuCache gpu, Log log)
+    {
+        _gpu = gpu;
+        string path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
+        if (!File.Exists(path))
+        {
+            log.Warning($"UI font not found at {path}; using raylib's built-in font.");
+            _fonts = [GetFontDefault()];
+            return;
+        }
+        byte[] ttf = File.ReadAllBytes(path);
+        int[] codepoints = Codepoints();
+        _fonts = new Font[AtlasSizes.Length];
+        fixed (byte* data = ttf)
+        fixed (int* cp = codepoints)
+        fixed (byte* ext = ".ttf\0"u8)
+            for (int i = 0; i < AtlasSizes.Length; i++)
+            {
+                _fonts[i] = LoadFontFromMemory((sbyte*)ext, data, ttf.Length, AtlasSizes[i], cp, codepoints.Length);
+                SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
+            }
+        _ownFonts = true;
+    }
+
+    public int CachedStrings => _text.Count;
+
+    public void Draw(DrawList2D list, int screenHeight)
+    {
+        float h = screenHeight;
+        foreach (ref readonly var d in list.Items)
+        {
+            var r = d.rect;
+            var color = ToRl(d.color);
+            switch (d.kind)
+            {
+                case DrawKind.Rect:
+                    DrawRectangleRec(new Rectangle(r.x, h - r.y - r.height, r.width, r.height), color);
+                    break;
+                case DrawKind.RoundedRect:
+                    float shorter = MathF.Min(r.width, r.height);
+                    float roundness = shorter > 0 ? MathF.Min(1f, 2f * d.radius / shorter) : 0f;
+                    DrawRectangleRounded(new Rectangle(r.x, h - r.y - r.height, r.width, r.height), roundness, 0, color);
+                    break;
+                case DrawKind.Circle:
+                    DrawCircleV(new Vector2(r.center.X, h - r.center.Y), d.radius, color);
+                    break;
+                case DrawKind.Ring:
+                    DrawRing(new Vector2(r.center.X, h - r.center.Y), MathF.Max(0f, d.radius - d.thickness), d.radius, 0f, 360f, 0, color);
+                    break;
+                case DrawKind.Line:
+                    DrawLineEx(new Vector2(r.x, h - r.y), new Vector2(r.x + r.width, h - r.y - r.height), d.thickness, color);
+                    break;
+                case DrawKind.Texture:
+                    if (d.texture != null) DrawTexture(d, h, color);
+                    break;
+                case DrawKind.Text:
+                    if (!string.IsNullOrEmpty(d.text) && d.fontSize > 0) DrawText(d, h, color);
+                    break;
+            }
+        }
+    }
+
+    private void DrawTexture(in Draw2D d, float h, RlColor tint)
+    {
+        var tex = _gpu.GetTexture(d.texture!);
+        var r = d.rect;
+        // The pivot is a fraction of the rectangle (0,0 bottom-left); the rotation is counter-clockwise
+        // on screen, raylib's is clockwise in its top-down space.
+        var pivot = new Vector2(r.x + d.pivot.X * r.width, h - (r.y + d.pivot.Y * r.height));
+        var origin = new Vector2(d.pivot.X * r.width, (1f - d.pivot.Y) * r.height);
+        // Our rows run bottom to top: a negative source height shows them upright.
+        var source = new Rectangle(0, 0, tex.Width, -tex.Height);
+        DrawTexturePro(tex, source, new Rectangle(pivot.X, pivot.Y, r.width, r.height), origin, -d.rotation, tint);
+    }
+
+    private void DrawText(in Draw2D d, float h, RlColor color)
+    {
+        var entry = _text.Get(d.text!);
+        var font = FontFor(d.fontSize);
+        float size = d.fontSize;
+        int lines = entry.lineStarts.Length;
+        float blockHeight = lines * size + (lines - 1) * size * LineGap;
+        var r = d.rect;
+        float top = h - r.y - r.height;
+        int row = (int)d.anchor / 3;
+        int column = (int)d.anchor % 3;
+        float y = row switch
+        {
+            0 => top,
+            1 => top + (r.height - blockHeight) * 0.5f,
+            _ => top + r.height - blockHeight,
+        };
+        fixed (byte* bytes = entry.bytes)
+            for (int i = 0; i < lines; i++)
+            {
+                var line = (sbyte*)bytes + entry.lineStarts[i];
+                float x = r.x;
+                if (column != 0)
+                {
+                    float width = MeasureTextEx(font, line, size, 0f).X;
+                    x += column == 1 ? (r.width - width) * 0.5f : r.width - width;
+                }
+                DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, color);
+                y += size * (1f + LineGap);
+            }
+    }
+
+    private Font FontFor(float size)
+    {
+        for (int i = 0; i < _fonts.Length; i++)
+            if (_fonts[i].BaseSize >= size) return _fonts[i];
+        return _fonts[^1];
+    }
+
+    public void EndFrame() => _text.EndFrame();
+
+    public static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        // Dashes, quotes, bullet, ellipsis, euro, arrows, minus.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (!_ownFonts) return;
+        foreach (var f in _fonts) UnloadFont(f);
+    }
+}

@@ -1,0 +1,365 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Mudlark.Engine.Raylib;
+
+/// <summary>
+/// Draws a frame through raylib: each enabled camera by depth (clear, opaque meshes and instanced
+/// batches, guides, then blended materials and billboards back to front), then the canvas layers in
+/// order, then the overlay. Needs an open window; create it after InitWindow.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    // Our world is left-handed (+z forward); raylib's is right-handed. Mirroring z inside the modelview
+    // keeps every mesh, matrix and position in engine coordinates.
+    private static readonly Vector3 Mirror = new(1, 1, -1);
+    private static readonly RenderSettings DefaultSettings = new();
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly GpuCache _gpu;
+    private readonly Painter2D _painter;
+    private readonly LitShader _lit;
+    private readonly LitShader _instanced;
+    private readonly Shader _sky;
+    private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyResolution, _skyTop, _skyHorizon;
+    private readonly RlTexture _white;
+    private RlTexture _soft;
+
+    private int[] _order = new int[64];
+    private float[] _keys = new float[64];
+    private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
+    private string? _capturePath;
+
+    public RaylibRenderer(Log log)
+    {
+        _gpu = new GpuCache(log);
+        _painter = new Painter2D(_gpu, log);
+        _lit = new LitShader(ShaderSource.LitVertex, ShaderSource.LitFragment, instanced: false);
+        _instanced = new LitShader(ShaderSource.InstancedVertex, ShaderSource.LitFragment, instanced: true);
+        _sky = LitShader.Load(null, ShaderSource.SkyFragment);
+        _skyRight = LitShader.Location(_sky, "camRight\0"u8);
+        _skyUp = LitShader.Location(_sky, "camUp\0"u8);
+        _skyForward = LitShader.Location(_sky, "camForward\0"u8);
+        _skyTanHalf = LitShader.Location(_sky, "tanHalf\0"u8);
+        _skyResolution = LitShader.Location(_sky, "resolution\0"u8);
+        _skyTop = LitShader.Location(_sky, "skyTop\0"u8);
+        _skyHorizon = LitShader.Location(_sky, "skyHorizon\0"u8);
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _soft = MakeSoftDot(64);
+    }
+
+    /// <summary>Path the most recent capture was written to, when it succeeded.</summary>
+    public string? LastCapture { get; private set; }
+
+    /// <summary>Writes the next frame, as presented, to a PNG at <paramref name="path"/>.</summary>
+    public void CaptureNextFrame(string path) => _capturePath = path;
+
+    public void Render(Engine engine)
+    {
+        BeginDrawing();
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        var rendering = engine.Rendering;
+        var settings = engine.Scenes.ActiveScene?.renderSettings ?? DefaultSettings;
+        var main = rendering.MainCamera;
+        var cameras = rendering.SortedCameras();
+        bool drew = false;
+        if (w > 0 && h > 0)
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                var cam = cameras[i];
+                if (!cam.isActiveAndEnabled) continue;
+                DrawCamera(engine, cam, settings, w, h, engine.simulationPaused && cam == main);
+                drew = true;
+            }
+        if (!drew) ClearBackground(new RlColor(0, 0, 0, 255));
+
+        var layers = rendering.CanvasLayers;
+        for (int i = 0; i < layers.Count; i++) Draw2D(layers[i]);
+        Draw2D(engine.Overlay);
+
+        if (_capturePath != null) Capture(engine.Log);
+        EndDrawing();
+        _gpu.EndFrame();
+        _painter.EndFrame();
+    }
+
+    /// <summary>Draws a 2D list (pixels, origin bottom-left) over whatever is on screen now.</summary>
+    public void Draw2D(DrawList2D list) => _painter.Draw(list, GetRenderHeight());
+
+    private void DrawCamera(Engine engine, Camera cam, RenderSettings settings, int w, int h, bool guides)
+    {
+        var node = cam.node;
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Sky:
+                ClearBackground(Painter2D.ToRl(settings.skyHorizonColor));
+                DrawSky(node, cam.fieldOfView, settings, w, h);
+                break;
+            case CameraClearFlags.SolidColor:
+                ClearBackground(Painter2D.ToRl(cam.backgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                ClearDepthOnly();
+                break;
+        }
+
+        var list = engine.Rendering.Collect(cam);
+        var eye = node.position;
+        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        BeginMode3D(new Camera3D(eye * Mirror, (eye + node.forward) * Mirror, node.up * Mirror, cam.fieldOfView, CameraProjection.Perspective));
+        Rlgl.Scalef(1, 1, -1);
+        Rlgl.SetCullFace(CullFront); // the mirror flips the winding
+        var pass = Lighting(engine, settings, eye);
+        _lit.SetPass(pass);
+        _instanced.SetPass(pass);
+        bool fog = settings.fog;
+
+        var meshes = list.Meshes;
+        int blended = 0;
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            ref readonly var m = ref meshes[i];
+            if (m.material == null) continue;
+            if (m.material.transparent)
+            {
+                var d = new Vector3(m.model.M41, m.model.M42, m.model.M43) - eye;
+                Queue(ref blended, i, d.LengthSquared());
+                continue;
+            }
+            DrawOne(m, fog, opaque: true);
+        }
+        var batches = list.Instanced;
+        for (int i = 0; i < batches.Length; i++)
+            if (batches[i].material is { transparent: false }) DrawBatch(batches[i], fog, opaque: true);
+        if (guides) DrawGuides(engine.Guides);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < batches.Length; i++)
+            if (batches[i].material is { transparent: true }) DrawBatch(batches[i], fog, opaque: false);
+        Array.Sort(_keys, _order, 0, blended);
+        for (int k = 0; k < blended; k++) DrawOne(meshes[_order[k]], fog, opaque: false);
+        DrawBillboards(list.Billboards, node, eye);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    // Keys are negative squared distances, so an ascending sort yields back to front.
+    private void Queue(ref int count, int index, float distanceSquared)
+    {
+        if (count == _order.Length)
+        {
+            Array.Resize(ref _order, count * 2);
+            Array.Resize(ref _keys, count * 2);
+        }
+        _order[count] = index;
+        _keys[count] = -distanceSquared;
+        count++;
+    }
+
+    private void DrawOne(in MeshDraw m, bool sceneFog, bool opaque)
+    {
+        if (m.mesh == null || !_gpu.TryGetMesh(m.mesh, out var mesh)) return;
+        var mat = m.material;
+        _lit.SetSurface(mat.lit, sceneFog && mat.fog && mat.lit, opaque);
+        _lit.SetAlbedo(mat.mainTexture != null ? _gpu.GetTexture(mat.mainTexture) : _white, Painter2D.ToRl(mat.color));
+        DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(m.model));
+    }
+
+    private void DrawBatch(in InstancedDraw d, bool sceneFog, bool opaque)
+    {
+        if (d.mesh == null || d.models == null || !_gpu.TryGetMesh(d.mesh, out var mesh)) return;
+        int n = Math.Min(d.count, d.models.Length);
+        if (n <= 0) return;
+        if (_instanceMatrices.Length < n) Array.Resize(ref _instanceMatrices, Math.Max(n, _instanceMatrices.Length * 2));
+        for (int i = 0; i < n; i++) _instanceMatrices[i] = Matrix4x4.Transpose(d.models[i]);
+        var mat = d.material;
+        _instanced.SetSurface(mat.lit, sceneFog && mat.fog && mat.lit, opaque);
+        _instanced.SetAlbedo(mat.mainTexture != null ? _gpu.GetTexture(mat.mainTexture) : _white, Painter2D.ToRl(mat.color));
+        fixed (Matrix4x4* p = _instanceMatrices) DrawMeshInstanced(mesh, _instanced.Material, p, n);
+    }
+
+    private static PassLighting Lighting(Engine engine, RenderSettings s, Vector3 eye)
+    {
+        var p = new PassLighting
+        {
+            lightDir = -Vector3.UnitY,
+            ambient = Rgb(s.ambientLight),
+            cameraPos = eye,
+            fogColor = Rgb(s.fogColor),
+            fogRange = new Vector2(s.fogStartDistance, s.fogEndDistance),
+        };
+        var sun = engine.Rendering.Sun;
+        if (sun != null)
+        {
+            p.lightDir = Vector3.Normalize(sun.node.forward);
+            p.lightColor = Rgb(sun.color) * sun.intensity;
+        }
+        return p;
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    private void DrawSky(Node camera, float fieldOfView, RenderSettings s, int w, int h)
+    {
+        float tan = MathF.Tan(fieldOfView * 0.5f * MathExtF.Deg2Rad);
+        var tanHalf = new Vector2(tan * w / h, tan);
+        var resolution = new Vector2(w, h);
+        SetVec3(_sky, _skyRight, camera.right);
+        SetVec3(_sky, _skyUp, camera.up);
+        SetVec3(_sky, _skyForward, camera.forward);
+        SetVec3(_sky, _skyTop, Rgb(s.skyTopColor));
+        SetVec3(_sky, _skyHorizon, Rgb(s.skyHorizonColor));
+        SetShaderValue(_sky, _skyTanHalf, &tanHalf, ShaderUniformDataType.Vec2);
+        SetShaderValue(_sky, _skyResolution, &resolution, ShaderUniformDataType.Vec2);
+        BeginShaderMode(_sky);
+        DrawRectangle(0, 0, w, h, new RlColor(255, 255, 255, 255));
+        EndShaderMode();
+    }
+
+    private static void SetVec3(Shader s, int loc, Vector3 v) => SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+
+    private static void ClearDepthOnly()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private static void DrawGuides(Guides guides)
+    {
+        var shapes = guides.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var color = Painter2D.ToRl(s.Color);
+            if (s.IsSphere)
+            {
+                DrawSphereWires(s.Centre, s.Size.X, 8, 12, color);
+                continue;
+            }
+            var half = s.Size * 0.5f;
+            var ax = Vector3.Transform(new Vector3(half.X, 0, 0), s.Rotation);
+            var ay = Vector3.Transform(new Vector3(0, half.Y, 0), s.Rotation);
+            var az = Vector3.Transform(new Vector3(0, 0, half.Z), s.Rotation);
+            var c = s.Centre;
+            for (int k = 0; k < 4; k++)
+            {
+                // The four edges along each axis, at the four sign combinations of the other two.
+                float a = (k & 1) == 0 ? -1 : 1, b = (k & 2) == 0 ? -1 : 1;
+                DrawLine3D(c - ax + a * ay + b * az, c + ax + a * ay + b * az, color);
+                DrawLine3D(c + a * ax - ay + b * az, c + a * ax + ay + b * az, color);
+                DrawLine3D(c + a * ax + b * ay - az, c + a * ax + b * ay + az, color);
+            }
+        }
+    }
+
+    private void DrawBillboards(ReadOnlySpan<Billboard> billboards, Node camera, Vector3 eye)
+    {
+        int n = billboards.Length;
+        if (n == 0) return;
+        if (_order.Length < n)
+        {
+            Array.Resize(ref _order, n);
+            Array.Resize(ref _keys, n);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _order[i] = i;
+            _keys[i] = -(billboards[i].position - eye).LengthSquared();
+        }
+        Array.Sort(_keys, _order, 0, n);
+        var right = camera.right * 0.5f;
+        var up = camera.up * 0.5f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_soft.Id);
+        for (int k = 0; k < n; k++)
+        {
+            ref readonly var b = ref billboards[_order[k]];
+            var r = right * b.size;
+            var u = up * b.size;
+            var c = Painter2D.ToRl(b.color);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Corner(b.position - r + u, 0, 0);
+            Corner(b.position - r - u, 0, 1);
+            Corner(b.position + r - u, 1, 1);
+            Corner(b.position + r + u, 1, 0);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static RlTexture MakeSoftDot(int size)
+    {
+        var pixels = new RlColor[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float fall = MathF.Max(0f, 1f - (dx * dx + dy * dy));
+                pixels[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(fall * fall * 255f));
+            }
+        RlTexture texture;
+        fixed (RlColor* p = pixels)
+            texture = LoadTextureFromImage(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    private void Capture(Log log)
+    {
+        string path = _capturePath!;
+        _capturePath = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (ExportImage(image, full))
+            {
+                LastCapture = full;
+                log.Info($"Screenshot written to {full}");
+            }
+            else log.Warning($"Could not write the screenshot to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"Could not write the screenshot to {path}: {e.Message}");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        UnloadTexture(_soft);
+        _soft = default;
+        UnloadShader(_sky);
+        _lit.Dispose();
+        _instanced.Dispose();
+        _painter.Dispose();
+        _gpu.Dispose();
+    }
+}

@@ -1,0 +1,133 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Mudlark.Engine.Raylib;
+
+public sealed record WindowHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Mudlark";
+    /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+    /// <summary>Seconds per frame handed to the engine; null lets the engine's clock measure them.</summary>
+    public float? FixedDt { get; init; }
+    /// <summary>When set, the last frame is written here as a PNG before the window closes.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Asks for 4× multisampling. Software GL (Xvfb/llvmpipe) pays about 2.5× per frame for it and shows no smoother edges.</summary>
+    public bool Antialiasing { get; init; } = true;
+}
+
+/// <summary>Runs an engine in a desktop window: opens it, drives the frame loop, closes it.</summary>
+public static class WindowHost
+{
+    private static volatile bool _stopRequested;
+
+    /// <summary>True where a window can open: always on Windows and macOS, with an X11 or Wayland display elsewhere.</summary>
+    public static bool DisplayAvailable() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Ends the loop after the current frame (e.g. a quit button).</summary>
+    public static void RequestStop() => _stopRequested = true;
+
+    /// <summary>Runs frames until the window closes, a stop is requested or the frame limit is reached. Returns the exit code.</summary>
+    public static int Run(Engine engine, WindowHostOptions options)
+    {
+        _stopRequested = false;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (engine.Time.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            engine.Log.Error("The window could not be opened.");
+            return 1;
+        }
+        SetExitKey(KeyboardKey.Null);
+
+        var previousDevice = engine.Device;
+        var previousRenderer = engine.Renderer;
+        var device = new RaylibDeviceInfo();
+        device.Refresh();
+        RaylibRenderer? renderer = null;
+        try
+        {
+            renderer = new RaylibRenderer(engine.Log);
+            engine.Device = device;
+            engine.Renderer = renderer;
+            int appliedRate = -1, appliedVSync = engine.Time.vSyncCount;
+            int frame = 0;
+            bool reachedLimit = false;
+            while (!WindowShouldClose() && !_stopRequested)
+            {
+                device.Refresh();
+                appliedRate = ApplyFrameRate(engine, device, appliedRate);
+                appliedVSync = ApplyVSync(engine, appliedVSync);
+                bool last = options.Frames > 0 && frame == options.Frames - 1;
+                if (last && options.ScreenshotPath != null) renderer.CaptureNextFrame(options.ScreenshotPath);
+
+                engine.RunFrame(options.FixedDt);
+                frame++;
+
+                // Raylib's key state is refreshed by the frame's present; the capture shows the next frame.
+                if (IsKeyPressed(KeyboardKey.F12)) renderer.CaptureNextFrame(NewScreenshotPath(engine));
+                if (last)
+                {
+                    reachedLimit = true;
+                    break;
+                }
+            }
+            // Closed or stopped first: the last presented frame is still on screen.
+            if (options.ScreenshotPath != null && !reachedLimit) WriteScreen(engine.Log, options.ScreenshotPath);
+            return 0;
+        }
+        finally
+        {
+            engine.Renderer = previousRenderer;
+            engine.Device = previousDevice;
+            renderer?.Dispose();
+            CloseWindow();
+        }
+    }
+
+    private static int ApplyFrameRate(Engine engine, RaylibDeviceInfo device, int applied)
+    {
+        int wanted = engine.Time.targetFrameRate > 0 ? engine.Time.targetFrameRate : device.refreshRate;
+        if (wanted != applied) SetTargetFPS(wanted);
+        return wanted;
+    }
+
+    private static int ApplyVSync(Engine engine, int applied)
+    {
+        int wanted = engine.Time.vSyncCount;
+        if (wanted == applied) return applied;
+        if (wanted > 0) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+        return wanted;
+    }
+
+    private static string NewScreenshotPath(Engine engine)
+    {
+        string dir = Path.Combine(engine.DataDir ?? AppContext.BaseDirectory, "screenshots");
+        return Path.Combine(dir, $"mudlark-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    private static void WriteScreen(Log log, string path)
+    {
+        var image = LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!ExportImage(image, full)) log.Warning($"Could not write the screenshot to {full}");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Numerics;
+using Xunit.Abstractions;
+
+namespace Mudlark.Engine.Raylib.Tests;
+
+/// <summary>Runs only when asked: MUDLARK_MEASURE=1, plus a display.</summary>
+public sealed class MeasureFactAttribute : FactAttribute
+{
+    public MeasureFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("MUDLARK_MEASURE") != "1") Skip = "Measurement: set MUDLARK_MEASURE=1 to run.";
+        else if (!WindowHost.DisplayAvailable()) Skip = "Measurement needs a display (xvfb-run).";
+    }
+}
+
+/// <summary>
+/// Frame rate and per-frame allocation of the window backend for a scene of about 100 primitives with
+/// an instanced forest, billboards and a HUD. Prints figures; asserts nothing about them.
+/// MUDLARK_MEASURE_MSAA=0 turns multisampling off.
+/// MUDLARK_MEASURE=1 xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Engine.Raylib.Tests --filter RenderMeasurement --logger "console;verbosity=detailed"
+/// </summary>
+public sealed class RenderMeasurement(ITestOutputHelper output)
+{
+    private const int Warmup = 120, Measured = 600;
+
+    private sealed class Metered(IRenderBackend inner) : IRenderBackend
+    {
+        public long allocated;
+        public int frames;
+        public bool counting;
+
+        public void Render(Engine engine)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            inner.Render(engine);
+            if (!counting) return;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+        }
+    }
+
+    private sealed class Meter : Component
+    {
+        public Metered? metered;
+        public readonly Stopwatch clock = new();
+        public long frameAllocated;
+        private long _frameStart;
+        private int _frame;
+
+        protected override void OnFrame()
+        {
+            metered ??= new Metered(engine.Renderer!);
+            engine.Renderer = metered;
+            _frame++;
+            if (_frame == Warmup)
+            {
+                metered.counting = true;
+                clock.Start();
+                _frameStart = GC.GetAllocatedBytesForCurrentThread();
+            }
+            if (_frame == Warmup + Measured)
+            {
+                clock.Stop();
+                metered.counting = false;
+                frameAllocated = GC.GetAllocatedBytesForCurrentThread() - _frameStart;
+            }
+        }
+    }
+
+    private sealed class Forest : Renderer
+    {
+        public Mesh? mesh;
+        public Material? material;
+        public Matrix4x4[] models = [];
+
+        public override void Collect(in Frustum frustum, Camera camera, DrawList3D list) => list.AddInstanced(mesh!, material!, models, models.Length);
+    }
+
+    private sealed class Dust : Renderer
+    {
+        public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
+        {
+            float t = engine.Time.time;
+            for (int i = 0; i < 40; i++)
+                list.AddBillboard(new Vector3(-8 + i * 0.4f, 0.5f + 0.3f * MathF.Sin(t + i), 6 + (i % 5)), 1.2f, new Color(0.55f, 0.45f, 0.3f, 0.5f));
+        }
+    }
+
+    private sealed class Hud : Component
+    {
+        public Texture2D? needle;
+        private const string Speed = "88 km/h";
+        private const string Lap = "Lap 1/3\nCheckpoint 2";
+
+        protected override void OnOverlay(Overlay o)
+        {
+            float w = engine.Device.screenWidth;
+            o.RoundedRect(new Rect(20, 20, 260, 110), 18, new Color(0, 0, 0, 0.5f));
+            o.Text(new Rect(20, 20, 260, 110), Speed, 48, Color.white, TextAnchor.MiddleCenter);
+            o.Text(new Rect(w - 320, 600, 300, 100), Lap, 28, Color.yellow, TextAnchor.UpperRight);
+            o.Ring(new Vector2(w - 120, 120), 90, 8, Color.white);
+            o.Circle(new Vector2(w - 120, 120), 10, Color.red);
+            o.Texture(new Rect(w - 124, 120, 8, 80), needle!, Color.white, 30f, new Vector2(0.5f, 0f));
+            o.Line(new Vector2(20, 150), new Vector2(280, 170), 3, Color.green);
+        }
+    }
+
+    [MeasureFact]
+    public void Frame_rate_and_allocation_with_a_hundred_primitives()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        engine.Time.targetFrameRate = 100_000; // uncapped
+        Meter? meter = null;
+        engine.Scenes.Catalog.Add("Measure", _ => meter = Build());
+        engine.Scenes.LoadSceneNow("Measure");
+        string shot = Environment.GetEnvironmentVariable("MUDLARK_MEASURE_SHOT") ?? Path.Combine(Path.GetTempPath(), "mudlark-measure.png");
+
+        bool msaa = Environment.GetEnvironmentVariable("MUDLARK_MEASURE_MSAA") != "0";
+        WindowHost.Run(engine, new WindowHostOptions { Frames = Warmup + Measured + 1, ScreenshotPath = shot, Antialiasing = msaa });
+
+        var m = meter!;
+        double fps = Measured / m.clock.Elapsed.TotalSeconds;
+        output.WriteLine($"multisampling {(msaa ? "on" : "off")}; frames measured: {m.metered!.frames}, fps {fps:F1} ({1000.0 / fps:F2} ms/frame)");
+        output.WriteLine($"allocated in Render: {m.metered.allocated} B total, {(double)m.metered.allocated / m.metered.frames:F1} B/frame");
+        output.WriteLine($"allocated per whole frame (engine + render): {(double)m.frameAllocated / Measured:F1} B/frame");
+        output.WriteLine($"screenshot: {shot}");
+    }
+
+    private static Meter Build()
+    {
+        var cam = new Node("Camera") { tag = "MainCamera", position = new Vector3(0, 7, -14) };
+        cam.AddComponent<Camera>();
+        cam.LookAt(new Vector3(0, 0, 12));
+        var sun = new Node("Sun");
+        sun.AddComponent<Light>();
+        sun.forward = new Vector3(0.4f, -0.7f, 0.6f);
+
+        var ground = new Node("Ground");
+        var g = ground.AddComponent<MeshRenderer>();
+        g.mesh = Primitives.Plane(400, 400, 20);
+        g.material = new Material("ground", new Color(0.42f, 0.5f, 0.28f));
+
+        Mesh[] kinds =
+        [
+            Primitives.Box(Vector3.One), Primitives.Sphere(0.6f), Primitives.Cylinder(0.5f, 1.2f), Primitives.Capsule(0.4f, 1.6f),
+            Primitives.Cone(0.6f, 1.4f), Primitives.Torus(0.5f, 0.18f), Primitives.Tyre(0.6f, 0.4f, 14),
+        ];
+        for (int i = 0; i < 100; i++)
+        {
+            var n = new Node("Prop" + i) { position = new Vector3(-13.5f + i % 10 * 3f, 0.8f, 2f + i / 10 * 3f) };
+            n.rotation = MathExtF.FromEuler(0, i * 37f, 0);
+            var r = n.AddComponent<MeshRenderer>();
+            r.mesh = kinds[i % kinds.Length];
+            float hue = i / 100f;
+            var color = new Color(0.5f + 0.5f * MathF.Cos(MathF.Tau * hue), 0.5f + 0.5f * MathF.Cos(MathF.Tau * (hue - 1f / 3f)), 0.5f + 0.5f * MathF.Cos(MathF.Tau * (hue - 2f / 3f)));
+            r.material = i % 10 == 9 ? new Material("glass", color.WithAlpha(0.45f)) { transparent = true } : new Material("prop", color);
+        }
+
+        var forest = new Node("Forest").AddComponent<Forest>();
+        forest.mesh = Primitives.Cone(1.5f, 5f, 10);
+        forest.material = new Material("pine", new Color(0.16f, 0.36f, 0.2f));
+        forest.models = new Matrix4x4[200];
+        var rng = new Random(3);
+        for (int i = 0; i < forest.models.Length; i++)
+            forest.models[i] = Matrix4x4.CreateScale(0.7f + (float)rng.NextDouble()) *
+                               Matrix4x4.CreateTranslation(rng.Next(-80, 80), 0, rng.Next(40, 200));
+        new Node("Dust").AddComponent<Dust>();
+
+        var needle = new Texture2D(4, 32);
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 4; x++) needle.SetPixel(x, y, y < 28 ? new Color32(255, 80, 40) : new Color32(255, 255, 255));
+        var hud = new Node("Hud");
+        hud.AddComponent<Hud>().needle = needle;
+        return hud.AddComponent<Meter>();
+    }
+}

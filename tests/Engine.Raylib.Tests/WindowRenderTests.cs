@@ -1,0 +1,135 @@
+using System.Numerics;
+using StbImageSharp;
+
+namespace Mudlark.Engine.Raylib.Tests;
+
+public sealed class WindowRenderTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mudlark-render-" + Guid.NewGuid().ToString("N"));
+
+    private sealed class CornerPatch : Component
+    {
+        protected override void OnOverlay(Overlay overlay) => overlay.Rect(new Rect(0, 0, 100, 50), Color.green);
+    }
+
+    [DisplayFact]
+    public void Screenshot_shows_plus_x_on_the_right_the_sky_above_and_the_overlay_from_the_bottom_left()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        engine.Scenes.Catalog.Add("Test", _ =>
+        {
+            var cam = new Node("Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+            var sun = new Node("Sun");
+            sun.AddComponent<Light>();
+            sun.forward = new Vector3(0.3f, -0.5f, 1f);
+            var red = new Node("Red") { position = new Vector3(3, 0, 10) };
+            var r = red.AddComponent<MeshRenderer>();
+            r.mesh = Primitives.Box(Vector3.One);
+            r.material = new Material("red", Color.red);
+            var blue = new Node("Blue") { position = new Vector3(-3, 0, 10) };
+            var b = blue.AddComponent<MeshRenderer>();
+            b.mesh = Primitives.Box(Vector3.One);
+            b.material = new Material("blue", Color.blue);
+            new Node("Hud").AddComponent<CornerPatch>();
+        });
+        engine.Scenes.LoadSceneNow("Test");
+        string shot = Path.Combine(_dir, "frame.png");
+
+        int code = WindowHost.Run(engine, new WindowHostOptions { Frames = 4, FixedDt = 1f / 60f, ScreenshotPath = shot });
+
+        Assert.Equal(0, code);
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        (byte r, byte g, byte b) At(int x, int y) => (img.Data[(y * img.Width + x) * 4], img.Data[(y * img.Width + x) * 4 + 1], img.Data[(y * img.Width + x) * 4 + 2]);
+
+        int redLeft = 0, redRight = 0, blueLeft = 0, blueRight = 0;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+            {
+                var (r, g, b) = At(x, y);
+                bool left = x < img.Width / 2;
+                if (r > 150 && g < 80 && b < 80) _ = left ? redLeft++ : redRight++;
+                if (b > 150 && r < 80 && g < 80) _ = left ? blueLeft++ : blueRight++;
+            }
+        Assert.True(redRight > 500 && redLeft == 0, $"red pixels left/right: {redLeft}/{redRight}");
+        Assert.True(blueLeft > 500 && blueRight == 0, $"blue pixels left/right: {blueLeft}/{blueRight}");
+
+        // Level camera: below the horizon is the horizon colour, the top of the frame leans to the zenith colour.
+        var settings = new RenderSettings();
+        var bottom = At(640, 700);
+        var top = At(640, 0);
+        Assert.True(Distance(bottom, settings.skyHorizonColor) < 4, $"bottom centre {bottom}");
+        Assert.True(Distance(top, settings.skyTopColor) < Distance(top, settings.skyHorizonColor), $"top centre {top}");
+
+        Assert.Equal(((byte)0, (byte)255, (byte)0), At(50, 695));
+        Assert.NotEqual(((byte)0, (byte)255, (byte)0), At(50, 640));
+    }
+
+    private sealed class Editor : Component
+    {
+        public Mesh recoloured = null!, reshaped = null!;
+        public Texture2D texture = null!;
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames != 2) return;
+            Array.Fill(recoloured.colors, new Color32(0, 255, 0));
+            recoloured.MarkChanged();
+            var sphere = Primitives.Sphere(0.6f);
+            reshaped.vertices = sphere.vertices;
+            reshaped.normals = sphere.normals;
+            reshaped.uv = sphere.uv;
+            reshaped.indices = sphere.indices;
+            reshaped.colors = Enumerable.Repeat(new Color32(255, 255, 0), sphere.vertices.Length).ToArray();
+            reshaped.MarkChanged();
+            Array.Fill(texture.pixels, new Color32(0, 0, 255));
+            texture.Apply();
+        }
+    }
+
+    [DisplayFact]
+    public void Meshes_and_textures_edited_after_their_first_draw_show_the_new_contents()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        Mesh recoloured = Primitives.Box(Vector3.One), reshaped = Primitives.Box(Vector3.One);
+        var texture = new Texture2D(2, 2);
+        Array.Fill(texture.pixels, new Color32(255, 255, 255));
+        engine.Scenes.Catalog.Add("Edits", _ =>
+        {
+            var cam = new Node("Camera").AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = Color.black;
+            void Add(float x, Mesh mesh, Texture2D? tex)
+            {
+                var r = new Node("Item") { position = new Vector3(x, 0, 10) }.AddComponent<MeshRenderer>();
+                r.mesh = mesh;
+                r.material = new Material("plain", Color.white, lit: false) { mainTexture = tex };
+            }
+            Add(-3, recoloured, null);
+            Add(0, reshaped, null);
+            Add(3, Primitives.Box(Vector3.One), texture);
+            var editor = new Node("Editor").AddComponent<Editor>();
+            (editor.recoloured, editor.reshaped, editor.texture) = (recoloured, reshaped, texture);
+        });
+        engine.Scenes.LoadSceneNow("Edits");
+        string shot = Path.Combine(_dir, "edits.png");
+
+        WindowHost.Run(engine, new WindowHostOptions { Frames = 5, FixedDt = 1f / 60f, ScreenshotPath = shot });
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        (byte, byte, byte) At(int x, int y) => (img.Data[(y * img.Width + x) * 3], img.Data[(y * img.Width + x) * 3 + 1], img.Data[(y * img.Width + x) * 3 + 2]);
+        Assert.Equal(((byte)0, (byte)255, (byte)0), At(453, 360));
+        Assert.Equal(((byte)255, (byte)255, (byte)0), At(640, 360));
+        Assert.Equal(((byte)0, (byte)0, (byte)255), At(827, 360));
+    }
+
+    private static float Distance((byte r, byte g, byte b) p, Color c) =>
+        MathF.Max(MathF.Abs(p.r - c.r * 255f), MathF.Max(MathF.Abs(p.g - c.g * 255f), MathF.Abs(p.b - c.b * 255f)));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+}
