@@ -63,7 +63,9 @@ public sealed class AudioMixer : IDisposable
     public void Advance(float seconds)
     {
         if (!(seconds > 0f)) return;
-        _owedFrames += seconds * (double)SampleRate;
+        // Float frame times sit just off their decimal value (0.02f is 0.0199999996): rounding to 0.1 µs keeps
+        // a 0.02 s frame at exactly 882 frames instead of losing one every few seconds.
+        _owedFrames += Math.Round((double)seconds, 7) * SampleRate;
         int frames = (int)_owedFrames;
         _owedFrames -= frames;
         while (frames > 0)

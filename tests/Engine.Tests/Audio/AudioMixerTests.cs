@@ -1,0 +1,206 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Mudlark.Engine.Testing;
+
+namespace Mudlark.Engine.Tests.Audio;
+
+public class AudioMixerTests
+{
+    /// <summary>Collects what the mixer sends to its outputs.</summary>
+    private sealed class Capture : IAudioOutput
+    {
+        public readonly List<float> samples = new();
+        public void Write(ReadOnlySpan<float> stereo) => samples.AddRange(stereo.ToArray());
+        public void Dispose() { }
+    }
+
+    /// <summary>A scene with a listener at the origin facing +z and one source that does not start by itself.</summary>
+    private static (HeadlessGame game, AudioSource source) Scene(AudioClip clip, Vector3 sourceAt)
+    {
+        AudioSource? source = null;
+        var game = new HeadlessGame().WithScene("S", _ =>
+        {
+            new Node("ears").AddComponent<AudioListener>();
+            var node = new Node("speaker") { localPosition = sourceAt };
+            source = node.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            source.clip = clip;
+        });
+        game.Load("S");
+        return (game, source!);
+    }
+
+    private static AudioClip Constant(float value, int samples) => new("dc", Enumerable.Repeat(value, samples).ToArray());
+
+    [Fact]
+    public void LoopAtPitchTwoReadsEveryOtherSampleAndWrapsAtTheLoopPoint()
+    {
+        var data = Enumerable.Range(0, 1000).Select(i => i / 2000f).ToArray();
+        var (game, source) = Scene(new AudioClip("ramp", data), Vector3.Zero);
+        using (game)
+        {
+            source.loop = true;
+            source.pitch = 2f;
+            source.Play();
+            var mix = new float[1700 * 2];
+            game.Engine.Audio.Mix(mix);
+            for (int i = 0; i < 1700; i++)
+            {
+                Assert.Equal(data[2 * i % 1000], mix[2 * i], 5);
+                Assert.Equal(data[2 * i % 1000], mix[2 * i + 1], 5);
+            }
+            Assert.True(source.isPlaying);
+            Assert.Equal(3400 % 1000 / 44100f, source.time, 6);
+        }
+    }
+
+    [Theory]
+    // roll-off, source position (x, z), volume, expected left and right gain
+    [InlineData(AudioRolloffMode.Logarithmic, 0f, 4f, 1f, 0.25f, 0.25f)]          // min 1 / distance 4
+    [InlineData(AudioRolloffMode.Logarithmic, 0f, 0.5f, 1f, 1f, 1f)]              // inside minDistance: full
+    [InlineData(AudioRolloffMode.Logarithmic, 0f, 4f, 10f, 0.25f, 0.25f)]         // volume above 1 counts as 1
+    [InlineData(AudioRolloffMode.Logarithmic, 2f, 0f, 0.5f, 0.05f, 0.25f)]        // to the right: left ear keeps a fifth
+    [InlineData(AudioRolloffMode.Linear, 0f, 60f, 1f, 0.5f, 0.5f)]               // halfway from 10 to 110
+    [InlineData(AudioRolloffMode.Linear, 0f, 200f, 1f, 0f, 0f)]                  // beyond maxDistance
+    [InlineData(AudioRolloffMode.Custom, 0f, 5.5f, 1f, 0.5f, 0.5f)]              // a tenth of 55 m
+    [InlineData(AudioRolloffMode.Custom, 0f, 60f, 1f, 0f, 0f)]
+    public void PositionalGainFollowsRolloffVolumeAndSide(AudioRolloffMode mode, float x, float z, float volume, float left, float right)
+    {
+        var (game, source) = Scene(Constant(0.5f, 4410), new Vector3(x, 0f, z));
+        using (game)
+        {
+            source.loop = true;
+            source.spatialBlend = 1f;
+            source.rolloffMode = mode;
+            source.volume = volume;
+            if (mode == AudioRolloffMode.Linear) (source.minDistance, source.maxDistance) = (10f, 110f);
+            if (mode == AudioRolloffMode.Custom) source.maxDistance = 55f;
+            source.Play();
+            var mix = new float[256 * 2];
+            game.Engine.Audio.Mix(mix);
+            Assert.Equal(0.5f * left, mix[100], 4);
+            Assert.Equal(0.5f * right, mix[101], 4);
+        }
+    }
+
+    [Fact]
+    public void TwoDimensionalSoundIgnoresDistance()
+    {
+        var (game, source) = Scene(Constant(0.5f, 4410), new Vector3(300f, 0f, 0f));
+        using (game)
+        {
+            source.loop = true;
+            source.Play();
+            var mix = new float[64 * 2];
+            game.Engine.Audio.Mix(mix);
+            Assert.All(mix, v => Assert.Equal(0.5f, v, 5));
+        }
+    }
+
+    [Fact]
+    public void FramesFollowFrameTimeAndAOneShotEndsInSilence()
+    {
+        var (game, source) = Scene(Constant(0.5f, 4410), Vector3.Zero); // 0.1 s
+        using (game)
+        {
+            var capture = new Capture();
+            game.Engine.Audio.AddOutput(capture);
+            game.Frames(3, 0.0173f);
+            Assert.All(capture.samples, v => Assert.Equal(0f, v)); // nothing plays yet
+
+            source.Play();
+            game.Frames(7, 0.0173f);
+            Assert.False(source.isPlaying);
+            Assert.Equal(0f, source.time);
+            // 10 frames of 0.0173 s = 7629.3 frames: the fraction carries over instead of being lost each frame.
+            Assert.Equal(7629, game.Engine.Audio.framesMixed);
+            int started = (int)(3 * 0.0173f * 44100) * 2;
+            var after = capture.samples.Skip(started).ToList();
+            Assert.All(after.Take(4410 * 2), v => Assert.Equal(0.5f, v, 5));
+            Assert.All(after.Skip(4410 * 2), v => Assert.Equal(0f, v));
+        }
+    }
+
+    [Fact]
+    public void RecorderWritesAValidWavAndKeepsTheHeaderCurrentWhileRecording()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"mudlark-{Guid.NewGuid():N}.wav");
+        try
+        {
+            var game = new HeadlessGame().WithScene("S", _ =>
+            {
+                var s = new Node("engine").AddComponent<AudioSource>();
+                s.clip = ClipSynth.EngineIdle;
+                s.loop = true;
+            });
+            game.Load("S");
+            using (game)
+            {
+                game.Engine.Audio.AddOutput(new WavRecorder(path));
+                game.Frames(75); // 1.5 s
+                // Mid-recording the header already covers the first second, so a killed run leaves a playable file.
+                Assert.True(ReadDataBytes(path) >= 44100 * 4);
+            }
+            var bytes = File.ReadAllBytes(path);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(bytes, 8, 8));
+            Assert.Equal(1, BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(20)));       // PCM
+            Assert.Equal(2, BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(22)));       // stereo
+            Assert.Equal(44100u, BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(24)));
+            Assert.Equal(16, BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(34)));
+            uint data = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(40));
+            Assert.Equal(75 * 882 * 4u, data);
+            Assert.Equal(36 + data, BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(4)));
+            Assert.Equal(44 + data, (uint)bytes.Length);
+            double rms = Math.Sqrt(Enumerable.Range(0, (int)data / 2)
+                .Select(i => BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + 2 * i)) / 32767.0)
+                .Average(v => v * v));
+            Assert.InRange(rms, 0.05, 0.7);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static uint ReadDataBytes(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var header = new byte[44];
+        f.ReadExactly(header);
+        return BinaryPrimitives.ReadUInt32LittleEndian(header.AsSpan(40));
+    }
+
+    public static TheoryData<string> Loops => new()
+    {
+        "EngineIdle", "EngineLow", "EngineHigh", "Nitro",
+        "StreetRoll", "StreetBrake", "GrassRoll", "GrassBrake", "MudRoll", "MudBrake",
+    };
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void SynthesisedLoopsJoinWithoutAClick(string name)
+    {
+        var clip = name switch
+        {
+            "EngineIdle" => ClipSynth.EngineIdle,
+            "EngineLow" => ClipSynth.EngineLow,
+            "EngineHigh" => ClipSynth.EngineHigh,
+            "Nitro" => ClipSynth.Nitro,
+            "StreetRoll" => ClipSynth.Rolling(GroundSound.Street),
+            "StreetBrake" => ClipSynth.Braking(GroundSound.Street),
+            "GrassRoll" => ClipSynth.Rolling(GroundSound.Grass),
+            "GrassBrake" => ClipSynth.Braking(GroundSound.Grass),
+            "MudRoll" => ClipSynth.Rolling(GroundSound.Mud),
+            _ => ClipSynth.Braking(GroundSound.Mud),
+        };
+        var s = clip.Samples;
+        // The step from the last sample back to the first is no bigger than typical steps inside the clip.
+        var steps = new float[s.Length - 1];
+        for (int i = 1; i < s.Length; i++) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
+        Array.Sort(steps);
+        float typical = steps[(int)(steps.Length * 0.99)];
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= typical, $"{name}: seam step {MathF.Abs(s[0] - s[^1])} > 99th percentile {typical}");
+        Assert.InRange(clip.length, 0.99f, 2.01f);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Mudlark.Engine.Testing;
+
+namespace Mudlark.Engine.Tests.Particles;
+
+public class ParticleSystemTests
+{
+    private static (HeadlessGame game, ParticleSystem ps) Scene(Action<ParticleSystem> setup)
+    {
+        ParticleSystem? ps = null;
+        var game = new HeadlessGame().WithScene("S", _ =>
+        {
+            ps = new Node("fx").AddComponent<ParticleSystem>();
+            ps.main.maxParticles = 1000;
+            setup(ps);
+        });
+        game.Load("S");
+        return (game, ps!);
+    }
+
+    [Theory]
+    [InlineData(37f, 1f)]
+    [InlineData(120f, 0.5f)]
+    public void RateOverTimeEmitsRateTimesSeconds(float rate, float seconds)
+    {
+        var (game, ps) = Scene(p =>
+        {
+            p.emission.rateOverTime = rate;
+            p.main.startLifetime = 10f;
+        });
+        using (game)
+        {
+            game.Frames((int)MathF.Round(seconds / game.FrameTime));
+            Assert.InRange(ps.particleCount, (int)(rate * seconds) - 1, (int)(rate * seconds));
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]   // Stop()
+    [InlineData(false)]  // emission switched off while playing
+    public void SwitchingEmissionOffLetsParticlesLiveOutTheirLifetime(bool stop)
+    {
+        var (game, ps) = Scene(p =>
+        {
+            p.emission.rateOverTime = 50f;
+            p.main.startLifetime = 0.5f;
+        });
+        using (game)
+        {
+            game.Frames(20); // 0.4 s
+            int count = ps.particleCount;
+            Assert.InRange(count, 19, 20);
+            if (stop) ps.Stop();
+            else ps.emission.enabled = false;
+            Assert.False(ps.isEmitting);
+            game.Frames(8); // the oldest pass 0.5 s and expire, none are added
+            Assert.InRange(ps.particleCount, 1, count - 1);
+            game.Frames(20);
+            Assert.Equal(0, ps.particleCount);
+            Assert.Equal(!stop, ps.isPlaying);
+        }
+    }
+
+    [Fact]
+    public void MudSplashBurstsOnEveryPlayAndDrawsBrownBillboards()
+    {
+        var game = new HeadlessGame().WithScene("S", _ => { });
+        game.Load("S");
+        using (game)
+        {
+            var splash = ParticleTemplates.MudSplash().Instantiate(new Vector3(0, 0, 10), Quaternion.Identity);
+            var ps = splash.GetComponent<ParticleSystem>()!;
+            game.Frames(2);
+            Assert.Equal(0, ps.particleCount); // waits to be played
+
+            ps.Play();
+            game.Frame();
+            Assert.Equal(40, ps.particleCount);
+            ps.Play(); // a second puddle while the first splash still flies
+            game.Frames(2);
+            Assert.Equal(80, ps.particleCount);
+
+            var camera = new Node("cam").AddComponent<Camera>();
+            var list = new DrawList3D();
+            ps.Collect(camera.frustum, camera, list);
+            Assert.Equal(80, list.BillboardCount);
+            foreach (var b in list.Billboards)
+            {
+                Assert.True(b.color.r > b.color.g && b.color.g > b.color.b, "mud is brown");
+                Assert.True(b.position.Y > 0f, "thrown upward");
+            }
+
+            game.Frames(60);
+            Assert.False(ps.isAlive);
+        }
+    }
+}
