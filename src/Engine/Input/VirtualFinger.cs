@@ -33,9 +33,6 @@ public sealed class VirtualFinger
     /// <summary>Where the current or last press landed: the target's centre at that moment.</summary>
     public Vector2 pressPosition => _anchor;
 
-    /// <summary>The direction of this frame, at most unit length.</summary>
-    public Vector2 axes { get; private set; }
-
     internal void Update()
     {
         wasDown = isDown;
@@ -44,7 +41,6 @@ public sealed class VirtualFinger
         if (!held || t == null || t.IsDestroyed || !t.isActiveAndEnabled)
         {
             isDown = false;
-            axes = Vector2.Zero;
             return;
         }
         if (!isDown)
@@ -54,7 +50,6 @@ public sealed class VirtualFinger
             _reach = r.width * 0.5f;
             isDown = true;
         }
-        axes = dir;
         position = _anchor + dir * _reach;
     }
 

@@ -31,7 +31,7 @@ public abstract class Graphic : Component
 }
 
 /// <summary>A filled rectangle, or a texture stretched over the rectangle and tinted by the colour.</summary>
-public sealed class Image : Graphic
+public sealed class UIImage : Graphic
 {
     public Texture2D? texture;
 

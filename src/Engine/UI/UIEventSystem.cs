@@ -19,9 +19,6 @@ public sealed class UIEventSystem
 
     internal UIEventSystem(Engine engine) => _engine = engine;
 
-    /// <summary>Live canvases, in the order they became live.</summary>
-    public IReadOnlyList<Canvas> Canvases => _canvases;
-
     internal void Register(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);

@@ -21,8 +21,8 @@ public static class GameUi
     /// <summary>Builds the UI into the scene that is being built; returns the canvas node.</summary>
     public static Node Build(Scene scene)
     {
-        _ = scene; // nodes made during a scene build land in that scene
         var canvasNode = new Node(CanvasName);
+        if (canvasNode.Scene != scene) throw new InvalidOperationException("GameUi.Build runs inside the builder of the scene it fills.");
         canvasNode.AddComponent<RectTransform>();
         var canvas = canvasNode.AddComponent<Canvas>();
         canvas.renderMode = CanvasRenderMode.Overlay;
@@ -33,14 +33,14 @@ public static class GameUi
         var surfaceNode = new Node("TouchSurface", canvasNode);
         var surfaceRect = surfaceNode.AddComponent<RectTransform>();
         surfaceRect.Set(Vector2.Zero, new Vector2(0.45f, 0.65f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        var surfaceImage = surfaceNode.AddComponent<Image>();
+        var surfaceImage = surfaceNode.AddComponent<UIImage>();
         surfaceImage.color = Color.clear; // invisible, but it takes the presses
         var tracker = surfaceNode.AddComponent<UITouchTracker>();
 
         var stickNode = new Node("JoyStick", surfaceNode);
         var stickRect = stickNode.AddComponent<RectTransform>();
         stickRect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(190f, 180f), new Vector2(BaseSize));
-        var baseImage = stickNode.AddComponent<Image>();
+        var baseImage = stickNode.AddComponent<UIImage>();
         baseImage.texture = _baseTexture ??= Disc(256, fill: 0.22f, rim: 0.85f, rimWidth: 0.07f);
         baseImage.color = new Color(1f, 1f, 1f, 0.75f);
         baseImage.raycastTarget = false;
@@ -48,7 +48,7 @@ public static class GameUi
         var knobNode = new Node("Knob", stickNode);
         var knobRect = knobNode.AddComponent<RectTransform>();
         knobRect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(KnobSize));
-        var knobImage = knobNode.AddComponent<Image>();
+        var knobImage = knobNode.AddComponent<UIImage>();
         knobImage.texture = _knobTexture ??= Disc(128, fill: 0.9f, rim: 1f, rimWidth: 0.1f);
         knobImage.color = new Color(1f, 1f, 1f, 0.9f);
         knobImage.raycastTarget = false;

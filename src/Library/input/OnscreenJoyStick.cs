@@ -81,7 +81,7 @@ public sealed class OnscreenJoyStick : Component
         // Scene values are not checked when they are set, so the dead zone is kept inside the range here.
         if (maxMagnitude < deadZone) deadZone = maxMagnitude;
         if (invisible)
-            foreach (var image in node.GetComponentsInChildren<Image>())
+            foreach (var image in node.GetComponentsInChildren<UIImage>())
                 image.color = new Color(0, 0, 0, 0);
         canvas = GetComponentInParent<Canvas>()!;
         safeArea = touchTracker.GetComponent<RectTransform>()!;

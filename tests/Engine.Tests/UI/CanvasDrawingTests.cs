@@ -15,12 +15,12 @@ public class CanvasDrawingTests
             world.planeDistance = 10f;
             var centred = new Node("Centred", world.node);
             centred.AddComponent<RectTransform>().sizeDelta = new Vector2(100, 100);
-            centred.AddComponent<Image>().color = Color.red;
+            centred.AddComponent<UIImage>().color = Color.red;
 
             var hud = UiRig.Canvas("Hud", order: 1);
             hud.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
             var panel = UiRig.Box(hud.node, "Panel", 10, 20, 200, 100);
-            UiRig.Box(panel, "Hidden", 0, 0, 10, 10).GetComponent<Image>()!.color = Color.clear;
+            UiRig.Box(panel, "Hidden", 0, 0, 10, 10).GetComponent<UIImage>()!.color = Color.clear;
             var label = new Node("Label", panel);
             label.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
             var text = label.AddComponent<Text>();
@@ -57,7 +57,7 @@ public class CanvasDrawingTests
             var n = new Node("Box", world.node);
             box = n.AddComponent<RectTransform>();
             box.sizeDelta = new Vector2(100, 100);
-            n.AddComponent<Image>();
+            n.AddComponent<UIImage>();
         });
         rig.Frame();
         Assert.True(box.ContainsScreenPoint(new Vector2(640, 360), cam));

@@ -171,7 +171,7 @@ public class EventSystemTests
         });
         int clicks = 0;
         button.onClick.AddListener(() => clicks++);
-        var image = button.GetComponent<Image>()!;
+        var image = button.GetComponent<UIImage>()!;
 
         rig.Input.PressMouse(150, 120);
         rig.Frame();
@@ -202,6 +202,6 @@ public class EventSystemTests
     {
         var n = new Node(name, canvas.node);
         n.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        n.AddComponent<Image>();
+        n.AddComponent<UIImage>();
     }
 }

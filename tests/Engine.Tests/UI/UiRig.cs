@@ -35,7 +35,7 @@ internal sealed class UiRig : IDisposable
     {
         var n = new Node(name, parent);
         n.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
-        n.AddComponent<Image>().raycastTarget = raycast;
+        n.AddComponent<UIImage>().raycastTarget = raycast;
         return n;
     }
 

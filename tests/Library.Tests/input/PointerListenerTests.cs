@@ -23,7 +23,7 @@ public class PointerListenerTests
             canvas.AddComponent<Canvas>();
             var n = new Node("Listener", canvas);
             n.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 80));
-            n.AddComponent<Image>();
+            n.AddComponent<UIImage>();
             listener = n.AddComponent<PointerListener>();
         });
         engine.Scenes.LoadSceneNow("T");

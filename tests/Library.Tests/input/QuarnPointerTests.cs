@@ -15,9 +15,9 @@ public class QuarnPointerTests
             var canvas = new Node("Canvas");
             canvas.AddComponent<RectTransform>();
             canvas.AddComponent<Canvas>();
-            Element<Image>(canvas, "Panel", 0, 0, 400, 400);
+            Element<UIImage>(canvas, "Panel", 0, 0, 400, 400);
             Element<Text>(canvas, "Caption", 100, 100, 100, 50);
-            Element<Image>(canvas, "Glass", 0, 0, 400, 400).raycastTarget = false;
+            Element<UIImage>(canvas, "Glass", 0, 0, 400, 400).raycastTarget = false;
         });
         engine.Scenes.LoadSceneNow("T");
         engine.Input.Source = input;

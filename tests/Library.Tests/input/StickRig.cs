@@ -43,17 +43,17 @@ internal sealed class StickRig : IDisposable
         }
         Surface = new Node("Surface", canvasNode);
         Surface.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(600, 400));
-        Surface.AddComponent<Image>();
+        Surface.AddComponent<UIImage>();
         var tracker = Surface.AddComponent<UITouchTracker>();
 
         var stickNode = new Node("Stick", Surface);
         Base = stickNode.AddComponent<RectTransform>();
         Base.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(200, 200), new Vector2(200, 200));
-        stickNode.AddComponent<Image>().raycastTarget = false;
+        stickNode.AddComponent<UIImage>().raycastTarget = false;
         var knobNode = new Node("Knob", stickNode);
         Knob = knobNode.AddComponent<RectTransform>();
         Knob.sizeDelta = new Vector2(80, 80);
-        knobNode.AddComponent<Image>().raycastTarget = false;
+        knobNode.AddComponent<UIImage>().raycastTarget = false;
 
         Stick = stickNode.AddComponent<OnscreenJoyStick>();
         Stick.touchTracker = tracker;

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Numerics;
+using GameSystem.Input;
+using Mudlark.Engine;
+using Mudlark.Engine.Raylib;
+using QuarnLibrary;
+using StbImageSharp;
+
+namespace GameSystem.Tests.input;
+
+/// <summary>Runs only where a window can open and xdotool can move the X pointer (e.g. under xvfb-run).</summary>
+public sealed class WindowWithPointerFactAttribute : FactAttribute
+{
+    public WindowWithPointerFactAttribute()
+    {
+        if (!WindowHost.DisplayAvailable()) Skip = "No display: run under xvfb-run.";
+        else if (!File.Exists("/usr/bin/xdotool")) Skip = "xdotool is needed to move the pointer.";
+    }
+}
+
+public sealed class JoyStickWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mudlark-ui-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Drives the real X pointer one xdotool call at a time, never waiting inside a frame.</summary>
+    private sealed class PointerScript : Component
+    {
+        public OnscreenJoyStick stick = null!;
+        public Vector2 dragBy;
+        private readonly Queue<string> _steps = new();
+        private Process? _running;
+        private int _settle;
+
+        protected override void OnFrame()
+        {
+            if (_running is { HasExited: false }) return;
+            if (_steps.Count == 0 && _settle == 0)
+            {
+                // Window pixels from the top-left, as X counts them.
+                var at = Raylib_cs.Raylib.GetWindowPosition();
+                var centre = stick.rectTrans.GetScreenRect().center;
+                int h = Raylib_cs.Raylib.GetScreenHeight();
+                Vector2 Screen(Vector2 p) => new(at.X + p.X, at.Y + h - p.Y);
+                var a = Screen(centre);
+                var b = Screen(centre + dragBy * 0.5f);
+                var c = Screen(centre + dragBy);
+                _steps.Enqueue($"mousemove --sync {a.X:0} {a.Y:0}");
+                _steps.Enqueue("mousedown 1");
+                _steps.Enqueue($"mousemove --sync {b.X:0} {b.Y:0}");
+                _steps.Enqueue($"mousemove --sync {c.X:0} {c.Y:0}");
+                _settle = 1;
+            }
+            if (_steps.Count > 0)
+            {
+                _running = Process.Start(new ProcessStartInfo("xdotool", _steps.Dequeue()) { UseShellExecute = false });
+                return;
+            }
+            // A few frames for the last move to arrive, then stop with the finger still down.
+            if (++_settle > 10) WindowHost.RequestStop();
+        }
+    }
+
+    [WindowWithPointerFact]
+    public void Dragging_the_mouse_on_the_stick_moves_the_knob_on_screen()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        engine.Scenes.Catalog.Add("Game", s => GameUi.Build(s));
+        var stick = engine.Scenes.LoadSceneNow("Game").FindFirst<OnscreenJoyStick>()!;
+        var script = new Node("Script").AddComponent<PointerScript>();
+        script.stick = stick;
+        script.dragBy = new Vector2(180, 60);
+        var readings = new List<float>();
+        stick.OnJoyStickMoved += (_, m) => readings.Add(m);
+        engine.Input.Source = new RaylibInputSource();
+        engine.Time.targetFrameRate = 60;
+        string shot = Path.Combine(_dir, "drag.png");
+        try
+        {
+            Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = 600, ScreenshotPath = shot }));
+        }
+        finally
+        {
+            Process.Start("xdotool", "mouseup 1").WaitForExit();
+        }
+
+        Assert.True(readings.Count > 0 && readings[^1] > 0.39f, $"last magnitude {(readings.Count > 0 ? readings[^1] : -1)}");
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        float Brightness(Vector2 p)
+        {
+            int x = (int)p.X, y = img.Height - 1 - (int)p.Y; // image rows run from the top
+            int i = (y * img.Width + x) * 4;
+            return (img.Data[i] + img.Data[i + 1] + img.Data[i + 2]) / 3f;
+        }
+        var baseRect = stick.rectTrans.GetScreenRect();
+        var knob = stick.knob.GetScreenRect();
+        var towardFinger = Vector2.Normalize(new Vector2(180, 60));
+        // The knob has left the centre for the rim in the drag's direction, and the screen shows it there.
+        Assert.True(Vector2.Distance(knob.center, baseRect.center) > baseRect.width * 0.45f, $"knob at {knob.center}, base at {baseRect.center}");
+        Assert.True(Vector2.Dot(Vector2.Normalize(knob.center - baseRect.center), towardFinger) > 0.99f);
+        float onKnob = Brightness(knob.center);
+        float atCentre = Brightness(baseRect.center);
+        float beyondOpposite = Brightness(baseRect.center - towardFinger * baseRect.width * 0.35f);
+        Assert.True(onKnob > atCentre + 60 && onKnob > beyondOpposite + 60, $"knob {onKnob}, base centre {atCentre}, far side {beyondOpposite}");
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+}
