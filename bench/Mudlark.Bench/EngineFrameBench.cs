@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace Mudlark.Engine.Bench;
+namespace Benchmarks;
 
 /// <summary>The engine's own cost per frame: 1,000 nodes, each with one per-frame component.</summary>
 public static class EngineFrameBench

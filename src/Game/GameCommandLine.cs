@@ -12,11 +12,11 @@ public static class GameCommandLine
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         var headless = new Option<bool>("--headless") { Description = "Run the frame loop without a window." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames." };
-        var fixedDt = new Option<float?>("--fixed-dt") { Description = "Use S seconds as every frame's time (deterministic runs)." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", CustomParser = r => ParseNumber<int>(r, "a whole number of frames") };
+        var fixedDt = new Option<float?>("--fixed-dt") { Description = "Use S seconds as every frame's time (deterministic runs).", CustomParser = r => ParseNumber<float>(r, "a number of seconds") };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to PATH before exiting (window only)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Application data folder (logs, settings, outbox)." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the shared random generator." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the shared random generator.", CustomParser = r => ParseNumber<int>(r, "a whole number") ?? 0 };
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the mixer produced to a WAV file at PATH." };
         var provingGround = new Option<bool>("--proving-ground") { Description = "Run the vehicle's scripted manoeuvres headless and print the figures as JSON." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a virtual finger drive from checkpoint to checkpoint." };
@@ -25,20 +25,17 @@ public static class GameCommandLine
         {
             headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot,
         };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
-        fixedDt.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<float?>() is { } s && (!(s > 0f) || s > 1f)) r.AddError("--fixed-dt must be a number of seconds above 0 and at most 1.");
-        });
-
         var config = new InvocationConfiguration { Output = output, Error = error };
         var result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        var problems = result.Errors.Select(e => e.Message).ToList();
+        if (problems.Count == 0)
         {
-            foreach (var e in result.Errors) error.WriteLine($"mudlark: {e.Message}");
+            if (result.GetValue(frames) is < 1) problems.Add("--frames must be at least 1.");
+            if (result.GetValue(fixedDt) is { } dt && (!(dt > 0f) || dt > 1f)) problems.Add("--fixed-dt must be a number of seconds above 0 and at most 1.");
+        }
+        if (problems.Count > 0)
+        {
+            foreach (var p in problems) error.WriteLine($"mudlark: {p}");
             error.WriteLine();
             new HelpAction().Invoke(root.Parse(["--help"]).WithOutput(error));
             exitCode = UsageError;
@@ -62,6 +59,14 @@ public static class GameCommandLine
             ProvingGround = result.GetValue(provingGround),
             Autopilot = result.GetValue(autopilot),
         };
+    }
+
+    private static T? ParseNumber<T>(System.CommandLine.Parsing.ArgumentResult r, string expected) where T : struct, IParsable<T>
+    {
+        string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (T.TryParse(token, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
+        r.AddError($"{((System.CommandLine.Parsing.OptionResult)r.Parent!).Option.Name} expects {expected}, not '{token}'.");
+        return null;
     }
 
     private static ParseResult WithOutput(this ParseResult result, TextWriter writer)

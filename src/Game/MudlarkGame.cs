@@ -10,7 +10,7 @@ public static class MudlarkGame
 {
     public static SceneCatalog Catalog() => new SceneCatalog()
         .Add(BootScene.Name, BootScene.Build)
-        .Add(GameScene.Name, GameScene.Build);
+        .Add(GameScene.Definition());
 
     public static Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
     {
@@ -31,11 +31,17 @@ public static class MudlarkGame
         var analytics = new AnalyticsKit(options.DataDir, engine.Log);
         AnalyticsKit.Instance = analytics;
         engine.Log.Info($"Mudlark starting; data folder {options.DataDir}");
+        if (!options.Headless)
+        {
+            engine.Audio.AddOutput(new RaylibAudioOutput(engine.Log));
+            engine.Input.Source = new RaylibInputSource();
+        }
+        if (options.RecordAudioPath != null) engine.Audio.AddOutput(new WavRecorder(options.RecordAudioPath));
         try
         {
+            engine.Scenes.LoadSceneNow(BootScene.Name);
             if (options.Headless)
             {
-                engine.Scenes.LoadSceneNow(BootScene.Name);
                 using var stop = new CancellationTokenSource();
                 Console.CancelKeyPress += (_, e) =>
                 {
@@ -47,10 +53,9 @@ public static class MudlarkGame
             }
             return WindowHost.Run(engine, new WindowHostOptions
             {
-                Frames = options.Frames,
+                Frames = options.Frames ?? 0,
                 FixedDt = options.FixedDt,
                 ScreenshotPath = options.ScreenshotPath,
-                FirstScene = BootScene.Name,
             });
         }
         finally

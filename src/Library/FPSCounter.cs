@@ -14,6 +14,9 @@ public sealed class FPSCounter : Component
 
     // Label texts for whole rates below 1000, filled on first use so steady frames format nothing.
     private static readonly string?[] TextCache = new string?[CachedTexts];
+    // Rates of 1000 and more (or infinite, while the game clock stands still) keep their last text.
+    private static double _largeRounded = double.NaN;
+    private static string _largeText = Prefix;
 
     private Text? label;
     public int sampleCount = 60;
@@ -55,6 +58,11 @@ public sealed class FPSCounter : Component
             int n = (int)rounded;
             return TextCache[n] ??= n == 0 ? Prefix : Prefix + n.ToString(CultureInfo.InvariantCulture);
         }
-        return Prefix + fps.ToString("#", CultureInfo.InvariantCulture);
+        if (rounded != _largeRounded)
+        {
+            _largeRounded = rounded;
+            _largeText = Prefix + fps.ToString("#", CultureInfo.InvariantCulture);
+        }
+        return _largeText;
     }
 }

@@ -50,6 +50,8 @@ public class GameLoaderTests
         var order = new List<string>();
         using var engine = BootEngine(order, loader => loader.WaitTime = 0f);
 
+        engine.RunFrame(Dt); // the loader starts and begins its zero wait
+        Assert.Equal("Boot", engine.Scenes.ActiveScene?.Name);
         engine.RunFrame(Dt);
 
         Assert.Equal("Game", engine.Scenes.ActiveScene?.Name);

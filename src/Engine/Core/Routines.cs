@@ -17,6 +17,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
     internal float WaitUntil;
+    internal int LastStepFrame = -1;
 }
 
 /// <summary>Wait a number of seconds of scaled game time.</summary>
@@ -102,7 +103,8 @@ public sealed class Routines
         for (int i = 0; i < n; i++)
         {
             var r = _running[i];
-            if (r.IsRunning && IsReady(r)) Step(r);
+            // A routine steps at most once per frame: one started or resumed this frame waits for the next.
+            if (r.IsRunning && r.LastStepFrame != _engine.Time.frameCount && IsReady(r)) Step(r);
         }
         _running.RemoveAll(static r => !r.IsRunning);
         RunInvocations();
@@ -164,6 +166,7 @@ public sealed class Routines
     private void Step(Routine r)
     {
         r.Waiting = null;
+        r.LastStepFrame = _engine.Time.frameCount;
         while (r.IsRunning && r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();

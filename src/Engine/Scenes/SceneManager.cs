@@ -179,6 +179,7 @@ public sealed class SceneManager
         if (load.Mode == LoadSceneMode.Single || ActiveScene == null) ActiveScene = scene;
         load.scene = scene;
         load.isDone = true;
+        _engine.Log.Info($"Scene {scene.Name} activated (build index {scene.BuildIndex}).");
         SceneActivated?.Invoke(scene);
     }
 

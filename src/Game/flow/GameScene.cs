@@ -1,44 +1,212 @@
 using System.Numerics;
+using GameSystem.Input;
+using GameSystem.Terrain;
+using GameSystem.Vehicle;
 using Mudlark.Engine;
 using QuarnLibrary;
 
 namespace GameSystem.Flow;
 
-/// <summary>Build index 1: the level.</summary>
+/// <summary>
+/// Build index 1: the level. Terrain with hills, a valley, steep climbs, trees, mud puddles and a street; the
+/// start and the checkpoints; the vehicle camera with the checkpoint arrow over it; the stick and the level control.
+/// </summary>
 public static class GameScene
 {
     public const string Name = "Game";
 
-    public static void Build(Scene scene)
+    /// <summary>The layer only the arrow camera draws.</summary>
+    public const int ArrowLayer = 8;
+
+    /// <summary>When set, the scene adds the autopilot (attract mode and end-to-end runs).</summary>
+    public static bool Autopilot { get; set; }
+
+    public static SceneDefinition Definition() => new(Name, (scene, data) => Build(scene, (TerrainData)data!), LevelTerrain.CreateData);
+
+    public static void Build(Scene scene, TerrainData terrainData)
     {
-        var sun = new Node("Sun");
-        sun.rotation = MathExtF.FromEuler(50, -30, 0);
-        sun.AddComponent<Light>();
+        var settings = scene.renderSettings;
+        settings.skyTopColor = new Color(0.3f, 0.5f, 0.82f);
+        settings.skyHorizonColor = new Color(0.78f, 0.84f, 0.9f);
+        settings.fogColor = new Color(0.74f, 0.8f, 0.86f);
+        settings.fogStartDistance = 150f;
+        settings.fogEndDistance = 950f;
+        settings.ambientLight = new Color(0.38f, 0.4f, 0.45f);
 
-        var camera = new Node("Main Camera") { tag = "MainCamera" };
-        camera.position = new Vector3(0, 4, -10);
-        camera.LookAt(new Vector3(0, 1, 4));
-        var cam = camera.AddComponent<Camera>();
-        cam.farClipPlane = 1500f;
+        var sun = new Node("Sun") { rotation = MathExtF.FromEuler(42f, -35f, 0f) };
+        sun.AddComponent<Light>().color = new Color(1f, 0.95f, 0.85f);
 
-        var ground = new Node("Ground");
-        var groundRenderer = ground.AddComponent<MeshRenderer>();
-        groundRenderer.mesh = Primitives.Plane(200, 200, 8);
-        groundRenderer.material = new Material("grass", new Color(0.36f, 0.52f, 0.24f));
+        LevelTerrain.Build(terrainData);
+        Street();
+        foreach (var puddle in LevelLayout.Puddles) Puddle(puddle);
 
-        AddShape("Box", Primitives.Box(new Vector3(2, 2, 2)), new Vector3(-2.5f, 1, 4), new Color(0.8f, 0.3f, 0.2f));
-        AddShape("Sphere", Primitives.Sphere(1.2f), new Vector3(2.5f, 1.2f, 6), new Color(0.25f, 0.45f, 0.85f));
+        var start = new Node("Start");
+        var first = LevelLayout.CheckPoints[0];
+        start.position = Ground(LevelLayout.Start, BuggyTemplate.RestHeight + 0.3f);
+        start.rotation = MathExtF.FromEuler(0f, Yaw(LevelLayout.Start, first), 0f);
 
-        var fps = new Node("FPS");
-        fps.AddComponent<Text>().screenRect = new Rect(10, 10, 200, 30);
+        var checkPoints = new List<Node>();
+        for (int i = 0; i < LevelLayout.CheckPoints.Length; i++)
+        {
+            var cp = new Node($"CheckPoint {i + 1}") { position = Ground(LevelLayout.CheckPoints[i], 0f) };
+            checkPoints.Add(cp);
+        }
+
+        var mainCamera = new Node("Main Camera") { tag = "MainCamera" };
+        var cam = mainCamera.AddComponent<Camera>();
+        cam.farClipPlane = 1100f;
+        cam.nearClipPlane = 0.2f;
+        cam.cullingMask = ~(1 << ArrowLayer);
+        mainCamera.AddComponent<AudioListener>();
+        var vehicleCamera = mainCamera.AddComponent<VehicleCamera>();
+
+        var tracker = Arrow();
+
+        var ui = GameUi.Build(scene);
+        var stick = ui.GetComponentInChildren<OnscreenJoyStick>(includeInactive: true)!;
+        stick.maxMagnitude = 1f;
+        RightingButton(ui, vehicleCamera);
+
+        var fps = new Node("FPS", ui);
+        var fpsText = fps.AddComponent<Text>();
+        fpsText.screenRect = new Rect(10, 10, 200, 30);
+        fpsText.fontSize = 20f;
         fps.AddComponent<FPSCounter>();
+
+        var levelNode = new Node("Level");
+        var level = levelNode.AddComponent<LevelControl>();
+        level.Configure(BuggyTemplate.Create(), start, tracker, checkPoints);
+        for (int i = 0; i < checkPoints.Count; i++) Beacon(checkPoints[i], level, i);
+        levelNode.AddComponent<LevelKeys>();
+        new Node("Pause").AddComponent<PauseKey>();
+        if (Autopilot) new Node("Autopilot").AddComponent<Autopilot>();
     }
 
-    private static void AddShape(string name, Mesh mesh, Vector3 position, Color color)
+    private static float Yaw(Vector2 from, Vector2 to) => MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathExtF.Rad2Deg;
+
+    private static Vector3 Ground(Vector2 p, float above) => new(p.X, LevelLayout.Height(p.X, p.Y) + above, p.Y);
+
+    /// <summary>The paved strip: a slab tagged "street", a little proud of the flattened ground, with a centre line.</summary>
+    private static void Street()
     {
-        var node = new Node(name) { position = position };
-        var r = node.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = new Material(name, color);
+        var from = LevelLayout.StreetFrom;
+        var to = LevelLayout.StreetTo;
+        float length = Vector2.Distance(from, to);
+        var mid = (from + to) * 0.5f;
+        float midHeight = LevelLayout.StreetHeight(0.5f);
+        float grade = MathF.Atan2(LevelLayout.StreetHeight(1f) - LevelLayout.StreetHeight(0f), length) * MathExtF.Rad2Deg;
+        var street = new Node("Street") { tag = GroundKinds.Street };
+        street.position = new Vector3(mid.X, midHeight - 0.2f, mid.Y);
+        street.rotation = MathExtF.FromEuler(-grade, Yaw(from, to), 0f);
+        street.AddComponent<BoxCollider>().size = new Vector3(LevelLayout.StreetHalfWidth * 2f, 0.5f, length);
+        var surface = new Node("Street Surface", street) { localPosition = new Vector3(0f, 0.252f, 0f) }.AddComponent<MeshRenderer>();
+        surface.mesh = Primitives.Plane(LevelLayout.StreetHalfWidth * 2f, length, 8);
+        surface.material = new Material("asphalt", new Color(0.26f, 0.26f, 0.28f));
+        var lineMesh = Primitives.Box(new Vector3(0.25f, 0.01f, 4f));
+        var lineMaterial = new Material("street line", new Color(0.92f, 0.9f, 0.8f), lit: false);
+        for (float z = -length * 0.5f + 4f; z < length * 0.5f - 2f; z += 10f)
+        {
+            var line = new Node("Centre Line", street) { localPosition = new Vector3(0f, 0.26f, z) }.AddComponent<MeshRenderer>();
+            line.mesh = lineMesh;
+            line.material = lineMaterial;
+        }
+    }
+
+    /// <summary>A mud puddle: a wet floor tagged "mud" in a dip, and the trigger that splashes.</summary>
+    private static void Puddle(LevelLayout.Puddle p)
+    {
+        float floor = LevelLayout.PuddleFloor(p);
+        var mud = new Node("Mud") { tag = GroundKinds.Mud, position = new Vector3(p.Centre.X, floor - 0.15f, p.Centre.Y) };
+        mud.AddComponent<BoxCollider>().size = new Vector3(p.Radius * 1.6f, 0.4f, p.Radius * 1.6f);
+        var surface = new Node("Mud Surface", mud) { localPosition = new Vector3(0f, 0.205f, 0f) }.AddComponent<MeshRenderer>();
+        surface.mesh = Primitives.Cylinder(p.Radius, 0.02f, 24);
+        surface.material = new Material("wet mud", new Color(0.2f, 0.13f, 0.07f));
+
+        var trigger = new Node("Mud Puddle") { position = new Vector3(p.Centre.X, floor + 1f, p.Centre.Y) };
+        var box = trigger.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(p.Radius * 1.4f, 2.5f, p.Radius * 1.4f);
+        trigger.AddComponent<MudPuddle>();
+    }
+
+    /// <summary>A beacon that can be seen from afar: a tall mast with a lamp, and a ring on the ground.</summary>
+    private static void Beacon(Node checkpoint, LevelControl level, int index)
+    {
+        var mast = new Node("Mast", checkpoint) { localPosition = new Vector3(0f, 12f, 0f) }.AddComponent<MeshRenderer>();
+        mast.mesh = Primitives.Cylinder(0.6f, 24f, 8);
+        var lamp = new Node("Lamp", checkpoint) { localPosition = new Vector3(0f, 25.5f, 0f) }.AddComponent<MeshRenderer>();
+        lamp.mesh = Primitives.Sphere(2.2f, 12, 8);
+        var ring = new Node("Ring", checkpoint) { localPosition = new Vector3(0f, 0.6f, 0f) }.AddComponent<MeshRenderer>();
+        ring.mesh = Primitives.Torus(9f, 0.5f, 32, 6);
+        var beacon = checkpoint.AddComponent<CheckpointBeacon>();
+        beacon.level = level;
+        beacon.index = index;
+        beacon.parts = [mast, lamp, ring];
+        beacon.current = new Material("beacon current", new Color(1f, 0.82f, 0.1f), lit: false) { fog = false };
+        beacon.waiting = new Material("beacon waiting", new Color(0.35f, 0.55f, 0.95f));
+        beacon.passed = new Material("beacon passed", new Color(0.3f, 0.75f, 0.35f));
+        foreach (var part in beacon.parts) part.material = beacon.waiting;
+    }
+
+    /// <summary>
+    /// The checkpoint arrow: it sits far below the world on its own layer, seen by a second camera that clears only
+    /// depth, so its world rotation reads as the checkpoint's bearing over the main view.
+    /// </summary>
+    private static LevelControl.CheckPointTrackerSettings Arrow()
+    {
+        var anchor = new Vector3(0f, -500f, 0f);
+        var holder = new Node("Arrow Holder") { position = anchor, layer = ArrowLayer };
+        var yellow = new Material("arrow yellow", new Color(1f, 0.85f, 0.1f));
+        var red = new Material("arrow red", new Color(0.95f, 0.18f, 0.12f));
+        var shaft = new Node("Arrow Shaft", holder) { localPosition = new Vector3(0f, 0f, -0.35f), layer = ArrowLayer }.AddComponent<MeshRenderer>();
+        shaft.mesh = Primitives.Box(new Vector3(0.5f, 0.18f, 1.2f));
+        shaft.material = yellow;
+        var head = new Node("Arrow Head", holder) { localPosition = new Vector3(0f, 0f, 0.25f), layer = ArrowLayer };
+        head.localRotation = MathExtF.FromEuler(90f, 0f, 0f);
+        var headRenderer = head.AddComponent<MeshRenderer>();
+        headRenderer.mesh = Primitives.Cone(0.6f, 0.9f, 12);
+        headRenderer.material = yellow;
+        var arrowSkin = new Node("Arrow Skin", holder) { layer = ArrowLayer }.AddComponent<ArrowSkin>();
+        arrowSkin.source = headRenderer;
+        arrowSkin.others = [shaft];
+
+        var arrowCamera = new Node("Arrow Camera") { position = anchor + new Vector3(0f, 3.2f, -4.2f) };
+        arrowCamera.LookAt(anchor + new Vector3(0f, -1.1f, 0f));
+        var cam = arrowCamera.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.Depth;
+        cam.cullingMask = 1 << ArrowLayer;
+        cam.depth = 1f;
+        cam.fieldOfView = 40f;
+        cam.nearClipPlane = 0.5f;
+        cam.farClipPlane = 20f;
+        return new LevelControl.CheckPointTrackerSettings
+        {
+            uiArrowHolder = holder,
+            uiArrowMeshRenderer = headRenderer,
+            matYellow = yellow,
+            matRed = red,
+        };
+    }
+
+    /// <summary>An on-screen button that rights an overturned buggy.</summary>
+    private static void RightingButton(Node canvas, VehicleCamera camera)
+    {
+        var node = new Node("Right Buggy Button", canvas);
+        node.AddComponent<RectTransform>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
+        var image = node.AddComponent<UIImage>();
+        image.color = new Color(0.15f, 0.12f, 0.1f, 0.7f);
+        var button = node.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(() =>
+        {
+            if (camera.IsInitialised) camera.RestCar();
+        });
+        var label = new Node("Label", node);
+        label.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var text = label.AddComponent<Text>();
+        text.text = "RIGHT IT (T)";
+        text.fontSize = 20f;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = new Color(1f, 0.92f, 0.75f);
     }
 }

@@ -160,9 +160,8 @@ public sealed class OnscreenJoyStick : Component
     /// <summary>Puts the stick's centre at pos while keeping it on its canvas plane.</summary>
     private void MoveTo(Vector2 pos)
     {
-        node.position = new Vector3(pos, 0f);
-        var local = node.localPosition;
-        node.localPosition = new Vector3(local.X, local.Y, 0f);
+        node.position = pos.ToVector3XY();
+        node.localPosition = node.localPosition.WithZ(0f);
     }
 
     /// <summary>A screen position taken onto the canvas plane through the canvas's camera; world x and y.</summary>

@@ -1,0 +1,112 @@
+using System.Numerics;
+using GameSystem.Vehicle;
+using Mudlark.Engine;
+using QuarnLibrary;
+
+namespace GameSystem.Flow;
+
+/// <summary>
+/// Drives the level through the on-screen stick, as a finger would: it holds a pointer on the stick's base and
+/// moves it toward the bearing of the current checkpoint. It reads the scene but acts only through input.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>Seconds of level time before the finger goes down (a press in the first moments counts as a double tap).</summary>
+    public float startDelay = 1f;
+    /// <summary>Heading error, degrees, that gives a full sideways throw.</summary>
+    public float fullLockError = 35f;
+    public float stuckSpeed = 4f;
+    public float stuckSeconds = 2.5f;
+    public float reverseSeconds = 1.8f;
+
+    private AutopilotInput? _input;
+    private LevelControl? _level;
+    private OnscreenJoyStick? _stick;
+    private RectTransform? _base;
+    private float _slowFor;
+    private float _reverseFor;
+
+    protected override void OnCreate()
+    {
+        var input = Engine.Current.Input;
+        _input = input.Source as AutopilotInput ?? new AutopilotInput(input.Source);
+        input.Source = _input;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _level = Engine.Current.Scenes.FindFirst<LevelControl>();
+        _stick = Engine.Current.Scenes.FindFirst<OnscreenJoyStick>();
+        _base = _stick?.rectTrans;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_input != null) _input.fingerDown = false;
+    }
+
+    protected override void OnFrame()
+    {
+        var input = _input!;
+        var buggy = _level?.Buggy;
+        var target = _level?.CurrentCheckPoint;
+        if (buggy == null || target == null || _base == null || Engine.Current.Time.timeSinceLevelLoad < startDelay)
+        {
+            input.fingerDown = false;
+            return;
+        }
+        Span<Vector3> corners = stackalloc Vector3[4];
+        _base.GetWorldCorners(corners);
+        var centre = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+        float radius = MathF.Abs(corners[2].X - corners[0].X) * 0.5f;
+
+        var steer = Steering(buggy, target.position, Engine.Current.Time.deltaTime);
+        input.fingerDown = true;
+        input.fingerPosition = input.wasDown ? centre + steer * radius : centre;
+    }
+
+    /// <summary>Stick deflection in [-1, 1]² for the heading error; reverses out when stuck.</summary>
+    private Vector2 Steering(BuggyControl buggy, Vector3 target, float dt)
+    {
+        var car = buggy.node;
+        var to = target - car.position;
+        var fwd = car.forward;
+        // Signed heading error about +y: positive when the target lies to the right.
+        float error = (MathF.Atan2(to.X, to.Z) - MathF.Atan2(fwd.X, fwd.Z)) * MathExtF.Rad2Deg;
+        error = MathExtF.Repeat(error + 180f, 360f) - 180f;
+        float side = MathExtF.Clamp(error / fullLockError, -1f, 1f);
+
+        if (_reverseFor > 0f)
+        {
+            _reverseFor -= dt;
+            return new Vector2(-side, -1f);
+        }
+        _slowFor = MathF.Abs(buggy.speed) < stuckSpeed ? _slowFor + dt : 0f;
+        if (_slowFor > stuckSeconds)
+        {
+            _slowFor = 0f;
+            _reverseFor = reverseSeconds;
+        }
+        float throttle = MathF.Abs(error) > 70f && buggy.speed > 40f ? 0.2f : 1f;
+        return new Vector2(side, throttle);
+    }
+
+    /// <summary>The input source that adds the autopilot's finger (as the mouse) to what the devices report.</summary>
+    public sealed class AutopilotInput(IInputSource? inner) : IInputSource
+    {
+        public bool fingerDown;
+        public Vector2 fingerPosition;
+        public bool wasDown { get; private set; }
+
+        public void Poll(InputState state)
+        {
+            inner?.Poll(state);
+            if (fingerDown)
+            {
+                state.mouseHeld = true;
+                state.mousePosition = fingerPosition;
+            }
+            wasDown = fingerDown;
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using GameSystem.Vehicle;
+using Mudlark.Engine;
+using PublisherKit;
+
+namespace GameSystem.Flow;
+
+/// <summary>
+/// Runs one level: places the vehicle at the start, aims the checkpoint arrow, passes checkpoints within
+/// 50 m in list order, and on the frame after the last one reports the completion and reloads the scene.
+/// </summary>
+public sealed class LevelControl : Component
+{
+    public const float PassDistance = 50f;
+    public const float BehindDot = -0.55f;
+
+    /// <summary>The arrow's display objects and materials.</summary>
+    [SettingsRecord]
+    public sealed class CheckPointTrackerSettings
+    {
+        public Node? uiArrowHolder;
+        public MeshRenderer? uiArrowMeshRenderer;
+        public Material? matYellow;
+        public Material? matRed;
+    }
+
+    [Stored] private Template? buggyPrefab;
+    [Stored] private Node? startPosition;
+    [Stored] private CheckPointTrackerSettings cpTrackerSettings = new();
+    [Stored] private List<Node> checkPoints = new();
+    private Node? _currentCheckPoint;
+    private BuggyControl? _buggyControl;
+    private VehicleCamera? _vehicleCamera;
+    private int _indexCp = -1;
+
+    /// <summary>Level runs begun in this process; survives reloads, never stored.</summary>
+    public static int levelStartCount;
+
+    /// <summary>Level runs completed in this process.</summary>
+    public static int levelCompletedCount;
+
+    /// <summary>For scene builders: the scene's settings of this level.</summary>
+    public void Configure(Template buggy, Node start, CheckPointTrackerSettings tracker, List<Node> points)
+    {
+        buggyPrefab = buggy;
+        startPosition = start;
+        cpTrackerSettings = tracker;
+        checkPoints = points;
+    }
+
+    public Node? CurrentCheckPoint => _currentCheckPoint;
+    public int CurrentIndex => _indexCp;
+    public IReadOnlyList<Node> CheckPoints => checkPoints;
+    public BuggyControl? Buggy => _buggyControl;
+
+    protected override void OnCreate() => _vehicleCamera = Engine.Current.Scenes.FindFirst<VehicleCamera>();
+
+    protected override void OnFirstFrame()
+    {
+        var copy = buggyPrefab!.Instantiate(startPosition!.position, startPosition.rotation);
+        _buggyControl = copy.GetComponent<BuggyControl>();
+        _vehicleCamera!.target = copy;
+        _vehicleCamera.Init();
+        levelStartCount++;
+        AnalyticsKit.Instance?.LevelStarted(new Dictionary<string, object> { ["LevelStartCount"] = levelStartCount });
+        _currentCheckPoint = NextCheckPoint();
+    }
+
+    protected override void OnFrame() => TrackCurrentCheckPoint();
+
+    public Node? NextCheckPoint()
+    {
+        _indexCp++;
+        return _indexCp == checkPoints.Count ? null : checkPoints[_indexCp];
+    }
+
+    public void TrackCurrentCheckPoint()
+    {
+        if (_indexCp == checkPoints.Count)
+        {
+            CompleteLevel();
+            return;
+        }
+        var vehicle = _buggyControl!.node;
+        var tracker = _buggyControl.checkpointTracker!;
+        var checkpoint = _currentCheckPoint!;
+        tracker.LookAt(checkpoint.position, Vector3.UnitY);
+        float yaw = tracker.localEulerAngles.Y;
+        cpTrackerSettings.uiArrowHolder!.rotation = MathExtF.FromEuler(0, yaw, 0);
+
+        var f = Vector3.Normalize(vehicle.forward);
+        var t = Vector3.Normalize(checkpoint.position - vehicle.position);
+        cpTrackerSettings.uiArrowMeshRenderer!.material =
+            Vector3.Dot(f, t) < BehindDot ? cpTrackerSettings.matRed : cpTrackerSettings.matYellow;
+
+        if (Vector3.Distance(vehicle.position, checkpoint.position) < PassDistance)
+            _currentCheckPoint = NextCheckPoint();
+    }
+
+    public void CompleteLevel()
+    {
+        levelCompletedCount++;
+        AnalyticsKit.Instance?.LevelCompleted(new Dictionary<string, object> { ["LevelCompletedCount"] = levelCompletedCount });
+        Engine.Current.Scenes.ReloadActive();
+        // The scene is on its way out; a reload still preparing its data must not see a second completion.
+        enabled = false;
+    }
+}

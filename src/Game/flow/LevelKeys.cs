@@ -1,0 +1,17 @@
+using GameSystem.Vehicle;
+using Mudlark.Engine;
+
+namespace GameSystem.Flow;
+
+/// <summary>The level's own keys: T rights an overturned buggy (once the camera has it).</summary>
+public sealed class LevelKeys : Component
+{
+    private VehicleCamera? _camera;
+
+    protected override void OnCreate() => _camera = Engine.Current.Scenes.FindFirst<VehicleCamera>();
+
+    protected override void OnFrame()
+    {
+        if (_camera is { IsInitialised: true } && Engine.Current.Input.GetKeyDown(Key.T)) _camera.RestCar();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using GameSystem.Vehicle;
+using Mudlark.Engine;
+
+namespace GameSystem.Terrain;
+
+/// <summary>Builds the level's terrain node from <see cref="LevelLayout"/>: heights, grass/dirt/rock splat and trees.</summary>
+public static class LevelTerrain
+{
+    private const int AlphaResolution = 256;
+
+    public static TerrainData CreateData()
+    {
+        int res = LevelLayout.Resolution;
+        var data = new TerrainData
+        {
+            name = "Level",
+            heightmapResolution = res,
+            size = new Vector3(LevelLayout.Size, LevelLayout.HeightRange, LevelLayout.Size),
+        };
+        var heights = new float[res, res];
+        float cell = LevelLayout.Size / (res - 1);
+        for (int row = 0; row < res; row++)
+            for (int col = 0; col < res; col++)
+                heights[row, col] = LevelLayout.Height(LevelLayout.Origin.X + col * cell, LevelLayout.Origin.Y + row * cell) / LevelLayout.HeightRange;
+        data.SetHeights(0, 0, heights);
+
+        data.terrainLayers =
+        [
+            new TerrainLayer { name = "grass", color = new Color(0.35f, 0.5f, 0.22f) },
+            new TerrainLayer { name = "dirt", color = new Color(0.45f, 0.36f, 0.24f) },
+            new TerrainLayer { name = "rock", color = new Color(0.5f, 0.48f, 0.45f) },
+        ];
+        data.alphamapResolution = AlphaResolution;
+        data.SetAlphamaps(0, 0, Splat(data));
+
+        data.treePrototypes = [new TreePrototype { prefab = TreeTemplates.Pine() }, new TreePrototype { prefab = TreeTemplates.Broadleaf() }];
+        data.treeInstances = Trees(data);
+        return data;
+    }
+
+    /// <summary>Rock on the steepest slopes, dirt on the moderate ones and along the route, grass elsewhere.</summary>
+    private static float[,,] Splat(TerrainData data)
+    {
+        var map = new float[AlphaResolution, AlphaResolution, 3];
+        for (int row = 0; row < AlphaResolution; row++)
+        {
+            for (int col = 0; col < AlphaResolution; col++)
+            {
+                float u = col / (AlphaResolution - 1f), v = row / (AlphaResolution - 1f);
+                float steep = data.GetSteepness(u, v);
+                var world = LevelLayout.Origin + new Vector2(u, v) * LevelLayout.Size;
+                float track = 1f - MathExtF.Clamp01((LevelLayout.DistanceToRoute(world) - 4f) / 10f);
+                float rock = MathExtF.Clamp01((steep - 24f) / 8f);
+                float dirt = MathExtF.Clamp01(MathF.Max((steep - 12f) / 10f, track * 0.55f)) * (1f - rock);
+                map[row, col, 0] = 1f - rock - dirt;
+                map[row, col, 1] = dirt;
+                map[row, col, 2] = rock;
+            }
+        }
+        return map;
+    }
+
+    private static TreeInstance[] Trees(TerrainData data)
+    {
+        var spots = LevelLayout.TreePositions();
+        var trees = new TreeInstance[spots.Count];
+        for (int i = 0; i < spots.Count; i++)
+        {
+            float u = (spots[i].X - LevelLayout.Origin.X) / LevelLayout.Size;
+            float v = (spots[i].Y - LevelLayout.Origin.Y) / LevelLayout.Size;
+            uint h = (uint)(i * 2654435761u);
+            trees[i] = new TreeInstance
+            {
+                position = new Vector3(u, data.GetInterpolatedHeight(u, v) / LevelLayout.HeightRange, v),
+                widthScale = 0.8f + (h & 0xFF) / 255f * 0.5f,
+                heightScale = 0.8f + (h >> 8 & 0xFF) / 255f * 0.6f,
+                rotation = (h >> 16 & 0xFF) / 255f * MathF.Tau,
+                color = new Color32(255, 255, 255),
+                prototypeIndex = (int)(h >> 24 & 1),
+            };
+        }
+        return trees;
+    }
+
+    /// <summary>The terrain node: drawn, collided with and tagged as grass.</summary>
+    public static Node Build(TerrainData data)
+    {
+        var node = new Node("Terrain")
+        {
+            tag = GroundKinds.Grass,
+            position = new Vector3(LevelLayout.Origin.X, 0f, LevelLayout.Origin.Y),
+        };
+        node.AddComponent<Mudlark.Engine.Terrain>().terrainData = data;
+        node.AddComponent<TerrainCollider>();
+        return node;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Mudlark.Engine;
+
+namespace GameSystem.Vehicle;
+
+/// <summary>
+/// The game camera: sits at the vehicle's first view point, turns smoothly toward it, widens its field of
+/// view with speed and keeps the vehicle's dashboard up to date. Idle until <see cref="Init"/>.
+/// </summary>
+public sealed class VehicleCamera : Component
+{
+    public Node? target;
+    [Stored] private float minFov = 85f;
+    [Stored] private float maxFov = 110f;
+    public List<Node> cameraSwitchView = new();
+    [RunTime] public int Switch;
+    public int gearst;
+    public float thisAngle = -150f;
+    public float restTime;
+    private Rigidbody? _myRigidbody;
+    private BuggyControl? _carScript;
+    private Camera? _camera;
+
+    // Follow settings kept with the scene for camera designers; the placement above does not read them.
+    public float smooth = 0.3f;
+    public float distance = 5f;
+    public float height = 1f;
+    public float angle = 20f;
+    public float lerpStiffness = 11f;
+    public int lineOfSightMask;
+
+    public bool IsInitialised => target != null && _carScript != null;
+
+    /// <summary>Takes the vehicle set in <see cref="target"/>; called once by the level.</summary>
+    public void Init()
+    {
+        _camera = GetComponent<Camera>();
+        _carScript = target!.GetComponent<BuggyControl>();
+        _myRigidbody = target.GetComponent<Rigidbody>();
+        cameraSwitchView = _carScript!.carSetting.cameraSwitchView;
+    }
+
+    public void CameraSwitch()
+    {
+        Switch += 1;
+        if (Switch > cameraSwitchView.Count) Switch = 0;
+    }
+
+    public void CarAccelForward(float amount) => _carScript!.accelFwd = amount;
+
+    public void CarAccelBack(float amount) => _carScript!.accelBack = amount;
+
+    public void CarSteer(float amount) => _carScript!.steerAmount = amount;
+
+    public void CarHandBrake(bool breaking) => _carScript!.brake = breaking;
+
+    public void CarShift(bool shifting) => _carScript!.shift = shifting;
+
+    /// <summary>Rights the vehicle: a push up and a turn upright about the camera's heading; 2 s cool-down.</summary>
+    public void RestCar()
+    {
+        if (restTime != 0) return;
+        _myRigidbody!.AddForce(Vector3.UnitY * 500000f);
+        float yaw = node.eulerAngles.Y;
+        _myRigidbody.MoveRotation(MathExtF.FromEuler(0, yaw, 0));
+        restTime = 2f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (target == null || _carScript == null) return;
+        var engine = Engine.Current;
+        if (engine.Input.GetKeyDown(Key.R)) engine.Scenes.ReloadActive();
+        float dt = engine.Time.deltaTime;
+        if (restTime != 0) restTime = MathExtF.StepToward(restTime, 0, dt);
+
+        RefreshDashboard();
+
+        _camera!.fieldOfView = MathExtF.Clamp(_carScript.speed / 10f + minFov, minFov, maxFov);
+        var view = cameraSwitchView[0];
+        node.position = view.position;
+        node.rotation = Quaternion.Lerp(node.rotation, view.rotation, MathExtF.Clamp01(dt * 10f));
+    }
+
+    private void RefreshDashboard()
+    {
+        var car = _carScript!;
+        var refs = car.carRefs;
+        gearst = car.currentGear;
+        if (refs.speedText != null) refs.speedText.text = NumberText.Of((int)car.speed);
+        if (refs.gearText != null) SetGear(refs.gearText, car);
+        thisAngle = MathExtF.Clamp(car.motorRPM / 20f - 175f, -180f, 90f);
+        if (refs.rpmNeedle != null)
+        {
+            var e = refs.rpmNeedle.localEulerAngles;
+            refs.rpmNeedle.localRotation = MathExtF.FromEuler(e.X, e.Y, thisAngle);
+        }
+    }
+
+    private void SetGear(Text gearText, BuggyControl car)
+    {
+        if (car.carSetting.automaticGear)
+        {
+            if (gearst >= 1 && car.speed > 1) Show(gearText, Color.green, NumberText.Of(gearst));
+            else if (car.speed > 1) Show(gearText, Color.red, "R");
+            else Show(gearText, Color.white, "N");
+        }
+        else if (car.NeutralGear) Show(gearText, Color.white, "N");
+        else if (car.currentGear != 0) Show(gearText, Color.green, NumberText.Of(car.currentGear));
+        else Show(gearText, Color.red, "R");
+    }
+
+    private static void Show(Text t, Color color, string text)
+    {
+        t.color = color;
+        t.text = text;
+    }
+}

@@ -1,0 +1,49 @@
+using Mudlark.Engine.Testing;
+using StbImageSharp;
+
+namespace GameSystem.Tests.Flow;
+
+public sealed class StartUpTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-run").FullName;
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--fixed-dt", "-1")]
+    [InlineData("--no-such-option")]
+    public void ABadOptionPrintsAMessageAndTheUsageAndExitsWithTwo(params string[] args)
+    {
+        var r = GameProcess.Run(TimeSpan.FromSeconds(60), args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("mudlark:", r.Error, StringComparison.Ordinal);
+        Assert.Contains("--headless", r.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HeadlessBootHandsOverToTheGameSceneAndWritesTheLog()
+    {
+        var r = GameProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "200", "--fixed-dt", "0.02", "--data-dir", _dir);
+        Assert.True(r.ExitCode == 0, r.Error);
+        var log = File.ReadAllText(Path.Combine(_dir, "mudlark.log"));
+        Assert.Contains("Scene Game activated", log, StringComparison.Ordinal);
+        Assert.DoesNotContain(" ERROR ", log, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void TheWindowShowsTheGameSceneAfterTheSplash()
+    {
+        string shot = Path.Combine(_dir, "game.png");
+        var r = GameProcess.Run(TimeSpan.FromSeconds(180), "--frames", "240", "--fixed-dt", "0.02", "--screenshot", shot, "--data-dir", _dir);
+        Assert.True(r.ExitCode == 0, r.Error);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal(1280, image.Width);
+        Assert.Equal(720, image.Height);
+        // Not blank: many distinct colours (sky, lit ground, shaded shapes).
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Data.Length; i += 3 * 97)
+            colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}

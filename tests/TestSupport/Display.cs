@@ -1,0 +1,22 @@
+using Xunit;
+
+namespace Mudlark.Engine.Testing;
+
+/// <summary>Whether a window can be opened here (an X11 or Wayland display).</summary>
+public static class Display
+{
+    public static bool Available =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public const string SkipReason = "No display: run the tests under xvfb-run to include the window tests.";
+}
+
+/// <summary>A test that opens a window; skipped with a reason when there is no display.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Display.Available) Skip = Display.SkipReason;
+    }
+}
