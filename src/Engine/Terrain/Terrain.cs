@@ -95,7 +95,7 @@ public sealed class Terrain : Renderer
     {
         var data = terrainData;
         if (data == null) return;
-        if (_mesher == null || _mesher.Data != data)
+        if (_mesher == null || _mesher.Data != data || _mesher.Resolution != data.heightmapResolution)
         {
             _mesher?.Dispose();
             _mesher = new TerrainMesher(data);

@@ -68,8 +68,11 @@ public class TerrainTests
         });
         data.treePrototypes = [new TreePrototype { prefab = prefab }];
         data.treeInstances = [new TreeInstance { position = new Vector3(0.5f, 0f, 0.5f), widthScale = 2f, heightScale = 1f }];
+        // As a snapshot load does it: the collider exists (and a step passes) before it gets its data.
         var node = new Node("Ground");
-        node.AddComponent<TerrainCollider>().terrainData = data;
+        var collider = node.AddComponent<TerrainCollider>();
+        s.Steps(1);
+        collider.terrainData = data;
 
         // Width scale 2: radius 1 around (32, 32).
         Assert.True(s.Physics.Raycast(new Vector3(25, 2, 32), Vector3.UnitX, 20f, out var hit));
