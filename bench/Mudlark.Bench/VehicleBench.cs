@@ -1,14 +1,15 @@
 using System.Numerics;
 using GameSystem.Vehicle;
+using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace Mudlark.Engine.Bench;
+namespace Benchmarks;
 
 /// <summary>The buggy's figures: the proving ground's manoeuvres, and the cost of a physics step of the test track.</summary>
 public static class VehicleBench
 {
     public static void ProvingGroundFigures() =>
-        Console.WriteLine(ProvingGround.Run(Environment.GetEnvironmentVariable("MUDLARK_TRACE") == "1" ? Console.Error : null).ToJson());
+        Console.WriteLine(GameSystem.Vehicle.ProvingGround.Run(Environment.GetEnvironmentVariable("MUDLARK_TRACE") == "1" ? Console.Error : null).ToJson());
 
     /// <summary>
     /// The test track with the buggy lapping a circle: frames of exactly one physics step, timed whole, and the

@@ -39,12 +39,15 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
         _world = world;
         Owner = owner;
         Data = data;
-        int cells = (data.heightmapResolution - 1) * (data.heightmapResolution - 1) * 2;
+        Resolution = data.heightmapResolution;
+        int cells = (Resolution - 1) * (Resolution - 1) * 2;
         _idCount = cells;
         (_idBase, _) = World.RequestId(cells);
     }
 
     public TerrainCollider Owner { get; }
+    /// <summary>The heightmap resolution the contact ids were reserved for.</summary>
+    public int Resolution { get; }
     public TerrainData Data { get; }
     public JVector Origin;
 

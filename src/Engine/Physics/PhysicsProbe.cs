@@ -11,6 +11,7 @@ public sealed record PhysicsProbeReport
     public float SagFraction { get; init; }
     public float SettleSeconds { get; init; }
     public float OvershootFraction { get; init; }
+    public float ReboundFraction { get; init; }
     public float FlatDriftMetres { get; init; }
     public float SlopeDriftMetres { get; init; }
     public float Launch4Seconds { get; init; }
@@ -32,7 +33,7 @@ public sealed record PhysicsProbeReport
     {
         var sb = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        sb.AppendLine(c, $"settle: sag {SagFraction * 100:F0}% of travel, settled in {SettleSeconds:F2} s, overshoot {OvershootFraction * 100:F0}% of travel");
+        sb.AppendLine(c, $"settle: sag {SagFraction * 100:F0}% of travel, settled in {SettleSeconds:F2} s, peak {OvershootFraction * 100:F0}% of travel past rest, rebound {ReboundFraction * 100:F0}% of travel past rest");
         sb.AppendLine(c, $"rest drift: flat {FlatDriftMetres * 100:F2} cm in 10 s, 25 deg slope {SlopeDriftMetres * 100:F2} cm in 10 s (brake 1000)");
         sb.AppendLine(c, $"launch 0-60 units, 1500 N m x4: {Launch4Seconds:F2} s (4 sub-steps), {Launch8Seconds:F2} s (8 sub-steps)");
         sb.AppendLine(c, $"launch 0-60 units, 10000 N m x4 below 5500 rpm: {LaunchHighTorqueSeconds:F2} s");
@@ -60,7 +61,7 @@ public static class PhysicsProbe
 
     public static PhysicsProbeReport Run()
     {
-        var (sag, settle, overshoot) = Settle();
+        var (sag, settle, overshoot, rebound) = Settle();
         float flat = RestDrift(onSlope: false);
         float slope = RestDrift(onSlope: true);
         var (l4, s4, b4) = LaunchAndBrake(4, 1500f, float.PositiveInfinity);
@@ -70,7 +71,7 @@ public static class PhysicsProbe
         var (mean, worst, bytes) = StepCost();
         return new PhysicsProbeReport
         {
-            SagFraction = sag, SettleSeconds = settle, OvershootFraction = overshoot,
+            SagFraction = sag, SettleSeconds = settle, OvershootFraction = overshoot, ReboundFraction = rebound,
             FlatDriftMetres = flat, SlopeDriftMetres = slope,
             Launch4Seconds = l4, Launch8Seconds = l8, LaunchHighTorqueSeconds = lh,
             Speed5s4 = s4, Speed5s8 = s8, Brake4Metres = b4, Brake8Metres = b8,
@@ -104,7 +105,7 @@ public static class PhysicsProbe
         return hash.ToString("x16", CultureInfo.InvariantCulture);
     }
 
-    private static (float sag, float settle, float overshoot) Settle()
+    private static (float sag, float settle, float overshoot, float rebound) Settle()
     {
         using var g = new ProvingGround();
         // Wheels at full extension 0.3 m above the ground.
@@ -118,15 +119,18 @@ public static class PhysicsProbe
         }
         float final = comps[^1];
         float travel = ProvingGround.Travel;
-        float peak = 0f;
-        foreach (var c in comps) peak = MathF.Max(peak, c);
+        int peakAt = 0;
+        for (int i = 1; i < comps.Count; i++)
+            if (comps[i] > comps[peakAt]) peakAt = i;
+        float peak = comps[peakAt], low = peak;
+        for (int i = peakAt; i < comps.Count; i++) low = MathF.Min(low, comps[i]);
         int settledAt = comps.Count;
         for (int i = comps.Count - 1; i >= 0; i--)
         {
             if (MathF.Abs(comps[i] - final) > 0.02f * travel) break;
             settledAt = i;
         }
-        return (final / travel, settledAt * Dt, (peak - final) / travel);
+        return (final / travel, settledAt * Dt, (peak - final) / travel, MathF.Max(0f, final - low) / travel);
     }
 
     private static float RestDrift(bool onSlope)

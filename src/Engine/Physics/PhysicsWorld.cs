@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -133,6 +132,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         c.World = this;
         if (!_pending.Contains(c)) _pending.Add(c);
+    }
+
+    /// <summary>Rebuilds a collider's shapes at the next step (its data changed).</summary>
+    internal void Reattach(Collider c)
+    {
+        Detach(c);
+        if (c.isActiveAndEnabled) Queue(c);
     }
 
     internal void RemoveCollider(Collider c)

@@ -98,8 +98,10 @@ public sealed class Rigidbody : Component
         get => Body != null ? (Vector3)Body.Velocity : _velocity;
         set
         {
+            // A non-finite velocity would poison the whole world: it is dropped.
+            if (!float.IsFinite(value.X + value.Y + value.Z)) return;
             _velocity = value;
-            if (Body != null && !float.IsNaN(value.X)) Body.Velocity = value;
+            if (Body != null) Body.Velocity = value;
         }
     }
 
@@ -108,6 +110,7 @@ public sealed class Rigidbody : Component
         get => Body != null ? (Vector3)Body.AngularVelocity : _angularVelocity;
         set
         {
+            if (!float.IsFinite(value.X + value.Y + value.Z)) return;
             _angularVelocity = value;
             if (Body != null) Body.AngularVelocity = value;
         }

@@ -11,16 +11,27 @@ namespace Mudlark.Engine;
 /// </summary>
 public sealed class TerrainCollider : Collider
 {
-    /// <summary>The data collided with; when unset, the data of the terrain on the same node.</summary>
-    public TerrainData? terrainData;
-
+    [Stored] private TerrainData? _terrainData;
     private Heightfield? _field;
     private TerrainData? _data;
     private PhysicsWorld? _world;
     private RigidBodyShape?[] _trees = [];
     private Action<int>? _onTrees;
+    private Action<int, int, int, int>? _onHeights;
 
-    internal TerrainData? Data => terrainData ?? GetComponent<Terrain>()?.terrainData;
+    /// <summary>The data collided with; when unset, the data of the terrain on the same node.</summary>
+    public TerrainData? terrainData
+    {
+        get => _terrainData;
+        set
+        {
+            if (_terrainData == value) return;
+            _terrainData = value;
+            World?.Reattach(this);
+        }
+    }
+
+    internal TerrainData? Data => _terrainData ?? GetComponent<Terrain>()?.terrainData;
 
     internal override void Attach(PhysicsWorld world, Rigidbody? body)
     {
@@ -35,13 +46,19 @@ public sealed class TerrainCollider : Collider
         // The static body carries the trees and follows the node like any static collider.
         world.CreateStaticBody(this).Orientation = Quaternion.Identity;
         _onTrees ??= OnTreesChanged;
+        _onHeights ??= OnHeightsChanged;
         data.TreesChanged += _onTrees;
+        data.HeightsChanged += _onHeights;
         RebuildTrees();
     }
 
     internal void Detach(PhysicsWorld world)
     {
-        if (_data != null && _onTrees != null) _data.TreesChanged -= _onTrees;
+        if (_data != null)
+        {
+            _data.TreesChanged -= _onTrees;
+            _data.HeightsChanged -= _onHeights;
+        }
         if (_field != null)
         {
             world.Jitter.DynamicTree.RemoveProxy(_field);
@@ -60,6 +77,14 @@ public sealed class TerrainCollider : Collider
         _field.Place(node.position);
         _world.Jitter.DynamicTree.Update(_field);
         StaticBody!.Orientation = Quaternion.Identity;
+    }
+
+    /// <summary>Heights are read live; a new resolution needs a new heightfield, a new size new bounds.</summary>
+    private void OnHeightsChanged(int x, int y, int w, int h)
+    {
+        if (_field == null || _world == null) return;
+        if (_field.Resolution != _field.Data.heightmapResolution) _world.Reattach(this);
+        else PoseChanged();
     }
 
     private void OnTreesChanged(int index)

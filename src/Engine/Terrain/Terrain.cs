@@ -38,7 +38,7 @@ public sealed class Terrain : Renderer
     public float treeDistance = 400f;
     public int treeMaximumFullLODCount = 50;
     /// <summary>Most tree triangles drawn per frame; the nearest chunks' trees come first.</summary>
-    [RunTime] public int treeTriangleBudget = 120_000;
+    public int treeTriangleBudget = 120_000;
 
     private TerrainMesher? _mesher;
 
@@ -95,7 +95,7 @@ public sealed class Terrain : Renderer
     {
         var data = terrainData;
         if (data == null) return;
-        if (_mesher == null || _mesher.Data != data)
+        if (_mesher == null || _mesher.Data != data || _mesher.Resolution != data.heightmapResolution)
         {
             _mesher?.Dispose();
             _mesher = new TerrainMesher(data);

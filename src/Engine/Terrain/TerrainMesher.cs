@@ -72,7 +72,8 @@ internal sealed class TerrainMesher : IDisposable
     }
 
     public TerrainData Data { get; }
-    private int Resolution { get; }
+    /// <summary>The heightmap resolution the chunks were laid out for.</summary>
+    public int Resolution { get; }
     public int LastTriangles { get; private set; }
 
     public void Dispose()
@@ -96,8 +97,6 @@ internal sealed class TerrainMesher : IDisposable
 
     public void Collect(Terrain terrain, in Frustum frustum, Camera camera, DrawList3D list)
     {
-        // A new resolution means new chunks: the terrain rebuilds its mesher.
-        if (Data.heightmapResolution != Resolution) return;
         var corner = terrain.node.position;
         var model = Matrix4x4.CreateTranslation(corner);
         var material = terrain.materialTemplate ?? _defaultMaterial;

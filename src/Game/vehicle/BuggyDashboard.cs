@@ -18,7 +18,7 @@ internal static class BuggyDashboard
         canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
 
         var panel = Element(canvasNode, "Panel", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(300f, 150f), new Vector2(1f, 0f));
-        var back = panel.AddComponent<Image>();
+        var back = panel.AddComponent<UIImage>();
         back.color = new Color(0.05f, 0.06f, 0.08f, 0.55f);
         back.raycastTarget = false;
 

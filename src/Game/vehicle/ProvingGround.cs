@@ -229,7 +229,7 @@ public static class ProvingGround
     {
         var data = new TerrainData { heightmapResolution = 33, size = new Vector3(6000f, 50f, 6000f) };
         var terrain = new Node("Flat") { tag = GroundKinds.Street, position = new Vector3(-3000f, 0f, -3000f) };
-        terrain.AddComponent<Terrain>().terrainData = data;
+        terrain.AddComponent<Mudlark.Engine.Terrain>().terrainData = data;
         terrain.AddComponent<TerrainCollider>();
 
         var rad = RampAngle * MathExtF.Deg2Rad;

@@ -107,7 +107,7 @@ public static class TestTrack
         data.treeInstances = trees.ToArray();
 
         var terrain = new Node("Terrain") { tag = GroundKinds.Grass, position = new Vector3(-Size * 0.5f, 0f, -Size * 0.5f) };
-        terrain.AddComponent<Terrain>().terrainData = data;
+        terrain.AddComponent<Mudlark.Engine.Terrain>().terrainData = data;
         terrain.AddComponent<TerrainCollider>();
     }
 
