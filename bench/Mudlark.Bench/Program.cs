@@ -1,11 +1,17 @@
 using BenchmarkDotNet.Running;
 using Benchmarks;
+using Mudlark.Engine;
 
 // Measurement commands: dotnet run -c Release --project bench/Mudlark.Bench -- <name>
+// (`physics-checksum` prints only the deterministic pose checksum, to compare two processes).
 // Anything else goes to BenchmarkDotNet, e.g. -- --filter '*GameUiFrameBench*'
 var measurements = new Dictionary<string, Action>
 {
     ["engine"] = EngineFrameBench.Run,
+    ["physics"] = () => Console.WriteLine(PhysicsProbe.Run()),
+    ["physics-checksum"] = () => Console.WriteLine(PhysicsProbe.Checksum()),
+    ["proving-ground"] = VehicleBench.ProvingGroundFigures,
+    ["vehicle-step"] = VehicleBench.Step,
 };
 if (args.Length == 1 && measurements.TryGetValue(args[0], out var run))
 {

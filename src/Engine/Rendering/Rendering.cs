@@ -8,7 +8,7 @@ public sealed class Rendering
     private readonly List<Renderer> _renderers = new();
     private readonly Dictionary<Camera, DrawList3D> _lists = new();
 
-    /// <summary>2D lists the backend draws in order after the cameras and before the overlay (the UI's canvases).</summary>
+    /// <summary>The canvases of this frame, back to front, in screen pixels (origin bottom-left).</summary>
     public readonly List<DrawList2D> CanvasLayers = new();
 
     public IReadOnlyList<Camera> Cameras => _cameras;

@@ -10,8 +10,11 @@ namespace GameSystem.Vehicle;
 public sealed class VehicleCamera : Component
 {
     public Node? target;
+    // Stored settings: scene copies write them, so they cannot be read-only.
+#pragma warning disable IDE0044
     [Stored] private float minFov = 85f;
     [Stored] private float maxFov = 110f;
+#pragma warning restore IDE0044
     public List<Node> cameraSwitchView = new();
     [RunTime] public int Switch;
     public int gearst;

@@ -1,0 +1,502 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Mudlark.Engine;
+
+/// <summary>Figures from the proving ground: a 4-wheel box on a 513² heightfield with a 25° ramp and trees.</summary>
+public sealed record PhysicsProbeReport
+{
+    public float SagFraction { get; init; }
+    public float SettleSeconds { get; init; }
+    public float OvershootFraction { get; init; }
+    public float ReboundFraction { get; init; }
+    public float FlatDriftMetres { get; init; }
+    public float SlopeDriftMetres { get; init; }
+    public float Launch4Seconds { get; init; }
+    public float Launch8Seconds { get; init; }
+    public float LaunchHighTorqueSeconds { get; init; }
+    public float Speed5s4 { get; init; }
+    public float Speed5s8 { get; init; }
+    public float Brake4Metres { get; init; }
+    public float Brake8Metres { get; init; }
+    public float TopSpeedUnits { get; init; }
+    public double StepMilliseconds { get; init; }
+    public double WorstStepMilliseconds { get; init; }
+    public double BytesPerStep { get; init; }
+    public string PoseChecksum { get; init; } = "";
+    public BuggyFigures Buggy4 { get; init; } = new();
+    public BuggyFigures Buggy8 { get; init; } = new();
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        var c = CultureInfo.InvariantCulture;
+        sb.AppendLine(c, $"settle: sag {SagFraction * 100:F0}% of travel, settled in {SettleSeconds:F2} s, peak {OvershootFraction * 100:F0}% of travel past rest, rebound {ReboundFraction * 100:F0}% of travel past rest");
+        sb.AppendLine(c, $"rest drift: flat {FlatDriftMetres * 100:F2} cm in 10 s, 25 deg slope {SlopeDriftMetres * 100:F2} cm in 10 s (brake 1000)");
+        sb.AppendLine(c, $"launch 0-60 units, 1500 N m x4: {Launch4Seconds:F2} s (4 sub-steps), {Launch8Seconds:F2} s (8 sub-steps)");
+        sb.AppendLine(c, $"launch 0-60 units, 10000 N m x4 below 5500 rpm: {LaunchHighTorqueSeconds:F2} s");
+        sb.AppendLine(c, $"speed after 5 s: {Speed5s4:F1} / {Speed5s8:F1} units (4 / 8 sub-steps)");
+        sb.AppendLine(c, $"stop from 20 m/s, brake 8000 back + 1000 front: {Brake4Metres:F1} m / {Brake8Metres:F1} m (4 / 8 sub-steps)");
+        sb.AppendLine(c, $"top speed, 2850 N m x4, quadratic drag {ProvingGround.QuadraticDrag}: {TopSpeedUnits:F0} units");
+        sb.AppendLine(c, $"physics step, driving through trees: {StepMilliseconds:F3} ms mean, {WorstStepMilliseconds:F3} ms worst, {BytesPerStep:F1} bytes allocated per step");
+        sb.AppendLine(c, $"pose checksum after 600 deterministic steps: {PoseChecksum}");
+        sb.AppendLine("with a stand-in of the buggy's drive step (4 sub-steps | 8 sub-steps):");
+        sb.AppendLine(c, $"  launch 0-60 units: {Buggy4.LaunchSeconds:F2} s | {Buggy8.LaunchSeconds:F2} s");
+        sb.AppendLine(c, $"  top speed after 60 s: {Buggy4.TopSpeedUnits:F0} | {Buggy8.TopSpeedUnits:F0} units");
+        sb.AppendLine(c, $"  finger off at 100: stops in {Buggy4.StopMetres:F1} m | {Buggy8.StopMetres:F1} m, heading change {Buggy4.StopHeadingDegrees:F1} | {Buggy8.StopHeadingDegrees:F1} deg");
+        sb.AppendLine(c, $"  full lock at 20: radius {Buggy4.TurnRadiusMetres:F1} | {Buggy8.TurnRadiusMetres:F1} m");
+        sb.AppendLine(c, $"  turning at top speed: roll {Buggy4.TopSpeedRollDegrees:F1} | {Buggy8.TopSpeedRollDegrees:F1} deg, rolled over: {Buggy4.RolledOver} | {Buggy8.RolledOver}");
+        sb.AppendLine(c, $"  climb 25 deg from rest: top reached {Buggy4.ClimbSeconds:F1} s | {Buggy8.ClimbSeconds:F1} s, worst roll-back {Buggy4.ClimbRollBackMetres * 100:F1} | {Buggy8.ClimbRollBackMetres * 100:F1} cm");
+        sb.Append(c, $"  2 m drop, wheels spinning: NaN {Buggy4.DropNaN} | {Buggy8.DropNaN}, rebounds above 0.3 m: {Buggy4.DropRebounds} | {Buggy8.DropRebounds}");
+        return sb.ToString();
+    }
+}
+
+/// <summary>Runs the proving ground headless and measures it. Takes a few seconds.</summary>
+public static class PhysicsProbe
+{
+    private const float Dt = 0.02f;
+
+    public static PhysicsProbeReport Run()
+    {
+        var (sag, settle, overshoot, rebound) = Settle();
+        float flat = RestDrift(onSlope: false);
+        float slope = RestDrift(onSlope: true);
+        var (l4, s4, b4) = LaunchAndBrake(4, 1500f, float.PositiveInfinity);
+        var (l8, s8, b8) = LaunchAndBrake(8, 1500f, float.PositiveInfinity);
+        var (lh, _, _) = LaunchAndBrake(4, 10000f, 5500f);
+        float top = TopSpeed();
+        var (mean, worst, bytes) = StepCost();
+        return new PhysicsProbeReport
+        {
+            SagFraction = sag, SettleSeconds = settle, OvershootFraction = overshoot, ReboundFraction = rebound,
+            FlatDriftMetres = flat, SlopeDriftMetres = slope,
+            Launch4Seconds = l4, Launch8Seconds = l8, LaunchHighTorqueSeconds = lh,
+            Speed5s4 = s4, Speed5s8 = s8, Brake4Metres = b4, Brake8Metres = b8,
+            TopSpeedUnits = top,
+            StepMilliseconds = mean, WorstStepMilliseconds = worst, BytesPerStep = bytes,
+            PoseChecksum = Checksum(),
+            Buggy4 = BuggyFigures.Measure(4),
+            Buggy8 = BuggyFigures.Measure(8),
+        };
+    }
+
+    /// <summary>Hex of the car's pose bits after 600 steps of a scripted drive in deterministic mode.</summary>
+    public static string Checksum()
+    {
+        using var g = new ProvingGround(deterministic: true, trees: 400);
+        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + 0.9f, -30f), Quaternion.Identity);
+        ulong hash = 1469598103934665603UL;
+        for (int i = 0; i < 600; i++)
+        {
+            float t = i * Dt;
+            g.Drive(t < 6f ? 1500f : 0f, t < 6f ? 0f : 3000f, t is > 2f and < 5f ? 15f : 0f);
+            g.Step();
+        }
+        var p = g.Car.node.position;
+        var q = g.Car.node.rotation;
+        foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
+        {
+            hash ^= BitConverter.SingleToUInt32Bits(f);
+            hash *= 1099511628211UL;
+        }
+        return hash.ToString("x16", CultureInfo.InvariantCulture);
+    }
+
+    private static (float sag, float settle, float overshoot, float rebound) Settle()
+    {
+        using var g = new ProvingGround();
+        // Wheels at full extension 0.3 m above the ground.
+        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin + 0.3f, -30f), Quaternion.Identity);
+        var comps = new List<float>();
+        for (int i = 0; i < 200; i++)
+        {
+            g.Drive(0f, 1000f, 0f);
+            g.Step();
+            comps.Add(g.MeanCompression());
+        }
+        float final = comps[^1];
+        float travel = ProvingGround.Travel;
+        int peakAt = 0;
+        for (int i = 1; i < comps.Count; i++)
+            if (comps[i] > comps[peakAt]) peakAt = i;
+        float peak = comps[peakAt], low = peak;
+        for (int i = peakAt; i < comps.Count; i++) low = MathF.Min(low, comps[i]);
+        int settledAt = comps.Count;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            if (MathF.Abs(comps[i] - final) > 0.02f * travel) break;
+            settledAt = i;
+        }
+        return (final / travel, settledAt * Dt, (peak - final) / travel, MathF.Max(0f, final - low) / travel);
+    }
+
+    private static float RestDrift(bool onSlope)
+    {
+        using var g = new ProvingGround();
+        if (onSlope)
+        {
+            float z = 70f;
+            float y = ProvingGround.FlatHeight + (z - ProvingGround.RampStart) * MathF.Tan(25f * MathExtF.Deg2Rad);
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathExtF.Deg2Rad);
+            g.PlaceCar(new Vector3(0f, y + ProvingGround.RestHeightOfOrigin / MathF.Cos(25f * MathExtF.Deg2Rad), z), rot);
+        }
+        else g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin, -30f), Quaternion.Identity);
+        for (int i = 0; i < 100; i++) { g.Drive(0f, 1000f, 0f); g.Step(); }
+        var start = g.Car.node.position;
+        for (int i = 0; i < 500; i++) { g.Drive(0f, 1000f, 0f); g.Step(); }
+        return Vector3.Distance(start, g.Car.node.position);
+    }
+
+    private static (float launch, float speed5, float brake) LaunchAndBrake(int substeps, float torque, float rpmCeiling)
+    {
+        using var g = new ProvingGround(substeps: substeps);
+        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin, -200f), Quaternion.Identity);
+        for (int i = 0; i < 50; i++) { g.Drive(0f, 1000f, 0f); g.Step(); }
+        float launch = float.NaN, speed5 = 0f;
+        for (int i = 1; i <= 1000; i++)
+        {
+            g.Drive(torque, 0f, 0f, rpmCeiling);
+            g.Step();
+            float units = g.Car.velocity.Length() * 2.7f;
+            if (float.IsNaN(launch) && units >= 60f) launch = i * Dt;
+            if (i == 250) speed5 = units;
+            if (!float.IsNaN(launch) && i >= 250) break;
+        }
+        // From 20 m/s: set the speed, then brake as the vehicle does with the finger off.
+        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin, -200f), Quaternion.Identity);
+        for (int i = 0; i < 25; i++) { g.Drive(0f, 0f, 0f); g.Step(); }
+        g.SetSpeed(20f);
+        var from = g.Car.node.position;
+        for (int i = 0; i < 1000 && g.Car.velocity.Length() > 0.05f; i++)
+        {
+            g.DriveSplitBrake(8000f, 1000f);
+            g.Step();
+        }
+        return (launch, speed5, Vector3.Distance(from, g.Car.node.position));
+    }
+
+    private static float TopSpeed()
+    {
+        using var g = new ProvingGround(trees: 0);
+        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin, -480f), Quaternion.Identity);
+        g.Car.quadraticDrag = ProvingGround.QuadraticDrag;
+        for (int i = 0; i < 1500; i++) { g.Drive(2850f, 0f, 0f, 5500f); g.Step(); }
+        return g.Car.velocity.Length() * 2.7f;
+    }
+
+    private static (double mean, double worst, double bytes) StepCost()
+    {
+        using var g = new ProvingGround(trees: 2000);
+        // The same drive twice: the first warms the code and the library's pools, the second is measured.
+        Weave(g, out _, out _, out _);
+        Weave(g, out double mean, out double worst, out double bytes);
+        return (mean, worst, bytes);
+    }
+
+    private static void Weave(ProvingGround g, out double mean, out double worst, out double bytesPerStep)
+    {
+        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin, -400f), Quaternion.Identity);
+        for (int i = 0; i < 100; i++) { g.Drive(3000f, 0f, 0f, 600f); g.Step(); }
+        const int n = 500;
+        double total = 0;
+        worst = 0;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++)
+        {
+            // Weave at about 20 m/s, brushing the trees beside the lane.
+            g.Drive(3000f, 0f, MathF.Sin(i * 0.05f) * 12f, 600f);
+            long t0 = Stopwatch.GetTimestamp();
+            g.Step();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            total += ms;
+            worst = Math.Max(worst, ms);
+        }
+        bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)n;
+        mean = total / n;
+    }
+}
+
+/// <summary>The checks of the wheel model that need the buggy's drive rules, measured with a stand-in of them.</summary>
+public sealed record BuggyFigures
+{
+    private const float Dt = 0.02f;
+
+    public float LaunchSeconds { get; init; } = float.NaN;
+    public float TopSpeedUnits { get; init; }
+    public float StopMetres { get; init; }
+    public float StopHeadingDegrees { get; init; }
+    public float TurnRadiusMetres { get; init; }
+    public float TopSpeedRollDegrees { get; init; }
+    public bool RolledOver { get; init; }
+    public float ClimbSeconds { get; init; } = float.NaN;
+    public float ClimbRollBackMetres { get; init; }
+    public bool DropNaN { get; init; }
+    public int DropRebounds { get; init; }
+
+    private static float Wrap180(float degrees)
+    {
+        float d = MathExtF.Wrap360(degrees);
+        return d > 180f ? d - 360f : d;
+    }
+
+    public static BuggyFigures Measure(int substeps)
+    {
+        float launch = float.NaN, top, stop, heading, radius, roll = 0f, climb = float.NaN, rollBack = 0f;
+        bool rolledOver = false, nan = false;
+        int rebounds = 0;
+        using (var g = new ProvingGround(substeps: substeps, trees: 0))
+        {
+            var d = g.Start(new Vector3(-400f, 0f, -300f));
+            for (int i = 1; i <= 3000; i++)
+            {
+                g.Step(d, true, 0f, 1f);
+                if (float.IsNaN(launch) && d.Speed >= 60f) launch = i * Dt;
+            }
+            top = d.Speed;
+            // Turning at top speed on the flat: a wide weave, full stick.
+            for (int i = 0; i < 400; i++)
+            {
+                g.Step(d, true, i % 200 < 100 ? 1f : -1f, 1f);
+                roll = MathF.Max(roll, MathF.Abs(Wrap180(g.Car.node.eulerAngles.Z)));
+                rolledOver |= Vector3.Dot(g.Car.node.up, Vector3.UnitY) < 0.2f;
+            }
+        }
+        using (var g = new ProvingGround(substeps: substeps, trees: 0))
+        {
+            var d = g.Start(new Vector3(-400f, 0f, -300f));
+            for (int i = 0; i < 3000 && d.Speed < 100f; i++) g.Step(d, true, 0f, 1f);
+            var from = g.Car.node.position;
+            var fwd0 = g.Car.node.forward;
+            for (int i = 0; i < 1500 && g.Car.velocity.Length() > 0.1f; i++) g.Step(d, false, 0f, 0f);
+            stop = Vector3.Distance(from, g.Car.node.position);
+            heading = MathExtF.Angle(new Vector3(fwd0.X, 0f, fwd0.Z), new Vector3(g.Car.node.forward.X, 0f, g.Car.node.forward.Z));
+        }
+        using (var g = new ProvingGround(substeps: substeps, trees: 0))
+        {
+            var d = g.Start(new Vector3(-400f, 0f, -300f));
+            for (int i = 0; i < 3000 && d.Speed < 20f; i++) g.Step(d, true, 0f, 1f);
+            // Full lock, the stick eased back so the speed stays near 20.
+            float yaw0 = g.Car.node.eulerAngles.Y, path = 0f;
+            var last = g.Car.node.position;
+            for (int i = 0; i < 100; i++)
+            {
+                g.Step(d, true, 1f, d.Speed < 20f ? 1f : 0f);
+                var p = g.Car.node.position;
+                path += Vector3.Distance(new Vector3(p.X, 0f, p.Z), new Vector3(last.X, 0f, last.Z));
+                last = p;
+            }
+            float turned = MathF.Abs(Wrap180(g.Car.node.eulerAngles.Y - yaw0)) * MathExtF.Deg2Rad;
+            radius = turned > 1e-3f ? path / turned : float.PositiveInfinity;
+        }
+        using (var g = new ProvingGround(substeps: substeps, trees: 0))
+        {
+            var d = g.Start(new Vector3(0f, 0f, ProvingGround.RampStart - 15f), 0f);
+            float maxZ = float.MinValue;
+            for (int i = 1; i <= 2500; i++)
+            {
+                g.Step(d, true, 0f, 1f);
+                float z = g.Car.node.position.Z;
+                maxZ = MathF.Max(maxZ, z);
+                rollBack = MathF.Max(rollBack, maxZ - z);
+                if (z > ProvingGround.RampEnd + 5f) { climb = i * Dt; break; }
+            }
+        }
+        using (var g = new ProvingGround(substeps: substeps, trees: 0))
+        {
+            var d = g.Start(new Vector3(0f, 2f, -300f));
+            foreach (var w in g.Wheels) w.Omega = 60f;
+            bool landed = false, above = false;
+            for (int i = 0; i < 300; i++)
+            {
+                g.Step(d, true, 0f, 1f);
+                var p = g.Car.node.position;
+                nan |= float.IsNaN(p.X + p.Y + p.Z);
+                float clearance = p.Y - ProvingGround.FlatHeight - ProvingGround.RestHeightOfOrigin;
+                if (!landed) { landed = g.Wheels[0].isGrounded || g.Wheels[2].isGrounded; continue; }
+                if (!above && clearance > 0.3f) { above = true; rebounds++; }
+                else if (above && clearance < 0.1f) above = false;
+            }
+        }
+        return new BuggyFigures
+        {
+            LaunchSeconds = launch, TopSpeedUnits = top, StopMetres = stop, StopHeadingDegrees = heading,
+            TurnRadiusMetres = radius, TopSpeedRollDegrees = roll, RolledOver = rolledOver,
+            ClimbSeconds = climb, ClimbRollBackMetres = rollBack, DropNaN = nan, DropRebounds = rebounds,
+        };
+    }
+}
+
+/// <summary>
+/// The headless test scene: a flat 513² heightfield (2 m cells) with a 25° ramp climbing +z, trees off the lanes,
+/// and a 1200 kg 2×1×4 box on four wheels set as the buggy sets them.
+/// </summary>
+public sealed class ProvingGround : IDisposable
+{
+    public const float FlatHeight = 10f;
+    public const float RampStart = 40f;
+    public const float RampEnd = 100f;
+    public const float Travel = 0.2f;
+    public const float Radius = 0.4f;
+    /// <summary>Height of the car's origin above the ground with the wheels at full extension.</summary>
+    public const float RestHeightOfOrigin = 0.2f + Travel + Radius;
+    public const float QuadraticDrag = 2.5f;
+
+    private readonly Engine _engine;
+    private readonly Engine? _previous;
+    private readonly WheelCollider[] _wheels = new WheelCollider[4];
+
+    public ProvingGround(bool deterministic = false, int substeps = 4, int trees = 2000)
+    {
+        _previous = Engine.CurrentOrNull;
+        _engine = new Engine(new EngineOptions { Deterministic = deterministic, LogToConsole = false, Seed = 7 });
+        Scene = _engine.Scenes.SceneForNewNodes;
+        Scene.Physics.substepCount = substeps;
+        Data = BuildTerrain(trees);
+        var terrainNode = new Node("Terrain") { position = new Vector3(-512f, 0f, -512f) };
+        terrainNode.AddComponent<Terrain>().terrainData = Data;
+        terrainNode.AddComponent<TerrainCollider>();
+        terrainNode.tag = "street";
+
+        var car = new Node("Car");
+        var box = car.AddComponent<BoxCollider>();
+        box.size = new Vector3(2f, 1f, 4f);
+        Car = car.AddComponent<Rigidbody>();
+        Car.mass = 1200f;
+        Car.centerOfMass = new Vector3(0f, -0.8f, 0f);
+        var mounts = new[] { new Vector3(0.9f, -0.2f, 1.4f), new Vector3(-0.9f, -0.2f, 1.4f), new Vector3(0.9f, -0.2f, -1.4f), new Vector3(-0.9f, -0.2f, -1.4f) };
+        for (int i = 0; i < 4; i++)
+        {
+            var wn = new Node("Wheel" + i, car) { localPosition = mounts[i] };
+            var w = wn.AddComponent<WheelCollider>();
+            w.radius = Radius;
+            w.mass = 1000f;
+            w.suspensionDistance = Travel;
+            w.suspensionSpring = w.suspensionSpring with { spring = 25000f, damper = 1500f };
+            w.forwardFriction = w.forwardFriction with { extremumSlip = 2f, asymptoteSlip = 20f, asymptoteValue = 5000f, stiffness = 7f / 1.5f };
+            w.sidewaysFriction = w.sidewaysFriction with { asymptoteSlip = 2f, asymptoteValue = 7500f, extremumSlip = 0.3f, stiffness = 7f / 1.5f };
+            _wheels[i] = w;
+        }
+    }
+
+    public Scene Scene { get; }
+    public TerrainData Data { get; }
+    public Rigidbody Car { get; }
+    public IReadOnlyList<WheelCollider> Wheels => _wheels;
+
+    private static TerrainData BuildTerrain(int trees)
+    {
+        var data = new TerrainData { heightmapResolution = 513, size = new Vector3(1024f, 100f, 1024f) };
+        var h = new float[513, 513];
+        float tan = MathF.Tan(25f * MathExtF.Deg2Rad);
+        for (int r = 0; r < 513; r++)
+        {
+            float z = r * 2f - 512f;
+            float y = FlatHeight + Math.Clamp(z - RampStart, 0f, RampEnd - RampStart) * tan;
+            for (int c = 0; c < 513; c++) h[r, c] = y / 100f;
+        }
+        data.SetHeights(0, 0, h);
+        var trunk = Template.Build("Tree", root =>
+        {
+            var cap = root.AddComponent<CapsuleCollider>();
+            cap.radius = 0.3f;
+            cap.height = 6f;
+            cap.center = new Vector3(0f, 3f, 0f);
+        });
+        data.treePrototypes = [new TreePrototype { prefab = trunk }];
+        var rng = new Random(11);
+        var list = new TreeInstance[trees];
+        for (int i = 0; i < trees; i++)
+        {
+            // Keep the lanes (|x| < 12 m) clear; trees stand on the flat.
+            float x, z;
+            do { x = (float)rng.NextDouble() * 400f - 200f; z = (float)rng.NextDouble() * 520f - 500f; } while (MathF.Abs(x) < 12f);
+            list[i] = new TreeInstance
+            {
+                position = new Vector3((x + 512f) / 1024f, FlatHeight / 100f, (z + 512f) / 1024f),
+                widthScale = 1f, heightScale = 1f, rotation = (float)rng.NextDouble() * 6.28f,
+                color = new Color32(255, 255, 255), lightmapColor = new Color32(255, 255, 255),
+            };
+        }
+        data.treeInstances = list;
+        return data;
+    }
+
+    public void PlaceCar(Vector3 position, Quaternion rotation)
+    {
+        _engine.MakeCurrent();
+        Car.node.SetPositionAndRotation(position, rotation);
+        Car.velocity = Vector3.Zero;
+        Car.angularVelocity = Vector3.Zero;
+        foreach (var w in _wheels) w.Omega = 0f;
+    }
+
+    /// <summary>Places the car at rest on the flat (offset above its rest height) and gives it a drive step.</summary>
+    internal BuggyLikeDriver Start(Vector3 at, float yawDegrees = 90f)
+    {
+        PlaceCar(new Vector3(at.X, FlatHeight + RestHeightOfOrigin + at.Y, at.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathExtF.Deg2Rad));
+        Car.quadraticDrag = QuadraticDrag;
+        return new BuggyLikeDriver(Car, _wheels);
+    }
+
+    internal void Step(BuggyLikeDriver driver, bool touching, float h, float v)
+    {
+        _engine.MakeCurrent();
+        driver.Step(touching, h, v, 0.02f);
+        Scene.Physics.Step(0.02f);
+        // Long runs on the flat wrap around in x (the flat is 1 km wide), keeping their motion.
+        var p = Car.node.position;
+        if (p.Z < RampStart - 20f && MathF.Abs(p.X) > 450f) Car.node.position = p with { X = p.X - MathF.Sign(p.X) * 900f };
+    }
+
+    public void SetSpeed(float metresPerSecond)
+    {
+        var fwd = Car.node.forward;
+        Car.velocity = fwd * metresPerSecond;
+        foreach (var w in _wheels) w.Omega = metresPerSecond / w.radius;
+    }
+
+    /// <summary>Same torque on all wheels (cut while a wheel spins above the rpm ceiling), same brake, front steer.</summary>
+    public void Drive(float motor, float brake, float steer, float rpmCeiling = float.PositiveInfinity)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var w = _wheels[i];
+            w.motorTorque = MathF.Abs(w.rpm) > rpmCeiling ? 0f : motor;
+            w.brakeTorque = brake;
+            w.steerAngle = i < 2 ? steer : 0f;
+        }
+    }
+
+    public void DriveSplitBrake(float back, float front)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            _wheels[i].motorTorque = 0f;
+            _wheels[i].brakeTorque = i < 2 ? front : back;
+            _wheels[i].steerAngle = 0f;
+        }
+    }
+
+    public float MeanCompression()
+    {
+        float s = 0f;
+        foreach (var w in _wheels) s += w.compression;
+        return s / 4f;
+    }
+
+    /// <summary>One physics step of the scene (what the frame loop runs after the physics-step moments).</summary>
+    public void Step()
+    {
+        _engine.MakeCurrent();
+        Scene.Physics.Step(0.02f);
+    }
+
+    public void Dispose()
+    {
+        _engine.Dispose();
+        _previous?.MakeCurrent();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Mudlark.Engine;
+
+/// <summary>
+/// Collides with a terrain's heightmap (as a heightfield, not as triangle shapes) and with its trees, each tree
+/// taking the first collider of its prototype's template, scaled by the instance. Static; the node's world
+/// position is the terrain's corner.
+/// </summary>
+public sealed class TerrainCollider : Collider
+{
+    [Stored] private TerrainData? _terrainData;
+    private Heightfield? _field;
+    private TerrainData? _data;
+    private PhysicsWorld? _world;
+    private RigidBodyShape?[] _trees = [];
+    private Action<int>? _onTrees;
+    private Action<int, int, int, int>? _onHeights;
+
+    /// <summary>The data collided with; when unset, the data of the terrain on the same node.</summary>
+    public TerrainData? terrainData
+    {
+        get => _terrainData;
+        set
+        {
+            if (_terrainData == value) return;
+            _terrainData = value;
+            World?.Reattach(this);
+        }
+    }
+
+    internal TerrainData? Data => _terrainData ?? GetComponent<Terrain>()?.terrainData;
+
+    internal override void Attach(PhysicsWorld world, Rigidbody? body)
+    {
+        var data = Data;
+        if (data == null) return;
+        _world = world;
+        _data = data;
+        _field = new Heightfield(world.Jitter, this, data);
+        _field.Place(node.position);
+        world.Jitter.DynamicTree.AddProxy(_field, false);
+        world.Heightfields.Add(_field);
+        // The static body carries the trees and follows the node like any static collider.
+        world.CreateStaticBody(this).Orientation = Quaternion.Identity;
+        _onTrees ??= OnTreesChanged;
+        _onHeights ??= OnHeightsChanged;
+        data.TreesChanged += _onTrees;
+        data.HeightsChanged += _onHeights;
+        RebuildTrees();
+    }
+
+    internal void Detach(PhysicsWorld world)
+    {
+        if (_data != null)
+        {
+            _data.TreesChanged -= _onTrees;
+            _data.HeightsChanged -= _onHeights;
+        }
+        if (_field != null)
+        {
+            world.Jitter.DynamicTree.RemoveProxy(_field);
+            world.Heightfields.Remove(_field);
+        }
+        _field = null;
+        _data = null;
+        _world = null;
+        _trees = [];
+    }
+
+    /// <summary>The node moved: the heightfield and trees follow.</summary>
+    internal void PoseChanged()
+    {
+        if (_field == null || _world == null) return;
+        _field.Place(node.position);
+        _world.Jitter.DynamicTree.Update(_field);
+        StaticBody!.Orientation = Quaternion.Identity;
+    }
+
+    /// <summary>Heights are read live; a new resolution needs a new heightfield, a new size new bounds.</summary>
+    private void OnHeightsChanged(int x, int y, int w, int h)
+    {
+        if (_field == null || _world == null) return;
+        if (_field.Resolution != _field.Data.heightmapResolution) _world.Reattach(this);
+        else PoseChanged();
+    }
+
+    private void OnTreesChanged(int index)
+    {
+        if (index < 0 || index >= _trees.Length) RebuildTrees();
+        else SetTree(index);
+    }
+
+    private void RebuildTrees()
+    {
+        var body = StaticBody;
+        if (body == null || _data == null) return;
+        foreach (var s in _trees)
+            if (s != null) RemoveTreeShape(s);
+        _trees = new RigidBodyShape?[_data.treeInstanceCount];
+        for (int i = 0; i < _trees.Length; i++) SetTree(i);
+    }
+
+    private void RemoveTreeShape(RigidBodyShape s)
+    {
+        StaticBody!.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        Shapes.Remove(s);
+        _world?.ForgetShape(s);
+    }
+
+    private void SetTree(int i)
+    {
+        var body = StaticBody;
+        if (body == null || _data == null || _world == null) return;
+        if (_trees[i] is { } old)
+        {
+            RemoveTreeShape(old);
+            _trees[i] = null;
+        }
+        var t = _data.Trees[i];
+        if (t.widthScale <= 0f || t.heightScale <= 0f) return;
+        var protos = _data.treePrototypes;
+        if ((uint)t.prototypeIndex >= (uint)protos.Length) return;
+        var template = protos[t.prototypeIndex].prefab;
+        var source = template?.GetComponentInChildren<Collider>();
+        if (source == null || source is TerrainCollider or MeshCollider) return;
+        // The collider's node pose under the template root, scaled by the instance.
+        var scale = new Vector3(t.widthScale, t.heightScale, t.widthScale);
+        var srcNode = source.node;
+        var rootInv = Quaternion.Inverse(template!.Root.rotation);
+        var localPos = Vector3.Transform(srcNode.position - template.Root.position, rootInv) * scale;
+        var localRot = rootInv * srcNode.rotation;
+        var inner = source.CreateLocalShape(Abs(srcNode.lossyScale) * scale, out var offset, out var shapeRot);
+        if (inner == null) return;
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t.rotation);
+        var size = _data.size;
+        var corner = node.position;
+        var world = corner + new Vector3(t.position.X * size.X, t.position.Y * size.Y, t.position.Z * size.Z);
+        var pos = world + Vector3.Transform(localPos + Vector3.Transform(offset, localRot), yaw) - (Vector3)body.Position;
+        var shape = new ColliderShape(inner, this, pos, yaw * localRot * shapeRot);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        Shapes.Add(shape);
+        _world.RegisterShape(shape, this);
+        _trees[i] = shape;
+    }
+}

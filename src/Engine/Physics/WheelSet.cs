@@ -1,0 +1,346 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Mudlark.Engine;
+
+/// <summary>
+/// The wheels of one rigid body, solved together in every sub-step: suspension impulses, then tyre grip by
+/// sequential impulses (brake on the spin, longitudinal and lateral velocity constraints, each capped by its curve). The ground is found by one ray per wheel and step; sub-steps follow the hit plane.
+/// </summary>
+internal sealed class WheelSet
+{
+    /// <summary>Curve value · stiffness / GripScale = friction coefficient.</summary>
+    internal const float GripScale = 38000f;
+    /// <summary>
+    /// Mass used for the spin inertia at most. A 1000 kg wheel (the buggy's) would be a flywheel worth 500 kg of
+    /// car each: it holds the tyre at peak grip through a launch and pushes the car on while braking.
+    /// </summary>
+    internal const float MaxSpinMass = 20f;
+    private const int Passes = 8;
+    private const float WarmStart = 0.8f;
+    /// <summary>Extra ray length below full extension, so sub-steps can follow a body that drops onto the ground.</summary>
+    private const float RayMargin = 1f;
+
+    private struct State
+    {
+        public Vector3 MountLocal, DownLocal, ForwardLocal;
+        public Quaternion LocalRotation;
+        public bool HasPlane;
+        public Vector3 PlanePoint, PlaneNormal;
+        public Collider? GroundCollider;
+        public RigidBody? GroundBody;
+        public float PrevX, PrevY;
+        // Per sub-step
+        public bool Grounded;
+        public Vector3 Point, Normal, Forward, Side, Arm;
+        public float Load, MassLong, MassHeld, MassSide, CapX, CapY, AccX, AccY, AccBrake, Inertia;
+    }
+
+    private WheelCollider[] _wheels = new WheelCollider[4];
+    private State[] _state = new State[4];
+    private readonly PhysicsWorld _world;
+
+    public WheelSet(PhysicsWorld world, Rigidbody owner)
+    {
+        _world = world;
+        Owner = owner;
+    }
+
+    public Rigidbody Owner { get; }
+    public int Count { get; private set; }
+
+    public void Add(WheelCollider w)
+    {
+        if (Count == _wheels.Length)
+        {
+            Array.Resize(ref _wheels, Count * 2);
+            Array.Resize(ref _state, Count * 2);
+        }
+        _wheels[Count] = w;
+        _state[Count] = default;
+        Count++;
+        w.Owner = Owner;
+    }
+
+    public bool Remove(WheelCollider w)
+    {
+        int i = Array.IndexOf(_wheels, w, 0, Count);
+        if (i < 0) return false;
+        Count--;
+        for (int k = i; k < Count; k++) { _wheels[k] = _wheels[k + 1]; _state[k] = _state[k + 1]; }
+        _wheels[Count] = null!;
+        return true;
+    }
+
+    /// <summary>The body came or went; wheels keep their state.</summary>
+    public void Refresh()
+    {
+        for (int i = 0; i < Count; i++) _wheels[i].Owner = Owner;
+    }
+
+    /// <summary>Reads the wheel mounts from the nodes and casts each wheel's ray from the current pose.</summary>
+    public void BeginStep()
+    {
+        var body = Owner.Body;
+        if (body == null) return;
+        var rbNode = Owner.node;
+        var invRot = Quaternion.Inverse(rbNode.rotation);
+        var rbPos = rbNode.position;
+        Quaternion q = body.Orientation;
+        var nodePos = (Vector3)body.Position - Vector3.Transform(Owner.centerOfMass, q);
+        for (int i = 0; i < Count; i++)
+        {
+            var w = _wheels[i];
+            ref var s = ref _state[i];
+            var local = invRot * w.node.rotation;
+            s.LocalRotation = local;
+            s.MountLocal = Vector3.Transform(w.node.position - rbPos, invRot) + Vector3.Transform(w.center, local);
+            s.DownLocal = Vector3.Transform(-Vector3.UnitY, local);
+            s.ForwardLocal = Vector3.Transform(Vector3.UnitZ, local);
+            var mount = nodePos + Vector3.Transform(s.MountLocal, q);
+            var down = Vector3.Transform(s.DownLocal, q);
+            float length = MathF.Max(0f, w.suspensionDistance) + MathF.Max(0.01f, w.radius) + RayMargin;
+            s.HasPlane = _world.Raycast(mount, down, length, out var hit, -1, false, body);
+            if (s.HasPlane)
+            {
+                s.PlanePoint = hit.point;
+                s.PlaneNormal = hit.normal.LengthSquared() > 0.5f ? hit.normal : -down;
+                s.GroundCollider = hit.collider;
+                var gb = hit.collider.attachedRigidbody?.Body;
+                s.GroundBody = gb is { MotionType: MotionType.Dynamic } ? gb : null;
+            }
+            else
+            {
+                s.GroundCollider = null;
+                s.GroundBody = null;
+            }
+        }
+    }
+
+    public void SubStep(float h)
+    {
+        var body = Owner.Body;
+        if (body == null || Count == 0) return;
+        bool dynamic = body.MotionType == MotionType.Dynamic;
+        if (dynamic && !body.IsActive)
+        {
+            bool drive = false;
+            for (int i = 0; i < Count; i++) drive |= _wheels[i].motorTorque != 0f;
+            if (!drive) return;
+            body.SetActivationState(true);
+        }
+
+        Quaternion q = body.Orientation;
+        var x = (Vector3)body.Position;
+        var v = (Vector3)body.Velocity;
+        var av = (Vector3)body.AngularVelocity;
+        var nodePos = x - Vector3.Transform(Owner.centerOfMass, q);
+        float invMass = dynamic ? 1f / Owner.mass : 0f;
+        var invI = dynamic ? WorldInverseInertia(body, q) : default;
+        float staticLoad = Owner.mass * _world.gravity.Length() / Count;
+
+        // Suspension, and what each wheel's grip may take this sub-step.
+        for (int i = 0; i < Count; i++)
+        {
+            var w = _wheels[i];
+            ref var s = ref _state[i];
+            float r = MathF.Max(0.01f, w.radius);
+            float travel = MathF.Max(0f, w.suspensionDistance);
+            s.Inertia = MathF.Max(1e-3f, 0.5f * Math.Clamp(w.mass, 0f, MaxSpinMass) * r * r);
+            var mount = nodePos + Vector3.Transform(s.MountLocal, q);
+            var down = Vector3.Transform(s.DownLocal, q);
+            w.MountWorld = mount;
+            w.DownWorld = down;
+            w.BodyRotation = q;
+            w.LocalRotation = s.LocalRotation;
+
+            // Drive and bearing losses act whether or not the wheel touches ground.
+            w.Omega += w.motorTorque * h / s.Inertia;
+            w.Omega /= 1f + MathF.Max(0f, w.wheelDampingRate) * h / s.Inertia;
+
+            s.Grounded = false;
+            if (s.HasPlane)
+            {
+                float denom = Vector3.Dot(down, s.PlaneNormal);
+                if (denom < -1e-3f)
+                {
+                    float d = Vector3.Dot(s.PlanePoint - mount, s.PlaneNormal) / denom;
+                    s.Grounded = d <= travel + r;
+                    if (s.Grounded)
+                    {
+                        s.Point = mount + down * d;
+                        s.Normal = s.PlaneNormal;
+                        float comp = travel + r - d;
+                        float pen = MathF.Max(0f, comp - travel);
+                        comp = Math.Clamp(comp, 0f, travel);
+                        w.Compression = comp;
+                        s.Arm = s.Point - x;
+                        var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
+                        float closing = -Vector3.Dot(vp, s.Normal);
+                        var spring = w.suspensionSpring;
+                        float force = MathF.Max(0f, spring.spring * (comp - spring.targetPosition * travel) + spring.damper * closing);
+                        if (dynamic)
+                        {
+                            ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Normal * (force * h));
+                            if (pen > 0f || comp >= travel)
+                            {
+                                // Bottomed out: a hard stop removes the closing speed (and a little of the overlap).
+                                var vn = Vector3.Dot(v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point), s.Normal);
+                                float target = -0.2f * pen / h;
+                                if (vn < target)
+                                {
+                                    float k = invMass + Vector3.Dot(Vector3.Cross(s.Arm, s.Normal), Mul(invI, Vector3.Cross(s.Arm, s.Normal)));
+                                    float lambda = (target - vn) / k;
+                                    ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Normal * lambda);
+                                    force += lambda / h;
+                                }
+                            }
+                        }
+                        s.Load = MathF.Min(force, 3f * staticLoad);
+                        w.Hit.force = force;
+
+                        var fwd = Vector3.Transform(s.ForwardLocal, q);
+                        var up = -down;
+                        float steer = w.steerAngle * MathExtF.Deg2Rad;
+                        if (steer != 0f) fwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steer));
+                        fwd -= s.Normal * Vector3.Dot(fwd, s.Normal);
+                        if (fwd.LengthSquared() < 1e-8f) fwd = Vector3.Cross(Vector3.Transform(Vector3.UnitX, q), s.Normal);
+                        s.Forward = Vector3.Normalize(fwd);
+                        s.Side = Vector3.Cross(s.Normal, s.Forward);
+                    }
+                }
+            }
+            if (!s.Grounded)
+            {
+                w.Compression = 0f;
+                w.Hit = default;
+                s.PrevX = s.PrevY = 0f;
+            }
+        }
+
+        for (int i = 0; i < Count; i++)
+        {
+            var w = _wheels[i];
+            ref var s = ref _state[i];
+            s.AccBrake = 0f;
+            if (!s.Grounded || !dynamic)
+            {
+                // In the air: the brake only slows the spin, never reverses it.
+                float stop = MathF.Max(0f, w.brakeTorque) * h / s.Inertia;
+                w.Omega = MathF.Abs(w.Omega) <= stop ? 0f : w.Omega - MathF.Sign(w.Omega) * stop;
+                continue;
+            }
+            float r = MathF.Max(0.01f, w.radius);
+            var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
+            float slipF = Vector3.Dot(vp, s.Forward) - w.Omega * r;
+            float slipS = Vector3.Dot(vp, s.Side);
+            float muX = w.forwardFriction.Ceiling(slipF) * MathF.Max(0f, w.forwardFriction.stiffness) / GripScale;
+            float muY = w.sidewaysFriction.Ceiling(slipS) * MathF.Max(0f, w.sidewaysFriction.stiffness) / GripScale;
+            s.CapX = MathF.Max(0f, muX * s.Load * h);
+            s.CapY = MathF.Max(0f, muY * s.Load * h);
+            var cf = Vector3.Cross(s.Arm, s.Forward);
+            var cs = Vector3.Cross(s.Arm, s.Side);
+            s.MassHeld = 1f / (invMass + Vector3.Dot(cf, Mul(invI, cf)));
+            s.MassLong = 1f / (1f / s.MassHeld + r * r / s.Inertia);
+            s.MassSide = 1f / (invMass + Vector3.Dot(cs, Mul(invI, cs)));
+            // Warm start from the previous sub-step, inside this sub-step's caps.
+            s.AccX = s.PrevX * WarmStart;
+            s.AccY = s.PrevY * WarmStart;
+            Project(ref s.AccX, ref s.AccY, s.CapX, s.CapY);
+            ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Forward * s.AccX + s.Side * s.AccY);
+            w.Omega -= s.AccX * r / s.Inertia;
+        }
+
+        if (dynamic)
+        {
+            for (int pass = 0; pass < Passes; pass++)
+            {
+                for (int i = 0; i < Count; i++)
+                {
+                    ref var s = ref _state[i];
+                    if (!s.Grounded) continue;
+                    var w = _wheels[i];
+                    float r = MathF.Max(0.01f, w.radius);
+                    float brake = MathF.Max(0f, w.brakeTorque) * h;
+                    // While the brake holds the wheel, the tyre works against the car alone; a light wheel
+                    // against a heavy car would otherwise take many passes to settle.
+                    bool held = brake > 0f && MathF.Abs(s.AccBrake) < brake * 0.999f;
+                    var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
+                    float newX = s.AccX - (Vector3.Dot(vp, s.Forward) - w.Omega * r) * (held ? s.MassHeld : s.MassLong);
+                    float newY = s.AccY - Vector3.Dot(vp, s.Side) * s.MassSide;
+                    Project(ref newX, ref newY, s.CapX, s.CapY);
+                    float dX = newX - s.AccX, dY = newY - s.AccY;
+                    s.AccX = newX;
+                    s.AccY = newY;
+                    ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Forward * dX + s.Side * dY);
+                    w.Omega -= dX * r / s.Inertia;
+                    if (brake > 0f)
+                    {
+                        // The brake never turns the wheel backwards: it only takes spin out, up to its torque.
+                        float acc = Math.Clamp(s.AccBrake - w.Omega * s.Inertia, -brake, brake);
+                        w.Omega += (acc - s.AccBrake) / s.Inertia;
+                        s.AccBrake = acc;
+                    }
+                }
+            }
+            body.Velocity = v;
+            body.AngularVelocity = av;
+        }
+
+        for (int i = 0; i < Count; i++)
+        {
+            var w = _wheels[i];
+            ref var s = ref _state[i];
+            w.Grounded = s.Grounded;
+            w.SpinAngle = MathExtF.Repeat(w.SpinAngle + w.Omega * h, 2f * MathF.PI);
+            if (!s.Grounded) continue;
+            s.PrevX = s.AccX;
+            s.PrevY = s.AccY;
+            float r = MathF.Max(0.01f, w.radius);
+            var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
+            w.Hit.collider = s.GroundCollider!;
+            w.Hit.point = s.Point;
+            w.Hit.normal = s.Normal;
+            w.Hit.forwardDir = s.Forward;
+            w.Hit.sidewaysDir = s.Side;
+            w.Hit.forwardSlip = Vector3.Dot(vp, s.Forward) - w.Omega * r;
+            w.Hit.sidewaysSlip = Vector3.Dot(vp, s.Side);
+            // The ground body takes the opposite of what the wheel gave the car.
+            if (s.GroundBody != null && dynamic)
+            {
+                var j = s.Forward * s.AccX + s.Side * s.AccY + s.Normal * (w.Hit.force * h);
+                s.GroundBody.ApplyImpulse(-j, s.Point);
+            }
+        }
+    }
+
+    private static Vector3 GroundVelocity(RigidBody? b, Vector3 p) =>
+        b == null ? Vector3.Zero : (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, p - (Vector3)b.Position);
+
+    /// <summary>
+    /// Caps each direction on its own. A shared friction ellipse lets locked or spinning wheels lose their side
+    /// grip: the braked buggy then spins round (about 40° on the proving ground) instead of stopping straight.
+    /// </summary>
+    private static void Project(ref float x, ref float y, float cx, float cy)
+    {
+        x = Math.Clamp(x, -cx, cx);
+        y = Math.Clamp(y, -cy, cy);
+    }
+
+    private static void ApplyImpulse(ref Vector3 v, ref Vector3 av, float invMass, in Matrix4x4 invI, Vector3 arm, Vector3 j)
+    {
+        v += j * invMass;
+        av += Mul(invI, Vector3.Cross(arm, j));
+    }
+
+    private static Vector3 Mul(in Matrix4x4 m, Vector3 v) => Vector3.TransformNormal(v, m);
+
+    private static Matrix4x4 WorldInverseInertia(RigidBody body, Quaternion q)
+    {
+        var l = body.InverseInertia;
+        var local = new Matrix4x4(l.M11, l.M12, l.M13, 0, l.M12, l.M22, l.M23, 0, l.M13, l.M23, l.M33, 0, 0, 0, 0, 1);
+        var rot = Matrix4x4.CreateFromQuaternion(q);
+        // Row vectors: v·Rᵀ·I⁻¹·R rotates into the body, applies the tensor, rotates back.
+        return Matrix4x4.Transpose(rot) * local * rot;
+    }
+}

@@ -1,0 +1,382 @@
+using System.Numerics;
+
+namespace Mudlark.Engine;
+
+/// <summary>One painted tree: position as fractions 0..1 of the terrain size, scales, rotation about y in radians.</summary>
+public struct TreeInstance
+{
+    public Vector3 position;
+    public float widthScale;
+    public float heightScale;
+    public float rotation;
+    public Color32 color;
+    public Color32 lightmapColor;
+    public int prototypeIndex;
+    /// <summary>Kept by the engine (distance to the camera when last drawn).</summary>
+    public float temporaryDistance;
+}
+
+/// <summary>A kind of tree: the template drawn (and collided, from its collider) at every instance of it.</summary>
+public sealed class TreePrototype
+{
+    public Template? prefab;
+    public float bendFactor;
+}
+
+/// <summary>A ground layer: textures and tiling for splat drawing; its colour tints the vertex colours meanwhile.</summary>
+public sealed class TerrainLayer
+{
+    public string name = "Layer";
+    public Texture2D? diffuseTexture;
+    public Texture2D? normalMapTexture;
+    public float normalScale = 1f;
+    public float metallic;
+    public float smoothness;
+    public Vector2 tileSize = new(15f, 15f);
+    public Vector2 tileOffset;
+    /// <summary>Colour this layer gives the terrain where its weight is 1.</summary>
+    public Color color = new(0.36f, 0.5f, 0.25f);
+}
+
+/// <summary>A kind of detail (grass) object; kept for the terrain snapshot, not drawn yet.</summary>
+public sealed class DetailPrototype
+{
+    public float bendFactor;
+    public Color dryColor = new(0.8f, 0.74f, 0.1f);
+    public Color healthyColor = new(0.26f, 0.98f, 0.16f);
+    public float maxHeight = 2f, maxWidth = 2f, minHeight = 1f, minWidth = 1f;
+    public float noiseSpread = 0.1f;
+    public Template? prototype;
+    public Texture2D? prototypeTexture;
+    public int renderMode;
+}
+
+/// <summary>
+/// Heightmap, splat weights, trees and details of a terrain. Heights are stored as fractions 0..1 of the
+/// height range (size.y), rows along z, columns along x; sample (0, 0) is at the terrain's corner.
+/// </summary>
+public sealed class TerrainData
+{
+    private int _res = 33;
+    private float[] _heights = new float[33 * 33];
+    private Vector3 _size = new(1000f, 600f, 1000f);
+    private int _alphaRes = 16;
+    private float[] _alpha = [];
+    private TerrainLayer[] _layers = [];
+    private TreePrototype[] _treePrototypes = [];
+    private TreeInstance[] _trees = [];
+    private int _treeCount;
+    private DetailPrototype[] _detailPrototypes = [];
+    private int[][] _detailLayers = [];
+
+    public string name = "TerrainData";
+    public int baseMapResolution = 1024;
+    public int detailResolutionPerPatch = 16;
+    public float wavingGrassAmount = 0.5f;
+    public float wavingGrassSpeed = 0.5f;
+    public float wavingGrassStrength = 0.5f;
+    public Color wavingGrassTint = new(0.7f, 0.6f, 0.5f);
+
+    /// <summary>Raised with the changed sample rectangle (x, y = first column, row; z, w = columns, rows).</summary>
+    internal event Action<int, int, int, int>? HeightsChanged;
+    /// <summary>Raised with the index of a changed tree, or −1 when the whole list changed.</summary>
+    internal event Action<int>? TreesChanged;
+    internal event Action? SplatChanged;
+
+    /// <summary>Samples per side, 2ⁿ + 1 (33 to 4097). Changing it clears the heights.</summary>
+    public int heightmapResolution
+    {
+        get => _res;
+        set
+        {
+            int r = ValidResolution(value);
+            if (r == _res) return;
+            _res = r;
+            _heights = new float[r * r];
+            HeightsChanged?.Invoke(0, 0, r, r);
+        }
+    }
+
+    private static int ValidResolution(int value)
+    {
+        int v = Math.Clamp(value, 33, 4097) - 1;
+        int p = 32;
+        while (p < v) p <<= 1;
+        return p + 1;
+    }
+
+    /// <summary>Width (x), height range (y) and length (z) in metres.</summary>
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = Vector3.Max(value, new Vector3(1e-3f));
+            HeightsChanged?.Invoke(0, 0, _res, _res);
+        }
+    }
+
+    /// <summary>Metres between neighbouring samples along x and z.</summary>
+    public Vector3 heightmapScale => new(_size.X / (_res - 1), _size.Y, _size.Z / (_res - 1));
+
+    internal float[] RawHeights => _heights;
+
+    /// <summary>The sample at column x, row y in metres above the terrain's base. Indices are clamped.</summary>
+    public float GetHeight(int x, int y)
+    {
+        x = Math.Clamp(x, 0, _res - 1);
+        y = Math.Clamp(y, 0, _res - 1);
+        return _heights[y * _res + x] * _size.Y;
+    }
+
+    /// <summary>A block of samples as fractions of the height range, indexed [row, column].</summary>
+    public float[,] GetHeights(int xBase, int yBase, int width, int height)
+    {
+        CheckBlock(xBase, yBase, width, height);
+        var block = new float[height, width];
+        for (int r = 0; r < height; r++)
+            for (int c = 0; c < width; c++)
+                block[r, c] = _heights[(yBase + r) * _res + xBase + c];
+        return block;
+    }
+
+    /// <summary>Writes a block of samples (fractions, clamped to 0..1) indexed [row, column] from column xBase, row yBase.</summary>
+    public void SetHeights(int xBase, int yBase, float[,] heights)
+    {
+        ArgumentNullException.ThrowIfNull(heights);
+        int rows = heights.GetLength(0), cols = heights.GetLength(1);
+        CheckBlock(xBase, yBase, cols, rows);
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                float v = heights[r, c];
+                _heights[(yBase + r) * _res + xBase + c] = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+            }
+        HeightsChanged?.Invoke(xBase, yBase, cols, rows);
+    }
+
+    private void CheckBlock(int xBase, int yBase, int width, int height)
+    {
+        if (xBase < 0 || yBase < 0 || width < 0 || height < 0 || xBase + width > _res || yBase + height > _res)
+            throw new ArgumentOutOfRangeException(nameof(xBase), $"Block ({xBase}, {yBase}) of {width} x {height} lies outside the {_res} x {_res} heightmap.");
+    }
+
+    /// <summary>
+    /// Height in metres at normalized coordinates (0..1 across x and z), on the same triangles that collide and draw.
+    /// </summary>
+    public float GetInterpolatedHeight(float x, float y)
+    {
+        float fx = Math.Clamp(x, 0f, 1f) * (_res - 1);
+        float fz = Math.Clamp(y, 0f, 1f) * (_res - 1);
+        int ix = Math.Min((int)fx, _res - 2);
+        int iz = Math.Min((int)fz, _res - 2);
+        float u = fx - ix, v = fz - iz;
+        int i = iz * _res + ix;
+        float h00 = _heights[i], h10 = _heights[i + 1], h01 = _heights[i + _res], h11 = _heights[i + _res + 1];
+        // Cells split along the (0,0)–(1,1) diagonal.
+        float h = v >= u ? h00 + v * (h01 - h00) + u * (h11 - h01) : h00 + u * (h10 - h00) + v * (h11 - h10);
+        return h * _size.Y;
+    }
+
+    /// <summary>Smooth surface normal at normalized coordinates.</summary>
+    public Vector3 GetInterpolatedNormal(float x, float y)
+    {
+        float fx = Math.Clamp(x, 0f, 1f) * (_res - 1);
+        float fz = Math.Clamp(y, 0f, 1f) * (_res - 1);
+        int ix = Math.Min((int)fx, _res - 2);
+        int iz = Math.Min((int)fz, _res - 2);
+        float u = fx - ix, v = fz - iz;
+        var n = Vector3.Lerp(
+            Vector3.Lerp(SampleNormal(ix, iz), SampleNormal(ix + 1, iz), u),
+            Vector3.Lerp(SampleNormal(ix, iz + 1), SampleNormal(ix + 1, iz + 1), u), v);
+        return Vector3.Normalize(n);
+    }
+
+    /// <summary>Normal at a sample from central differences.</summary>
+    internal Vector3 SampleNormal(int x, int z)
+    {
+        float cx = _size.X / (_res - 1), cz = _size.Z / (_res - 1);
+        float hl = GetHeight(x - 1, z), hr = GetHeight(x + 1, z), hd = GetHeight(x, z - 1), hu = GetHeight(x, z + 1);
+        float sx = (x > 0 && x < _res - 1) ? 2f * cx : cx;
+        float sz = (z > 0 && z < _res - 1) ? 2f * cz : cz;
+        return Vector3.Normalize(new Vector3((hl - hr) / sx, 1f, (hd - hu) / sz));
+    }
+
+    /// <summary>Steepness in degrees at normalized coordinates.</summary>
+    public float GetSteepness(float x, float y) => MathF.Acos(Math.Clamp(GetInterpolatedNormal(x, y).Y, -1f, 1f)) * MathExtF.Rad2Deg;
+
+    // ---- splat ----
+
+    public TerrainLayer[] terrainLayers
+    {
+        get => _layers;
+        set
+        {
+            _layers = value ?? [];
+            ResizeAlpha();
+        }
+    }
+
+    public int alphamapLayers => _layers.Length;
+
+    /// <summary>Splat weights per side (16 to 2048).</summary>
+    public int alphamapResolution
+    {
+        get => _alphaRes;
+        set
+        {
+            _alphaRes = Math.Clamp(value, 16, 2048);
+            ResizeAlpha();
+        }
+    }
+
+    public int alphamapWidth => _alphaRes;
+    public int alphamapHeight => _alphaRes;
+
+    private void ResizeAlpha()
+    {
+        int layers = _layers.Length;
+        _alpha = new float[_alphaRes * _alphaRes * layers];
+        if (layers > 0)
+            for (int i = 0; i < _alphaRes * _alphaRes; i++) _alpha[i * layers] = 1f;
+        SplatChanged?.Invoke();
+    }
+
+    /// <summary>Weights [row, column, layer] of a block.</summary>
+    public float[,,] GetAlphamaps(int x, int y, int width, int height)
+    {
+        int layers = _layers.Length;
+        if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > _alphaRes || y + height > _alphaRes)
+            throw new ArgumentOutOfRangeException(nameof(x), "Alphamap block lies outside the alphamap.");
+        var block = new float[height, width, layers];
+        for (int r = 0; r < height; r++)
+            for (int c = 0; c < width; c++)
+                for (int l = 0; l < layers; l++)
+                    block[r, c, l] = _alpha[((y + r) * _alphaRes + x + c) * layers + l];
+        return block;
+    }
+
+    public void SetAlphamaps(int x, int y, float[,,] map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        int layers = _layers.Length;
+        int rows = map.GetLength(0), cols = map.GetLength(1);
+        if (map.GetLength(2) != layers) throw new ArgumentException($"The map has {map.GetLength(2)} layers; the terrain has {layers}.", nameof(map));
+        if (x < 0 || y < 0 || x + cols > _alphaRes || y + rows > _alphaRes)
+            throw new ArgumentOutOfRangeException(nameof(x), "Alphamap block lies outside the alphamap.");
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+                for (int l = 0; l < layers; l++)
+                    _alpha[((y + r) * _alphaRes + x + c) * layers + l] = map[r, c, l];
+        SplatChanged?.Invoke();
+    }
+
+    /// <summary>Blended layer colour at normalized coordinates (nearest weight sample).</summary>
+    internal Color SplatColor(float u, float v, Color fallback)
+    {
+        int layers = _layers.Length;
+        if (layers == 0) return fallback;
+        int cx = Math.Clamp((int)(u * (_alphaRes - 1) + 0.5f), 0, _alphaRes - 1);
+        int cz = Math.Clamp((int)(v * (_alphaRes - 1) + 0.5f), 0, _alphaRes - 1);
+        int i = (cz * _alphaRes + cx) * layers;
+        float r = 0, g = 0, b = 0, w = 0;
+        for (int l = 0; l < layers; l++)
+        {
+            float k = _alpha[i + l];
+            var c = _layers[l].color;
+            r += c.r * k; g += c.g * k; b += c.b * k; w += k;
+        }
+        return w > 1e-6f ? new Color(r / w, g / w, b / w) : fallback;
+    }
+
+    // ---- trees ----
+
+    public TreePrototype[] treePrototypes
+    {
+        get => _treePrototypes;
+        set
+        {
+            _treePrototypes = value ?? [];
+            TreesChanged?.Invoke(-1);
+        }
+    }
+
+    public int treeInstanceCount => _treeCount;
+
+    /// <summary>A copy of the tree instances; setting replaces them all.</summary>
+    public TreeInstance[] treeInstances
+    {
+        get => _trees.AsSpan(0, _treeCount).ToArray();
+        set
+        {
+            _trees = value == null ? [] : (TreeInstance[])value.Clone();
+            _treeCount = _trees.Length;
+            TreesChanged?.Invoke(-1);
+        }
+    }
+
+    public TreeInstance GetTreeInstance(int index)
+    {
+        if ((uint)index >= (uint)_treeCount) throw new ArgumentOutOfRangeException(nameof(index));
+        return _trees[index];
+    }
+
+    public void SetTreeInstance(int index, TreeInstance instance)
+    {
+        if ((uint)index >= (uint)_treeCount) throw new ArgumentOutOfRangeException(nameof(index));
+        _trees[index] = instance;
+        TreesChanged?.Invoke(index);
+    }
+
+    internal ReadOnlySpan<TreeInstance> Trees => _trees.AsSpan(0, _treeCount);
+
+    // ---- details ----
+
+    public int detailResolution { get; private set; } = 1024;
+
+    public void SetDetailResolution(int resolution, int resolutionPerPatch)
+    {
+        detailResolution = Math.Clamp(resolution, 0, 4048);
+        detailResolutionPerPatch = Math.Clamp(resolutionPerPatch, 8, 128);
+        _detailLayers = new int[_detailPrototypes.Length][];
+    }
+
+    public DetailPrototype[] detailPrototypes
+    {
+        get => _detailPrototypes;
+        set
+        {
+            _detailPrototypes = value ?? [];
+            _detailLayers = new int[_detailPrototypes.Length][];
+        }
+    }
+
+    /// <summary>Detail densities of one layer, [row, column].</summary>
+    public int[,] GetDetailLayer(int xBase, int yBase, int width, int height, int layer)
+    {
+        var src = DetailLayer(layer);
+        var block = new int[height, width];
+        for (int r = 0; r < height; r++)
+            for (int c = 0; c < width; c++)
+                block[r, c] = src[(yBase + r) * detailResolution + xBase + c];
+        return block;
+    }
+
+    public void SetDetailLayer(int xBase, int yBase, int layer, int[,] details)
+    {
+        ArgumentNullException.ThrowIfNull(details);
+        var dst = DetailLayer(layer);
+        int rows = details.GetLength(0), cols = details.GetLength(1);
+        if (xBase < 0 || yBase < 0 || xBase + cols > detailResolution || yBase + rows > detailResolution)
+            throw new ArgumentOutOfRangeException(nameof(xBase), "Detail block lies outside the detail map.");
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+                dst[(yBase + r) * detailResolution + xBase + c] = details[r, c];
+    }
+
+    private int[] DetailLayer(int layer)
+    {
+        if ((uint)layer >= (uint)_detailPrototypes.Length) throw new ArgumentOutOfRangeException(nameof(layer));
+        return _detailLayers[layer] ??= new int[detailResolution * detailResolution];
+    }
+}

@@ -1,0 +1,370 @@
+using System.Numerics;
+
+namespace Mudlark.Engine;
+
+/// <summary>
+/// Builds and picks the meshes a terrain draws: square chunks of at most 64 cells (65² vertices, well inside
+/// 16-bit indices), each in up to four detail levels made on demand, with skirts hiding the cracks between
+/// levels; and per-camera instance lists of the trees in the visible chunks.
+/// </summary>
+internal sealed class TerrainMesher : IDisposable
+{
+    private const int MaxChunkCells = 64;
+    private const int Levels = 4;
+    private static readonly Color GroundColor = new(0.36f, 0.5f, 0.25f);
+
+    private sealed class Chunk
+    {
+        public int X0, Z0;
+        public float MinY, MaxY;
+        public bool BoundsDirty = true;
+        public readonly Mesh?[] Meshes = new Mesh?[Levels];
+        public readonly bool[] Dirty = new bool[Levels];
+        public readonly List<int> Trees = new();
+    }
+
+    private sealed class TreePart
+    {
+        public Mesh Mesh = null!;
+        public Material Material = null!;
+        public Matrix4x4 Local;
+    }
+
+    private sealed class Batches
+    {
+        public Matrix4x4[][] Models = [];
+        public int[] Counts = [];
+    }
+
+    private readonly Chunk[] _chunks;
+    private readonly int _perSide, _cells;
+    private readonly Action<int, int, int, int> _onHeights;
+    private readonly Action<int> _onTrees;
+    private readonly Action _onSplat;
+    private readonly Dictionary<Camera, Batches> _batches = new();
+    private readonly Material _defaultMaterial = new("Terrain", Color.white);
+    private TreePart[][] _protoParts = [];
+    private int[] _protoTriangles = [];
+    private int[] _protoCounts = [];
+    private bool _treesDirty = true;
+    private readonly int[] _order;
+    private readonly float[] _orderDist;
+
+    public TerrainMesher(TerrainData data)
+    {
+        Data = data;
+        int cellsPerSide = data.heightmapResolution - 1;
+        _cells = Math.Min(MaxChunkCells, cellsPerSide);
+        _perSide = cellsPerSide / _cells;
+        _chunks = new Chunk[_perSide * _perSide];
+        for (int z = 0; z < _perSide; z++)
+            for (int x = 0; x < _perSide; x++)
+                _chunks[z * _perSide + x] = new Chunk { X0 = x * _cells, Z0 = z * _cells };
+        _order = new int[_chunks.Length];
+        _orderDist = new float[_chunks.Length];
+        _onHeights = OnHeights;
+        _onTrees = _ => _treesDirty = true;
+        _onSplat = () => { foreach (var c in _chunks) Array.Fill(c.Dirty, true); };
+        data.HeightsChanged += _onHeights;
+        data.TreesChanged += _onTrees;
+        data.SplatChanged += _onSplat;
+        Resolution = data.heightmapResolution;
+    }
+
+    public TerrainData Data { get; }
+    /// <summary>The heightmap resolution the chunks were laid out for.</summary>
+    public int Resolution { get; }
+    public int LastTriangles { get; private set; }
+
+    public void Dispose()
+    {
+        Data.HeightsChanged -= _onHeights;
+        Data.TreesChanged -= _onTrees;
+        Data.SplatChanged -= _onSplat;
+    }
+
+    private void OnHeights(int x, int y, int w, int h)
+    {
+        foreach (var c in _chunks)
+        {
+            // A chunk's normals read one sample beyond its edge.
+            if (x > c.X0 + _cells + 1 || x + w < c.X0 - 1 || y > c.Z0 + _cells + 1 || y + h < c.Z0 - 1) continue;
+            c.BoundsDirty = true;
+            Array.Fill(c.Dirty, true);
+        }
+        _treesDirty = true;
+    }
+
+    public void Collect(Terrain terrain, in Frustum frustum, Camera camera, DrawList3D list)
+    {
+        var corner = terrain.node.position;
+        var model = Matrix4x4.CreateTranslation(corner);
+        var material = terrain.materialTemplate ?? _defaultMaterial;
+        var eye = camera.node.position;
+        var scale = Data.heightmapScale;
+        float chunkSize = _cells * MathF.Max(scale.X, scale.Z);
+        float detail = 5f / MathF.Max(0.1f, terrain.heightmapPixelError);
+        int triangles = 0;
+
+        int visible = 0;
+        for (int i = 0; i < _chunks.Length; i++)
+        {
+            var c = _chunks[i];
+            if (c.BoundsDirty) UpdateBounds(c);
+            var b = ChunkBounds(c, corner, scale);
+            if (!frustum.Intersects(b)) continue;
+            float d = DistanceTo(b, eye);
+            // Insertion by distance: the nearest chunks' trees get the budget first.
+            int k = visible++;
+            while (k > 0 && _orderDist[k - 1] > d) { _order[k] = _order[k - 1]; _orderDist[k] = _orderDist[k - 1]; k--; }
+            _order[k] = i;
+            _orderDist[k] = d;
+            if (!terrain.drawHeightmap) continue;
+            int level = d < chunkSize * detail ? 0 : Math.Min(Levels - 1, (int)MathF.Log2(d / (chunkSize * detail)) + 1);
+            level = Math.Clamp(level + Math.Max(0, terrain.heightmapMaximumLOD), 0, Math.Min(Levels - 1, MaxLevelFor(_cells)));
+            var mesh = MeshFor(c, level);
+            list.Add(mesh, material, model);
+            triangles += mesh.triangleCount;
+        }
+
+        if (terrain.drawTreesAndFoliage && Data.treeInstanceCount > 0)
+            triangles += CollectTrees(terrain, camera, list, visible, corner);
+        LastTriangles = triangles;
+    }
+
+    private static int MaxLevelFor(int cells)
+    {
+        int l = 0;
+        while ((cells >> (l + 1)) >= 1 && l < Levels - 1) l++;
+        return l;
+    }
+
+    private Bounds ChunkBounds(Chunk c, Vector3 corner, Vector3 scale)
+    {
+        var b = new Bounds();
+        var min = corner + new Vector3(c.X0 * scale.X, c.MinY, c.Z0 * scale.Z);
+        var max = corner + new Vector3((c.X0 + _cells) * scale.X, c.MaxY + 0.01f, (c.Z0 + _cells) * scale.Z);
+        b.SetMinMax(min, max);
+        return b;
+    }
+
+    private static float DistanceTo(in Bounds b, Vector3 p)
+    {
+        var q = Vector3.Clamp(p, b.min, b.max);
+        return Vector3.Distance(p, q);
+    }
+
+    private void UpdateBounds(Chunk c)
+    {
+        float lo = float.MaxValue, hi = float.MinValue;
+        for (int z = c.Z0; z <= c.Z0 + _cells; z++)
+            for (int x = c.X0; x <= c.X0 + _cells; x++)
+            {
+                float h = Data.GetHeight(x, z);
+                lo = MathF.Min(lo, h);
+                hi = MathF.Max(hi, h);
+            }
+        // Skirts hang below the lowest sample.
+        c.MinY = lo - SkirtDepth(Levels - 1);
+        c.MaxY = hi;
+        c.BoundsDirty = false;
+    }
+
+    private float SkirtDepth(int level)
+    {
+        var s = Data.heightmapScale;
+        return MathF.Max(1f, MathF.Max(s.X, s.Z) * (1 << level));
+    }
+
+    private Mesh MeshFor(Chunk c, int level)
+    {
+        var mesh = c.Meshes[level];
+        if (mesh != null && !c.Dirty[level]) return mesh;
+        int step = 1 << level;
+        int m = _cells / step + 1;
+        int gridVerts = m * m, skirtVerts = 4 * m;
+        int gridIdx = (m - 1) * (m - 1) * 6, skirtIdx = 4 * (m - 1) * 6;
+        if (mesh == null)
+        {
+            mesh = new Mesh
+            {
+                name = "TerrainChunk",
+                vertices = new Vector3[gridVerts + skirtVerts],
+                normals = new Vector3[gridVerts + skirtVerts],
+                colors = new Color32[gridVerts + skirtVerts],
+                indices = new ushort[gridIdx + skirtIdx],
+            };
+            BuildIndices(mesh.indices, m);
+            c.Meshes[level] = mesh;
+        }
+        var scale = Data.heightmapScale;
+        float depth = SkirtDepth(level);
+        int res = Data.heightmapResolution;
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        var col = mesh.colors;
+        for (int j = 0; j < m; j++)
+            for (int i = 0; i < m; i++)
+            {
+                int sx = c.X0 + i * step, sz = c.Z0 + j * step;
+                int k = j * m + i;
+                v[k] = new Vector3(sx * scale.X, Data.GetHeight(sx, sz), sz * scale.Z);
+                n[k] = Data.SampleNormal(sx, sz);
+                col[k] = Data.SplatColor(sx / (float)(res - 1), sz / (float)(res - 1), GroundColor);
+            }
+        // Skirt rings: south (j = 0), north (j = m−1), west (i = 0), east (i = m−1).
+        int s = gridVerts;
+        for (int e = 0; e < 4; e++)
+            for (int t = 0; t < m; t++)
+            {
+                int k = e switch { 0 => t, 1 => (m - 1) * m + t, 2 => t * m, _ => t * m + m - 1 };
+                v[s] = v[k] - new Vector3(0f, depth, 0f);
+                n[s] = n[k];
+                col[s] = col[k];
+                s++;
+            }
+        mesh.MarkChanged();
+        c.Dirty[level] = false;
+        return mesh;
+    }
+
+    private static void BuildIndices(ushort[] idx, int m)
+    {
+        int k = 0;
+        for (int j = 0; j < m - 1; j++)
+            for (int i = 0; i < m - 1; i++)
+            {
+                // (b−a)×(c−a) points up; the same split as the collider's cells.
+                int a = j * m + i;
+                idx[k++] = (ushort)a; idx[k++] = (ushort)(a + m); idx[k++] = (ushort)(a + m + 1);
+                idx[k++] = (ushort)a; idx[k++] = (ushort)(a + m + 1); idx[k++] = (ushort)(a + 1);
+            }
+        int grid = m * m;
+        for (int e = 0; e < 4; e++)
+        {
+            // South and east edges face out as walked; north and west are flipped.
+            bool flip = e is 1 or 2;
+            for (int t = 0; t < m - 1; t++)
+            {
+                int top0 = e switch { 0 => t, 1 => (m - 1) * m + t, 2 => t * m, _ => t * m + m - 1 };
+                int top1 = e switch { 0 => t + 1, 1 => (m - 1) * m + t + 1, 2 => (t + 1) * m, _ => (t + 1) * m + m - 1 };
+                int bot0 = grid + e * m + t, bot1 = bot0 + 1;
+                if (!flip)
+                {
+                    idx[k++] = (ushort)top0; idx[k++] = (ushort)top1; idx[k++] = (ushort)bot0;
+                    idx[k++] = (ushort)top1; idx[k++] = (ushort)bot1; idx[k++] = (ushort)bot0;
+                }
+                else
+                {
+                    idx[k++] = (ushort)top0; idx[k++] = (ushort)bot0; idx[k++] = (ushort)top1;
+                    idx[k++] = (ushort)top1; idx[k++] = (ushort)bot0; idx[k++] = (ushort)bot1;
+                }
+            }
+        }
+    }
+
+    // ---- trees ----
+
+    private void RebuildTrees()
+    {
+        _treesDirty = false;
+        foreach (var c in _chunks) c.Trees.Clear();
+        var trees = Data.Trees;
+        float span = _perSide * _cells / (float)(Data.heightmapResolution - 1);
+        for (int i = 0; i < trees.Length; i++)
+        {
+            var t = trees[i];
+            int cx = Math.Clamp((int)(t.position.X / span * _perSide), 0, _perSide - 1);
+            int cz = Math.Clamp((int)(t.position.Z / span * _perSide), 0, _perSide - 1);
+            _chunks[cz * _perSide + cx].Trees.Add(i);
+        }
+        var protos = Data.treePrototypes;
+        _protoParts = new TreePart[protos.Length][];
+        _protoTriangles = new int[protos.Length];
+        _protoCounts = new int[protos.Length];
+        var renderers = new List<MeshRenderer>();
+        for (int p = 0; p < protos.Length; p++)
+        {
+            renderers.Clear();
+            var template = protos[p].prefab;
+            template?.Root.GetComponentsInChildren(renderers, includeInactive: true);
+            var parts = new List<TreePart>();
+            if (template != null)
+            {
+                Matrix4x4.Invert(template.Root.localToWorldMatrix, out var rootInv);
+                foreach (var r in renderers)
+                {
+                    if (r.mesh == null || r.material == null) continue;
+                    parts.Add(new TreePart { Mesh = r.mesh, Material = r.material, Local = r.node.localToWorldMatrix * rootInv });
+                    _protoTriangles[p] += r.mesh.triangleCount;
+                }
+            }
+            _protoParts[p] = parts.ToArray();
+        }
+        foreach (var t in trees)
+            if ((uint)t.prototypeIndex < (uint)protos.Length) _protoCounts[t.prototypeIndex]++;
+        _batches.Clear();
+    }
+
+    private Batches BatchesFor(Camera camera)
+    {
+        if (_batches.TryGetValue(camera, out var b)) return b;
+        b = new Batches();
+        int parts = 0;
+        foreach (var p in _protoParts) parts += p.Length;
+        b.Models = new Matrix4x4[parts][];
+        b.Counts = new int[parts];
+        int k = 0;
+        for (int p = 0; p < _protoParts.Length; p++)
+            for (int j = 0; j < _protoParts[p].Length; j++)
+                b.Models[k++] = new Matrix4x4[_protoCounts[p]];
+        _batches[camera] = b;
+        return b;
+    }
+
+    private int CollectTrees(Terrain terrain, Camera camera, DrawList3D list, int visible, Vector3 corner)
+    {
+        if (_treesDirty) RebuildTrees();
+        var batches = BatchesFor(camera);
+        Array.Clear(batches.Counts);
+        var trees = Data.Trees;
+        var size = Data.size;
+        var eye = camera.node.position;
+        float maxDist = terrain.treeDistance;
+        float maxDistSq = maxDist * maxDist;
+        int budget = Math.Max(0, terrain.treeTriangleBudget);
+        int used = 0;
+        for (int o = 0; o < visible && used < budget; o++)
+        {
+            if (_orderDist[o] > maxDist) break;
+            var chunk = _chunks[_order[o]];
+            foreach (int ti in chunk.Trees)
+            {
+                var t = trees[ti];
+                int p = t.prototypeIndex;
+                if ((uint)p >= (uint)_protoParts.Length || t.widthScale <= 0f || t.heightScale <= 0f) continue;
+                var pos = corner + new Vector3(t.position.X * size.X, t.position.Y * size.Y, t.position.Z * size.Z);
+                if (Vector3.DistanceSquared(pos, eye) > maxDistSq) continue;
+                if (used + _protoTriangles[p] > budget) break;
+                used += _protoTriangles[p];
+                var placement = Matrix4x4.CreateScale(t.widthScale, t.heightScale, t.widthScale) *
+                                Matrix4x4.CreateRotationY(t.rotation) * Matrix4x4.CreateTranslation(pos);
+                int slot = FirstSlot(p);
+                for (int j = 0; j < _protoParts[p].Length; j++)
+                    batches.Models[slot + j][batches.Counts[slot + j]++] = _protoParts[p][j].Local * placement;
+            }
+        }
+        int k = 0;
+        for (int p = 0; p < _protoParts.Length; p++)
+            for (int j = 0; j < _protoParts[p].Length; j++, k++)
+                list.AddInstanced(_protoParts[p][j].Mesh, _protoParts[p][j].Material, batches.Models[k], batches.Counts[k]);
+        return used;
+    }
+
+    private int FirstSlot(int proto)
+    {
+        int s = 0;
+        for (int p = 0; p < proto; p++) s += _protoParts[p].Length;
+        return s;
+    }
+}

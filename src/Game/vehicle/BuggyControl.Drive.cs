@@ -1,0 +1,265 @@
+using System.Numerics;
+using Mudlark.Engine;
+
+namespace GameSystem.Vehicle;
+
+// The drive step: not an engine simulation. Engine speed is an exponential average of the driven wheels'
+// speeds times the gear ratio, drive torque is fed back on itself, and grip is shaped by two slip terms
+// that divide the tyre stiffness.
+public sealed partial class BuggyControl
+{
+    /// <summary>Speed units per metre per second.</summary>
+    public const float SpeedUnitsPerMetrePerSecond = 2.7f;
+
+    private const float RevCeiling = 5500f;
+    private const float RevCap = 5200f;
+
+    protected override void OnPhysicsStep()
+    {
+        var body = _myRigidbody;
+        if (body == null) return;
+        float dt = engine.Time.deltaTime;
+        var set = carSetting;
+        var drives = carWheels.wheels;
+
+        // A. speed and slip bookkeeping
+        speed = body.velocity.Length() * SpeedUnitsPerMetrePerSecond;
+        // Losing more than 10 speed units in one step (an impact) makes the tyres slide.
+        if (speed < _lastSpeed - 10f && slip < 10f) slip = _lastSpeed / 15f;
+        _lastSpeed = speed;
+        if (slip2 != 0f) slip2 = MathExtF.StepToward(slip2, 0f, 0.1f);
+        body.centerOfMass = set.shiftCentre;
+
+        // B. input
+        bool anyDrive = drives.frontWheelDrive || drives.backWheelDrive;
+        if (activeControl)
+        {
+            if (controlMode == ControlMode.simple)
+            {
+                brake = false;
+                accel = 0f;
+                shift = false;
+                if (anyDrive)
+                {
+                    steer = MathExtF.StepToward(steer, _inputHor, 0.2f);
+                    brake = !_touching;
+                    accel = !_touching ? 0f : _inputVer < -0.5f ? -0.5f : 1f;
+                }
+            }
+        }
+        else
+        {
+            steer = 0f;
+            accel = 0f;
+            brake = false;
+            shift = false;
+        }
+        if (!anyDrive) accel = 0f;
+
+        if (set.carSteer != null)
+            set.carSteer.localEulerAngles = new Vector3(_steerCurAngle.X, _steerCurAngle.Y, _steerCurAngle.Z + steer * -90f);
+
+        // C. automatic gearbox: only the first rule whose condition holds is considered
+        if (set.automaticGear)
+        {
+            if (currentGear == 1 && accel < 0f)
+            {
+                if (speed < 5f) ShiftDown();
+            }
+            else if (currentGear == 0 && accel > 0f)
+            {
+                if (speed < 5f) ShiftUp();
+            }
+            else if (motorRPM > set.shiftUpRPM && accel > 0f && speed > 10f && !brake) ShiftUp();
+            else if (motorRPM < set.shiftDownRPM && currentGear >= 2) ShiftDown();
+        }
+
+        // D. reverse latch: once nearly stopped in gear 0, pulling back drives backward
+        if (speed < 1f) Backward = true;
+        if (currentGear != 0) Backward = false;
+        else if (Backward && speed < set.gears[0] * -10f) accel = -accel;
+
+        // E. throttle target, the ceiling on the driven wheels' rpm
+        wantedRPM = wantedRPM * 0.9f + accel * RevCeiling * 0.1f;
+
+        // F. wheel loop
+        float sum = 0f;
+        int driven = 0;
+        for (int i = 0; i < _wheels.Length; i++)
+        {
+            var w = _wheels[i];
+            var c = w.collider;
+            bool backWheel = i >= 2;
+
+            if (w.drive)
+            {
+                sum += NeutralGear ? set.idleRPM * accel
+                    : brake && currentGear < 2 ? accel * set.idleRPM
+                    : c.rpm;
+                driven++;
+            }
+
+            if (!brake && accel >= 0f)
+            {
+                c.brakeTorque = accel == 0f || NeutralGear ? 1000f : 0f;
+                float target = speed == 0f ? 0.01f : speed <= 100f ? 1.5f : MathF.Abs(steer) + 1f;
+                slip = MathExtF.Blend(slip, target, 0.02f);
+                w_rotate = w.rotation;
+            }
+            else if (accel < 0f || (brake && backWheel))
+            {
+                slip = brake && accel > 0f ? MathExtF.Blend(slip, 5f, accel * 0.01f)
+                    : speed > 1f ? MathExtF.Blend(slip, 1f, 0.002f)
+                    : MathExtF.Blend(slip, 1f, 0.02f);
+                wantedRPM = 0f;
+                c.brakeTorque = set.brakePower;
+                // The braked wheel's visual spin restarts from the angle last copied from a rolling wheel.
+                w.rotation = w_rotate;
+            }
+
+            float grip = TyreStiffness(set.stiffness, slip + slip2);
+            var fwd = c.forwardFriction;
+            fwd.extremumSlip = 2f;
+            fwd.asymptoteSlip = 20f;
+            fwd.asymptoteValue = 5000f;
+            fwd.stiffness = grip;
+            c.forwardFriction = fwd;
+            var side = c.sidewaysFriction;
+            side.stiffness = grip;
+            side.extremumSlip = MathF.Abs(steer) + 0.3f;
+            c.sidewaysFriction = side;
+
+            Boost(dt);
+            WheelStep(w, i, c, dt);
+        }
+
+        // G. engine speed and torque
+        float avg = driven >= 2 ? sum / driven : sum;
+        float ratio = set.gears[currentGear];
+        motorRPM = MathF.Abs(avg * ratio) * 0.05f + motorRPM * 0.95f;
+        if (motorRPM > RevCeiling) motorRPM = RevCap;
+        float drive = curTorque * ratio * efficiencyTable[EfficiencyBand(motorRPM, efficiencyTableStep, efficiencyTable.Length)];
+
+        // H. drive torque and steering
+        for (int i = 0; i < _wheels.Length; i++)
+        {
+            var w = _wheels[i];
+            var c = w.collider;
+            if (w.drive)
+            {
+                if (MathF.Abs(c.rpm) > MathF.Abs(wantedRPM)) c.motorTorque = 0f;
+                else
+                {
+                    float m = c.motorTorque;
+                    if (brake || accel == 0f || NeutralGear) c.motorTorque = 0f;
+                    else if ((speed < set.LimitForwardSpeed && currentGear > 0) || (speed < set.LimitBackwardSpeed && currentGear == 0))
+                        c.motorTorque = drive + m * 0.9f;
+                    else
+                    {
+                        c.motorTorque = 0f;
+                        c.brakeTorque = 2000f;
+                    }
+                }
+            }
+
+            if (brake || slip2 > 2f) c.steerAngle = MathExtF.Blend(c.steerAngle, steer * w.maxSteer, 0.02f);
+            else
+            {
+                // Full lock up to maxSteerAngle speed units, shrinking in proportion to speed above that.
+                float k = MathExtF.Clamp(speed / set.maxSteerAngle, 1f, set.maxSteerAngle);
+                c.steerAngle = steer * (w.maxSteer / k);
+            }
+        }
+
+        EngineSound();
+    }
+
+    /// <summary>Band of the efficiency table for an engine speed, held inside the table.</summary>
+    internal static int EfficiencyBand(float rpm, float bandWidth, int bands)
+    {
+        float band = MathF.Truncate(rpm / bandWidth);
+        if (!(band >= 0f)) return 0;
+        return band >= bands ? bands - 1 : (int)band;
+    }
+
+    /// <summary>
+    /// Base stiffness over the slip terms. Both terms are zero only on the first steps, for a front wheel whose
+    /// slip update was skipped; the floor of 0.01 there matches the slip a vehicle at rest settles to.
+    /// </summary>
+    internal static float TyreStiffness(float stiffness, float slipSum) => stiffness / MathF.Max(slipSum, 0.01f);
+
+    /// <summary>The boost; runs inside the wheel loop, so four times per physics step, each with the full step.</summary>
+    private void Boost(float dt)
+    {
+        var nitro = carSounds.nitro;
+        var p1 = carParticles.shiftParticle1;
+        var p2 = carParticles.shiftParticle2;
+        if (shift && currentGear > 1 && speed > 50f && shifmotor && MathF.Abs(steer) < 0.2f)
+        {
+            if (powerShift == 0f) shifmotor = false;
+            powerShift = MathExtF.StepToward(powerShift, 0f, dt * 10f);
+            if (nitro != null)
+            {
+                nitro.volume = MathExtF.Blend(nitro.volume, 1f, dt * 10f);
+                if (!nitro.isPlaying) nitro.Play();
+            }
+            curTorque = powerShift > 0f ? carSetting.shiftPower : carSetting.carPower;
+            float rate = powerShift > 0f ? 50f : 0f;
+            BlendEmission(p1, rate, dt * 10f);
+            BlendEmission(p2, rate, dt * 10f);
+        }
+        else
+        {
+            if (powerShift > 20f) shifmotor = true;
+            if (nitro != null)
+            {
+                nitro.volume = MathExtF.StepToward(nitro.volume, 0f, dt * 2f);
+                if (nitro.volume == 0f) nitro.Stop();
+            }
+            powerShift = MathExtF.StepToward(powerShift, 100f, dt * 5f);
+            curTorque = carSetting.carPower;
+            BlendEmission(p1, 0f, dt * 10f);
+            BlendEmission(p2, 0f, dt * 10f);
+        }
+    }
+
+    private static void BlendEmission(ParticleSystem? system, float rate, float t)
+    {
+        if (system == null) return;
+        system.emission.rateOverTime = MathExtF.Blend(system.emission.rateOverTime, rate, t);
+    }
+
+    private void EngineSound()
+    {
+        var set = carSetting;
+        var s = carSounds;
+        Pitch = MathExtF.Clamp((motorRPM - set.idleRPM) / (set.shiftUpRPM - set.idleRPM) + 1.2f, 1f, 10f);
+        shiftTime = MathExtF.StepToward(shiftTime, 0f, 0.1f);
+        if (Pitch == 1f)
+        {
+            BlendVolume(s.IdleEngine, 1f, 0.1f);
+            BlendVolume(s.LowEngine, 0.5f, 0.1f);
+            BlendVolume(s.HighEngine, 0f, 0.1f);
+            return;
+        }
+        BlendVolume(s.IdleEngine, 1.8f - Pitch, 0.1f);
+        if ((Pitch > PitchDelay || accel > 0f) && shiftTime == 0f)
+        {
+            BlendVolume(s.LowEngine, 0f, 0.2f);
+            BlendVolume(s.HighEngine, 1f, 0.1f);
+        }
+        else
+        {
+            BlendVolume(s.LowEngine, 0.5f, 0.1f);
+            BlendVolume(s.HighEngine, 0f, 0.2f);
+        }
+        if (s.HighEngine != null) s.HighEngine.pitch = Pitch;
+        if (s.LowEngine != null) s.LowEngine.pitch = Pitch;
+        PitchDelay = Pitch;
+    }
+
+    private static void BlendVolume(AudioSource? source, float target, float t)
+    {
+        if (source != null) source.volume = MathExtF.Blend(source.volume, target, t);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Mudlark.Engine;
+
+namespace GameSystem.Vehicle;
+
+/// <summary>
+/// The dashboard the buggy carries on its own overlay canvas: speed and gear read-outs, the rev counter and the
+/// animator that throws mud on the screen. The vehicle camera fills them in.
+/// </summary>
+internal static class BuggyDashboard
+{
+    public static void Build(Node root, BuggyControl car)
+    {
+        var canvasNode = new Node("Dashboard", root);
+        var canvas = canvasNode.AddComponent<Canvas>();
+        canvas.renderMode = CanvasRenderMode.Overlay;
+        canvas.sortingOrder = 5;
+        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+
+        var panel = Element(canvasNode, "Panel", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(300f, 150f), new Vector2(1f, 0f));
+        var back = panel.AddComponent<UIImage>();
+        back.color = new Color(0.05f, 0.06f, 0.08f, 0.55f);
+        back.raycastTarget = false;
+
+        var dial = Element(panel, "Rev Dial", new Vector2(0f, 0.5f), new Vector2(75f, 0f), new Vector2(124f, 124f));
+        var needle = Element(dial, "Rev Needle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 124f));
+        needle.localRotation = MathExtF.FromEuler(0f, 0f, -175f);
+        needle.AddComponent<RevNeedle>();
+        car.carRefs.rpmNeedle = needle;
+
+        car.carRefs.speedText = Label(panel, "Speed Text", new Vector2(1f, 0.62f), new Vector2(-16f, 0f), 54f, "0");
+        var unit = Label(panel, "Speed Unit", new Vector2(1f, 0.3f), new Vector2(-16f, 0f), 16f, "SPEED");
+        unit.color = new Color(0.8f, 0.82f, 0.85f, 0.8f);
+        car.carRefs.gearText = Label(panel, "Gear Text", new Vector2(0f, 0.5f), new Vector2(168f, 0f), 40f, "N", 50f, TextAnchor.MiddleCenter);
+
+        var animator = canvasNode.AddComponent<Animator>();
+        animator.ikPass = false;
+        animator.AddState(MudOnScreen.CreateState());
+        car.carRefs.animator = animator;
+    }
+
+    private static Node Element(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var n = new Node(name, parent);
+        n.AddComponent<RectTransform>().Set(anchor, anchor, pivot ?? new Vector2(0.5f), position, size);
+        return n;
+    }
+
+    private static Text Label(Node parent, string name, Vector2 anchor, Vector2 position, float size, string text,
+        float width = 140f, TextAnchor alignment = TextAnchor.MiddleRight)
+    {
+        var pivot = alignment == TextAnchor.MiddleRight ? new Vector2(1f, 0.5f) : new Vector2(0.5f);
+        var n = Element(parent, name, anchor, position, new Vector2(width, size * 1.2f), pivot);
+        var t = n.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.alignment = alignment;
+        t.raycastTarget = false;
+        return t;
+    }
+}
+
+/// <summary>
+/// Draws the rev counter: a scale from 0 to 5000 rpm and a needle along the node's local roll angle, the
+/// angle the vehicle camera writes (-175 degrees at rest, 1 degree per 20 rpm).
+/// </summary>
+public sealed class RevNeedle : Component
+{
+    private static readonly Color Scale = new(0.85f, 0.87f, 0.9f, 0.85f);
+    private static readonly Color Redline = new(0.95f, 0.2f, 0.15f, 0.95f);
+    private static readonly Color Needle = new(1f, 0.45f, 0.1f, 1f);
+
+    protected override void OnOverlay(Overlay overlay)
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null) return;
+        var r = rt.GetScreenRect();
+        var centre = r.center;
+        float radius = MathF.Min(r.width, r.height) * 0.5f;
+        if (radius <= 1f) return;
+        overlay.Ring(centre, radius, MathF.Max(1f, radius * 0.04f), Scale);
+        for (int rpm = 0; rpm <= 5000; rpm += 500)
+        {
+            var dir = Direction(rpm / 20f - 175f);
+            float inner = rpm % 1000 == 0 ? 0.78f : 0.88f;
+            overlay.Line(centre + dir * (radius * inner), centre + dir * (radius * 0.97f), MathF.Max(1f, radius * 0.035f), rpm >= 4500 ? Redline : Scale);
+        }
+        var needle = Direction(node.localEulerAngles.Z);
+        overlay.Line(centre - needle * (radius * 0.12f), centre + needle * (radius * 0.85f), MathF.Max(2f, radius * 0.05f), Needle);
+        overlay.Circle(centre, radius * 0.09f, Scale);
+    }
+
+    private static Vector2 Direction(float degrees)
+    {
+        float a = degrees * MathExtF.Deg2Rad;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }
+}

@@ -1,0 +1,28 @@
+using Mudlark.Engine;
+
+namespace GameSystem.Vehicle;
+
+/// <summary>The buggy's particle effects, taken from the shared particle templates.</summary>
+internal static class BuggyEffects
+{
+    public static Template WheelParticleTemplate() => ParticleTemplates.WheelGroundEffect();
+
+    /// <summary>Boost flame along the node's +z; silent until the boost raises its rate.</summary>
+    public static ParticleSystem BoostExhaust(Node nozzle) => Adopt(nozzle, ParticleTemplates.BoostExhaust());
+
+    /// <summary>One burst of mud each time it is played.</summary>
+    public static ParticleSystem MudSplash(Node at) => Adopt(at, ParticleTemplates.MudSplash());
+
+    /// <summary>Puts a particle system on the node with the settings of a template's root system.</summary>
+    private static ParticleSystem Adopt(Node node, Template template)
+    {
+        var source = template.GetComponent<ParticleSystem>()!;
+        var ps = node.AddComponent<ParticleSystem>();
+        ps.main = source.main;
+        ps.emission = source.emission;
+        ps.shape = source.shape;
+        ps.colorOverLifetime = source.colorOverLifetime;
+        ps.sizeOverLifetime = source.sizeOverLifetime;
+        return ps;
+    }
+}

@@ -1,0 +1,325 @@
+using System.Numerics;
+using Mudlark.Engine;
+
+namespace GameSystem.Vehicle;
+
+/// <summary>
+/// The buggy template, built in code: body and colliders, roll cage, seat, four treaded wheels on moving axles,
+/// shock absorbers, the steering wheel, a driver holding it, lamps, exhausts, sounds, effects, camera view
+/// points, the checkpoint tracker and the dashboard.
+/// Local frame: +z forward, +x right, y = 0 at the wheel centres with the suspension fully compressed.
+/// </summary>
+public static class BuggyTemplate
+{
+    public const string Name = "Buggy";
+
+    /// <summary>Rigid-body mass: a quarter of it on each 25000 N/m spring sags about 60 % of the travel.</summary>
+    public const float BodyMass = 1200f;
+
+    /// <summary>Air drag, N per (m/s)²: nothing in the drivetrain tops out below the speed limit, this does near 190.</summary>
+    public const float AirDrag = 2f;
+
+    public const float WheelRadius = 0.4f;
+
+    /// <summary>
+    /// Height of the wheel centres (suspension fully compressed) and of the floor below the origin. The origin
+    /// rides this high so that the centre of mass, 0.8 below it, sits just above the ground: the load moves
+    /// onto the back wheels under power and onto the outer ones in a turn, as on a real car.
+    /// </summary>
+    public const float Ride = -0.6f;
+
+    /// <summary>Origin above flat ground with the buggy at rest on its springs.</summary>
+    public const float RestHeight = 1.08f;
+    public const float TrackHalfWidth = 1.0f;
+    public const float FrontAxleZ = 1.45f;
+    public const float BackAxleZ = -1.35f;
+
+    public static Template Create() => Template.Build(Name, root => new Builder(root).Build());
+
+    private sealed class Builder(Node root)
+    {
+        private readonly Material _paint = new("buggy paint", new Color(0.93f, 0.42f, 0.1f));
+        private readonly Material _frame = new("buggy frame", new Color(0.16f, 0.17f, 0.19f));
+        private readonly Material _metal = new("buggy metal", new Color(0.68f, 0.7f, 0.72f));
+        private readonly Material _rubber = new("buggy tyre", new Color(0.09f, 0.09f, 0.1f));
+        private readonly Material _seat = new("buggy seat", new Color(0.12f, 0.12f, 0.14f));
+        private readonly Material _suit = new("driver suit", new Color(0.16f, 0.33f, 0.72f));
+        private readonly Material _skin = new("driver skin", new Color(0.86f, 0.66f, 0.52f));
+        private readonly Material _helmet = new("driver helmet", new Color(0.95f, 0.95f, 0.92f));
+        private readonly Material _spring = new("shock spring", new Color(0.85f, 0.72f, 0.1f));
+        private readonly Material _arrow = new("tracker arrow", new Color(1f, 0.85f, 0.1f), lit: false);
+        private readonly Material _brakeLamp = new("brake lamp", new Color(0.9f, 0.05f, 0.04f), lit: false);
+        private readonly Material _reverseLamp = new("reverse lamp", new Color(0.95f, 0.95f, 0.9f), lit: false);
+        private readonly Material _headLamp = new("head lamp", new Color(1f, 0.97f, 0.8f), lit: false);
+
+        private readonly BuggyControl _car = root.AddComponent<BuggyControl>();
+        /// <summary>Body, cage, seat, driver and fittings, drawn from the floor up.</summary>
+        private readonly Node _chassis = new("Chassis", root) { localPosition = new Vector3(0f, Ride, 0f) };
+
+        public void Build()
+        {
+            var body = root.AddComponent<Rigidbody>();
+            body.mass = BodyMass;
+            body.quadraticDrag = AirDrag;
+            _car.activeControl = false;
+            _car.carSetting.hitGround = GroundKinds.Create();
+
+            Body();
+            Cage();
+            Seat();
+            var steering = SteeringWheel();
+            Driver(steering);
+            Wheels();
+            Lamps();
+            Exhausts();
+            Sounds();
+            Effects();
+            Views();
+            Tracker();
+            BuggyDashboard.Build(root, _car);
+        }
+
+        // ---- body ----
+
+        private void Body()
+        {
+            var hull = new Node("Hull", _chassis) { localPosition = new Vector3(0f, 0.2f, 0.05f) };
+            var box = hull.AddComponent<BoxCollider>();
+            box.size = new Vector3(1.6f, 0.6f, 3.6f);
+            var cage = new Node("Cage Hull", _chassis) { localPosition = new Vector3(0f, 0.95f, -0.1f) };
+            cage.AddComponent<BoxCollider>().size = new Vector3(1.35f, 0.9f, 1.4f);
+
+            Part(_chassis, "Floor Pan", Primitives.Box(new Vector3(1.4f, 0.1f, 3.3f)), _frame, new Vector3(0f, -0.05f, 0f));
+            Part(_chassis, "Left Pod", Primitives.Box(new Vector3(0.3f, 0.35f, 1.7f)), _paint, new Vector3(-0.62f, 0.15f, -0.05f));
+            Part(_chassis, "Right Pod", Primitives.Box(new Vector3(0.3f, 0.35f, 1.7f)), _paint, new Vector3(0.62f, 0.15f, -0.05f));
+            Part(_chassis, "Nose", Primitives.Box(new Vector3(1.2f, 0.3f, 0.9f)), _paint, new Vector3(0f, 0.2f, 1.45f), new Vector3(-12f, 0f, 0f));
+            Part(_chassis, "Bumper", Primitives.Box(new Vector3(1.5f, 0.12f, 0.12f)), _frame, new Vector3(0f, 0.05f, 1.95f));
+            Part(_chassis, "Dash", Primitives.Box(new Vector3(1.1f, 0.25f, 0.25f)), _frame, new Vector3(0f, 0.5f, 0.75f), new Vector3(-20f, 0f, 0f));
+            Part(_chassis, "Engine", Primitives.Box(new Vector3(0.9f, 0.45f, 0.7f)), _metal, new Vector3(0f, 0.28f, -1.05f));
+            Part(_chassis, "Engine Cover", Primitives.Box(new Vector3(1.0f, 0.08f, 0.8f)), _paint, new Vector3(0f, 0.55f, -1.05f));
+            Part(_chassis, "Rear Bar", Primitives.Box(new Vector3(1.5f, 0.12f, 0.12f)), _frame, new Vector3(0f, 0.2f, -1.75f));
+            Part(_chassis, "Front Fender L", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(-TrackHalfWidth, 0.55f, FrontAxleZ));
+            Part(_chassis, "Front Fender R", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(TrackHalfWidth, 0.55f, FrontAxleZ));
+            Part(_chassis, "Back Fender L", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(-TrackHalfWidth, 0.55f, BackAxleZ));
+            Part(_chassis, "Back Fender R", Primitives.Box(new Vector3(0.42f, 0.05f, 0.95f)), _paint, new Vector3(TrackHalfWidth, 0.55f, BackAxleZ));
+        }
+
+        private void Cage()
+        {
+            const float r = 0.035f;
+            var cage = new Node("Roll Cage", _chassis);
+            foreach (float x in (ReadOnlySpan<float>)[-0.6f, 0.6f])
+            {
+                Tube(cage, "Main Hoop Post", new Vector3(x, 0.05f, -0.55f), new Vector3(x * 0.9f, 1.45f, -0.5f), r, _frame);
+                Tube(cage, "A Pillar", new Vector3(x, 0.3f, 0.85f), new Vector3(x * 0.9f, 1.45f, 0.3f), r, _frame);
+                Tube(cage, "Roof Rail", new Vector3(x * 0.9f, 1.45f, -0.5f), new Vector3(x * 0.9f, 1.45f, 0.3f), r, _frame);
+                Tube(cage, "Back Stay", new Vector3(x * 0.9f, 1.4f, -0.55f), new Vector3(x, 0.35f, -1.5f), r, _frame);
+                Tube(cage, "Side Bar", new Vector3(x, 0.6f, -0.55f), new Vector3(x, 0.55f, 0.8f), r, _frame);
+            }
+            Tube(cage, "Roof Front", new Vector3(-0.54f, 1.45f, 0.3f), new Vector3(0.54f, 1.45f, 0.3f), r, _frame);
+            Tube(cage, "Roof Back", new Vector3(-0.54f, 1.45f, -0.5f), new Vector3(0.54f, 1.45f, -0.5f), r, _frame);
+            Tube(cage, "Hoop Cross", new Vector3(-0.57f, 0.9f, -0.53f), new Vector3(0.57f, 1.4f, -0.52f), r, _frame);
+            Tube(cage, "Roof Diagonal", new Vector3(-0.54f, 1.45f, -0.5f), new Vector3(0.54f, 1.45f, 0.3f), r, _frame);
+        }
+
+        private void Seat()
+        {
+            var seat = new Node("Seat", _chassis) { localPosition = new Vector3(0f, 0.08f, -0.25f) };
+            Part(seat, "Seat Base", Primitives.Box(new Vector3(0.55f, 0.12f, 0.5f)), _seat, Vector3.Zero);
+            Part(seat, "Seat Back", Primitives.Box(new Vector3(0.55f, 0.75f, 0.1f)), _seat, new Vector3(0f, 0.4f, -0.25f), new Vector3(-12f, 0f, 0f));
+            Part(seat, "Head Rest", Primitives.Box(new Vector3(0.3f, 0.2f, 0.1f)), _seat, new Vector3(0f, 0.9f, -0.35f), new Vector3(-12f, 0f, 0f));
+        }
+
+        /// <summary>The steering wheel turns about its local z axis, the column, which leans toward the driver.</summary>
+        private Node SteeringWheel()
+        {
+            var steer = new Node("Steering Wheel", _chassis)
+            {
+                localPosition = new Vector3(0f, 0.74f, 0.25f),
+                localRotation = MathExtF.FromEuler(30f, 0f, 0f),
+            };
+            _car.carSetting.carSteer = steer;
+            Part(steer, "Rim", Primitives.Torus(0.18f, 0.022f), _frame, Vector3.Zero, new Vector3(90f, 0f, 0f));
+            Part(steer, "Spoke", Primitives.Box(new Vector3(0.34f, 0.03f, 0.02f)), _metal, Vector3.Zero);
+            Part(steer, "Spoke Down", Primitives.Box(new Vector3(0.03f, 0.17f, 0.02f)), _metal, new Vector3(0f, -0.085f, 0f));
+            Part(steer, "Column", Primitives.Cylinder(0.025f, 0.4f), _metal, new Vector3(0f, 0f, 0.2f), new Vector3(90f, 0f, 0f));
+            return steer;
+        }
+
+        private void Driver(Node steering)
+        {
+            var driver = new Node("Driver", _chassis) { localPosition = new Vector3(0f, 0.14f, -0.25f) };
+            DriverRig.Build(driver, _suit, _skin, _helmet);
+            var hands = driver.AddComponent<PlayerAnimation>();
+            hands.player = driver;
+            hands.rightHandObj = new Node("Right Grip", steering) { localPosition = new Vector3(0.17f, 0f, 0f), localRotation = MathExtF.FromEuler(0f, 0f, -90f) };
+            hands.leftHandObj = new Node("Left Grip", steering) { localPosition = new Vector3(-0.17f, 0f, 0f), localRotation = MathExtF.FromEuler(0f, 0f, 90f) };
+        }
+
+        // ---- wheels and suspension ----
+
+        private void Wheels()
+        {
+            var w = _car.carWheels.wheels;
+            (w.frontRight, w.frontRightAxle) = Wheel("Front Right", new Vector3(TrackHalfWidth, Ride, FrontAxleZ), right: true);
+            (w.frontLeft, w.frontLeftAxle) = Wheel("Front Left", new Vector3(-TrackHalfWidth, Ride, FrontAxleZ), right: false);
+            (w.backRight, w.backRightAxle) = Wheel("Back Right", new Vector3(TrackHalfWidth, Ride, BackAxleZ), right: true);
+            (w.backLeft, w.backLeftAxle) = Wheel("Back Left", new Vector3(-TrackHalfWidth, Ride, BackAxleZ), right: false);
+
+            Beam("Front Axle Beam", w.frontRightAxle, w.frontLeftAxle);
+            Beam("Back Axle Beam", w.backRightAxle, w.backLeftAxle);
+
+            var springs = root.AddComponent<Spring>();
+            springs.SpringsObject =
+            [
+                Shock("Front Right", w.frontRightAxle, right: true),
+                Shock("Front Left", w.frontLeftAxle, right: false),
+                Shock("Back Right", w.backRightAxle, right: true),
+                Shock("Back Left", w.backLeftAxle, right: false),
+            ];
+        }
+
+        /// <summary>The axle node moves up and down; the wheel node under it spins and steers.</summary>
+        private (Node wheel, Node axle) Wheel(string name, Vector3 at, bool right)
+        {
+            float outward = right ? 1f : -1f;
+            var axle = new Node(name + " Axle", root) { localPosition = at };
+            Part(axle, "Upright", Primitives.Box(new Vector3(0.08f, 0.26f, 0.14f)), _frame, new Vector3(-0.2f * outward, 0f, 0f));
+            var wheel = new Node(name + " Wheel", axle);
+            Part(wheel, "Tyre", Primitives.Tyre(WheelRadius, 0.32f, 18), _rubber, Vector3.Zero);
+            Part(wheel, "Rim", Primitives.Cylinder(0.24f, 0.26f, 20), _metal, Vector3.Zero, new Vector3(0f, 0f, 90f));
+            Part(wheel, "Hub Cap", Primitives.Cylinder(0.07f, 0.3f, 10), _frame, Vector3.Zero, new Vector3(0f, 0f, 90f));
+            // Spokes on the outer face make the spin readable from the chase view.
+            for (int k = 0; k < 5; k++)
+                Part(wheel, "Spoke", Primitives.Box(new Vector3(0.03f, 0.42f, 0.05f)), _frame, new Vector3(0.135f * outward, 0f, 0f), new Vector3(k * 36f, 0f, 0f));
+            return (wheel, axle);
+        }
+
+        private void Beam(string name, Node rightAxle, Node leftAxle)
+        {
+            var beam = new Node(name, root);
+            Part(beam, "Shaft", Primitives.Cylinder(0.045f, TrackHalfWidth * 2f - 0.5f, 10), _metal, Vector3.Zero, new Vector3(0f, 0f, 90f));
+            Part(beam, "Differential", Primitives.Box(new Vector3(0.25f, 0.2f, 0.25f)), _frame, Vector3.Zero);
+            var centre = beam.AddComponent<CenterAxle>();
+            centre.PointA = rightAxle;
+            centre.PointB = leftAxle;
+        }
+
+        /// <summary>The upper end sits on the body, the lower on the axle; each looks along +z at the other.</summary>
+        private Spring.LookObjectsClass Shock(string name, Node axle, bool right)
+        {
+            float outward = right ? 1f : -1f;
+            var up = new Node(name + " Spring Up", root) { localPosition = axle.localPosition + new Vector3(-0.32f * outward, 0.62f, 0f) };
+            Part(up, "Body", Primitives.Cylinder(0.055f, 0.32f, 10), _frame, new Vector3(0f, 0f, 0.16f), new Vector3(90f, 0f, 0f));
+            for (int k = 0; k < 5; k++)
+                Part(up, "Coil", Primitives.Torus(0.075f, 0.012f, 14, 6), _spring, new Vector3(0f, 0f, 0.06f + k * 0.075f), new Vector3(90f, 0f, 0f));
+            var down = new Node(name + " Spring Down", axle) { localPosition = new Vector3(-0.18f * outward, 0.06f, 0f) };
+            Part(down, "Rod", Primitives.Cylinder(0.025f, 0.38f, 8), _metal, new Vector3(0f, 0f, 0.19f), new Vector3(90f, 0f, 0f));
+            return new Spring.LookObjectsClass { SpringUp = up, SpringDown = down };
+        }
+
+        // ---- lamps, exhausts, sounds, effects ----
+
+        private void Lamps()
+        {
+            var lights = _car.carLights;
+            lights.brakeLights =
+            [
+                Part(_chassis, "Brake Lamp L", Primitives.Box(new Vector3(0.16f, 0.08f, 0.03f)), _brakeLamp, new Vector3(-0.55f, 0.3f, -1.82f)),
+                Part(_chassis, "Brake Lamp R", Primitives.Box(new Vector3(0.16f, 0.08f, 0.03f)), _brakeLamp, new Vector3(0.55f, 0.3f, -1.82f)),
+            ];
+            lights.reverseLights =
+            [
+                Part(_chassis, "Reverse Lamp L", Primitives.Box(new Vector3(0.08f, 0.08f, 0.03f)), _reverseLamp, new Vector3(-0.38f, 0.3f, -1.82f)),
+                Part(_chassis, "Reverse Lamp R", Primitives.Box(new Vector3(0.08f, 0.08f, 0.03f)), _reverseLamp, new Vector3(0.38f, 0.3f, -1.82f)),
+            ];
+            Part(_chassis, "Head Lamp L", Primitives.Sphere(0.08f, 10, 8), _headLamp, new Vector3(-0.45f, 0.42f, 1.72f));
+            Part(_chassis, "Head Lamp R", Primitives.Sphere(0.08f, 10, 8), _headLamp, new Vector3(0.45f, 0.42f, 1.72f));
+        }
+
+        private void Exhausts()
+        {
+            var p = _car.carParticles;
+            p.shiftParticle1 = Exhaust("Exhaust L", -0.25f);
+            p.shiftParticle2 = Exhaust("Exhaust R", 0.25f);
+        }
+
+        private ParticleSystem Exhaust(string name, float x)
+        {
+            var pipe = Part(_chassis, name, Primitives.Cylinder(0.05f, 0.35f, 10), _metal, new Vector3(x, 0.5f, -1.6f), new Vector3(90f, 0f, 0f));
+            var nozzle = new Node(name + " Flame", _chassis) { localPosition = new Vector3(x, 0.5f, -1.8f), localRotation = MathExtF.FromEuler(0f, 180f, 0f) };
+            _ = pipe;
+            return BuggyEffects.BoostExhaust(nozzle);
+        }
+
+        private void Sounds()
+        {
+            var holder = new Node("Sounds", root);
+            var s = _car.carSounds;
+            s.IdleEngine = BuggySounds.Engine(holder, "Idle Engine", ClipSynth.EngineIdle, volume: 1f);
+            s.LowEngine = BuggySounds.Engine(holder, "Low Engine", ClipSynth.EngineLow, volume: 0.5f);
+            s.HighEngine = BuggySounds.Engine(holder, "High Engine", ClipSynth.EngineHigh, volume: 0f);
+            s.crash = BuggySounds.Effect(holder, "Crash", ClipSynth.Crash, loop: false);
+            s.nitro = BuggySounds.Effect(holder, "Nitro", ClipSynth.Nitro, loop: true);
+            s.switchGear = BuggySounds.Effect(holder, "Switch Gear", ClipSynth.GearClick, loop: false);
+            s.nitro.volume = 0f;
+        }
+
+        private void Effects()
+        {
+            _car.carParticles.brakeParticlePerfab = BuggyEffects.WheelParticleTemplate();
+            var splash = new Node("Mud Splash", _chassis) { localPosition = new Vector3(0f, 0.2f, 0f) };
+            _car.carRefs.mudSplashVFX = BuggyEffects.MudSplash(splash);
+        }
+
+        // ---- view points and tracker ----
+
+        private void Views()
+        {
+            var views = _car.carSetting.cameraSwitchView;
+            views.Add(View("Chase View", new Vector3(0f, 3.1f, -7.2f), new Vector3(0f, 0.8f, 2.5f)));
+            views.Add(View("Driver View", new Vector3(0f, 1.2f, -0.22f), new Vector3(0f, 0.9f, 6f)));
+            views.Add(View("Bonnet View", new Vector3(0f, 0.95f, 1.3f), new Vector3(0f, 0.7f, 8f)));
+        }
+
+        private Node View(string name, Vector3 at, Vector3 lookAt) => new(name, _chassis)
+        {
+            localPosition = at,
+            localRotation = MathExtF.LookRotation(lookAt - at, Vector3.UnitY),
+        };
+
+        /// <summary>A floating arrow above the cage; the level controller turns it toward the next checkpoint.</summary>
+        private void Tracker()
+        {
+            var tracker = new Node("Checkpoint Tracker", _chassis) { localPosition = new Vector3(0f, 2.15f, -0.1f) };
+            _car.checkpointTracker = tracker;
+            Part(tracker, "Arrow Shaft", Primitives.Box(new Vector3(0.12f, 0.05f, 0.5f)), _arrow, new Vector3(0f, 0f, -0.1f));
+            Part(tracker, "Arrow Head", Primitives.Cone(0.18f, 0.32f, 12), _arrow, new Vector3(0f, 0f, 0.15f), new Vector3(90f, 0f, 0f));
+        }
+
+        // ---- helpers ----
+
+        private static Node Part(Node parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 euler = default)
+        {
+            var n = new Node(name, parent) { localPosition = at, localRotation = MathExtF.FromEuler(euler) };
+            var r = n.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.material = material;
+            return n;
+        }
+
+        /// <summary>A cylinder from one local point to another.</summary>
+        private static void Tube(Node parent, string name, Vector3 from, Vector3 to, float radius, Material material)
+        {
+            var d = to - from;
+            var n = new Node(name, parent)
+            {
+                localPosition = (from + to) * 0.5f,
+                localRotation = DriverRig.TubeRotation(d),
+            };
+            var r = n.AddComponent<MeshRenderer>();
+            r.mesh = Primitives.Cylinder(radius, d.Length(), 8);
+            r.material = material;
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Mudlark.Engine;
+
+namespace GameSystem.Vehicle;
+
+/// <summary>A plain camera that eases toward the buggy's chase view point after every frame's updates.</summary>
+public sealed class ChaseCamera : Component
+{
+    public BuggyControl? target;
+    /// <summary>Fraction of the remaining distance closed per second.</summary>
+    public float positionSmooth = 8f;
+    public float rotationSmooth = 6f;
+
+    protected override void OnLateFrame()
+    {
+        if (target == null || target.IsDestroyed) return;
+        var views = target.carSetting.cameraSwitchView;
+        if (views.Count == 0) return;
+        var view = views[0];
+        float dt = engine.Time.deltaTime;
+        node.position = MathExtF.Blend(node.position, view.position, positionSmooth * dt);
+        node.rotation = MathExtF.BlendRotation(node.rotation, view.rotation, rotationSmooth * dt);
+    }
+
+    /// <summary>Puts the camera on the view point at once.</summary>
+    public void Snap()
+    {
+        if (target == null || target.carSetting.cameraSwitchView.Count == 0) return;
+        var view = target.carSetting.cameraSwitchView[0];
+        node.SetPositionAndRotation(view.position, view.rotation);
+    }
+}

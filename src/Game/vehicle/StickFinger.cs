@@ -1,0 +1,26 @@
+using System.Numerics;
+using Mudlark.Engine;
+using QuarnLibrary;
+
+namespace GameSystem.Vehicle;
+
+/// <summary>
+/// A scripted finger on the on-screen stick, for automated driving: the stick input (x right, y up, length 1
+/// at the rim of the base) becomes a mouse position over the stick, pressed, moved and lifted through a
+/// scripted input device.
+/// </summary>
+public sealed class StickFinger(OnscreenJoyStick stick, ScriptedInputSource input)
+{
+    public bool IsDown => input.mouseHeld;
+
+    /// <summary>Puts the finger down (or keeps it down) at the stick input.</summary>
+    public void Hold(Vector2 stickInput)
+    {
+        var rect = stick.rectTrans.GetScreenRect();
+        var at = rect.center + stickInput * (rect.width * 0.5f);
+        if (input.mouseHeld) input.MoveMouse(at.X, at.Y);
+        else input.PressMouse(at.X, at.Y);
+    }
+
+    public void Lift() => input.ReleaseMouse();
+}

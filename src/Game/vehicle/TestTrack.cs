@@ -1,0 +1,193 @@
+using System.Numerics;
+using GameSystem.Input;
+using Mudlark.Engine;
+using QuarnLibrary;
+
+namespace GameSystem.Vehicle;
+
+/// <summary>
+/// A place to drive the buggy: a grass terrain of gentle hills with a few trees, a flat street strip along the
+/// z axis, a mud puddle beside it, the buggy under player control, a follow camera, the sun and the stick.
+/// </summary>
+public static class TestTrack
+{
+    /// <summary>The stick's largest magnitude on this track: full lock and pulling back into reverse need the whole throw.</summary>
+    public const float StickThrow = 1f;
+
+    private const float Size = 400f;
+    private const float HeightRange = 20f;
+    /// <summary>Terrain height of the street and the puddle; the hills rise and fall around it.</summary>
+    private const float Base = 6f;
+    private const float StreetHalfWidth = 6f;
+    private const float StreetHalfLength = 150f;
+    private const float PuddleHalfSize = 5f;
+    /// <summary>How far the street and mud slabs stand above the terrain.</summary>
+    private const float Proud = 0.05f;
+
+    /// <summary>Centre of the mud puddle, at terrain level.</summary>
+    public static readonly Vector3 Puddle = new(22f, Base, 20f);
+
+    /// <summary>Where the buggy starts: on the street strip, facing +z.</summary>
+    public static readonly Vector3 Start = new(0f, Base + Proud + BuggyTemplate.RestHeight + 0.05f, -100f);
+
+    /// <param name="configure">Edits the buggy's settings before the copy is made (tests).</param>
+    public static void Build(Scene scene, Action<BuggyControl>? configure = null)
+    {
+        var sun = new Node("Sun") { rotation = MathExtF.FromEuler(50f, -30f, 0f) };
+        sun.AddComponent<Light>();
+
+        Hills();
+        Street();
+        MudPatch();
+        Walls();
+
+        var template = BuggyTemplate.Create();
+        var settings = template.GetComponent<BuggyControl>()!;
+        settings.activeControl = true;
+        configure?.Invoke(settings);
+        var buggy = template.Instantiate(Start, Quaternion.Identity);
+
+        var camera = new Node("Main Camera") { tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.farClipPlane = 1500f;
+        camera.AddComponent<AudioListener>();
+        var chase = camera.AddComponent<ChaseCamera>();
+        chase.target = buggy.GetComponent<BuggyControl>();
+        chase.Snap();
+        new Node("Pause").AddComponent<PauseKey>();
+
+        var ui = GameUi.Build(scene);
+        var stick = ui.GetComponentInChildren<OnscreenJoyStick>(includeInactive: true);
+        if (stick != null) stick.maxMagnitude = StickThrow;
+    }
+
+    /// <summary>Rolling grass, flattened along the street and under the puddle, with trees away from both.</summary>
+    private static void Hills()
+    {
+        const int res = 129;
+        var data = new TerrainData { heightmapResolution = res, size = new Vector3(Size, HeightRange, Size) };
+        var heights = new float[res, res];
+        for (int row = 0; row < res; row++)
+        {
+            for (int col = 0; col < res; col++)
+            {
+                float x = col / (float)(res - 1) * Size - Size * 0.5f;
+                float z = row / (float)(res - 1) * Size - Size * 0.5f;
+                float hills = 2.6f * MathF.Sin(x * 0.031f + 0.7f) * MathF.Cos(z * 0.024f)
+                    + 1.4f * MathF.Sin(z * 0.052f + x * 0.017f) + 0.6f * MathF.Cos(x * 0.09f - z * 0.07f);
+                float street = Flatness(MathF.Abs(x), StreetHalfWidth + 2f, 14f) * Flatness(MathF.Abs(z), StreetHalfLength, 20f);
+                float puddle = Flatness(MathF.Max(MathF.Abs(x - Puddle.X), MathF.Abs(z - Puddle.Z)), PuddleHalfSize + 10f, 10f);
+                heights[row, col] = (Base + hills * (1f - street) * (1f - puddle)) / HeightRange;
+            }
+        }
+        data.SetHeights(0, 0, heights);
+        data.terrainLayers = [new TerrainLayer { name = "grass", color = new Color(0.34f, 0.5f, 0.22f) }];
+
+        data.treePrototypes = [new TreePrototype { prefab = TreeTemplate() }];
+        var trees = new List<TreeInstance>();
+        ReadOnlySpan<Vector2> spots =
+        [
+            new(-30f, -70f), new(-42f, -20f), new(-25f, 35f), new(-55f, 60f), new(35f, -60f), new(48f, -15f),
+            new(55f, 45f), new(30f, 75f), new(-70f, 5f), new(75f, -40f), new(-35f, 110f), new(40f, 120f),
+        ];
+        for (int i = 0; i < spots.Length; i++)
+        {
+            var s = spots[i];
+            float u = (s.X + Size * 0.5f) / Size, v = (s.Y + Size * 0.5f) / Size;
+            trees.Add(new TreeInstance
+            {
+                position = new Vector3(u, data.GetInterpolatedHeight(u, v) / HeightRange, v),
+                widthScale = 0.9f + 0.05f * (i % 5),
+                heightScale = 0.85f + 0.07f * (i % 4),
+                rotation = i * 0.9f,
+                color = new Color32(255, 255, 255),
+                prototypeIndex = 0,
+            });
+        }
+        data.treeInstances = trees.ToArray();
+
+        var terrain = new Node("Terrain") { tag = GroundKinds.Grass, position = new Vector3(-Size * 0.5f, 0f, -Size * 0.5f) };
+        terrain.AddComponent<Mudlark.Engine.Terrain>().terrainData = data;
+        terrain.AddComponent<TerrainCollider>();
+    }
+
+    /// <summary>1 inside <paramref name="inner"/>, easing to 0 over <paramref name="blend"/> beyond it.</summary>
+    private static float Flatness(float distance, float inner, float blend)
+    {
+        if (distance <= inner) return 1f;
+        float t = MathExtF.Clamp01((distance - inner) / blend);
+        return 1f - t * t * (3f - 2f * t);
+    }
+
+    private static void Street()
+    {
+        // The slab stands a little proud of the terrain so that wheel rays meet the street, not the grass under it.
+        var street = new Node("Street") { tag = GroundKinds.Street, position = new Vector3(0f, Base + Proud - 0.25f, 0f) };
+        street.AddComponent<BoxCollider>().size = new Vector3(StreetHalfWidth * 2f, 0.5f, StreetHalfLength * 2f);
+        Surface(street, "Street Surface", new Vector2(StreetHalfWidth * 2f, StreetHalfLength * 2f), new Color(0.28f, 0.28f, 0.3f), 0.251f);
+        for (float z = -StreetHalfLength + 5f; z < StreetHalfLength; z += 12f)
+        {
+            var line = new Node("Centre Line", street) { localPosition = new Vector3(0f, 0.26f, z) }.AddComponent<MeshRenderer>();
+            line.mesh = Primitives.Box(new Vector3(0.25f, 0.01f, 5f));
+            line.material = new Material("street line", new Color(0.92f, 0.9f, 0.8f), lit: false);
+        }
+    }
+
+    /// <summary>A mud floor tagged "mud" with a puddle trigger over it.</summary>
+    private static void MudPatch()
+    {
+        var mud = new Node("Mud") { tag = GroundKinds.Mud, position = Puddle + new Vector3(0f, Proud - 0.2f, 0f) };
+        mud.AddComponent<BoxCollider>().size = new Vector3(PuddleHalfSize * 2f, 0.4f, PuddleHalfSize * 2f);
+        Surface(mud, "Mud Surface", new Vector2(PuddleHalfSize * 2f, PuddleHalfSize * 2f), new Color(0.3f, 0.2f, 0.11f), 0.201f);
+
+        var puddle = new Node("Mud Puddle") { position = Puddle + new Vector3(0f, 1f, 0f) };
+        var trigger = puddle.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(PuddleHalfSize * 2f - 1f, 2f, PuddleHalfSize * 2f - 1f);
+        puddle.AddComponent<MudPuddle>();
+    }
+
+    /// <summary>A low wall round the edge, so the buggy cannot drive off the world.</summary>
+    private static void Walls()
+    {
+        var concrete = new Material("wall", new Color(0.62f, 0.6f, 0.56f));
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side < 2;
+            float at = (side % 2 == 0 ? -1f : 1f) * (Size * 0.5f - 1f);
+            var size = alongX ? new Vector3(Size, 6f, 2f) : new Vector3(2f, 6f, Size);
+            var wall = new Node("Wall") { position = alongX ? new Vector3(0f, Base + 1f, at) : new Vector3(at, Base + 1f, 0f) };
+            wall.AddComponent<BoxCollider>().size = size;
+            var r = wall.AddComponent<MeshRenderer>();
+            r.mesh = Primitives.Box(size);
+            r.material = concrete;
+        }
+    }
+
+    private static void Surface(Node parent, string name, Vector2 size, Color color, float y)
+    {
+        var r = new Node(name, parent) { localPosition = new Vector3(0f, y, 0f) }.AddComponent<MeshRenderer>();
+        r.mesh = Primitives.Plane(size.X, size.Y, 4);
+        r.material = new Material(name, color);
+    }
+
+    /// <summary>A round-topped tree with a trunk collider.</summary>
+    private static Template TreeTemplate() => Template.Build("Tree", root =>
+    {
+        var trunk = new Node("Trunk", root) { localPosition = new Vector3(0f, 1.5f, 0f) };
+        var tr = trunk.AddComponent<MeshRenderer>();
+        tr.mesh = Primitives.Cylinder(0.25f, 3f, 10);
+        tr.material = new Material("bark", new Color(0.38f, 0.26f, 0.16f));
+        var collider = trunk.AddComponent<CapsuleCollider>();
+        collider.radius = 0.3f;
+        collider.height = 3f;
+        var crown = new Node("Crown", root) { localPosition = new Vector3(0f, 4.2f, 0f) };
+        var cr = crown.AddComponent<MeshRenderer>();
+        cr.mesh = Primitives.Sphere(1.8f, 14, 10);
+        cr.material = new Material("leaves", new Color(0.2f, 0.42f, 0.16f));
+        var top = new Node("Crown Top", root) { localPosition = new Vector3(0.3f, 5.4f, -0.2f) };
+        var tt = top.AddComponent<MeshRenderer>();
+        tt.mesh = Primitives.Sphere(1.2f, 12, 8);
+        tt.material = cr.material;
+    });
+}

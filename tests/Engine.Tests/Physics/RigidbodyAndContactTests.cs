@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Mudlark.Engine.Tests.Physics;
+
+public class RigidbodyAndContactTests
+{
+    [Fact]
+    public void Gravity_and_forces_act_within_the_step_and_the_node_follows_the_body()
+    {
+        using var s = new PhysicsTestScene();
+        var ball = s.Box("Ball", new Vector3(0, 100, 0), Vector3.One, dynamic: true, mass: 2f);
+        var rb = ball.GetComponent<Rigidbody>()!;
+        rb.angularDrag = 0f;
+        s.Steps(50);
+        Assert.Equal(-9.81f, rb.velocity.Y, 0.01f);
+        Assert.Equal(100f - 0.5f * 9.81f, ball.position.Y, 0.1f);
+
+        // A force added before a step shows up in that very step (no one-step lag).
+        var v0 = rb.velocity;
+        rb.AddForce(new Vector3(20f, 0, 0));
+        s.Steps(1);
+        Assert.Equal(20f / 2f * 0.02f, rb.velocity.X - v0.X, 1e-4f);
+        s.Steps(1);
+        Assert.Equal(0.2f, rb.velocity.X, 1e-4f); // forces last one step only
+
+        // Writing the node teleports the body; moving the centre of mass leaves the node where it is.
+        ball.position = new Vector3(5, 50, 5);
+        rb.centerOfMass = new Vector3(0, -0.4f, 0);
+        Assert.Equal(new Vector3(5, 50, 5), ball.position);
+        float vy = rb.velocity.Y;
+        s.Steps(1);
+        Assert.Equal(5f, ball.position.X, 0.05f);
+        Assert.Equal(50f + vy * 0.02f, ball.position.Y, 0.02f);
+    }
+
+    [Fact]
+    public void A_landing_box_gets_one_begin_with_the_impact_speed_then_stays_and_ends_on_both_nodes()
+    {
+        using var s = new PhysicsTestScene();
+        var ground = s.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), dynamic: false);
+        var crate = s.Box("Crate", new Vector3(0, 5.5f, 0), Vector3.One, dynamic: true);
+        var onCrate = crate.AddComponent<MomentRecorder>();
+        var onGround = ground.AddComponent<MomentRecorder>();
+
+        s.Steps(80);
+        Assert.Equal(1, onCrate.Count("begin Ground"));
+        Assert.Equal(1, onGround.Count("begin Crate"));
+        // Fell 5 m: about 9.9 m/s at impact, measured before the solver stops it.
+        Assert.InRange(onCrate.LastBegin.relativeVelocity.Y, -10.5f, -9f);
+        Assert.Same(ground.GetComponent<BoxCollider>(), onCrate.LastBegin.otherCollider);
+        Assert.True(onCrate.LastBegin.normal.Y > 0.9f, "the normal points from the other collider to this body");
+        Assert.True(onGround.LastBegin.normal.Y < -0.9f);
+        Assert.True(onCrate.Count("stay Ground") > 20);
+
+        crate.position = new Vector3(0, 10, 0);
+        s.Steps(2);
+        Assert.Equal(1, onCrate.Count("end Ground"));
+        Assert.Equal(1, onGround.Count("end Crate"));
+    }
+
+    [Fact]
+    public void A_ball_passing_a_trigger_enters_and_exits_once_and_keeps_its_speed()
+    {
+        using var s = new PhysicsTestScene();
+        var gate = s.Box("Gate", new Vector3(5, 0, 0), new Vector3(2, 4, 4), dynamic: false);
+        gate.GetComponent<BoxCollider>()!.isTrigger = true;
+        var onGate = gate.AddComponent<MomentRecorder>();
+        var ball = new Node("Ball");
+        ball.AddComponent<SphereCollider>().radius = 0.5f;
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.angularDrag = 0f;
+        var onBall = ball.AddComponent<MomentRecorder>();
+        rb.velocity = new Vector3(5, 0, 0);
+
+        s.Steps(150);
+        Assert.Equal(1, onBall.Count("enter Gate"));
+        Assert.Equal(1, onBall.Count("exit Gate"));
+        Assert.Equal(1, onGate.Count("enter Ball"));
+        Assert.Equal(1, onGate.Count("exit Ball"));
+        Assert.Equal(5f, rb.velocity.X, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(-1, false, "Wall")]          // all layers: the trigger is skipped, the wall is hit
+    [InlineData(-1, true, "Trigger")]        // asked for triggers: the nearer trigger
+    [InlineData(~(1 << 8), false, "Floor")]  // the wall's layer masked out: the ray goes on to the floor
+    public void Ray_casts_honour_layers_and_triggers(int mask, bool triggers, string expected)
+    {
+        using var s = new PhysicsTestScene();
+        var trigger = s.Box("Trigger", new Vector3(0, 1, 3), new Vector3(2, 2, 0.2f), dynamic: false);
+        trigger.GetComponent<BoxCollider>()!.isTrigger = true;
+        var wall = s.Box("Wall", new Vector3(0, 1, 6), new Vector3(4, 4, 0.5f), dynamic: false);
+        wall.layer = 8;
+        s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100), dynamic: false);
+
+        var dir = Vector3.Normalize(new Vector3(0, -1, 3));
+        Assert.True(s.Physics.Raycast(new Vector3(0, 3, 0), dir, 50f, out var hit, mask, triggers));
+        Assert.Equal(expected, hit.collider.name);
+        Assert.Equal(hit.distance, Vector3.Distance(new Vector3(0, 3, 0), hit.point), 1e-3f);
+        Assert.False(s.Physics.Raycast(new Vector3(0, 3, 0), Vector3.UnitY, 50f, out _));
+    }
+}

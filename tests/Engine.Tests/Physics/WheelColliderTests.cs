@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Mudlark.Engine.Tests.Physics;
+
+public class WheelColliderTests
+{
+    private const float RestY = ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin;
+
+    [Fact]
+    public void The_buggy_settles_with_a_middling_sag_and_stays_put_braked_on_a_25_degree_slope()
+    {
+        using var g = new ProvingGround(trees: 0);
+        g.PlaceCar(new Vector3(0, RestY + 0.3f, -30), Quaternion.Identity);
+        for (int i = 0; i < 150; i++) { g.Drive(0, 1000, 0); g.Step(); }
+        Assert.InRange(g.MeanCompression() / ProvingGround.Travel, 0.3f, 0.7f);
+        Assert.All(g.Wheels, w => Assert.True(w.isGrounded));
+
+        float tan = MathF.Tan(25f * MathExtF.Deg2Rad);
+        float z = 70f, y = ProvingGround.FlatHeight + (z - ProvingGround.RampStart) * tan;
+        g.PlaceCar(new Vector3(0, y + RestY - ProvingGround.FlatHeight + 0.05f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathExtF.Deg2Rad));
+        for (int i = 0; i < 100; i++) { g.Drive(0, 1000, 0); g.Step(); }
+        var start = g.Car.node.position;
+        for (int i = 0; i < 500; i++) { g.Drive(0, 1000, 0); g.Step(); }
+        Assert.True(Vector3.Distance(start, g.Car.node.position) < 0.05f);
+    }
+
+    [Fact]
+    public void Motor_torque_rolls_the_car_forward_and_the_ground_hit_reports_the_terrain()
+    {
+        using var g = new ProvingGround(trees: 0);
+        g.PlaceCar(new Vector3(0, RestY, -300), Quaternion.Identity);
+        for (int i = 0; i < 25; i++) { g.Drive(0, 1000, 0); g.Step(); }
+        for (int i = 0; i < 100; i++) { g.Drive(800, 0, 0); g.Step(); }
+
+        Assert.True(g.Car.velocity.Z > 5f);
+        Assert.True(Math.Abs(g.Car.velocity.X) < 0.05f);
+        var w = g.Wheels[0];
+        Assert.True(w.rpm > 0f);
+        Assert.True(w.GetGroundHit(out var hit));
+        Assert.IsType<TerrainCollider>(hit.collider);
+        Assert.Equal("street", hit.collider.tag);
+        Assert.Equal(0f, hit.forwardSlip, 0.05f);    // gripping: the solver holds the slip at nought
+        Assert.Equal(0f, hit.sidewaysSlip, 0.05f);
+        Assert.Equal(ProvingGround.FlatHeight, hit.point.Y, 0.01f);
+        w.GetWorldPose(out var centre, out _);
+        Assert.Equal(ProvingGround.FlatHeight + ProvingGround.Radius, centre.Y, 0.02f);
+
+        for (int i = 0; i < 10; i++) { g.Drive(8000, 0, 0); g.Step(); }
+        w.GetGroundHit(out hit);
+        Assert.True(hit.forwardSlip < -1f, "too much torque spins the rim faster than the ground");
+    }
+
+    [Fact]
+    public void Deterministic_runs_repeat_bit_for_bit() =>
+        Assert.Equal(PhysicsProbe.Checksum(), PhysicsProbe.Checksum());
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 20000f)]     // the extremum
+    [InlineData(-1f, -20000f)]   // odd in slip
+    [InlineData(1.5f, 15000f)]   // half way down: smoothstep gives the mean
+    [InlineData(2f, 10000f)]     // the asymptote
+    [InlineData(50f, 10000f)]    // flat beyond
+    public void The_friction_curve_runs_through_its_points(float slip, float expected) =>
+        Assert.Equal(expected, WheelFrictionCurve.Default.Evaluate(slip), 1f);
+}

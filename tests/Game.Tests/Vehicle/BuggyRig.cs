@@ -1,0 +1,74 @@
+using System.Numerics;
+using GameSystem.Vehicle;
+using Mudlark.Engine;
+using Mudlark.Engine.Testing;
+
+namespace GameSystem.Tests.Vehicle;
+
+/// <summary>A headless engine with the test track loaded and a scripted input device.</summary>
+internal sealed class BuggyRig : IDisposable
+{
+    private BuggyRig(HeadlessGame game, BuggyControl car, ScriptedInputSource input)
+    {
+        Game = game;
+        Car = car;
+        Input = input;
+    }
+
+    public HeadlessGame Game { get; }
+    public BuggyControl Car { get; }
+    public ScriptedInputSource Input { get; }
+    public Engine Engine => Game.Engine;
+    public Rigidbody Body => Car.node.GetComponent<Rigidbody>()!;
+
+    /// <summary>Loads the track; <paramref name="configure"/> edits the buggy's settings before it is created.</summary>
+    public static BuggyRig Create(Action<BuggyControl>? configure = null)
+    {
+        var game = new HeadlessGame();
+        var input = new ScriptedInputSource();
+        game.Engine.Input.Source = input;
+        game.WithScene("T", s => TestTrack.Build(s, configure));
+        var scene = game.Load("T");
+        var car = scene.FindFirst<BuggyControl>() ?? throw new InvalidOperationException("The track has no buggy.");
+        game.Frame();
+        return new BuggyRig(game, car, input);
+    }
+
+    /// <summary>Runs frames of one physics step each for about this long.</summary>
+    public void Idle(float seconds)
+    {
+        int frames = Math.Max(1, (int)MathF.Round(seconds / 0.02f));
+        Game.Frames(frames, 0.02f);
+    }
+
+    public void Step() => Game.Frame(0.02f);
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void Tap(Key key)
+    {
+        Input.HoldKey(key);
+        Step();
+        Input.ReleaseKey(key);
+        Step();
+    }
+
+    public Vector3 Position => Car.node.position;
+
+    /// <summary>A scripted finger on the track's stick.</summary>
+    public StickFinger Finger() => new(Car._joystick ?? throw new InvalidOperationException("No stick."), Input);
+
+    /// <summary>Runs physics steps until the condition holds; fails after the time limit.</summary>
+    public void RunUntil(Func<bool> condition, float seconds)
+    {
+        int steps = (int)(seconds / 0.02f);
+        for (int i = 0; i < steps; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (condition()) return;
+        Assert.Fail($"Not reached within {seconds} s.");
+    }
+
+    public void Dispose() => Game.Dispose();
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using GameSystem.Vehicle;
+using Mudlark.Engine;
+using Mudlark.Engine.Testing;
+
+namespace GameSystem.Tests.Vehicle;
+
+public sealed class ChassisVisualTests
+{
+    [Theory]
+    [InlineData(0f, 0f)]     // level ends: no roll
+    [InlineData(0.8f, -90f)] // A straight below B
+    [InlineData(0.4f, -45f)] // A below B by the same as their spacing
+    public void Center_axle_sits_midway_and_rolls_with_the_height_difference(float bAboveA, float expectedRoll)
+    {
+        using var game = new HeadlessGame();
+        CenterAxle? axle = null;
+        Node? a = null, b = null;
+        game.WithScene("T", _ =>
+        {
+            var root = new Node("Car");
+            a = new Node("A", root) { localPosition = new Vector3(0f, 0f, 0f) };
+            float across = bAboveA == 0.8f ? 0f : 0.4f;
+            b = new Node("B", root) { localPosition = new Vector3(-across, bAboveA, 0f) };
+            axle = new Node("Beam", root).AddComponent<CenterAxle>();
+            axle.PointA = a;
+            axle.PointB = b;
+        });
+        game.Load("T");
+        game.Frame();
+
+        Assert.Equal((a!.position + b!.position) / 2f, axle!.node.position);
+        float roll = axle.node.localEulerAngles.Z;
+        if (roll > 180f) roll -= 360f;
+        Assert.Equal(expectedRoll, roll, 2);
+    }
+
+    [Fact]
+    public void Spring_ends_face_each_other()
+    {
+        using var game = new HeadlessGame();
+        Node? up = null, down = null;
+        game.WithScene("T", _ =>
+        {
+            var root = new Node("Car");
+            up = new Node("Up", root) { localPosition = new Vector3(0f, 1f, 0f) };
+            down = new Node("Down", root) { localPosition = new Vector3(0.3f, 0.2f, 0.1f) };
+            var s = root.AddComponent<Spring>();
+            s.SpringsObject = [new Spring.LookObjectsClass { SpringUp = up, SpringDown = down }];
+            new Node("Empty").AddComponent<Spring>();
+        });
+        game.Load("T");
+        game.Frame();
+
+        var axis = Vector3.Normalize(down!.position - up!.position);
+        Assert.True(Vector3.Dot(up.forward, axis) > 0.9999f);
+        Assert.True(Vector3.Dot(down.forward, -axis) > 0.9999f);
+    }
+}
