@@ -8,7 +8,7 @@ public sealed record EngineOptions
     public int Seed { get; init; }
     /// <summary>Application data folder; null keeps nothing on disk (tests).</summary>
     public string? DataDir { get; init; }
-    /// <summary>Deterministic physics (bit-identical across processes).</summary>
+    /// <summary>Deterministic runs: physics bit-identical across processes, scenes activating on the same frame.</summary>
     public bool Deterministic { get; init; }
     public IDeviceInfo? Device { get; init; }
     public bool LogToConsole { get; init; } = true;

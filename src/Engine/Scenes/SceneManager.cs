@@ -129,13 +129,21 @@ public sealed class SceneManager
         return s;
     }
 
-    /// <summary>The end-of-frame loading point: activates every load whose data is ready and is allowed.</summary>
+    /// <summary>
+    /// The end-of-frame loading point: activates every load whose data is ready and is allowed. A deterministic
+    /// engine waits here for allowed data instead, so a scene activates on the same frame in every run.
+    /// </summary>
     internal void ActivatePending()
     {
         for (int i = 0; i < _pending.Count; i++)
         {
             var load = _pending[i];
-            if (!load.allowSceneActivation || !load.DataReady) continue;
+            if (!load.allowSceneActivation) continue;
+            if (!load.DataReady)
+            {
+                if (!_engine.Options.Deterministic) continue;
+                ((IAsyncResult)load.Data!).AsyncWaitHandle.WaitOne();
+            }
             _pending.RemoveAt(i--);
             Activate(load);
         }

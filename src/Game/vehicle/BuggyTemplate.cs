@@ -61,7 +61,8 @@ public static class BuggyTemplate
             var body = root.AddComponent<Rigidbody>();
             body.mass = BodyMass;
             body.quadraticDrag = AirDrag;
-            _car.activeControl = false;
+            // The player's buggy: the field's default is off, the template switches it on.
+            _car.activeControl = true;
             _car.carSetting.hitGround = GroundKinds.Create();
 
             Body();

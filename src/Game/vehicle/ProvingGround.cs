@@ -163,7 +163,6 @@ public static class ProvingGround
             {
                 Ground();
                 var template = (_buggy ?? BuggyTemplate.Create)();
-                template.GetComponent<BuggyControl>()!.activeControl = true;
                 var spawn = onGround ? at + new Vector3(0f, BuggyTemplate.RestHeight + 0.05f, 0f) : at;
                 car = template.Instantiate(spawn, rotation).GetComponent<BuggyControl>();
                 var ui = GameUi.Build(scene);

@@ -42,9 +42,7 @@ public static class TestTrack
         Walls();
 
         var template = BuggyTemplate.Create();
-        var settings = template.GetComponent<BuggyControl>()!;
-        settings.activeControl = true;
-        configure?.Invoke(settings);
+        configure?.Invoke(template.GetComponent<BuggyControl>()!);
         var buggy = template.Instantiate(Start, Quaternion.Identity);
 
         var camera = new Node("Main Camera") { tag = "MainCamera" };
