@@ -18,6 +18,9 @@ public sealed class Autopilot : Component
     public float stuckSpeed = 4f;
     public float stuckSeconds = 2.5f;
     public float reverseSeconds = 1.8f;
+    /// <summary>Heading error, degrees, and speed above which the autopilot brakes into the turn.</summary>
+    public float turnBrakeError = 55f;
+    public float turnBrakeSpeed = 45f;
 
     private AutopilotInput? _input;
     private LevelControl? _level;
@@ -87,7 +90,8 @@ public sealed class Autopilot : Component
             _slowFor = 0f;
             _reverseFor = reverseSeconds;
         }
-        float throttle = MathF.Abs(error) > 70f && buggy.speed > 40f ? 0.2f : 1f;
+        // Far off the bearing at speed, pull back: the buggy brakes and turns inside its full-throttle circle.
+        float throttle = MathF.Abs(error) > turnBrakeError && buggy.speed > turnBrakeSpeed ? -1f : 1f;
         return new Vector2(side, throttle);
     }
 

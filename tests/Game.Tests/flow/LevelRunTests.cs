@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using GameSystem.Flow;
+using Mudlark.Engine;
+using Mudlark.Engine.Testing;
+using PublisherKit;
+using Xunit.Abstractions;
+
+namespace GameSystem.Tests.Flow;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeLevelRuns
+{
+    public const string Name = "Whole level runs";
+}
+
+/// <summary>The game from the boot splash to a completed level and its reload, played by the autopilot.</summary>
+[Collection(WholeLevelRuns.Name)]
+public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
+{
+    private const float Dt = 0.02f;
+    private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-level").FullName;
+
+    [Fact]
+    public async Task TheAutopilotPassesEveryCheckpointInOrderAndTheReloadStartsTheNextRun()
+    {
+        int starts = LevelControl.levelStartCount, completions = LevelControl.levelCompletedCount;
+        var input = new ScriptedInputSource();
+        var analytics = new AnalyticsKit(_dir, new Log { WriteToConsole = false });
+        AnalyticsKit.Instance = analytics;
+        GameScene.Autopilot = true;
+        var wall = Stopwatch.StartNew();
+        try
+        {
+            using var game = new HeadlessGame(seed: 7) { FrameTime = Dt };
+            game.Engine.Input.Source = input;
+            game.Engine.Scenes.Catalog = MudlarkGame.Catalog();
+            game.Load(BootScene.Name);
+
+            game.RunUntil(() => game.Engine.Scenes.ActiveScene?.Name == GameScene.Name, 1000);
+            var level = game.Engine.Scenes.FindFirst<LevelControl>()!;
+            int lastIndex = -1, frames = 0;
+            while (LevelControl.levelCompletedCount == completions)
+            {
+                game.Frame();
+                frames++;
+                Assert.True(frames < 180 / Dt, $"The run did not finish in 3 minutes; it stands at checkpoint {level.CurrentIndex}.");
+                if (!level.enabled) continue;
+                Assert.InRange(level.CurrentIndex, lastIndex, lastIndex + 1);
+                lastIndex = level.CurrentIndex;
+            }
+            Assert.Equal(level.CheckPoints.Count, lastIndex);
+            output.WriteLine($"Level completed after {frames * Dt:F1} s of level time, {wall.Elapsed.TotalSeconds:F1} s wall time from boot.");
+            Assert.Equal(starts + 1, LevelControl.levelStartCount);
+
+            game.RunUntil(() => LevelControl.levelStartCount == starts + 2, 600);
+            Assert.NotSame(level, game.Engine.Scenes.FindFirst<LevelControl>());
+
+            // R restarts the run: a start with no completion.
+            game.Frames(5);
+            input.HoldKey(Key.R);
+            game.Frame();
+            input.ReleaseKey(Key.R);
+            game.RunUntil(() => LevelControl.levelStartCount == starts + 3, 600);
+            Assert.Equal(completions + 1, LevelControl.levelCompletedCount);
+        }
+        finally
+        {
+            GameScene.Autopilot = false;
+            AnalyticsKit.Instance = null;
+            await analytics.DisposeAsync();
+        }
+
+        var events = AnalyticsOutbox.ReadAll(Path.Combine(_dir, AnalyticsKit.OutboxFileName))
+            .Select(e => $"{e.Event} {string.Join(",", e.Parameters.Select(p => $"{p.Key}={p.Value}"))}");
+        Assert.Equal(
+        [
+            $"level_started LevelStartCount={starts + 1}",
+            $"level_completed LevelCompletedCount={completions + 1}",
+            $"level_started LevelStartCount={starts + 2}",
+            $"level_started LevelStartCount={starts + 3}",
+        ], events);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
