@@ -12,6 +12,7 @@ var measurements = new Dictionary<string, Action>
     ["physics-checksum"] = () => Console.WriteLine(PhysicsProbe.Checksum()),
     ["proving-ground"] = VehicleBench.ProvingGroundFigures,
     ["vehicle-step"] = VehicleBench.Step,
+    ["window"] = WindowFrameBench.Run,
 };
 if (args.Length == 1 && measurements.TryGetValue(args[0], out var run))
 {

@@ -170,15 +170,16 @@ public static class GameScene
         arrowSkin.source = headRenderer;
         arrowSkin.others = [shaft];
 
-        var arrowCamera = new Node("Arrow Camera") { position = anchor + new Vector3(0f, 3.2f, -4.2f) };
-        arrowCamera.LookAt(anchor + new Vector3(0f, -1.1f, 0f));
+        // Far enough back that the arrow stays a small sign above the buggy, in the upper part of the view.
+        var arrowCamera = new Node("Arrow Camera") { position = anchor + new Vector3(0f, 6.5f, -10f) };
+        arrowCamera.LookAt(anchor + new Vector3(0f, -4f, 0f));
         var cam = arrowCamera.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.Depth;
         cam.cullingMask = 1 << ArrowLayer;
         cam.depth = 1f;
         cam.fieldOfView = 40f;
         cam.nearClipPlane = 0.5f;
-        cam.farClipPlane = 20f;
+        cam.farClipPlane = 30f;
         return new LevelControl.CheckPointTrackerSettings
         {
             uiArrowHolder = holder,

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using GameSystem;
+using GameSystem.Flow;
+using Mudlark.Engine;
+using Mudlark.Engine.Raylib;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The whole game in a 1280×720 window with the autopilot driving, frames unthrottled: the median wall time of
+/// 600 frames after the level has run for a while. Needs a display (xvfb-run on a server).
+/// </summary>
+public static class WindowFrameBench
+{
+    private const int Measured = 600;
+    private const int BeforeMeasuring = 150 + 300; // the splash, then 6 s of driving
+
+    /// <summary>Stamps every frame; kept across the hand-over from the splash.</summary>
+    private sealed class FrameClock : Component
+    {
+        public readonly long[] stamps = new long[BeforeMeasuring + Measured + 1];
+        public int count;
+
+        protected override void OnFrame()
+        {
+            if (count < stamps.Length) stamps[count++] = Stopwatch.GetTimestamp();
+        }
+    }
+
+    public static void Run()
+    {
+        var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
+        engine.Time.targetFrameRate = 10000;
+        engine.Scenes.LoadSceneNow(BootScene.Name);
+        var clockNode = new Node("Frame Clock");
+        var clock = clockNode.AddComponent<FrameClock>();
+        engine.Scenes.DontDestroyOnLoad(clockNode);
+        WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" });
+        GameScene.Autopilot = false;
+
+        var ms = new double[Measured];
+        for (int i = 0; i < Measured; i++)
+            ms[i] = Stopwatch.GetElapsedTime(clock.stamps[BeforeMeasuring + i], clock.stamps[BeforeMeasuring + i + 1]).TotalMilliseconds;
+        Array.Sort(ms);
+        Console.WriteLine($"window 1280x720, Game scene with the autopilot: median frame {ms[Measured / 2]:F2} ms, " +
+            $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms over {Measured} frames");
+        Directory.Delete(dir, recursive: true);
+    }
+}
