@@ -1,0 +1,26 @@
+using GameSystem;
+using GameSystem.Flow;
+using Mudlark.Engine;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The Game scene headless with the autopilot driving: cost and allocation of a whole frame, no drawing. Measured
+/// on the second run of the level, so first-time work (cached texts, pooled contacts) is behind it.
+/// </summary>
+public static class LevelFrameBench
+{
+    public static void Run()
+    {
+        var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
+        engine.Log.WriteToConsole = false;
+        engine.Scenes.LoadSceneNow(BootScene.Name);
+        int completed = LevelControl.levelCompletedCount;
+        while (LevelControl.levelCompletedCount == completed) engine.RunFrame(0.02f);
+        var r = Measure.Run(() => engine.RunFrame(0.02f), warmup: 300, count: 2000);
+        Measure.Print("Game scene frame, headless, autopilot driving (second run)", r);
+        GameScene.Autopilot = false;
+        Directory.Delete(dir, recursive: true);
+    }
+}
