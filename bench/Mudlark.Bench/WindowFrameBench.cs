@@ -20,10 +20,13 @@ public static class WindowFrameBench
     {
         public readonly long[] stamps = new long[BeforeMeasuring + Measured + 1];
         public int count;
+        public int maxTriangles;
 
         protected override void OnFrame()
         {
             if (count < stamps.Length) stamps[count++] = Stopwatch.GetTimestamp();
+            var terrain = Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>();
+            if (terrain != null) maxTriangles = Math.Max(maxTriangles, terrain.lastTriangleCount);
         }
     }
 
@@ -44,7 +47,8 @@ public static class WindowFrameBench
             ms[i] = Stopwatch.GetElapsedTime(clock.stamps[BeforeMeasuring + i], clock.stamps[BeforeMeasuring + i + 1]).TotalMilliseconds;
         Array.Sort(ms);
         Console.WriteLine($"window 1280x720, Game scene with the autopilot: median frame {ms[Measured / 2]:F2} ms, " +
-            $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms over {Measured} frames");
+            $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms over {Measured} frames; " +
+            $"terrain and trees at most {clock.maxTriangles} triangles a frame");
         Directory.Delete(dir, recursive: true);
     }
 }
