@@ -3,6 +3,7 @@ using StbImageSharp;
 
 namespace GameSystem.Tests.Flow;
 
+[Collection(WindowTests.Name)]
 public sealed class StartUpTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-run").FullName;

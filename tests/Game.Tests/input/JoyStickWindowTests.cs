@@ -18,6 +18,7 @@ public sealed class WindowWithPointerFactAttribute : FactAttribute
     }
 }
 
+[Collection(WindowTests.Name)]
 public sealed class JoyStickWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mudlark-ui-" + Guid.NewGuid().ToString("N"));
@@ -44,7 +45,11 @@ public sealed class JoyStickWindowTests : IDisposable
                 var a = Screen(centre);
                 var b = Screen(centre + dragBy * 0.5f);
                 var c = Screen(centre + dragBy);
+                // Windows of other test runs may share the display: ours goes on top before the pointer acts.
+                string raise = $"search --pid {Environment.ProcessId} windowraise %@";
+                _steps.Enqueue(raise);
                 _steps.Enqueue($"mousemove --sync {a.X:0} {a.Y:0}");
+                _steps.Enqueue(raise);
                 _steps.Enqueue("mousedown 1");
                 _steps.Enqueue($"mousemove --sync {b.X:0} {b.Y:0}");
                 _steps.Enqueue($"mousemove --sync {c.X:0} {c.Y:0}");
