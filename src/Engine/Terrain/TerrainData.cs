@@ -161,16 +161,22 @@ public sealed class TerrainData
             throw new ArgumentOutOfRangeException(nameof(xBase), $"Block ({xBase}, {yBase}) of {width} x {height} lies outside the {_res} x {_res} heightmap.");
     }
 
-    /// <summary>
-    /// Height in metres at normalized coordinates (0..1 across x and z), on the same triangles that collide and draw.
-    /// </summary>
-    public float GetInterpolatedHeight(float x, float y)
+    /// <summary>The heightmap cell under normalized coordinates (clamped to the terrain) and the position inside it.</summary>
+    private (int ix, int iz, float u, float v) Cell(float x, float y)
     {
         float fx = Math.Clamp(x, 0f, 1f) * (_res - 1);
         float fz = Math.Clamp(y, 0f, 1f) * (_res - 1);
         int ix = Math.Min((int)fx, _res - 2);
         int iz = Math.Min((int)fz, _res - 2);
-        float u = fx - ix, v = fz - iz;
+        return (ix, iz, fx - ix, fz - iz);
+    }
+
+    /// <summary>
+    /// Height in metres at normalized coordinates (0..1 across x and z), on the same triangles that collide and draw.
+    /// </summary>
+    public float GetInterpolatedHeight(float x, float y)
+    {
+        var (ix, iz, u, v) = Cell(x, y);
         int i = iz * _res + ix;
         float h00 = _heights[i], h10 = _heights[i + 1], h01 = _heights[i + _res], h11 = _heights[i + _res + 1];
         // Cells split along the (0,0)–(1,1) diagonal.
@@ -181,11 +187,7 @@ public sealed class TerrainData
     /// <summary>Smooth surface normal at normalized coordinates.</summary>
     public Vector3 GetInterpolatedNormal(float x, float y)
     {
-        float fx = Math.Clamp(x, 0f, 1f) * (_res - 1);
-        float fz = Math.Clamp(y, 0f, 1f) * (_res - 1);
-        int ix = Math.Min((int)fx, _res - 2);
-        int iz = Math.Min((int)fz, _res - 2);
-        float u = fx - ix, v = fz - iz;
+        var (ix, iz, u, v) = Cell(x, y);
         var n = Vector3.Lerp(
             Vector3.Lerp(SampleNormal(ix, iz), SampleNormal(ix + 1, iz), u),
             Vector3.Lerp(SampleNormal(ix, iz + 1), SampleNormal(ix + 1, iz + 1), u), v);
