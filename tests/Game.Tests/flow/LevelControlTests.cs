@@ -144,6 +144,51 @@ public sealed class LevelControlTests
         Assert.Equal(0, level.Level.CurrentIndex);
     }
 
+    [Fact]
+    public void A_second_restart_while_the_reload_prepares_its_data_starts_no_second_run()
+    {
+        // Each load's data waits for its own gate, so the two reloads would finish one after the other.
+        var gates = new List<ManualResetEventSlim>();
+        object? Prepare()
+        {
+            ManualResetEventSlim gate;
+            lock (gates)
+            {
+                gate = new ManualResetEventSlim(gates.Count == 0);
+                gates.Add(gate);
+            }
+            gate.Wait(TimeSpan.FromSeconds(30));
+            return null;
+        }
+        ManualResetEventSlim Gate(int i)
+        {
+            lock (gates) return gates[i];
+        }
+
+        using var level = LevelFixture.WithData(Prepare, 0f, FlatLevel.At(0f, 300f));
+        level.Game.Frame();
+        level.Press(Key.R);
+        level.Game.Frame();
+        level.Press(Key.R);
+        level.Game.Frame();
+        Assert.Equal(1, level.Builds);
+
+        Gate(1).Set();
+        level.Game.RunUntil(() => level.Builds == 2, 500);
+        level.Game.Frames(3);
+        lock (gates)
+        {
+            foreach (var g in gates) g.Set();
+        }
+        level.Game.Frames(10);
+        Thread.Sleep(50);
+        level.Game.Frames(3);
+
+        Assert.Equal(2, level.Builds);
+        Assert.Equal(2, Starts);
+        Assert.Equal(0, Completions);
+    }
+
     private static float AngleBetween(float a, float b)
     {
         float d = MathF.Abs((a - b) % 360f);

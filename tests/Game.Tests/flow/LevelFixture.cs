@@ -42,14 +42,25 @@ internal sealed class LevelFixture : IDisposable
     private readonly Template _buggy = BuggyTemplate.Create();
 
     public LevelFixture(float startYaw, params Vector3[] checkPoints)
+        : this(null, startYaw, checkPoints)
     {
+    }
+
+    private LevelFixture(Func<object?>? prepare, float startYaw, Vector3[] checkPoints)
+    {
+        // Data work that takes its time only matters to a free-running engine, as in the window.
+        Game = new HeadlessGame(deterministic: prepare == null);
         Input = new ScriptedInputSource();
         Game.Engine.Input.Source = Input;
-        Game.WithScene("Level", scene => Build(startYaw, checkPoints));
+        Game.Engine.Scenes.Catalog.Add(new SceneDefinition("Level", (_, _) => Build(startYaw, checkPoints), prepare));
         Game.Load("Level");
     }
 
-    public HeadlessGame Game { get; } = new();
+    /// <summary>A level whose loads prepare data that <paramref name="prepare"/> makes wait, as the terrain does.</summary>
+    public static LevelFixture WithData(Func<object?> prepare, float startYaw, params Vector3[] checkPoints) =>
+        new(prepare, startYaw, checkPoints);
+
+    public HeadlessGame Game { get; }
     public ScriptedInputSource Input { get; }
 
     // The latest build's objects.
