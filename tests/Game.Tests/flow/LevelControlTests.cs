@@ -149,6 +149,7 @@ public sealed class LevelControlTests
     {
         // Each load's data waits for its own gate, so the two reloads would finish one after the other.
         var gates = new List<ManualResetEventSlim>();
+        int prepared = 0;
         object? Prepare()
         {
             ManualResetEventSlim gate;
@@ -158,6 +159,7 @@ public sealed class LevelControlTests
                 gates.Add(gate);
             }
             gate.Wait(TimeSpan.FromSeconds(30));
+            Interlocked.Increment(ref prepared);
             return null;
         }
         ManualResetEventSlim Gate(int i)
@@ -176,12 +178,13 @@ public sealed class LevelControlTests
         Gate(1).Set();
         level.Game.RunUntil(() => level.Builds == 2, 500);
         level.Game.Frames(3);
+        int count;
         lock (gates)
         {
             foreach (var g in gates) g.Set();
+            count = gates.Count;
         }
-        level.Game.Frames(10);
-        Thread.Sleep(50);
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref prepared) == count, TimeSpan.FromSeconds(10)));
         level.Game.Frames(3);
 
         Assert.Equal(2, level.Builds);
