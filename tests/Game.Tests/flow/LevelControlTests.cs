@@ -147,24 +147,15 @@ public sealed class LevelControlTests
     [Fact]
     public void A_second_restart_while_the_reload_prepares_its_data_starts_no_second_run()
     {
-        // Each load's data waits for its own gate, so the two reloads would finish one after the other.
-        var gates = new List<ManualResetEventSlim>();
-        int prepared = 0;
+        // Each load's data waits for its own gate (the first load's is open), so two reloads would finish apart.
+        var gates = new[] { new ManualResetEventSlim(true), new ManualResetEventSlim(false), new ManualResetEventSlim(false) };
+        int begun = 0, prepared = 0;
         object? Prepare()
         {
-            ManualResetEventSlim gate;
-            lock (gates)
-            {
-                gate = new ManualResetEventSlim(gates.Count == 0);
-                gates.Add(gate);
-            }
-            gate.Wait(TimeSpan.FromSeconds(30));
+            int i = Interlocked.Increment(ref begun) - 1;
+            if (i < gates.Length) gates[i].Wait(TimeSpan.FromSeconds(30));
             Interlocked.Increment(ref prepared);
             return null;
-        }
-        ManualResetEventSlim Gate(int i)
-        {
-            lock (gates) return gates[i];
         }
 
         using var level = LevelFixture.WithData(Prepare, 0f, FlatLevel.At(0f, 300f));
@@ -175,16 +166,11 @@ public sealed class LevelControlTests
         level.Game.Frame();
         Assert.Equal(1, level.Builds);
 
-        Gate(1).Set();
+        gates[1].Set();
         level.Game.RunUntil(() => level.Builds == 2, 500);
         level.Game.Frames(3);
-        int count;
-        lock (gates)
-        {
-            foreach (var g in gates) g.Set();
-            count = gates.Count;
-        }
-        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref prepared) == count, TimeSpan.FromSeconds(10)));
+        gates[2].Set();
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref prepared) == Volatile.Read(ref begun), TimeSpan.FromSeconds(10)));
         level.Game.Frames(3);
 
         Assert.Equal(2, level.Builds);
