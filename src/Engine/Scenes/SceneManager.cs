@@ -191,10 +191,16 @@ public sealed class SceneManager
         SceneActivated?.Invoke(scene);
     }
 
-    /// <summary>Reloads the active scene by its build index at the end of the frame.</summary>
+    /// <summary>
+    /// Reloads the active scene by its build index at the end of the frame (or once its data is ready). A reload
+    /// asked for while one is still on its way is the same reload: queuing it again would rebuild the scene twice.
+    /// </summary>
     public void ReloadActive()
     {
-        if (ActiveScene is { BuildIndex: >= 0 } s) LoadScene(s.BuildIndex);
+        if (ActiveScene is not { BuildIndex: >= 0 } s) return;
+        foreach (var load in _pending)
+            if (load.Mode == LoadSceneMode.Single && load.BuildIndex == s.BuildIndex) return;
+        LoadScene(s.BuildIndex);
     }
 
     internal void UnloadAll()

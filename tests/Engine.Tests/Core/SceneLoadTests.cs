@@ -56,6 +56,21 @@ public class SceneLoadTests
     }
 
     [Fact]
+    public void AReloadAskedForTwiceBeforeItActivatesBuildsTheSceneOnce()
+    {
+        int builds = 0;
+        using var game = new HeadlessGame().WithScene("Game", _ => builds++);
+        game.Load("Game");
+        game.Engine.Scenes.ReloadActive();
+        game.Engine.Scenes.ReloadActive();
+        game.Frame();
+        Assert.Equal(2, builds);
+        game.Engine.Scenes.ReloadActive();
+        game.Frame();
+        Assert.Equal(3, builds);
+    }
+
+    [Fact]
     public void DataWorkRunsOffTheMainThreadAndReachesTheBuilder()
     {
         int mainThread = Environment.CurrentManagedThreadId;
