@@ -7,6 +7,7 @@ using QuarnLibrary;
 
 namespace GameSystem.Tests.Vehicle;
 
+[Collection(WindowCollection.Name)]
 public sealed class DriveWindowTests
 {
     /// <summary>Waits out the stick's first-press window, then holds the stick pushed forward.</summary>

@@ -18,6 +18,7 @@ public sealed class WindowWithPointerFactAttribute : FactAttribute
     }
 }
 
+[Collection(WindowCollection.Name)]
 public sealed class JoyStickWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mudlark-ui-" + Guid.NewGuid().ToString("N"));
