@@ -53,7 +53,10 @@ public static class VehicleBench
             engine.RunFrame(0.02f);
         }
 
-        var frame = Measure.Run(Drive, warmup: 500, count: 3000);
+        // A long warm-up: until the tiered JIT has replaced the first quick code of the step, a frame costs about
+        // three times as much (500 frames of warm-up measured 0.25 ms a step, 10000 frames 0.08 ms). It also takes
+        // in the one-off growth of the physics library's pools as the first contacts come and go.
+        var frame = Measure.Run(Drive, warmup: 10000, count: 3000);
         Measure.Print("test track frame with one physics step, buggy driving", frame);
         Console.WriteLine($"buggy after the run: speed {car.speed:F1}, {car.node.position.Length():F0} m from the middle");
 

@@ -26,8 +26,16 @@ public static class MudlarkGame
         return engine;
     }
 
-    public static int Run(GameOptions options)
+    public static int Run(GameOptions options) => Run(options, Console.Out);
+
+    public static int Run(GameOptions options, TextWriter output)
     {
+        if (options.ProvingGround)
+        {
+            // Headless and self-contained: each manoeuvre builds its own engine; stdout carries only the figures.
+            output.WriteLine(Vehicle.ProvingGround.Run().ToJson());
+            return 0;
+        }
         using var engine = CreateEngine(options);
         var analytics = new AnalyticsKit(options.DataDir, engine.Log);
         AnalyticsKit.Instance = analytics;

@@ -1,8 +1,8 @@
 namespace GameSystem.Tests;
 
 /// <summary>
-/// Tests that open windows: under Xvfb every window opens at the same place, so two at once would take each
-/// other's pointer events and cover each other's screenshots. They run one after another.
+/// Tests that open windows run one after another: raylib has one window per process, and under Xvfb every
+/// window opens at the same place, so two at once would take each other's pointer events.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowTests

@@ -234,7 +234,11 @@ internal sealed class WheelSet
             var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
             float slipF = Vector3.Dot(vp, s.Forward) - w.Omega * r;
             float slipS = Vector3.Dot(vp, s.Side);
-            float muX = w.forwardFriction.Ceiling(slipF) * MathF.Max(0f, w.forwardFriction.stiffness) / GripScale;
+            // Brakes modulate like anti-lock brakes: a braked wheel without drive grips at the curve's peak however
+            // far it slides. A locked tyre on the asymptote stops a buggy braking on its back wheels only in
+            // about 140 m from 100; at the peak it takes under 60.
+            bool antiLock = w.brakeTorque > 0f && w.motorTorque == 0f;
+            float muX = w.forwardFriction.Ceiling(antiLock ? 0f : slipF) * MathF.Max(0f, w.forwardFriction.stiffness) / GripScale;
             float muY = w.sidewaysFriction.Ceiling(slipS) * MathF.Max(0f, w.sidewaysFriction.stiffness) / GripScale;
             s.CapX = MathF.Max(0f, muX * s.Load * h);
             s.CapY = MathF.Max(0f, muY * s.Load * h);

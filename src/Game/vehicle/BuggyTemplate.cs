@@ -31,8 +31,13 @@ public static class BuggyTemplate
     /// <summary>Origin above flat ground with the buggy at rest on its springs.</summary>
     public const float RestHeight = 1.08f;
     public const float TrackHalfWidth = 1.0f;
-    public const float FrontAxleZ = 1.45f;
-    public const float BackAxleZ = -1.35f;
+    /// <summary>
+    /// The axles sit forward of the centre of mass, so the back wheels carry about 60 % of the weight, as on a
+    /// rear-engined buggy. The back wheels are the only ones braking with the finger off; with an even split they
+    /// need about 62 m to stop from 100, with this one about 56.
+    /// </summary>
+    public const float FrontAxleZ = 1.65f;
+    public const float BackAxleZ = -1.15f;
 
     public static Template Create() => Template.Build(Name, root => new Builder(root).Build());
 

@@ -6,7 +6,10 @@ using QuarnLibrary;
 
 namespace GameSystem.Vehicle;
 
-/// <summary>The proving ground's figures; speeds in speed units, distances in metres, angles in degrees.</summary>
+/// <summary>
+/// The proving ground's figures; speeds in speed units, distances in metres, angles in degrees. The pose checksum
+/// folds the bits of the buggy's final pose in every manoeuvre: two processes must print the same one.
+/// </summary>
 public sealed record ProvingGroundFigures(
     float accel_0_to_60_s,
     float top_speed,
@@ -14,16 +17,21 @@ public sealed record ProvingGroundFigures(
     float turn_radius_m,
     bool climbs_25deg,
     float rest_creep_m,
-    float max_roll_deg)
+    float max_roll_deg,
+    string pose_checksum)
 {
+    /// <summary>One JSON object; a manoeuvre that never finished (NaN, infinity) reads as null, which JSON can carry.</summary>
     public string ToJson()
     {
-        var c = CultureInfo.InvariantCulture;
-        return string.Create(c,
-            $"{{\"accel_0_to_60_s\": {accel_0_to_60_s:0.###}, \"top_speed\": {top_speed:0.#}, \"brake_100_to_0_m\": {brake_100_to_0_m:0.##}, " +
-            $"\"turn_radius_m\": {turn_radius_m:0.##}, \"climbs_25deg\": {(climbs_25deg ? "true" : "false")}, " +
-            $"\"rest_creep_m\": {rest_creep_m:0.####}, \"max_roll_deg\": {max_roll_deg:0.#}}}");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{{\"accel_0_to_60_s\": {Number(accel_0_to_60_s, "0.###")}, \"top_speed\": {Number(top_speed, "0.#")}, \"brake_100_to_0_m\": {Number(brake_100_to_0_m, "0.##")}, " +
+            $"\"turn_radius_m\": {Number(turn_radius_m, "0.##")}, \"climbs_25deg\": {(climbs_25deg ? "true" : "false")}, " +
+            $"\"rest_creep_m\": {Number(rest_creep_m, "0.####")}, \"max_roll_deg\": {Number(max_roll_deg, "0.#")}, " +
+            $"\"pose_checksum\": \"{pose_checksum}\"}}");
     }
+
+    private static string Number(float value, string format) =>
+        float.IsFinite(value) ? value.ToString(format, CultureInfo.InvariantCulture) : "null";
 }
 
 /// <summary>
@@ -43,11 +51,17 @@ public static class ProvingGround
     public static ProvingGroundFigures Run(TextWriter? trace = null, Func<Template>? buggy = null)
     {
         _buggy = buggy ?? BuggyTemplate.Create;
+        _poseHash = FnvOffset;
         var (accel, top, roll) = Launch(trace);
-        return new ProvingGroundFigures(accel, top, Brake(trace), TurnRadius(trace), Climb(trace), RestCreep(trace), roll);
+        float brake = Brake(trace), turn = TurnRadius(trace);
+        bool climbs = Climb(trace);
+        float creep = RestCreep(trace);
+        return new ProvingGroundFigures(accel, top, brake, turn, climbs, creep, roll, _poseHash.ToString("x16", CultureInfo.InvariantCulture));
     }
 
     [ThreadStatic] private static Func<Template>? _buggy;
+    [ThreadStatic] private static ulong _poseHash;
+    private const ulong FnvOffset = 1469598103934665603UL;
 
     /// <summary>Full throttle from rest: time to 60, the best speed within 60 s, then full lock at that speed.</summary>
     private static (float accel, float top, float roll) Launch(TextWriter? trace)
@@ -220,7 +234,20 @@ public static class ProvingGround
             return condition();
         }
 
-        public void Dispose() => _engine.Dispose();
+        public void Dispose()
+        {
+            var p = Car.node.position;
+            var q = Car.node.rotation;
+            Fold(p.X); Fold(p.Y); Fold(p.Z);
+            Fold(q.X); Fold(q.Y); Fold(q.Z); Fold(q.W);
+            _engine.Dispose();
+        }
+
+        private static void Fold(float f)
+        {
+            _poseHash ^= BitConverter.SingleToUInt32Bits(f);
+            _poseHash *= 1099511628211UL;
+        }
     }
 
     /// <summary>A flat street-tagged terrain, 6 km square, and a 25° ramp onto a plateau.</summary>

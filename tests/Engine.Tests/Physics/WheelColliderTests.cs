@@ -51,6 +51,25 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_braked_wheel_grips_at_its_peak_however_fast_the_tyre_slides()
+    {
+        using var g = new ProvingGround(trees: 0);
+        g.PlaceCar(new Vector3(0, RestY, -400), Quaternion.Identity);
+        for (int i = 0; i < 50; i++) { g.Drive(0, 1000, 0); g.Step(); }
+        g.Car.velocity = new Vector3(0f, 0f, 30f);
+        g.DriveSplitBrake(back: 8000f, front: 0f);
+        g.Step();
+        float v0 = g.Car.velocity.Z;
+        for (int i = 0; i < 10; i++) g.Step();
+        float decel = (v0 - g.Car.velocity.Z) / 0.2f;
+
+        // The back wheels stand still, sliding at 30 m/s, far past the asymptote (20): on the curve (μ 0.6) the
+        // back axle alone slows the car by about 5 m/s², at the peak (μ 2.5) by about 15.
+        Assert.All(g.Wheels.Skip(2), w => Assert.Equal(0f, w.rpm, 1f));
+        Assert.InRange(decel, 10f, 20f);
+    }
+
+    [Fact]
     public void Deterministic_runs_repeat_bit_for_bit() =>
         Assert.Equal(PhysicsProbe.Checksum(), PhysicsProbe.Checksum());
 

@@ -1,0 +1,49 @@
+using System.Numerics;
+using GameSystem.Vehicle;
+using Mudlark.Engine;
+using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Testing;
+using QuarnLibrary;
+
+namespace GameSystem.Tests.Vehicle;
+
+[Collection(WindowTests.Name)]
+public sealed class DriveWindowTests
+{
+    /// <summary>Waits out the stick's first-press window, then holds the stick pushed forward.</summary>
+    private sealed class ForwardFinger : Component
+    {
+        public StickFinger finger = null!;
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames > 80) finger.Hold(new Vector2(0f, 1f));
+        }
+    }
+
+    [WindowFact]
+    public void Holding_the_stick_forward_in_the_window_drives_the_buggy_on_turning_wheels()
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+        var input = new ScriptedInputSource();
+        engine.Input.Source = input;
+        engine.Scenes.Catalog.Add("Track", s => TestTrack.Build(s));
+        var scene = engine.Scenes.LoadSceneNow("Track");
+        var car = scene.FindFirst<BuggyControl>()!;
+        new Node("Finger").AddComponent<ForwardFinger>().finger = new StickFinger(scene.FindFirst<OnscreenJoyStick>()!, input);
+        var start = car.node.position;
+        var wheel = car.carWheels.wheels.backLeft!;
+        var restSpin = wheel.localRotation;
+
+        // 80 frames to settle, then about three seconds of full throttle, each frame one 0.02 s step.
+        Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = 230, FixedDt = 0.02f }));
+
+        float driven = Vector3.Distance(car.node.position, start);
+        Assert.True(driven > 10f, $"moved only {driven:0.00} m");
+        Assert.True(Vector3.Dot(car.node.position - start, car.node.forward) > 0f, "moved backward");
+        Assert.True(car.speed > 20f, $"speed {car.speed:0.0}");
+        foreach (var w in car._wheels) Assert.True(w.collider.rpm > 50f, $"{w.wheel.name} at {w.collider.rpm:0} rpm");
+        Assert.NotEqual(restSpin, wheel.localRotation);
+    }
+}
