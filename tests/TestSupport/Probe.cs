@@ -11,21 +11,21 @@ public class Probe : Component
 
     private void Note(string moment) => journal?.Add($"{label}.{moment}");
 
-    protected override void OnCreate() => Note("create");
-    protected override void OnEnabled() => Note("enabled");
-    protected override void OnDisabled() => Note("disabled");
-    protected override void OnFirstFrame() => Note("first");
-    protected override void OnFrame()
+    protected internal override void OnCreate() => Note("create");
+    protected internal override void OnEnabled() => Note("enabled");
+    protected internal override void OnDisabled() => Note("disabled");
+    protected internal override void OnFirstFrame() => Note("first");
+    protected internal override void OnFrame()
     {
         if (frames) Note("frame");
     }
-    protected override void OnPhysicsStep()
+    protected internal override void OnPhysicsStep()
     {
         if (frames) Note("physics");
     }
-    protected override void OnLateFrame()
+    protected internal override void OnLateFrame()
     {
         if (frames) Note("late");
     }
-    protected override void OnDestroyed() => Note("destroyed");
+    protected internal override void OnDestroyed() => Note("destroyed");
 }

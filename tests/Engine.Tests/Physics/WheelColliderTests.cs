@@ -1,23 +1,24 @@
 using System.Numerics;
+using Mudlark.Engine.Testing;
 
 namespace Mudlark.Engine.Tests.Physics;
 
 public class WheelColliderTests
 {
-    private const float RestY = ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin;
+    private const float RestY = WheelTestGround.FlatHeight + WheelTestGround.RestHeightOfOrigin;
 
     [Fact]
     public void The_buggy_settles_with_a_middling_sag_and_stays_put_braked_on_a_25_degree_slope()
     {
-        using var g = new ProvingGround(trees: 0);
+        using var g = new WheelTestGround(trees: 0);
         g.PlaceCar(new Vector3(0, RestY + 0.3f, -30), Quaternion.Identity);
         for (int i = 0; i < 150; i++) { g.Drive(0, 1000, 0); g.Step(); }
-        Assert.InRange(g.MeanCompression() / ProvingGround.Travel, 0.3f, 0.7f);
+        Assert.InRange(g.MeanCompression() / WheelTestGround.Travel, 0.3f, 0.7f);
         Assert.All(g.Wheels, w => Assert.True(w.isGrounded));
 
         float tan = MathF.Tan(25f * MathExtF.Deg2Rad);
-        float z = 70f, y = ProvingGround.FlatHeight + (z - ProvingGround.RampStart) * tan;
-        g.PlaceCar(new Vector3(0, y + RestY - ProvingGround.FlatHeight + 0.05f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathExtF.Deg2Rad));
+        float z = 70f, y = WheelTestGround.FlatHeight + (z - WheelTestGround.RampStart) * tan;
+        g.PlaceCar(new Vector3(0, y + RestY - WheelTestGround.FlatHeight + 0.05f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathExtF.Deg2Rad));
         for (int i = 0; i < 100; i++) { g.Drive(0, 1000, 0); g.Step(); }
         var start = g.Car.node.position;
         for (int i = 0; i < 500; i++) { g.Drive(0, 1000, 0); g.Step(); }
@@ -27,7 +28,7 @@ public class WheelColliderTests
     [Fact]
     public void Motor_torque_rolls_the_car_forward_and_the_ground_hit_reports_the_terrain()
     {
-        using var g = new ProvingGround(trees: 0);
+        using var g = new WheelTestGround(trees: 0);
         g.PlaceCar(new Vector3(0, RestY, -300), Quaternion.Identity);
         for (int i = 0; i < 25; i++) { g.Drive(0, 1000, 0); g.Step(); }
         for (int i = 0; i < 100; i++) { g.Drive(800, 0, 0); g.Step(); }
@@ -41,9 +42,9 @@ public class WheelColliderTests
         Assert.Equal("street", hit.collider.tag);
         Assert.Equal(0f, hit.forwardSlip, 0.05f);    // gripping: the solver holds the slip at nought
         Assert.Equal(0f, hit.sidewaysSlip, 0.05f);
-        Assert.Equal(ProvingGround.FlatHeight, hit.point.Y, 0.01f);
+        Assert.Equal(WheelTestGround.FlatHeight, hit.point.Y, 0.01f);
         w.GetWorldPose(out var centre, out _);
-        Assert.Equal(ProvingGround.FlatHeight + ProvingGround.Radius, centre.Y, 0.02f);
+        Assert.Equal(WheelTestGround.FlatHeight + WheelTestGround.Radius, centre.Y, 0.02f);
 
         for (int i = 0; i < 10; i++) { g.Drive(8000, 0, 0); g.Step(); }
         w.GetGroundHit(out hit);
@@ -53,7 +54,7 @@ public class WheelColliderTests
     [Fact]
     public void A_braked_wheel_grips_at_its_peak_however_fast_the_tyre_slides()
     {
-        using var g = new ProvingGround(trees: 0);
+        using var g = new WheelTestGround(trees: 0);
         g.PlaceCar(new Vector3(0, RestY, -400), Quaternion.Identity);
         for (int i = 0; i < 50; i++) { g.Drive(0, 1000, 0); g.Step(); }
         g.Car.velocity = new Vector3(0f, 0f, 30f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Engine.Testing;
 using Mudlark.Engine.Tests.Physics;
 
 namespace Mudlark.Engine.Tests.Terrain;
@@ -88,7 +89,7 @@ public class TerrainTests
     [Fact]
     public void Drawing_stays_in_budget_with_coarser_chunks_far_away_and_nothing_behind_the_camera()
     {
-        using var g = new ProvingGround(trees: 2000);
+        using var g = new WheelTestGround(trees: 2000);
         var treeMesh = new Mesh { vertices = new Vector3[30], indices = new ushort[92 * 3] };
         var prefab = g.Data.treePrototypes[0].prefab!;
         var look = prefab.Root.AddComponent<MeshRenderer>();

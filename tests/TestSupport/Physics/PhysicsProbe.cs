@@ -3,9 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Testing;
 
-/// <summary>Figures from the proving ground: a 4-wheel box on a 513² heightfield with a 25° ramp and trees.</summary>
+/// <summary>Figures from the wheel test ground: a 4-wheel box on a 513² heightfield with a 25° ramp and trees.</summary>
 public sealed record PhysicsProbeReport
 {
     public float SagFraction { get; init; }
@@ -39,7 +39,7 @@ public sealed record PhysicsProbeReport
         sb.AppendLine(c, $"launch 0-60 units, 10000 N m x4 below 5500 rpm: {LaunchHighTorqueSeconds:F2} s");
         sb.AppendLine(c, $"speed after 5 s: {Speed5s4:F1} / {Speed5s8:F1} units (4 / 8 sub-steps)");
         sb.AppendLine(c, $"stop from 20 m/s, brake 8000 back + 1000 front: {Brake4Metres:F1} m / {Brake8Metres:F1} m (4 / 8 sub-steps)");
-        sb.AppendLine(c, $"top speed, 2850 N m x4, quadratic drag {ProvingGround.QuadraticDrag}: {TopSpeedUnits:F0} units");
+        sb.AppendLine(c, $"top speed, 2850 N m x4, quadratic drag {WheelTestGround.QuadraticDrag}: {TopSpeedUnits:F0} units");
         sb.AppendLine(c, $"physics step, driving through trees: {StepMilliseconds:F3} ms mean, {WorstStepMilliseconds:F3} ms worst, {BytesPerStep:F1} bytes allocated per step");
         sb.AppendLine(c, $"pose checksum after 600 deterministic steps: {PoseChecksum}");
         sb.AppendLine("with a stand-in of the buggy's drive step (4 sub-steps | 8 sub-steps):");
@@ -86,8 +86,8 @@ public static class PhysicsProbe
     /// <summary>Hex of the car's pose bits after 600 steps of a scripted drive in deterministic mode.</summary>
     public static string Checksum()
     {
-        using var g = new ProvingGround(deterministic: true, trees: 400);
-        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + 0.9f, -30f), Quaternion.Identity);
+        using var g = new WheelTestGround(deterministic: true, trees: 400);
+        g.PlaceCar(new Vector3(0f, WheelTestGround.FlatHeight + 0.9f, -30f), Quaternion.Identity);
         ulong hash = 1469598103934665603UL;
         for (int i = 0; i < 600; i++)
         {
@@ -107,9 +107,9 @@ public static class PhysicsProbe
 
     private static (float sag, float settle, float overshoot, float rebound) Settle()
     {
-        using var g = new ProvingGround();
+        using var g = new WheelTestGround();
         // Wheels at full extension 0.3 m above the ground.
-        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin + 0.3f, -30f), Quaternion.Identity);
+        g.PlaceCar(new Vector3(0f, WheelTestGround.FlatHeight + WheelTestGround.RestHeightOfOrigin + 0.3f, -30f), Quaternion.Identity);
         var comps = new List<float>();
         for (int i = 0; i < 200; i++)
         {
@@ -118,7 +118,7 @@ public static class PhysicsProbe
             comps.Add(g.MeanCompression());
         }
         float final = comps[^1];
-        float travel = ProvingGround.Travel;
+        float travel = WheelTestGround.Travel;
         int peakAt = 0;
         for (int i = 1; i < comps.Count; i++)
             if (comps[i] > comps[peakAt]) peakAt = i;
@@ -135,15 +135,15 @@ public static class PhysicsProbe
 
     private static float RestDrift(bool onSlope)
     {
-        using var g = new ProvingGround();
+        using var g = new WheelTestGround();
         if (onSlope)
         {
             float z = 70f;
-            float y = ProvingGround.FlatHeight + (z - ProvingGround.RampStart) * MathF.Tan(25f * MathExtF.Deg2Rad);
+            float y = WheelTestGround.FlatHeight + (z - WheelTestGround.RampStart) * MathF.Tan(25f * MathExtF.Deg2Rad);
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathExtF.Deg2Rad);
-            g.PlaceCar(new Vector3(0f, y + ProvingGround.RestHeightOfOrigin / MathF.Cos(25f * MathExtF.Deg2Rad), z), rot);
+            g.PlaceCar(new Vector3(0f, y + WheelTestGround.RestHeightOfOrigin / MathF.Cos(25f * MathExtF.Deg2Rad), z), rot);
         }
-        else g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin, -30f), Quaternion.Identity);
+        else g.PlaceCar(new Vector3(0f, WheelTestGround.FlatHeight + WheelTestGround.RestHeightOfOrigin, -30f), Quaternion.Identity);
         for (int i = 0; i < 100; i++) { g.Drive(0f, 1000f, 0f); g.Step(); }
         var start = g.Car.node.position;
         for (int i = 0; i < 500; i++) { g.Drive(0f, 1000f, 0f); g.Step(); }
@@ -152,8 +152,8 @@ public static class PhysicsProbe
 
     private static (float launch, float speed5, float brake) LaunchAndBrake(int substeps, float torque, float rpmCeiling)
     {
-        using var g = new ProvingGround(substeps: substeps);
-        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin, -200f), Quaternion.Identity);
+        using var g = new WheelTestGround(substeps: substeps);
+        g.PlaceCar(new Vector3(0f, WheelTestGround.FlatHeight + WheelTestGround.RestHeightOfOrigin, -200f), Quaternion.Identity);
         for (int i = 0; i < 50; i++) { g.Drive(0f, 1000f, 0f); g.Step(); }
         float launch = float.NaN, speed5 = 0f;
         for (int i = 1; i <= 1000; i++)
@@ -166,7 +166,7 @@ public static class PhysicsProbe
             if (!float.IsNaN(launch) && i >= 250) break;
         }
         // From 20 m/s: set the speed, then brake as the vehicle does with the finger off.
-        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin, -200f), Quaternion.Identity);
+        g.PlaceCar(new Vector3(0f, WheelTestGround.FlatHeight + WheelTestGround.RestHeightOfOrigin, -200f), Quaternion.Identity);
         for (int i = 0; i < 25; i++) { g.Drive(0f, 0f, 0f); g.Step(); }
         g.SetSpeed(20f);
         var from = g.Car.node.position;
@@ -180,25 +180,25 @@ public static class PhysicsProbe
 
     private static float TopSpeed()
     {
-        using var g = new ProvingGround(trees: 0);
-        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin, -480f), Quaternion.Identity);
-        g.Car.quadraticDrag = ProvingGround.QuadraticDrag;
+        using var g = new WheelTestGround(trees: 0);
+        g.PlaceCar(new Vector3(0f, WheelTestGround.FlatHeight + WheelTestGround.RestHeightOfOrigin, -480f), Quaternion.Identity);
+        g.Car.quadraticDrag = WheelTestGround.QuadraticDrag;
         for (int i = 0; i < 1500; i++) { g.Drive(2850f, 0f, 0f, 5500f); g.Step(); }
         return g.Car.velocity.Length() * 2.7f;
     }
 
     private static (double mean, double worst, double bytes) StepCost()
     {
-        using var g = new ProvingGround(trees: 2000);
+        using var g = new WheelTestGround(trees: 2000);
         // The same drive twice: the first warms the code and the library's pools, the second is measured.
         Weave(g, out _, out _, out _);
         Weave(g, out double mean, out double worst, out double bytes);
         return (mean, worst, bytes);
     }
 
-    private static void Weave(ProvingGround g, out double mean, out double worst, out double bytesPerStep)
+    private static void Weave(WheelTestGround g, out double mean, out double worst, out double bytesPerStep)
     {
-        g.PlaceCar(new Vector3(0f, ProvingGround.FlatHeight + ProvingGround.RestHeightOfOrigin, -400f), Quaternion.Identity);
+        g.PlaceCar(new Vector3(0f, WheelTestGround.FlatHeight + WheelTestGround.RestHeightOfOrigin, -400f), Quaternion.Identity);
         for (int i = 0; i < 100; i++) { g.Drive(3000f, 0f, 0f, 600f); g.Step(); }
         const int n = 500;
         double total = 0;
@@ -247,7 +247,7 @@ public sealed record BuggyFigures
         float launch = float.NaN, top, stop, heading, radius, roll = 0f, climb = float.NaN, rollBack = 0f;
         bool rolledOver = false, nan = false;
         int rebounds = 0;
-        using (var g = new ProvingGround(substeps: substeps, trees: 0))
+        using (var g = new WheelTestGround(substeps: substeps, trees: 0))
         {
             var d = g.Start(new Vector3(-400f, 0f, -300f));
             for (int i = 1; i <= 3000; i++)
@@ -264,7 +264,7 @@ public sealed record BuggyFigures
                 rolledOver |= Vector3.Dot(g.Car.node.up, Vector3.UnitY) < 0.2f;
             }
         }
-        using (var g = new ProvingGround(substeps: substeps, trees: 0))
+        using (var g = new WheelTestGround(substeps: substeps, trees: 0))
         {
             var d = g.Start(new Vector3(-400f, 0f, -300f));
             for (int i = 0; i < 3000 && d.Speed < 100f; i++) g.Step(d, true, 0f, 1f);
@@ -274,7 +274,7 @@ public sealed record BuggyFigures
             stop = Vector3.Distance(from, g.Car.node.position);
             heading = MathExtF.Angle(new Vector3(fwd0.X, 0f, fwd0.Z), new Vector3(g.Car.node.forward.X, 0f, g.Car.node.forward.Z));
         }
-        using (var g = new ProvingGround(substeps: substeps, trees: 0))
+        using (var g = new WheelTestGround(substeps: substeps, trees: 0))
         {
             var d = g.Start(new Vector3(-400f, 0f, -300f));
             for (int i = 0; i < 3000 && d.Speed < 20f; i++) g.Step(d, true, 0f, 1f);
@@ -291,9 +291,9 @@ public sealed record BuggyFigures
             float turned = MathF.Abs(Wrap180(g.Car.node.eulerAngles.Y - yaw0)) * MathExtF.Deg2Rad;
             radius = turned > 1e-3f ? path / turned : float.PositiveInfinity;
         }
-        using (var g = new ProvingGround(substeps: substeps, trees: 0))
+        using (var g = new WheelTestGround(substeps: substeps, trees: 0))
         {
-            var d = g.Start(new Vector3(0f, 0f, ProvingGround.RampStart - 15f), 0f);
+            var d = g.Start(new Vector3(0f, 0f, WheelTestGround.RampStart - 15f), 0f);
             float maxZ = float.MinValue;
             for (int i = 1; i <= 2500; i++)
             {
@@ -301,10 +301,10 @@ public sealed record BuggyFigures
                 float z = g.Car.node.position.Z;
                 maxZ = MathF.Max(maxZ, z);
                 rollBack = MathF.Max(rollBack, maxZ - z);
-                if (z > ProvingGround.RampEnd + 5f) { climb = i * Dt; break; }
+                if (z > WheelTestGround.RampEnd + 5f) { climb = i * Dt; break; }
             }
         }
-        using (var g = new ProvingGround(substeps: substeps, trees: 0))
+        using (var g = new WheelTestGround(substeps: substeps, trees: 0))
         {
             var d = g.Start(new Vector3(0f, 2f, -300f));
             foreach (var w in g.Wheels) w.Omega = 60f;
@@ -314,7 +314,7 @@ public sealed record BuggyFigures
                 g.Step(d, true, 0f, 1f);
                 var p = g.Car.node.position;
                 nan |= float.IsNaN(p.X + p.Y + p.Z);
-                float clearance = p.Y - ProvingGround.FlatHeight - ProvingGround.RestHeightOfOrigin;
+                float clearance = p.Y - WheelTestGround.FlatHeight - WheelTestGround.RestHeightOfOrigin;
                 if (!landed) { landed = g.Wheels[0].isGrounded || g.Wheels[2].isGrounded; continue; }
                 if (!above && clearance > 0.3f) { above = true; rebounds++; }
                 else if (above && clearance < 0.1f) above = false;
@@ -333,7 +333,7 @@ public sealed record BuggyFigures
 /// The headless test scene: a flat 513² heightfield (2 m cells) with a 25° ramp climbing +z, trees off the lanes,
 /// and a 1200 kg 2×1×4 box on four wheels set as the buggy sets them.
 /// </summary>
-public sealed class ProvingGround : IDisposable
+public sealed class WheelTestGround : IDisposable
 {
     public const float FlatHeight = 10f;
     public const float RampStart = 40f;
@@ -348,7 +348,7 @@ public sealed class ProvingGround : IDisposable
     private readonly Engine? _previous;
     private readonly WheelCollider[] _wheels = new WheelCollider[4];
 
-    public ProvingGround(bool deterministic = false, int substeps = 4, int trees = 2000)
+    public WheelTestGround(bool deterministic = false, int substeps = 4, int trees = 2000)
     {
         _previous = Engine.CurrentOrNull;
         _engine = new Engine(new EngineOptions { Deterministic = deterministic, LogToConsole = false, Seed = 7 });

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Testing;
 
 /// <summary>
 /// A stand-in for the buggy's drive step on the proving ground (simple controls, automatic gearbox, no boost,
