@@ -15,6 +15,7 @@ public class PrimitivesTests
         ["Capsule shorter than its caps"] = (() => Primitives.Capsule(0.5f, 0.6f, 12), new Vector3(1)),
         ["Cone"] = (() => Primitives.Cone(1f, 2f), new Vector3(2, 2, 2)),
         ["Plane"] = (() => Primitives.Plane(4f, 2f, 3), new Vector3(4, 0, 2)),
+        ["Arrow"] = (() => Primitives.Arrow(2f, 0.4f, 1.2f, 0.8f, 0.2f), new Vector3(1.2f, 0.2f, 2f)),
         ["Torus"] = (() => Primitives.Torus(1f, 0.25f), new Vector3(2.5f, 0.5f, 2.5f)),
         ["Tyre"] = (() => Primitives.Tyre(0.4f, 0.3f, 16), new Vector3(0.3f, 0.8f, 0.8f)),
         ["Tyre, few deep blocks"] = (() => Primitives.Tyre(0.5f, 0.2f, 5, 0.15f), new Vector3(0.2f, float.NaN, float.NaN)),

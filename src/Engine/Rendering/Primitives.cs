@@ -100,6 +100,25 @@ public static class Primitives
         return b.Build("Cone");
     }
 
+    /// <summary>
+    /// A flat arrow pointing along +z, lying in the x–z plane with <paramref name="thickness"/> along y: a shaft
+    /// and a triangular head as one flat-shaded solid, the whole <paramref name="length"/> centred on the origin.
+    /// </summary>
+    public static Mesh Arrow(float length, float shaftWidth, float headWidth, float headLength, float thickness)
+    {
+        Require(length > headLength && headLength > 0f && shaftWidth > 0f && headWidth > 0f && thickness > 0f,
+            "An arrow needs a head shorter than the arrow and positive widths and thickness.");
+        var b = new Builder();
+        float tail = -length * 0.5f, neck = length * 0.5f - headLength, tip = length * 0.5f;
+        float sw = shaftWidth * 0.5f, hw = headWidth * 0.5f;
+        // Counter-clockwise seen from above; the caps are the shaft's two triangles and the head's one.
+        b.Prism(
+            [new(-sw, tail), new(sw, tail), new(sw, neck), new(hw, neck), new(0f, tip), new(-hw, neck), new(-sw, neck)],
+            [0, 1, 2, 0, 2, 6, 3, 4, 5],
+            thickness * 0.5f);
+        return b.Build("Arrow");
+    }
+
     /// <summary>Facing +y in the x–z plane, centred; <paramref name="subdivisions"/> quads along each side.</summary>
     public static Mesh Plane(float width, float length, int subdivisions = 1)
     {
@@ -263,6 +282,44 @@ public static class Primitives
                     int a = first + j * (nu + 1) + i;
                     Quad(a, a + 1, a + nu + 2, a + nu + 1);
                 }
+        }
+
+        /// <summary>
+        /// A simple outline in x–z, counter-clockwise seen from above, extruded from −halfHeight to +halfHeight and
+        /// flat-shaded; <paramref name="cap"/> triangulates the outline (index triples into it).
+        /// </summary>
+        public void Prism(ReadOnlySpan<Vector2> outline, ReadOnlySpan<int> cap, float halfHeight)
+        {
+            Vector3 At(Vector2 p, float y) => new(p.X, y, p.Y);
+            foreach (float y in (ReadOnlySpan<float>)[halfHeight, -halfHeight])
+            {
+                var n = new Vector3(0f, MathF.Sign(y), 0f);
+                int first = Count;
+                foreach (var p in outline) Vertex(At(p, y), n, new Vector2(0.5f + p.X, 0.5f + p.Y));
+                for (int i = 0; i + 2 < cap.Length; i += 3) Facing(n, first + cap[i], first + cap[i + 1], first + cap[i + 2]);
+            }
+            for (int i = 0; i < outline.Length; i++)
+            {
+                var p0 = outline[i];
+                var p1 = outline[(i + 1) % outline.Length];
+                // Counter-clockwise, so the outside lies to the right of each edge.
+                var side = Vector2.Normalize(new Vector2(p1.Y - p0.Y, p0.X - p1.X));
+                var n = new Vector3(side.X, 0f, side.Y);
+                int a = Vertex(At(p0, -halfHeight), n, new Vector2(0, 0));
+                int c = Vertex(At(p1, -halfHeight), n, new Vector2(1, 0));
+                int d = Vertex(At(p1, halfHeight), n, new Vector2(1, 1));
+                int e = Vertex(At(p0, halfHeight), n, new Vector2(0, 1));
+                Facing(n, a, c, d);
+                Facing(n, a, d, e);
+            }
+        }
+
+        /// <summary>A triangle wound so that it faces along <paramref name="normal"/>.</summary>
+        private void Facing(Vector3 normal, int a, int b, int c)
+        {
+            var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+            if (Vector3.Dot(face, normal) >= 0f) Triangle(a, b, c);
+            else Triangle(a, c, b);
         }
 
         /// <summary>A flat disc about the y axis at height y, facing up or down.</summary>

@@ -158,17 +158,9 @@ public static class GameScene
         var holder = new Node("Arrow Holder") { position = anchor, layer = ArrowLayer };
         var yellow = new Material("arrow yellow", new Color(1f, 0.85f, 0.1f));
         var red = new Material("arrow red", new Color(0.95f, 0.18f, 0.12f));
-        var shaft = new Node("Arrow Shaft", holder) { localPosition = new Vector3(0f, 0f, -0.35f), layer = ArrowLayer }.AddComponent<MeshRenderer>();
-        shaft.mesh = Primitives.Box(new Vector3(0.5f, 0.18f, 1.2f));
-        shaft.material = yellow;
-        var head = new Node("Arrow Head", holder) { localPosition = new Vector3(0f, 0f, 0.25f), layer = ArrowLayer };
-        head.localRotation = MathExtF.FromEuler(90f, 0f, 0f);
-        var headRenderer = head.AddComponent<MeshRenderer>();
-        headRenderer.mesh = Primitives.Cone(0.6f, 0.9f, 12);
-        headRenderer.material = yellow;
-        var arrowSkin = new Node("Arrow Skin", holder) { layer = ArrowLayer }.AddComponent<ArrowSkin>();
-        arrowSkin.source = headRenderer;
-        arrowSkin.others = [shaft];
+        var arrow = new Node("Arrow", holder) { layer = ArrowLayer }.AddComponent<MeshRenderer>();
+        arrow.mesh = Primitives.Arrow(length: 1.8f, shaftWidth: 0.45f, headWidth: 1.2f, headLength: 0.8f, thickness: 0.2f);
+        arrow.material = yellow;
 
         // Far enough back that the arrow stays a small sign above the buggy, in the upper part of the view.
         var arrowCamera = new Node("Arrow Camera") { position = anchor + new Vector3(0f, 6.5f, -10f) };
@@ -183,7 +175,7 @@ public static class GameScene
         return new LevelControl.CheckPointTrackerSettings
         {
             uiArrowHolder = holder,
-            uiArrowMeshRenderer = headRenderer,
+            uiArrowMeshRenderer = arrow,
             matYellow = yellow,
             matRed = red,
         };
