@@ -30,6 +30,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private int[] _order = new int[64];
     private float[] _keys = new float[64];
+    private int[] _opaqueOrder = new int[256];
+    private float[] _opaqueKeys = new float[256];
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private string? _capturePath;
 
@@ -118,19 +120,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         bool fog = settings.fog;
 
         var meshes = list.Meshes;
-        int blended = 0;
+        int blended = 0, opaque = 0;
         for (int i = 0; i < meshes.Length; i++)
         {
             ref readonly var m = ref meshes[i];
             if (m.material == null) continue;
-            if (m.material.transparent)
-            {
-                var d = new Vector3(m.model.M41, m.model.M42, m.model.M43) - eye;
-                Queue(ref blended, i, d.LengthSquared());
-                continue;
-            }
-            DrawOne(m, fog, opaque: true);
+            float d = (new Vector3(m.model.M41, m.model.M42, m.model.M43) - eye).LengthSquared();
+            // Opaque near to far, so the depth test rejects hidden pixels before they are shaded; blended far to near.
+            if (m.material.transparent) Queue(ref _order, ref _keys, ref blended, i, -d);
+            else Queue(ref _opaqueOrder, ref _opaqueKeys, ref opaque, i, d);
         }
+        Array.Sort(_opaqueKeys, _opaqueOrder, 0, opaque);
+        for (int k = 0; k < opaque; k++) DrawOne(meshes[_opaqueOrder[k]], fog, opaque: true);
         var batches = list.Instanced;
         for (int i = 0; i < batches.Length; i++)
             if (batches[i].material is { transparent: false }) DrawBatch(batches[i], fog, opaque: true);
@@ -150,16 +151,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    // Keys are negative squared distances, so an ascending sort yields back to front.
-    private void Queue(ref int count, int index, float distanceSquared)
+    private static void Queue(ref int[] order, ref float[] keys, ref int count, int index, float key)
     {
-        if (count == _order.Length)
+        if (count == order.Length)
         {
-            Array.Resize(ref _order, count * 2);
-            Array.Resize(ref _keys, count * 2);
+            Array.Resize(ref order, count * 2);
+            Array.Resize(ref keys, count * 2);
         }
-        _order[count] = index;
-        _keys[count] = -distanceSquared;
+        order[count] = index;
+        keys[count] = key;
         count++;
     }
 
