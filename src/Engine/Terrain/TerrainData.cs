@@ -278,13 +278,16 @@ public sealed class TerrainData
     {
         int layers = _layers.Length;
         if (layers == 0) return fallback;
-        int cx = Math.Clamp((int)(u * (_alphaRes - 1) + 0.5f), 0, _alphaRes - 1);
-        int cz = Math.Clamp((int)(v * (_alphaRes - 1) + 0.5f), 0, _alphaRes - 1);
-        int i = (cz * _alphaRes + cx) * layers;
+        // Bilinear between the four nearest weight samples, so layer borders blend rather than step.
+        float fx = Math.Clamp(u, 0f, 1f) * (_alphaRes - 1), fz = Math.Clamp(v, 0f, 1f) * (_alphaRes - 1);
+        int x0 = Math.Min((int)fx, Math.Max(0, _alphaRes - 2)), z0 = Math.Min((int)fz, Math.Max(0, _alphaRes - 2));
+        int x1 = Math.Min(x0 + 1, _alphaRes - 1), z1 = Math.Min(z0 + 1, _alphaRes - 1);
+        float tx = fx - x0, tz = fz - z0;
         float r = 0, g = 0, b = 0, w = 0;
         for (int l = 0; l < layers; l++)
         {
-            float k = _alpha[i + l];
+            float k = (_alpha[(z0 * _alphaRes + x0) * layers + l] * (1f - tx) + _alpha[(z0 * _alphaRes + x1) * layers + l] * tx) * (1f - tz)
+                + (_alpha[(z1 * _alphaRes + x0) * layers + l] * (1f - tx) + _alpha[(z1 * _alphaRes + x1) * layers + l] * tx) * tz;
             var c = _layers[l].color;
             r += c.r * k; g += c.g * k; b += c.b * k; w += k;
         }

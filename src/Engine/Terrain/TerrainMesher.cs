@@ -72,6 +72,31 @@ internal sealed class TerrainMesher : IDisposable
     }
 
     public TerrainData Data { get; }
+    private const int ShadePeriod = 8;
+
+    /// <summary>
+    /// A gentle brightness variation over the ground, so wide slopes do not read as flat paint. It is value noise on
+    /// a lattice every few samples, which every detail level samples alike, so a chunk keeps it when it changes level.
+    /// </summary>
+    private static Color Shaded(Color c, int sx, int sz)
+    {
+        int gx = sx / ShadePeriod, gz = sz / ShadePeriod;
+        float tx = (sx - gx * ShadePeriod) / (float)ShadePeriod, tz = (sz - gz * ShadePeriod) / (float)ShadePeriod;
+        float n = (Lattice(gx, gz) * (1f - tx) + Lattice(gx + 1, gz) * tx) * (1f - tz)
+            + (Lattice(gx, gz + 1) * (1f - tx) + Lattice(gx + 1, gz + 1) * tx) * tz;
+        float k = 0.9f + 0.2f * n;
+        return new Color(c.r * k, c.g * k, c.b * k, c.a);
+    }
+
+    private static float Lattice(int x, int z)
+    {
+        uint h = (uint)(x * 73856093) ^ (uint)(z * 19349663);
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        return (h & 0xFFFF) / 65535f;
+    }
+
     /// <summary>The heightmap resolution the chunks were laid out for.</summary>
     public int Resolution { get; }
     public int LastTriangles { get; private set; }
@@ -210,7 +235,7 @@ internal sealed class TerrainMesher : IDisposable
                 int k = j * m + i;
                 v[k] = new Vector3(sx * scale.X, Data.GetHeight(sx, sz), sz * scale.Z);
                 n[k] = Data.SampleNormal(sx, sz);
-                col[k] = Data.SplatColor(sx / (float)(res - 1), sz / (float)(res - 1), GroundColor);
+                col[k] = Shaded(Data.SplatColor(sx / (float)(res - 1), sz / (float)(res - 1), GroundColor), sx, sz);
             }
         // Skirt rings: south (j = 0), north (j = m−1), west (i = 0), east (i = m−1).
         int s = gridVerts;
