@@ -184,9 +184,10 @@ public sealed partial class BuggyControl
 
     /// <summary>
     /// Base stiffness over the slip terms. Both terms are zero only on the first steps, for a front wheel whose
-    /// slip update was skipped; the floor of 0.01 there matches the slip a vehicle at rest settles to.
+    /// slip update was skipped; there the wheel takes the stiffness of the slip a vehicle at rest settles to
+    /// (0.01). Any other sum divides as it stands, however small.
     /// </summary>
-    internal static float TyreStiffness(float stiffness, float slipSum) => stiffness / MathF.Max(slipSum, 0.01f);
+    internal static float TyreStiffness(float stiffness, float slipSum) => stiffness / (slipSum > 0f ? slipSum : 0.01f);
 
     /// <summary>The boost; runs inside the wheel loop, so four times per physics step, each with the full step.</summary>
     private void Boost(float dt)

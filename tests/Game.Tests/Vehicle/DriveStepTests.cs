@@ -69,6 +69,13 @@ public sealed class DriveStepTests
     public void Efficiency_band_stays_inside_the_table(float rpm, int band) =>
         Assert.Equal(band, BuggyControl.EfficiencyBand(rpm, 250f, 22));
 
+    [Theory]
+    [InlineData(1.5f, 7f / 1.5f)]
+    [InlineData(0.0002f, 35000f)] // the first blend from rest toward 0.01: no floor below a real slip
+    [InlineData(0f, 700f)] // a front wheel whose slip was never updated: finite
+    public void Tyre_stiffness_is_the_base_over_the_slip_sum(float slipSum, float expected) =>
+        Assert.Equal(expected, BuggyControl.TyreStiffness(7f, slipSum), 2);
+
     [Fact]
     public void Boost_drains_40_per_second_and_refills_20_per_second_in_touch_mode()
     {

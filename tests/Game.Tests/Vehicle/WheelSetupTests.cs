@@ -1,0 +1,43 @@
+using GameSystem.Vehicle;
+
+namespace GameSystem.Tests.Vehicle;
+
+public sealed class WheelSetupTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_wheel_gets_a_collider_set_from_the_settings_by_its_place_front_right_first(bool automatic)
+    {
+        using var rig = BuggyRig.Create(car =>
+        {
+            car.carWheels.setting.FrontWheelsRadius = 0.37f;
+            car.carWheels.setting.BackWheelsRadius = 0.43f;
+            car.carWheels.wheels.frontWheelDrive = false;
+            car.carSetting.automaticGear = automatic;
+        });
+        var car = rig.Car;
+        var w = car.carWheels.wheels;
+
+        Assert.Equal([w.frontRight, w.frontLeft, w.backRight, w.backLeft], car._wheels.Select(r => r.wheel));
+        Assert.Equal([w.frontRightAxle, w.frontLeftAxle, w.backRightAxle, w.backLeftAxle], car._wheels.Select(r => r.axle));
+        Assert.Equal([25f, 25f, 0f, 0f], car._wheels.Select(r => r.maxSteer));
+        Assert.Equal([false, false, true, true], car._wheels.Select(r => r.drive));
+        Assert.Equal([0.37f, 0.37f, 0.43f, 0.43f], car._wheels.Select(r => r.collider.radius));
+        // An automatic box starts engaged in gear 0, a manual one in neutral.
+        Assert.Equal((0, !automatic), (car.currentGear, car.NeutralGear));
+
+        foreach (var r in car._wheels)
+        {
+            var c = r.collider;
+            Assert.Same(car.node, c.node.parent);
+            Assert.Equal(r.startPos, c.node.localPosition);
+            Assert.Equal(r.startPos.Y, r.pos_y);
+            Assert.Equal(0.2f, c.suspensionDistance);
+            Assert.Equal((25000f, 1500f), (c.suspensionSpring.spring, c.suspensionSpring.damper));
+            Assert.Equal(1000f, c.mass);
+            Assert.Equal((2f, 20f, 5000f), (c.forwardFriction.extremumSlip, c.forwardFriction.asymptoteSlip, c.forwardFriction.asymptoteValue));
+            Assert.Equal((2f, 7500f), (c.sidewaysFriction.asymptoteSlip, c.sidewaysFriction.asymptoteValue));
+        }
+    }
+}
