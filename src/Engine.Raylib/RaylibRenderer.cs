@@ -31,6 +31,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private int[] _order = new int[64];
     private float[] _keys = new float[64];
     private int[] _opaqueOrder = new int[256];
+    // Unit shapes the solid guides are scaled from.
+    private readonly Mesh _guideBox = Primitives.Box(Vector3.One);
+    private readonly Mesh _guideSphere = Primitives.Sphere(1f);
     private float[] _opaqueKeys = new float[256];
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private string? _capturePath;
@@ -135,7 +138,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var batches = list.Instanced;
         for (int i = 0; i < batches.Length; i++)
             if (batches[i].material is { transparent: false }) DrawBatch(batches[i], fog, opaque: true);
-        if (guides) DrawGuides(engine.Guides);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -144,6 +146,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Array.Sort(_keys, _order, 0, blended);
         for (int k = 0; k < blended; k++) DrawOne(meshes[_order[k]], fog, opaque: false);
         DrawBillboards(list.Billboards, node, eye);
+        if (guides) DrawGuides(engine.Guides);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -233,31 +236,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    private static void DrawGuides(Guides guides)
+    private void DrawGuides(Guides guides)
     {
         var shapes = guides.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            var color = Painter2D.ToRl(s.Color);
-            if (s.IsSphere)
-            {
-                DrawSphereWires(s.Centre, s.Size.X, 8, 12, color);
-                continue;
-            }
-            var half = s.Size * 0.5f;
-            var ax = Vector3.Transform(new Vector3(half.X, 0, 0), s.Rotation);
-            var ay = Vector3.Transform(new Vector3(0, half.Y, 0), s.Rotation);
-            var az = Vector3.Transform(new Vector3(0, 0, half.Z), s.Rotation);
-            var c = s.Centre;
-            for (int k = 0; k < 4; k++)
-            {
-                // The four edges along each axis, at the four sign combinations of the other two.
-                float a = (k & 1) == 0 ? -1 : 1, b = (k & 2) == 0 ? -1 : 1;
-                DrawLine3D(c - ax + a * ay + b * az, c + ax + a * ay + b * az, color);
-                DrawLine3D(c + a * ax - ay + b * az, c + a * ax + ay + b * az, color);
-                DrawLine3D(c + a * ax + b * ay - az, c + a * ax + b * ay + az, color);
-            }
+            if (!_gpu.TryGetMesh(s.IsSphere ? _guideSphere : _guideBox, out var mesh)) continue;
+            var model = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateFromQuaternion(s.Rotation) * Matrix4x4.CreateTranslation(s.Centre);
+            _lit.SetSurface(lit: false, fog: false, opaque: false);
+            _lit.SetAlbedo(_white, Painter2D.ToRl(s.Color));
+            DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(model));
         }
     }
 

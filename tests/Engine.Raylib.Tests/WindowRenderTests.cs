@@ -1,3 +1,4 @@
+using Mudlark.Engine.Testing;
 using System.Numerics;
 using StbImageSharp;
 
@@ -12,7 +13,7 @@ public sealed class WindowRenderTests : IDisposable
         protected override void OnOverlay(Overlay overlay) => overlay.Rect(new Rect(0, 0, 100, 50), Color.green);
     }
 
-    [DisplayFact]
+    [WindowFact]
     public void Screenshot_shows_plus_x_on_the_right_the_sky_above_and_the_overlay_from_the_bottom_left()
     {
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
@@ -89,7 +90,7 @@ public sealed class WindowRenderTests : IDisposable
         }
     }
 
-    [DisplayFact]
+    [WindowFact]
     public void Meshes_and_textures_edited_after_their_first_draw_show_the_new_contents()
     {
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
@@ -123,6 +124,47 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Equal(((byte)0, (byte)255, (byte)0), At(453, 360));
         Assert.Equal(((byte)255, (byte)255, (byte)0), At(640, 360));
         Assert.Equal(((byte)0, (byte)0, (byte)255), At(827, 360));
+    }
+
+    private sealed class GuideBox : Component
+    {
+        protected override void OnDrawGuides(Guides guides)
+        {
+            guides.Box(new Vector3(-2, 0, 10), new Vector3(2, 2, 2), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f), new Color(1, 0, 0, 0.5f));
+            guides.Sphere(new Vector3(2, 0, 10), 1f, new Color(1, 0, 0, 0.5f));
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Guide_shapes_show_half_transparent_only_while_paused(bool paused)
+    {
+        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        engine.Scenes.Catalog.Add("Guides", _ =>
+        {
+            var cam = new Node("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Color(0, 0, 1);
+            new Node("Guide").AddComponent<GuideBox>();
+        });
+        engine.Scenes.LoadSceneNow("Guides");
+        engine.simulationPaused = paused;
+        string shot = Path.Combine(_dir, $"guides-{paused}.png");
+
+        WindowHost.Run(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot, Antialiasing = false });
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        (byte r, byte g, byte b) At(int x, int y) => (img.Data[(y * img.Width + x) * 3], img.Data[(y * img.Width + x) * 3 + 1], img.Data[(y * img.Width + x) * 3 + 2]);
+        // Half red over the blue background on both shapes; plain blue where nothing is, and everywhere when running.
+        var (boxX, sphereX) = (640 - 125, 640 + 125);
+        foreach (int x in new[] { boxX, sphereX })
+        {
+            var p = At(x, 360);
+            if (paused) Assert.True(Distance(p, new Color(0.5f, 0, 0.5f)) < 20, $"at {x}: {p}");
+            else Assert.Equal(((byte)0, (byte)0, (byte)255), p);
+        }
+        Assert.Equal(((byte)0, (byte)0, (byte)255), At(640, 100));
     }
 
     private static float Distance((byte r, byte g, byte b) p, Color c) =>

@@ -2,10 +2,11 @@ using Xunit;
 
 namespace Mudlark.Engine.Testing;
 
-/// <summary>Whether a window can be opened here (an X11 or Wayland display).</summary>
+/// <summary>Whether a window can be opened here: always on Windows and macOS, with an X11 or Wayland display elsewhere.</summary>
 public static class Display
 {
     public static bool Available =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
@@ -16,6 +17,15 @@ public static class Display
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
+    {
+        if (!Display.Available) Skip = Display.SkipReason;
+    }
+}
+
+/// <summary>A theory that opens a window; skipped with a reason when there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
     {
         if (!Display.Available) Skip = Display.SkipReason;
     }

@@ -65,7 +65,10 @@ public class DrawList2D
 /// <summary>The immediate-mode overlay that components draw into during their overlay moment.</summary>
 public sealed class Overlay : DrawList2D;
 
-/// <summary>Guide shapes: wire boxes, spheres and lines in world space, drawn while the simulation is paused.</summary>
+/// <summary>
+/// Guide shapes: solid boxes and spheres in world space, drawn while the simulation is paused. A colour with alpha
+/// below 1 shows what lies inside.
+/// </summary>
 public sealed class Guides
 {
     public readonly record struct Shape(bool IsSphere, Vector3 Centre, Vector3 Size, Quaternion Rotation, Color Color);
@@ -76,7 +79,7 @@ public sealed class Guides
 
     public void Clear() => _shapes.Clear();
 
-    public void WireBox(Vector3 centre, Vector3 size, Quaternion rotation, Color color) => _shapes.Add(new Shape(false, centre, size, rotation, color));
+    public void Box(Vector3 centre, Vector3 size, Quaternion rotation, Color color) => _shapes.Add(new Shape(false, centre, size, rotation, color));
 
-    public void WireSphere(Vector3 centre, float radius, Color color) => _shapes.Add(new Shape(true, centre, new Vector3(radius), Quaternion.Identity, color));
+    public void Sphere(Vector3 centre, float radius, Color color) => _shapes.Add(new Shape(true, centre, new Vector3(radius), Quaternion.Identity, color));
 }

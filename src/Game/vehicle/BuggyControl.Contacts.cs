@@ -49,7 +49,7 @@ public sealed partial class BuggyControl
         if (!carSetting.showNormalGizmos) return;
         var scale = node.lossyScale;
         var rotation = node.rotation;
-        guides.WireBox(node.TransformPoint(new Vector3(0f, 1f / 1.5f, 0f)), new Vector3(2.5f, 2f, 6f) * scale, rotation, GuideColor);
-        guides.WireSphere(node.TransformPoint(carSetting.shiftCentre / scale.X), 0.2f * scale.X, GuideColor);
+        guides.Box(node.TransformPoint(new Vector3(0f, 1f / 1.5f, 0f)), new Vector3(2.5f, 2f, 6f) * scale, rotation, GuideColor);
+        guides.Sphere(node.TransformPoint(carSetting.shiftCentre / scale.X), 0.2f * scale.X, GuideColor);
     }
 }
