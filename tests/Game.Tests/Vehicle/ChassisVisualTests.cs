@@ -56,4 +56,31 @@ public sealed class ChassisVisualTests
         Assert.True(Vector3.Dot(up.forward, axis) > 0.9999f);
         Assert.True(Vector3.Dot(down.forward, -axis) > 0.9999f);
     }
+    [Fact]
+    public void The_driver_steers_with_the_smoothed_input_and_holds_the_wheel_with_both_hands()
+    {
+        using var rig = BuggyRig.Create();
+        var car = rig.Car;
+        var driver = car.node.GetComponentInChildren<PlayerAnimation>()!;
+        var animator = driver.player!.GetComponent<Animator>()!;
+        rig.Idle(0.5f);
+        rig.Finger().Hold(new Vector2(1f, 0f));
+        rig.RunUntil(() => car.steer > 0f, seconds: 1f);
+
+        // The first step toward full lock moves by 0.2 at most; the animator has the same value.
+        Assert.InRange(car.steer, 0.01f, 0.2001f);
+        Assert.Equal(car.steer, animator.GetFloat("Steer"));
+        rig.Idle(0.5f);
+        Assert.Equal(car.steer, animator.GetFloat("Steer"));
+        Assert.True(car.steer > 0.9f);
+
+        foreach (var (goal, grip) in new[] { (AvatarIKGoal.RightHand, driver.rightHandObj!), (AvatarIKGoal.LeftHand, driver.leftHandObj!) })
+        {
+            Assert.Equal(1f, animator.GetIKPositionWeight(goal));
+            Assert.Equal(1f, animator.GetIKRotationWeight(goal));
+            Assert.Equal(grip.position, animator.GetIKPosition(goal));
+            Assert.Equal(grip.rotation, animator.GetIKRotation(goal));
+        }
+        Assert.NotEqual(animator.GetIKPosition(AvatarIKGoal.RightHand), animator.GetIKPosition(AvatarIKGoal.LeftHand));
+    }
 }

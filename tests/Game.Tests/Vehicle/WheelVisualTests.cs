@@ -1,0 +1,140 @@
+using System.Numerics;
+using GameSystem.Vehicle;
+using Mudlark.Engine;
+
+namespace GameSystem.Tests.Vehicle;
+
+public sealed class WheelVisualTests
+{
+    /// <summary>What one wheel routine should leave, worked out from the state the step starts from.</summary>
+    private readonly record struct Expected(float Rotation, float Rotation2, float AxleY);
+
+    private static Expected[] Predict(BuggyControl car, float dt)
+    {
+        var result = new Expected[car._wheels.Length];
+        for (int i = 0; i < result.Length; i++)
+        {
+            var w = car._wheels[i];
+            var c = w.collider;
+            float rotation = MathExtF.Repeat(w.rotation + dt * c.rpm * 6f, 360f) % 360f;
+            float a0 = w.axle.localPosition.Y;
+            float y = c.GetGroundHit(out var hit)
+                ? MathExtF.Clamp(a0 - (Vector3.Dot(w.axle.position - hit.point, Vector3.UnitY) - c.radius), -10f, w.pos_y)
+                : w.startPos.Y - car.carWheels.setting.Distance;
+            // The steering loop runs after the wheel loop, so the blend takes the angle set in the step before.
+            result[i] = new Expected(rotation, MathExtF.Blend(w.rotation2, c.steerAngle, 0.1f), y);
+        }
+        return result;
+    }
+
+    private static void AssertStep(BuggyControl car, Expected[] expected)
+    {
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var w = car._wheels[i];
+            float spinError = MathF.Abs(expected[i].Rotation - w.rotation);
+            Assert.True(MathF.Min(spinError, 360f - spinError) < 1e-3f, $"wheel {i} spun to {w.rotation}, not {expected[i].Rotation}");
+            Assert.Equal(expected[i].Rotation2, w.rotation2, 1e-4);
+            Assert.True(MathF.Abs(Quaternion.Dot(MathExtF.FromEuler(w.rotation, w.rotation2, 0f), w.wheel.localRotation)) > 0.99999f,
+                $"wheel {i} is not turned to its spin and steer");
+            Assert.Equal(expected[i].AxleY, w.axle.localPosition.Y, 1e-4);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Wheels_spin_steer_and_sit_on_the_ground_and_hang_in_the_air(bool effects)
+    {
+        using var rig = BuggyRig.Create(car =>
+        {
+            if (!effects) car.carParticles.brakeParticlePerfab = null;
+        });
+        var car = rig.Car;
+        var finger = rig.Finger();
+        rig.Idle(0.5f);
+        finger.Hold(new Vector2(0.5f, 1f));
+        rig.RunUntil(() => car.speed > 20f, seconds: 6f);
+
+        for (int step = 0; step < 20; step++)
+        {
+            var expected = Predict(car, 0.02f);
+            rig.Step();
+            AssertStep(car, expected);
+        }
+        Assert.Contains(car._wheels, w => w.rotation2 > 1f);
+        Assert.Contains(car._wheels, w => w.axle.localPosition.Y < w.pos_y - 1e-3f);
+        Assert.All(car._particle, p => Assert.Equal(effects, p != null));
+
+        // Lifted clear of the ground (still on the throttle, so no braked wheel takes its spin from another), the
+        // axles drop to full travel and the effects stop.
+        car.node.position += new Vector3(0f, 30f, 0f);
+        rig.Step();
+        rig.Step();
+        var hanging = Predict(car, 0.02f);
+        rig.Step();
+        AssertStep(car, hanging);
+        Assert.All(car._wheels, w => Assert.Equal(w.startPos.Y - car.carWheels.setting.Distance, w.axle.localPosition.Y, 4));
+        Assert.All(car._particle, p => Assert.False(p?.GetComponent<ParticleSystem>()!.emission.enabled ?? false));
+    }
+
+    public enum Kinds { Grounded, Unmatched, GroundedThenNot, NotThenGrounded }
+
+    [Theory]
+    [InlineData(Kinds.Grounded, true)]
+    [InlineData(Kinds.Unmatched, false)]
+    [InlineData(Kinds.GroundedThenNot, false)]
+    [InlineData(Kinds.NotThenGrounded, true)]
+    public void The_last_ground_kind_with_the_tag_decides_the_rolling_effect_and_colour(Kinds kinds, bool rolling)
+    {
+        var dust = new Color(0.1f, 0.9f, 0.2f, 1f);
+        var none = new Color(0.9f, 0.1f, 0.8f, 1f);
+        using var rig = BuggyRig.Create(car =>
+        {
+            var grass = car.carSetting.hitGround[1];
+            BuggyControl.HitGround Grass(bool grounded, Color colour) => new()
+            {
+                tag = grass.tag,
+                grounded = grounded,
+                groundSound = grass.groundSound,
+                brakeSound = grass.brakeSound,
+                brakeColor = colour,
+            };
+            var street = car.carSetting.hitGround[0];
+            car.carSetting.hitGround = kinds switch
+            {
+                Kinds.Grounded => [street, Grass(true, dust)],
+                Kinds.Unmatched => [street],
+                Kinds.GroundedThenNot => [Grass(true, dust), street, Grass(false, none)],
+                _ => [Grass(false, none), Grass(true, dust)],
+            };
+            car.activeControl = false;
+        });
+        var car = rig.Car;
+        // On the grass beside the street, rolling straight ahead with nothing braking.
+        rig.Body.node.position = new Vector3(TestTrack.Puddle.X, TestTrack.Start.Y, TestTrack.Puddle.Z - 14f);
+        rig.Idle(1f);
+        // A tag no kind names leaves the colour the wheel's effect last had.
+        var before = Array.ConvertAll(car._particle, p => p!.GetComponent<ParticleSystem>()!.main.startColor);
+        rig.Body.velocity = rig.Car.node.forward * 6f;
+        rig.Idle(0.1f);
+        Assert.True(car.speed > 5f && !car.brake);
+
+        for (int i = 0; i < car._particle.Length; i++)
+        {
+            var p = car._particle[i]!;
+            var colour = kinds switch
+            {
+                Kinds.Unmatched => before[i],
+                Kinds.GroundedThenNot => none,
+                _ => dust,
+            };
+            var e = p.GetComponent<ParticleSystem>()!;
+            var a = p.GetComponent<AudioSource>()!;
+            Assert.Equal(colour, e.main.startColor);
+            Assert.Equal(rolling, e.emission.enabled);
+            if (rolling) Assert.Equal(0.5f, a.volume);
+            else Assert.True(a.volume < 0.5f);
+        }
+    }
+}
