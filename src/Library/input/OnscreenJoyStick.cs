@@ -43,7 +43,10 @@ public sealed class OnscreenJoyStick : Component
     private RectTransform safeArea = null!;
     private Canvas canvas = null!;
 
-    private bool IsCameraCanvas => canvas.renderMode == CanvasRenderMode.Camera;
+    // A canvas inside another one is drawn by the outer one, so its mode, camera and plane are the outer one's.
+    private Canvas DrawingCanvas => canvas.rootCanvas;
+
+    private bool IsCameraCanvas => DrawingCanvas.renderMode == CanvasRenderMode.Camera;
 
     public void ClearAllSubscriptions()
     {
@@ -87,7 +90,15 @@ public sealed class OnscreenJoyStick : Component
         safeArea = touchTracker.GetComponent<RectTransform>()!;
         touchTracker.TouchDown += OnPointerDown;
         touchTracker.TouchUp += OnPointerUp;
-        cam = IsCameraCanvas ? canvas.worldCamera : null;
+        cam = IsCameraCanvas ? DrawingCanvas.worldCamera : null;
+    }
+
+    // The surface may outlive the stick; a removed stick must not go on answering its presses.
+    protected override void OnDestroyed()
+    {
+        if (touchTracker == null) return;
+        touchTracker.TouchDown -= OnPointerDown;
+        touchTracker.TouchUp -= OnPointerUp;
     }
 
     protected override void OnFirstFrame() => originalPos = node.position;
@@ -167,14 +178,14 @@ public sealed class OnscreenJoyStick : Component
     /// <summary>A screen position taken onto the canvas plane through the canvas's camera; world x and y.</summary>
     private Vector2 ToCanvasPlane(Vector2 screen)
     {
-        var world = cam!.ScreenToWorldPoint(new Vector3(screen, canvas.planeDistance));
+        var world = cam!.ScreenToWorldPoint(new Vector3(screen, DrawingCanvas.planeDistance));
         return new Vector2(world.X, world.Y);
     }
 
     /// <summary>Screen pixels per canvas unit of an overlay canvas.</summary>
     private float OverlayScale()
     {
-        float s = canvas.rootCanvas.scaleFactor;
+        float s = DrawingCanvas.scaleFactor;
         return s > 0f ? s : 1f;
     }
 }

@@ -136,10 +136,13 @@ public class OnscreenJoyStickTests
         Assert.Equal(new Vector2(100, 0), rig.Knob.anchoredPosition);
     }
 
-    [Fact]
-    public void On_a_camera_canvas_positions_go_to_the_canvas_plane_and_offsets_are_scaled_by_100()
+    [Theory]
+    [InlineData(false)]
+    // An inner canvas is drawn by the outer camera canvas, whatever its own mode says.
+    [InlineData(true)]
+    public void On_a_camera_canvas_positions_go_to_the_canvas_plane_and_offsets_are_scaled_by_100(bool nestedCanvas)
     {
-        using var rig = new StickRig(cameraCanvas: true);
+        using var rig = new StickRig(cameraCanvas: true, nestedCanvas: nestedCanvas);
         rig.Frame(1f);
         // Camera at the origin looking along +z, canvas plane 10 ahead: one canvas unit (one pixel here)
         // is this many world units on the plane.
@@ -158,5 +161,18 @@ public class OnscreenJoyStickTests
         Assert.Equal(FormattableString.Invariant($"move({dir.X:0.###},{dir.Y:0.###},{m:0.###})"), rig.Log[^1]);
         Assert.Equal(offset.X, rig.Knob.anchoredPosition.X, 3);
         Assert.Equal(offset.Y, rig.Knob.anchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void A_removed_stick_no_longer_answers_its_surface()
+    {
+        using var rig = new StickRig();
+        rig.Frame(1f);
+        Node.DestroyImmediate(rig.Stick.node);
+        rig.Input.PressMouse(100, 100); // still on the surface
+        rig.Frame();
+        rig.Input.ReleaseMouse();
+        rig.Frame();
+        Assert.Empty(rig.Log);
     }
 }

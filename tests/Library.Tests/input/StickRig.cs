@@ -20,16 +20,17 @@ internal sealed class StickRig : IDisposable
     public Node Surface = null!;
     public Camera? Cam;
 
-    public StickRig(Action<OnscreenJoyStick>? configure = null, bool cameraCanvas = false)
+    /// <param name="nestedCanvas">The surface carries a canvas of its own (left in overlay mode) inside the outer one.</param>
+    public StickRig(Action<OnscreenJoyStick>? configure = null, bool cameraCanvas = false, bool nestedCanvas = false)
     {
         Engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(1280, 720) });
         Engine.Time.maximumDeltaTime = 10f;
-        Engine.Scenes.Catalog.Add("T", _ => Build(configure, cameraCanvas));
+        Engine.Scenes.Catalog.Add("T", _ => Build(configure, cameraCanvas, nestedCanvas));
         Engine.Scenes.LoadSceneNow("T");
         Engine.Input.Source = Input;
     }
 
-    private void Build(Action<OnscreenJoyStick>? configure, bool cameraCanvas)
+    private void Build(Action<OnscreenJoyStick>? configure, bool cameraCanvas, bool nestedCanvas)
     {
         var canvasNode = new Node("Canvas");
         canvasNode.AddComponent<RectTransform>();
@@ -43,6 +44,7 @@ internal sealed class StickRig : IDisposable
         }
         Surface = new Node("Surface", canvasNode);
         Surface.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(600, 400));
+        if (nestedCanvas) Surface.AddComponent<Canvas>();
         Surface.AddComponent<UIImage>();
         var tracker = Surface.AddComponent<UITouchTracker>();
 
