@@ -77,6 +77,21 @@ public class GameLoaderTests
     }
 
     [Fact]
+    public void Destroying_the_loader_during_the_hold_keeps_the_boot_scene()
+    {
+        var order = new List<string>();
+        GameLoader? loader = null;
+        using var engine = BootEngine(order, l => loader = l);
+
+        engine.RunFrames(10, Dt);
+        Node.Destroy(loader!.node);
+        engine.RunFrames(40, Dt);
+
+        Assert.Empty(order);
+        Assert.Equal("Boot", engine.Scenes.ActiveScene?.Name);
+    }
+
+    [Fact]
     public void An_unknown_scene_is_reported_and_ends_the_loader_without_onLoaded()
     {
         var order = new List<string>();
