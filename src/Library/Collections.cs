@@ -16,8 +16,8 @@ public static class Collections
     }
 
     /// <summary>A random element of the sequence, which is walked twice; an empty one fails in positional access.</summary>
-    public static T RandomItem<T>(this IEnumerable<T> sequence) =>
-        sequence.ElementAt(Engine.Current.Random.Range(0, sequence.Count()));
+    public static T RandomItem<T>(this IEnumerable<T> list) =>
+        list.ElementAt(Engine.Current.Random.Range(0, list.Count()));
 
     /// <summary>A random declared value of the enumeration type of <paramref name="enumType"/>.</summary>
     public static T RandomItem<T>(this T enumType) where T : struct, Enum => Quarn.GetRandomEnumOfType<T>();

@@ -15,7 +15,6 @@ public sealed class FPSCounter : Component
     // Label texts for whole rates below 1000, filled on first use so steady frames format nothing.
     private static readonly string?[] TextCache = new string?[CachedTexts];
     // Rates of 1000 and more (or infinite, while the game clock stands still) keep their last text.
-    private static double _largeRounded = double.NaN;
     private static string _largeText = Prefix;
 
     private Text? label;
@@ -49,20 +48,20 @@ public sealed class FPSCounter : Component
         return 1f / (sum / lastFpsFloats.Length);
     }
 
-    /// <summary>"FPS: " and the rate rounded to a whole number; a rate that rounds to 0 shows no digits.</summary>
+    /// <summary>"FPS: " and the rate in the number format "#"; a rate that rounds to 0 shows no digits.</summary>
     internal static string FormatFps(float fps)
     {
-        double rounded = Math.Round(fps, MidpointRounding.AwayFromZero);
-        if (rounded is >= 0 and < CachedTexts)
-        {
-            int n = (int)rounded;
-            return TextCache[n] ??= n == 0 ? Prefix : Prefix + n.ToString(CultureInfo.InvariantCulture);
-        }
-        if (rounded != _largeRounded)
-        {
-            _largeRounded = rounded;
-            _largeText = Prefix + fps.ToString("#", CultureInfo.InvariantCulture);
-        }
-        return _largeText;
+        // The digits come from the format itself: it rounds a float to seven significant digits before the
+        // whole number, so 59.499996 reads 60, which a plain Math.Round would not give.
+        Span<char> digits = stackalloc char[64];
+        if (!fps.TryFormat(digits, out int written, "#", CultureInfo.InvariantCulture))
+            return Prefix + fps.ToString("#", CultureInfo.InvariantCulture);
+        digits = digits[..written];
+        int n = 0;
+        if (written == 0 || (written <= 3 && int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out n)))
+            return TextCache[n] ??= Prefix + new string(digits);
+        string large = _largeText;
+        if (!large.AsSpan(Prefix.Length).SequenceEqual(digits)) _largeText = large = Prefix + new string(digits);
+        return large;
     }
 }

@@ -15,7 +15,7 @@ public static partial class Quarn
     /// One element, picked with probability weight / total weight; null when the weights add up to 0
     /// or the sequence is empty. The sequence is walked twice.
     /// </summary>
-    public static WeightedElement<T>? GetWeightedElement<T>(IEnumerable<WeightedElement<T>> list)
+    public static WeightedElement<T>? GetWeightedElement<T>(this IEnumerable<WeightedElement<T>> list)
     {
         int total = 0;
         foreach (var e in list) total += e.weight;

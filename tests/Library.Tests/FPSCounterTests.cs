@@ -47,6 +47,9 @@ public class FPSCounterTests
 
     [Theory]
     [InlineData(0.4f)]
+    [InlineData(0.49999997f)] // seven significant digits carry these up to .5 before the whole-number rounding
+    [InlineData(49.499996f)]
+    [InlineData(59.499996f)]
     [InlineData(49.5f)]
     [InlineData(50.49f)]
     [InlineData(999.49f)]

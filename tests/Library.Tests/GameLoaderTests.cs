@@ -44,6 +44,24 @@ public class GameLoaderTests
         Assert.Equal(["onLoaded", "game component created"], order);
     }
 
+    // Each of these frame times is a hair above its decimal value, so the frame count reaches 3 s of game time.
+    [Theory]
+    [InlineData(1f / 60f, 180)]
+    [InlineData(0.1f, 30)]
+    [InlineData(0.3f, 10)]
+    public void Activation_is_allowed_on_the_frame_the_hold_has_passed(float dt, int framesAfterStart)
+    {
+        var order = new List<string>();
+        using var engine = BootEngine(order);
+
+        engine.RunFrames(framesAfterStart, dt); // the start frame and all but the last frame of the hold
+        Assert.Empty(order);
+        engine.RunFrame(dt);
+
+        Assert.Equal(["onLoaded", "game component created"], order);
+        Assert.Equal("Game", engine.Scenes.ActiveScene?.Name);
+    }
+
     [Fact]
     public void A_wait_of_zero_activates_on_the_next_frame()
     {
@@ -56,6 +74,21 @@ public class GameLoaderTests
 
         Assert.Equal("Game", engine.Scenes.ActiveScene?.Name);
         Assert.Equal(["onLoaded", "game component created"], order);
+    }
+
+    [Fact]
+    public void Destroying_the_loader_during_the_hold_keeps_the_boot_scene()
+    {
+        var order = new List<string>();
+        GameLoader? loader = null;
+        using var engine = BootEngine(order, l => loader = l);
+
+        engine.RunFrames(10, Dt);
+        Node.Destroy(loader!.node);
+        engine.RunFrames(40, Dt);
+
+        Assert.Empty(order);
+        Assert.Equal("Boot", engine.Scenes.ActiveScene?.Name);
     }
 
     [Fact]

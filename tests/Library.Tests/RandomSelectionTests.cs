@@ -127,6 +127,6 @@ public class RandomSelectionTests
         using var engine = TestEngine.Create();
 
         Assert.Null(Quarn.GetWeightedElement(new[] { new WeightedElement<string>("a", 0), new WeightedElement<string>("b", 0) }));
-        Assert.Null(Quarn.GetWeightedElement(Array.Empty<WeightedElement<string>>()));
+        Assert.Null(Array.Empty<WeightedElement<string>>().GetWeightedElement());
     }
 }
