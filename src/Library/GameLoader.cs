@@ -40,15 +40,7 @@ public sealed class GameLoader : Component
         var load = Engine.Current.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
         if (load == null) yield break;
         load.allowSceneActivation = false;
-        // The hold is summed frame by frame in double: the float game clock loses a little on every frame
-        // and would keep the splash up one frame past waitTime. Even a zero hold lasts until the next frame.
-        double held = 0;
-        do
-        {
-            yield return null;
-            held += Engine.Current.Time.deltaTime;
-        }
-        while (held < waitTime);
+        yield return new WaitForSeconds(waitTime);
         load.allowSceneActivation = true;
         onLoaded.Invoke();
     }

@@ -123,10 +123,12 @@ public sealed class AudioMixer : IDisposable
             _listenerLastPosition = listenerPosition;
         }
 
+        bool sounding = false;
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
             if (!s.isPlaying || s.clip == null) continue;
+            sounding = true;
             float gain = s.mute ? 0f : s.volume * masterVolume;
             float pan = 0f, doppler = 1f;
             float blend = MathExtF.Clamp01(s.spatialBlend);
@@ -156,7 +158,9 @@ public sealed class AudioMixer : IDisposable
             s.MixInto(stereo, left, right, rate);
         }
 
-        for (int i = 0; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);
+        // Silence needs no limiting: a scene without sounds (most tests) mixes at the cost of clearing the block.
+        if (sounding)
+            for (int i = 0; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);
         framesMixed += frames;
     }
 

@@ -1,6 +1,10 @@
 namespace Mudlark.Engine;
 
-/// <summary>Frame and physics clocks. Inside a physics step, deltaTime reads the step length.</summary>
+/// <summary>
+/// Frame and physics clocks. Inside a physics step, deltaTime reads the step length. The clocks add up in double
+/// precision and read out as floats: a float sum loses a little on every frame, so waits would end a frame late
+/// and times would coarsen over a long session.
+/// </summary>
 public sealed class GameTime
 {
     private float _smoothDeltaTime = 1f / 60f;
@@ -17,32 +21,39 @@ public sealed class GameTime
     public float frameDeltaTime { get; private set; }
     public float unscaledDeltaTime { get; private set; }
     public float smoothDeltaTime => _smoothDeltaTime;
-    public float time { get; private set; }
-    public float unscaledTime { get; private set; }
-    public float fixedTime { get; private set; }
-    public float realtimeSinceStartup { get; private set; }
+    public float time => (float)timeAsDouble;
+    public float unscaledTime => (float)_unscaledTime;
+    public float fixedTime => (float)_fixedTime;
+    public float realtimeSinceStartup => (float)realtimeAsDouble;
     public int frameCount { get; private set; }
-    public float timeSinceLevelLoad => time - _levelLoadTime;
+    public float timeSinceLevelLoad => (float)(timeAsDouble - _levelLoadTime);
+
+    /// <summary>Scaled game time in full precision, for comparisons such as timed waits.</summary>
+    public double timeAsDouble { get; private set; }
+
+    public double realtimeAsDouble { get; private set; }
     public bool inPhysicsStep { get; internal set; }
 
     /// <summary>The frame time, or the physics step length while a physics step runs.</summary>
     public float deltaTime => inPhysicsStep ? fixedDeltaTime : frameDeltaTime;
 
-    private float _levelLoadTime;
+    private double _levelLoadTime;
+    private double _unscaledTime;
+    private double _fixedTime;
 
     internal void BeginFrame(float realDelta)
     {
         realDelta = MathF.Max(0f, realDelta);
-        realtimeSinceStartup += realDelta;
+        realtimeAsDouble += realDelta;
         unscaledDeltaTime = MathF.Min(realDelta, maximumDeltaTime);
-        unscaledTime += unscaledDeltaTime;
+        _unscaledTime += unscaledDeltaTime;
         frameDeltaTime = unscaledDeltaTime * timeScale;
-        time += frameDeltaTime;
+        timeAsDouble += frameDeltaTime;
         _smoothDeltaTime += (frameDeltaTime - _smoothDeltaTime) * 0.2f;
         frameCount++;
     }
 
-    internal void AdvanceFixed() => fixedTime += fixedDeltaTime;
+    internal void AdvanceFixed() => _fixedTime += fixedDeltaTime;
 
-    internal void MarkLevelLoad() => _levelLoadTime = time;
+    internal void MarkLevelLoad() => _levelLoadTime = timeAsDouble;
 }

@@ -16,7 +16,7 @@ public sealed class Routine
     public bool IsRunning { get; internal set; } = true;
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
-    internal float WaitUntil;
+    internal double WaitUntil;
     internal int LastStepFrame = -1;
 }
 
@@ -50,7 +50,7 @@ public sealed class Routines
     private readonly List<Invocation> _invocations = new();
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
 
-    private sealed record Invocation(Component Target, string Method, float DueTime);
+    private sealed record Invocation(Component Target, string Method, double DueTime);
 
     internal Routines(Engine engine) => _engine = engine;
 
@@ -88,7 +88,7 @@ public sealed class Routines
     }
 
     internal void Invoke(Component target, string method, float delay) =>
-        _invocations.Add(new Invocation(target, method, _engine.Time.time + MathF.Max(0f, delay)));
+        _invocations.Add(new Invocation(target, method, _engine.Time.timeAsDouble + MathF.Max(0f, delay)));
 
     internal void CancelInvoke(Component target, string method) =>
         _invocations.RemoveAll(i => i.Target == target && i.Method == method);
@@ -113,7 +113,7 @@ public sealed class Routines
     private void RunInvocations()
     {
         if (_invocations.Count == 0) return;
-        float now = _engine.Time.time;
+        double now = _engine.Time.timeAsDouble;
         for (int i = 0; i < _invocations.Count; i++)
         {
             var inv = _invocations[i];
@@ -148,8 +148,8 @@ public sealed class Routines
         switch (r.Waiting)
         {
             case null: return true;
-            case WaitForSeconds: return _engine.Time.time >= r.WaitUntil;
-            case WaitForSecondsRealtime: return _engine.Time.realtimeSinceStartup >= r.WaitUntil;
+            case WaitForSeconds: return _engine.Time.timeAsDouble >= r.WaitUntil;
+            case WaitForSecondsRealtime: return _engine.Time.realtimeAsDouble >= r.WaitUntil;
             case WaitUntil w:
                 try { return w.Condition(); }
                 catch (Exception e)
@@ -190,11 +190,11 @@ public sealed class Routines
                     continue;
                 case WaitForSeconds w:
                     r.Waiting = w;
-                    r.WaitUntil = _engine.Time.time + w.Seconds;
+                    r.WaitUntil = _engine.Time.timeAsDouble + w.Seconds;
                     return;
                 case WaitForSecondsRealtime w:
                     r.Waiting = w;
-                    r.WaitUntil = _engine.Time.realtimeSinceStartup + w.Seconds;
+                    r.WaitUntil = _engine.Time.realtimeAsDouble + w.Seconds;
                     return;
                 case WaitUntil w:
                     r.Waiting = w;

@@ -54,6 +54,28 @@ public class RoutineTests
         }
     }
 
+    // Frame times a hair above their decimal value: the wait is over on the frame whose times add up to it,
+    // also after an hour of play, when a float clock would be too coarse to tell.
+    [Theory]
+    [InlineData(1f / 60f, 0, 180)]
+    [InlineData(0.1f, 0, 30)]
+    [InlineData(1f / 60f, 3600, 180)]
+    public void ScaledWaitsEndOnTheFrameTheirTimeIsUp(float dt, int secondsBefore, int framesToWait)
+    {
+        var (game, r) = Make();
+        using (game)
+        {
+            game.Frames(secondsBefore * 4, 0.25f);
+            r.StartRoutine(r.Steps(3f));
+            game.Frame(dt);
+            int start = game.Engine.Time.frameCount;
+            game.Frames(framesToWait - 1, dt);
+            Assert.DoesNotContain(r.log, l => l.StartsWith("waited", StringComparison.Ordinal));
+            game.Frame(dt);
+            Assert.Equal($"waited {start + framesToWait}", r.log[^1]);
+        }
+    }
+
     [Fact]
     public void TimeScaleStretchesScaledWaits()
     {
