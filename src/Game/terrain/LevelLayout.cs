@@ -27,6 +27,7 @@ public static class LevelLayout
         new(60f, 260f),
         new(-190f, 215f),
         new(-310f, 10f),
+        new(-90f, -100f),
     ];
 
     /// <summary>The street: a straight paved strip from the start toward the first checkpoint.</summary>
