@@ -190,10 +190,7 @@ public static class GameScene
         image.color = new Color(0.15f, 0.12f, 0.1f, 0.7f);
         var button = node.AddComponent<Button>();
         button.targetGraphic = image;
-        button.onClick.AddListener(() =>
-        {
-            if (camera.IsInitialised) camera.RestCar();
-        });
+        button.onClick.AddListener(camera.RestCar);
         var label = new Node("Label", node);
         label.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var text = label.AddComponent<Text>();

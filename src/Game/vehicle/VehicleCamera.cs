@@ -32,8 +32,6 @@ public sealed class VehicleCamera : Component
     public float lerpStiffness = 11f;
     public int lineOfSightMask;
 
-    public bool IsInitialised => target != null && _carScript != null;
-
     /// <summary>Takes the vehicle set in <see cref="target"/>; called once by the level.</summary>
     public void Init()
     {
@@ -49,21 +47,38 @@ public sealed class VehicleCamera : Component
         if (Switch > cameraSwitchView.Count) Switch = 0;
     }
 
-    public void CarAccelForward(float amount) => _carScript!.accelFwd = amount;
+    // The hooks are bound to on-screen controls, which a player can press before the level has called Init():
+    // until then they do nothing, like the rest of the camera.
+    public void CarAccelForward(float amount)
+    {
+        if (_carScript != null) _carScript.accelFwd = amount;
+    }
 
-    public void CarAccelBack(float amount) => _carScript!.accelBack = amount;
+    public void CarAccelBack(float amount)
+    {
+        if (_carScript != null) _carScript.accelBack = amount;
+    }
 
-    public void CarSteer(float amount) => _carScript!.steerAmount = amount;
+    public void CarSteer(float amount)
+    {
+        if (_carScript != null) _carScript.steerAmount = amount;
+    }
 
-    public void CarHandBrake(bool breaking) => _carScript!.brake = breaking;
+    public void CarHandBrake(bool breaking)
+    {
+        if (_carScript != null) _carScript.brake = breaking;
+    }
 
-    public void CarShift(bool shifting) => _carScript!.shift = shifting;
+    public void CarShift(bool shifting)
+    {
+        if (_carScript != null) _carScript.shift = shifting;
+    }
 
     /// <summary>Rights the vehicle: a push up and a turn upright about the camera's heading; 2 s cool-down.</summary>
     public void RestCar()
     {
-        if (restTime != 0) return;
-        _myRigidbody!.AddForce(Vector3.UnitY * 500000f);
+        if (restTime != 0 || _myRigidbody == null) return;
+        _myRigidbody.AddForce(Vector3.UnitY * 500000f);
         float yaw = node.eulerAngles.Y;
         _myRigidbody.MoveRotation(MathExtF.FromEuler(0, yaw, 0));
         restTime = 2f;

@@ -57,6 +57,16 @@ public sealed class VehicleCameraTests
         Assert.Equal("0", rig.Car.carRefs.speedText!.text);
         Assert.Equal(-150f, rig.Camera.thisAngle);
 
+        // The on-screen hooks do nothing yet either (a button pressed in the first moments must not fault).
+        var velocity = rig.Body.velocity;
+        rig.Camera.RestCar();
+        rig.Camera.CarAccelForward(1f);
+        rig.Camera.CarSteer(1f);
+        rig.Camera.CarHandBrake(true);
+        rig.Camera.CarShift(true);
+        Assert.Equal((0f, 0f, 0f), (rig.Camera.restTime, rig.Car.accelFwd, rig.Car.steerAmount));
+        Assert.Equal(velocity, rig.Body.velocity);
+
         // The same key works once the camera has its vehicle.
         rig.Camera.Init();
         rig.Input.HoldKey(Key.R);
