@@ -21,12 +21,14 @@ public static class WindowFrameBench
         public readonly long[] stamps = new long[BeforeMeasuring + Measured + 1];
         public int count;
         public int maxTriangles;
+        private Mudlark.Engine.Terrain? _terrain;
 
         protected override void OnFrame()
         {
             if (count < stamps.Length) stamps[count++] = Stopwatch.GetTimestamp();
-            var terrain = Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>();
-            if (terrain != null) maxTriangles = Math.Max(maxTriangles, terrain.lastTriangleCount);
+            // Looked up until the level's terrain exists, not searched for in every measured frame.
+            _terrain ??= Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>();
+            if (_terrain != null) maxTriangles = Math.Max(maxTriangles, _terrain.lastTriangleCount);
         }
     }
 

@@ -31,10 +31,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private int[] _order = new int[64];
     private float[] _keys = new float[64];
     private int[] _opaqueOrder = new int[256];
+    private float[] _opaqueKeys = new float[256];
     // Unit shapes the solid guides are scaled from.
     private readonly Mesh _guideBox = Primitives.Box(Vector3.One);
     private readonly Mesh _guideSphere = Primitives.Sphere(1f);
-    private float[] _opaqueKeys = new float[256];
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private string? _capturePath;
 
