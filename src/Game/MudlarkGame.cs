@@ -52,12 +52,21 @@ public static class MudlarkGame
             if (options.Headless)
             {
                 using var stop = new CancellationTokenSource();
-                Console.CancelKeyPress += (_, e) =>
+                ConsoleCancelEventHandler onCancel = (_, e) =>
                 {
                     e.Cancel = true;
                     stop.Cancel();
                 };
-                HeadlessHost.Run(engine, options.Frames, options.FixedDt, stop.Token);
+                // Unhooked before the token source goes, so a Ctrl+C during the analytics flush cannot touch it.
+                Console.CancelKeyPress += onCancel;
+                try
+                {
+                    HeadlessHost.Run(engine, options.Frames, options.FixedDt, stop.Token);
+                }
+                finally
+                {
+                    Console.CancelKeyPress -= onCancel;
+                }
                 return 0;
             }
             return WindowHost.Run(engine, new WindowHostOptions

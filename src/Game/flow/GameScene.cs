@@ -38,7 +38,7 @@ public static class GameScene
 
         LevelTerrain.Build(terrainData);
         Street();
-        foreach (var puddle in LevelLayout.Puddles) Puddle(puddle);
+        for (int i = 0; i < LevelLayout.Puddles.Length; i++) Puddle(i);
 
         var start = new Node("Start");
         var first = LevelLayout.CheckPoints[0];
@@ -113,9 +113,10 @@ public static class GameScene
     }
 
     /// <summary>A mud puddle: a wet floor tagged "mud" in a dip, and the trigger that splashes.</summary>
-    private static void Puddle(LevelLayout.Puddle p)
+    private static void Puddle(int index)
     {
-        float floor = LevelLayout.PuddleFloor(p);
+        var p = LevelLayout.Puddles[index];
+        float floor = LevelLayout.PuddleFloor(index);
         var mud = new Node("Mud") { tag = GroundKinds.Mud, position = new Vector3(p.Centre.X, floor - 0.15f, p.Centre.Y) };
         mud.AddComponent<BoxCollider>().size = new Vector3(p.Radius * 1.6f, 0.4f, p.Radius * 1.6f);
         var surface = new Node("Mud Surface", mud) { localPosition = new Vector3(0f, 0.205f, 0f) }.AddComponent<MeshRenderer>();

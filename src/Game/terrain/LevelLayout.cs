@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Engine;
 
 namespace GameSystem.Terrain;
 
@@ -58,16 +59,10 @@ public static class LevelLayout
         new(new Vector2(-380f, 300f), 28f, 50f),
     ];
 
-    /// <summary>The route as a polyline: start, then each checkpoint.</summary>
-    public static IEnumerable<(Vector2 a, Vector2 b)> RouteSegments()
-    {
-        var prev = Start;
-        foreach (var cp in CheckPoints)
-        {
-            yield return (prev, cp);
-            prev = cp;
-        }
-    }
+    // Fixed heights the per-sample height reads; computed once, after the shapes above exist.
+    private static readonly float StreetFromHeight = RawHeight(StreetFrom.X, StreetFrom.Y);
+    private static readonly float StreetToHeight = RawHeight(StreetTo.X, StreetTo.Y);
+    private static readonly float[] PuddleFloors = Array.ConvertAll(Puddles, p => RawHeight(p.Centre.X, p.Centre.Y) - 0.5f);
 
     /// <summary>Terrain height in metres above the terrain's base at world (x, z).</summary>
     public static float Height(float x, float z)
@@ -81,26 +76,22 @@ public static class LevelLayout
         // The street is flat across and follows a straight grade along.
         float street = DistanceToSegment(new Vector2(x, z), StreetFrom, StreetTo, out float t);
         float streetHeight = StreetHeight(t);
-        h = Blend(h, streetHeight, 1f - SmoothStep(StreetHalfWidth + 1f, StreetHalfWidth + 12f, street));
+        h = MathExtF.Blend(h, streetHeight, 1f - SmoothStep(StreetHalfWidth + 1f, StreetHalfWidth + 12f, street));
 
-        foreach (var p in Puddles)
+        for (int i = 0; i < Puddles.Length; i++)
         {
+            var p = Puddles[i];
             float d = Vector2.Distance(new Vector2(x, z), p.Centre);
-            float floor = PuddleFloor(p);
-            h = Blend(h, floor, 1f - SmoothStep(p.Radius * 0.8f, p.Radius * 1.8f, d));
+            h = MathExtF.Blend(h, PuddleFloors[i], 1f - SmoothStep(p.Radius * 0.8f, p.Radius * 1.8f, d));
         }
         return MathF.Max(0.5f, MathF.Min(HeightRange - 0.5f, h));
     }
 
     /// <summary>Height of the street's surface at parameter t (0 at the start end).</summary>
-    public static float StreetHeight(float t)
-    {
-        float a = RawHeight(StreetFrom.X, StreetFrom.Y), b = RawHeight(StreetTo.X, StreetTo.Y);
-        return a + (b - a) * t;
-    }
+    public static float StreetHeight(float t) => StreetFromHeight + (StreetToHeight - StreetFromHeight) * t;
 
     /// <summary>The floor of a puddle's dip, half a metre below the land around it.</summary>
-    public static float PuddleFloor(Puddle p) => RawHeight(p.Centre.X, p.Centre.Y) - 0.5f;
+    public static float PuddleFloor(int puddle) => PuddleFloors[puddle];
 
     private static float RawHeight(float x, float z)
     {
@@ -120,7 +111,12 @@ public static class LevelLayout
     public static float DistanceToRoute(Vector2 p)
     {
         float best = float.MaxValue;
-        foreach (var (a, b) in RouteSegments()) best = MathF.Min(best, DistanceToSegment(p, a, b, out _));
+        var from = Start;
+        foreach (var to in CheckPoints)
+        {
+            best = MathF.Min(best, DistanceToSegment(p, from, to, out _));
+            from = to;
+        }
         return best;
     }
 
@@ -163,9 +159,8 @@ public static class LevelLayout
         return Vector2.Distance(p, a + ab * t);
     }
 
-    private static float Blend(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
-
-    private static float SmoothStep(float lo, float hi, float x)
+    /// <summary>0 up to lo, 1 from hi, smooth between.</summary>
+    internal static float SmoothStep(float lo, float hi, float x)
     {
         float t = Math.Clamp((x - lo) / (hi - lo), 0f, 1f);
         return t * t * (3f - 2f * t);

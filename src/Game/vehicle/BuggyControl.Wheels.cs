@@ -31,8 +31,7 @@ public sealed partial class BuggyControl
         }
         else
         {
-            var effect = _particle[i];
-            if (effect != null) SetEmitting(effect.GetComponent<ParticleSystem>(), false);
+            SetEmitting(_particleSystems[i], false);
             y = w.startPos.Y - carWheels.setting.Distance;
             _myRigidbody!.AddForce(-Vector3.UnitY * AirbornePush, ForceMode.Force);
         }
@@ -41,9 +40,9 @@ public sealed partial class BuggyControl
 
     private void GroundEffect(int i, WheelCollider c, in WheelHit hit, float dt)
     {
-        var effect = _particle[i] ??= CreateWheelEffect(_wheels[i], c);
-        var e = effect.GetComponent<ParticleSystem>();
-        var a = effect.GetComponent<AudioSource>()!;
+        if (_particle[i] == null) CreateWheelEffect(i, c);
+        var e = _particleSystems[i];
+        var a = _particleSounds[i]!;
         float s = hit.sidewaysSlip;
         bool sliding = (brake || MathF.Abs(s) > 0.5f) && speed > 1f;
 
@@ -83,9 +82,9 @@ public sealed partial class BuggyControl
         }
     }
 
-    private Node CreateWheelEffect(WheelComponent w, WheelCollider c)
+    private void CreateWheelEffect(int i, WheelCollider c)
     {
-        var at = w.wheel.position - Vector3.UnitY * (c.radius - 0.5f);
+        var at = _wheels[i].wheel.position - Vector3.UnitY * (c.radius - 0.5f);
         var effect = carParticles.brakeParticlePerfab!.Instantiate(at, Quaternion.Identity);
         effect.name = "WheelParticle";
         effect.SetParent(node);
@@ -94,7 +93,9 @@ public sealed partial class BuggyControl
         a.spatialBlend = 1f;
         a.dopplerLevel = 5f;
         a.rolloffMode = AudioRolloffMode.Custom;
-        return effect;
+        _particle[i] = effect;
+        _particleSystems[i] = effect.GetComponent<ParticleSystem>();
+        _particleSounds[i] = a;
     }
 
     private static void SetEmitting(ParticleSystem? system, bool on)

@@ -62,6 +62,9 @@ public sealed partial class BuggyControl : Component
     internal float slip;
     internal float slip2;
     internal readonly Node?[] _particle = new Node?[4];
+    // The effect's particle system and sound, looked up once when the effect is made.
+    private readonly ParticleSystem?[] _particleSystems = new ParticleSystem?[4];
+    private readonly AudioSource?[] _particleSounds = new AudioSource?[4];
     internal Vector3 _steerCurAngle;
     internal Rigidbody? _myRigidbody;
     internal float _inputHor;

@@ -252,9 +252,8 @@ public static class BuggyTemplate
 
         private ParticleSystem Exhaust(string name, float x)
         {
-            var pipe = Part(_chassis, name, Primitives.Cylinder(0.05f, 0.35f, 10), _metal, new Vector3(x, 0.5f, -1.6f), new Vector3(90f, 0f, 0f));
+            Part(_chassis, name, Primitives.Cylinder(0.05f, 0.35f, 10), _metal, new Vector3(x, 0.5f, -1.6f), new Vector3(90f, 0f, 0f));
             var nozzle = new Node(name + " Flame", _chassis) { localPosition = new Vector3(x, 0.5f, -1.8f), localRotation = MathExtF.FromEuler(0f, 180f, 0f) };
-            _ = pipe;
             return BuggyEffects.BoostExhaust(nozzle);
         }
 

@@ -18,10 +18,13 @@ public class PlayerAnimation : Component
         if (animator != null) animator.OnAnimatorIK += OnAnimatorIK;
     }
 
+    private BuggyControl? _car;
+
     protected override void OnFrame()
     {
-        var car = node.root.GetComponent<BuggyControl>();
-        if (animator != null && car != null) animator.SetFloat("Steer", car.steer);
+        // The vehicle at the root of the hierarchy, looked up once it is there rather than every frame.
+        _car ??= node.root.GetComponent<BuggyControl>();
+        if (animator != null && _car != null) animator.SetFloat(DriverRig.SteerParameter, _car.steer);
     }
 
     /// <summary>The animator's inverse-kinematics pass: both weights for both hands first, then the goals.</summary>

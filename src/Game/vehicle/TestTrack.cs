@@ -1,5 +1,6 @@
 using System.Numerics;
 using GameSystem.Input;
+using GameSystem.Terrain;
 using Mudlark.Engine;
 using QuarnLibrary;
 
@@ -81,7 +82,7 @@ public static class TestTrack
         data.SetHeights(0, 0, heights);
         data.terrainLayers = [new TerrainLayer { name = "grass", color = new Color(0.34f, 0.5f, 0.22f) }];
 
-        data.treePrototypes = [new TreePrototype { prefab = TreeTemplate() }];
+        data.treePrototypes = [new TreePrototype { prefab = TreeTemplates.Broadleaf() }];
         var trees = new List<TreeInstance>();
         ReadOnlySpan<Vector2> spots =
         [
@@ -110,12 +111,7 @@ public static class TestTrack
     }
 
     /// <summary>1 inside <paramref name="inner"/>, easing to 0 over <paramref name="blend"/> beyond it.</summary>
-    private static float Flatness(float distance, float inner, float blend)
-    {
-        if (distance <= inner) return 1f;
-        float t = MathExtF.Clamp01((distance - inner) / blend);
-        return 1f - t * t * (3f - 2f * t);
-    }
+    private static float Flatness(float distance, float inner, float blend) => 1f - LevelLayout.SmoothStep(inner, inner + blend, distance);
 
     private static void Street()
     {
@@ -123,11 +119,13 @@ public static class TestTrack
         var street = new Node("Street") { tag = GroundKinds.Street, position = new Vector3(0f, Base + Proud - 0.25f, 0f) };
         street.AddComponent<BoxCollider>().size = new Vector3(StreetHalfWidth * 2f, 0.5f, StreetHalfLength * 2f);
         Surface(street, "Street Surface", new Vector2(StreetHalfWidth * 2f, StreetHalfLength * 2f), new Color(0.28f, 0.28f, 0.3f), 0.251f);
+        var lineMesh = Primitives.Box(new Vector3(0.25f, 0.01f, 5f));
+        var lineMaterial = new Material("street line", new Color(0.92f, 0.9f, 0.8f), lit: false);
         for (float z = -StreetHalfLength + 5f; z < StreetHalfLength; z += 12f)
         {
             var line = new Node("Centre Line", street) { localPosition = new Vector3(0f, 0.26f, z) }.AddComponent<MeshRenderer>();
-            line.mesh = Primitives.Box(new Vector3(0.25f, 0.01f, 5f));
-            line.material = new Material("street line", new Color(0.92f, 0.9f, 0.8f), lit: false);
+            line.mesh = lineMesh;
+            line.material = lineMaterial;
         }
     }
 
@@ -168,24 +166,4 @@ public static class TestTrack
         r.mesh = Primitives.Plane(size.X, size.Y, 4);
         r.material = new Material(name, color);
     }
-
-    /// <summary>A round-topped tree with a trunk collider.</summary>
-    private static Template TreeTemplate() => Template.Build("Tree", root =>
-    {
-        var trunk = new Node("Trunk", root) { localPosition = new Vector3(0f, 1.5f, 0f) };
-        var tr = trunk.AddComponent<MeshRenderer>();
-        tr.mesh = Primitives.Cylinder(0.25f, 3f, 10);
-        tr.material = new Material("bark", new Color(0.38f, 0.26f, 0.16f));
-        var collider = trunk.AddComponent<CapsuleCollider>();
-        collider.radius = 0.3f;
-        collider.height = 3f;
-        var crown = new Node("Crown", root) { localPosition = new Vector3(0f, 4.2f, 0f) };
-        var cr = crown.AddComponent<MeshRenderer>();
-        cr.mesh = Primitives.Sphere(1.8f, 14, 10);
-        cr.material = new Material("leaves", new Color(0.2f, 0.42f, 0.16f));
-        var top = new Node("Crown Top", root) { localPosition = new Vector3(0.3f, 5.4f, -0.2f) };
-        var tt = top.AddComponent<MeshRenderer>();
-        tt.mesh = Primitives.Sphere(1.2f, 12, 8);
-        tt.material = cr.material;
-    });
 }

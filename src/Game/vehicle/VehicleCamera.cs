@@ -24,7 +24,7 @@ public sealed class VehicleCamera : Component
     private BuggyControl? _carScript;
     private Camera? _camera;
 
-    // Follow settings kept with the scene for camera designers; the placement above does not read them.
+    // Follow settings kept with the scene for camera designers; the placement in OnFrame does not read them.
     public float smooth = 0.3f;
     public float distance = 5f;
     public float height = 1f;

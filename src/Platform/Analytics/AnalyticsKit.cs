@@ -24,7 +24,7 @@ public sealed class AnalyticsKit : IAsyncDisposable
         _writer = Task.Run(WriteLoop);
     }
 
-    /// <summary>The kit of the running game; absent when no data folder is configured.</summary>
+    /// <summary>The kit of the running game; absent outside a game run (tests, benchmarks, the proving ground).</summary>
     public static AnalyticsKit? Instance { get; set; }
 
     public AnalyticsOutbox Outbox { get; }
