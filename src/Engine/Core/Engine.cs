@@ -79,16 +79,6 @@ public sealed class Engine : IDisposable
     /// <summary>When set, physics steps stop and guide shapes are drawn: the "not running" state.</summary>
     public bool simulationPaused;
 
-    /// <summary>Components that became live (enabled on an active node); subsystems register here.</summary>
-    public event Action<Component>? ComponentEnabled;
-    public event Action<Component>? ComponentDisabled;
-
-    /// <summary>Raised at the end of every frame, after scene activation.</summary>
-    public event Action? FrameEnded;
-
-    internal void RaiseComponentEnabled(Component c) => ComponentEnabled?.Invoke(c);
-    internal void RaiseComponentDisabled(Component c) => ComponentDisabled?.Invoke(c);
-
     /// <summary>Makes this engine the current one of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 
@@ -164,7 +154,6 @@ public sealed class Engine : IDisposable
         Audio.Advance(Time.unscaledDeltaTime);
         Lifecycle.FlushDestroys();
         Scenes.ActivatePending();
-        FrameEnded?.Invoke();
     }
 
     /// <summary>Runs a moment; a fault is logged with the component as context and the loop goes on.</summary>

@@ -8,7 +8,9 @@ namespace Mudlark.Engine;
 public sealed class Lifecycle
 {
     private readonly Engine _engine;
-    private readonly List<Component> _batch = new();
+    private List<Component> _batch = new();
+    // Lists of finished batches, so a batch opened while another is being enabled starts empty.
+    private readonly Stack<List<Component>> _spareBatches = new();
     private int _batchDepth;
     private readonly List<Component> _firstFrame = new();
     private readonly List<Node> _destroyNodes = new();
@@ -42,12 +44,21 @@ public sealed class Lifecycle
 
     private void EndBatch()
     {
-        if (--_batchDepth > 0) return;
-        // Creation moments may add components; those join the list and are handled in the same pass.
+        if (_batchDepth > 1)
+        {
+            _batchDepth--;
+            return;
+        }
+        // Still batching while the creation moments run: components they add (or copies they make) join the
+        // list and are created in this pass, so every creation comes before any enabling.
         for (int i = 0; i < _batch.Count; i++) RunCreate(_batch[i]);
-        int count = _batch.Count;
-        for (int i = 0; i < count; i++) _batch[i].RefreshScheduling();
-        _batch.Clear();
+        var created = _batch;
+        _batch = _spareBatches.Count > 0 ? _spareBatches.Pop() : new List<Component>();
+        _batchDepth = 0;
+        // Components added while enabling are created and enabled on the spot.
+        for (int i = 0; i < created.Count; i++) created[i].RefreshScheduling();
+        created.Clear();
+        _spareBatches.Push(created);
     }
 
     internal void Created(Component c)
@@ -79,7 +90,6 @@ public sealed class Lifecycle
         if (m.Has(Moment.LateFrame)) LateFrame.Add(c);
         if (m.Has(Moment.Overlay)) Overlay.Add(c);
         if (m.Has(Moment.Guides)) Guides.Add(c);
-        _engine.RaiseComponentEnabled(c);
     }
 
     internal void Disabled(Component c)
@@ -89,7 +99,6 @@ public sealed class Lifecycle
         LateFrame.Remove(c);
         Overlay.Remove(c);
         Guides.Remove(c);
-        _engine.RaiseComponentDisabled(c);
         _engine.Safely(c, static x => x.OnDisabled());
     }
 

@@ -96,7 +96,8 @@ public sealed class Node
         }
         activeInHierarchy = now;
         if (!now) Engine.CurrentOrNull?.Routines.StopAllOwnedBy(this);
-        foreach (var c in _components) c.RefreshScheduling();
+        // By index: an enabled moment may add a component it needs (a canvas its rectangle).
+        for (int i = 0; i < _components.Count; i++) _components[i].RefreshScheduling();
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActivation();
     }
 

@@ -126,7 +126,7 @@ public sealed class Routines
                 _engine.Log.Error($"Invoke: {inv.Target.GetType().Name} has no parameterless method '{inv.Method}'.", inv.Target);
                 continue;
             }
-            _engine.Safely(inv.Target, mi, static (c, m) => m.Invoke(c, null));
+            _engine.Safely(inv.Target, mi, static (c, m) => m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null));
         }
     }
 

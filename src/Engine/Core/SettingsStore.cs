@@ -77,11 +77,7 @@ public sealed class SettingsStore
             File.Move(tmp, FilePath, overwrite: true);
             _dirty = false;
         }
-        catch (IOException e)
-        {
-            _log.Error($"Settings could not be saved to {FilePath}: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Settings could not be saved to {FilePath}: {e.Message}");
         }
@@ -112,7 +108,7 @@ public sealed class SettingsStore
                 File.Move(FilePath, aside, overwrite: true);
                 _log.Warning($"Settings file {FilePath} is unreadable ({e.Message}); kept as {aside}, starting empty.");
             }
-            catch (IOException moveError)
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 _log.Warning($"Settings file {FilePath} is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); starting empty.");
             }

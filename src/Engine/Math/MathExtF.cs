@@ -48,8 +48,9 @@ public static class MathExtF
         float output = target + (change + temp) * exp;
         if (originalTarget - current > 0f == output > originalTarget)
         {
+            // Landed on the target: it stops there (also with a zero time step, which would divide 0 by 0).
             output = originalTarget;
-            velocity = (output - originalTarget) / deltaTime;
+            velocity = 0f;
         }
         return output;
     }

@@ -27,7 +27,7 @@ public sealed class Template
 {
     private Template(string name)
     {
-        Root = new Node(name, scene: null) { Template = null };
+        Root = new Node(name, scene: null);
         Root.Template = this;
     }
 

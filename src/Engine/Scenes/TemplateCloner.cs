@@ -31,12 +31,7 @@ internal static class TemplateCloner
             CopyNode(template.Root, root, map, pairs);
             foreach (var (from, to) in pairs) CopyFields(from, to, map);
             root.localScale = template.Root.localScale;
-            if (parent == null) root.SetPositionAndRotation(position, rotation);
-            else
-            {
-                root.position = position;
-                root.rotation = rotation;
-            }
+            root.SetPositionAndRotation(position, rotation);
             root.SetActive(rootActive);
         }
         return root;

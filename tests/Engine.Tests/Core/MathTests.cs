@@ -63,6 +63,11 @@ public class MathTests
         }
         Assert.InRange(x, 9.999f, 10f);
         Assert.True(max <= 10f);
+
+        // A paused frame (zero time step) at the target leaves it there, with a finite velocity.
+        v = 0f;
+        Assert.Equal(10f, MathExtF.SmoothDamp(10f, 10f, ref v, 0.3f, float.PositiveInfinity, 0f));
+        Assert.Equal(0f, v);
     }
 
     [Fact]

@@ -28,6 +28,33 @@ public class MomentOrderTests
             Assert.Equal(["a.create", "b.create", "a.enabled", "b.enabled"], journal);
     }
 
+    /// <summary>Adds a second probe from its creation moment, as components that need a sibling do.</summary>
+    private sealed class Adder : Probe
+    {
+        protected override void OnCreate()
+        {
+            base.OnCreate();
+            var added = node.AddComponent<Probe>();
+            added.label = label + "+";
+            added.journal = journal;
+        }
+    }
+
+    [Fact]
+    public void ComponentsAddedByACreationMomentAreCreatedBeforeAnyEnable()
+    {
+        var journal = new List<string>();
+        using var game = new HeadlessGame().WithScene("S", _ =>
+        {
+            var adder = new Node("a").AddComponent<Adder>();
+            (adder.label, adder.journal) = ("a", journal);
+            var plain = new Node("b").AddComponent<Probe>();
+            (plain.label, plain.journal) = ("b", journal);
+        });
+        game.Load("S");
+        Assert.Equal(["a.create", "b.create", "a+.create", "a.enabled", "b.enabled", "a+.enabled"], journal);
+    }
+
     [Theory]
     // frame time, expected sequence of one frame after the first-frame moments
     [InlineData(0.02f, new[] { "a.first", "b.first", "a.physics", "b.physics", "a.frame", "b.frame", "a.late", "b.late" })]

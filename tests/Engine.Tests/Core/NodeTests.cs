@@ -24,6 +24,19 @@ public class NodeTests
     }
 
     [Fact]
+    public void ActivatingANodeWhoseComponentAddsASiblingWhenEnabledGoesOn()
+    {
+        using var game = new HeadlessGame().WithScene("S", _ => { });
+        game.Load("S");
+        var node = new Node("ui");
+        node.SetActive(false);
+        node.AddComponent<Canvas>(); // enabling it adds the rectangle it needs
+        node.SetActive(true);
+        Assert.NotNull(node.GetComponent<RectTransform>());
+        game.Frame();
+    }
+
+    [Fact]
     public void ComponentLookupsWalkTheNodeThenDescendantsDepthFirst()
     {
         using var game = new HeadlessGame().WithScene("S", _ => { });

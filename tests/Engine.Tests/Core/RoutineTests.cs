@@ -121,6 +121,7 @@ public class RoutineTests
     {
         public int calls;
         public void Ping() => calls++;
+        public void Fail() => throw new InvalidOperationException("the called method failed");
     }
 
     [Fact]
@@ -139,5 +140,10 @@ public class RoutineTests
         game.Frames(10, 0.05f);
         Assert.Equal(1, a.calls);
         Assert.Equal(0, b.calls);
+
+        // A failing call is logged with its own message, not the reflection wrapper's.
+        game.ExpectError("the called method failed");
+        a.Invoke(nameof(Invoker.Fail), 0f);
+        game.Frame();
     }
 }
