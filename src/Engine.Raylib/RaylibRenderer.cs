@@ -319,6 +319,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         string path = _capturePath!;
         _capturePath = null;
         Rlgl.DrawRenderBatchActive();
+        LastCapture = WriteScreen(log, path) ?? LastCapture;
+    }
+
+    /// <summary>Writes what is on screen now to a PNG; the full path, or null (logged) when it could not be written.</summary>
+    internal static string? WriteScreen(Log log, string path)
+    {
         var image = LoadImageFromScreen();
         try
         {
@@ -326,10 +332,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             if (ExportImage(image, full))
             {
-                LastCapture = full;
                 log.Info($"Screenshot written to {full}");
+                return full;
             }
-            else log.Warning($"Could not write the screenshot to {full}");
+            log.Warning($"Could not write the screenshot to {full}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -339,6 +345,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             UnloadImage(image);
         }
+        return null;
     }
 
     public void Dispose()

@@ -82,7 +82,7 @@ public static class WindowHost
                 }
             }
             // Closed or stopped first: the last presented frame is still on screen.
-            if (options.ScreenshotPath != null && !reachedLimit) WriteScreen(engine.Log, options.ScreenshotPath);
+            if (options.ScreenshotPath != null && !reachedLimit) RaylibRenderer.WriteScreen(engine.Log, options.ScreenshotPath);
             return 0;
         }
         finally
@@ -114,20 +114,5 @@ public static class WindowHost
     {
         string dir = Path.Combine(engine.DataDir ?? AppContext.BaseDirectory, "screenshots");
         return Path.Combine(dir, $"mudlark-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-    }
-
-    private static void WriteScreen(Log log, string path)
-    {
-        var image = LoadImageFromScreen();
-        try
-        {
-            string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (!ExportImage(image, full)) log.Warning($"Could not write the screenshot to {full}");
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
     }
 }

@@ -107,7 +107,6 @@ public sealed class PhysicsWorld : IDisposable
         // Colliders below it that were static or on an outer body now belong to it.
         foreach (var c in rb.node.GetComponentsInChildren<Collider>())
             if (c.World == this) { Detach(c); Queue(c); }
-        foreach (var set in _wheelSets) set.Refresh();
     }
 
     internal void RemoveBody(Rigidbody rb)
@@ -123,7 +122,6 @@ public sealed class PhysicsWorld : IDisposable
         _world.Remove(body);
         rb.Body = null;
         rb.World = null;
-        foreach (var set in _wheelSets) set.Refresh();
     }
 
     internal void AddCollider(Collider c) => Queue(c);
@@ -151,7 +149,8 @@ public sealed class PhysicsWorld : IDisposable
     private void Detach(Collider c)
     {
         _contacts.Forget(c);
-        if (c is MeshCollider) _meshColliders--;
+        // Only an attached mesh was counted: one still waiting to be attached has no static body yet.
+        if (c is MeshCollider && c.StaticBody != null) _meshColliders--;
         if (c is TerrainCollider tc) tc.Detach(this);
         foreach (var s in c.Shapes)
         {
@@ -225,7 +224,7 @@ public sealed class PhysicsWorld : IDisposable
             c.AttachedTo = c is MeshCollider or TerrainCollider ? null : rb;
             c.Attach(this, c.AttachedTo);
             foreach (var s in c.Shapes) RegisterShape(s, c);
-            if (c is MeshCollider) _meshColliders++;
+            if (c is MeshCollider && c.StaticBody != null) _meshColliders++;
             if (c.AttachedTo != null) RefreshMass(c.AttachedTo);
         }
         _pending.Clear();

@@ -13,7 +13,7 @@ public struct JointSpring
 
 /// <summary>
 /// Grip against slip (metres per second): a cubic rise to the extremum, a smooth fall to the asymptote, flat beyond.
-/// Values are force-like (see <see cref="WheelCollider"/>); stiffness multiplies them, 0 means no grip.
+/// Values are force-like: value · stiffness / 38000 is the friction coefficient; 0 stiffness means no grip.
 /// </summary>
 public struct WheelFrictionCurve
 {

@@ -72,12 +72,6 @@ internal sealed class WheelSet
         return true;
     }
 
-    /// <summary>The body came or went; wheels keep their state.</summary>
-    public void Refresh()
-    {
-        for (int i = 0; i < Count; i++) _wheels[i].Owner = Owner;
-    }
-
     /// <summary>Reads the wheel mounts from the nodes and casts each wheel's ray from the current pose.</summary>
     public void BeginStep()
     {

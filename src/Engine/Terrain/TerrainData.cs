@@ -273,7 +273,7 @@ public sealed class TerrainData
         SplatChanged?.Invoke();
     }
 
-    /// <summary>Blended layer colour at normalized coordinates (nearest weight sample).</summary>
+    /// <summary>Blended layer colour at normalized coordinates.</summary>
     internal Color SplatColor(float u, float v, Color fallback)
     {
         int layers = _layers.Length;
