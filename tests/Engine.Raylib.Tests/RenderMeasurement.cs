@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Mudlark.Engine.Testing;
 using Xunit.Abstractions;
 
 namespace Mudlark.Engine.Raylib.Tests;
@@ -10,7 +11,7 @@ public sealed class MeasureFactAttribute : FactAttribute
     public MeasureFactAttribute()
     {
         if (Environment.GetEnvironmentVariable("MUDLARK_MEASURE") != "1") Skip = "Measurement: set MUDLARK_MEASURE=1 to run.";
-        else if (!WindowHost.DisplayAvailable()) Skip = "Measurement needs a display (xvfb-run).";
+        else if (!Display.Available) Skip = Display.SkipReason;
     }
 }
 
@@ -20,6 +21,7 @@ public sealed class MeasureFactAttribute : FactAttribute
 /// MUDLARK_MEASURE_MSAA=0 turns multisampling off.
 /// MUDLARK_MEASURE=1 xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Engine.Raylib.Tests --filter RenderMeasurement --logger "console;verbosity=detailed"
 /// </summary>
+[Collection(WindowTests.Name)]
 public sealed class RenderMeasurement(ITestOutputHelper output)
 {
     private const int Warmup = 120, Measured = 600;

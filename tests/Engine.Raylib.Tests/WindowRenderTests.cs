@@ -4,6 +4,7 @@ using StbImageSharp;
 
 namespace Mudlark.Engine.Raylib.Tests;
 
+[Collection(WindowTests.Name)]
 public sealed class WindowRenderTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mudlark-render-" + Guid.NewGuid().ToString("N"));

@@ -171,29 +171,27 @@ public class AudioMixerTests
         return BinaryPrimitives.ReadUInt32LittleEndian(header.AsSpan(40));
     }
 
-    public static TheoryData<string> Loops => new()
+    private static readonly Dictionary<string, Func<AudioClip>> LoopClips = new()
     {
-        "EngineIdle", "EngineLow", "EngineHigh", "Nitro",
-        "StreetRoll", "StreetBrake", "GrassRoll", "GrassBrake", "MudRoll", "MudBrake",
+        ["EngineIdle"] = () => ClipSynth.EngineIdle,
+        ["EngineLow"] = () => ClipSynth.EngineLow,
+        ["EngineHigh"] = () => ClipSynth.EngineHigh,
+        ["Nitro"] = () => ClipSynth.Nitro,
+        ["StreetRoll"] = () => ClipSynth.Rolling(GroundSound.Street),
+        ["StreetBrake"] = () => ClipSynth.Braking(GroundSound.Street),
+        ["GrassRoll"] = () => ClipSynth.Rolling(GroundSound.Grass),
+        ["GrassBrake"] = () => ClipSynth.Braking(GroundSound.Grass),
+        ["MudRoll"] = () => ClipSynth.Rolling(GroundSound.Mud),
+        ["MudBrake"] = () => ClipSynth.Braking(GroundSound.Mud),
     };
+
+    public static TheoryData<string> Loops => new(LoopClips.Keys);
 
     [Theory]
     [MemberData(nameof(Loops))]
     public void SynthesisedLoopsJoinWithoutAClick(string name)
     {
-        var clip = name switch
-        {
-            "EngineIdle" => ClipSynth.EngineIdle,
-            "EngineLow" => ClipSynth.EngineLow,
-            "EngineHigh" => ClipSynth.EngineHigh,
-            "Nitro" => ClipSynth.Nitro,
-            "StreetRoll" => ClipSynth.Rolling(GroundSound.Street),
-            "StreetBrake" => ClipSynth.Braking(GroundSound.Street),
-            "GrassRoll" => ClipSynth.Rolling(GroundSound.Grass),
-            "GrassBrake" => ClipSynth.Braking(GroundSound.Grass),
-            "MudRoll" => ClipSynth.Rolling(GroundSound.Mud),
-            _ => ClipSynth.Braking(GroundSound.Mud),
-        };
+        var clip = LoopClips[name]();
         var s = clip.Samples;
         // The step from the last sample back to the first is no bigger than typical steps inside the clip.
         var steps = new float[s.Length - 1];

@@ -167,7 +167,9 @@ public sealed class LevelControlTests
         Assert.Equal(1, level.Builds);
 
         gates[1].Set();
-        level.Game.RunUntil(() => level.Builds == 2, 500);
+        // The reload's data work runs on another thread: wait for it on the clock, not on a count of frames.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref prepared) >= 2, TimeSpan.FromSeconds(10)));
+        level.Game.RunUntil(() => level.Builds == 2, 5);
         level.Game.Frames(3);
         gates[2].Set();
         Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref prepared) == Volatile.Read(ref begun), TimeSpan.FromSeconds(10)));

@@ -3,6 +3,7 @@ using System.Numerics;
 using GameSystem.Input;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Testing;
 using QuarnLibrary;
 using StbImageSharp;
 
@@ -13,7 +14,7 @@ public sealed class WindowWithPointerFactAttribute : FactAttribute
 {
     public WindowWithPointerFactAttribute()
     {
-        if (!WindowHost.DisplayAvailable()) Skip = "No display: run under xvfb-run.";
+        if (!Display.Available) Skip = Display.SkipReason;
         else if (!File.Exists("/usr/bin/xdotool")) Skip = "xdotool is needed to move the pointer.";
     }
 }
@@ -51,7 +52,9 @@ public sealed class JoyStickWindowTests : IDisposable
                 _steps.Enqueue($"mousemove --sync {a.X:0} {a.Y:0}");
                 _steps.Enqueue(raise);
                 _steps.Enqueue("mousedown 1");
+                _steps.Enqueue(raise);
                 _steps.Enqueue($"mousemove --sync {b.X:0} {b.Y:0}");
+                _steps.Enqueue(raise);
                 _steps.Enqueue($"mousemove --sync {c.X:0} {c.Y:0}");
                 _settle = 1;
             }
