@@ -20,7 +20,6 @@ public static class LevelFrameBench
         while (LevelControl.levelCompletedCount == completed) engine.RunFrame(0.02f);
         var r = Measure.Run(() => engine.RunFrame(0.02f), warmup: 300, count: 2000);
         Measure.Print("Game scene frame, headless, autopilot driving (second run)", r);
-        GameScene.Autopilot = false;
         Directory.Delete(dir, recursive: true);
     }
 }

@@ -42,7 +42,6 @@ public static class WindowFrameBench
         var clock = clockNode.AddComponent<FrameClock>();
         engine.Scenes.DontDestroyOnLoad(clockNode);
         WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" });
-        GameScene.Autopilot = false;
 
         var ms = new double[Measured];
         for (int i = 0; i < Measured; i++)

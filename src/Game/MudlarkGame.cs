@@ -8,13 +8,12 @@ namespace GameSystem;
 /// <summary>Creates the engine with the game's scenes and runs it in the chosen host.</summary>
 public static class MudlarkGame
 {
-    public static SceneCatalog Catalog() => new SceneCatalog()
+    public static SceneCatalog Catalog(bool autopilot = false) => new SceneCatalog()
         .Add(BootScene.Name, BootScene.Build)
-        .Add(GameScene.Definition());
+        .Add(GameScene.Definition(autopilot));
 
     public static Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
     {
-        GameScene.Autopilot = options.Autopilot;
         var engine = new Engine(new EngineOptions
         {
             Seed = options.Seed,
@@ -22,7 +21,7 @@ public static class MudlarkGame
             Deterministic = options.FixedDt != null,
             Device = device,
         });
-        engine.Scenes.Catalog = Catalog();
+        engine.Scenes.Catalog = Catalog(options.Autopilot);
         return engine;
     }
 

@@ -18,12 +18,11 @@ public static class GameScene
     /// <summary>The layer only the arrow camera draws.</summary>
     public const int ArrowLayer = 8;
 
-    /// <summary>When set, the scene adds the autopilot (attract mode and end-to-end runs).</summary>
-    public static bool Autopilot { get; set; }
+    /// <param name="autopilot">Adds the autopilot (attract mode and end-to-end runs).</param>
+    public static SceneDefinition Definition(bool autopilot) =>
+        new(Name, (scene, data) => Build(scene, (TerrainData)data!, autopilot), LevelTerrain.CreateData);
 
-    public static SceneDefinition Definition() => new(Name, (scene, data) => Build(scene, (TerrainData)data!), LevelTerrain.CreateData);
-
-    public static void Build(Scene scene, TerrainData terrainData)
+    public static void Build(Scene scene, TerrainData terrainData, bool autopilot)
     {
         var settings = scene.renderSettings;
         settings.skyTopColor = new Color(0.3f, 0.5f, 0.82f);
@@ -79,7 +78,7 @@ public static class GameScene
         for (int i = 0; i < checkPoints.Count; i++) Beacon(checkPoints[i], level, i);
         levelNode.AddComponent<LevelKeys>();
         new Node("Pause").AddComponent<PauseKey>();
-        if (Autopilot) new Node("Autopilot").AddComponent<Autopilot>();
+        if (autopilot) new Node("Autopilot").AddComponent<Autopilot>();
     }
 
     private static float Yaw(Vector2 from, Vector2 to) => MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathExtF.Rad2Deg;

@@ -27,13 +27,12 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
         var input = new ScriptedInputSource();
         var analytics = new AnalyticsKit(_dir, new Log { WriteToConsole = false });
         AnalyticsKit.Instance = analytics;
-        GameScene.Autopilot = true;
         var wall = Stopwatch.StartNew();
         try
         {
             using var game = new HeadlessGame(seed: 7) { FrameTime = Dt };
             game.Engine.Input.Source = input;
-            game.Engine.Scenes.Catalog = MudlarkGame.Catalog();
+            game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: true);
             game.Load(BootScene.Name);
 
             game.RunUntil(() => game.Engine.Scenes.ActiveScene?.Name == GameScene.Name, 1000);
@@ -65,7 +64,6 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
         }
         finally
         {
-            GameScene.Autopilot = false;
             AnalyticsKit.Instance = null;
             await analytics.DisposeAsync();
         }
