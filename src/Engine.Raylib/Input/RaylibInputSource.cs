@@ -20,6 +20,7 @@ public sealed class RaylibInputSource : IInputSource
         (Key.F12, KeyboardKey.F12), (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.C, KeyboardKey.C),
     ];
 
     private static readonly (GamepadButton button, RlButton raylib)[] Buttons =

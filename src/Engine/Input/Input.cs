@@ -5,7 +5,7 @@ namespace Mudlark.Engine;
 /// <summary>Keys the game reads.</summary>
 public enum Key
 {
-    None, A, D, S, W, R, T, P, F3, F12, Escape, Space, Up, Down, Left, Right, PageUp, PageDown, LeftShift,
+    None, A, D, S, W, R, T, P, F3, F12, Escape, Space, Up, Down, Left, Right, PageUp, PageDown, LeftShift, C,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

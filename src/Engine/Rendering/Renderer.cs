@@ -8,6 +8,9 @@ public abstract class Renderer : Component
     /// <summary>Adds what this renderer draws for the camera; cull against the frustum here.</summary>
     public abstract void Collect(in Frustum frustum, Camera camera, DrawList3D list);
 
+    /// <summary>The world-space box around what this renderer draws; a point at the node where it has no shape of its own.</summary>
+    public virtual Bounds WorldBounds => new(node.position, Vector3.Zero);
+
     protected internal override void OnEnabled() => Engine.Current.Rendering.Register(this);
 
     protected internal override void OnDisabled() => Engine.Current.Rendering.Unregister(this);
@@ -24,6 +27,8 @@ public sealed class MeshRenderer : Renderer
         get => material;
         set => material = value;
     }
+
+    public override Bounds WorldBounds => mesh == null ? base.WorldBounds : mesh.bounds.Transformed(node.localToWorldMatrix);
 
     public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
     {

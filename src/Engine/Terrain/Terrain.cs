@@ -64,6 +64,10 @@ public sealed class Terrain : Renderer
 
     public Vector3 GetPosition() => node.position;
 
+    /// <summary>The terrain's whole block: its corner at the node, up to the full height range.</summary>
+    public override Bounds WorldBounds =>
+        terrainData == null ? base.WorldBounds : new Bounds(node.position + terrainData.size * 0.5f, terrainData.size);
+
     /// <summary>Ground height at a world point's x and z, in metres above the terrain's base.</summary>
     public float SampleHeight(Vector3 worldPosition)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GameSystem.Cameras;
 using GameSystem.Input;
 using GameSystem.Terrain;
 using GameSystem.Vehicle;
@@ -9,7 +10,8 @@ namespace GameSystem.Flow;
 
 /// <summary>
 /// Build index 1: the level. Terrain with hills, a valley, steep climbs, trees, mud puddles and a street; the
-/// start and the checkpoints; the vehicle camera with the checkpoint arrow over it; the stick and the level control.
+/// start and the checkpoints; the vehicle camera with the checkpoint arrow over it, and the other views the camera key
+/// switches to; the stick and the level control.
 /// </summary>
 public static class GameScene
 {
@@ -77,6 +79,7 @@ public static class GameScene
         level.Configure(BuggyTemplate.Create(), start, tracker, checkPoints);
         for (int i = 0; i < checkPoints.Count; i++) Beacon(checkPoints[i], level, i);
         levelNode.AddComponent<LevelKeys>();
+        GameCameras.Build(cam, level, start.position, autoCycle: autopilot);
         new Node("Pause").AddComponent<PauseKey>();
         if (autopilot) new Node("Autopilot").AddComponent<Autopilot>();
     }

@@ -24,6 +24,8 @@ public sealed partial class BuggyControl
         float y;
         if (c.GetGroundHit(out var hit))
         {
+            _landingSpeed = MathF.Max(_landingSpeed, w.fallSpeed);
+            w.fallSpeed = 0f;
             if (carParticles.brakeParticlePerfab != null) GroundEffect(i, c, hit, dt);
             var u = Vector3.UnitY / node.lossyScale.X;
             float h = Vector3.Dot(axle.position - hit.point, u);
@@ -32,6 +34,8 @@ public sealed partial class BuggyControl
         else
         {
             SetEmitting(_particleSystems[i], false);
+            // How fast this wheel comes down while in the air: the landing's closing speed when it touches.
+            w.fallSpeed = MathF.Max(0f, -_myRigidbody!.GetPointVelocity(c.node.position).Y);
             y = w.startPos.Y - carWheels.setting.Distance;
             _myRigidbody!.AddForce(-Vector3.UnitY * AirbornePush, ForceMode.Force);
         }

@@ -1,0 +1,67 @@
+using System.Numerics;
+using GameSystem.Flow;
+using Mudlark.Engine;
+
+namespace GameSystem.Cameras;
+
+/// <summary>The Game scene's extra views beside the vehicle camera: the checkpoint rig and the overhead camera, and their switch.</summary>
+public static class GameCameras
+{
+    /// <summary>Degrees the rig looks down, and the closest it comes to its follow point, in metres.</summary>
+    private const float RigPitch = 55f;
+    private const float RigClosest = 30f;
+    /// <summary>How far the rig's follow point leans from the buggy toward the checkpoint, metres.</summary>
+    private const float RigLean = 25f;
+    private static readonly Vector3 OverheadOffset = new(0f, 45f, 0f);
+
+    /// <param name="chase">The vehicle camera's lens, the default view.</param>
+    /// <param name="autoCycle">Attract mode: the views change by themselves.</param>
+    public static CameraModes Build(Camera chase, LevelControl level, Vector3 start, bool autoCycle)
+    {
+        var look = MathExtF.FromEuler(RigPitch, 0f, 0f);
+        var rigNode = new Node("Rig Camera") { tag = "MainCamera", position = start, rotation = look };
+        Lens(rigNode, chase, 50f);
+        var rig = rigNode.AddComponent<CameraManager>();
+        rig.initRotation = look;
+        rig.lowerArmOffSet = Vector3.Transform(new Vector3(0f, 0f, -RigClosest), look);
+        // A fixed compass view: the camera keeps the rig's rotation instead of taking on the buggy's.
+        rig.useRotLerp = false;
+        rig.useMidpointBetweenTargets = true;
+        rig.midpointOffset = RigLean;
+        rig.automaticDistanceAdjustment = true;
+        var shake = rigNode.AddComponent<ImpactShake>();
+        shake.rig = rig;
+        shake.level = level;
+
+        // Straight down with +z up the screen: a map-like view that never hides the buggy behind a hill.
+        var overheadNode = new Node("Overhead Camera")
+        {
+            tag = "MainCamera",
+            position = start + OverheadOffset,
+            rotation = MathExtF.LookRotation(-Vector3.UnitY, Vector3.UnitZ),
+        };
+        Lens(overheadNode, chase, 60f);
+        var overhead = overheadNode.AddComponent<SimpleCamera>();
+        overhead.offset = OverheadOffset;
+        overhead.lerpRotation = false;
+        overhead.positionSmooth = 4f;
+
+        var modes = new Node("Camera Modes").AddComponent<CameraModes>();
+        modes.chase = chase;
+        modes.rig = rig;
+        modes.overhead = overhead;
+        modes.level = level;
+        if (autoCycle) modes.autoCycleSeconds = 12f;
+        return modes;
+    }
+
+    /// <summary>A lens that sees what the chase lens sees, a little further out.</summary>
+    private static void Lens(Node node, Camera like, float fieldOfView)
+    {
+        var lens = node.AddComponent<Camera>();
+        lens.fieldOfView = fieldOfView;
+        lens.nearClipPlane = like.nearClipPlane;
+        lens.farClipPlane = like.farClipPlane * 1.4f;
+        lens.cullingMask = like.cullingMask;
+    }
+}
