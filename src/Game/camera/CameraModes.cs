@@ -1,3 +1,4 @@
+using System.Numerics;
 using GameSystem.Flow;
 using GameSystem.Vehicle;
 using Mudlark.Engine;
@@ -82,6 +83,9 @@ public sealed class CameraModes : Component
             _checkpoint = checkpoint;
             _checkpointShape = checkpoint?.GetComponentInChildren<Renderer>()?.node;
         }
-        if (_checkpointShape != null) _rigTargets.Add(_checkpointShape);
+        if (_checkpointShape == null) return;
+        _rigTargets.Add(_checkpointShape);
+        // Framed about the middle of the two, so neither ends up in a corner while the other is far off.
+        if (rig != null) rig.midpointOffset = Vector3.Distance(_buggyShape.position, _checkpointShape.position) * 0.5f;
     }
 }

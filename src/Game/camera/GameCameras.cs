@@ -8,10 +8,8 @@ namespace GameSystem.Cameras;
 public static class GameCameras
 {
     /// <summary>Degrees the rig looks down, and the closest it comes to its follow point, in metres.</summary>
-    private const float RigPitch = 55f;
-    private const float RigClosest = 30f;
-    /// <summary>How far the rig's follow point leans from the buggy toward the checkpoint, metres.</summary>
-    private const float RigLean = 25f;
+    private const float RigPitch = 70f;
+    private const float RigClosest = 100f;
     private static readonly Vector3 OverheadOffset = new(0f, 45f, 0f);
 
     /// <param name="chase">The vehicle camera's lens, the default view.</param>
@@ -20,14 +18,13 @@ public static class GameCameras
     {
         var look = MathExtF.FromEuler(RigPitch, 0f, 0f);
         var rigNode = new Node("Rig Camera") { tag = "MainCamera", position = start, rotation = look };
-        Lens(rigNode, chase, 50f);
+        Lens(rigNode, chase, 65f);
         var rig = rigNode.AddComponent<CameraManager>();
         rig.initRotation = look;
         rig.lowerArmOffSet = Vector3.Transform(new Vector3(0f, 0f, -RigClosest), look);
         // A fixed compass view: the camera keeps the rig's rotation instead of taking on the buggy's.
         rig.useRotLerp = false;
         rig.useMidpointBetweenTargets = true;
-        rig.midpointOffset = RigLean;
         rig.automaticDistanceAdjustment = true;
         var shake = rigNode.AddComponent<ImpactShake>();
         shake.rig = rig;
