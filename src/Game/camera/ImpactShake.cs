@@ -8,9 +8,9 @@ namespace GameSystem.Cameras;
 public sealed class ImpactShake : Component
 {
     /// <summary>Closing speeds, m/s, from which a light, medium and heavy shake follow; anything slower does not shake.</summary>
-    public float lightFrom = 4f;
-    public float mediumFrom = 6f;
-    public float heavyFrom = 9f;
+    public float lightFrom = 5f;
+    public float mediumFrom = 7.5f;
+    public float heavyFrom = 10f;
 
     public CameraManager? rig;
     public LevelControl? level;

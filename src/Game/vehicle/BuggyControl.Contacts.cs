@@ -10,7 +10,7 @@ public sealed partial class BuggyControl
     private static readonly Color GuideColor = new(1f, 0f, 0f, 0.5f);
 
     /// <summary>Closing speed, m/s, below which a wheel touching down is not a landing worth a sound.</summary>
-    public const float HardLandingSpeed = 4f;
+    public const float HardLandingSpeed = 5f;
 
     /// <summary>Raised on every contact begun and every hard wheel landing, with the closing speed in m/s.</summary>
     public event Action<float>? Impact;
