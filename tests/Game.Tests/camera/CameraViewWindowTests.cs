@@ -99,5 +99,5 @@ public sealed class CameraViewWindowTests : IDisposable
         return (float)(sum / n);
     }
 
-    public void Dispose() { }
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
