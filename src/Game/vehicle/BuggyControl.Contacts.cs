@@ -12,12 +12,13 @@ public sealed partial class BuggyControl
     /// <summary>Closing speed, m/s, below which a wheel touching down is not a landing worth a sound.</summary>
     public const float HardLandingSpeed = 5f;
 
-    /// <summary>Raised on every contact begun and every hard wheel landing, with the closing speed in m/s.</summary>
+    /// <summary>Raised on every contact begun and every hard wheel landing, with the closing speed in m/s along the contact normal.</summary>
     public event Action<float>? Impact;
 
     protected override void OnContactBegin(Contact contact)
     {
-        Crash(contact.relativeVelocity.Length());
+        // The strength of a hit is how fast the two close along the contact normal: a graze at speed is no crash.
+        Crash(MathF.Abs(Vector3.Dot(contact.relativeVelocity, contact.normal)));
         var other = contact.otherNode.root.GetComponent<BuggyControl>();
         if (other == null) return;
         // The other vehicle's tyres lose grip; the slip decays again in its drive step.
