@@ -9,7 +9,7 @@ public abstract class Renderer : Component
     public abstract void Collect(in Frustum frustum, Camera camera, DrawList3D list);
 
     /// <summary>The world-space box around what this renderer draws; a point at the node where it has no shape of its own.</summary>
-    public virtual Bounds WorldBounds => new(node.position, Vector3.Zero);
+    public virtual Bounds WorldBounds => new(Node.Position, Vector3.Zero);
 
     protected internal override void OnEnabled() => Engine.Current.Rendering.Register(this);
 
@@ -17,25 +17,25 @@ public abstract class Renderer : Component
 }
 
 /// <summary>Draws one mesh with one material at its node's pose.</summary>
-public sealed class MeshRenderer : Renderer
+public sealed class MeshDrawer : Renderer
 {
-    public Mesh? mesh;
-    public Material? material;
+    public Mesh? Mesh;
+    public Material? Material;
 
-    public Material? sharedMaterial
+    public Material? SharedMaterial
     {
-        get => material;
-        set => material = value;
+        get => Material;
+        set => Material = value;
     }
 
-    public override Bounds WorldBounds => mesh == null ? base.WorldBounds : mesh.bounds.Transformed(node.localToWorldMatrix);
+    public override Bounds WorldBounds => Mesh == null ? base.WorldBounds : Mesh.Bounds.Transformed(Node.WorldMatrix);
 
     public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
     {
-        if (mesh == null || material == null) return;
-        var m = node.localToWorldMatrix;
-        var b = mesh.bounds.Transformed(m);
+        if (Mesh == null || Material == null) return;
+        var m = Node.WorldMatrix;
+        var b = Mesh.Bounds.Transformed(m);
         if (!frustum.Intersects(b)) return;
-        list.Add(mesh, material, m);
+        list.Add(Mesh, Material, m);
     }
 }

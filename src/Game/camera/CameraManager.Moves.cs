@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Cameras;
+namespace Mudlark.Game.Cameras;
 
 // Timed moves on the rig: distance adjustment, directional offset, follow-strength changes, a scripted move and shakes.
 public sealed partial class CameraManager
@@ -31,16 +31,16 @@ public sealed partial class CameraManager
             }
             float prevPosLerpStr = positionLerpStrengh;
             positionLerpStrengh = 0.95f;
-            yield return new WaitUntil(() => targets.Count > 1);
-            engine.Log.Info("CameraManager targets > 1, reverting lerp str.", this);
+            yield return new WaitCondition(() => targets.Count > 1);
+            Engine.Log.Info("CameraManager targets > 1, reverting lerp str.", this);
             positionLerpStrengh = prevPosLerpStr;
-            yield return new WaitUntil(() => targets.Count == 1);
+            yield return new WaitCondition(() => targets.Count == 1);
             float elapsedTime = 0f, smoothTime = 1f;
             while (targets.Count == 1)
             {
                 positionLerpStrengh = 0.5f + (0.95f - 0.5f) * MathExtF.Clamp01(elapsedTime / smoothTime);
                 yield return null;
-                elapsedTime += engine.Time.deltaTime;
+                elapsedTime += Engine.Time.Delta;
                 if (elapsedTime >= smoothTime) break;
             }
         }
@@ -50,18 +50,18 @@ public sealed partial class CameraManager
     public IEnumerator ManualLerpTransform(Node target, float period)
     {
         var rig = instance ?? throw new InvalidOperationException("ManualLerpTransform needs a camera rig to have been built.");
-        var cam = rig.node;
-        var startPos = cam.position;
-        var startRot = cam.rotation;
+        var cam = rig.Node;
+        var startPos = cam.Position;
+        var startRot = cam.Rotation;
         float elapsed = 0f;
         while (elapsed < period)
         {
             float u = MathExtF.Clamp01(elapsed / period);
             float s = u * u * (3f - 2f * u);
-            cam.position = startPos + (target.position - startPos) * s;
-            cam.rotation = Quaternion.Lerp(startRot, target.rotation, s);
+            cam.Position = startPos + (target.Position - startPos) * s;
+            cam.Rotation = Quaternion.Lerp(startRot, target.Rotation, s);
             yield return null;
-            elapsed += engine.Time.deltaTime;
+            elapsed += Engine.Time.Delta;
         }
     }
 
@@ -83,33 +83,33 @@ public sealed partial class CameraManager
         if (shakeRoutine is { IsRunning: true })
         {
             StopRoutine(shakeRoutine);
-            node.localPosition = _shakeRest;
+            Node.LocalPosition = _shakeRest;
         }
         shakeRoutine = StartRoutine(CameraShake(duration, amount));
     }
 
     private IEnumerator CameraShake(float duration, float amount)
     {
-        var rest = _shakeRest = node.localPosition;
-        double endTime = engine.Time.timeAsDouble + duration;
-        while (engine.Time.timeAsDouble < endTime)
+        var rest = _shakeRest = Node.LocalPosition;
+        double endTime = Engine.Time.ElapsedPrecise + duration;
+        while (Engine.Time.ElapsedPrecise < endTime)
         {
-            node.localPosition = rest + engine.Random.insideUnitSphere * amount;
+            Node.LocalPosition = rest + Engine.Random.InUnitBall * amount;
             yield return null;
         }
-        node.localPosition = rest;
+        Node.LocalPosition = rest;
     }
 
     private IEnumerator DistanceAdjustment()
     {
         while (true)
         {
-            float dt = engine.Time.deltaTime;
+            float dt = Engine.Time.Delta;
             if (AllTargetsVisible())
             {
                 PullBackTick(PullBackSpeed * dt);
-                var p = upperArm.localPosition;
-                if (p.Z > 0f) upperArm.localPosition = p with { Z = 0f };
+                var p = upperArm.LocalPosition;
+                if (p.Z > 0f) upperArm.LocalPosition = p with { Z = 0f };
             }
             else PullBackTick(-PullBackSpeed * dt);
             yield return null;
@@ -119,13 +119,13 @@ public sealed partial class CameraManager
     private bool AllTargetsVisible()
     {
         if (targets.Count <= 1) return true;
-        var view = Camera.main;
+        var view = Camera.Primary;
         if (view == null) return true;
         bool allVisible = true;
         for (int i = 0; i < targets.Count; i++)
         {
-            var renderer = targets[i].GetComponent<Renderer>()
-                ?? throw new InvalidOperationException($"Camera target '{targets[i].name}' has no renderer to keep in view.");
+            var renderer = targets[i].Get<Renderer>()
+                ?? throw new InvalidOperationException($"Camera target '{targets[i].Name}' has no renderer to keep in view.");
             if (!renderer.IsVisibleFrom(view)) allVisible = false;
         }
         return allVisible;
@@ -133,11 +133,11 @@ public sealed partial class CameraManager
 
     private IEnumerator DirectionalOffset()
     {
-        engine.Log.Info("Lower arm pos directional inf");
+        Engine.Log.Info("Lower arm pos directional inf");
         while (true)
         {
             var goal = lowerArmOffSet + directionalOffset * directionalOffsetMult;
-            _lowerArm.localPosition = MathExtF.Blend(_lowerArm.localPosition, goal, 5f * engine.Time.deltaTime);
+            _lowerArm.LocalPosition = MathExtF.Blend(_lowerArm.LocalPosition, goal, 5f * Engine.Time.Delta);
             yield return null;
         }
     }
@@ -148,7 +148,7 @@ public sealed partial class CameraManager
         float elapsedTime = 0f;
         while (elapsedTime < time)
         {
-            elapsedTime += engine.Time.deltaTime;
+            elapsedTime += Engine.Time.Delta;
             yield return null;
             positionLerpStrengh = ogVal + (newVal - ogVal) * MathExtF.Clamp01(elapsedTime / time);
         }

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Cameras;
+namespace Mudlark.Game.Cameras;
 
 /// <summary>
 /// A camera on a rig of its own: a pivot that follows a list of targets with critically damped smoothing, a lower and
@@ -11,7 +11,7 @@ namespace GameSystem.Cameras;
 /// </summary>
 public sealed partial class CameraManager : Component
 {
-    private static readonly Color RigColor = Color.green;
+    private static readonly Color RigColor = Color.Green;
 
     /// <summary>The nodes to follow; element 0 is the main target.</summary>
     public List<Node> targets = new();
@@ -85,41 +85,41 @@ public sealed partial class CameraManager : Component
     /// <summary>Takes the camera off the rig at the upper arm's position and disables this component.</summary>
     public void DetachFromRig()
     {
-        node.SetParent(null, worldPositionStays: true);
-        node.position = upperArm.position;
-        enabled = false;
+        Node.SetParent(null, keepWorldPose: true);
+        Node.Position = upperArm.Position;
+        Enabled = false;
     }
 
     /// <summary>Puts the camera back under the upper arm, at its origin. The component stays as it is.</summary>
     public void AttachToRig()
     {
-        node.SetParent(upperArm, worldPositionStays: true);
-        node.localPosition = Vector3.Zero;
+        Node.SetParent(upperArm, keepWorldPose: true);
+        Node.LocalPosition = Vector3.Zero;
     }
 
     private void SetUpCamRig()
     {
         // Made under the camera and moved to the root, so the rig lands in the camera's own scene.
-        _pivot = new Node("CameraPivot", node);
-        _pivot.SetParent(null, worldPositionStays: true);
-        _pivot.SetPositionAndRotation(node.position, Quaternion.Identity);
+        _pivot = new Node("CameraPivot", Node);
+        _pivot.SetParent(null, keepWorldPose: true);
+        _pivot.SetPose(Node.Position, Quaternion.Identity);
         _lowerArm = new Node("CameraLowerArm", _pivot);
-        _lowerArm.localPosition = lowerArmOffSet;
+        _lowerArm.LocalPosition = lowerArmOffSet;
         // A rotation of all zeros (a component never set up in the scene) would make every pose undefined.
-        _lowerArm.rotation = initRotation.LengthSquared() > 1e-12f ? Quaternion.Normalize(initRotation) : Quaternion.Identity;
+        _lowerArm.Rotation = initRotation.LengthSquared() > 1e-12f ? Quaternion.Normalize(initRotation) : Quaternion.Identity;
         // Unrotated in the world, like a node made at the root and parented keeping its pose.
-        upperArm = new Node("CameraUpperArm", _lowerArm) { rotation = Quaternion.Identity, localPosition = upperArmOffSet };
-        node.SetParent(upperArm, worldPositionStays: true);
-        node.localPosition = Vector3.Zero;
+        upperArm = new Node("CameraUpperArm", _lowerArm) { Rotation = Quaternion.Identity, LocalPosition = upperArmOffSet };
+        Node.SetParent(upperArm, keepWorldPose: true);
+        Node.LocalPosition = Vector3.Zero;
         rigIsSetUp = true;
     }
 
     private Vector3 FollowPoint()
     {
-        var first = targets[0].position;
+        var first = targets[0].Position;
         if (!useMidpointBetweenTargets) return first;
         var sum = Vector3.Zero;
-        for (int i = 0; i < targets.Count; i++) sum += targets[i].position;
+        for (int i = 0; i < targets.Count; i++) sum += targets[i].Position;
         var toCentre = sum / targets.Count - first;
         float length = toCentre.Length();
         return length > 0f ? first + toCentre / length * midpointOffset : first;
@@ -129,7 +129,7 @@ public sealed partial class CameraManager : Component
     {
         while (true)
         {
-            FollowStep(engine.Time.deltaTime);
+            FollowStep(Engine.Time.Delta);
             yield return null;
         }
     }
@@ -142,19 +142,19 @@ public sealed partial class CameraManager : Component
             if (freezeX) goal.X = 0f;
             if (usePosLerp)
             {
-                var current = _pivot.position;
+                var current = _pivot.Position;
                 if (freezeX) current.X = 0f;
-                _pivot.position = RigSmoothing.Step(current, goal, ref velocity, 1f - positionLerpStrengh, dt);
+                _pivot.Position = RigSmoothing.Step(current, goal, ref velocity, 1f - positionLerpStrengh, dt);
             }
-            else _pivot.position = goal;
+            else _pivot.Position = goal;
             if (useRotLerp)
-                node.rotation = Quaternion.Lerp(node.rotation, targets[0].rotation, MathExtF.Clamp01(1f - rotationLerpStrengh));
+                Node.Rotation = Quaternion.Lerp(Node.Rotation, targets[0].Rotation, MathExtF.Clamp01(1f - rotationLerpStrengh));
         }
         // The arms go back to their offsets, except what a running move owns: the lower arm while the directional
         // offset eases it (its goal holds the offset), the upper arm's pull-back depth while the distance adjustment runs.
-        if (_directionalOffset is not { IsRunning: true }) _lowerArm.localPosition = lowerArmOffSet;
-        upperArm.localPosition = _distanceAdjustment is { IsRunning: true }
-            ? upperArmOffSet with { Z = upperArm.localPosition.Z }
+        if (_directionalOffset is not { IsRunning: true }) _lowerArm.LocalPosition = lowerArmOffSet;
+        upperArm.LocalPosition = _distanceAdjustment is { IsRunning: true }
+            ? upperArmOffSet with { Z = upperArm.LocalPosition.Z }
             : upperArmOffSet;
     }
 
@@ -162,13 +162,13 @@ public sealed partial class CameraManager : Component
     protected override void OnDrawGuides(Guides guides)
     {
         if (!rigIsSetUp) return;
-        guides.Line(_pivot.position, _lowerArm.position, RigColor);
-        guides.Line(_lowerArm.position, upperArm.position, RigColor);
+        guides.Line(_pivot.Position, _lowerArm.Position, RigColor);
+        guides.Line(_lowerArm.Position, upperArm.Position, RigColor);
     }
 
     private void PullBackTick(float units)
     {
-        var p = upperArm.localPosition;
-        upperArm.localPosition = p with { Z = p.Z + units };
+        var p = upperArm.LocalPosition;
+        upperArm.LocalPosition = p with { Z = p.Z + units };
     }
 }

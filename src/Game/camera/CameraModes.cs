@@ -1,9 +1,9 @@
 using System.Numerics;
-using GameSystem.Flow;
-using GameSystem.Vehicle;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 
-namespace GameSystem.Cameras;
+namespace Mudlark.Game.Cameras;
 
 /// <summary>
 /// Picks the camera that draws the main view: C cycles the views, and in attract mode they change by themselves.
@@ -38,9 +38,9 @@ public sealed class CameraModes : Component
 
     protected override void OnFrame()
     {
-        var time = engine.Time;
-        if (engine.Input.GetKeyDown(CycleKey)) Show(Next(view));
-        else if (autoCycleSeconds > 0f && time.timeAsDouble - _shownSince >= autoCycleSeconds) Show(Next(view));
+        var time = Engine.Time;
+        if (Engine.Input.WasPressed(CycleKey)) Show(Next(view));
+        else if (autoCycleSeconds > 0f && time.ElapsedPrecise - _shownSince >= autoCycleSeconds) Show(Next(view));
         KeepTargets();
     }
 
@@ -50,8 +50,8 @@ public sealed class CameraModes : Component
     public void Show(CameraView next)
     {
         view = next;
-        _shownSince = engine.Time.timeAsDouble;
-        if (chase != null) chase.enabled = next == CameraView.Chase;
+        _shownSince = Engine.Time.ElapsedPrecise;
+        if (chase != null) chase.Enabled = next == CameraView.Chase;
         SetDrawing(rig, next == CameraView.Checkpoint);
         SetDrawing(overhead, next == CameraView.Overhead);
         KeepTargets();
@@ -59,8 +59,8 @@ public sealed class CameraModes : Component
 
     private static void SetDrawing(Component? driver, bool drawing)
     {
-        var lens = driver?.GetComponent<Camera>();
-        if (lens != null) lens.enabled = drawing;
+        var lens = driver?.Get<Camera>();
+        if (lens != null) lens.Enabled = drawing;
     }
 
     // The rig's targets must carry renderers, so it follows a part of the buggy and a part of the checkpoint.
@@ -70,8 +70,8 @@ public sealed class CameraModes : Component
         if (buggy != _buggy)
         {
             _buggy = buggy;
-            _buggyShape = buggy?.node.GetComponentInChildren<Renderer>()?.node;
-            if (overhead != null) overhead.target = buggy?.node;
+            _buggyShape = buggy?.Node.FindInSubtree<Renderer>()?.Node;
+            if (overhead != null) overhead.target = buggy?.Node;
         }
         _rigTargets.Clear();
         if (_buggyShape == null) return;
@@ -81,11 +81,11 @@ public sealed class CameraModes : Component
         if (checkpoint != _checkpoint)
         {
             _checkpoint = checkpoint;
-            _checkpointShape = checkpoint?.GetComponentInChildren<Renderer>()?.node;
+            _checkpointShape = checkpoint?.FindInSubtree<Renderer>()?.Node;
         }
         if (_checkpointShape == null) return;
         _rigTargets.Add(_checkpointShape);
         // Framed about the middle of the two, so neither ends up in a corner while the other is far off.
-        if (rig != null) rig.midpointOffset = Vector3.Distance(_buggyShape.position, _checkpointShape.position) * 0.5f;
+        if (rig != null) rig.midpointOffset = Vector3.Distance(_buggyShape.Position, _checkpointShape.Position) * 0.5f;
     }
 }

@@ -1,4 +1,4 @@
-namespace GameSystem.Cameras;
+namespace Mudlark.Game.Cameras;
 
 /// <summary>Strengths of a camera shake, lightest first.</summary>
 public enum CameraShakeType

@@ -1,4 +1,4 @@
-namespace GameSystem.Cameras;
+namespace Mudlark.Game.Cameras;
 
 /// <summary>The views the camera key cycles through, in order.</summary>
 public enum CameraView

@@ -1,8 +1,8 @@
 using System.Numerics;
-using GameSystem.Flow;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
 
-namespace GameSystem.Cameras;
+namespace Mudlark.Game.Cameras;
 
 /// <summary>The Game scene's extra views beside the vehicle camera: the checkpoint rig and the overhead camera, and their switch.</summary>
 public static class GameCameras
@@ -17,33 +17,33 @@ public static class GameCameras
     public static CameraModes Build(Camera chase, LevelControl level, Vector3 start, bool autoCycle)
     {
         var look = MathExtF.FromEuler(RigPitch, 0f, 0f);
-        var rigNode = new Node("Rig Camera") { tag = "MainCamera", position = start, rotation = look };
+        var rigNode = new Node("Rig Camera") { Tag = "MainCamera", Position = start, Rotation = look };
         Lens(rigNode, chase, 65f);
-        var rig = rigNode.AddComponent<CameraManager>();
+        var rig = rigNode.Add<CameraManager>();
         rig.initRotation = look;
         rig.lowerArmOffSet = Vector3.Transform(new Vector3(0f, 0f, -RigClosest), look);
         // A fixed compass view: the camera keeps the rig's rotation instead of taking on the buggy's.
         rig.useRotLerp = false;
         rig.useMidpointBetweenTargets = true;
         rig.automaticDistanceAdjustment = true;
-        var shake = rigNode.AddComponent<ImpactShake>();
+        var shake = rigNode.Add<ImpactShake>();
         shake.rig = rig;
         shake.level = level;
 
         // Straight down with +z up the screen: a map-like view that never hides the buggy behind a hill.
         var overheadNode = new Node("Overhead Camera")
         {
-            tag = "MainCamera",
-            position = start + OverheadOffset,
-            rotation = MathExtF.LookRotation(-Vector3.UnitY, Vector3.UnitZ),
+            Tag = "MainCamera",
+            Position = start + OverheadOffset,
+            Rotation = MathExtF.LookAlong(-Vector3.UnitY, Vector3.UnitZ),
         };
         Lens(overheadNode, chase, 60f);
-        var overhead = overheadNode.AddComponent<SimpleCamera>();
+        var overhead = overheadNode.Add<SimpleCamera>();
         overhead.offset = OverheadOffset;
         overhead.lerpRotation = false;
         overhead.positionSmooth = 4f;
 
-        var modes = new Node("Camera Modes").AddComponent<CameraModes>();
+        var modes = new Node("Camera Modes").Add<CameraModes>();
         modes.chase = chase;
         modes.rig = rig;
         modes.overhead = overhead;
@@ -55,10 +55,10 @@ public static class GameCameras
     /// <summary>A lens that sees what the chase lens sees, a little further out.</summary>
     private static void Lens(Node node, Camera like, float fieldOfView)
     {
-        var lens = node.AddComponent<Camera>();
-        lens.fieldOfView = fieldOfView;
-        lens.nearClipPlane = like.nearClipPlane;
-        lens.farClipPlane = like.farClipPlane * 1.4f;
-        lens.cullingMask = like.cullingMask;
+        var lens = node.Add<Camera>();
+        lens.FieldOfView = fieldOfView;
+        lens.NearPlane = like.NearPlane;
+        lens.FarPlane = like.FarPlane * 1.4f;
+        lens.VisibleLayers = like.VisibleLayers;
     }
 }

@@ -1,8 +1,8 @@
-using GameSystem.Flow;
-using GameSystem.Vehicle;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 
-namespace GameSystem.Cameras;
+namespace Mudlark.Game.Cameras;
 
 /// <summary>Shakes the rig's camera when the level's buggy crashes or lands hard, the harder the stronger.</summary>
 public sealed class ImpactShake : Component

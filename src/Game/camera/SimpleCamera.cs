@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Cameras;
+namespace Mudlark.Game.Cameras;
 
 /// <summary>
 /// Eases its node toward a target's position plus a fixed world offset, and optionally toward the target's
@@ -20,9 +20,9 @@ public sealed class SimpleCamera : Component
     protected override void OnLateFrame()
     {
         if (target == null || target.IsDestroyed) return;
-        float dt = engine.Time.deltaTime;
-        node.position = MathExtF.Blend(node.position, target.position + offset, positionSmooth * dt);
+        float dt = Engine.Time.Delta;
+        Node.Position = MathExtF.Blend(Node.Position, target.Position + offset, positionSmooth * dt);
         if (lerpRotation)
-            node.rotation = Quaternion.Lerp(node.rotation, target.rotation, MathExtF.Clamp01(rotationSmooth * dt));
+            Node.Rotation = Quaternion.Lerp(Node.Rotation, target.Rotation, MathExtF.Clamp01(rotationSmooth * dt));
     }
 }

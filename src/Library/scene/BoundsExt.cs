@@ -10,11 +10,11 @@ public static class BoundsExt
     public static Vector3 GetRandomPointInside(this Bounds b)
     {
         var random = Engine.Current.Random;
-        var e = b.extents;
+        var e = b.Extents;
         float dx = random.Range(-e.X, e.X);
         float dy = random.Range(-e.Y, e.Y);
         float dz = random.Range(-e.Z, e.Z);
-        return b.center + new Vector3(dx, 0f, 0f) + new Vector3(0f, dy, 0f) + new Vector3(0f, 0f, dz);
+        return b.Center + new Vector3(dx, 0f, 0f) + new Vector3(0f, dy, 0f) + new Vector3(0f, 0f, dz);
     }
 
     /// <summary>
@@ -25,11 +25,11 @@ public static class BoundsExt
     public static Bounds GetBounds(this Node go, int layerMask = -1, params Type[]? ignoreWithComponents)
     {
         var box = new Bounds(Vector3.Zero, Vector3.Zero);
-        foreach (var r in go.GetComponentsInChildren<Renderer>())
+        foreach (var r in go.FindAllInSubtree<Renderer>())
         {
-            if (layerMask != -1 && (layerMask & (1 << r.node.layer)) != 0) continue;
-            if (ignoreWithComponents != null && CarriesAny(r.node, ignoreWithComponents)) continue;
-            box.Encapsulate(r.WorldBounds);
+            if (layerMask != -1 && (layerMask & (1 << r.Node.Layer)) != 0) continue;
+            if (ignoreWithComponents != null && CarriesAny(r.Node, ignoreWithComponents)) continue;
+            box.Include(r.WorldBounds);
         }
         return box;
     }
@@ -37,7 +37,7 @@ public static class BoundsExt
     private static bool CarriesAny(Node node, Type[] kinds)
     {
         foreach (var kind in kinds)
-            foreach (var c in node.components)
+            foreach (var c in node.Components)
                 if (kind.IsInstanceOfType(c)) return true;
         return false;
     }

@@ -9,8 +9,8 @@ public static class Components
     public static T? FindComponentInChildWithTag<T>(this Node parent, string tag, bool includeInactive = false) where T : class
     {
         RequireTag(tag);
-        foreach (var found in parent.GetComponentsInChildren<T>(includeInactive))
-            if (NodeOf(found).CompareTag(tag)) return found;
+        foreach (var found in parent.FindAllInSubtree<T>(includeInactive))
+            if (NodeOf(found).HasTag(tag)) return found;
         return null;
     }
 
@@ -21,9 +21,9 @@ public static class Components
     public static T[]? FindComponentsInChildrenWithTag<T>(this Node parent, string tag, bool includeInactive = false) where T : class
     {
         RequireTag(tag);
-        var all = parent.GetComponentsInChildren<T>(includeInactive);
+        var all = parent.FindAllInSubtree<T>(includeInactive);
         if (all.Count == 0) return null;
-        return all.Where(c => NodeOf(c).CompareTag(tag)).ToArray();
+        return all.Where(c => NodeOf(c).HasTag(tag)).ToArray();
     }
 
     private static void RequireTag(string? tag)
@@ -32,5 +32,5 @@ public static class Components
     }
 
     // Interfaces are searched too; whatever is found is a component.
-    private static Node NodeOf<T>(T found) => ((Component)(object)found!).node;
+    private static Node NodeOf<T>(T found) => ((Component)(object)found!).Node;
 }

@@ -8,16 +8,16 @@ public static class NodeExt
     /// <summary>The <typeparamref name="T"/> of each node in turn, null for a node without one; evaluated as it is walked.</summary>
     public static IEnumerable<T?> GetComponents<T>(this IEnumerable<Node> gos) where T : class
     {
-        foreach (var go in gos) yield return go.GetComponent<T>();
+        foreach (var go in gos) yield return go.Get<T>();
     }
 
     /// <summary>The node's <typeparamref name="T"/>, added first when it has none.</summary>
-    public static T GetOrAddComponent<T>(this Node go) where T : Component, new() => go.GetComponent<T>() ?? go.AddComponent<T>();
+    public static T GetOrAddComponent<T>(this Node go) where T : Component, new() => go.Get<T>() ?? go.Add<T>();
 
     /// <summary>Puts the node and every descendant, inactive ones included, on the layer.</summary>
     public static void SetLayerRecursively(this Node go, int layerNumber)
     {
-        go.layer = layerNumber;
-        for (int i = 0; i < go.childCount; i++) go.GetChild(i).SetLayerRecursively(layerNumber);
+        go.Layer = layerNumber;
+        for (int i = 0; i < go.ChildCount; i++) go.GetChild(i).SetLayerRecursively(layerNumber);
     }
 }

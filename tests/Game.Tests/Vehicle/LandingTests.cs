@@ -1,7 +1,7 @@
 using System.Numerics;
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 
-namespace GameSystem.Tests.Vehicle;
+namespace Mudlark.Game.Tests.Vehicle;
 
 public sealed class LandingTests
 {
@@ -15,17 +15,17 @@ public sealed class LandingTests
         var impacts = new List<float>();
         rig.Car.Impact += impacts.Add;
         rig.Idle(1.5f);
-        Assert.False(crash.isPlaying);
+        Assert.False(crash.IsPlaying);
         Assert.Empty(impacts);
 
-        rig.Body.node.position += new Vector3(0f, height, 0f);
-        rig.Body.velocity = Vector3.Zero;
-        rig.Body.angularVelocity = Vector3.Zero;
+        rig.Body.Node.Position += new Vector3(0f, height, 0f);
+        rig.Body.Velocity = Vector3.Zero;
+        rig.Body.AngularVelocity = Vector3.Zero;
         bool sounded = false;
         for (int i = 0; i < 75; i++)
         {
             rig.Step();
-            sounded |= crash.isPlaying;
+            sounded |= crash.IsPlaying;
         }
         Assert.Equal(crashes, sounded);
         if (crashes) Assert.True(impacts.Count == 1 && impacts[0] >= BuggyControl.HardLandingSpeed && impacts[0] < 12f, string.Join(", ", impacts));

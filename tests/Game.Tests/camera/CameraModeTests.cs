@@ -1,11 +1,11 @@
 using System.Numerics;
-using GameSystem.Cameras;
-using GameSystem.Flow;
-using GameSystem.Vehicle;
+using Mudlark.Game.Cameras;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
-namespace GameSystem.Tests.Cameras;
+namespace Mudlark.Game.Tests.Cameras;
 
 /// <summary>The Game scene's views, headless.</summary>
 public sealed class CameraModeTests : IDisposable
@@ -28,9 +28,9 @@ public sealed class CameraModeTests : IDisposable
 
     private Camera LensOf(CameraView view) => view switch
     {
-        CameraView.Chase => _scene.FindFirst<VehicleCamera>()!.GetComponent<Camera>()!,
-        CameraView.Checkpoint => Rig.GetComponent<Camera>()!,
-        _ => _scene.FindFirst<SimpleCamera>()!.GetComponent<Camera>()!,
+        CameraView.Chase => _scene.FindFirst<VehicleCamera>()!.Get<Camera>()!,
+        CameraView.Checkpoint => Rig.Get<Camera>()!,
+        _ => _scene.FindFirst<SimpleCamera>()!.Get<Camera>()!,
     };
 
     private void Tap(Key key)
@@ -45,26 +45,26 @@ public sealed class CameraModeTests : IDisposable
     public void The_camera_key_cycles_the_views_and_only_the_shown_one_draws_while_the_rig_takes_in_the_checkpoint_only_when_shown()
     {
         Load();
-        var buggy = Level.Buggy!.node;
+        var buggy = Level.Buggy!.Node;
         Assert.Equal(CameraView.Chase, Modes.view);
         foreach (var view in (CameraView[])[CameraView.Checkpoint, CameraView.Overhead, CameraView.Chase])
         {
             Tap(CameraModes.CycleKey);
             Assert.Equal(view, Modes.view);
-            Assert.Same(LensOf(view), Camera.main);
-            Assert.Equal([view], Enum.GetValues<CameraView>().Where(v => LensOf(v).enabled));
+            Assert.Same(LensOf(view), Camera.Primary);
+            Assert.Equal([view], Enum.GetValues<CameraView>().Where(v => LensOf(v).Enabled));
 
             var targets = Rig.targets;
-            Assert.True(targets[0].IsChildOf(buggy) && targets[0].GetComponent<Renderer>() != null);
+            Assert.True(targets[0].IsChildOf(buggy) && targets[0].Get<Renderer>() != null);
             if (view == CameraView.Checkpoint)
             {
                 Assert.Equal(2, targets.Count);
-                Assert.True(targets[1].IsChildOf(Level.CurrentCheckPoint!) && targets[1].GetComponent<Renderer>() != null);
+                Assert.True(targets[1].IsChildOf(Level.CurrentCheckPoint!) && targets[1].Get<Renderer>() != null);
             }
             else Assert.Single(targets);
 
             // The vehicle camera keeps its place at the chase point whatever draws, so righting the buggy keeps its heading.
-            Assert.Equal(Level.Buggy.carSetting.cameraSwitchView[0].position, _scene.FindFirst<VehicleCamera>()!.node.position);
+            Assert.Equal(Level.Buggy.carSetting.cameraSwitchView[0].Position, _scene.FindFirst<VehicleCamera>()!.Node.Position);
         }
     }
 
@@ -77,14 +77,14 @@ public sealed class CameraModeTests : IDisposable
         for (int i = 0; i < 150; i++)
         {
             _game.Frame();
-            Assert.False(crash.isPlaying, $"crash at {i * 0.02f:0.00} s");
+            Assert.False(crash.IsPlaying, $"crash at {i * 0.02f:0.00} s");
         }
         Assert.Null(Rig.shakeRoutine);
 
-        var body = car.node.GetComponent<Rigidbody>()!;
-        car.node.position += new Vector3(0f, 2f, 0f);
-        body.velocity = Vector3.Zero;
-        _game.RunUntil(() => crash.isPlaying, 75);
+        var body = car.Node.Get<PhysicsBody>()!;
+        car.Node.Position += new Vector3(0f, 2f, 0f);
+        body.Velocity = Vector3.Zero;
+        _game.RunUntil(() => crash.IsPlaying, 75);
         Assert.True(Rig.shakeRoutine is { IsRunning: true });
     }
 

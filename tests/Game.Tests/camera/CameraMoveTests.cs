@@ -1,8 +1,8 @@
 using System.Numerics;
-using GameSystem.Cameras;
+using Mudlark.Game.Cameras;
 using Mudlark.Engine;
 
-namespace GameSystem.Tests.Cameras;
+namespace Mudlark.Game.Tests.Cameras;
 
 public sealed class CameraMoveTests
 {
@@ -18,19 +18,19 @@ public sealed class CameraMoveTests
         using var f = new CameraRigFixture();
         f.Frame();
         var rest = new Vector3(0.25f, -0.5f, 1f);
-        f.Camera.localPosition = rest;
+        f.Camera.LocalPosition = rest;
         f.Rig.Shake(type);
         int moved = 0;
         for (int i = 0; i < (int)MathF.Round(seconds / Dt) - 1; i++)
         {
-            float off = Vector3.Distance(rest, f.Camera.localPosition);
+            float off = Vector3.Distance(rest, f.Camera.LocalPosition);
             Assert.True(off <= amount + 1e-5f, $"frame {i}: {off:0.000} m off");
             if (off > 0f) moved++;
             f.Frame();
         }
         Assert.True(moved > seconds / Dt * 0.8f, $"moved in only {moved} frames");
         f.Frames(2);
-        Assert.Equal(rest, f.Camera.localPosition);
+        Assert.Equal(rest, f.Camera.LocalPosition);
         Assert.False(f.Rig.shakeRoutine!.IsRunning);
     }
 
@@ -39,7 +39,7 @@ public sealed class CameraMoveTests
     {
         using var f = new CameraRigFixture();
         f.Frame();
-        var rest = f.Camera.localPosition;
+        var rest = f.Camera.LocalPosition;
         f.Rig.Shake(CameraShakeType.Light);
         var light = f.Rig.shakeRoutine!;
         f.Frames(3);
@@ -49,12 +49,12 @@ public sealed class CameraMoveTests
         float largest = 0f;
         for (int i = 0; i < 36; i++)
         {
-            largest = MathF.Max(largest, Vector3.Distance(rest, f.Camera.localPosition));
+            largest = MathF.Max(largest, Vector3.Distance(rest, f.Camera.LocalPosition));
             f.Frame();
         }
         Assert.InRange(largest, 0.3f, 1f);
         f.Frames(2);
-        Assert.Equal(rest, f.Camera.localPosition);
+        Assert.Equal(rest, f.Camera.LocalPosition);
     }
 
     [Theory]
@@ -76,9 +76,9 @@ public sealed class CameraMoveTests
     {
         using var f = new CameraRigFixture();
         f.Frame();
-        var rest = f.Camera.localPosition;
+        var rest = f.Camera.LocalPosition;
         f.Rig.Shake(0f, 1f);
-        Assert.Equal(rest, f.Camera.localPosition);
+        Assert.Equal(rest, f.Camera.LocalPosition);
         Assert.False(f.Rig.shakeRoutine!.IsRunning);
     }
 
@@ -116,21 +116,21 @@ public sealed class CameraMoveTests
     {
         using (var f = TwoTargets(bothInView: true, out _))
         {
-            f.Rig.upperArm.localPosition = new Vector3(0f, 0f, -1f);
+            f.Rig.upperArm.LocalPosition = new Vector3(0f, 0f, -1f);
             f.Rig.upperArmOffSet = new Vector3(0f, 0f, -1f);
             f.Frame();
-            Assert.Equal(-1f + 10f * Dt, f.Rig.upperArm.localPosition.Z, 4);
+            Assert.Equal(-1f + 10f * Dt, f.Rig.upperArm.LocalPosition.Z, 4);
             f.Frames(10);
-            Assert.Equal(0f, f.Rig.upperArm.localPosition.Z);
+            Assert.Equal(0f, f.Rig.upperArm.LocalPosition.Z);
         }
         using (var f = TwoTargets(bothInView: false, out var behind))
         {
             f.Frames(50);
             // The pull-back lasts from frame to frame: the follow step leaves the depth to the adjustment.
-            Assert.Equal(-10f * 50 * Dt, f.Rig.upperArm.localPosition.Z, 3);
-            behind.position = new Vector3(0f, 0f, 40f);
+            Assert.Equal(-10f * 50 * Dt, f.Rig.upperArm.LocalPosition.Z, 3);
+            behind.Position = new Vector3(0f, 0f, 40f);
             f.Frames(2);
-            Assert.Equal(-10f * 48 * Dt, f.Rig.upperArm.localPosition.Z, 3);
+            Assert.Equal(-10f * 48 * Dt, f.Rig.upperArm.LocalPosition.Z, 3);
         }
     }
 
@@ -155,14 +155,14 @@ public sealed class CameraMoveTests
         Assert.Contains(f.Game.Entries, e => e.Message == "Lower arm pos directional inf");
         f.Rig.SetDirectionalOffset(new Vector2(2f, 3f));
         Assert.Equal(new Vector3(2f, 0f, 3f), f.Rig.directionalOffset);
-        var before = f.Rig._lowerArm.localPosition;
+        var before = f.Rig._lowerArm.LocalPosition;
         f.Frame();
-        CameraRigTests.Near(before + (new Vector3(2f, 4f, 3f) - before) * (5f * Dt), f.Rig._lowerArm.localPosition);
+        CameraRigTests.Near(before + (new Vector3(2f, 4f, 3f) - before) * (5f * Dt), f.Rig._lowerArm.LocalPosition);
         f.Frames(100);
-        CameraRigTests.Near(new Vector3(2f, 4f, 3f), f.Rig._lowerArm.localPosition, 1e-3f);
+        CameraRigTests.Near(new Vector3(2f, 4f, 3f), f.Rig._lowerArm.LocalPosition, 1e-3f);
         f.Rig.directionalOffsetMult = 0f;
         f.Frames(100);
-        CameraRigTests.Near(new Vector3(0f, 4f, 0f), f.Rig._lowerArm.localPosition, 1e-3f);
+        CameraRigTests.Near(new Vector3(0f, 4f, 0f), f.Rig._lowerArm.LocalPosition, 1e-3f);
         Assert.Single(f.Game.Entries, e => e.Message == "Lower arm pos directional inf");
     }
 
@@ -195,15 +195,15 @@ public sealed class CameraMoveTests
     {
         using var f = new CameraRigFixture(cameraAt: Vector3.Zero);
         f.Frame();
-        var goal = new Node("Goal") { position = new Vector3(0f, 0f, 10f), rotation = MathExtF.FromEuler(0f, 90f, 0f) };
-        var start = f.Camera.position;
+        var goal = new Node("Goal") { Position = new Vector3(0f, 0f, 10f), Rotation = MathExtF.FromEuler(0f, 90f, 0f) };
+        var start = f.Camera.Position;
         var path = new List<float>();
         // The move takes the camera of the rig built last; other tests build rigs too.
         CameraManager.instance = f.Rig;
         var move = f.Rig.StartRoutine(f.Rig.ManualLerpTransform(goal, 0.5f));
         while (move.IsRunning)
         {
-            path.Add(f.Camera.position.Z - start.Z);
+            path.Add(f.Camera.Position.Z - start.Z);
             f.Frame();
         }
         Assert.Equal(0f, path[0]);

@@ -1,9 +1,9 @@
 using System.Numerics;
-using GameSystem.Cameras;
+using Mudlark.Game.Cameras;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
-namespace GameSystem.Tests.Cameras;
+namespace Mudlark.Game.Tests.Cameras;
 
 /// <summary>A headless scene with a camera carrying a rig, set up by the test before the rig is built, and boxes to follow.</summary>
 internal sealed class CameraRigFixture : IDisposable
@@ -14,9 +14,9 @@ internal sealed class CameraRigFixture : IDisposable
     {
         Game.WithScene("Rig", _ =>
         {
-            var node = new Node("Rig Camera") { tag = "MainCamera", position = cameraAt ?? new Vector3(0f, 5f, -10f), rotation = cameraRotation ?? Quaternion.Identity };
-            Lens = node.AddComponent<Camera>();
-            Rig = node.AddComponent<CameraManager>();
+            var node = new Node("Rig Camera") { Tag = "MainCamera", Position = cameraAt ?? new Vector3(0f, 5f, -10f), Rotation = cameraRotation ?? Quaternion.Identity };
+            Lens = node.Add<Camera>();
+            Rig = node.Add<CameraManager>();
             configure?.Invoke(Rig);
         });
         Scene = Game.Load("Rig");
@@ -26,14 +26,14 @@ internal sealed class CameraRigFixture : IDisposable
     public Scene Scene { get; }
     public CameraManager Rig { get; private set; } = null!;
     public Camera Lens { get; private set; } = null!;
-    public Node Camera => Rig.node;
+    public Node Camera => Rig.Node;
 
     /// <summary>A one-metre box at a world position, the kind of target the distance adjustment can test.</summary>
     public static Node Box(Vector3 at, string name = "Target")
     {
-        var node = new Node(name) { position = at };
-        var r = node.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.Box(Vector3.One);
+        var node = new Node(name) { Position = at };
+        var r = node.Add<MeshDrawer>();
+        r.Mesh = Primitives.Box(Vector3.One);
         return node;
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using GameSystem.Cameras;
+using Mudlark.Game.Cameras;
 using Mudlark.Engine;
 
-namespace GameSystem.Tests.Cameras;
+namespace Mudlark.Game.Tests.Cameras;
 
 public sealed class CameraRigTests
 {
@@ -20,14 +20,14 @@ public sealed class CameraRigTests
         }, cameraAt: new Vector3(10f, 5f, 0f), cameraRotation: cameraTurn);
         var rig = f.Rig;
 
-        Assert.Equal(("CameraPivot", "CameraLowerArm", "CameraUpperArm"), (rig.Pivot.name, rig._lowerArm.name, rig.upperArm.name));
-        Assert.Null(rig.Pivot.parent);
+        Assert.Equal(("CameraPivot", "CameraLowerArm", "CameraUpperArm"), (rig.Pivot.Name, rig._lowerArm.Name, rig.upperArm.Name));
+        Assert.Null(rig.Pivot.Parent);
         Assert.Same(f.Scene, rig.Pivot.Scene);
-        Assert.Same(rig.upperArm, f.Camera.parent);
-        Assert.Equal(new Vector3(10f, 5f, 0f), rig.Pivot.position);
-        Near(Quaternion.Identity, rig.upperArm.rotation);
-        Near(cameraTurn, f.Camera.rotation);
-        Near(new Vector3(11f, 7f, 3f) + Vector3.Transform(new Vector3(0f, 0f, -4f), Turned), f.Camera.position);
+        Assert.Same(rig.upperArm, f.Camera.Parent);
+        Assert.Equal(new Vector3(10f, 5f, 0f), rig.Pivot.Position);
+        Near(Quaternion.Identity, rig.upperArm.Rotation);
+        Near(cameraTurn, f.Camera.Rotation);
+        Near(new Vector3(11f, 7f, 3f) + Vector3.Transform(new Vector3(0f, 0f, -4f), Turned), f.Camera.Position);
     }
 
     [Fact]
@@ -35,8 +35,8 @@ public sealed class CameraRigTests
     {
         using var f = new CameraRigFixture(rig => rig.upperArmOffSet = new Vector3(0f, 0f, -4f));
         Assert.Equal(default, f.Rig.initRotation);
-        Near(Quaternion.Identity, f.Rig._lowerArm.rotation);
-        Near(new Vector3(0f, 5f, -14f), f.Camera.position);
+        Near(Quaternion.Identity, f.Rig._lowerArm.Rotation);
+        Near(new Vector3(0f, 5f, -14f), f.Camera.Position);
     }
 
     public static TheoryData<bool, float, Vector3[], Vector3> FollowPoints => new()
@@ -60,7 +60,7 @@ public sealed class CameraRigTests
         });
         foreach (var p in at) f.Rig.targets.Add(CameraRigFixture.Box(p));
         f.Frame();
-        Near(expected, f.Rig.Pivot.position);
+        Near(expected, f.Rig.Pivot.Position);
     }
 
     [Fact]
@@ -70,15 +70,15 @@ public sealed class CameraRigTests
         var target = CameraRigFixture.Box(Vector3.Zero);
         f.Rig.targets.Add(target);
         f.Frames(3);
-        target.position = new Vector3(0f, 0f, 1f);
+        target.Position = new Vector3(0f, 0f, 1f);
         for (int i = 0; i < 15; i++)
         {
             f.Frame();
-            Assert.InRange(f.Rig.Pivot.position.Z, 0f, 1f);
+            Assert.InRange(f.Rig.Pivot.Position.Z, 0f, 1f);
         }
-        Assert.True(f.Rig.Pivot.position.Z > 0.9f, $"covered only {f.Rig.Pivot.position.Z:0.000} m");
+        Assert.True(f.Rig.Pivot.Position.Z > 0.9f, $"covered only {f.Rig.Pivot.Position.Z:0.000} m");
         f.Frames(50);
-        Assert.Equal(1f, f.Rig.Pivot.position.Z, 4);
+        Assert.Equal(1f, f.Rig.Pivot.Position.Z, 4);
     }
 
     [Theory]
@@ -89,9 +89,9 @@ public sealed class CameraRigTests
         using var f = new CameraRigFixture(rig => rig.positionLerpStrengh = strength, cameraAt: Vector3.Zero);
         f.Rig.targets.Add(CameraRigFixture.Box(new Vector3(0f, 0f, 5f)));
         f.Frame();
-        Assert.True(Vector3.Distance(f.Rig.Pivot.position, new Vector3(0f, 0f, 5f)) < within, $"pivot at {f.Rig.Pivot.position}");
+        Assert.True(Vector3.Distance(f.Rig.Pivot.Position, new Vector3(0f, 0f, 5f)) < within, $"pivot at {f.Rig.Pivot.Position}");
         f.Game.Frame(0f);
-        Assert.True(float.IsFinite(f.Rig.Pivot.position.Z) && float.IsFinite(f.Rig.velocity.Z));
+        Assert.True(float.IsFinite(f.Rig.Pivot.Position.Z) && float.IsFinite(f.Rig.velocity.Z));
     }
 
     [Fact]
@@ -102,11 +102,11 @@ public sealed class CameraRigTests
         f.Rig.targets.Add(target);
         for (int i = 0; i < 20; i++)
         {
-            target.position += new Vector3(0.5f, 0f, 0.1f);
+            target.Position += new Vector3(0.5f, 0f, 0.1f);
             f.Frame();
-            Assert.Equal(0f, f.Rig.Pivot.position.X);
+            Assert.Equal(0f, f.Rig.Pivot.Position.X);
         }
-        Assert.True(f.Rig.Pivot.position.Z > 2f);
+        Assert.True(f.Rig.Pivot.Position.Z > 2f);
     }
 
     [Theory]
@@ -117,11 +117,11 @@ public sealed class CameraRigTests
     {
         using var f = new CameraRigFixture(rig => rig.rotationLerpStrengh = strength);
         var target = CameraRigFixture.Box(Vector3.Zero);
-        target.rotation = MathExtF.FromEuler(0f, 80f, 0f);
+        target.Rotation = MathExtF.FromEuler(0f, 80f, 0f);
         f.Rig.targets.Add(target);
-        var before = f.Camera.rotation;
+        var before = f.Camera.Rotation;
         f.Frame();
-        Near(Quaternion.Lerp(before, target.rotation, share), f.Camera.rotation);
+        Near(Quaternion.Lerp(before, target.Rotation, share), f.Camera.Rotation);
     }
 
     [Fact]
@@ -147,13 +147,13 @@ public sealed class CameraRigTests
     public void Without_targets_the_camera_stays_put_held_at_the_arm_offsets_and_offset_changes_arrive_next_frame()
     {
         using var f = new CameraRigFixture(rig => rig.lowerArmOffSet = new Vector3(0f, 1f, 0f));
-        var pose = (f.Rig.Pivot.position, f.Camera.rotation);
-        f.Rig.upperArm.localPosition = new Vector3(5f, 5f, 5f);
+        var pose = (f.Rig.Pivot.Position, f.Camera.Rotation);
+        f.Rig.upperArm.LocalPosition = new Vector3(5f, 5f, 5f);
         f.Rig.lowerArmOffSet = new Vector3(0f, 2f, 0f);
         f.Frame();
-        Assert.Equal(pose, (f.Rig.Pivot.position, f.Camera.rotation));
-        Assert.Equal(new Vector3(0f, 2f, 0f), f.Rig._lowerArm.localPosition);
-        Assert.Equal(Vector3.Zero, f.Rig.upperArm.localPosition);
+        Assert.Equal(pose, (f.Rig.Pivot.Position, f.Camera.Rotation));
+        Assert.Equal(new Vector3(0f, 2f, 0f), f.Rig._lowerArm.LocalPosition);
+        Assert.Equal(Vector3.Zero, f.Rig.upperArm.LocalPosition);
     }
 
     [Fact]
@@ -161,26 +161,26 @@ public sealed class CameraRigTests
     {
         using var f = new CameraRigFixture(rig => rig.upperArmOffSet = new Vector3(0f, 2f, -6f));
         var target = CameraRigFixture.Box(new Vector3(0f, 0f, 20f));
-        target.rotation = MathExtF.FromEuler(0f, 90f, 0f);
+        target.Rotation = MathExtF.FromEuler(0f, 90f, 0f);
         f.Rig.targets.Add(target);
         f.Frame();
-        f.Camera.localPosition = new Vector3(0.3f, 0f, 0f);
+        f.Camera.LocalPosition = new Vector3(0.3f, 0f, 0f);
 
         f.Rig.DetachFromRig();
-        Assert.Null(f.Camera.parent);
-        Assert.False(f.Rig.enabled);
-        Near(f.Rig.upperArm.position, f.Camera.position);
-        var parked = f.Camera.position;
-        var turn = f.Camera.rotation;
+        Assert.Null(f.Camera.Parent);
+        Assert.False(f.Rig.Enabled);
+        Near(f.Rig.upperArm.Position, f.Camera.Position);
+        var parked = f.Camera.Position;
+        var turn = f.Camera.Rotation;
         f.Frames(5);
-        Assert.Equal(parked, f.Camera.position);
-        Assert.NotEqual(turn, f.Camera.rotation);
-        Assert.True(f.Rig.Pivot.position.Z > 10f, "the follow step stopped with the component");
+        Assert.Equal(parked, f.Camera.Position);
+        Assert.NotEqual(turn, f.Camera.Rotation);
+        Assert.True(f.Rig.Pivot.Position.Z > 10f, "the follow step stopped with the component");
 
         f.Rig.AttachToRig();
-        Assert.Same(f.Rig.upperArm, f.Camera.parent);
-        Assert.Equal(Vector3.Zero, f.Camera.localPosition);
-        Assert.False(f.Rig.enabled);
+        Assert.Same(f.Rig.upperArm, f.Camera.Parent);
+        Assert.Equal(Vector3.Zero, f.Camera.LocalPosition);
+        Assert.False(f.Rig.Enabled);
     }
 
     [Fact]
@@ -193,13 +193,13 @@ public sealed class CameraRigTests
         });
         f.Frame();
         Assert.Empty(f.Game.Engine.Guides.Shapes);
-        f.Game.Engine.simulationPaused = true;
+        f.Game.Engine.SimulationPaused = true;
         f.Frame();
         var lines = f.Game.Engine.Guides.Shapes;
         Assert.Equal(2, lines.Count);
-        Assert.All(lines, l => Assert.Equal(Color.green, l.Color));
+        Assert.All(lines, l => Assert.Equal(Color.Green, l.Color));
         Assert.Equal([3f, 4f], lines.Select(l => MathF.Round(l.Size.Z, 3)));
-        Near(f.Rig.Pivot.position + new Vector3(0f, 1.5f, 0f), lines[0].Centre);
+        Near(f.Rig.Pivot.Position + new Vector3(0f, 1.5f, 0f), lines[0].Centre);
     }
 
     internal static void Near(Vector3 expected, Vector3 actual, float within = 1e-4f) =>

@@ -1,11 +1,11 @@
-using GameSystem.Cameras;
-using GameSystem.Vehicle;
+using Mudlark.Game.Cameras;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using StbImageSharp;
 
-namespace GameSystem.Tests.Cameras;
+namespace Mudlark.Game.Tests.Cameras;
 
 [Collection(WindowTests.Name)]
 public sealed class CameraViewWindowTests : IDisposable
@@ -27,9 +27,9 @@ public sealed class CameraViewWindowTests : IDisposable
             int inView = _frame % FramesPerView;
             if (inView == FramesPerView - 2)
             {
-                var modes = engine.Scenes.FindFirst<CameraModes>()!;
-                seen.Add((modes.view, Camera.main));
-                ((RaylibRenderer)engine.Renderer!).CaptureNextFrame(Path.Combine(dir, $"{seen.Count - 1}.png"));
+                var modes = Engine.Scenes.FindFirst<CameraModes>()!;
+                seen.Add((modes.view, Camera.Primary));
+                ((RaylibRenderer)Engine.Renderer!).CaptureNextFrame(Path.Combine(dir, $"{seen.Count - 1}.png"));
             }
             if (inView == FramesPerView - 1) input.HoldKey(CameraModes.CycleKey);
             if (inView == 0) input.ReleaseKey(CameraModes.CycleKey);
@@ -43,16 +43,16 @@ public sealed class CameraViewWindowTests : IDisposable
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
         engine.Scenes.Catalog = MudlarkGame.Catalog();
-        var scene = engine.Scenes.LoadSceneNow("Game");
-        var script = new Node("View Script").AddComponent<ViewScript>();
+        var scene = engine.Scenes.LoadNow("Game");
+        var script = new Node("View Script").Add<ViewScript>();
         script.input = input;
         script.dir = _dir;
         Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = ViewScript.FramesPerView * 4, FixedDt = 0.02f }));
 
         var lenses = (
-            chase: scene.FindFirst<VehicleCamera>()!.GetComponent<Camera>(),
-            rig: scene.FindFirst<CameraManager>()!.GetComponent<Camera>(),
-            overhead: scene.FindFirst<SimpleCamera>()!.GetComponent<Camera>());
+            chase: scene.FindFirst<VehicleCamera>()!.Get<Camera>(),
+            rig: scene.FindFirst<CameraManager>()!.Get<Camera>(),
+            overhead: scene.FindFirst<SimpleCamera>()!.Get<Camera>());
         Assert.Equal(
             [(CameraView.Chase, lenses.chase), (CameraView.Checkpoint, lenses.rig), (CameraView.Overhead, lenses.overhead), (CameraView.Chase, lenses.chase)],
             script.seen);

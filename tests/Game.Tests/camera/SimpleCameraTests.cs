@@ -1,9 +1,9 @@
 using System.Numerics;
-using GameSystem.Cameras;
+using Mudlark.Game.Cameras;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
-namespace GameSystem.Tests.Cameras;
+namespace Mudlark.Game.Tests.Cameras;
 
 public sealed class SimpleCameraTests
 {
@@ -13,8 +13,8 @@ public sealed class SimpleCameraTests
         {
             Game.WithScene("Simple", _ =>
             {
-                Target = new Node("Target") { position = new Vector3(0f, 0f, 10f) };
-                Camera = new Node("Camera").AddComponent<SimpleCamera>();
+                Target = new Node("Target") { Position = new Vector3(0f, 0f, 10f) };
+                Camera = new Node("Camera").Add<SimpleCamera>();
                 Camera.target = Target;
                 configure(Camera);
             });
@@ -24,7 +24,7 @@ public sealed class SimpleCameraTests
         public HeadlessGame Game { get; } = new() { FrameTime = 0.02f };
         public Node Target { get; private set; } = null!;
         public SimpleCamera Camera { get; private set; } = null!;
-        public (Vector3, Quaternion) Pose => (Camera.node.position, Camera.node.rotation);
+        public (Vector3, Quaternion) Pose => (Camera.Node.Position, Camera.Node.Rotation);
         public void Dispose() => Game.Dispose();
     }
 
@@ -32,12 +32,12 @@ public sealed class SimpleCameraTests
     public void The_camera_closes_its_rate_times_the_frame_time_of_the_way_and_snaps_at_long_frames()
     {
         using var f = new Fixture(c => c.offset = new Vector3(0f, 5f, 0f));
-        f.Target.rotation = MathExtF.FromEuler(0f, 90f, 0f);
+        f.Target.Rotation = MathExtF.FromEuler(0f, 90f, 0f);
         f.Game.Frame();
-        CameraRigTests.Near(new Vector3(0f, 5f, 10f) * 0.2f, f.Camera.node.position);
-        CameraRigTests.Near(Quaternion.Lerp(Quaternion.Identity, f.Target.rotation, 0.2f), f.Camera.node.rotation);
+        CameraRigTests.Near(new Vector3(0f, 5f, 10f) * 0.2f, f.Camera.Node.Position);
+        CameraRigTests.Near(Quaternion.Lerp(Quaternion.Identity, f.Target.Rotation, 0.2f), f.Camera.Node.Rotation);
         f.Game.Frame(0.1f);
-        Assert.Equal((new Vector3(0f, 5f, 10f), f.Target.rotation), f.Pose);
+        Assert.Equal((new Vector3(0f, 5f, 10f), f.Target.Rotation), f.Pose);
     }
 
     [Fact]
@@ -45,9 +45,9 @@ public sealed class SimpleCameraTests
     {
         using var f = new Fixture(c => c.offset = new Vector3(3f, 2f, 0f));
         f.Game.Frame(0.1f);
-        f.Target.rotation = MathExtF.FromEuler(0f, 120f, 0f);
+        f.Target.Rotation = MathExtF.FromEuler(0f, 120f, 0f);
         f.Game.Frames(5, 0.1f);
-        Assert.Equal(new Vector3(3f, 2f, 10f), f.Camera.node.position);
+        Assert.Equal(new Vector3(3f, 2f, 10f), f.Camera.Node.Position);
     }
 
     [Theory]
@@ -60,10 +60,10 @@ public sealed class SimpleCameraTests
             c.positionSmooth = positionSmooth;
             c.rotationSmooth = rotationSmooth;
         });
-        f.Target.rotation = MathExtF.FromEuler(0f, 90f, 0f);
+        f.Target.Rotation = MathExtF.FromEuler(0f, 90f, 0f);
         f.Game.Frames(10);
-        Assert.Equal(holdsPosition, f.Camera.node.position == Vector3.Zero);
-        Assert.Equal(!holdsPosition, f.Camera.node.rotation == Quaternion.Identity);
+        Assert.Equal(holdsPosition, f.Camera.Node.Position == Vector3.Zero);
+        Assert.Equal(!holdsPosition, f.Camera.Node.Rotation == Quaternion.Identity);
     }
 
     [Fact]
@@ -76,6 +76,6 @@ public sealed class SimpleCameraTests
         var pose = f.Pose;
         f.Game.Frames(5);
         Assert.Equal(pose, f.Pose);
-        Assert.Equal(Quaternion.Identity, f.Camera.node.rotation);
+        Assert.Equal(Quaternion.Identity, f.Camera.Node.Rotation);
     }
 }

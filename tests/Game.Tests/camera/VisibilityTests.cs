@@ -1,9 +1,9 @@
 using System.Numerics;
-using GameSystem.Cameras;
+using Mudlark.Game.Cameras;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
-namespace GameSystem.Tests.Cameras;
+namespace Mudlark.Game.Tests.Cameras;
 
 public sealed class VisibilityTests
 {
@@ -23,10 +23,10 @@ public sealed class VisibilityTests
     public void A_renderer_counts_as_seen_when_its_world_box_touches_the_view(Vector3 centre, float size, bool seen)
     {
         using var game = new HeadlessGame();
-        var lens = new Node("Camera").AddComponent<Camera>();
-        lens.farClipPlane = 100f;
-        var box = new Node("Box") { position = centre }.AddComponent<MeshRenderer>();
-        box.mesh = Primitives.Box(new Vector3(size));
+        var lens = new Node("Camera").Add<Camera>();
+        lens.FarPlane = 100f;
+        var box = new Node("Box") { Position = centre }.Add<MeshDrawer>();
+        box.Mesh = Primitives.Box(new Vector3(size));
         Assert.Equal(seen, box.IsVisibleFrom(lens));
     }
 }

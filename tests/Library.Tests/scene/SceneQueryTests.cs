@@ -8,22 +8,22 @@ public sealed class SceneQueryTests
     private sealed class Marker : Component;
 
     /// <summary>A mesh renderer whose box spans <paramref name="min"/> to <paramref name="max"/> in the world.</summary>
-    private static MeshRenderer Shape(Node parent, Vector3 min, Vector3 max, int layer = 0)
+    private static MeshDrawer Shape(Node parent, Vector3 min, Vector3 max, int layer = 0)
     {
-        var node = new Node("Shape", parent) { position = (min + max) * 0.5f, layer = layer };
-        var r = node.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.Box(max - min);
+        var node = new Node("Shape", parent) { Position = (min + max) * 0.5f, Layer = layer };
+        var r = node.Add<MeshDrawer>();
+        r.Mesh = Primitives.Box(max - min);
         return r;
     }
 
     /// <summary>root (tagged "Player") › a (untagged) › b (tagged "Player", inactive), each with a marker.</summary>
     private static (Node root, Marker[] markers) Tree()
     {
-        var root = new Node("Root") { tag = "Player" };
+        var root = new Node("Root") { Tag = "Player" };
         var a = new Node("A", root);
-        var b = new Node("B", a) { tag = "Player" };
-        var markers = new[] { root.AddComponent<Marker>(), a.AddComponent<Marker>(), b.AddComponent<Marker>() };
-        b.SetActive(false);
+        var b = new Node("B", a) { Tag = "Player" };
+        var markers = new[] { root.Add<Marker>(), a.Add<Marker>(), b.Add<Marker>() };
+        b.SetActivation(false);
         return (root, markers);
     }
 
@@ -40,7 +40,7 @@ public sealed class SceneQueryTests
         Assert.Equal([m[0], m[2]], root.FindComponentsInChildrenWithTag<Marker>("Player", includeInactive: true)!);
 
         Assert.Empty(root.FindComponentsInChildrenWithTag<Marker>("Finish")!);
-        Assert.Null(root.FindComponentsInChildrenWithTag<MeshRenderer>("Player"));
+        Assert.Null(root.FindComponentsInChildrenWithTag<MeshDrawer>("Player"));
     }
 
     public static TheoryData<string?, bool> MissingTags => new() { { null, true }, { "", true }, { null, false }, { "", false } };
@@ -65,7 +65,7 @@ public sealed class SceneQueryTests
         var root = new Node("Root");
         Shape(root, new Vector3(10f, 1f, 1f), new Vector3(12f, 2f, 2f));
         var b = root.GetBounds();
-        Assert.Equal((Vector3.Zero, new Vector3(12f, 2f, 2f)), (b.min, b.max));
+        Assert.Equal((Vector3.Zero, new Vector3(12f, 2f, 2f)), (b.Min, b.Max));
         Assert.Equal(new Bounds(Vector3.Zero, Vector3.Zero), new Node("Empty").GetBounds());
     }
 
@@ -86,12 +86,12 @@ public sealed class SceneQueryTests
         using var engine = TestEngine.Create();
         var root = new Node("Root");
         Shape(root, new Vector3(9f, 0f, 0f), new Vector3(10f, 1f, 1f));
-        Shape(root, new Vector3(19f, 0f, 0f), new Vector3(20f, 1f, 1f)).node.AddComponent<Marker>();
-        Shape(root, new Vector3(29f, 0f, 0f), new Vector3(30f, 1f, 1f), layer: 3).node.AddComponent<Marker>();
-        Shape(root, new Vector3(-50f, 0f, 0f), new Vector3(-40f, 1f, 1f)).node.SetActive(false);
+        Shape(root, new Vector3(19f, 0f, 0f), new Vector3(20f, 1f, 1f)).Node.Add<Marker>();
+        Shape(root, new Vector3(29f, 0f, 0f), new Vector3(30f, 1f, 1f), layer: 3).Node.Add<Marker>();
+        Shape(root, new Vector3(-50f, 0f, 0f), new Vector3(-40f, 1f, 1f)).Node.SetActivation(false);
         var box = root.GetBounds(mask, ignore);
-        Assert.Equal(maxX, box.max.X);
-        Assert.Equal(0f, box.min.X);
+        Assert.Equal(maxX, box.Max.X);
+        Assert.Equal(0f, box.Min.X);
     }
 
     [Fact]
@@ -116,16 +116,16 @@ public sealed class SceneQueryTests
         var grandchild = new Node("Grandchild", new Node("Child 1", parent));
         new Node("Child 2", parent);
         parent.DestroyAllChildren();
-        Assert.Equal(2, parent.childCount);
+        Assert.Equal(2, parent.ChildCount);
         engine.RunFrame(0.02f);
-        Assert.Equal(0, parent.childCount);
+        Assert.Equal(0, parent.ChildCount);
         Assert.True(grandchild.IsDestroyed);
         Assert.False(parent.IsDestroyed);
 
         new Node("Child 3", parent);
         new Node("Child 4", parent);
         parent.DestroyImmediateAllChildren();
-        Assert.Equal(0, parent.childCount);
+        Assert.Equal(0, parent.ChildCount);
     }
 
     [Fact]
@@ -134,13 +134,13 @@ public sealed class SceneQueryTests
         using var engine = TestEngine.Create();
         var (root, m) = Tree();
         root.SetLayerRecursively(5);
-        Assert.Equal([5, 5, 5], new[] { root, root.GetChild(0), root.GetChild(0).GetChild(0) }.Select(n => n.layer));
+        Assert.Equal([5, 5, 5], new[] { root, root.GetChild(0), root.GetChild(0).GetChild(0) }.Select(n => n.Layer));
 
         Assert.Same(m[0], root.GetOrAddComponent<Marker>());
         var bare = new Node("Bare");
         var added = bare.GetOrAddComponent<Marker>();
         Assert.Same(added, bare.GetOrAddComponent<Marker>());
-        Assert.Single(bare.components);
+        Assert.Single(bare.Components);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public sealed class SceneQueryTests
         var a = new Node("A");
         var b = new Node("B");
         var found = new[] { a, b }.GetComponents<Marker>();
-        var ma = a.AddComponent<Marker>();
+        var ma = a.Add<Marker>();
         Assert.Equal([ma, null], found);
     }
 }
