@@ -47,7 +47,7 @@ public static class MudlarkGame
         if (options.RecordAudioPath != null) engine.Audio.AddOutput(new WavRecorder(options.RecordAudioPath));
         try
         {
-            engine.Scenes.LoadSceneNow(BootScene.Name);
+            engine.Scenes.LoadNow(BootScene.Name);
             if (options.Headless)
             {
                 using var stop = new CancellationTokenSource();

@@ -365,12 +365,12 @@ public static class Primitives
             Array.Fill(colors, new Color32(255, 255, 255, 255));
             var mesh = new Mesh
             {
-                name = name,
-                vertices = _positions.ToArray(),
-                normals = _normals.ToArray(),
-                uv = _uv.ToArray(),
-                colors = colors,
-                indices = indices,
+                Name = name,
+                Vertices = _positions.ToArray(),
+                Normals = _normals.ToArray(),
+                Uv = _uv.ToArray(),
+                Colors = colors,
+                Indices = indices,
             };
             mesh.RecalculateBounds();
             return mesh;

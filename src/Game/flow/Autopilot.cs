@@ -25,7 +25,7 @@ public sealed class Autopilot : Component
     private AutopilotInput? _input;
     private LevelControl? _level;
     private OnscreenJoyStick? _stick;
-    private RectTransform? _base;
+    private UiRect? _base;
     private float _slowFor;
     private float _reverseFor;
 
@@ -53,17 +53,17 @@ public sealed class Autopilot : Component
         var input = _input!;
         var buggy = _level?.Buggy;
         var target = _level?.CurrentCheckPoint;
-        if (buggy == null || target == null || _base == null || Engine.Current.Time.timeSinceLevelLoad < startDelay)
+        if (buggy == null || target == null || _base == null || Engine.Current.Time.SinceSceneLoad < startDelay)
         {
             input.fingerDown = false;
             return;
         }
         Span<Vector3> corners = stackalloc Vector3[4];
-        _base.GetWorldCorners(corners);
+        _base.GetCornersInWorld(corners);
         var centre = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
         float radius = MathF.Abs(corners[2].X - corners[0].X) * 0.5f;
 
-        var steer = Steering(buggy, target.position, Engine.Current.Time.deltaTime);
+        var steer = Steering(buggy, target.Position, Engine.Current.Time.Delta);
         input.fingerDown = true;
         input.fingerPosition = input.wasDown ? centre + steer * radius : centre;
     }
@@ -71,11 +71,11 @@ public sealed class Autopilot : Component
     /// <summary>Stick deflection in [-1, 1]² for the heading error; reverses out when stuck.</summary>
     private Vector2 Steering(BuggyControl buggy, Vector3 target, float dt)
     {
-        var car = buggy.node;
-        var to = target - car.position;
-        var fwd = car.forward;
+        var car = buggy.Node;
+        var to = target - car.Position;
+        var fwd = car.Forward;
         // Signed heading error about +y: positive when the target lies to the right.
-        float error = (MathF.Atan2(to.X, to.Z) - MathF.Atan2(fwd.X, fwd.Z)) * MathExtF.Rad2Deg;
+        float error = (MathF.Atan2(to.X, to.Z) - MathF.Atan2(fwd.X, fwd.Z)) * MathExtF.DegreesPerRadian;
         error = MathExtF.Repeat(error + 180f, 360f) - 180f;
         float side = MathExtF.Clamp(error / fullLockError, -1f, 1f);
 
@@ -107,8 +107,8 @@ public sealed class Autopilot : Component
             inner?.Poll(state);
             if (fingerDown)
             {
-                state.mouseHeld = true;
-                state.mousePosition = fingerPosition;
+                state.MouseHeld = true;
+                state.MousePosition = fingerPosition;
             }
             wasDown = fingerDown;
         }

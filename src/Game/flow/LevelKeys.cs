@@ -12,6 +12,6 @@ public sealed class LevelKeys : Component
 
     protected override void OnFrame()
     {
-        if (_camera != null && Engine.Current.Input.GetKeyDown(Key.T)) _camera.RestCar();
+        if (_camera != null && Engine.Current.Input.WasPressed(Key.T)) _camera.RestCar();
     }
 }

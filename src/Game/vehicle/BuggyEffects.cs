@@ -17,12 +17,12 @@ internal static class BuggyEffects
     private static ParticleSystem Adopt(Node node, Template template)
     {
         var source = template.GetComponent<ParticleSystem>()!;
-        var ps = node.AddComponent<ParticleSystem>();
-        ps.main = source.main;
-        ps.emission = source.emission;
-        ps.shape = source.shape;
-        ps.colorOverLifetime = source.colorOverLifetime;
-        ps.sizeOverLifetime = source.sizeOverLifetime;
+        var ps = node.Add<ParticleSystem>();
+        ps.Base = source.Base;
+        ps.Emission = source.Emission;
+        ps.Shape = source.Shape;
+        ps.ColorFade = source.ColorFade;
+        ps.SizeFade = source.SizeFade;
         return ps;
     }
 }

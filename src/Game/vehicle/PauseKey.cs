@@ -7,6 +7,6 @@ public sealed class PauseKey : Component
 {
     protected override void OnFrame()
     {
-        if (engine.Input.GetKeyDown(Key.P)) engine.simulationPaused = !engine.simulationPaused;
+        if (Engine.Input.WasPressed(Key.P)) Engine.SimulationPaused = !Engine.SimulationPaused;
     }
 }

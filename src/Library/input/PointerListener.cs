@@ -14,9 +14,9 @@ public class PointerListener : Button
     public SceneEvent onPointerExit = new();
     private bool clicked;
 
-    public override void OnPointerDown(PointerEventData eventData)
+    public override void OnPress(PointerState eventData)
     {
-        if (interactable)
+        if (IsInteractive)
         {
             onPointerDown.Invoke();
             clicked = true;
@@ -26,20 +26,20 @@ public class PointerListener : Button
             onPointerExit.Invoke();
             clicked = false;
         }
-        base.OnPointerDown(eventData);
+        base.OnPress(eventData);
     }
 
-    public override void OnPointerExit(PointerEventData eventData)
+    public override void OnLeave(PointerState eventData)
     {
         if (clicked)
         {
             onPointerExit.Invoke();
             clicked = false;
         }
-        base.OnPointerExit(eventData);
+        base.OnLeave(eventData);
     }
 
-    public override void OnPointerUp(PointerEventData eventData)
+    public override void OnRelease(PointerState eventData)
     {
         if (clicked)
         {
@@ -47,6 +47,6 @@ public class PointerListener : Button
             onPointerExit.Invoke();
             clicked = false;
         }
-        base.OnPointerUp(eventData);
+        base.OnRelease(eventData);
     }
 }
