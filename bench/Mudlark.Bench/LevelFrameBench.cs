@@ -1,8 +1,8 @@
-using GameSystem;
-using GameSystem.Flow;
+using Mudlark.Game;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
 
-namespace Benchmarks;
+namespace Mudlark.Bench;
 
 /// <summary>
 /// The Game scene headless with the autopilot driving: cost and allocation of a whole frame, no drawing. Measured

@@ -1,15 +1,15 @@
 using System.Numerics;
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace Benchmarks;
+namespace Mudlark.Bench;
 
 /// <summary>The buggy's figures: the proving ground's manoeuvres, and the cost of a physics step of the test track.</summary>
 public static class VehicleBench
 {
     public static void ProvingGroundFigures() =>
-        Console.WriteLine(GameSystem.Vehicle.ProvingGround.Run(Environment.GetEnvironmentVariable("MUDLARK_TRACE") == "1" ? Console.Error : null).ToJson());
+        Console.WriteLine(Mudlark.Game.Vehicle.ProvingGround.Run(Environment.GetEnvironmentVariable("MUDLARK_TRACE") == "1" ? Console.Error : null).ToJson());
 
     /// <summary>
     /// The test track with the buggy lapping a circle: frames of exactly one physics step, timed whole, and the
@@ -17,7 +17,7 @@ public static class VehicleBench
     /// </summary>
     public static void Step()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
         engine.Scenes.Catalog.Add("Track", s => TestTrack.Build(s));

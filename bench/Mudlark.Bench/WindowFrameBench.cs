@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using GameSystem;
-using GameSystem.Flow;
+using Mudlark.Game;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
 
-namespace Benchmarks;
+namespace Mudlark.Bench;
 
 /// <summary>
 /// The whole game in a 1280×720 window with the autopilot driving, frames unthrottled: the median wall time of
@@ -27,7 +27,7 @@ public static class WindowFrameBench
         {
             if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
             // Looked up until the level's terrain exists, not searched for in every measured frame.
-            _terrain ??= Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>();
+            _terrain ??= Engine.Scenes.FindFirst<Mudlark.Engine.Terrain>();
             if (_terrain != null) MaxTriangles = Math.Max(MaxTriangles, _terrain.LastTriangleCount);
         }
     }

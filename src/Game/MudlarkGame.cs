@@ -1,9 +1,9 @@
-using GameSystem.Flow;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
-using PublisherKit;
+using Mudlark.Platform;
 
-namespace GameSystem;
+namespace Mudlark.Game;
 
 /// <summary>Creates the engine with the game's scenes and runs it in the chosen host.</summary>
 public static class MudlarkGame
@@ -12,9 +12,9 @@ public static class MudlarkGame
         .Add(BootScene.Name, BootScene.Build)
         .Add(GameScene.Definition(autopilot));
 
-    public static Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
+    public static Mudlark.Engine.Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
     {
-        var engine = new Engine(new EngineOptions
+        var engine = new Mudlark.Engine.Engine(new EngineOptions
         {
             Seed = options.Seed,
             DataDir = options.DataDir,

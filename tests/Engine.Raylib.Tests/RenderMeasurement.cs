@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using Xunit.Abstractions;
 
 namespace Mudlark.Engine.Raylib.Tests;

@@ -1,4 +1,4 @@
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using System.Numerics;
 using StbImageSharp;
 

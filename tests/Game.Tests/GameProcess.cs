@@ -1,13 +1,13 @@
 using System.Diagnostics;
 
-namespace GameSystem.Tests;
+namespace Mudlark.Game.Tests;
 
 /// <summary>Runs the built game as its own process, as a player would start it.</summary>
 public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Mudlark.dll");
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Mudlark.Game.dll");
 
     public static Result Run(TimeSpan timeout, params string[] args)
     {

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace Mudlark.Engine.Testing;
+namespace Mudlark.TestSupport;
 
 /// <summary>Records its moments into a shared journal, for order tests.</summary>
 public class Probe : Component

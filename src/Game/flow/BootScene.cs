@@ -1,7 +1,7 @@
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>Build index 0: a splash while the game scene loads behind it.</summary>
 public static class BootScene

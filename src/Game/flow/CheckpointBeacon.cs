@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>Lights a checkpoint's beacon while it is the level's current checkpoint; dims it once passed.</summary>
 public sealed class CheckpointBeacon : Component

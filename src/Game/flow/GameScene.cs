@@ -1,11 +1,11 @@
 using System.Numerics;
-using GameSystem.Input;
-using GameSystem.Terrain;
-using GameSystem.Vehicle;
+using Mudlark.Game.Input;
+using Mudlark.Game.Terrain;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Build index 1: the level. Terrain with hills, a valley, steep climbs, trees, mud puddles and a street; the

@@ -1,17 +1,17 @@
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>The level's own keys: T rights an overturned buggy (once the camera has it).</summary>
 public sealed class LevelKeys : Component
 {
     private VehicleCamera? _camera;
 
-    protected override void OnCreate() => _camera = Engine.Current.Scenes.FindFirst<VehicleCamera>();
+    protected override void OnCreate() => _camera = Engine.Scenes.FindFirst<VehicleCamera>();
 
     protected override void OnFrame()
     {
-        if (_camera != null && Engine.Current.Input.WasPressed(Key.T)) _camera.RestCar();
+        if (_camera != null && Engine.Input.WasPressed(Key.T)) _camera.RestCar();
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Input;
+namespace Mudlark.Game.Input;
 
 /// <summary>
 /// A polled cursor: follows the first touch, or the mouse while its primary button is held, and stays where

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Input;
+namespace Mudlark.Game.Input;
 
 /// <summary>
 /// The Game scene's screen UI: an overlay canvas that scales with the screen, a touch surface over the lower

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Input;
+namespace Mudlark.Game.Input;
 
 /// <summary>
 /// A development readout of the on-screen stick: the last reported direction and magnitude and the counts of

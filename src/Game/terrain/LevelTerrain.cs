@@ -1,8 +1,8 @@
 using System.Numerics;
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 
-namespace GameSystem.Terrain;
+namespace Mudlark.Game.Terrain;
 
 /// <summary>Builds the level's terrain node from <see cref="LevelLayout"/>: heights, grass/dirt/rock splat and trees.</summary>
 public static class LevelTerrain

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Terrain;
+namespace Mudlark.Game.Terrain;
 
 /// <summary>Low-poly tree kinds for the terrain, each with a trunk collider.</summary>
 public static class TreeTemplates

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 // Crash sound, grip loss exchanged between two vehicles, and the mud splash of a puddle.
 public sealed partial class BuggyControl

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 // The drive step: not an engine simulation. Engine speed is an exponential average of the driven wheels'
 // speeds times the gear ratio, drive torque is fed back on itself, and grip is shaped by two slip terms

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 // Per wheel, inside the drive step: spin and steer the visual wheel, sit the axle on the ground, pick the
 // wheel's sound and particle colour from the ground under it, and push an airborne vehicle down.

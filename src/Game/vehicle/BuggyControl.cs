@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The player's buggy: every setting of the vehicle, its run-time engine, gearbox, slip and input state,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The dashboard the buggy carries on its own overlay canvas: speed and gear read-outs, the rev counter and the

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>The buggy's particle effects, taken from the shared particle templates.</summary>
 internal static class BuggyEffects

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>The buggy's audio sources. The three engine loops play from the start; the drive step sets their volume and pitch.</summary>
 internal static class BuggySounds

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The buggy template, built in code: body and colliders, roll cage, seat, four treaded wheels on moving axles,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>Keeps a connecting part centred between two nodes and rolled to follow their height difference.</summary>
 public sealed class CenterAxle : Component

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>A plain camera that eases toward the buggy's chase view point after every frame's updates.</summary>
 public sealed class ChaseCamera : Component

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>P pauses and resumes the simulation; while paused the engine draws guide shapes.</summary>
 public sealed class PauseKey : Component

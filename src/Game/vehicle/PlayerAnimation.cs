@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>Feeds the steering input to the driver's animator and pins both hands to the steering wheel.</summary>
 public class PlayerAnimation : Component

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>Keeps the two ends of each shock absorber pointed at each other as the suspension moves.</summary>
 public sealed class Spring : Component

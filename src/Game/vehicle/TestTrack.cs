@@ -1,10 +1,10 @@
 using System.Numerics;
-using GameSystem.Input;
-using GameSystem.Terrain;
+using Mudlark.Game.Input;
+using Mudlark.Game.Terrain;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// A place to drive the buggy: a grass terrain of gentle hills with a few trees, a flat street strip along the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The game camera: sits at the vehicle's first view point, turns smoothly toward it, widens its field of
@@ -87,7 +87,7 @@ public sealed class VehicleCamera : Component
     protected override void OnFrame()
     {
         if (target == null || _carScript == null) return;
-        var engine = Engine.Current;
+        var engine = Engine;
         if (engine.Input.WasPressed(Key.R)) engine.Scenes.ReloadActive();
         float dt = engine.Time.Delta;
         if (restTime != 0) restTime = MathExtF.StepToward(restTime, 0, dt);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Animation;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Audio;
 

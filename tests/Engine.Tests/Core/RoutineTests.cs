@@ -1,5 +1,5 @@
 using System.Collections;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Core;
 

@@ -1,4 +1,4 @@
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Core;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using Mudlark.Engine.Tests.Physics;
 
 namespace Mudlark.Engine.Tests.Terrain;

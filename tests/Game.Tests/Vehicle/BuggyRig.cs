@@ -1,9 +1,9 @@
 using System.Numerics;
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
-namespace GameSystem.Tests.Vehicle;
+namespace Mudlark.Game.Tests.Vehicle;
 
 /// <summary>A headless engine with the test track loaded and a scripted input device.</summary>
 internal sealed class BuggyRig : IDisposable
@@ -18,7 +18,7 @@ internal sealed class BuggyRig : IDisposable
     public HeadlessGame Game { get; }
     public BuggyControl Car { get; }
     public ScriptedInputSource Input { get; }
-    public Engine Engine => Game.Engine;
+    public Mudlark.Engine.Engine Engine => Game.Engine;
     public PhysicsBody Body => Car.Node.Get<PhysicsBody>()!;
 
     /// <summary>Loads the track; <paramref name="configure"/> edits the buggy's settings before it is created.</summary>

@@ -1,11 +1,11 @@
 using System.Numerics;
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using QuarnLibrary;
 
-namespace GameSystem.Tests.Vehicle;
+namespace Mudlark.Game.Tests.Vehicle;
 
 [Collection(WindowTests.Name)]
 public sealed class DriveWindowTests
@@ -25,7 +25,7 @@ public sealed class DriveWindowTests
     [WindowFact]
     public void Holding_the_stick_forward_in_the_window_drives_the_buggy_on_turning_wheels()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
         engine.Scenes.Catalog.Add("Track", s => TestTrack.Build(s));

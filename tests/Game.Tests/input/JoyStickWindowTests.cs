@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using GameSystem.Input;
+using Mudlark.Game.Input;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using QuarnLibrary;
 using StbImageSharp;
 
-namespace GameSystem.Tests.input;
+namespace Mudlark.Game.Tests.Input;
 
 /// <summary>Runs only where a window can open and xdotool can move the X pointer (e.g. under xvfb-run).</summary>
 public sealed class WindowWithPointerFactAttribute : FactAttribute
@@ -71,7 +71,7 @@ public sealed class JoyStickWindowTests : IDisposable
     [WindowWithPointerFact]
     public void Dragging_the_mouse_on_the_stick_moves_the_knob_on_screen()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Game", s => GameUi.Build(s));
         var stick = engine.Scenes.LoadNow("Game").FindFirst<OnscreenJoyStick>()!;
         var script = new Node("Script").Add<PointerScript>();

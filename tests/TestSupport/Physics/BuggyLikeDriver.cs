@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Mudlark.Engine.Testing;
+using Mudlark.Engine;
+
+namespace Mudlark.TestSupport;
 
 /// <summary>
 /// A stand-in for the buggy's drive step on the proving ground (simple controls, automatic gearbox, no boost,

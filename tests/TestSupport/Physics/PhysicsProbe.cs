@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Mudlark.Engine.Testing;
+using Mudlark.Engine;
+
+namespace Mudlark.TestSupport;
 
 /// <summary>Figures from the wheel test ground: a 4-wheel box on a 513² heightfield with a 25° ramp and trees.</summary>
 public sealed record PhysicsProbeReport
@@ -344,14 +346,14 @@ public sealed class WheelTestGround : IDisposable
     public const float RestHeightOfOrigin = 0.2f + Travel + Radius;
     public const float QuadraticDrag = 2.5f;
 
-    private readonly Engine _engine;
-    private readonly Engine? _previous;
+    private readonly Mudlark.Engine.Engine _engine;
+    private readonly Mudlark.Engine.Engine? _previous;
     private readonly WheelCollider[] _wheels = new WheelCollider[4];
 
     public WheelTestGround(bool deterministic = false, int substeps = 4, int trees = 2000)
     {
-        _previous = Engine.CurrentOrNull;
-        _engine = new Engine(new EngineOptions { Deterministic = deterministic, LogToConsole = false, Seed = 7 });
+        _previous = Mudlark.Engine.Engine.CurrentOrNull;
+        _engine = new Mudlark.Engine.Engine(new EngineOptions { Deterministic = deterministic, LogToConsole = false, Seed = 7 });
         Scene = _engine.Scenes.SceneForNewNodes;
         Scene.Physics.SubstepCount = substeps;
         Data = BuildTerrain(trees);
