@@ -73,7 +73,7 @@ internal sealed unsafe class GpuCache : IDisposable
         else if (gpu.Version != source.Version)
         {
             gpu.Version = source.Version;
-            fixed (Color32* p = source.Pixels) UpdateTexture(gpu.Texture, p);
+            fixed (ByteColor* p = source.Pixels) UpdateTexture(gpu.Texture, p);
             GenTextureMipmaps(ref gpu.Texture);
         }
         gpu.LastUsed = _frame;
@@ -163,9 +163,9 @@ internal sealed unsafe class GpuCache : IDisposable
         var uv = mesh.TexCoordsAs<Vector2>();
         if (m.Uv.Length == n) m.Uv.AsSpan().CopyTo(uv);
         else uv.Clear();
-        var colors = mesh.ColorsAs<Color32>();
+        var colors = mesh.ColorsAs<ByteColor>();
         if (m.Colors.Length == n) m.Colors.AsSpan().CopyTo(colors);
-        else colors.Fill(new Color32(255, 255, 255, 255));
+        else colors.Fill(new ByteColor(255, 255, 255, 255));
         int count = m.Indices.Length / 3 * 3;
         m.Indices.AsSpan(0, count).CopyTo(mesh.IndicesAs<ushort>());
     }
@@ -178,7 +178,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private static RlTexture UploadTexture(Texture source)
     {
         RlTexture texture;
-        fixed (Color32* p = source.Pixels)
+        fixed (ByteColor* p = source.Pixels)
         {
             var image = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = LoadTextureFromImage(image);

@@ -57,9 +57,9 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Per-draw switches; only changes reach the GPU.</summary>
     public void SetSurface(bool lit, bool fog, bool opaque)
     {
-        SetInt(_lit, lit ? 1 : 0, ref _lastLit);
-        SetInt(_fogOn, fog ? 1 : 0, ref _lastFog);
-        SetInt(_opaque, opaque ? 1 : 0, ref _lastOpaque);
+        SetIntUniform(_lit, lit ? 1 : 0, ref _lastLit);
+        SetIntUniform(_fogOn, fog ? 1 : 0, ref _lastFog);
+        SetIntUniform(_opaque, opaque ? 1 : 0, ref _lastOpaque);
     }
 
     public void SetAlbedo(Raylib_cs.Texture2D texture, Raylib_cs.Color color)
@@ -70,7 +70,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    private void SetInt(int loc, int value, ref int last)
+    private void SetIntUniform(int loc, int value, ref int last)
     {
         if (value == last) return;
         last = value;

@@ -171,7 +171,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (m.Mesh == null || !_gpu.TryGetMesh(m.Mesh, out var mesh)) return;
         var mat = m.Material;
         _lit.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
-        _lit.SetAlbedo(mat.MainTexture != null ? _gpu.GetTexture(mat.MainTexture) : _white, Painter2D.ToRl(mat.Color));
+        _lit.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
         DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(m.Model));
     }
 
@@ -184,7 +184,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < n; i++) _instanceMatrices[i] = Matrix4x4.Transpose(d.Models[i]);
         var mat = d.Material;
         _instanced.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
-        _instanced.SetAlbedo(mat.MainTexture != null ? _gpu.GetTexture(mat.MainTexture) : _white, Painter2D.ToRl(mat.Color));
+        _instanced.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
         fixed (Matrix4x4* p = _instanceMatrices) DrawMeshInstanced(mesh, _instanced.Material, p, n);
     }
 

@@ -42,6 +42,6 @@ public sealed class GameLoader : Component
         load.ActivationAllowed = false;
         yield return new WaitGameSeconds(waitTime);
         load.ActivationAllowed = true;
-        onLoaded.Invoke();
+        onLoaded.Raise();
     }
 }

@@ -28,7 +28,7 @@ public class PrimitivesTests
         var (make, size) = Cases[shape];
         var mesh = make();
 
-        Assert.All(mesh.Colors, c => Assert.Equal(new Color32(255, 255, 255, 255), c));
+        Assert.All(mesh.Colors, c => Assert.Equal(new ByteColor(255, 255, 255, 255), c));
         Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
         Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
         Assert.Equal(mesh.Vertices.Length, mesh.Uv.Length);

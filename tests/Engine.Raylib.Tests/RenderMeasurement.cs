@@ -131,7 +131,7 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
 
     private static Meter Build()
     {
-        var cam = new Node("Camera") { Tag = "MainCamera", Position = new Vector3(0, 7, -14) };
+        var cam = new Node("Camera") { Tag = Camera.PrimaryTag, Position = new Vector3(0, 7, -14) };
         cam.Add<Camera>();
         cam.LookAt(new Vector3(0, 0, 12));
         var sun = new Node("Sun");
@@ -171,7 +171,7 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
 
         var needle = new Texture(4, 32);
         for (int y = 0; y < 32; y++)
-            for (int x = 0; x < 4; x++) needle.SetPixel(x, y, y < 28 ? new Color32(255, 80, 40) : new Color32(255, 255, 255));
+            for (int x = 0; x < 4; x++) needle.SetPixel(x, y, y < 28 ? new ByteColor(255, 80, 40) : new ByteColor(255, 255, 255));
         var hud = new Node("Hud");
         hud.Add<Hud>().needle = needle;
         return hud.Add<Meter>();

@@ -20,7 +20,7 @@ public sealed class WindowRenderTests : IDisposable
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Test", _ =>
         {
-            var cam = new Node("Camera") { Tag = "MainCamera" };
+            var cam = new Node("Camera") { Tag = Camera.PrimaryTag };
             cam.Add<Camera>();
             var sun = new Node("Sun");
             sun.Add<Light>();
@@ -77,16 +77,16 @@ public sealed class WindowRenderTests : IDisposable
         protected override void OnFrame()
         {
             if (++_frames != 2) return;
-            Array.Fill(recoloured.Colors, new Color32(0, 255, 0));
+            Array.Fill(recoloured.Colors, new ByteColor(0, 255, 0));
             recoloured.MarkChanged();
             var sphere = Primitives.Sphere(0.6f);
             reshaped.Vertices = sphere.Vertices;
             reshaped.Normals = sphere.Normals;
             reshaped.Uv = sphere.Uv;
             reshaped.Indices = sphere.Indices;
-            reshaped.Colors = Enumerable.Repeat(new Color32(255, 255, 0), sphere.Vertices.Length).ToArray();
+            reshaped.Colors = Enumerable.Repeat(new ByteColor(255, 255, 0), sphere.Vertices.Length).ToArray();
             reshaped.MarkChanged();
-            Array.Fill(texture.Pixels, new Color32(0, 0, 255));
+            Array.Fill(texture.Pixels, new ByteColor(0, 0, 255));
             texture.Apply();
         }
     }
@@ -97,7 +97,7 @@ public sealed class WindowRenderTests : IDisposable
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         Mesh recoloured = Primitives.Box(Vector3.One), reshaped = Primitives.Box(Vector3.One);
         var texture = new Texture(2, 2);
-        Array.Fill(texture.Pixels, new Color32(255, 255, 255));
+        Array.Fill(texture.Pixels, new ByteColor(255, 255, 255));
         engine.Scenes.Catalog.Add("Edits", _ =>
         {
             var cam = new Node("Camera").Add<Camera>();
@@ -107,7 +107,7 @@ public sealed class WindowRenderTests : IDisposable
             {
                 var r = new Node("Item") { Position = new Vector3(x, 0, 10) }.Add<MeshDrawer>();
                 r.Mesh = mesh;
-                r.Material = new Material("plain", Color.White, lit: false) { MainTexture = tex };
+                r.Material = new Material("plain", Color.White, lit: false) { BaseTexture = tex };
             }
             Add(-3, recoloured, null);
             Add(0, reshaped, null);
@@ -144,7 +144,7 @@ public sealed class WindowRenderTests : IDisposable
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Guides", _ =>
         {
-            var cam = new Node("Camera") { Tag = "MainCamera" }.Add<Camera>();
+            var cam = new Node("Camera") { Tag = Camera.PrimaryTag }.Add<Camera>();
             cam.Background = CameraBackground.Color;
             cam.BackdropColor = new Color(0, 0, 1);
             new Node("Guide").Add<GuideBox>();

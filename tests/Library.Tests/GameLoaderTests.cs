@@ -20,7 +20,7 @@ public class GameLoaderTests
             .Add("Boot", _ =>
             {
                 var loader = new Node("Loader").Add<GameLoader>();
-                loader.OnLoaded.AddListener(() => order.Add("onLoaded"));
+                loader.OnLoaded.AddHandler(() => order.Add("onLoaded"));
                 configure?.Invoke(loader);
             })
             .Add("Game", _ => new Node("Probe").Add<CreationProbe>().order = order);

@@ -20,7 +20,7 @@ public sealed class Node
     private int _layer;
 
     public string Name;
-    public string Tag = "Untagged";
+    public string Tag = "";
 
     /// <summary>Creates a node at the root of the engine's active scene.</summary>
     public Node(string name = "Node") : this(name, Engine.Current.Scenes.SceneForNewNodes) { }

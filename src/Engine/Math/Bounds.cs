@@ -29,12 +29,12 @@ public struct Bounds
         Center = min + Extents;
     }
 
-    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
+    public void Include(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
 
-    public void Encapsulate(Bounds other)
+    public void Include(Bounds other)
     {
-        Encapsulate(other.Min);
-        Encapsulate(other.Max);
+        Include(other.Min);
+        Include(other.Max);
     }
 
     public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);

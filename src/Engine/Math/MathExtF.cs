@@ -32,18 +32,18 @@ public static class MathExtF
     public static float BlendFactor(float a, float b, float v) => a != b ? Clamp01((v - a) / (b - a)) : 0f;
 
     /// <summary>One critically damped step toward target; velocity is carried between calls.</summary>
-    public static float SmoothApproach(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
+    public static float SmoothApproach(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float seconds)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
+        float x = omega * seconds;
         float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
         float change = current - target;
         float originalTarget = target;
         float maxChange = maxSpeed * smoothTime;
         change = Clamp(change, -maxChange, maxChange);
         target = current - change;
-        float temp = (velocity + omega * change) * deltaTime;
+        float temp = (velocity + omega * change) * seconds;
         velocity = (velocity - omega * temp) * exp;
         float output = target + (change + temp) * exp;
         if (originalTarget - current > 0f == output > originalTarget)
@@ -55,13 +55,13 @@ public static class MathExtF
         return output;
     }
 
-    public static Vector3 SmoothApproach(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
+    public static Vector3 SmoothApproach(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float seconds)
     {
         float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
         var result = new Vector3(
-            SmoothApproach(current.X, target.X, ref vx, smoothTime, maxSpeed, deltaTime),
-            SmoothApproach(current.Y, target.Y, ref vy, smoothTime, maxSpeed, deltaTime),
-            SmoothApproach(current.Z, target.Z, ref vz, smoothTime, maxSpeed, deltaTime));
+            SmoothApproach(current.X, target.X, ref vx, smoothTime, maxSpeed, seconds),
+            SmoothApproach(current.Y, target.Y, ref vy, smoothTime, maxSpeed, seconds),
+            SmoothApproach(current.Z, target.Z, ref vz, smoothTime, maxSpeed, seconds));
         velocity = new Vector3(vx, vy, vz);
         return result;
     }

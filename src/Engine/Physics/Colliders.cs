@@ -89,7 +89,7 @@ public abstract class Collider : Component
             {
                 var wb = s.WorldBoundingBox;
                 if (!any) { b.SetMinMax(wb.Min, wb.Max); any = true; }
-                else { b.Encapsulate((Vector3)wb.Min); b.Encapsulate((Vector3)wb.Max); }
+                else { b.Include((Vector3)wb.Min); b.Include((Vector3)wb.Max); }
             }
             return b;
         }

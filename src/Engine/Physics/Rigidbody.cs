@@ -159,14 +159,14 @@ public sealed class PhysicsBody : Component
     public void AddLocalForce(Vector3 force, ForceKind mode = ForceKind.Force) => AddForce(Node.DirectionToWorld(force), mode);
 
     /// <summary>Turns the body to a rotation at the next physics step (kinematic bodies sweep there and push what they meet).</summary>
-    public void MoveRotation(Quaternion rotation)
+    public void TurnTo(Quaternion rotation)
     {
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
     }
 
     /// <summary>Moves the body to a position at the next physics step (kinematic bodies sweep there and push what they meet).</summary>
-    public void MovePosition(Vector3 position)
+    public void MoveTo(Vector3 position)
     {
         _movePosition = position;
         _hasMovePosition = true;

@@ -124,7 +124,7 @@ public sealed class TerrainCollider : Collider
         var protos = _data.TreePrototypes;
         if ((uint)t.PrototypeIndex >= (uint)protos.Length) return;
         var template = protos[t.PrototypeIndex].Template;
-        var source = template?.GetComponentInChildren<Collider>();
+        var source = template?.FindInSubtree<Collider>();
         if (source == null || source is TerrainCollider or MeshCollider) return;
         // The collider's node pose under the template root, scaled by the instance.
         var scale = new Vector3(t.WidthScale, t.HeightScale, t.WidthScale);

@@ -12,7 +12,7 @@ public sealed class Material
 
     public string Name;
     public Color Color;
-    public Texture? MainTexture;
+    public Texture? BaseTexture;
     /// <summary>Lit by the sun and ambient light; unlit materials show their colour as is.</summary>
     public bool Lit;
     /// <summary>Fog applies to lit materials only when true.</summary>

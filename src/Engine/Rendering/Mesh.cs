@@ -11,7 +11,7 @@ public sealed class Mesh
     public string Name = "Mesh";
     public Vector3[] Vertices = [];
     public Vector3[] Normals = [];
-    public Color32[] Colors = [];
+    public ByteColor[] Colors = [];
     public Vector2[] Uv = [];
     public ushort[] Indices = [];
     public Bounds Bounds;
@@ -23,11 +23,11 @@ public sealed class Mesh
 
     public void MarkChanged()
     {
-        RecalculateBounds();
+        ComputeBounds();
         Version++;
     }
 
-    public void RecalculateBounds()
+    public void ComputeBounds()
     {
         if (Vertices.Length == 0)
         {
@@ -44,7 +44,7 @@ public sealed class Mesh
         Bounds.SetMinMax(min, max);
     }
 
-    public void RecalculateNormals()
+    public void ComputeNormals()
     {
         var n = new Vector3[Vertices.Length];
         for (int i = 0; i + 2 < Indices.Length; i += 3)

@@ -361,8 +361,8 @@ public static class Primitives
                 throw new ArgumentOutOfRangeException(nameof(name), $"{name} needs {_positions.Count} vertices; 16-bit indices allow 65,535.");
             var indices = new ushort[_indices.Count];
             for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)_indices[i];
-            var colors = new Color32[_positions.Count];
-            Array.Fill(colors, new Color32(255, 255, 255, 255));
+            var colors = new ByteColor[_positions.Count];
+            Array.Fill(colors, new ByteColor(255, 255, 255, 255));
             var mesh = new Mesh
             {
                 Name = name,
@@ -372,7 +372,7 @@ public static class Primitives
                 Colors = colors,
                 Indices = indices,
             };
-            mesh.RecalculateBounds();
+            mesh.ComputeBounds();
             return mesh;
         }
     }

@@ -7,19 +7,19 @@ public sealed class Texture
     {
         this.Width = width;
         this.Height = height;
-        Pixels = new Color32[width * height];
+        Pixels = new ByteColor[width * height];
     }
 
     public int Width { get; }
     public int Height { get; }
     /// <summary>Rows bottom to top.</summary>
-    public Color32[] Pixels { get; }
+    public ByteColor[] Pixels { get; }
     public int Version { get; private set; }
     public string Name = "Texture";
 
-    public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;
+    public void SetPixel(int x, int y, ByteColor c) => Pixels[y * Width + x] = c;
 
-    public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
+    public ByteColor GetPixel(int x, int y) => Pixels[y * Width + x];
 
     /// <summary>Marks the pixels as changed so the backend re-uploads them.</summary>
     public void Apply() => Version++;

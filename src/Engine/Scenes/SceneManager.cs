@@ -69,7 +69,7 @@ public sealed class SceneManager
         int index = Catalog.IndexOf(name);
         if (index < 0)
         {
-            _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings or the scene catalog.");
+            _engine.Log.Error($"Scene '{name}' is not in the scene catalog, so it cannot be loaded.");
             return null;
         }
         return BeginLoad(index, mode);
@@ -124,7 +124,7 @@ public sealed class SceneManager
 
     private Scene CreatePersistent()
     {
-        var s = new Scene(_engine, "DontDestroyOnLoad", -1) { IsActivated = true };
+        var s = new Scene(_engine, "KeptAcrossLoads", -1) { IsActivated = true };
         _loaded.Add(s);
         return s;
     }

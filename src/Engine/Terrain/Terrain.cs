@@ -16,7 +16,7 @@ public sealed class Terrain : Renderer
 
     // Settings kept with the terrain (and in terrain snapshots).
     public float BasemapDistance = 1000f;
-    public ShadowCasting ShadowCastingMode = ShadowCasting.BothSides;
+    public ShadowCasting Shadows = ShadowCasting.BothSides;
     public bool CollectDetailPatches = true;
     public float DetailObjectDensity = 1f;
     public float DetailObjectDistance = 80f;
@@ -31,7 +31,7 @@ public sealed class Terrain : Renderer
     public Material? MaterialTemplate;
     public int RealtimeLightmapIndex = -1;
     public Vector4 RealtimeLightmapTiling = new(1f, 1f, 0f, 0f);
-    public ReflectionBlend ReflectionProbeUsage = ReflectionBlend.Probes;
+    public ReflectionBlend Reflections = ReflectionBlend.Probes;
     public float TreeBillboardDistance = 50f;
     public float TreeCrossFadeLength = 5f;
     /// <summary>Trees farther than this from the camera are not drawn.</summary>

@@ -9,8 +9,8 @@ public struct TreeInstance
     public float WidthScale;
     public float HeightScale;
     public float Rotation;
-    public Color32 Color;
-    public Color32 LightmapColor;
+    public ByteColor Color;
+    public ByteColor LightmapColor;
     public int PrototypeIndex;
     /// <summary>Kept by the engine (distance to the camera when last drawn).</summary>
     public float TemporaryDistance;

@@ -216,7 +216,7 @@ internal sealed class TerrainMesher : IDisposable
                 Name = "TerrainChunk",
                 Vertices = new Vector3[gridVerts + skirtVerts],
                 Normals = new Vector3[gridVerts + skirtVerts],
-                Colors = new Color32[gridVerts + skirtVerts],
+                Colors = new ByteColor[gridVerts + skirtVerts],
                 Indices = new ushort[gridIdx + skirtIdx],
             };
             BuildIndices(mesh.Indices, m);

@@ -37,7 +37,7 @@ public class Button : Component, IPressHandler, IReleaseHandler, ILeaveHandler, 
 
     public virtual void OnClick(PointerState eventData)
     {
-        if (IsInteractive) Clicked.Invoke();
+        if (IsInteractive) Clicked.Raise();
     }
 
     protected internal override void OnCreate()

@@ -51,7 +51,7 @@ public static class GameScene
             checkPoints.Add(cp);
         }
 
-        var mainCamera = new Node("Main Camera") { Tag = "MainCamera" };
+        var mainCamera = new Node("View Camera") { Tag = Camera.PrimaryTag };
         var cam = mainCamera.Add<Camera>();
         cam.FarPlane = 1100f;
         cam.NearPlane = 0.2f;
@@ -190,7 +190,7 @@ public static class GameScene
         image.Color = new Color(0.15f, 0.12f, 0.1f, 0.7f);
         var button = node.Add<Button>();
         button.Target = image;
-        button.Clicked.AddListener(camera.RestCar);
+        button.Clicked.AddHandler(camera.RestCar);
         var label = new Node("Label", node);
         label.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var text = label.Add<Text>();

@@ -57,7 +57,7 @@ public sealed class LevelControl : Component
 
     protected override void OnFirstFrame()
     {
-        var copy = buggyPrefab!.Instantiate(startPosition!.Position, startPosition.Rotation);
+        var copy = buggyPrefab!.Spawn(startPosition!.Position, startPosition.Rotation);
         _buggyControl = copy.Get<BuggyControl>();
         _vehicleCamera!.target = copy;
         _vehicleCamera.Init();

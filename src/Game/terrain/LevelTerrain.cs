@@ -76,7 +76,7 @@ public static class LevelTerrain
                 WidthScale = 0.8f + (h & 0xFF) / 255f * 0.5f,
                 HeightScale = 0.8f + (h >> 8 & 0xFF) / 255f * 0.6f,
                 Rotation = (h >> 16 & 0xFF) / 255f * MathF.Tau,
-                Color = new Color32(255, 255, 255),
+                Color = new ByteColor(255, 255, 255),
                 PrototypeIndex = (int)(h >> 24 & 1),
             };
         }

@@ -85,7 +85,7 @@ public sealed partial class BuggyControl
     private void CreateWheelEffect(int i, WheelCollider c)
     {
         var at = _wheels[i].wheel.Position - Vector3.UnitY * (c.Radius - 0.5f);
-        var effect = carParticles.brakeParticlePerfab!.Instantiate(at, Quaternion.Identity);
+        var effect = carParticles.brakeParticlePerfab!.Spawn(at, Quaternion.Identity);
         effect.Name = "WheelParticle";
         effect.SetParent(Node);
         var a = effect.Add<AudioSource>();

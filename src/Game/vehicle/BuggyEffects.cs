@@ -16,7 +16,7 @@ internal static class BuggyEffects
     /// <summary>Puts a particle system on the node with the settings of a template's root system.</summary>
     private static ParticleSystem Adopt(Node node, Template template)
     {
-        var source = template.GetComponent<ParticleSystem>()!;
+        var source = template.Get<ParticleSystem>()!;
         var ps = node.Add<ParticleSystem>();
         ps.Base = source.Base;
         ps.Emission = source.Emission;

@@ -15,7 +15,7 @@ public class PlayerAnimation : Component
     protected override void OnCreate()
     {
         animator = player?.Get<Animator>();
-        if (animator != null) animator.SolvingGoals += OnAnimatorIK;
+        if (animator != null) animator.SolvingGoals += PlaceHands;
     }
 
     private BuggyControl? _car;
@@ -28,7 +28,7 @@ public class PlayerAnimation : Component
     }
 
     /// <summary>The animator's inverse-kinematics pass: both weights for both hands first, then the goals.</summary>
-    private void OnAnimatorIK(Animator animator)
+    private void PlaceHands(Animator animator)
     {
         if (rightHandObj == null || leftHandObj == null) return;
         animator.SetGoalPositionWeight(HandGoal.RightHand, 1f);
@@ -43,6 +43,6 @@ public class PlayerAnimation : Component
 
     protected override void OnDestroyed()
     {
-        if (animator != null) animator.SolvingGoals -= OnAnimatorIK;
+        if (animator != null) animator.SolvingGoals -= PlaceHands;
     }
 }

@@ -178,7 +178,7 @@ public static class ProvingGround
                 Ground();
                 var template = (_buggy ?? BuggyTemplate.Create)();
                 var spawn = onGround ? at + new Vector3(0f, BuggyTemplate.RestHeight + 0.05f, 0f) : at;
-                car = template.Instantiate(spawn, rotation).Get<BuggyControl>();
+                car = template.Spawn(spawn, rotation).Get<BuggyControl>();
                 var ui = GameUi.Build(scene);
                 stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true);
                 stick!.maxMagnitude = TestTrack.StickThrow;

@@ -43,10 +43,10 @@ public static class TestTrack
         Walls();
 
         var template = BuggyTemplate.Create();
-        configure?.Invoke(template.GetComponent<BuggyControl>()!);
-        var buggy = template.Instantiate(Start, Quaternion.Identity);
+        configure?.Invoke(template.Get<BuggyControl>()!);
+        var buggy = template.Spawn(Start, Quaternion.Identity);
 
-        var camera = new Node("Main Camera") { Tag = "MainCamera" };
+        var camera = new Node("View Camera") { Tag = Camera.PrimaryTag };
         var cam = camera.Add<Camera>();
         cam.FarPlane = 1500f;
         camera.Add<AudioReceiver>();
@@ -99,7 +99,7 @@ public static class TestTrack
                 WidthScale = 0.9f + 0.05f * (i % 5),
                 HeightScale = 0.85f + 0.07f * (i % 4),
                 Rotation = i * 0.9f,
-                Color = new Color32(255, 255, 255),
+                Color = new ByteColor(255, 255, 255),
                 PrototypeIndex = 0,
             });
         }

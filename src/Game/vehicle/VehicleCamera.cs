@@ -80,7 +80,7 @@ public sealed class VehicleCamera : Component
         if (restTime != 0 || _myRigidbody == null) return;
         _myRigidbody.AddForce(Vector3.UnitY * 500000f);
         float yaw = Node.EulerDegrees.Y;
-        _myRigidbody.MoveRotation(MathExtF.FromEuler(0, yaw, 0));
+        _myRigidbody.TurnTo(MathExtF.FromEuler(0, yaw, 0));
         restTime = 2f;
     }
 

@@ -18,12 +18,12 @@ public class PointerListener : Button
     {
         if (IsInteractive)
         {
-            onPointerDown.Invoke();
+            onPointerDown.Raise();
             clicked = true;
         }
         else
         {
-            onPointerExit.Invoke();
+            onPointerExit.Raise();
             clicked = false;
         }
         base.OnPress(eventData);
@@ -33,7 +33,7 @@ public class PointerListener : Button
     {
         if (clicked)
         {
-            onPointerExit.Invoke();
+            onPointerExit.Raise();
             clicked = false;
         }
         base.OnLeave(eventData);
@@ -43,8 +43,8 @@ public class PointerListener : Button
     {
         if (clicked)
         {
-            onPointerUp.Invoke();
-            onPointerExit.Invoke();
+            onPointerUp.Raise();
+            onPointerExit.Raise();
             clicked = false;
         }
         base.OnRelease(eventData);

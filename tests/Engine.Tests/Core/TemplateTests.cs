@@ -67,9 +67,9 @@ public class TemplateTests
         game.Load("S");
         var other = Template.Build("Other", _ => { });
         var template = MakeTemplate(other);
-        var original = template.GetComponent<Car>()!;
+        var original = template.Get<Car>()!;
 
-        var copy = template.Instantiate(new Vector3(10, 0, 0), Quaternion.Identity);
+        var copy = template.Spawn(new Vector3(10, 0, 0), Quaternion.Identity);
         var car = copy.Get<Car>()!;
 
         Assert.NotSame(original, car);
@@ -98,7 +98,7 @@ public class TemplateTests
     {
         var template = Template.Build("T", root => root.Add<Probe>());
         Assert.False(template.Root.IsLive);
-        Assert.NotNull(template.GetComponent<Probe>());
+        Assert.NotNull(template.Get<Probe>());
     }
 
     [Fact]
@@ -107,8 +107,8 @@ public class TemplateTests
         using var game = new HeadlessGame().WithScene("S", _ => { });
         game.Load("S");
         var template = MakeTemplate(Template.Build("Other", _ => { }));
-        var a = template.Instantiate(Vector3.Zero, Quaternion.Identity).Get<Car>()!;
-        var b = template.Instantiate(Vector3.Zero, Quaternion.Identity).Get<Car>()!;
+        var a = template.Spawn(Vector3.Zero, Quaternion.Identity).Get<Car>()!;
+        var b = template.Spawn(Vector3.Zero, Quaternion.Identity).Get<Car>()!;
         a.tuning.power = 1;
         Assert.Equal(7, b.tuning.power);
         Assert.NotSame(a.wheel, b.wheel);

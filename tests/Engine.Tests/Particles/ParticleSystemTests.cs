@@ -68,7 +68,7 @@ public class ParticleSystemTests
         game.Load("S");
         using (game)
         {
-            var splash = ParticleTemplates.MudSplash().Instantiate(new Vector3(0, 0, 10), Quaternion.Identity);
+            var splash = ParticleTemplates.MudSplash().Spawn(new Vector3(0, 0, 10), Quaternion.Identity);
             var ps = splash.Get<ParticleSystem>()!;
             game.Frames(2);
             Assert.Equal(0, ps.ParticleCount); // waits to be played

@@ -170,7 +170,7 @@ public class EventSystemTests
             button.TintSeconds = 0f;
         });
         int clicks = 0;
-        button.Clicked.AddListener(() => clicks++);
+        button.Clicked.AddHandler(() => clicks++);
         var image = button.Get<UIImage>()!;
 
         rig.Input.PressMouse(150, 120);

@@ -12,7 +12,7 @@ public sealed class ContactEffectTests
     {
         using var rig = BuggyRig.Create(car => car.activeControl = false);
         var car = rig.Car;
-        var other = BuggyTemplate.Create().Instantiate(TestTrack.Start + new Vector3(6f, 0f, 0f), Quaternion.Identity).Get<BuggyControl>()!;
+        var other = BuggyTemplate.Create().Spawn(TestTrack.Start + new Vector3(6f, 0f, 0f), Quaternion.Identity).Get<BuggyControl>()!;
         rig.Step();
         rig.Body.Velocity = new Vector3(1f, 2f, 3f);
         rig.Body.AngularVelocity = new Vector3(0.4f, 0.6f, -0.8f);

@@ -19,7 +19,7 @@ public sealed class VehicleCameraTests
             {
                 Builds++;
                 FlatLevel.Ground();
-                Car = template.Instantiate(FlatLevel.Start, Quaternion.Identity).Get<BuggyControl>()!;
+                Car = template.Spawn(FlatLevel.Start, Quaternion.Identity).Get<BuggyControl>()!;
                 Camera = FlatLevel.MainCamera();
                 Camera.target = Car.Node;
             });

@@ -29,10 +29,10 @@ public class PointerListenerTests
         engine.Scenes.LoadNow("T");
         engine.Input.Source = input;
         listener.IsInteractive = interactable;
-        listener.onPointerDown.AddListener(() => log.Add("down"));
-        listener.onPointerUp.AddListener(() => log.Add("up"));
-        listener.onPointerExit.AddListener(() => log.Add("exit"));
-        listener.Clicked.AddListener(() => log.Add("click"));
+        listener.onPointerDown.AddHandler(() => log.Add("down"));
+        listener.onPointerUp.AddHandler(() => log.Add("up"));
+        listener.onPointerExit.AddHandler(() => log.Add("exit"));
+        listener.Clicked.AddHandler(() => log.Add("click"));
 
         foreach (var step in script.Split(' '))
         {

@@ -419,7 +419,7 @@ public sealed class WheelTestGround : IDisposable
             {
                 Position = new Vector3((x + 512f) / 1024f, FlatHeight / 100f, (z + 512f) / 1024f),
                 WidthScale = 1f, HeightScale = 1f, Rotation = (float)rng.NextDouble() * 6.28f,
-                Color = new Color32(255, 255, 255), LightmapColor = new Color32(255, 255, 255),
+                Color = new ByteColor(255, 255, 255), LightmapColor = new ByteColor(255, 255, 255),
             };
         }
         data.TreeInstances = list;
