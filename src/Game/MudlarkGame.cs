@@ -73,6 +73,9 @@ public static class MudlarkGame
                 Frames = options.Frames ?? 0,
                 FixedDt = options.FixedDt,
                 ScreenshotPath = options.ScreenshotPath,
+                Title = "Mudlark",
+                ScreenshotKey = Key.F12,
+                ScreenshotPrefix = "mudlark",
             });
         }
         finally

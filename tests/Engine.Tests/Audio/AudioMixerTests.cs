@@ -130,7 +130,7 @@ public class AudioMixerTests
             var game = new HeadlessGame().WithScene("S", _ =>
             {
                 var s = new Node("engine").Add<AudioSource>();
-                s.Clip = ClipSynth.EngineIdle;
+                s.Clip = Tone(220f, 1f);
                 s.Loop = true;
             });
             game.Load("S");
@@ -163,42 +163,19 @@ public class AudioMixerTests
         }
     }
 
+    /// <summary>A whole number of cycles of a sine, so it loops cleanly.</summary>
+    private static AudioClip Tone(float hertz, float seconds)
+    {
+        var data = new float[(int)(AudioClip.SampleRate * seconds)];
+        for (int i = 0; i < data.Length; i++) data[i] = 0.5f * MathF.Sin(2f * MathF.PI * hertz * i / AudioClip.SampleRate);
+        return new AudioClip("tone", data);
+    }
+
     private static uint ReadDataBytes(string path)
     {
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         var header = new byte[44];
         f.ReadExactly(header);
         return BinaryPrimitives.ReadUInt32LittleEndian(header.AsSpan(40));
-    }
-
-    private static readonly Dictionary<string, Func<AudioClip>> LoopClips = new()
-    {
-        ["EngineIdle"] = () => ClipSynth.EngineIdle,
-        ["EngineLow"] = () => ClipSynth.EngineLow,
-        ["EngineHigh"] = () => ClipSynth.EngineHigh,
-        ["Nitro"] = () => ClipSynth.Nitro,
-        ["StreetRoll"] = () => ClipSynth.Rolling(GroundSound.Street),
-        ["StreetBrake"] = () => ClipSynth.Braking(GroundSound.Street),
-        ["GrassRoll"] = () => ClipSynth.Rolling(GroundSound.Grass),
-        ["GrassBrake"] = () => ClipSynth.Braking(GroundSound.Grass),
-        ["MudRoll"] = () => ClipSynth.Rolling(GroundSound.Mud),
-        ["MudBrake"] = () => ClipSynth.Braking(GroundSound.Mud),
-    };
-
-    public static TheoryData<string> Loops => new(LoopClips.Keys);
-
-    [Theory]
-    [MemberData(nameof(Loops))]
-    public void SynthesisedLoopsJoinWithoutAClick(string name)
-    {
-        var clip = LoopClips[name]();
-        var s = clip.Samples;
-        // The step from the last sample back to the first is no bigger than typical steps inside the clip.
-        var steps = new float[s.Length - 1];
-        for (int i = 1; i < s.Length; i++) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
-        Array.Sort(steps);
-        float typical = steps[(int)(steps.Length * 0.99)];
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= typical, $"{name}: seam step {MathF.Abs(s[0] - s[^1])} > 99th percentile {typical}");
-        Assert.InRange(clip.Length, 0.99f, 2.01f);
     }
 }

@@ -127,7 +127,7 @@ public class EventSystemTests
             var canvas = UiRig.Canvas("C");
             var pad = UiRig.Box(canvas.Node, "Pad", 540, 260, 200, 200); // centre (640, 360), reach 100
             pad.Add<Recorder>().log = log;
-            pad.Add<VirtualFingerTarget>();
+            pad.Add<VirtualFingerTarget>().Keys = [new(Key.Right, Vector2.UnitX), new(Key.W, Vector2.UnitY)];
         });
         var input = rig.Engine.Input;
         rig.Frame();
