@@ -70,24 +70,24 @@ public sealed class WindowRenderTests : IDisposable
 
     private sealed class Editor : Component
     {
-        public Mesh recoloured = null!, reshaped = null!;
-        public Texture texture = null!;
+        public Mesh Recoloured = null!, Reshaped = null!;
+        public Texture Texture = null!;
         private int _frames;
 
         protected override void OnFrame()
         {
             if (++_frames != 2) return;
-            Array.Fill(recoloured.Colors, new ByteColor(0, 255, 0));
-            recoloured.MarkChanged();
+            Array.Fill(Recoloured.Colors, new ByteColor(0, 255, 0));
+            Recoloured.MarkChanged();
             var sphere = Primitives.Sphere(0.6f);
-            reshaped.Vertices = sphere.Vertices;
-            reshaped.Normals = sphere.Normals;
-            reshaped.Uv = sphere.Uv;
-            reshaped.Indices = sphere.Indices;
-            reshaped.Colors = Enumerable.Repeat(new ByteColor(255, 255, 0), sphere.Vertices.Length).ToArray();
-            reshaped.MarkChanged();
-            Array.Fill(texture.Pixels, new ByteColor(0, 0, 255));
-            texture.Apply();
+            Reshaped.Vertices = sphere.Vertices;
+            Reshaped.Normals = sphere.Normals;
+            Reshaped.Uv = sphere.Uv;
+            Reshaped.Indices = sphere.Indices;
+            Reshaped.Colors = Enumerable.Repeat(new ByteColor(255, 255, 0), sphere.Vertices.Length).ToArray();
+            Reshaped.MarkChanged();
+            Array.Fill(Texture.Pixels, new ByteColor(0, 0, 255));
+            Texture.Apply();
         }
     }
 
@@ -113,7 +113,7 @@ public sealed class WindowRenderTests : IDisposable
             Add(0, reshaped, null);
             Add(3, Primitives.Box(Vector3.One), texture);
             var editor = new Node("Editor").Add<Editor>();
-            (editor.recoloured, editor.reshaped, editor.texture) = (recoloured, reshaped, texture);
+            (editor.Recoloured, editor.Reshaped, editor.Texture) = (recoloured, reshaped, texture);
         });
         engine.Scenes.LoadNow("Edits");
         string shot = Path.Combine(_dir, "edits.png");

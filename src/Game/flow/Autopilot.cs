@@ -45,7 +45,7 @@ public sealed class Autopilot : Component
 
     protected override void OnDisabled()
     {
-        if (_input != null) _input.fingerDown = false;
+        if (_input != null) _input.FingerDown = false;
     }
 
     protected override void OnFrame()
@@ -55,7 +55,7 @@ public sealed class Autopilot : Component
         var target = _level?.CurrentCheckPoint;
         if (buggy == null || target == null || _base == null || Engine.Time.SinceSceneLoad < startDelay)
         {
-            input.fingerDown = false;
+            input.FingerDown = false;
             return;
         }
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -64,8 +64,8 @@ public sealed class Autopilot : Component
         float radius = MathF.Abs(corners[2].X - corners[0].X) * 0.5f;
 
         var steer = Steering(buggy, target.Position, Engine.Time.Delta);
-        input.fingerDown = true;
-        input.fingerPosition = input.wasDown ? centre + steer * radius : centre;
+        input.FingerDown = true;
+        input.FingerPosition = input.WasDown ? centre + steer * radius : centre;
     }
 
     /// <summary>Stick deflection in [-1, 1]² for the heading error; reverses out when stuck.</summary>
@@ -98,19 +98,19 @@ public sealed class Autopilot : Component
     /// <summary>The input source that adds the autopilot's finger (as the mouse) to what the devices report.</summary>
     public sealed class AutopilotInput(IInputSource? inner) : IInputSource
     {
-        public bool fingerDown;
-        public Vector2 fingerPosition;
-        public bool wasDown { get; private set; }
+        public bool FingerDown;
+        public Vector2 FingerPosition;
+        public bool WasDown { get; private set; }
 
         public void Poll(InputState state)
         {
             inner?.Poll(state);
-            if (fingerDown)
+            if (FingerDown)
             {
                 state.MouseHeld = true;
-                state.MousePosition = fingerPosition;
+                state.MousePosition = FingerPosition;
             }
-            wasDown = fingerDown;
+            WasDown = FingerDown;
         }
     }
 }

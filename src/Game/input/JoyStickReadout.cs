@@ -21,7 +21,7 @@ public sealed class JoyStickReadout : Component
     private bool _dirty = true;
     private (int x, int y, int m) _shownMove = (int.MinValue, 0, 0);
 
-    public bool shown => _shown;
+    public bool Shown => _shown;
 
     protected override void OnCreate()
     {

@@ -11,23 +11,23 @@ namespace Mudlark.Game.Vehicle;
 /// folds the bits of the buggy's final pose in every manoeuvre: two processes must print the same one.
 /// </summary>
 public sealed record ProvingGroundFigures(
-    float accel_0_to_60_s,
-    float top_speed,
-    float brake_100_to_0_m,
-    float turn_radius_m,
-    bool climbs_25deg,
-    float rest_creep_m,
-    float max_roll_deg,
-    string pose_checksum)
+    float Accel0To60Seconds,
+    float TopSpeed,
+    float Brake100To0Metres,
+    float TurnRadiusMetres,
+    bool Climbs25Degrees,
+    float RestCreepMetres,
+    float MaxRollDegrees,
+    string PoseChecksum)
 {
     /// <summary>One JSON object; a manoeuvre that never finished (NaN, infinity) reads as null, which JSON can carry.</summary>
     public string ToJson()
     {
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"accel_0_to_60_s\": {Number(accel_0_to_60_s, "0.###")}, \"top_speed\": {Number(top_speed, "0.#")}, \"brake_100_to_0_m\": {Number(brake_100_to_0_m, "0.##")}, " +
-            $"\"turn_radius_m\": {Number(turn_radius_m, "0.##")}, \"climbs_25deg\": {(climbs_25deg ? "true" : "false")}, " +
-            $"\"rest_creep_m\": {Number(rest_creep_m, "0.####")}, \"max_roll_deg\": {Number(max_roll_deg, "0.#")}, " +
-            $"\"pose_checksum\": \"{pose_checksum}\"}}");
+            $"{{\"accel_0_to_60_s\": {Number(Accel0To60Seconds, "0.###")}, \"top_speed\": {Number(TopSpeed, "0.#")}, \"brake_100_to_0_m\": {Number(Brake100To0Metres, "0.##")}, " +
+            $"\"turn_radius_m\": {Number(TurnRadiusMetres, "0.##")}, \"climbs_25deg\": {(Climbs25Degrees ? "true" : "false")}, " +
+            $"\"rest_creep_m\": {Number(RestCreepMetres, "0.####")}, \"max_roll_deg\": {Number(MaxRollDegrees, "0.#")}, " +
+            $"\"pose_checksum\": \"{PoseChecksum}\"}}");
     }
 
     private static string Number(float value, string format) =>

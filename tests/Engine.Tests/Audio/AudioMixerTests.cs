@@ -9,8 +9,8 @@ public class AudioMixerTests
     /// <summary>Collects what the mixer sends to its outputs.</summary>
     private sealed class Capture : IAudioOutput
     {
-        public readonly List<float> samples = new();
-        public void Write(ReadOnlySpan<float> stereo) => samples.AddRange(stereo.ToArray());
+        public readonly List<float> Samples = new();
+        public void Write(ReadOnlySpan<float> stereo) => Samples.AddRange(stereo.ToArray());
         public void Dispose() { }
     }
 
@@ -106,7 +106,7 @@ public class AudioMixerTests
             var capture = new Capture();
             game.Engine.Audio.AddOutput(capture);
             game.Frames(3, 0.0173f);
-            Assert.All(capture.samples, v => Assert.Equal(0f, v)); // nothing plays yet
+            Assert.All(capture.Samples, v => Assert.Equal(0f, v)); // nothing plays yet
 
             source.Play();
             game.Frames(7, 0.0173f);
@@ -115,7 +115,7 @@ public class AudioMixerTests
             // 10 frames of 0.0173 s = 7629.3 frames: the fraction carries over instead of being lost each frame.
             Assert.Equal(7629, game.Engine.Audio.FramesMixed);
             int started = (int)(3 * 0.0173f * 44100) * 2;
-            var after = capture.samples.Skip(started).ToList();
+            var after = capture.Samples.Skip(started).ToList();
             Assert.All(after.Take(4410 * 2), v => Assert.Equal(0.5f, v, 5));
             Assert.All(after.Skip(4410 * 2), v => Assert.Equal(0f, v));
         }

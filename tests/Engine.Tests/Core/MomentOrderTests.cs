@@ -120,10 +120,10 @@ public class MomentOrderTests
 
     private sealed class Faulty : Component
     {
-        public int frames;
+        public int Frames;
         protected override void OnFrame()
         {
-            frames++;
+            Frames++;
             throw new InvalidOperationException("boom");
         }
     }
@@ -143,7 +143,7 @@ public class MomentOrderTests
         game.ExpectError("boom");
         game.Load("S");
         game.Frames(3);
-        Assert.Equal(3, faulty!.frames);
+        Assert.Equal(3, faulty!.Frames);
         Assert.Equal(3, journal.Count(j => j == "good.frame"));
         var error = game.Errors.First();
         Assert.Same(faulty, error.Context);
