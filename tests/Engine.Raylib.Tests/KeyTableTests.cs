@@ -5,7 +5,7 @@ namespace Mudlark.Engine.Raylib.Tests;
 public class KeyTableTests
 {
     [Fact]
-    public void EveryKeyHasItsOwnRaylibKey()
+    public void Every_key_has_its_own_raylib_key()
     {
         var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
         var raylib = keys.Select(RaylibInputSource.ToRaylib).ToArray();

@@ -33,7 +33,7 @@ public class AudioMixerTests
     private static AudioClip Constant(float value, int samples) => new("dc", Enumerable.Repeat(value, samples).ToArray());
 
     [Fact]
-    public void LoopAtPitchTwoReadsEveryOtherSampleAndWrapsAtTheLoopPoint()
+    public void Loop_at_pitch_two_reads_every_other_sample_and_wraps_at_the_loop_point()
     {
         var data = Enumerable.Range(0, 1000).Select(i => i / 2000f).ToArray();
         var (game, source) = Scene(new AudioClip("ramp", data), Vector3.Zero);
@@ -84,7 +84,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void TwoDimensionalSoundIgnoresDistance()
+    public void Two_dimensional_sound_ignores_distance()
     {
         var (game, source) = Scene(Constant(0.5f, 4410), new Vector3(300f, 0f, 0f));
         using (game)
@@ -98,7 +98,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void FramesFollowFrameTimeAndAOneShotEndsInSilence()
+    public void Frames_follow_frame_time_and_a_one_shot_ends_in_silence()
     {
         var (game, source) = Scene(Constant(0.5f, 4410), Vector3.Zero); // 0.1 s
         using (game)
@@ -122,7 +122,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void RecorderWritesAValidWavAndKeepsTheHeaderCurrentWhileRecording()
+    public void Recorder_writes_a_valid_wav_and_keeps_the_header_current_while_recording()
     {
         string path = Path.Combine(Path.GetTempPath(), $"mudlark-{Guid.NewGuid():N}.wav");
         try

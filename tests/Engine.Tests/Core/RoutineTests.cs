@@ -37,7 +37,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void FirstStepRunsInsideStartThenOncePerFrameAndScaledWaitsCount()
+    public void First_step_runs_inside_start_then_once_per_frame_and_scaled_waits_count()
     {
         var (game, r) = Make();
         using (game)
@@ -60,7 +60,7 @@ public class RoutineTests
     [InlineData(1f / 60f, 0, 180)]
     [InlineData(0.1f, 0, 30)]
     [InlineData(1f / 60f, 3600, 180)]
-    public void ScaledWaitsEndOnTheFrameTheirTimeIsUp(float dt, int secondsBefore, int framesToWait)
+    public void Scaled_waits_end_on_the_frame_their_time_is_up(float dt, int secondsBefore, int framesToWait)
     {
         var (game, r) = Make();
         using (game)
@@ -77,7 +77,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void TimeScaleStretchesScaledWaits()
+    public void Time_scale_stretches_scaled_waits()
     {
         var (game, r) = Make();
         using (game)
@@ -96,7 +96,7 @@ public class RoutineTests
     [InlineData("deactivate node", false)]
     [InlineData("destroy node", false)]
     [InlineData("stop routine", false)]
-    public void RoutinesBelongToTheNode(string action, bool keepsRunning)
+    public void Routines_belong_to_the_node(string action, bool keepsRunning)
     {
         var (game, r) = Make();
         using (game)
@@ -125,7 +125,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void DelayedCallByNameRunsOnceAndCanBeCancelled()
+    public void Delayed_call_by_name_runs_once_and_can_be_cancelled()
     {
         Invoker? a = null, b = null;
         using var game = new HeadlessGame().WithScene("S", _ =>

@@ -61,7 +61,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void CopyRemapsInsideReferencesKeepsOutsideOnesAndStartsRunTimeStateFresh()
+    public void Copy_remaps_inside_references_keeps_outside_ones_and_starts_run_time_state_fresh()
     {
         using var game = new HeadlessGame().WithScene("S", _ => { });
         game.Load("S");
@@ -94,7 +94,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void TemplatesAreDormant()
+    public void Templates_are_dormant()
     {
         var template = Template.Build("T", root => root.Add<Probe>());
         Assert.False(template.Root.IsLive);
@@ -102,7 +102,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void EachCopyGetsItsOwnHierarchy()
+    public void Each_copy_gets_its_own_hierarchy()
     {
         using var game = new HeadlessGame().WithScene("S", _ => { });
         game.Load("S");

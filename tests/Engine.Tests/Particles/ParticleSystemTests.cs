@@ -21,7 +21,7 @@ public class ParticleSystemTests
     [Theory]
     [InlineData(37f, 1f)]
     [InlineData(120f, 0.5f)]
-    public void RateOverTimeEmitsRateTimesSeconds(float rate, float seconds)
+    public void Rate_over_time_emits_rate_times_seconds(float rate, float seconds)
     {
         var (game, ps) = Scene(p =>
         {
@@ -38,7 +38,7 @@ public class ParticleSystemTests
     [Theory]
     [InlineData(true)]   // Stop()
     [InlineData(false)]  // emission switched off while playing
-    public void SwitchingEmissionOffLetsParticlesLiveOutTheirLifetime(bool stop)
+    public void Switching_emission_off_lets_particles_live_out_their_lifetime(bool stop)
     {
         var (game, ps) = Scene(p =>
         {

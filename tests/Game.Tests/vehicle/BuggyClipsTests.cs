@@ -23,7 +23,7 @@ public class BuggyClipsTests
 
     [Theory]
     [MemberData(nameof(Loops))]
-    public void SynthesisedLoopsJoinWithoutAClick(string name)
+    public void Synthesised_loops_join_without_a_click(string name)
     {
         var clip = LoopClips[name]();
         var s = clip.Samples;

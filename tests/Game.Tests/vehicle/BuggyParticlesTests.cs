@@ -8,7 +8,7 @@ namespace Mudlark.Game.Tests.Vehicle;
 public class BuggyParticlesTests
 {
     [Fact]
-    public void MudSplashBurstsOnEveryPlayAndDrawsBrownBillboards()
+    public void Mud_splash_bursts_on_every_play_and_draws_brown_billboards()
     {
         var game = new HeadlessGame().WithScene("S", _ => { });
         game.Load("S");

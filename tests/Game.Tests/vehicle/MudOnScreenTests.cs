@@ -7,7 +7,7 @@ namespace Mudlark.Game.Tests.Vehicle;
 public class MudOnScreenTests
 {
     [Fact]
-    public void WipeFadeShowsMudThatFadesOutAndEnds()
+    public void Wipe_fade_shows_mud_that_fades_out_and_ends()
     {
         Animator? animator = null;
         var game = new HeadlessGame().WithScene("S", _ =>
