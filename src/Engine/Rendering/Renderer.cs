@@ -22,12 +22,6 @@ public sealed class MeshDrawer : Renderer
     public Mesh? Mesh;
     public Material? Material;
 
-    public Material? SharedMaterial
-    {
-        get => Material;
-        set => Material = value;
-    }
-
     public override Bounds WorldBounds => Mesh == null ? base.WorldBounds : Mesh.Bounds.Transformed(Node.WorldMatrix);
 
     public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)

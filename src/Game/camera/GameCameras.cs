@@ -17,7 +17,7 @@ public static class GameCameras
     public static CameraModes Build(Camera chase, LevelControl level, Vector3 start, bool autoCycle)
     {
         var look = MathExtF.FromEuler(RigPitch, 0f, 0f);
-        var rigNode = new Node("Rig Camera") { Tag = "MainCamera", Position = start, Rotation = look };
+        var rigNode = new Node("Rig Camera") { Tag = Camera.PrimaryTag, Position = start, Rotation = look };
         Lens(rigNode, chase, 65f);
         var rig = rigNode.Add<CameraManager>();
         rig.initRotation = look;
@@ -33,7 +33,7 @@ public static class GameCameras
         // Straight down with +z up the screen: a map-like view that never hides the buggy behind a hill.
         var overheadNode = new Node("Overhead Camera")
         {
-            Tag = "MainCamera",
+            Tag = Camera.PrimaryTag,
             Position = start + OverheadOffset,
             Rotation = MathExtF.LookAlong(-Vector3.UnitY, Vector3.UnitZ),
         };

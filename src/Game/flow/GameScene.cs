@@ -53,7 +53,7 @@ public static class GameScene
             checkPoints.Add(cp);
         }
 
-        var mainCamera = new Node("Main Camera") { Tag = "MainCamera" };
+        var mainCamera = new Node("View Camera") { Tag = Camera.PrimaryTag };
         var cam = mainCamera.Add<Camera>();
         cam.FarPlane = 1100f;
         cam.NearPlane = 0.2f;

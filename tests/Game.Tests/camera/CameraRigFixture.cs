@@ -14,7 +14,7 @@ internal sealed class CameraRigFixture : IDisposable
     {
         Game.WithScene("Rig", _ =>
         {
-            var node = new Node("Rig Camera") { Tag = "MainCamera", Position = cameraAt ?? new Vector3(0f, 5f, -10f), Rotation = cameraRotation ?? Quaternion.Identity };
+            var node = new Node("Rig Camera") { Tag = Mudlark.Engine.Camera.PrimaryTag, Position = cameraAt ?? new Vector3(0f, 5f, -10f), Rotation = cameraRotation ?? Quaternion.Identity };
             Lens = node.Add<Camera>();
             Rig = node.Add<CameraManager>();
             configure?.Invoke(Rig);

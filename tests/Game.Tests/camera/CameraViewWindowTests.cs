@@ -16,9 +16,9 @@ public sealed class CameraViewWindowTests : IDisposable
     private sealed class ViewScript : Component
     {
         public const int FramesPerView = 90;
-        public ScriptedInputSource input = null!;
-        public string dir = null!;
-        public readonly List<(CameraView view, Camera? main)> seen = new();
+        public ScriptedInputSource Keyboard = null!;
+        public string Dir = null!;
+        public readonly List<(CameraView View, Camera? Main)> Seen = new();
         private int _frame;
 
         protected override void OnFrame()
@@ -28,25 +28,25 @@ public sealed class CameraViewWindowTests : IDisposable
             if (inView == FramesPerView - 2)
             {
                 var modes = Engine.Scenes.FindFirst<CameraModes>()!;
-                seen.Add((modes.view, Camera.Primary));
-                ((RaylibRenderer)Engine.Renderer!).CaptureNextFrame(Path.Combine(dir, $"{seen.Count - 1}.png"));
+                Seen.Add((modes.view, Camera.Primary));
+                ((RaylibRenderer)Engine.Renderer!).CaptureNextFrame(Path.Combine(Dir, $"{Seen.Count - 1}.png"));
             }
-            if (inView == FramesPerView - 1) input.HoldKey(CameraModes.CycleKey);
-            if (inView == 0) input.ReleaseKey(CameraModes.CycleKey);
+            if (inView == FramesPerView - 1) Keyboard.HoldKey(CameraModes.CycleKey);
+            if (inView == 0) Keyboard.ReleaseKey(CameraModes.CycleKey);
         }
     }
 
     [WindowFact]
     public void The_camera_key_hands_the_main_view_to_each_camera_in_turn()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
         engine.Scenes.Catalog = MudlarkGame.Catalog();
         var scene = engine.Scenes.LoadNow("Game");
         var script = new Node("View Script").Add<ViewScript>();
-        script.input = input;
-        script.dir = _dir;
+        script.Keyboard = input;
+        script.Dir = _dir;
         Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = ViewScript.FramesPerView * 4, FixedDt = 0.02f }));
 
         var lenses = (
@@ -55,7 +55,7 @@ public sealed class CameraViewWindowTests : IDisposable
             overhead: scene.FindFirst<SimpleCamera>()!.Get<Camera>());
         Assert.Equal(
             [(CameraView.Chase, lenses.chase), (CameraView.Checkpoint, lenses.rig), (CameraView.Overhead, lenses.overhead), (CameraView.Chase, lenses.chase)],
-            script.seen);
+            script.Seen);
 
         var shots = Enumerable.Range(0, 4).Select(i => ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(_dir, $"{i}.png")), ColorComponents.RedGreenBlueAlpha)).ToArray();
         // The chase view looks along the ground with sky above; the other two look down on the ground.

@@ -20,7 +20,7 @@ internal static class FlatLevel
 
     public static VehicleCamera MainCamera()
     {
-        var node = new Node("Main Camera") { Tag = "MainCamera", Position = new Vector3(0f, 40f, -40f) };
+        var node = new Node("View Camera") { Tag = Camera.PrimaryTag, Position = new Vector3(0f, 40f, -40f) };
         node.Add<Camera>();
         return node.Add<VehicleCamera>();
     }

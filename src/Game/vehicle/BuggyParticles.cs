@@ -1,9 +1,11 @@
 using System.Numerics;
 
-namespace Mudlark.Engine;
+using Mudlark.Engine;
+
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>The vehicle's particle effects, each a template with one particle system on its root.</summary>
-public static class ParticleTemplates
+public static class BuggyParticles
 {
     /// <summary>
     /// Dust or spray thrown up from a wheel. Plays from creation with emission on; the vehicle switches
