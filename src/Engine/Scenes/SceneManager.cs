@@ -5,10 +5,10 @@ public enum SceneLoadMode { Replace, Alongside }
 /// <summary>A background scene load whose activation can be held back.</summary>
 public sealed class SceneLoad
 {
-    internal SceneLoad(SceneDefinition definition, int buildIndex, SceneLoadMode mode, Task<object?>? data)
+    internal SceneLoad(SceneDefinition definition, int catalogIndex, SceneLoadMode mode, Task<object?>? data)
     {
         Definition = definition;
-        CatalogIndex = buildIndex;
+        CatalogIndex = catalogIndex;
         Mode = mode;
         Data = data;
     }

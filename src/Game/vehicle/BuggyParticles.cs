@@ -33,7 +33,7 @@ public static class BuggyParticles
 
     /// <summary>
     /// Boost flame along the node's +z, blue at the nozzle turning orange as it fades. Plays from creation at
-    /// rate 0; the vehicle raises <c>emission.rateOverTime</c> while boosting.
+    /// rate 0; the vehicle raises <c>Emission.PerSecond</c> while boosting.
     /// </summary>
     public static Template BoostExhaust() => Template.Build("BoostExhaust", root =>
     {
