@@ -134,7 +134,7 @@ public sealed partial class CameraManager : Component
         }
     }
 
-    internal void FollowStep(float dt)
+    private void FollowStep(float dt)
     {
         if (targets != null && targets.Count > 0 && rigIsSetUp)
         {
