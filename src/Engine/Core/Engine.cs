@@ -20,6 +20,9 @@ public sealed record EngineOptions
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    /// <summary>The log's file name in the data folder.</summary>
+    public const string LogFileName = "mudlark.log";
+
     [ThreadStatic] private static Engine? _current;
 
     /// <summary>The engine running on this thread.</summary>
@@ -41,7 +44,7 @@ public sealed class Engine : IDisposable
         if (options.DataDir != null)
         {
             Directory.CreateDirectory(options.DataDir);
-            Log.OpenFile(Path.Combine(options.DataDir, "mudlark.log"));
+            Log.OpenFile(Path.Combine(options.DataDir, LogFileName));
         }
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
