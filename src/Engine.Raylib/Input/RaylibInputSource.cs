@@ -20,6 +20,7 @@ public sealed class RaylibInputSource : IInputSource
         (Key.F12, KeyboardKey.F12), (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.M, KeyboardKey.M),
     ];
 
     private static readonly (GamepadButton button, RlButton raylib)[] Buttons =
@@ -32,6 +33,17 @@ public sealed class RaylibInputSource : IInputSource
         (GamepadButton.DpadLeft, RlButton.LeftFaceLeft), (GamepadButton.DpadRight, RlButton.LeftFaceRight),
         (GamepadButton.LeftStick, RlButton.LeftThumb), (GamepadButton.RightStick, RlButton.RightThumb),
     ];
+
+    /// <summary>
+    /// Raylib queues every press of the frame, so a tap that went down and up between two polls still counts
+    /// (the held state alone would miss it).
+    /// </summary>
+    private static void CountPresses(InputState state)
+    {
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            foreach (var (key, raylib) in Keys)
+                if ((int)raylib == code) state.keyPresses[(int)key]++;
+    }
 
     public void Poll(InputState state)
     {
@@ -51,6 +63,7 @@ public sealed class RaylibInputSource : IInputSource
         else state.mouseHeld = IsMouseButtonDown(MouseButton.Left);
 
         foreach (var (key, raylib) in Keys) state.keysHeld[(int)key] = IsKeyDown(raylib);
+        CountPresses(state);
 
         if (!IsGamepadAvailable(0)) return;
         state.gamepadAvailable = true;

@@ -5,7 +5,7 @@ namespace Mudlark.Engine;
 /// <summary>Keys the game reads.</summary>
 public enum Key
 {
-    None, A, D, S, W, R, T, P, F3, F12, Escape, Space, Up, Down, Left, Right, PageUp, PageDown, LeftShift,
+    None, A, D, S, W, R, T, P, F3, F12, Escape, Space, Up, Down, Left, Right, PageUp, PageDown, LeftShift, M,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -41,6 +41,11 @@ public sealed class InputState
     /// <summary>The primary mouse button.</summary>
     public bool mouseHeld;
     public readonly bool[] keysHeld = new bool[KeyCount];
+    /// <summary>
+    /// Presses of each key since the previous poll, for sources that see them: a tap that goes down and up
+    /// between two polls is never held at a poll. A key that turned held counts one press when left at 0.
+    /// </summary>
+    public readonly int[] keyPresses = new int[KeyCount];
     public readonly List<Touch> touches = new();
     public bool touchSupported;
     public bool gamepadAvailable;
@@ -52,6 +57,7 @@ public sealed class InputState
         touches.Clear();
         mouseHeld = false;
         Array.Clear(keysHeld);
+        Array.Clear(keyPresses);
         gamepadAvailable = false;
         Array.Clear(gamepadAxes);
         Array.Clear(gamepadButtons);
@@ -91,7 +97,12 @@ public sealed class Input
     public bool GetMouseButtonDown(int button) => button == 0 && _now.mouseHeld && !_before.mouseHeld;
     public bool GetMouseButtonUp(int button) => button == 0 && !_now.mouseHeld && _before.mouseHeld;
     public bool GetKey(Key key) => _now.keysHeld[(int)key];
-    public bool GetKeyDown(Key key) => _now.keysHeld[(int)key] && !_before.keysHeld[(int)key];
+    /// <summary>Pressed since the previous frame, also when it was let go again before this frame's poll.</summary>
+    public bool GetKeyDown(Key key) => _now.keyPresses[(int)key] > 0;
+
+    /// <summary>How many times the key went down since the previous frame.</summary>
+    public int PressCount(Key key) => _now.keyPresses[(int)key];
+
     public bool GetKeyUp(Key key) => !_now.keysHeld[(int)key] && _before.keysHeld[(int)key];
 
     /// <summary>Touches of this frame, including those that ended since the previous frame.</summary>
@@ -113,8 +124,16 @@ public sealed class Input
         _now.mousePosition = _before.mousePosition;
         _now.touchSupported = _engine.Device.touchSupported;
         Source?.Poll(_now);
+        CountHeldEdges();
         AssignTouchPhases();
         virtualFinger.Update();
+    }
+
+    private void CountHeldEdges()
+    {
+        var presses = _now.keyPresses;
+        for (int i = 0; i < presses.Length; i++)
+            if (presses[i] == 0 && _now.keysHeld[i] && !_before.keysHeld[i]) presses[i] = 1;
     }
 
     /// <summary>Sources report contacts only; phases come from comparing with the previous frame.</summary>

@@ -10,6 +10,7 @@ public sealed class ScriptedInputSource : IInputSource
 {
     private readonly List<(int id, Vector2 position)> _fingers = new();
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
+    private readonly int[] _taps = new int[Enum.GetValues<Key>().Length];
     private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
     private readonly bool[] _buttons = new bool[Enum.GetValues<GamepadButton>().Length];
 
@@ -53,6 +54,9 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void ReleaseAllKeys() => Array.Clear(_keys);
 
+    /// <summary>A press and release before the next poll: the key is never seen held, only pressed.</summary>
+    public void TapKey(Key key) => _taps[(int)key]++;
+
     public void SetAxis(GamepadAxis axis, float value)
     {
         gamepadAvailable = true;
@@ -72,6 +76,8 @@ public sealed class ScriptedInputSource : IInputSource
         if (touchSupported is { } t) state.touchSupported = t;
         foreach (var (id, pos) in _fingers) state.touches.Add(new Touch(id, pos, TouchPhase.Began));
         _keys.CopyTo(state.keysHeld, 0);
+        _taps.CopyTo(state.keyPresses, 0);
+        Array.Clear(_taps);
         state.gamepadAvailable = gamepadAvailable;
         _axes.CopyTo(state.gamepadAxes, 0);
         _buttons.CopyTo(state.gamepadButtons, 0);

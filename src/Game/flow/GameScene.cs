@@ -1,4 +1,5 @@
 using System.Numerics;
+using GameSystem.Hud;
 using GameSystem.Input;
 using GameSystem.Terrain;
 using GameSystem.Vehicle;
@@ -41,7 +42,8 @@ public static class GameScene
 
         var start = new Node("Start");
         var first = LevelLayout.CheckPoints[0];
-        start.position = Ground(LevelLayout.Start, BuggyTemplate.RestHeight + 0.3f);
+        // On its springs, not above them: a drop at the start sounds and looks like a crash.
+        start.position = Ground(LevelLayout.Start, BuggyTemplate.RestHeight + 0.05f);
         start.rotation = MathExtF.FromEuler(0f, Yaw(LevelLayout.Start, first), 0f);
 
         var checkPoints = new List<Node>();
@@ -70,13 +72,17 @@ public static class GameScene
         var fpsText = fps.AddComponent<Text>();
         fpsText.screenRect = new Rect(10, 10, 200, 30);
         fpsText.fontSize = 20f;
-        fps.AddComponent<FPSCounter>();
+        var fpsLabel = fps.AddComponent<FrameRateLabel>();
+        fpsLabel.label = fpsText;
+        fpsLabel.counter = fps.AddComponent<FPSCounter>();
+        fpsLabel.readout = ui.GetComponentInChildren<JoyStickReadout>(includeInactive: true);
 
         var levelNode = new Node("Level");
         var level = levelNode.AddComponent<LevelControl>();
         level.Configure(BuggyTemplate.Create(), start, tracker, checkPoints);
         for (int i = 0; i < checkPoints.Count; i++) Beacon(checkPoints[i], level, i);
         levelNode.AddComponent<LevelKeys>();
+        LevelHud.Build(ui, level);
         new Node("Pause").AddComponent<PauseKey>();
         if (autopilot) new Node("Autopilot").AddComponent<Autopilot>();
     }
@@ -181,10 +187,13 @@ public static class GameScene
         };
     }
 
-    /// <summary>An on-screen button that rights an overturned buggy.</summary>
+    /// <summary>An on-screen button that rights an overturned buggy, shown when the buggy needs it.</summary>
     private static void RightingButton(Node canvas, VehicleCamera camera)
     {
-        var node = new Node("Right Buggy Button", canvas);
+        var holder = new Node("Right Buggy", canvas);
+        holder.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var node = new Node("Right Buggy Button", holder);
+        holder.AddComponent<RightingPrompt>().button = node;
         node.AddComponent<RectTransform>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
         var image = node.AddComponent<UIImage>();
         image.color = new Color(0.15f, 0.12f, 0.1f, 0.7f);

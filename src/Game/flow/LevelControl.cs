@@ -53,6 +53,15 @@ public sealed class LevelControl : Component
     public IReadOnlyList<Node> CheckPoints => checkPoints;
     public BuggyControl? Buggy => _buggyControl;
 
+    /// <summary>The vehicle is placed and the start is reported.</summary>
+    public event Action? LevelStarted;
+
+    /// <summary>A checkpoint was reached; the argument counts the checkpoints passed so far.</summary>
+    public event Action<int>? CheckPointPassed;
+
+    /// <summary>The completion is reported; the reload follows at the end of the frame.</summary>
+    public event Action? LevelCompleted;
+
     protected override void OnCreate() => _vehicleCamera = Engine.Current.Scenes.FindFirst<VehicleCamera>();
 
     protected override void OnFirstFrame()
@@ -64,6 +73,7 @@ public sealed class LevelControl : Component
         levelStartCount++;
         AnalyticsKit.Instance?.LevelStarted(new Dictionary<string, object> { ["LevelStartCount"] = levelStartCount });
         _currentCheckPoint = NextCheckPoint();
+        LevelStarted?.Invoke();
     }
 
     protected override void OnFrame() => TrackCurrentCheckPoint();
@@ -94,13 +104,17 @@ public sealed class LevelControl : Component
             Vector3.Dot(f, t) < BehindDot ? cpTrackerSettings.matRed : cpTrackerSettings.matYellow;
 
         if (Vector3.Distance(vehicle.position, checkpoint.position) < PassDistance)
+        {
             _currentCheckPoint = NextCheckPoint();
+            CheckPointPassed?.Invoke(_indexCp);
+        }
     }
 
     public void CompleteLevel()
     {
         levelCompletedCount++;
         AnalyticsKit.Instance?.LevelCompleted(new Dictionary<string, object> { ["LevelCompletedCount"] = levelCompletedCount });
+        LevelCompleted?.Invoke();
         Engine.Current.Scenes.ReloadActive();
         // The scene is on its way out; a reload still preparing its data must not see a second completion.
         enabled = false;

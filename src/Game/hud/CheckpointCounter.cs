@@ -1,0 +1,69 @@
+using GameSystem.Flow;
+using Mudlark.Engine;
+using static GameSystem.Framework.GameEvents;
+
+namespace GameSystem.Hud;
+
+/// <summary>Counts the run's checkpoints on the HUD and gives a short cue at each one.</summary>
+public sealed class CheckpointCounterController : LevelRunController
+{
+    private CheckpointCounterView Counter => (CheckpointCounterView)View;
+
+    protected override void OnActivityStart(ActivityStart data)
+    {
+        base.OnActivityStart(data);
+        Counter.SetCount(0, ((LevelRun)data.activity).CheckPointCount);
+    }
+
+    protected override void OnActivityProgress(ActivityProgress data)
+    {
+        Counter.SetCount((int)data.progress, ((LevelRun)data.activity).CheckPointCount);
+        Counter.Cue();
+    }
+}
+
+/// <summary>"3 / 8" under a small heading, and the cue that flashes and fades when a checkpoint is passed.</summary>
+public sealed class CheckpointCounterView : HudView
+{
+    public const string CueText = "checkpoint";
+    public const float CueSeconds = 1.6f;
+
+    public Text? count;
+    public Text? cue;
+
+    private float _cueLeft;
+    private (int passed, int total) _shown = (-1, -1);
+
+    public string CountText => count?.text ?? "";
+
+    public bool CueShowing => _cueLeft > 0f;
+
+
+    /// <summary>The text is made only when the figures change.</summary>
+    public void SetCount(int passed, int total)
+    {
+        if (_shown == (passed, total) || count == null) return;
+        _shown = (passed, total);
+        count.text = $"{passed} / {total}";
+    }
+
+    public void Cue()
+    {
+        _cueLeft = CueSeconds;
+        if (cue != null) cue.enabled = true;
+    }
+
+    protected override void OnCreate()
+    {
+        if (cue != null) cue.enabled = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_cueLeft <= 0f || cue == null) return;
+        _cueLeft = MathF.Max(0f, _cueLeft - engine.Time.unscaledDeltaTime);
+        // Full for most of its time, then gone in the last third.
+        cue.color = cue.color.WithAlpha(MathExtF.Clamp01(_cueLeft / (CueSeconds / 3f)));
+        if (_cueLeft == 0f) cue.enabled = false;
+    }
+}

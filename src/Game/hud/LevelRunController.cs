@@ -1,0 +1,15 @@
+using GameSystem.Flow;
+using GameSystem.Framework;
+
+namespace GameSystem.Hud;
+
+/// <summary>A HUD controller bound to the level run's messages.</summary>
+public abstract class LevelRunController : Controller
+{
+    /// <summary>For scene builders: the view this controller drives.</summary>
+    public void Configure(View view)
+    {
+        SetView(view);
+        forActivity = LevelRun.Kind;
+    }
+}
