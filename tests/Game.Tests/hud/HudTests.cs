@@ -1,0 +1,178 @@
+using System.Numerics;
+using GameSystem.Flow;
+using GameSystem.Hud;
+using GameSystem.Input;
+using GameSystem.Tests.Flow;
+using GameSystem.Vehicle;
+using Mudlark.Engine;
+using Mudlark.Engine.Testing;
+using QuarnLibrary;
+
+namespace GameSystem.Tests.Hud;
+
+/// <summary>The Game scene as a player meets it: the start, the HUD's labels and prompts, the keys and the menu.</summary>
+[Collection(WholeLevelRuns.Name)]
+public sealed class HudTests : IDisposable
+{
+    private readonly HeadlessGame _game = new() { FrameTime = 0.02f };
+    private readonly ScriptedInputSource _input = new();
+
+    public HudTests()
+    {
+        ControlsHintController.ForgetSession();
+        LevelKeys.ForgetChoice();
+        _game.Engine.Input.Source = _input;
+        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog();
+        _game.Load(GameScene.Name);
+        _game.Frame();
+    }
+
+    private Engine Engine => _game.Engine;
+    private BuggyControl Car => Engine.Scenes.FindFirst<LevelControl>()!.Buggy!;
+    private T Find<T>() where T : class => Engine.Scenes.FindFirst<T>()!;
+    private T FindAny<T>() where T : Component => Engine.Scenes.ActiveScene!.Roots
+        .Select(r => r.GetComponentInChildren<T>(includeInactive: true)).First(c => c != null)!;
+
+    private void Press(Key key)
+    {
+        _input.HoldKey(key);
+        _game.Frame();
+        _input.ReleaseKey(key);
+        _game.Frame();
+    }
+
+    [Fact]
+    public void The_buggy_starts_settled_and_silent_on_its_gear_with_the_camera_already_in_place()
+    {
+        var car = Car;
+        var camera = Find<VehicleCamera>().node;
+        var view = car.carSetting.cameraSwitchView[0];
+        float angle = MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(camera.rotation, view.rotation)))) * 2f * MathExtF.Rad2Deg;
+        Assert.True(angle < 1f, $"the camera starts {angle:F1} degrees off its view");
+        var start = car.node.position;
+        for (int i = 0; i < 100; i++)
+        {
+            _game.Frame();
+            Assert.False(car.carSounds.crash!.isPlaying, $"crash sound on frame {i}");
+            Assert.NotEqual("R", car.carRefs.gearText!.text);
+        }
+        Assert.True(Vector3.Distance(start, car.node.position) < 0.1f, $"the buggy moved {Vector3.Distance(start, car.node.position):F2} m while settling");
+        Assert.False(Find<LevelControl>().node.Scene!.Roots.Single(r => r.name == GameUi.CanvasName)
+            .FindDeep("Right Buggy Button")!.activeSelf);
+    }
+
+    [Fact]
+    public void The_pause_key_shows_the_paused_label_and_Escape_opens_a_menu_that_pauses_and_resumes()
+    {
+        var label = FindAny<PauseLabelView>().node;
+        var menu = Find<PauseMenu>();
+        Assert.False(label.activeSelf);
+
+        Press(Key.P);
+        Assert.True(Engine.simulationPaused);
+        Assert.True(label.activeSelf);
+        Press(Key.P);
+        Assert.False(label.activeSelf);
+
+        Press(Key.Escape);
+        Assert.True(menu.IsOpen);
+        Assert.True(Engine.simulationPaused);
+        Assert.False(label.activeSelf);
+        Press(Key.Escape);
+        Assert.False(menu.IsOpen || Engine.simulationPaused);
+
+        int starts = LevelControl.levelStartCount;
+        menu.Open();
+        menu.Restart();
+        _game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
+        Assert.False(Engine.simulationPaused);
+    }
+
+    [Fact]
+    public void The_first_run_hint_fades_at_the_first_input_and_the_frame_rate_label_waits_for_F3_and_a_full_measure()
+    {
+        var hint = FindAny<ControlsHintController>();
+        var fps = FindAny<FrameRateLabel>();
+        var fpsText = fps.label!;
+        Assert.True(hint.Showing);
+        Press(Key.F3);
+        Assert.False(fpsText.enabled);
+        _game.Frames(fps.counter!.sampleCount);
+        Assert.True(fpsText.enabled);
+        Assert.Equal("FPS: 50", fpsText.text);
+        Press(Key.F3);
+        Assert.False(fpsText.enabled);
+
+        // F3 was input too; the hint is on its way out.
+        _game.Frames((int)(ControlsHintController.FadeSeconds / 0.02f) + 2);
+        Assert.False(hint.Showing);
+    }
+
+    [Fact]
+    public void M_switches_the_gearbox_every_press_counting_and_the_choice_holds_through_a_restart()
+    {
+        var label = FindAny<GearboxLabel>();
+        Assert.Equal(GearboxLabel.Automatic, label.label!.text);
+        _input.TapKey(Key.M);
+        _input.TapKey(Key.M);
+        _input.TapKey(Key.M);
+        _game.Frame();
+        Assert.False(Car.carSetting.automaticGear);
+        _game.Frame();
+        Assert.Equal(GearboxLabel.Manual, label.label.text);
+
+        int starts = LevelControl.levelStartCount;
+        Press(Key.R);
+        _game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
+        _game.Frame();
+        Assert.False(Car.carSetting.automaticGear);
+        Assert.Equal(GearboxLabel.Manual, FindAny<GearboxLabel>().label!.text);
+    }
+
+    [Fact]
+    public void The_righting_button_shows_when_the_buggy_leans_over_and_the_dial_keeps_its_size_whatever_the_needle_shows()
+    {
+        var button = Find<RightingPrompt>().button!;
+        Engine.simulationPaused = true;
+        Car.node.rotation = MathExtF.FromEuler(0f, 0f, 80f);
+        _game.Frame();
+        Assert.True(button.activeSelf);
+        Car.node.rotation = Quaternion.Identity;
+        _game.Frame();
+        Assert.False(button.activeSelf);
+
+        // Paused, the drive step leaves the engine speed as set; the camera turns the needle to it.
+        var radii = new List<float>();
+        foreach (float rpm in new[] { 0f, 900f, 2700f, 4400f })
+        {
+            Car.motorRPM = rpm;
+            _game.Frame();
+            radii.Add(DialRadius());
+        }
+        Assert.All(radii, r => Assert.Equal(radii[0], r, 0.01f));
+    }
+
+    [Fact]
+    public void Mud_on_the_screen_is_drawn_under_the_canvases()
+    {
+        Assert.Equal(0, Engine.Underlay.Count);
+        Car.carRefs.animator!.Play(MudOnScreen.StateName);
+        _game.Frame();
+        Assert.True(Engine.Underlay.Count > 0);
+    }
+
+    /// <summary>The rev dial's ring as drawn into the overlay this frame.</summary>
+    private float DialRadius()
+    {
+        foreach (var d in Engine.Overlay.Items)
+            if (d.kind == DrawKind.Ring) return d.radius;
+        throw new InvalidOperationException("no dial drawn");
+    }
+
+    public void Dispose()
+    {
+        Engine.simulationPaused = false;
+        LevelKeys.ForgetChoice();
+        _game.Dispose();
+    }
+}
