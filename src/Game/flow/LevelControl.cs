@@ -114,9 +114,10 @@ public sealed class LevelControl : Component
     {
         levelCompletedCount++;
         AnalyticsKit.Instance?.LevelCompleted(new Dictionary<string, object> { ["LevelCompletedCount"] = levelCompletedCount });
-        LevelCompleted?.Invoke();
         Engine.Current.Scenes.ReloadActive();
         // The scene is on its way out; a reload still preparing its data must not see a second completion.
         enabled = false;
+        // Last, so a listener's fault cannot keep the level from completing once, and once only.
+        LevelCompleted?.Invoke();
     }
 }

@@ -7,7 +7,7 @@ namespace GameSystem.Framework;
 /// Finds the activities below it, initialises them, turns preparation requests into prepared and started
 /// activities and tracks the current one.
 /// </summary>
-public sealed class ActivityManager : Singleton<ActivityManager>, ILifeCycle
+public class ActivityManager : Singleton<ActivityManager>, ILifeCycle
 {
     /// <summary>Kinds of activity; games add their own values next to <see cref="None"/>.</summary>
     public enum ActivityType
@@ -30,7 +30,7 @@ public sealed class ActivityManager : Singleton<ActivityManager>, ILifeCycle
     public Activity? CurrentActivity { get; private set; }
 
     /// <summary>Runs once, after <see cref="GameEvents.Init"/>.</summary>
-    public void Init()
+    public virtual void Init()
     {
         InitializeSingleton(this, true);
         GetAllActivities();
@@ -74,7 +74,7 @@ public sealed class ActivityManager : Singleton<ActivityManager>, ILifeCycle
         Activities = null;
     }
 
-    public void Discard()
+    public virtual void Discard()
     {
     }
 

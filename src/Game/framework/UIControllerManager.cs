@@ -3,14 +3,14 @@ using Mudlark.Engine;
 namespace GameSystem.Framework;
 
 /// <summary>Finds the controllers below it and initialises them.</summary>
-public sealed class UIControllerManager : Singleton<UIControllerManager>, ILifeCycle
+public class UIControllerManager : Singleton<UIControllerManager>, ILifeCycle
 {
     private Controller[] _controllers = [];
 
     public Controller[] Controllers => _controllers;
 
     /// <summary>Not guarded: a second call finds the controllers again and each subscribes once more.</summary>
-    public void Init()
+    public virtual void Init()
     {
         engine.Log.Info("UIControllerManager has been Init", this);
         InitializeSingleton(this, true);
@@ -28,7 +28,7 @@ public sealed class UIControllerManager : Singleton<UIControllerManager>, ILifeC
         return null;
     }
 
-    public void Discard()
+    public virtual void Discard()
     {
     }
 }

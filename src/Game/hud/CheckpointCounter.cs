@@ -32,19 +32,23 @@ public sealed class CheckpointCounterView : HudView
     public Text? cue;
 
     private float _cueLeft;
-    private (int passed, int total) _shown = (-1, -1);
+    // The run's texts, made once when the total is first known, so passing a checkpoint formats nothing.
+    private string[] _texts = [];
 
     public string CountText => count?.text ?? "";
 
     public bool CueShowing => _cueLeft > 0f;
 
 
-    /// <summary>The text is made only when the figures change.</summary>
     public void SetCount(int passed, int total)
     {
-        if (_shown == (passed, total) || count == null) return;
-        _shown = (passed, total);
-        count.text = $"{passed} / {total}";
+        if (count == null || total < 0) return;
+        if (_texts.Length != total + 1)
+        {
+            _texts = new string[total + 1];
+            for (int i = 0; i <= total; i++) _texts[i] = $"{i} / {total}";
+        }
+        count.text = _texts[Math.Clamp(passed, 0, total)];
     }
 
     public void Cue()

@@ -24,6 +24,8 @@ public sealed class PauseMenu : Component
             if (IsOpen) Resume();
             else Open();
         }
+        // The restart key does what the menu's restart does, so the new run does not start paused.
+        if (IsOpen && engine.Input.GetKeyDown(Key.R)) Restart();
     }
 
     public void Open()

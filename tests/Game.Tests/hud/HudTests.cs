@@ -62,7 +62,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void The_pause_key_shows_the_paused_label_and_Escape_opens_a_menu_that_pauses_and_resumes()
+    public void The_pause_key_shows_the_paused_label_and_Escape_opens_a_menu_that_pauses_resumes_and_restarts()
     {
         var label = FindAny<PauseLabelView>().node;
         var menu = Find<PauseMenu>();
@@ -82,8 +82,9 @@ public sealed class HudTests : IDisposable
         Assert.False(menu.IsOpen || Engine.simulationPaused);
 
         int starts = LevelControl.levelStartCount;
-        menu.Open();
-        menu.Restart();
+        // R in the menu restarts as the menu's restart does: the new run is not paused.
+        Press(Key.Escape);
+        Press(Key.R);
         _game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
         Assert.False(Engine.simulationPaused);
     }
