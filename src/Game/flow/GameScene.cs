@@ -82,6 +82,9 @@ public static class GameScene
         level.Configure(BuggyTemplate.Create(), start, tracker, checkPoints);
         for (int i = 0; i < checkPoints.Count; i++) Beacon(checkPoints[i], level, i);
         levelNode.AddComponent<LevelKeys>();
+        var cameraStart = levelNode.AddComponent<CameraStartPose>();
+        cameraStart.level = level;
+        cameraStart.vehicleCamera = vehicleCamera;
         LevelHud.Build(ui, level);
         new Node("Pause").AddComponent<PauseKey>();
         if (autopilot) new Node("Autopilot").AddComponent<Autopilot>();

@@ -39,8 +39,6 @@ public sealed class VehicleCamera : Component
         _carScript = target!.GetComponent<BuggyControl>();
         _myRigidbody = target.GetComponent<Rigidbody>();
         cameraSwitchView = _carScript!.carSetting.cameraSwitchView;
-        // Start in place: turning from wherever the scene left the camera reads as a swing at every level start.
-        if (cameraSwitchView.Count > 0) node.SetPositionAndRotation(cameraSwitchView[0].position, cameraSwitchView[0].rotation);
     }
 
     public void CameraSwitch()
