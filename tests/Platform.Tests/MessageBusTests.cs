@@ -1,7 +1,7 @@
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
-namespace PublisherKit.Tests;
+namespace Mudlark.Platform.Tests;
 
 /// <summary>The delivery contract the activity framework builds on, checked against the bus as built.</summary>
 public sealed class MessageBusTests

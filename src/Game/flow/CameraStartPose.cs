@@ -1,7 +1,7 @@
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Puts the vehicle camera on its view point as the level starts: turning in from wherever the scene left it
@@ -26,6 +26,6 @@ public sealed class CameraStartPose : Component
     {
         var views = level!.Buggy?.carSetting.cameraSwitchView;
         if (vehicleCamera == null || views == null || views.Count == 0) return;
-        vehicleCamera.node.SetPositionAndRotation(views[0].position, views[0].rotation);
+        vehicleCamera.Node.SetPose(views[0].Position, views[0].Rotation);
     }
 }

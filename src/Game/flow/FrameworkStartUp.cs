@@ -1,7 +1,7 @@
-using GameSystem.Framework;
+using Mudlark.Game.Framework;
 using Mudlark.Engine;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Hosts the activity framework for one level scene: a fresh bus first, then the activity manager, then the

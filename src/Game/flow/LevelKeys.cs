@@ -1,7 +1,7 @@
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// The level's own keys: T rights an overturned buggy (once the camera has it); M switches the gearbox between
@@ -24,7 +24,7 @@ public sealed class LevelKeys : Component
     protected override void OnFrame()
     {
         var input = Engine.Current.Input;
-        if (_camera != null && input.GetKeyDown(Key.T)) _camera.RestCar();
+        if (_camera != null && input.WasPressed(Key.T)) _camera.RestCar();
         var car = _level?.Buggy;
         if (car == null) return;
         if (car != _applied)

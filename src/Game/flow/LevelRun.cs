@@ -1,8 +1,8 @@
-using GameSystem.Framework;
+using Mudlark.Game.Framework;
 using Mudlark.Engine;
-using static GameSystem.Framework.GameEvents;
+using static Mudlark.Game.Framework.GameEvents;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// The level run as an activity: asked for when the level starts, its progress is the checkpoints passed, it
@@ -44,7 +44,7 @@ public sealed class LevelRun : Activity
 
     protected override void OnFrame()
     {
-        if (IsActive && !engine.simulationPaused) RunTime += engine.Time.deltaTime;
+        if (IsActive && !Engine.SimulationPaused) RunTime += Engine.Time.Delta;
     }
 
     protected override void OnActivityStart(ActivityStart data)

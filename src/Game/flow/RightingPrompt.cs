@@ -1,7 +1,7 @@
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Shows the righting button only when it is any use: the buggy leans far over, or the throttle is held and the
@@ -22,16 +22,16 @@ public sealed class RightingPrompt : Component
     protected override void OnCreate()
     {
         _level = Engine.Current.Scenes.FindFirst<LevelControl>();
-        button?.SetActive(false);
+        button?.SetActivation(false);
     }
 
     protected override void OnFrame()
     {
         var car = _level?.Buggy;
         if (button == null || car == null) return;
-        bool pushing = car.accel != 0f && !engine.simulationPaused;
-        _stuckFor = pushing && MathF.Abs(car.speed) < StuckSpeed ? _stuckFor + engine.Time.deltaTime : 0f;
-        bool needed = car.node.up.Y < TiltedUp || _stuckFor >= StuckSeconds;
-        if (button.activeSelf != needed) button.SetActive(needed);
+        bool pushing = car.accel != 0f && !Engine.SimulationPaused;
+        _stuckFor = pushing && MathF.Abs(car.speed) < StuckSpeed ? _stuckFor + Engine.Time.Delta : 0f;
+        bool needed = car.Node.Up.Y < TiltedUp || _stuckFor >= StuckSeconds;
+        if (button.IsActivated != needed) button.SetActivation(needed);
     }
 }

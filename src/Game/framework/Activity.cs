@@ -1,8 +1,8 @@
 using Mudlark.Engine;
-using PublisherKit;
-using static GameSystem.Framework.GameEvents;
+using Mudlark.Platform;
+using static Mudlark.Game.Framework.GameEvents;
 
-namespace GameSystem.Framework;
+namespace Mudlark.Game.Framework;
 
 /// <summary>
 /// One unit of gameplay, run through prepared, active and satisfied by the bus's messages. Games derive their
@@ -37,10 +37,10 @@ public abstract class Activity : Component, ILifeCycle
     /// </summary>
     protected virtual void SubscribeToGameEvents()
     {
-        Receive<ActivityPrepareComplete>()!.Filter(m => m.activity == this).Handle(OnActivityPrepared).EndWith(node);
-        Receive<ActivityStart>()!.Filter(_ => IsPrepared).Handle(OnActivityStart).EndWith(node);
-        Receive<ActivityComplete>()!.Filter(_ => IsActive).Handle(OnActivityComplete).EndWith(node);
-        Receive<ActivitySatisfied>()!.Filter(_ => IsActive).Handle(OnActivitySatisfied).EndWith(node);
+        Receive<ActivityPrepareComplete>()!.Filter(m => m.activity == this).Handle(OnActivityPrepared).EndWith(Node);
+        Receive<ActivityStart>()!.Filter(_ => IsPrepared).Handle(OnActivityStart).EndWith(Node);
+        Receive<ActivityComplete>()!.Filter(_ => IsActive).Handle(OnActivityComplete).EndWith(Node);
+        Receive<ActivitySatisfied>()!.Filter(_ => IsActive).Handle(OnActivitySatisfied).EndWith(Node);
     }
 
     protected virtual void OnActivityPrepared(ActivityPrepareComplete data)
@@ -70,5 +70,5 @@ public abstract class Activity : Component, ILifeCycle
         if (prep) Publish(new ActivityPrepareComplete(this));
     }
 
-    public virtual void Discard() => engine.Log.Warning("Activity Discard: Activity doesn't really need to be discarded.", this);
+    public virtual void Discard() => Engine.Log.Warning("Activity Discard: Activity doesn't really need to be discarded.", this);
 }

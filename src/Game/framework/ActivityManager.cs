@@ -1,7 +1,7 @@
-using PublisherKit;
-using static GameSystem.Framework.GameEvents;
+using Mudlark.Platform;
+using static Mudlark.Game.Framework.GameEvents;
 
-namespace GameSystem.Framework;
+namespace Mudlark.Game.Framework;
 
 /// <summary>
 /// Finds the activities below it, initialises them, turns preparation requests into prepared and started
@@ -46,7 +46,7 @@ public class ActivityManager : Singleton<ActivityManager>, ILifeCycle
     public void GetAllActivities()
     {
         var found = new List<Activity>();
-        if (node.activeInHierarchy) node.GetComponentsInChildren(found);
+        if (Node.IsLive) Node.FindAllInSubtree(found);
         Activities = found.ToArray();
         CurrentActivity = null;
     }
@@ -83,7 +83,7 @@ public class ActivityManager : Singleton<ActivityManager>, ILifeCycle
     {
         if (!canPrepareWhileActive && CurrentActivity != null)
         {
-            engine.Log.Error(BusyError, this);
+            Engine.Log.Error(BusyError, this);
             return;
         }
         var kind = data.activity.GetType();
@@ -93,6 +93,6 @@ public class ActivityManager : Singleton<ActivityManager>, ILifeCycle
             activity.Prepare();
             return;
         }
-        engine.Log.Error(UnregisteredError, this);
+        Engine.Log.Error(UnregisteredError, this);
     }
 }

@@ -1,8 +1,8 @@
 using Mudlark.Engine;
-using PublisherKit;
-using static GameSystem.Framework.GameEvents;
+using Mudlark.Platform;
+using static Mudlark.Game.Framework.GameEvents;
 
-namespace GameSystem.Framework;
+namespace Mudlark.Game.Framework;
 
 /// <summary>
 /// Shows its view while an activity of its type runs, and hands that type's satisfied and progress messages to
@@ -18,7 +18,7 @@ public abstract class Controller : Component, ILifeCycle
     /// <summary>Hides the view (when there is one) and subscribes.</summary>
     public virtual void Init()
     {
-        view?.BG?.SetActive(false);
+        view?.BG?.SetActivation(false);
         SubscribeToGameEvents();
     }
 
@@ -47,7 +47,7 @@ public abstract class Controller : Component, ILifeCycle
     {
     }
 
-    public virtual void ShowView(bool state) => view!.BG!.SetActive(state);
+    public virtual void ShowView(bool state) => view!.BG!.SetActivation(state);
 
     protected void SetView(View view) => this.view = view;
 }

@@ -1,6 +1,6 @@
-using PublisherKit;
+using Mudlark.Platform;
 
-namespace GameSystem.Framework;
+namespace Mudlark.Game.Framework;
 
 /// <summary>
 /// The process-wide message bus of the activity framework. Whoever hosts the framework calls <see cref="Init"/>

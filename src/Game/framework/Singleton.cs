@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Framework;
+namespace Mudlark.Game.Framework;
 
 /// <summary>A component with one process-wide slot for its class, filled when the instance is initialised.</summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>

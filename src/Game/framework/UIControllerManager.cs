@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Framework;
+namespace Mudlark.Game.Framework;
 
 /// <summary>Finds the controllers below it and initialises them.</summary>
 public class UIControllerManager : Singleton<UIControllerManager>, ILifeCycle
@@ -12,10 +12,10 @@ public class UIControllerManager : Singleton<UIControllerManager>, ILifeCycle
     /// <summary>Not guarded: a second call finds the controllers again and each subscribes once more.</summary>
     public virtual void Init()
     {
-        engine.Log.Info("UIControllerManager has been Init", this);
+        Engine.Log.Info("UIControllerManager has been Init", this);
         InitializeSingleton(this, true);
         var found = new List<Controller>();
-        if (node.activeInHierarchy) node.GetComponentsInChildren(found);
+        if (Node.IsLive) Node.FindAllInSubtree(found);
         _controllers = found.ToArray();
         foreach (var controller in _controllers) controller.Init();
     }

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Framework;
+namespace Mudlark.Game.Framework;
 
 /// <summary>A piece of UI shown by activating its root rectangle's node.</summary>
 public abstract class View : Component
@@ -9,7 +9,7 @@ public abstract class View : Component
 
     public Node? BG => bg;
 
-    public virtual void Show() => bg!.SetActive(true);
+    public virtual void Show() => bg!.SetActivation(true);
 
-    public virtual void Hide() => bg!.SetActive(false);
+    public virtual void Hide() => bg!.SetActivation(false);
 }

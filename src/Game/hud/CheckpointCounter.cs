@@ -1,8 +1,8 @@
-using GameSystem.Flow;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
-using static GameSystem.Framework.GameEvents;
+using static Mudlark.Game.Framework.GameEvents;
 
-namespace GameSystem.Hud;
+namespace Mudlark.Game.Hud;
 
 /// <summary>Counts the run's checkpoints on the HUD and gives a short cue at each one.</summary>
 public sealed class CheckpointCounterController : LevelRunController
@@ -35,7 +35,7 @@ public sealed class CheckpointCounterView : HudView
     // The run's texts, made once when the total is first known, so passing a checkpoint formats nothing.
     private string[] _texts = [];
 
-    public string CountText => count?.text ?? "";
+    public string CountText => count?.Content ?? "";
 
     public bool CueShowing => _cueLeft > 0f;
 
@@ -48,26 +48,26 @@ public sealed class CheckpointCounterView : HudView
             _texts = new string[total + 1];
             for (int i = 0; i <= total; i++) _texts[i] = $"{i} / {total}";
         }
-        count.text = _texts[Math.Clamp(passed, 0, total)];
+        count.Content = _texts[Math.Clamp(passed, 0, total)];
     }
 
     public void Cue()
     {
         _cueLeft = CueSeconds;
-        if (cue != null) cue.enabled = true;
+        if (cue != null) cue.Enabled = true;
     }
 
     protected override void OnCreate()
     {
-        if (cue != null) cue.enabled = false;
+        if (cue != null) cue.Enabled = false;
     }
 
     protected override void OnFrame()
     {
         if (_cueLeft <= 0f || cue == null) return;
-        _cueLeft = MathF.Max(0f, _cueLeft - engine.Time.unscaledDeltaTime);
+        _cueLeft = MathF.Max(0f, _cueLeft - Engine.Time.RealFrameSeconds);
         // Full for most of its time, then gone in the last third.
-        cue.color = cue.color.WithAlpha(MathExtF.Clamp01(_cueLeft / (CueSeconds / 3f)));
-        if (_cueLeft == 0f) cue.enabled = false;
+        cue.Color = cue.Color.WithAlpha(MathExtF.Clamp01(_cueLeft / (CueSeconds / 3f)));
+        if (_cueLeft == 0f) cue.Enabled = false;
     }
 }

@@ -1,7 +1,7 @@
 using Mudlark.Engine;
-using static GameSystem.Framework.GameEvents;
+using static Mudlark.Game.Framework.GameEvents;
 
-namespace GameSystem.Hud;
+namespace Mudlark.Game.Hud;
 
 /// <summary>
 /// On the session's first run, a hint of the controls that fades out after a few seconds or as soon as the
@@ -18,7 +18,7 @@ public sealed class ControlsHintController : LevelRunController
     private float _left;
     private bool _fading;
 
-    public bool Showing => View.BG!.activeSelf;
+    public bool Showing => View.BG!.IsActivated;
 
     protected override void OnActivityStart(ActivityStart data)
     {
@@ -40,8 +40,8 @@ public sealed class ControlsHintController : LevelRunController
         if (!Showing) return;
         if (!_fading)
         {
-            _left -= engine.Time.unscaledDeltaTime;
-            if (_left <= 0f || AnyInput(engine.Input)) StartFade();
+            _left -= Engine.Time.RealFrameSeconds;
+            if (_left <= 0f || AnyInput(Engine.Input)) StartFade();
             return;
         }
         if (Hint.fader == null || Hint.fader.IsOut) View.Hide();
@@ -57,9 +57,9 @@ public sealed class ControlsHintController : LevelRunController
 
     private static bool AnyInput(Mudlark.Engine.Input input)
     {
-        if (input.touchCount > 0 || input.GetMouseButton(0) || input.gamepadLeftStick.LengthSquared() > 0.04f) return true;
+        if (input.FingerCount > 0 || input.IsMouseHeld(0) || input.LeftStick.LengthSquared() > 0.04f) return true;
         foreach (var key in Keys)
-            if (key != Key.None && input.GetKey(key)) return true;
+            if (key != Key.None && input.IsHeld(key)) return true;
         return false;
     }
 

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Hud;
+namespace Mudlark.Game.Hud;
 
 /// <summary>
 /// Fades every UI element below its node in and out together, from the colours they were built with. Runs on
@@ -8,7 +8,7 @@ namespace GameSystem.Hud;
 /// </summary>
 public sealed class Fader : Component
 {
-    private readonly List<(Graphic graphic, float alpha)> _graphics = new();
+    private readonly List<(UiVisual graphic, float alpha)> _graphics = new();
     private float _alpha = 1f;
     private float _target = 1f;
     private float _rate;
@@ -20,7 +20,7 @@ public sealed class Fader : Component
 
     protected override void OnCreate()
     {
-        foreach (var g in node.GetComponentsInChildren<Graphic>(includeInactive: true)) _graphics.Add((g, g.color.a));
+        foreach (var g in Node.FindAllInSubtree<UiVisual>(includeInactive: true)) _graphics.Add((g, g.Color.A));
     }
 
     public void FadeIn(float seconds) => FadeTo(1f, seconds);
@@ -44,12 +44,12 @@ public sealed class Fader : Component
     protected override void OnFrame()
     {
         if (_alpha == _target) return;
-        Apply(MathExtF.StepToward(_alpha, _target, _rate * engine.Time.unscaledDeltaTime));
+        Apply(MathExtF.StepToward(_alpha, _target, _rate * Engine.Time.RealFrameSeconds));
     }
 
     private void Apply(float alpha)
     {
         _alpha = alpha;
-        foreach (var (graphic, built) in _graphics) graphic.color = graphic.color.WithAlpha(built * alpha);
+        foreach (var (graphic, built) in _graphics) graphic.Color = graphic.Color.WithAlpha(built * alpha);
     }
 }

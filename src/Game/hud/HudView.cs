@@ -1,7 +1,7 @@
-using GameSystem.Framework;
+using Mudlark.Game.Framework;
 using Mudlark.Engine;
 
-namespace GameSystem.Hud;
+namespace Mudlark.Game.Hud;
 
 /// <summary>A HUD view whose root rectangle the scene builder hands over.</summary>
 public abstract class HudView : View

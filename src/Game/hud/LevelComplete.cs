@@ -1,10 +1,10 @@
 using System.Collections;
-using GameSystem.Flow;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
 using QuarnLibrary;
-using static GameSystem.Framework.GameEvents;
+using static Mudlark.Game.Framework.GameEvents;
 
-namespace GameSystem.Hud;
+namespace Mudlark.Game.Hud;
 
 /// <summary>At the end of a run, puts up the level-complete banner with the run's time and the levels completed.</summary>
 public sealed class LevelCompleteController : LevelRunController
@@ -37,10 +37,10 @@ public sealed class LevelCompleteView : HudView
 
     public void Present(float runTime, int levelsCompleted)
     {
-        if (time != null) time.text = $"time {FormatTime(runTime)}";
-        if (completed != null) completed.text = levelsCompleted == 1 ? "1 level completed" : $"{levelsCompleted} levels completed";
+        if (time != null) time.Content = $"time {FormatTime(runTime)}";
+        if (completed != null) completed.Content = levelsCompleted == 1 ? "1 level completed" : $"{levelsCompleted} levels completed";
         Presented = true;
-        engine.Scenes.DontDestroyOnLoad(node);
+        Engine.Scenes.KeepAcrossLoads(Node);
         StartRoutine(ShowThroughReload());
     }
 
@@ -54,9 +54,9 @@ public sealed class LevelCompleteView : HudView
     private IEnumerator ShowThroughReload()
     {
         transitions!.PlayIntro();
-        yield return new WaitForSecondsRealtime(HoldSeconds);
+        yield return new WaitRealSeconds(HoldSeconds);
         transitions.PlayOutro();
-        while (transitions.node.activeSelf) yield return null;
-        Node.Destroy(node);
+        while (transitions.Node.IsActivated) yield return null;
+        Node.Destroy(Node);
     }
 }

@@ -1,11 +1,11 @@
 using System.Numerics;
-using GameSystem.Flow;
-using GameSystem.Framework;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Framework;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
 using QuarnLibrary;
 
-namespace GameSystem.Hud;
+namespace Mudlark.Game.Hud;
 
 /// <summary>
 /// Builds the level's HUD on the activity framework: the level run and its manager, the controllers and their
@@ -19,11 +19,11 @@ public static class LevelHud
 
     public static void Build(Node canvas, LevelControl level)
     {
-        var activities = new Node("Activities").AddComponent<ActivityManager>();
-        new Node("Level Run", activities.node).AddComponent<LevelRun>().level = level;
+        var activities = new Node("Activities").Add<ActivityManager>();
+        new Node("Level Run", activities.Node).Add<LevelRun>().level = level;
 
         var hud = Element(canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var controllers = hud.AddComponent<UIControllerManager>();
+        var controllers = hud.Add<UIControllerManager>();
         var menu = PauseMenu();
 
         Controller<CheckpointCounterController>(hud, CheckpointCounter(hud));
@@ -31,14 +31,14 @@ public static class LevelHud
         Controller<PauseLabelController>(hud, PauseLabel(hud)).menu = menu;
         Controller<ControlsHintController>(hud, ControlsHint(hud));
 
-        var startUp = new Node("Framework Start-up").AddComponent<FrameworkStartUp>();
+        var startUp = new Node("Framework Start-up").Add<FrameworkStartUp>();
         startUp.activities = activities;
         startUp.controllers = controllers;
     }
 
     private static T Controller<T>(Node hud, View view) where T : LevelRunController, new()
     {
-        var controller = new Node(typeof(T).Name, hud).AddComponent<T>();
+        var controller = new Node(typeof(T).Name, hud).Add<T>();
         controller.Configure(view);
         return controller;
     }
@@ -46,7 +46,7 @@ public static class LevelHud
     private static CheckpointCounterView CheckpointCounter(Node hud)
     {
         var root = Element(hud, "Checkpoint Counter", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -16f), new Vector2(220f, 120f));
-        var view = root.AddComponent<CheckpointCounterView>();
+        var view = root.Add<CheckpointCounterView>();
         view.Bind(root);
         Label(root, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -4f), 15f, "CHECKPOINTS", Dim);
         view.count = Label(root, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 36f, "0 / 0", Ink);
@@ -58,23 +58,23 @@ public static class LevelHud
     private static LevelCompleteView LevelComplete()
     {
         var root = new Node("Level Complete");
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.Overlay;
-        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.referenceResolution = Input.GameUi.ReferenceResolution;
-        canvas.sortingOrder = 20;
+        root.Add<UiRect>();
+        var canvas = root.Add<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.Overlay;
+        canvas.ScaleMode = CanvasScaleMode.FollowScreen;
+        canvas.DesignResolution = Input.GameUi.ReferenceResolution;
+        canvas.Order = 20;
         var banner = Element(root, "Banner", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), new Vector2(0.5f), Vector2.Zero, new Vector2(460f, 150f));
         Backdrop(banner);
         Label(banner, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -14f), 40f, LevelCompleteView.Heading, new Color(1f, 0.85f, 0.1f));
-        var view = root.AddComponent<LevelCompleteView>();
+        var view = root.Add<LevelCompleteView>();
         view.Bind(banner);
         view.time = Label(banner, "Time", new Vector2(0.5f, 1f), new Vector2(0f, -68f), 24f, "", Ink);
         view.completed = Label(banner, "Completed", new Vector2(0.5f, 1f), new Vector2(0f, -104f), 20f, "", Dim);
-        var fader = banner.AddComponent<Fader>();
-        var transitions = banner.AddComponent<ViewTransitionEvents>();
-        transitions.intro.AddListener(() => fader.FadeIn(0.35f));
-        transitions.outro.AddListener(() => fader.FadeOut(transitions.disableOutroDelay * 0.9f));
+        var fader = banner.Add<Fader>();
+        var transitions = banner.Add<ViewTransitionEvents>();
+        transitions.intro.AddHandler(() => fader.FadeIn(0.35f));
+        transitions.outro.AddHandler(() => fader.FadeOut(transitions.disableOutroDelay * 0.9f));
         view.transitions = transitions;
         fader.Set(0f);
         return view;
@@ -84,7 +84,7 @@ public static class LevelHud
     {
         var root = Element(hud, "Pause Label", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(320f, 96f));
         Backdrop(root);
-        var view = root.AddComponent<PauseLabelView>();
+        var view = root.Add<PauseLabelView>();
         view.Bind(root);
         Label(root, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -10f), 44f, PauseLabelView.Label, Ink);
         Label(root, "Resume", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 16f, "P to resume", Dim);
@@ -95,59 +95,59 @@ public static class LevelHud
     {
         var root = Element(hud, "Controls Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(520f, 96f));
         Backdrop(root);
-        var view = root.AddComponent<ControlsHintView>();
+        var view = root.Add<ControlsHintView>();
         view.Bind(root);
         var text = Label(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), 15f, ControlsHintView.Lines, Ink);
-        text.rectTransform.sizeDelta = new Vector2(500f, 80f);
-        view.fader = root.AddComponent<Fader>();
+        text.Area.SizeBeyondAnchors = new Vector2(500f, 80f);
+        view.fader = root.Add<Fader>();
         return view;
     }
 
     private static PauseMenu PauseMenu()
     {
         var root = new Node("Pause Menu");
-        root.AddComponent<RectTransform>();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.Overlay;
-        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.referenceResolution = Input.GameUi.ReferenceResolution;
-        canvas.sortingOrder = 30;
-        var menu = root.AddComponent<PauseMenu>();
+        root.Add<UiRect>();
+        var canvas = root.Add<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.Overlay;
+        canvas.ScaleMode = CanvasScaleMode.FollowScreen;
+        canvas.DesignResolution = Input.GameUi.ReferenceResolution;
+        canvas.Order = 30;
+        var menu = root.Add<PauseMenu>();
         var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(320f, 300f));
-        Backdrop(panel).raycastTarget = true;
+        Backdrop(panel).CatchesPointer = true;
         Label(panel, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -16f), 34f, "PAUSED", Ink);
         MenuButton(panel, "Resume", "Resume  (Esc)", -86f, menu.Resume);
         MenuButton(panel, "Restart", "Restart  (R)", -156f, menu.Restart);
         MenuButton(panel, "Quit", "Quit", -226f, menu.Quit);
         menu.panel = panel;
-        menu.quit.AddListener(WindowHost.RequestStop);
+        menu.quit.AddHandler(WindowHost.RequestStop);
         return menu;
     }
 
     private static void MenuButton(Node panel, string name, string caption, float y, Action onClick)
     {
         var node = Element(panel, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(240f, 56f));
-        var image = node.AddComponent<UIImage>();
-        image.color = new Color(0.22f, 0.18f, 0.14f, 0.95f);
-        var button = node.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.onClick.AddListener(onClick);
+        var image = node.Add<UIImage>();
+        image.Color = new Color(0.22f, 0.18f, 0.14f, 0.95f);
+        var button = node.Add<Button>();
+        button.Target = image;
+        button.Clicked.AddHandler(onClick);
         var label = Label(node, "Label", new Vector2(0.5f), new Vector2(0f, 12f), 22f, caption, Ink);
-        label.rectTransform.sizeDelta = new Vector2(240f, 30f);
+        label.Area.SizeBeyondAnchors = new Vector2(240f, 30f);
     }
 
     private static UIImage Backdrop(Node node)
     {
-        var image = node.AddComponent<UIImage>();
-        image.color = Panel;
-        image.raycastTarget = false;
+        var image = node.Add<UIImage>();
+        image.Color = Panel;
+        image.CatchesPointer = false;
         return image;
     }
 
     private static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var n = new Node(name, parent);
-        n.AddComponent<RectTransform>().Set(anchorMin, anchorMax, pivot, position, size);
+        n.Add<UiRect>().Set(anchorMin, anchorMax, pivot, position, size);
         return n;
     }
 
@@ -155,12 +155,12 @@ public static class LevelHud
     private static Text Label(Node parent, string name, Vector2 anchor, Vector2 position, float size, string text, Color color)
     {
         var n = Element(parent, name, anchor, anchor, new Vector2(0.5f, 1f), position, new Vector2(440f, size * 1.3f));
-        var t = n.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.raycastTarget = false;
+        var t = n.Add<Text>();
+        t.Content = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = TextAlignment.Center;
+        t.CatchesPointer = false;
         return t;
     }
 }

@@ -1,7 +1,7 @@
-using GameSystem.Flow;
-using GameSystem.Framework;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Framework;
 
-namespace GameSystem.Hud;
+namespace Mudlark.Game.Hud;
 
 /// <summary>A HUD controller bound to the level run's messages.</summary>
 public abstract class LevelRunController : Controller

@@ -1,6 +1,6 @@
-using static GameSystem.Framework.GameEvents;
+using static Mudlark.Game.Framework.GameEvents;
 
-namespace GameSystem.Hud;
+namespace Mudlark.Game.Hud;
 
 /// <summary>
 /// Says "PAUSED" while the run is paused, so a pause never looks like a freeze. The pause menu says so itself,
@@ -23,8 +23,8 @@ public sealed class PauseLabelController : LevelRunController
     protected override void OnFrame()
     {
         if (!_running) return;
-        bool show = engine.simulationPaused && !(menu?.IsOpen ?? false);
-        if (View.BG!.activeSelf != show) ShowView(show);
+        bool show = Engine.SimulationPaused && !(menu?.IsOpen ?? false);
+        if (View.BG!.IsActivated != show) ShowView(show);
     }
 }
 

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Hud;
+namespace Mudlark.Game.Hud;
 
 /// <summary>
 /// Escape opens a small menu over the paused game: resume, restart, quit. Escape again, or resume, lets the
@@ -12,42 +12,42 @@ public sealed class PauseMenu : Component
     /// <summary>What quitting does; the scene wires it to the host.</summary>
     public SceneEvent quit = new();
 
-    public bool IsOpen => panel != null && panel.activeSelf;
+    public bool IsOpen => panel != null && panel.IsActivated;
 
-    protected override void OnCreate() => panel?.SetActive(false);
+    protected override void OnCreate() => panel?.SetActivation(false);
 
     protected override void OnFrame()
     {
         // Counted, so a double tap between two frames opens and closes again.
-        for (int i = engine.Input.PressCount(Key.Escape); i > 0; i--)
+        for (int i = Engine.Input.PressCount(Key.Escape); i > 0; i--)
         {
             if (IsOpen) Resume();
             else Open();
         }
         // The restart key does what the menu's restart does, so the new run does not start paused.
-        if (IsOpen && engine.Input.GetKeyDown(Key.R)) Restart();
+        if (IsOpen && Engine.Input.WasPressed(Key.R)) Restart();
     }
 
     public void Open()
     {
         if (panel == null || IsOpen) return;
-        engine.simulationPaused = true;
-        panel.SetActive(true);
+        Engine.SimulationPaused = true;
+        panel.SetActivation(true);
     }
 
     public void Resume()
     {
         if (!IsOpen) return;
-        panel!.SetActive(false);
-        engine.simulationPaused = false;
+        panel!.SetActivation(false);
+        Engine.SimulationPaused = false;
     }
 
     public void Restart()
     {
-        if (IsOpen) panel!.SetActive(false);
-        engine.simulationPaused = false;
-        engine.Scenes.ReloadActive();
+        if (IsOpen) panel!.SetActivation(false);
+        Engine.SimulationPaused = false;
+        Engine.Scenes.ReloadActive();
     }
 
-    public void Quit() => quit.Invoke();
+    public void Quit() => quit.Raise();
 }

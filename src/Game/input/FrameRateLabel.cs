@@ -1,7 +1,7 @@
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Input;
+namespace Mudlark.Game.Input;
 
 /// <summary>
 /// The frame-rate label belongs to the F3 development readout: shown with it, and only once the counter has
@@ -17,14 +17,14 @@ public sealed class FrameRateLabel : Component
 
     protected override void OnCreate()
     {
-        if (label != null) label.enabled = false;
+        if (label != null) label.Enabled = false;
     }
 
     protected override void OnFrame()
     {
         if (_frames < int.MaxValue) _frames++;
         if (label == null || readout == null || counter == null) return;
-        bool show = readout.shown && _frames > counter.sampleCount;
-        if (label.enabled != show) label.enabled = show;
+        bool show = readout.Shown && _frames > counter.sampleCount;
+        if (label.Enabled != show) label.Enabled = show;
     }
 }

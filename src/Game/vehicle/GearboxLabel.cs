@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>Says on the dashboard which gearbox the buggy drives with, and the key that switches it.</summary>
 public sealed class GearboxLabel : Component
@@ -14,6 +14,6 @@ public sealed class GearboxLabel : Component
     protected override void OnFrame()
     {
         if (car == null || label == null) return;
-        label.text = car.carSetting.automaticGear ? Automatic : Manual;
+        label.Content = car.carSetting.automaticGear ? Automatic : Manual;
     }
 }

@@ -16,19 +16,19 @@ public sealed class ViewTransitionEvents : Component
 
     public void PlayIntro()
     {
-        if (!node.activeInHierarchy) node.SetActive(true);
-        intro.Invoke();
+        if (!Node.IsLive) Node.SetActivation(true);
+        intro.Raise();
     }
 
     public void PlayOutro()
     {
-        outro.Invoke();
-        if (!leaveEnabledAfterOutro && node.activeInHierarchy) StartRoutine(DisableAfterOutro());
+        outro.Raise();
+        if (!leaveEnabledAfterOutro && Node.IsLive) StartRoutine(DisableAfterOutro());
     }
 
     private IEnumerator DisableAfterOutro()
     {
-        yield return new WaitForSeconds(disableOutroDelay);
-        node.SetActive(false);
+        yield return new WaitGameSeconds(disableOutroDelay);
+        Node.SetActivation(false);
     }
 }

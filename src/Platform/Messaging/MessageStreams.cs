@@ -1,7 +1,7 @@
 using System.Reactive.Linq;
 using Mudlark.Engine;
 
-namespace PublisherKit;
+namespace Mudlark.Platform;
 
 /// <summary>The stream operations a bus's users need: filtering, handlers and subscriptions that end with a node.</summary>
 public static class MessageStreams
@@ -19,7 +19,7 @@ public static class MessageStreams
             subscription.Dispose();
             return subscription;
         }
-        var holder = owner.GetComponent<SubscriptionHolder>() ?? owner.AddComponent<SubscriptionHolder>();
+        var holder = owner.Get<SubscriptionHolder>() ?? owner.Add<SubscriptionHolder>();
         holder.Keep(subscription);
         return subscription;
     }

@@ -1,4 +1,4 @@
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Input;
 
@@ -24,13 +24,13 @@ public class KeyPressTests
         keys.TapKey(Key.R);
         game.Frame();
         Assert.Equal(2, input.PressCount(Key.R));
-        Assert.True(input.GetKeyDown(Key.R));
-        Assert.False(input.GetKey(Key.R));
+        Assert.True(input.WasPressed(Key.R));
+        Assert.False(input.IsHeld(Key.R));
         Assert.Equal(0, input.PressCount(Key.T));
 
         game.Frame();
         Assert.Equal(0, input.PressCount(Key.R));
-        Assert.False(input.GetKeyDown(Key.R));
+        Assert.False(input.WasPressed(Key.R));
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class KeyPressTests
             counts.Add(input.PressCount(Key.M));
         }
         Assert.Equal([1, 0, 0], counts);
-        Assert.True(input.GetKey(Key.M));
+        Assert.True(input.IsHeld(Key.M));
 
         // A press the source reports on the frame the key turns held is that one press, not two.
         keys.ReleaseKey(Key.M);

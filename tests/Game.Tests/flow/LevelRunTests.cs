@@ -1,13 +1,13 @@
 using System.Diagnostics;
-using GameSystem.Flow;
-using GameSystem.Framework;
-using GameSystem.Hud;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Framework;
+using Mudlark.Game.Hud;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
-using PublisherKit;
+using Mudlark.TestSupport;
+using Mudlark.Platform;
 using Xunit.Abstractions;
 
-namespace GameSystem.Tests.Flow;
+namespace Mudlark.Game.Tests.Flow;
 
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WholeLevelRuns
@@ -55,7 +55,7 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
                 game.Frame();
                 frames++;
                 Assert.True(frames < 180 / Dt, $"The run did not finish in 3 minutes; it stands at checkpoint {level.CurrentIndex}.");
-                if (!level.enabled) continue;
+                if (!level.Enabled) continue;
                 Assert.InRange(level.CurrentIndex, lastIndex, lastIndex + 1);
                 if (level.CurrentIndex > lastIndex && lastIndex >= 0 && counter.CueShowing) cues++;
                 lastIndex = level.CurrentIndex;
@@ -70,17 +70,17 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
             // The banner outlives the reload, then fades and goes.
             var banner = game.Engine.Scenes.FindFirst<LevelCompleteView>()!;
             Assert.True(banner.Presented);
-            Assert.True(banner.BG!.activeInHierarchy);
+            Assert.True(banner.BG!.IsLive);
             output.WriteLine($"Level completed after {frames * Dt:F1} s of level time, {wall.Elapsed.TotalSeconds:F1} s wall time from boot.");
             Assert.Equal(starts + 1, LevelControl.levelStartCount);
 
             game.RunUntil(() => LevelControl.levelStartCount == starts + 2, 600);
             Assert.NotSame(level, game.Engine.Scenes.FindFirst<LevelControl>());
-            Assert.True(banner.BG!.activeInHierarchy);
+            Assert.True(banner.BG!.IsLive);
             Assert.NotSame(run, ActivityManager.GetActivityOfType<LevelRun>());
             Assert.True(ActivityManager.GetActivityOfType<LevelRun>()!.IsActive);
             Assert.Equal($"0 / {count}", game.Engine.Scenes.FindFirst<CheckpointCounterView>()!.CountText);
-            game.RunUntil(() => banner.node.IsDestroyed, (int)((LevelCompleteView.HoldSeconds + 1f) / Dt));
+            game.RunUntil(() => banner.Node.IsDestroyed, (int)((LevelCompleteView.HoldSeconds + 1f) / Dt));
 
             // R restarts the run: a start with no completion.
             game.Frames(5);

@@ -1,9 +1,9 @@
-using GameSystem.Framework;
+using Mudlark.Game.Framework;
 using Mudlark.Engine;
-using PublisherKit;
-using static GameSystem.Framework.GameEvents;
+using Mudlark.Platform;
+using static Mudlark.Game.Framework.GameEvents;
 
-namespace GameSystem.Tests.Framework;
+namespace Mudlark.Game.Tests.Framework;
 
 [Collection(GameEventsCollection.Name)]
 public sealed class ActivityManagerTests
@@ -39,7 +39,7 @@ public sealed class ActivityManagerTests
         Assert.False(chore.IsPrepared || chore.IsActive || chore.IsSatisfied);
 
         // Any instance of the class names the kind: the registered one is prepared.
-        var stranger = new Node("Stranger").AddComponent<Chore>();
+        var stranger = new Node("Stranger").Add<Chore>();
         Publish(new ActivityPrepare(stranger));
         Assert.Equal(["prepare Stranger", "prepared Chore", "start Chore"], rig.Messages);
         Assert.Equal(1, chore.PreparedMoments);
@@ -92,7 +92,7 @@ public sealed class ActivityManagerTests
     {
         using var rig = new FrameworkRig(root => FrameworkRig.Add<Chore>(root, "Chore"));
         rig.Init();
-        var outsider = new Node("Outsider").AddComponent<Errand>();
+        var outsider = new Node("Outsider").Add<Errand>();
         rig.Game.ExpectError("UnregisteredActivity Error");
 
         Publish(new ActivityPrepare(outsider));
@@ -116,7 +116,7 @@ public sealed class ActivityManagerTests
             first = FrameworkRig.Add<Chore>(group, "First");
             var off = new Node("Off", root);
             FrameworkRig.Add<Errand>(off, "Hidden Errand");
-            off.SetActive(false);
+            off.SetActivation(false);
             second = FrameworkRig.Add<Chore>(root, "Second");
         });
         rig.Init();
@@ -168,7 +168,7 @@ public sealed class ActivityManagerTests
         });
         rig.Init();
         Publish(new ActivityPrepare(gone));
-        Node.Destroy(gone.node);
+        Node.Destroy(gone.Node);
         rig.Game.Frame();
 
         Publish(new ActivityComplete(gone));

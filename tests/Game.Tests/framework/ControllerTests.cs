@@ -1,8 +1,8 @@
-using GameSystem.Framework;
+using Mudlark.Game.Framework;
 using Mudlark.Engine;
-using static GameSystem.Framework.GameEvents;
+using static Mudlark.Game.Framework.GameEvents;
 
-namespace GameSystem.Tests.Framework;
+namespace Mudlark.Game.Tests.Framework;
 
 [Collection(GameEventsCollection.Name)]
 public sealed class ControllerTests
@@ -27,21 +27,21 @@ public sealed class ControllerTests
         {
             ui.Chore = FrameworkRig.Add<Chore>(root, "Chore");
             ui.Plain = FrameworkRig.Add<Errand>(root, "Plain", ActivityManager.ActivityType.None);
-            ui.Manager = new Node("UI").AddComponent<UIControllerManager>();
+            ui.Manager = new Node("UI").Add<UIControllerManager>();
             ui.CleaningView = new Node("Cleaning View");
-            var panel = ui.CleaningView.AddComponent<Panel>();
+            var panel = ui.CleaningView.Add<Panel>();
             panel.Bind(ui.CleaningView);
-            ui.Cleaning = new Node("Cleaning", ui.Manager.node).AddComponent<Tally>();
+            ui.Cleaning = new Node("Cleaning", ui.Manager.Node).Add<Tally>();
             ui.Cleaning.Configure(panel, FrameworkRig.Cleaning);
-            ui.Untyped = new Node("Untyped", ui.Manager.node).AddComponent<Tally>();
+            ui.Untyped = new Node("Untyped", ui.Manager.Node).Add<Tally>();
             ui.Untyped.Configure(null, ActivityManager.ActivityType.None);
-            var off = new Node("Off", ui.Manager.node);
+            var off = new Node("Off", ui.Manager.Node);
             ui.OffstageView = new Node("Offstage View");
-            var offPanel = ui.OffstageView.AddComponent<Panel>();
+            var offPanel = ui.OffstageView.Add<Panel>();
             offPanel.Bind(ui.OffstageView);
-            ui.Offstage = off.AddComponent<Tally>();
+            ui.Offstage = off.Add<Tally>();
             ui.Offstage.Configure(offPanel, FrameworkRig.Cleaning);
-            off.SetActive(false);
+            off.SetActivation(false);
         });
         rig.Init();
         return (rig, ui);
@@ -53,14 +53,14 @@ public sealed class ControllerTests
         var (rig, ui) = Rig();
         using var _ = rig;
         ui.Manager.Init();
-        Assert.False(ui.CleaningView.activeSelf);
+        Assert.False(ui.CleaningView.IsActivated);
 
         Publish(new ActivityPrepare(ui.Chore));
-        Assert.True(ui.CleaningView.activeSelf);
+        Assert.True(ui.CleaningView.IsActivated);
         Publish(new ActivityProgress(ui.Chore, 0.5f));
         Publish(new ActivitySatisfied(ui.Chore));
         Publish(new ActivityComplete(ui.Chore));
-        Assert.False(ui.CleaningView.activeSelf);
+        Assert.False(ui.CleaningView.IsActivated);
         Assert.Equal(["start", "progress 0.5", "satisfied", "complete"], ui.Cleaning.Heard);
 
         // None is a kind like any other, not a wildcard.
@@ -70,7 +70,7 @@ public sealed class ControllerTests
         Assert.Equal(4, ui.Cleaning.Heard.Count);
 
         ui.Cleaning.ShowView(true);
-        Assert.True(ui.CleaningView.activeSelf);
+        Assert.True(ui.CleaningView.IsActivated);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public sealed class ControllerTests
         using var _ = rig;
         ui.Manager.Init();
         Assert.Equal([ui.Cleaning, ui.Untyped], ui.Manager.Controllers);
-        Assert.True(ui.OffstageView.activeSelf);
+        Assert.True(ui.OffstageView.IsActivated);
 
         ui.Manager.Init();
         Publish(new ActivityProgress(ui.Chore, 1f));

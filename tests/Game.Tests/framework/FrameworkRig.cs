@@ -1,10 +1,10 @@
-using GameSystem.Framework;
+using Mudlark.Game.Framework;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
-using PublisherKit;
-using static GameSystem.Framework.GameEvents;
+using Mudlark.TestSupport;
+using Mudlark.Platform;
+using static Mudlark.Game.Framework.GameEvents;
 
-namespace GameSystem.Tests.Framework;
+namespace Mudlark.Game.Tests.Framework;
 
 /// <summary>The bus is process-wide: tests that use it run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
@@ -73,16 +73,16 @@ internal sealed class FrameworkRig : IDisposable
         Game = new HeadlessGame();
         Game.WithScene("Framework", _ =>
         {
-            Manager = new Node("Activities").AddComponent<ActivityManager>();
-            build(Manager.node);
+            Manager = new Node("Activities").Add<ActivityManager>();
+            build(Manager.Node);
         }).Load("Framework");
         GameEvents.Init();
-        Record<ActivityPrepare>(m => $"prepare {m.activity.name}");
-        Record<ActivityPrepareComplete>(m => $"prepared {m.activity.name}");
-        Record<ActivityStart>(m => $"start {m.activity.name}");
-        Record<ActivityProgress>(m => $"progress {m.activity.name} {m.progress}");
-        Record<ActivitySatisfied>(m => $"satisfied {m.activity.name}");
-        Record<ActivityComplete>(m => $"complete {m.activity.name}");
+        Record<ActivityPrepare>(m => $"prepare {m.activity.Name}");
+        Record<ActivityPrepareComplete>(m => $"prepared {m.activity.Name}");
+        Record<ActivityStart>(m => $"start {m.activity.Name}");
+        Record<ActivityProgress>(m => $"progress {m.activity.Name} {m.progress}");
+        Record<ActivitySatisfied>(m => $"satisfied {m.activity.Name}");
+        Record<ActivityComplete>(m => $"complete {m.activity.Name}");
     }
 
     public HeadlessGame Game { get; }
@@ -91,7 +91,7 @@ internal sealed class FrameworkRig : IDisposable
 
     public static T Add<T>(Node parent, string name, ActivityManager.ActivityType type = Cleaning) where T : Activity, new()
     {
-        var activity = new Node(name, parent).AddComponent<T>();
+        var activity = new Node(name, parent).Add<T>();
         activity.activityType = type;
         return activity;
     }

@@ -1,14 +1,14 @@
 using System.Numerics;
-using GameSystem.Flow;
-using GameSystem.Hud;
-using GameSystem.Input;
-using GameSystem.Tests.Flow;
-using GameSystem.Vehicle;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Hud;
+using Mudlark.Game.Input;
+using Mudlark.Game.Tests.Flow;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using QuarnLibrary;
 
-namespace GameSystem.Tests.Hud;
+namespace Mudlark.Game.Tests.Hud;
 
 /// <summary>The Game scene as a player meets it: the start, the HUD's labels and prompts, the keys and the menu.</summary>
 [Collection(WholeLevelRuns.Name)]
@@ -31,7 +31,7 @@ public sealed class HudTests : IDisposable
     private BuggyControl Car => Engine.Scenes.FindFirst<LevelControl>()!.Buggy!;
     private T Find<T>() where T : class => Engine.Scenes.FindFirst<T>()!;
     private T FindAny<T>() where T : Component => Engine.Scenes.ActiveScene!.Roots
-        .Select(r => r.GetComponentInChildren<T>(includeInactive: true)).First(c => c != null)!;
+        .Select(r => r.FindInSubtree<T>(includeInactive: true)).First(c => c != null)!;
 
     private void Press(Key key)
     {
@@ -45,48 +45,48 @@ public sealed class HudTests : IDisposable
     public void The_buggy_starts_settled_and_silent_on_its_gear_with_the_camera_already_in_place()
     {
         var car = Car;
-        var camera = Find<VehicleCamera>().node;
+        var camera = Find<VehicleCamera>().Node;
         var view = car.carSetting.cameraSwitchView[0];
-        float angle = MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(camera.rotation, view.rotation)))) * 2f * MathExtF.Rad2Deg;
+        float angle = MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(camera.Rotation, view.Rotation)))) * 2f * MathExtF.DegreesPerRadian;
         Assert.True(angle < 1f, $"the camera starts {angle:F1} degrees off its view");
-        var start = car.node.position;
+        var start = car.Node.Position;
         for (int i = 0; i < 100; i++)
         {
             _game.Frame();
-            Assert.False(car.carSounds.crash!.isPlaying, $"crash sound on frame {i}");
-            Assert.NotEqual("R", car.carRefs.gearText!.text);
+            Assert.False(car.carSounds.crash!.IsPlaying, $"crash sound on frame {i}");
+            Assert.NotEqual("R", car.carRefs.gearText!.Content);
         }
-        Assert.True(Vector3.Distance(start, car.node.position) < 0.1f, $"the buggy moved {Vector3.Distance(start, car.node.position):F2} m while settling");
-        Assert.False(Find<LevelControl>().node.Scene!.Roots.Single(r => r.name == GameUi.CanvasName)
-            .FindDeep("Right Buggy Button")!.activeSelf);
+        Assert.True(Vector3.Distance(start, car.Node.Position) < 0.1f, $"the buggy moved {Vector3.Distance(start, car.Node.Position):F2} m while settling");
+        Assert.False(Find<LevelControl>().Node.Scene!.Roots.Single(r => r.Name == GameUi.CanvasName)
+            .FindDeep("Right Buggy Button")!.IsActivated);
     }
 
     [Fact]
     public void The_pause_key_shows_the_paused_label_and_Escape_opens_a_menu_that_pauses_resumes_and_restarts()
     {
-        var label = FindAny<PauseLabelView>().node;
+        var label = FindAny<PauseLabelView>().Node;
         var menu = Find<PauseMenu>();
-        Assert.False(label.activeSelf);
+        Assert.False(label.IsActivated);
 
         Press(Key.P);
-        Assert.True(Engine.simulationPaused);
-        Assert.True(label.activeSelf);
+        Assert.True(Engine.SimulationPaused);
+        Assert.True(label.IsActivated);
         Press(Key.P);
-        Assert.False(label.activeSelf);
+        Assert.False(label.IsActivated);
 
         Press(Key.Escape);
         Assert.True(menu.IsOpen);
-        Assert.True(Engine.simulationPaused);
-        Assert.False(label.activeSelf);
+        Assert.True(Engine.SimulationPaused);
+        Assert.False(label.IsActivated);
         Press(Key.Escape);
-        Assert.False(menu.IsOpen || Engine.simulationPaused);
+        Assert.False(menu.IsOpen || Engine.SimulationPaused);
 
         int starts = LevelControl.levelStartCount;
         // R in the menu restarts as the menu's restart does: the new run is not paused.
         Press(Key.Escape);
         Press(Key.R);
         _game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
-        Assert.False(Engine.simulationPaused);
+        Assert.False(Engine.SimulationPaused);
     }
 
     [Fact]
@@ -97,12 +97,12 @@ public sealed class HudTests : IDisposable
         var fpsText = fps.label!;
         Assert.True(hint.Showing);
         Press(Key.F3);
-        Assert.False(fpsText.enabled);
+        Assert.False(fpsText.Enabled);
         _game.Frames(fps.counter!.sampleCount);
-        Assert.True(fpsText.enabled);
-        Assert.Equal("FPS: 50", fpsText.text);
+        Assert.True(fpsText.Enabled);
+        Assert.Equal("FPS: 50", fpsText.Content);
         Press(Key.F3);
-        Assert.False(fpsText.enabled);
+        Assert.False(fpsText.Enabled);
 
         // F3 was input too; the hint is on its way out.
         _game.Frames((int)(ControlsHintController.FadeSeconds / 0.02f) + 2);
@@ -113,34 +113,34 @@ public sealed class HudTests : IDisposable
     public void M_switches_the_gearbox_every_press_counting_and_the_choice_holds_through_a_restart()
     {
         var label = FindAny<GearboxLabel>();
-        Assert.Equal(GearboxLabel.Automatic, label.label!.text);
+        Assert.Equal(GearboxLabel.Automatic, label.label!.Content);
         _input.TapKey(Key.M);
         _input.TapKey(Key.M);
         _input.TapKey(Key.M);
         _game.Frame();
         Assert.False(Car.carSetting.automaticGear);
         _game.Frame();
-        Assert.Equal(GearboxLabel.Manual, label.label.text);
+        Assert.Equal(GearboxLabel.Manual, label.label.Content);
 
         int starts = LevelControl.levelStartCount;
         Press(Key.R);
         _game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
         _game.Frame();
         Assert.False(Car.carSetting.automaticGear);
-        Assert.Equal(GearboxLabel.Manual, FindAny<GearboxLabel>().label!.text);
+        Assert.Equal(GearboxLabel.Manual, FindAny<GearboxLabel>().label!.Content);
     }
 
     [Fact]
     public void The_righting_button_shows_when_the_buggy_leans_over_and_the_dial_keeps_its_size_whatever_the_needle_shows()
     {
         var button = Find<RightingPrompt>().button!;
-        Engine.simulationPaused = true;
-        Car.node.rotation = MathExtF.FromEuler(0f, 0f, 80f);
+        Engine.SimulationPaused = true;
+        Car.Node.Rotation = MathExtF.FromEuler(0f, 0f, 80f);
         _game.Frame();
-        Assert.True(button.activeSelf);
-        Car.node.rotation = Quaternion.Identity;
+        Assert.True(button.IsActivated);
+        Car.Node.Rotation = Quaternion.Identity;
         _game.Frame();
-        Assert.False(button.activeSelf);
+        Assert.False(button.IsActivated);
 
         // Paused, the drive step leaves the engine speed as set; the camera turns the needle to it.
         var radii = new List<float>();
@@ -166,13 +166,13 @@ public sealed class HudTests : IDisposable
     private float DialRadius()
     {
         foreach (var d in Engine.Overlay.Items)
-            if (d.kind == DrawKind.Ring) return d.radius;
+            if (d.Kind == DrawKind.Ring) return d.Radius;
         throw new InvalidOperationException("no dial drawn");
     }
 
     public void Dispose()
     {
-        Engine.simulationPaused = false;
+        Engine.SimulationPaused = false;
         LevelKeys.ForgetChoice();
         _game.Dispose();
     }

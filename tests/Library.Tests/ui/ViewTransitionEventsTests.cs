@@ -1,5 +1,5 @@
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace QuarnLibrary.Tests.UI;
 
@@ -12,10 +12,10 @@ public sealed class ViewTransitionEventsTests
         var played = new List<string>();
         game.WithScene("S", _ =>
         {
-            view = new Node("View").AddComponent<ViewTransitionEvents>();
-            view.intro.AddListener(() => played.Add("intro"));
-            view.outro.AddListener(() => played.Add("outro"));
-            view.node.SetActive(startActive);
+            view = new Node("View").Add<ViewTransitionEvents>();
+            view.intro.AddHandler(() => played.Add("intro"));
+            view.outro.AddHandler(() => played.Add("outro"));
+            view.Node.SetActivation(startActive);
         }).Load("S");
         return (game, view, played);
     }
@@ -26,13 +26,13 @@ public sealed class ViewTransitionEventsTests
         var (game, view, played) = Rig(startActive: false);
         using var _ = game;
         view.PlayIntro();
-        Assert.True(view.node.activeSelf);
+        Assert.True(view.Node.IsActivated);
 
         view.PlayOutro();
         game.Frames(5);
-        Assert.True(view.node.activeSelf);
+        Assert.True(view.Node.IsActivated);
         game.Frames(2);
-        Assert.False(view.node.activeSelf);
+        Assert.False(view.Node.IsActivated);
         Assert.Equal(["intro", "outro"], played);
     }
 
@@ -49,7 +49,7 @@ public sealed class ViewTransitionEventsTests
         view.PlayOutro();
         Assert.Equal(routines, game.Engine.Routines.Count);
         game.Frames(10);
-        Assert.Equal(active, view.node.activeSelf);
+        Assert.Equal(active, view.Node.IsActivated);
         Assert.Equal(["outro"], played);
     }
 }
