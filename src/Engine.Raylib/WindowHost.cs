@@ -7,13 +7,17 @@ public sealed record WindowHostOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Mudlark";
+    public string Title { get; init; } = "";
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
     /// <summary>Seconds per frame handed to the engine; null lets the engine's clock measure them.</summary>
     public float? FixedDt { get; init; }
     /// <summary>When set, the last frame is written here as a PNG before the window closes.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>A key that writes a screenshot into the data folder's "screenshots" folder; none by default.</summary>
+    public Key ScreenshotKey { get; init; }
+    /// <summary>Screenshot files are named after this, then the local time.</summary>
+    public string ScreenshotPrefix { get; init; } = "screenshot";
     /// <summary>Asks for 4× multisampling. Software GL (Xvfb/llvmpipe) pays about 2.5× per frame for it and shows no smoother edges.</summary>
     public bool Antialiasing { get; init; } = true;
 }
@@ -62,6 +66,7 @@ public static class WindowHost
             int appliedRate = -1, appliedVSync = engine.Time.VerticalSyncInterval;
             int frame = 0;
             bool reachedLimit = false;
+            var screenshotKey = RaylibInputSource.ToRaylib(options.ScreenshotKey);
             while (!WindowShouldClose() && !_stopRequested)
             {
                 device.Refresh();
@@ -74,7 +79,7 @@ public static class WindowHost
                 frame++;
 
                 // Raylib's key state is refreshed by the frame's present; the capture shows the next frame.
-                if (IsKeyPressed(KeyboardKey.F12)) renderer.CaptureNextFrame(NewScreenshotPath(engine));
+                if (screenshotKey != KeyboardKey.Null && IsKeyPressed(screenshotKey)) renderer.CaptureNextFrame(NewScreenshotPath(engine, options.ScreenshotPrefix));
                 if (last)
                 {
                     reachedLimit = true;
@@ -110,9 +115,9 @@ public static class WindowHost
         return wanted;
     }
 
-    private static string NewScreenshotPath(Engine engine)
+    private static string NewScreenshotPath(Engine engine, string prefix)
     {
         string dir = Path.Combine(engine.DataDir ?? AppContext.BaseDirectory, "screenshots");
-        return Path.Combine(dir, $"mudlark-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        return Path.Combine(dir, $"{prefix}-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 }

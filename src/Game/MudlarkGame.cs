@@ -12,9 +12,9 @@ public static class MudlarkGame
         .Add(BootScene.Name, BootScene.Build)
         .Add(GameScene.Definition(autopilot));
 
-    public static Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
+    public static Mudlark.Engine.Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
     {
-        var engine = new Engine(new EngineOptions
+        var engine = new Mudlark.Engine.Engine(new EngineOptions
         {
             Seed = options.Seed,
             DataDir = options.DataDir,
@@ -73,6 +73,9 @@ public static class MudlarkGame
                 Frames = options.Frames ?? 0,
                 FixedDt = options.FixedDt,
                 ScreenshotPath = options.ScreenshotPath,
+                Title = "Mudlark",
+                ScreenshotKey = Key.F12,
+                ScreenshotPrefix = "mudlark",
             });
         }
         finally

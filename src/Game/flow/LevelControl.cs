@@ -62,7 +62,7 @@ public sealed class LevelControl : Component
     /// <summary>The completion is reported; the reload follows at the end of the frame.</summary>
     public event Action? LevelCompleted;
 
-    protected override void OnCreate() => _vehicleCamera = Engine.Current.Scenes.FindFirst<VehicleCamera>();
+    protected override void OnCreate() => _vehicleCamera = Engine.Scenes.FindFirst<VehicleCamera>();
 
     protected override void OnFirstFrame()
     {
@@ -114,7 +114,7 @@ public sealed class LevelControl : Component
     {
         levelCompletedCount++;
         AnalyticsKit.Instance?.LevelCompleted(new Dictionary<string, object> { ["LevelCompletedCount"] = levelCompletedCount });
-        Engine.Current.Scenes.ReloadActive();
+        Engine.Scenes.ReloadActive();
         // The scene is on its way out; a reload still preparing its data must not see a second completion.
         Enabled = false;
         // Last, so a listener's fault cannot keep the level from completing once, and once only.

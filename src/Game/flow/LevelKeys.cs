@@ -17,13 +17,13 @@ public sealed class LevelKeys : Component
 
     protected override void OnCreate()
     {
-        _camera = Engine.Current.Scenes.FindFirst<VehicleCamera>();
-        _level = Engine.Current.Scenes.FindFirst<LevelControl>();
+        _camera = Engine.Scenes.FindFirst<VehicleCamera>();
+        _level = Engine.Scenes.FindFirst<LevelControl>();
     }
 
     protected override void OnFrame()
     {
-        var input = Engine.Current.Input;
+        var input = Engine.Input;
         if (_camera != null && input.WasPressed(Key.T)) _camera.RestCar();
         var car = _level?.Buggy;
         if (car == null) return;

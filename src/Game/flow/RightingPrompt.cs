@@ -21,7 +21,7 @@ public sealed class RightingPrompt : Component
 
     protected override void OnCreate()
     {
-        _level = Engine.Current.Scenes.FindFirst<LevelControl>();
+        _level = Engine.Scenes.FindFirst<LevelControl>();
         button?.SetActivation(false);
     }
 

@@ -8,6 +8,8 @@ namespace Mudlark.Game.Framework;
 /// </summary>
 public static class GameEvents
 {
+    // The messages' field names are given: activity and progress, as the framework's users know them.
+#pragma warning disable IDE1006
     public readonly record struct ActivityPrepare(Activity activity);
 
     public readonly record struct ActivityPrepareComplete(Activity activity);
@@ -20,6 +22,7 @@ public static class GameEvents
     public readonly record struct ActivitySatisfied(Activity activity);
 
     public readonly record struct ActivityComplete(Activity activity);
+#pragma warning restore IDE1006
 
     private static MessageBus? _broker;
 

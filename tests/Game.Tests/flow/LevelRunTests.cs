@@ -26,7 +26,7 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-level").FullName;
 
     [Fact]
-    public async Task TheAutopilotPassesEveryCheckpointInOrderAndTheReloadStartsTheNextRun()
+    public async Task The_autopilot_passes_every_checkpoint_in_order_and_the_reload_starts_the_next_run()
     {
         int starts = LevelControl.levelStartCount, completions = LevelControl.levelCompletedCount;
         var input = new ScriptedInputSource();

@@ -27,7 +27,7 @@ public sealed class HudTests : IDisposable
         _game.Frame();
     }
 
-    private Engine Engine => _game.Engine;
+    private Mudlark.Engine.Engine Engine => _game.Engine;
     private BuggyControl Car => Engine.Scenes.FindFirst<LevelControl>()!.Buggy!;
     private T Find<T>() where T : class => Engine.Scenes.FindFirst<T>()!;
     private T FindAny<T>() where T : Component => Engine.Scenes.ActiveScene!.Roots
@@ -110,7 +110,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void M_switches_the_gearbox_every_press_counting_and_the_choice_holds_through_a_restart()
+    public void The_M_key_switches_the_gearbox_at_every_press_and_the_choice_holds_through_a_restart()
     {
         var label = FindAny<GearboxLabel>();
         Assert.Equal(GearboxLabel.Automatic, label.label!.Content);
