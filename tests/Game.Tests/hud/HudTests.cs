@@ -41,6 +41,15 @@ public sealed class HudTests : IDisposable
         _game.Frame();
     }
 
+    private void Click(Node button)
+    {
+        var centre = button.Get<UiRect>()!.GetScreenRect().Center;
+        _input.PressMouse(centre.X, centre.Y);
+        _game.Frame();
+        _input.ReleaseMouse();
+        _game.Frame();
+    }
+
     [Fact]
     public void The_buggy_starts_settled_and_silent_on_its_gear_with_the_camera_already_in_place()
     {
@@ -79,6 +88,11 @@ public sealed class HudTests : IDisposable
         Assert.True(Engine.SimulationPaused);
         Assert.False(label.IsActivated);
         Press(Key.Escape);
+        Assert.False(menu.IsOpen || Engine.SimulationPaused);
+
+        // The menu's buttons take the mouse, over the stick's touch surface.
+        Press(Key.Escape);
+        Click(menu.panel!.FindDeep("Resume")!);
         Assert.False(menu.IsOpen || Engine.SimulationPaused);
 
         int starts = LevelControl.levelStartCount;
