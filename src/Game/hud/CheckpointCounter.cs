@@ -22,7 +22,7 @@ public sealed class CheckpointCounterController : LevelRunController
     }
 }
 
-/// <summary>"3 / 8" under a small heading, and the cue that flashes and fades when a checkpoint is passed.</summary>
+/// <summary>"3 / 8" under a small heading, and the cue that chimes, flashes and fades when a checkpoint is passed.</summary>
 public sealed class CheckpointCounterView : HudView
 {
     public const string CueText = "checkpoint";
@@ -30,6 +30,7 @@ public sealed class CheckpointCounterView : HudView
 
     public Text? count;
     public Text? cue;
+    public AudioSource? chime;
 
     private float _cueLeft;
     // The run's texts, made once when the total is first known, so passing a checkpoint formats nothing.
@@ -54,6 +55,7 @@ public sealed class CheckpointCounterView : HudView
     public void Cue()
     {
         _cueLeft = CueSeconds;
+        chime?.Play();
         if (cue != null) cue.Enabled = true;
     }
 

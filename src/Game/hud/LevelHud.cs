@@ -52,6 +52,11 @@ public static class LevelHud
         view.count = Label(root, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 36f, "0 / 0", Ink);
         var cue = Label(root, "Cue", new Vector2(0.5f, 1f), new Vector2(0f, -70f), 26f, CheckpointCounterView.CueText, new Color(1f, 0.85f, 0.1f));
         view.cue = cue;
+        var chime = root.Add<AudioSource>();
+        chime.Clip = HudClips.Chime;
+        chime.PlayOnEnable = false;
+        chime.Volume = 0.6f;
+        view.chime = chime;
         return view;
     }
 

@@ -57,7 +57,7 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
                 Assert.True(frames < 180 / Dt, $"The run did not finish in 3 minutes; it stands at checkpoint {level.CurrentIndex}.");
                 if (!level.Enabled) continue;
                 Assert.InRange(level.CurrentIndex, lastIndex, lastIndex + 1);
-                if (level.CurrentIndex > lastIndex && lastIndex >= 0 && counter.CueShowing) cues++;
+                if (level.CurrentIndex > lastIndex && lastIndex >= 0 && counter.CueShowing && counter.chime!.IsPlaying) cues++;
                 lastIndex = level.CurrentIndex;
                 Assert.Equal($"{lastIndex} / {count}", counter.CountText);
                 Assert.True(run.IsActive);
