@@ -100,7 +100,7 @@ public sealed class CameraMoveTests
         Assert.Equal(0.5f, f.Rig.positionLerpStrengh);
     }
 
-    /// <summary>The main camera looks along +z from the origin; the first box is in view, the second sits behind it or in view.</summary>
+    /// <summary>The primary camera looks along +z from the origin; the first box is in view, the second sits behind it or in view.</summary>
     private static CameraRigFixture TwoTargets(bool bothInView, out Node second)
     {
         var f = new CameraRigFixture(rig => rig.automaticDistanceAdjustment = true, cameraAt: Vector3.Zero);
