@@ -13,7 +13,8 @@ public struct JointSpring
 
 /// <summary>
 /// Grip against slip (metres per second): a cubic rise to the extremum, a smooth fall to the asymptote, flat beyond.
-/// Values are force-like: value · stiffness / 38000 is the friction coefficient; 0 stiffness means no grip.
+/// Values are force-like: value · stiffness / 17500 is the friction coefficient (times the ground's grip);
+/// 0 stiffness means no grip.
 /// </summary>
 public struct WheelFrictionCurve
 {
@@ -23,9 +24,19 @@ public struct WheelFrictionCurve
     public float asymptoteValue;
     public float stiffness;
 
-    public static WheelFrictionCurve Default => new()
+    /// <summary>
+    /// Along the tyre: a spinning or locked tyre keeps over four fifths of its peak, so a wheel that lets go under
+    /// full torque can find its grip again instead of running away to the rev ceiling.
+    /// </summary>
+    public static WheelFrictionCurve Forward => new()
     {
-        extremumSlip = 1f, extremumValue = 20000f, asymptoteSlip = 2f, asymptoteValue = 10000f, stiffness = 1f,
+        extremumSlip = 1f, extremumValue = 6000f, asymptoteSlip = 2f, asymptoteValue = 5000f, stiffness = 1f,
+    };
+
+    /// <summary>Across the tyre: past the peak a sliding tyre keeps about nine tenths of it.</summary>
+    public static WheelFrictionCurve Sideways => new()
+    {
+        extremumSlip = 1f, extremumValue = 8000f, asymptoteSlip = 2f, asymptoteValue = 7500f, stiffness = 1f,
     };
 
     /// <summary>The curve's value at a slip (odd: the sign follows the slip), stiffness not applied.</summary>
@@ -90,8 +101,8 @@ public sealed class WheelCollider : Component
     /// <summary>Wheel centre (at full compression) in the node's frame.</summary>
     public Vector3 center;
     public JointSpring suspensionSpring = new() { spring = 35000f, damper = 4500f, targetPosition = 0f };
-    public WheelFrictionCurve forwardFriction = WheelFrictionCurve.Default;
-    public WheelFrictionCurve sidewaysFriction = WheelFrictionCurve.Default;
+    public WheelFrictionCurve forwardFriction = WheelFrictionCurve.Forward;
+    public WheelFrictionCurve sidewaysFriction = WheelFrictionCurve.Sideways;
 
     [RunTime] public float motorTorque;
     [RunTime] public float brakeTorque;

@@ -97,7 +97,9 @@ public static class GameScene
         var street = new Node("Street") { tag = GroundKinds.Street };
         street.position = new Vector3(mid.X, midHeight - 0.2f, mid.Y);
         street.rotation = MathExtF.FromEuler(-grade, Yaw(from, to), 0f);
-        street.AddComponent<BoxCollider>().size = new Vector3(LevelLayout.StreetHalfWidth * 2f, 0.5f, length);
+        var streetBox = street.AddComponent<BoxCollider>();
+        streetBox.size = new Vector3(LevelLayout.StreetHalfWidth * 2f, 0.5f, length);
+        GroundKinds.Apply(streetBox);
         var surface = new Node("Street Surface", street) { localPosition = new Vector3(0f, 0.252f, 0f) }.AddComponent<MeshRenderer>();
         surface.mesh = Primitives.Plane(LevelLayout.StreetHalfWidth * 2f, length, 8);
         surface.material = new Material("asphalt", new Color(0.26f, 0.26f, 0.28f));
@@ -117,7 +119,9 @@ public static class GameScene
         var p = LevelLayout.Puddles[index];
         float floor = LevelLayout.PuddleFloor(index);
         var mud = new Node("Mud") { tag = GroundKinds.Mud, position = new Vector3(p.Centre.X, floor - 0.15f, p.Centre.Y) };
-        mud.AddComponent<BoxCollider>().size = new Vector3(p.Radius * 1.6f, 0.4f, p.Radius * 1.6f);
+        var mudBox = mud.AddComponent<BoxCollider>();
+        mudBox.size = new Vector3(p.Radius * 1.6f, 0.4f, p.Radius * 1.6f);
+        GroundKinds.Apply(mudBox);
         var surface = new Node("Mud Surface", mud) { localPosition = new Vector3(0f, 0.205f, 0f) }.AddComponent<MeshRenderer>();
         surface.mesh = Primitives.Cylinder(p.Radius, 0.02f, 24);
         surface.material = new Material("wet mud", new Color(0.2f, 0.13f, 0.07f));

@@ -92,7 +92,7 @@ public static class LevelTerrain
             position = new Vector3(LevelLayout.Origin.X, 0f, LevelLayout.Origin.Y),
         };
         node.AddComponent<Mudlark.Engine.Terrain>().terrainData = data;
-        node.AddComponent<TerrainCollider>();
+        GroundKinds.Apply(node.AddComponent<TerrainCollider>());
         return node;
     }
 }
