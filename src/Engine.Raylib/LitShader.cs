@@ -9,12 +9,12 @@ namespace Mudlark.Engine.Raylib;
 /// <summary>Sun, ambient light, camera and fog of one camera's pass.</summary>
 internal struct PassLighting
 {
-    public Vector3 lightDir;
-    public Vector3 lightColor;
-    public Vector3 ambient;
-    public Vector3 cameraPos;
-    public Vector3 fogColor;
-    public Vector2 fogRange;
+    public Vector3 LightDir;
+    public Vector3 LightColor;
+    public Vector3 Ambient;
+    public Vector3 CameraPos;
+    public Vector3 FogColor;
+    public Vector2 FogRange;
 }
 
 /// <summary>The lit shader (plain or instanced) with its uniform locations and the raylib material that draws with it.</summary>
@@ -45,21 +45,21 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetPass(in PassLighting p)
     {
-        SetVec3(_lightDir, p.lightDir);
-        SetVec3(_lightColor, p.lightColor);
-        SetVec3(_ambient, p.ambient);
-        SetVec3(_cameraPos, p.cameraPos);
-        SetVec3(_fogColor, p.fogColor);
-        var range = p.fogRange;
+        SetVec3(_lightDir, p.LightDir);
+        SetVec3(_lightColor, p.LightColor);
+        SetVec3(_ambient, p.Ambient);
+        SetVec3(_cameraPos, p.CameraPos);
+        SetVec3(_fogColor, p.FogColor);
+        var range = p.FogRange;
         SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
     }
 
     /// <summary>Per-draw switches; only changes reach the GPU.</summary>
     public void SetSurface(bool lit, bool fog, bool opaque)
     {
-        SetInt(_lit, lit ? 1 : 0, ref _lastLit);
-        SetInt(_fogOn, fog ? 1 : 0, ref _lastFog);
-        SetInt(_opaque, opaque ? 1 : 0, ref _lastOpaque);
+        SetIntUniform(_lit, lit ? 1 : 0, ref _lastLit);
+        SetIntUniform(_fogOn, fog ? 1 : 0, ref _lastFog);
+        SetIntUniform(_opaque, opaque ? 1 : 0, ref _lastOpaque);
     }
 
     public void SetAlbedo(Raylib_cs.Texture2D texture, Raylib_cs.Color color)
@@ -70,7 +70,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    private void SetInt(int loc, int value, ref int last)
+    private void SetIntUniform(int loc, int value, ref int last)
     {
         if (value == last) return;
         last = value;

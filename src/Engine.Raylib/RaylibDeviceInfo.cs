@@ -7,24 +7,24 @@ public sealed class RaylibDeviceInfo : IDeviceInfo
 {
     private static readonly int MemoryMegabytes = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
-    public string platform { get; } =
+    public string Platform { get; } =
         OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Unknown";
-    public bool isMobilePlatform => false;
-    public int screenWidth { get; private set; }
-    public int screenHeight { get; private set; }
-    public float dpi { get; private set; } = 96f;
-    public int refreshRate { get; private set; } = 60;
-    public int systemMemorySize => MemoryMegabytes;
-    public Rect safeArea => new(0, 0, screenWidth, screenHeight);
-    public bool touchSupported => false;
+    public bool IsMobile => false;
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+    public float DotsPerInch { get; private set; } = 96f;
+    public int RefreshRate { get; private set; } = 60;
+    public int SystemMemoryMegabytes => MemoryMegabytes;
+    public Rect SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
+    public bool TouchSupported => false;
 
     /// <summary>Reads the framebuffer size (not the window's, which can lag after a mode change), DPI and refresh rate.</summary>
     public void Refresh()
     {
-        screenWidth = GetRenderWidth();
-        screenHeight = GetRenderHeight();
-        dpi = 96f * GetWindowScaleDPI().X;
+        ScreenWidth = GetRenderWidth();
+        ScreenHeight = GetRenderHeight();
+        DotsPerInch = 96f * GetWindowScaleDPI().X;
         int hz = GetMonitorRefreshRate(GetCurrentMonitor());
-        refreshRate = hz > 0 ? hz : 60;
+        RefreshRate = hz > 0 ? hz : 60;
     }
 }

@@ -16,7 +16,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     // Our world is left-handed (+z forward); raylib's is right-handed. Mirroring z inside the modelview
     // keeps every mesh, matrix and position in engine coordinates.
     private static readonly Vector3 Mirror = new(1, 1, -1);
-    private static readonly RenderSettings DefaultSettings = new();
+    private static readonly SceneAtmosphere DefaultSettings = new();
     private const int CullFront = 0, CullBack = 1;
 
     private readonly GpuCache _gpu;
@@ -67,16 +67,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         BeginDrawing();
         int w = GetRenderWidth(), h = GetRenderHeight();
         var rendering = engine.Rendering;
-        var settings = engine.Scenes.ActiveScene?.renderSettings ?? DefaultSettings;
-        var main = rendering.MainCamera;
+        var settings = engine.Scenes.ActiveScene?.Atmosphere ?? DefaultSettings;
+        var main = rendering.PrimaryCamera;
         var cameras = rendering.SortedCameras();
         bool drew = false;
         if (w > 0 && h > 0)
             for (int i = 0; i < cameras.Count; i++)
             {
                 var cam = cameras[i];
-                if (!cam.isActiveAndEnabled) continue;
-                DrawCamera(engine, cam, settings, w, h, engine.simulationPaused && cam == main);
+                if (!cam.IsLive) continue;
+                DrawCamera(engine, cam, settings, w, h, engine.SimulationPaused && cam == main);
                 drew = true;
             }
         if (!drew) ClearBackground(new RlColor(0, 0, 0, 255));
@@ -94,55 +94,55 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draws a 2D list (pixels, origin bottom-left) over whatever is on screen now.</summary>
     public void Draw2D(DrawList2D list) => _painter.Draw(list, GetRenderHeight());
 
-    private void DrawCamera(Engine engine, Camera cam, RenderSettings settings, int w, int h, bool guides)
+    private void DrawCamera(Engine engine, Camera cam, SceneAtmosphere settings, int w, int h, bool guides)
     {
-        var node = cam.node;
-        switch (cam.clearFlags)
+        var node = cam.Node;
+        switch (cam.Background)
         {
-            case CameraClearFlags.Sky:
-                ClearBackground(Painter2D.ToRl(settings.skyHorizonColor));
-                DrawSky(node, cam.fieldOfView, settings, w, h);
+            case CameraBackground.Sky:
+                ClearBackground(Painter2D.ToRl(settings.SkyHorizonColor));
+                DrawSky(node, cam.FieldOfView, settings, w, h);
                 break;
-            case CameraClearFlags.SolidColor:
-                ClearBackground(Painter2D.ToRl(cam.backgroundColor));
+            case CameraBackground.Color:
+                ClearBackground(Painter2D.ToRl(cam.BackdropColor));
                 break;
-            case CameraClearFlags.Depth:
+            case CameraBackground.DepthOnly:
                 ClearDepthOnly();
                 break;
         }
 
         var list = engine.Rendering.Collect(cam);
-        var eye = node.position;
-        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
-        BeginMode3D(new Camera3D(eye * Mirror, (eye + node.forward) * Mirror, node.up * Mirror, cam.fieldOfView, CameraProjection.Perspective));
+        var eye = node.Position;
+        Rlgl.SetClipPlanes(cam.NearPlane, cam.FarPlane);
+        BeginMode3D(new Camera3D(eye * Mirror, (eye + node.Forward) * Mirror, node.Up * Mirror, cam.FieldOfView, CameraProjection.Perspective));
         Rlgl.Scalef(1, 1, -1);
         Rlgl.SetCullFace(CullFront); // the mirror flips the winding
         var pass = Lighting(engine, settings, eye);
         _lit.SetPass(pass);
         _instanced.SetPass(pass);
-        bool fog = settings.fog;
+        bool fog = settings.Fog;
 
         var meshes = list.Meshes;
         int blended = 0, opaque = 0;
         for (int i = 0; i < meshes.Length; i++)
         {
             ref readonly var m = ref meshes[i];
-            if (m.material == null) continue;
-            float d = (new Vector3(m.model.M41, m.model.M42, m.model.M43) - eye).LengthSquared();
+            if (m.Material == null) continue;
+            float d = (new Vector3(m.Model.M41, m.Model.M42, m.Model.M43) - eye).LengthSquared();
             // Opaque near to far, so the depth test rejects hidden pixels before they are shaded; blended far to near.
-            if (m.material.transparent) Queue(ref _order, ref _keys, ref blended, i, -d);
+            if (m.Material.Transparent) Queue(ref _order, ref _keys, ref blended, i, -d);
             else Queue(ref _opaqueOrder, ref _opaqueKeys, ref opaque, i, d);
         }
         Array.Sort(_opaqueKeys, _opaqueOrder, 0, opaque);
         for (int k = 0; k < opaque; k++) DrawOne(meshes[_opaqueOrder[k]], fog, opaque: true);
         var batches = list.Instanced;
         for (int i = 0; i < batches.Length; i++)
-            if (batches[i].material is { transparent: false }) DrawBatch(batches[i], fog, opaque: true);
+            if (batches[i].Material is { Transparent: false }) DrawBatch(batches[i], fog, opaque: true);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < batches.Length; i++)
-            if (batches[i].material is { transparent: true }) DrawBatch(batches[i], fog, opaque: false);
+            if (batches[i].Material is { Transparent: true }) DrawBatch(batches[i], fog, opaque: false);
         Array.Sort(_keys, _order, 0, blended);
         for (int k = 0; k < blended; k++) DrawOne(meshes[_order[k]], fog, opaque: false);
         DrawBillboards(list.Billboards, node, eye);
@@ -168,57 +168,57 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawOne(in MeshDraw m, bool sceneFog, bool opaque)
     {
-        if (m.mesh == null || !_gpu.TryGetMesh(m.mesh, out var mesh)) return;
-        var mat = m.material;
-        _lit.SetSurface(mat.lit, sceneFog && mat.fog && mat.lit, opaque);
-        _lit.SetAlbedo(mat.mainTexture != null ? _gpu.GetTexture(mat.mainTexture) : _white, Painter2D.ToRl(mat.color));
-        DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(m.model));
+        if (m.Mesh == null || !_gpu.TryGetMesh(m.Mesh, out var mesh)) return;
+        var mat = m.Material;
+        _lit.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
+        _lit.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
+        DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(m.Model));
     }
 
     private void DrawBatch(in InstancedDraw d, bool sceneFog, bool opaque)
     {
-        if (d.mesh == null || d.models == null || !_gpu.TryGetMesh(d.mesh, out var mesh)) return;
-        int n = Math.Min(d.count, d.models.Length);
+        if (d.Mesh == null || d.Models == null || !_gpu.TryGetMesh(d.Mesh, out var mesh)) return;
+        int n = Math.Min(d.Count, d.Models.Length);
         if (n <= 0) return;
         if (_instanceMatrices.Length < n) Array.Resize(ref _instanceMatrices, Math.Max(n, _instanceMatrices.Length * 2));
-        for (int i = 0; i < n; i++) _instanceMatrices[i] = Matrix4x4.Transpose(d.models[i]);
-        var mat = d.material;
-        _instanced.SetSurface(mat.lit, sceneFog && mat.fog && mat.lit, opaque);
-        _instanced.SetAlbedo(mat.mainTexture != null ? _gpu.GetTexture(mat.mainTexture) : _white, Painter2D.ToRl(mat.color));
+        for (int i = 0; i < n; i++) _instanceMatrices[i] = Matrix4x4.Transpose(d.Models[i]);
+        var mat = d.Material;
+        _instanced.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
+        _instanced.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
         fixed (Matrix4x4* p = _instanceMatrices) DrawMeshInstanced(mesh, _instanced.Material, p, n);
     }
 
-    private static PassLighting Lighting(Engine engine, RenderSettings s, Vector3 eye)
+    private static PassLighting Lighting(Engine engine, SceneAtmosphere s, Vector3 eye)
     {
         var p = new PassLighting
         {
-            lightDir = -Vector3.UnitY,
-            ambient = Rgb(s.ambientLight),
-            cameraPos = eye,
-            fogColor = Rgb(s.fogColor),
-            fogRange = new Vector2(s.fogStartDistance, s.fogEndDistance),
+            LightDir = -Vector3.UnitY,
+            Ambient = Rgb(s.AmbientLight),
+            CameraPos = eye,
+            FogColor = Rgb(s.FogColor),
+            FogRange = new Vector2(s.FogStartDistance, s.FogEndDistance),
         };
         var sun = engine.Rendering.Sun;
         if (sun != null)
         {
-            p.lightDir = Vector3.Normalize(sun.node.forward);
-            p.lightColor = Rgb(sun.color) * sun.intensity;
+            p.LightDir = Vector3.Normalize(sun.Node.Forward);
+            p.LightColor = Rgb(sun.Color) * sun.Intensity;
         }
         return p;
     }
 
-    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private void DrawSky(Node camera, float fieldOfView, RenderSettings s, int w, int h)
+    private void DrawSky(Node camera, float fieldOfView, SceneAtmosphere s, int w, int h)
     {
-        float tan = MathF.Tan(fieldOfView * 0.5f * MathExtF.Deg2Rad);
+        float tan = MathF.Tan(fieldOfView * 0.5f * MathExtF.RadiansPerDegree);
         var tanHalf = new Vector2(tan * w / h, tan);
         var resolution = new Vector2(w, h);
-        SetVec3(_sky, _skyRight, camera.right);
-        SetVec3(_sky, _skyUp, camera.up);
-        SetVec3(_sky, _skyForward, camera.forward);
-        SetVec3(_sky, _skyTop, Rgb(s.skyTopColor));
-        SetVec3(_sky, _skyHorizon, Rgb(s.skyHorizonColor));
+        SetVec3(_sky, _skyRight, camera.Right);
+        SetVec3(_sky, _skyUp, camera.Up);
+        SetVec3(_sky, _skyForward, camera.Forward);
+        SetVec3(_sky, _skyTop, Rgb(s.SkyTopColor));
+        SetVec3(_sky, _skyHorizon, Rgb(s.SkyHorizonColor));
         SetShaderValue(_sky, _skyTanHalf, &tanHalf, ShaderUniformDataType.Vec2);
         SetShaderValue(_sky, _skyResolution, &resolution, ShaderUniformDataType.Vec2);
         BeginShaderMode(_sky);
@@ -262,27 +262,27 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < n; i++)
         {
             _order[i] = i;
-            _keys[i] = -(billboards[i].position - eye).LengthSquared();
+            _keys[i] = -(billboards[i].Position - eye).LengthSquared();
         }
         Array.Sort(_keys, _order, 0, n);
-        var right = camera.right * 0.5f;
-        var up = camera.up * 0.5f;
+        var right = camera.Right * 0.5f;
+        var up = camera.Up * 0.5f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_soft.Id);
         for (int k = 0; k < n; k++)
         {
             ref readonly var b = ref billboards[_order[k]];
-            var r = right * b.size;
-            var u = up * b.size;
-            var c = Painter2D.ToRl(b.color);
+            var r = right * b.Size;
+            var u = up * b.Size;
+            var c = Painter2D.ToRl(b.Color);
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Corner(b.position - r + u, 0, 0);
-            Corner(b.position - r - u, 0, 1);
-            Corner(b.position + r - u, 1, 1);
-            Corner(b.position + r + u, 1, 0);
+            Corner(b.Position - r + u, 0, 0);
+            Corner(b.Position - r - u, 0, 1);
+            Corner(b.Position + r - u, 1, 1);
+            Corner(b.Position + r + u, 1, 0);
             Rlgl.End();
         }
         Rlgl.SetTexture(0);

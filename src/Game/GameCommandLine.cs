@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 
-namespace GameSystem;
+namespace Mudlark.Game;
 
 /// <summary>Parses the command line into <see cref="GameOptions"/>.</summary>
 public static class GameCommandLine

@@ -1,4 +1,4 @@
-namespace GameSystem;
+namespace Mudlark.Game;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record GameOptions

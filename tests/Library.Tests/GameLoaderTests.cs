@@ -19,12 +19,12 @@ public class GameLoaderTests
         engine.Scenes.Catalog
             .Add("Boot", _ =>
             {
-                var loader = new Node("Loader").AddComponent<GameLoader>();
-                loader.OnLoaded.AddListener(() => order.Add("onLoaded"));
+                var loader = new Node("Loader").Add<GameLoader>();
+                loader.OnLoaded.AddHandler(() => order.Add("onLoaded"));
                 configure?.Invoke(loader);
             })
-            .Add("Game", _ => new Node("Probe").AddComponent<CreationProbe>().order = order);
-        engine.Scenes.LoadSceneNow("Boot");
+            .Add("Game", _ => new Node("Probe").Add<CreationProbe>().order = order);
+        engine.Scenes.LoadNow("Boot");
         return engine;
     }
 
@@ -84,7 +84,7 @@ public class GameLoaderTests
         using var engine = BootEngine(order, l => loader = l);
 
         engine.RunFrames(10, Dt);
-        Node.Destroy(loader!.node);
+        Node.Destroy(loader!.Node);
         engine.RunFrames(40, Dt);
 
         Assert.Empty(order);

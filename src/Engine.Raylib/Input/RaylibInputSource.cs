@@ -40,21 +40,21 @@ public sealed class RaylibInputSource : IInputSource
         float height = GetRenderHeight();
         Vector2 ToPixels(Vector2 p) => new(p.X * sx, height - p.Y * sy);
 
-        state.mousePosition = ToPixels(GetMousePosition());
+        state.MousePosition = ToPixels(GetMousePosition());
         int touches = GetTouchPointCount();
         if (touches > 0)
         {
-            state.touchSupported = true;
+            state.TouchSupported = true;
             for (int i = 0; i < touches; i++)
-                state.touches.Add(new Touch(GetTouchPointId(i), ToPixels(GetTouchPosition(i)), TouchPhase.Began));
+                state.Touches.Add(new TouchPoint(GetTouchPointId(i), ToPixels(GetTouchPosition(i)), TouchStage.Down));
         }
-        else state.mouseHeld = IsMouseButtonDown(MouseButton.Left);
+        else state.MouseHeld = IsMouseButtonDown(MouseButton.Left);
 
-        foreach (var (key, raylib) in Keys) state.keysHeld[(int)key] = IsKeyDown(raylib);
+        foreach (var (key, raylib) in Keys) state.KeysHeld[(int)key] = IsKeyDown(raylib);
 
         if (!IsGamepadAvailable(0)) return;
-        state.gamepadAvailable = true;
-        var axes = state.gamepadAxes;
+        state.GamepadAvailable = true;
+        var axes = state.GamepadAxes;
         axes[(int)GamepadAxis.LeftX] = GetGamepadAxisMovement(0, RlAxis.LeftX);
         axes[(int)GamepadAxis.LeftY] = -GetGamepadAxisMovement(0, RlAxis.LeftY);
         axes[(int)GamepadAxis.RightX] = GetGamepadAxisMovement(0, RlAxis.RightX);
@@ -62,6 +62,6 @@ public sealed class RaylibInputSource : IInputSource
         // Triggers rest at -1.
         axes[(int)GamepadAxis.LeftTrigger] = (GetGamepadAxisMovement(0, RlAxis.LeftTrigger) + 1f) * 0.5f;
         axes[(int)GamepadAxis.RightTrigger] = (GetGamepadAxisMovement(0, RlAxis.RightTrigger) + 1f) * 0.5f;
-        foreach (var (button, raylib) in Buttons) state.gamepadButtons[(int)button] = IsGamepadButtonDown(0, raylib);
+        foreach (var (button, raylib) in Buttons) state.GamepadButtons[(int)button] = IsGamepadButtonDown(0, raylib);
     }
 }

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The grounds the buggy tells apart by the tag of the collider under a wheel: how they grip and hold the tyres
@@ -28,7 +28,7 @@ public static class GroundKinds
     /// </summary>
     public static void Apply(Collider ground)
     {
-        (ground.Grip, ground.RollingResistance) = ground.node.tag switch
+        (ground.Grip, ground.RollingResistance) = ground.Node.Tag switch
         {
             Street => (1.7f, 0.015f),
             Grass => (0.75f, 0.04f),

@@ -1,23 +1,23 @@
 using System.Globalization;
 using System.Numerics;
-using GameSystem.Input;
+using Mudlark.Game.Input;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The proving ground's figures; speeds in speed units, distances in metres, angles in degrees, times in seconds.
 /// The pose checksum folds the bits of the buggy's final pose in every manoeuvre: two processes must print the same one.
 /// </summary>
 public sealed record ProvingGroundFigures(
-    float accel_0_to_60_s,
-    float top_speed,
-    float brake_100_to_0_m,
-    float turn_radius_m,
-    bool climbs_25deg,
-    float rest_creep_m,
-    float max_roll_deg,
+    float Accel0To60Seconds,
+    float TopSpeed,
+    float Brake100To0Metres,
+    float TurnRadiusMetres,
+    bool Climbs25Degrees,
+    float RestCreepMetres,
+    float MaxRollDegrees,
     float max_climb_deg,
     float roll_deg_60_full_lock,
     float launch_spin_s,
@@ -25,19 +25,19 @@ public sealed record ProvingGroundFigures(
     float cruise_rpm_spread,
     bool pitch_rises_per_gear,
     float mud_top_speed,
-    string pose_checksum)
+    string PoseChecksum)
 {
     /// <summary>One JSON object; a manoeuvre that never finished (NaN, infinity) reads as null, which JSON can carry.</summary>
     public string ToJson()
     {
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"accel_0_to_60_s\": {Number(accel_0_to_60_s, "0.###")}, \"top_speed\": {Number(top_speed, "0.#")}, \"brake_100_to_0_m\": {Number(brake_100_to_0_m, "0.##")}, " +
-            $"\"turn_radius_m\": {Number(turn_radius_m, "0.##")}, \"climbs_25deg\": {Bool(climbs_25deg)}, " +
-            $"\"rest_creep_m\": {Number(rest_creep_m, "0.####")}, \"max_roll_deg\": {Number(max_roll_deg, "0.#")}, " +
+            $"{{\"accel_0_to_60_s\": {Number(Accel0To60Seconds, "0.###")}, \"top_speed\": {Number(TopSpeed, "0.#")}, \"brake_100_to_0_m\": {Number(Brake100To0Metres, "0.##")}, " +
+            $"\"turn_radius_m\": {Number(TurnRadiusMetres, "0.##")}, \"climbs_25deg\": {Bool(Climbs25Degrees)}, " +
+            $"\"rest_creep_m\": {Number(RestCreepMetres, "0.####")}, \"max_roll_deg\": {Number(MaxRollDegrees, "0.#")}, " +
             $"\"max_climb_deg\": {Number(max_climb_deg, "0")}, \"roll_deg_60_full_lock\": {Number(roll_deg_60_full_lock, "0.#")}, " +
             $"\"launch_spin_s\": {Number(launch_spin_s, "0.##")}, \"upshifts_0_to_top\": {Number(upshifts_0_to_top, "0")}, " +
             $"\"cruise_rpm_spread\": {Number(cruise_rpm_spread, "0.####")}, \"pitch_rises_per_gear\": {Bool(pitch_rises_per_gear)}, " +
-            $"\"mud_top_speed\": {Number(mud_top_speed, "0.#")}, \"pose_checksum\": \"{pose_checksum}\"}}");
+            $"\"mud_top_speed\": {Number(mud_top_speed, "0.#")}, \"pose_checksum\": \"{PoseChecksum}\"}}");
     }
 
     private static string Number(float value, string format) =>
@@ -113,7 +113,7 @@ public static class ProvingGround
             if (now > gear) upshifts += now - gear;
             else if (now < gear) downshift = true;
             gear = now;
-            note.Add(now, run.Car.carSounds.HighEngine?.pitch ?? 1f);
+            note.Add(now, run.Car.carSounds.HighEngine?.Pitch ?? 1f);
         }
         run.Finger.Hold(new Vector2(1f, 0f));
         float roll = 0f;
@@ -275,8 +275,8 @@ public static class ProvingGround
         using var run = new Trial("climb", RampFoot + new Vector3(0f, 0f, -4f), Quaternion.Identity, trace, rampAngle: angle);
         run.Settle();
         run.Finger.Hold(new Vector2(0f, 1f));
-        float top = RampLength * MathF.Sin(angle * MathExtF.Deg2Rad);
-        float edge = RampFoot.Z + RampLength * MathF.Cos(angle * MathExtF.Deg2Rad);
+        float top = RampLength * MathF.Sin(angle * MathExtF.RadiansPerDegree);
+        float edge = RampFoot.Z + RampLength * MathF.Cos(angle * MathExtF.RadiansPerDegree);
         return run.Until(() => run.Position.Z > edge + 3f && run.Position.Y > top, 25f);
     }
 
@@ -284,7 +284,7 @@ public static class ProvingGround
     private static float RestCreep(TextWriter? trace)
     {
         float along = RampLength * 0.5f;
-        var rad = RampAngle * MathExtF.Deg2Rad;
+        var rad = RampAngle * MathExtF.RadiansPerDegree;
         var surface = RampFoot + new Vector3(0f, along * MathF.Sin(rad), along * MathF.Cos(rad));
         var rotation = MathExtF.FromEuler(-RampAngle, 0f, 0f);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -327,12 +327,12 @@ public static class ProvingGround
                 var template = (_buggy ?? BuggyTemplate.Create)();
                 bool onStrip = at.X == StreetStart.X || at.X == MudStart.X;
                 var spawn = onGround ? at + new Vector3(0f, BuggyTemplate.RestHeight + 0.05f + (onStrip ? Proud : 0f), 0f) : at;
-                car = template.Instantiate(spawn, rotation).GetComponent<BuggyControl>();
+                car = template.Spawn(spawn, rotation).Get<BuggyControl>();
                 var ui = GameUi.Build(scene);
-                stick = ui.GetComponentInChildren<OnscreenJoyStick>(includeInactive: true);
+                stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true);
                 stick!.maxMagnitude = TestTrack.StickThrow;
             });
-            _engine.Scenes.LoadSceneNow("ProvingGround");
+            _engine.Scenes.LoadNow("ProvingGround");
             Car = car!;
             Finger = new StickFinger(stick!, input);
         }
@@ -340,11 +340,11 @@ public static class ProvingGround
         public BuggyControl Car { get; }
         public StickFinger Finger { get; }
         public float Time { get; private set; }
-        public Vector3 Position => Car.node.position;
-        public float Heading => MathF.Atan2(Car.node.forward.X, Car.node.forward.Z);
+        public Vector3 Position => Car.Node.Position;
+        public float Heading => MathF.Atan2(Car.Node.Forward.X, Car.Node.Forward.Z);
 
         /// <summary>How far the body leans sideways, degrees.</summary>
-        public float RollDegrees => MathF.Asin(MathExtF.Clamp(MathF.Abs(Car.node.right.Y), 0f, 1f)) * MathExtF.Rad2Deg;
+        public float RollDegrees => MathF.Asin(MathExtF.Clamp(MathF.Abs(Car.Node.Right.Y), 0f, 1f)) * MathExtF.DegreesPerRadian;
 
         /// <summary>The driven wheels' rims run more than 30 % faster than the ground passes.</summary>
         public bool WheelsSpin
@@ -356,11 +356,11 @@ public static class ProvingGround
                 foreach (var w in Car._wheels)
                 {
                     if (!w.drive) continue;
-                    rim += MathF.Abs(w.collider.rpm) * MathF.Tau / 60f * w.collider.radius;
+                    rim += MathF.Abs(w.collider.Rpm) * MathF.Tau / 60f * w.collider.Radius;
                     driven++;
                 }
                 if (driven == 0) return false;
-                float ground = Car.node.GetComponent<Rigidbody>()!.velocity.Length();
+                float ground = Car.Node.Get<PhysicsBody>()!.Velocity.Length();
                 // A little slack at a standstill, where any creep of the rims would count.
                 return rim / driven > ground * 1.3f + 0.1f;
             }
@@ -372,15 +372,15 @@ public static class ProvingGround
             Time += Step;
             if (_trace == null || Time < _nextTrace) return;
             _nextTrace = Time + 0.5f;
-            var body = Car.node.GetComponent<Rigidbody>()!;
-            var v = body.velocity;
+            var body = Car.Node.Get<PhysicsBody>()!;
+            var v = body.Velocity;
             var sb = new System.Text.StringBuilder();
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{_name} t={Time:0.0} v={Car.speed:0.0} g={Car.currentGear} rpm={Car.motorRPM:0} pitch={Car.carSounds.HighEngine?.pitch ?? 0f:0.00} slip={Car.slip:0.00} pos=({Position.X:0.0},{Position.Y:0.00},{Position.Z:0.0}) lat={Vector3.Dot(v, Car.node.right):0.00} yaw={body.angularVelocity.Y:0.00} roll={RollDegrees:0.0} pitchdeg={MathF.Asin(MathExtF.Clamp(Car.node.forward.Y, -1f, 1f)) * MathExtF.Rad2Deg:0.0} st={Car.steer:0.00}"));
+                $"{_name} t={Time:0.0} v={Car.speed:0.0} g={Car.currentGear} rpm={Car.motorRPM:0} pitch={Car.carSounds.HighEngine?.Pitch ?? 0f:0.00} slip={Car.slip:0.00} pos=({Position.X:0.0},{Position.Y:0.00},{Position.Z:0.0}) lat={Vector3.Dot(v, Car.Node.Right):0.00} yaw={body.AngularVelocity.Y:0.00} roll={RollDegrees:0.0} pitchdeg={MathF.Asin(MathExtF.Clamp(Car.Node.Forward.Y, -1f, 1f)) * MathExtF.DegreesPerRadian:0.0} st={Car.steer:0.00}"));
             foreach (var w in Car._wheels)
             {
-                w.collider.GetGroundHit(out var hit);
-                sb.Append(string.Create(CultureInfo.InvariantCulture, $" | {w.collider.rpm:0} c{w.collider.compression:0.000} N{hit.force:0} fs{hit.forwardSlip:0.0} ss{hit.sidewaysSlip:0.0} m{w.collider.motorTorque:0} b{w.collider.brakeTorque:0}"));
+                w.collider.TryGetGroundContact(out var hit);
+                sb.Append(string.Create(CultureInfo.InvariantCulture, $" | {w.collider.Rpm:0} c{w.collider.Compression:0.000} N{hit.Load:0} fs{hit.RollSlip:0.0} ss{hit.SideSlip:0.0} m{w.collider.MotorTorque:0} b{w.collider.BrakeTorque:0}"));
             }
             _trace.WriteLine(sb.ToString());
         }
@@ -405,8 +405,8 @@ public static class ProvingGround
 
         public void Dispose()
         {
-            var p = Car.node.position;
-            var q = Car.node.rotation;
+            var p = Car.Node.Position;
+            var q = Car.Node.Rotation;
             Fold(p.X); Fold(p.Y); Fold(p.Z);
             Fold(q.X); Fold(q.Y); Fold(q.Z); Fold(q.W);
             _engine.Dispose();
@@ -424,39 +424,39 @@ public static class ProvingGround
     /// </summary>
     private static void Ground(float rampAngle)
     {
-        var data = new TerrainData { heightmapResolution = 33, size = new Vector3(6000f, 50f, 6000f) };
-        var terrain = new Node("Flat") { tag = GroundKinds.Grass, position = new Vector3(-3000f, 0f, -3000f) };
-        terrain.AddComponent<Mudlark.Engine.Terrain>().terrainData = data;
-        GroundKinds.Apply(terrain.AddComponent<TerrainCollider>());
+        var data = new TerrainData { HeightmapResolution = 33, Size = new Vector3(6000f, 50f, 6000f) };
+        var terrain = new Node("Flat") { Tag = GroundKinds.Grass, Position = new Vector3(-3000f, 0f, -3000f) };
+        terrain.Add<Mudlark.Engine.Terrain>().TerrainData = data;
+        GroundKinds.Apply(terrain.Add<TerrainCollider>());
 
         Strip("Street", GroundKinds.Street, StreetStart.X);
         Strip("Mud", GroundKinds.Mud, MudStart.X);
 
-        var rad = rampAngle * MathExtF.Deg2Rad;
+        var rad = rampAngle * MathExtF.RadiansPerDegree;
         var rotation = MathExtF.FromEuler(-rampAngle, 0f, 0f);
         var fwd = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         const float thickness = 1f;
-        var ramp = new Node("Ramp") { tag = GroundKinds.Grass, rotation = rotation };
-        ramp.position = RampFoot + fwd * (RampLength * 0.5f) - up * (thickness * 0.5f);
-        var rampBox = ramp.AddComponent<BoxCollider>();
-        rampBox.size = new Vector3(14f, thickness, RampLength);
+        var ramp = new Node("Ramp") { Tag = GroundKinds.Grass, Rotation = rotation };
+        ramp.Position = RampFoot + fwd * (RampLength * 0.5f) - up * (thickness * 0.5f);
+        var rampBox = ramp.Add<BoxCollider>();
+        rampBox.Size = new Vector3(14f, thickness, RampLength);
         GroundKinds.Apply(rampBox);
 
         float top = RampLength * MathF.Sin(rad);
         float edge = RampFoot.Z + RampLength * MathF.Cos(rad);
-        var plateau = new Node("Plateau") { tag = GroundKinds.Grass, position = new Vector3(RampFoot.X, top * 0.5f, edge + 20f) };
-        var plateauBox = plateau.AddComponent<BoxCollider>();
-        plateauBox.size = new Vector3(14f, top, 40f);
+        var plateau = new Node("Plateau") { Tag = GroundKinds.Grass, Position = new Vector3(RampFoot.X, top * 0.5f, edge + 20f) };
+        var plateauBox = plateau.Add<BoxCollider>();
+        plateauBox.Size = new Vector3(14f, top, 40f);
         GroundKinds.Apply(plateauBox);
     }
 
     private static void Strip(string name, string kind, float x)
     {
         const float thickness = 0.5f;
-        var strip = new Node(name) { tag = kind, position = new Vector3(x, Proud - thickness * 0.5f, 0f) };
-        var box = strip.AddComponent<BoxCollider>();
-        box.size = new Vector3(StripHalfWidth * 2f, thickness, StripHalfLength * 2f);
+        var strip = new Node(name) { Tag = kind, Position = new Vector3(x, Proud - thickness * 0.5f, 0f) };
+        var box = strip.Add<BoxCollider>();
+        box.Size = new Vector3(StripHalfWidth * 2f, thickness, StripHalfLength * 2f);
         GroundKinds.Apply(box);
     }
 }

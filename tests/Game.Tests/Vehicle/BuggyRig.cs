@@ -1,9 +1,9 @@
 using System.Numerics;
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
-namespace GameSystem.Tests.Vehicle;
+namespace Mudlark.Game.Tests.Vehicle;
 
 /// <summary>A headless engine with the test track loaded and a scripted input device.</summary>
 internal sealed class BuggyRig : IDisposable
@@ -19,7 +19,7 @@ internal sealed class BuggyRig : IDisposable
     public BuggyControl Car { get; }
     public ScriptedInputSource Input { get; }
     public Engine Engine => Game.Engine;
-    public Rigidbody Body => Car.node.GetComponent<Rigidbody>()!;
+    public PhysicsBody Body => Car.Node.Get<PhysicsBody>()!;
 
     /// <summary>Loads the track; <paramref name="configure"/> edits the buggy's settings before it is created.</summary>
     public static BuggyRig Create(Action<BuggyControl>? configure = null)
@@ -52,7 +52,7 @@ internal sealed class BuggyRig : IDisposable
         Step();
     }
 
-    public Vector3 Position => Car.node.position;
+    public Vector3 Position => Car.Node.Position;
 
     /// <summary>A scripted finger on the track's stick.</summary>
     public StickFinger Finger() => new(Car._joystick ?? throw new InvalidOperationException("No stick."), Input);

@@ -1,7 +1,7 @@
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 
-namespace GameSystem.Tests.Vehicle;
+namespace Mudlark.Game.Tests.Vehicle;
 
 public sealed class GearboxTests
 {
@@ -81,7 +81,7 @@ public sealed class GearboxTests
         car.ShiftUp();
 
         Assert.Equal(accepted ? gear + 1 : gear, car.currentGear);
-        Assert.Equal(accepted, click.isPlaying);
+        Assert.Equal(accepted, click.IsPlaying);
     }
 
     [Fact]

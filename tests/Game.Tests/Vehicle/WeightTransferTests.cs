@@ -1,7 +1,7 @@
 using System.Numerics;
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 
-namespace GameSystem.Tests.Vehicle;
+namespace Mudlark.Game.Tests.Vehicle;
 
 /// <summary>The body's weight moves as a driver feels it, and the shock absorbers show it.</summary>
 public sealed class WeightTransferTests
@@ -58,7 +58,7 @@ public sealed class WeightTransferTests
 
     private static float[] ShockLengths(BuggyControl car)
     {
-        var shocks = car.node.GetComponent<Spring>()!.SpringsObject;
-        return shocks.Select(s => Vector3.Distance(s.SpringUp!.position, s.SpringDown!.position)).ToArray();
+        var shocks = car.Node.Get<Spring>()!.SpringsObject;
+        return shocks.Select(s => Vector3.Distance(s.SpringUp!.Position, s.SpringDown!.Position)).ToArray();
     }
 }

@@ -1,8 +1,8 @@
-using GameSystem.Flow;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
-using PublisherKit;
+using Mudlark.Platform;
 
-namespace GameSystem.Tests.Flow;
+namespace Mudlark.Game.Tests.Flow;
 
 /// <summary>The level counters are process-wide: tests that start levels run alone, so deltas are theirs.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
@@ -122,8 +122,8 @@ public sealed class LevelControlTests
         using var level = new LevelFixture(startYaw, FlatLevel.At(bearing, 150f, startYaw));
         level.Game.Frames(3);
 
-        Assert.Same(red ? level.Red : level.Yellow, level.Arrow.material);
-        var arrow = level.ArrowHolder.eulerAngles;
+        Assert.Same(red ? level.Red : level.Yellow, level.Arrow.Material);
+        var arrow = level.ArrowHolder.EulerDegrees;
         Assert.True(AngleBetween(arrow.Y, bearing) < 1.5f, $"arrow yaw {arrow.Y}, bearing {bearing}");
         Assert.True(AngleBetween(arrow.X, 0f) < 0.01f && AngleBetween(arrow.Z, 0f) < 0.01f, $"arrow tilted: {arrow}");
     }

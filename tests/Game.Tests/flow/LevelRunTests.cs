@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using GameSystem.Flow;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
-using PublisherKit;
+using Mudlark.TestSupport;
+using Mudlark.Platform;
 using Xunit.Abstractions;
 
-namespace GameSystem.Tests.Flow;
+namespace Mudlark.Game.Tests.Flow;
 
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WholeLevelRuns
@@ -43,7 +43,7 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
                 game.Frame();
                 frames++;
                 Assert.True(frames < 180 / Dt, $"The run did not finish in 3 minutes; it stands at checkpoint {level.CurrentIndex}.");
-                if (!level.enabled) continue;
+                if (!level.Enabled) continue;
                 Assert.InRange(level.CurrentIndex, lastIndex, lastIndex + 1);
                 lastIndex = level.CurrentIndex;
             }

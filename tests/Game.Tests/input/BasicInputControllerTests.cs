@@ -1,8 +1,8 @@
 using System.Numerics;
-using GameSystem.Input;
+using Mudlark.Game.Input;
 using Mudlark.Engine;
 
-namespace GameSystem.Tests.input;
+namespace Mudlark.Game.Tests.Input;
 
 public class BasicInputControllerTests
 {
@@ -16,10 +16,10 @@ public class BasicInputControllerTests
 
         public Rig(int width = 1280, int height = 720, bool touch = false)
         {
-            Device = new HeadlessDeviceInfo(width, height) { touchSupported = touch };
+            Device = new HeadlessDeviceInfo(width, height) { TouchSupported = touch };
             Engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = Device });
-            Engine.Scenes.Catalog.Add("T", _ => Controller = new Node("Cursor").AddComponent<BasicInputController>());
-            Engine.Scenes.LoadSceneNow("T");
+            Engine.Scenes.Catalog.Add("T", _ => Controller = new Node("Cursor").Add<BasicInputController>());
+            Engine.Scenes.LoadNow("T");
             Engine.Input.Source = Input;
             Controller.OnDown += p => Log.Add($"down{Fmt(p)}");
             Controller.OnUp += p => Log.Add($"up{Fmt(p)}");

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using GameSystem.Input;
+using Mudlark.Game.Input;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using QuarnLibrary;
 using StbImageSharp;
 
-namespace GameSystem.Tests.input;
+namespace Mudlark.Game.Tests.Input;
 
 /// <summary>Runs only where a window can open and xdotool can move the X pointer (e.g. under xvfb-run).</summary>
 public sealed class WindowWithPointerFactAttribute : FactAttribute
@@ -40,7 +40,7 @@ public sealed class JoyStickWindowTests : IDisposable
             {
                 // Window pixels from the top-left, as X counts them.
                 var at = Raylib_cs.Raylib.GetWindowPosition();
-                var centre = stick.rectTrans.GetScreenRect().center;
+                var centre = stick.rectTrans.GetScreenRect().Center;
                 int h = Raylib_cs.Raylib.GetScreenHeight();
                 Vector2 Screen(Vector2 p) => new(at.X + p.X, at.Y + h - p.Y);
                 var a = Screen(centre);
@@ -73,14 +73,14 @@ public sealed class JoyStickWindowTests : IDisposable
     {
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Game", s => GameUi.Build(s));
-        var stick = engine.Scenes.LoadSceneNow("Game").FindFirst<OnscreenJoyStick>()!;
-        var script = new Node("Script").AddComponent<PointerScript>();
+        var stick = engine.Scenes.LoadNow("Game").FindFirst<OnscreenJoyStick>()!;
+        var script = new Node("Script").Add<PointerScript>();
         script.stick = stick;
         script.dragBy = new Vector2(180, 60);
         var readings = new List<float>();
         stick.OnJoyStickMoved += (_, m) => readings.Add(m);
         engine.Input.Source = new RaylibInputSource();
-        engine.Time.targetFrameRate = 60;
+        engine.Time.RequestedFrameRate = 60;
         string shot = Path.Combine(_dir, "drag.png");
         try
         {
@@ -103,11 +103,11 @@ public sealed class JoyStickWindowTests : IDisposable
         var knob = stick.knob.GetScreenRect();
         var towardFinger = Vector2.Normalize(new Vector2(180, 60));
         // The knob has left the centre for the rim in the drag's direction, and the screen shows it there.
-        Assert.True(Vector2.Distance(knob.center, baseRect.center) > baseRect.width * 0.45f, $"knob at {knob.center}, base at {baseRect.center}");
-        Assert.True(Vector2.Dot(Vector2.Normalize(knob.center - baseRect.center), towardFinger) > 0.99f);
-        float onKnob = Brightness(knob.center);
-        float atCentre = Brightness(baseRect.center);
-        float beyondOpposite = Brightness(baseRect.center - towardFinger * baseRect.width * 0.35f);
+        Assert.True(Vector2.Distance(knob.Center, baseRect.Center) > baseRect.Width * 0.45f, $"knob at {knob.Center}, base at {baseRect.Center}");
+        Assert.True(Vector2.Dot(Vector2.Normalize(knob.Center - baseRect.Center), towardFinger) > 0.99f);
+        float onKnob = Brightness(knob.Center);
+        float atCentre = Brightness(baseRect.Center);
+        float beyondOpposite = Brightness(baseRect.Center - towardFinger * baseRect.Width * 0.35f);
         Assert.True(onKnob > atCentre + 60 && onKnob > beyondOpposite + 60, $"knob {onKnob}, base centre {atCentre}, far side {beyondOpposite}");
     }
 
