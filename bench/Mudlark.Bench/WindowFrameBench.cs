@@ -27,7 +27,7 @@ public static class WindowFrameBench
         {
             if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
             // Looked up until the level's terrain exists, not searched for in every measured frame.
-            _terrain ??= Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>();
+            _terrain ??= Engine.Scenes.FindFirst<Mudlark.Engine.Terrain>();
             if (_terrain != null) MaxTriangles = Math.Max(MaxTriangles, _terrain.LastTriangleCount);
         }
     }

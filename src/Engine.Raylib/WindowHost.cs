@@ -7,13 +7,17 @@ public sealed record WindowHostOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Mudlark";
+    public string Title { get; init; } = "";
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
     /// <summary>Seconds per frame handed to the engine; null lets the engine's clock measure them.</summary>
     public float? FixedDt { get; init; }
     /// <summary>When set, the last frame is written here as a PNG before the window closes.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>A key that writes a screenshot into the data folder's "screenshots" folder; none by default.</summary>
+    public Key ScreenshotKey { get; init; }
+    /// <summary>Screenshot files are named after this, then the local time.</summary>
+    public string ScreenshotPrefix { get; init; } = "screenshot";
     /// <summary>Asks for 4× multisampling. Software GL (Xvfb/llvmpipe) pays about 2.5× per frame for it and shows no smoother edges.</summary>
     public bool Antialiasing { get; init; } = true;
 }
@@ -23,11 +27,8 @@ public static class WindowHost
 {
     private static volatile bool _stopRequested;
 
-    /// <summary>True where a window can open: always on Windows and macOS, with an X11 or Wayland display elsewhere.</summary>
-    public static bool DisplayAvailable() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Exit code of a run whose screenshot, asked for by <see cref="WindowHostOptions.ScreenshotPath"/>, was not written.</summary>
+    public const int ScreenshotNotWritten = 1;
 
     /// <summary>Ends the loop after the current frame (e.g. a quit button).</summary>
     public static void RequestStop() => _stopRequested = true;
@@ -36,7 +37,7 @@ public static class WindowHost
     public static int Run(Engine engine, WindowHostOptions options)
     {
         _stopRequested = false;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeChatter.RouteTo(engine.Log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (engine.Time.VerticalSyncInterval > 0) flags |= ConfigFlags.VSyncHint;
@@ -62,6 +63,7 @@ public static class WindowHost
             int appliedRate = -1, appliedVSync = engine.Time.VerticalSyncInterval;
             int frame = 0;
             bool reachedLimit = false;
+            var screenshotKey = RaylibInputSource.ToRaylib(options.ScreenshotKey);
             while (!WindowShouldClose() && !_stopRequested)
             {
                 device.Refresh();
@@ -74,16 +76,19 @@ public static class WindowHost
                 frame++;
 
                 // Raylib's key state is refreshed by the frame's present; the capture shows the next frame.
-                if (IsKeyPressed(KeyboardKey.F12)) renderer.CaptureNextFrame(NewScreenshotPath(engine));
+                if (screenshotKey != KeyboardKey.Null && IsKeyPressed(screenshotKey)) renderer.CaptureNextFrame(NewScreenshotPath(engine, options.ScreenshotPrefix));
                 if (last)
                 {
                     reachedLimit = true;
                     break;
                 }
             }
+            if (options.ScreenshotPath == null) return 0;
             // Closed or stopped first: the last presented frame is still on screen.
-            if (options.ScreenshotPath != null && !reachedLimit) RaylibRenderer.WriteScreen(engine.Log, options.ScreenshotPath);
-            return 0;
+            string? written = reachedLimit ? renderer.LastCapture : RaylibRenderer.WriteScreen(engine.Log, options.ScreenshotPath);
+            if (written != null && written == Path.GetFullPath(options.ScreenshotPath)) return 0;
+            engine.Log.Error($"The screenshot was not written to {options.ScreenshotPath}.");
+            return ScreenshotNotWritten;
         }
         finally
         {
@@ -110,9 +115,9 @@ public static class WindowHost
         return wanted;
     }
 
-    private static string NewScreenshotPath(Engine engine)
+    private static string NewScreenshotPath(Engine engine, string prefix)
     {
         string dir = Path.Combine(engine.DataDir ?? AppContext.BaseDirectory, "screenshots");
-        return Path.Combine(dir, $"mudlark-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        return Path.Combine(dir, $"{prefix}-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 }

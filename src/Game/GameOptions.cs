@@ -7,13 +7,16 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     public float? FixedDt { get; init; }
     public string? ScreenshotPath { get; init; }
-    public string DataDir { get; init; } = DefaultDataDir();
+    public required string DataDir { get; init; }
     public int Seed { get; init; }
     public string? RecordAudioPath { get; init; }
     public bool ProvingGround { get; init; }
     public bool Autopilot { get; init; }
 
-    /// <summary>The per-user data folder, e.g. ~/.local/share/Mudlark.</summary>
-    public static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Mudlark");
+    /// <summary>The per-user data folder, e.g. ~/.local/share/Mudlark, or null when there is none. Nothing is created here.</summary>
+    public static string? DefaultDataDir()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return root.Length == 0 ? null : Path.Combine(root, "Mudlark");
+    }
 }

@@ -9,8 +9,8 @@ public class GameLoaderTests
 
     private sealed class CreationProbe : Component
     {
-        public List<string>? order;
-        protected override void OnCreate() => order?.Add("game component created");
+        public List<string>? Order;
+        protected override void OnCreate() => Order?.Add("game component created");
     }
 
     private static Engine BootEngine(List<string> order, Action<GameLoader>? configure = null)
@@ -23,7 +23,7 @@ public class GameLoaderTests
                 loader.OnLoaded.AddHandler(() => order.Add("onLoaded"));
                 configure?.Invoke(loader);
             })
-            .Add("Game", _ => new Node("Probe").Add<CreationProbe>().order = order);
+            .Add("Game", _ => new Node("Probe").Add<CreationProbe>().Order = order);
         engine.Scenes.LoadNow("Boot");
         return engine;
     }

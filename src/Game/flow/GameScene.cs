@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
 using Mudlark.Game.Terrain;
 using Mudlark.Game.Vehicle;
@@ -41,7 +42,8 @@ public static class GameScene
 
         var start = new Node("Start");
         var first = LevelLayout.CheckPoints[0];
-        start.Position = Ground(LevelLayout.Start, BuggyTemplate.RestHeight + 0.3f);
+        // On its springs, not above them: a drop at the start sounds and looks like a crash.
+        start.Position = Ground(LevelLayout.Start, BuggyTemplate.RestHeight + 0.05f);
         start.Rotation = MathExtF.FromEuler(0f, Yaw(LevelLayout.Start, first), 0f);
 
         var checkPoints = new List<Node>();
@@ -51,13 +53,13 @@ public static class GameScene
             checkPoints.Add(cp);
         }
 
-        var mainCamera = new Node("Main Camera") { Tag = "MainCamera" };
-        var cam = mainCamera.Add<Camera>();
+        var viewCamera = new Node("View Camera") { Tag = Camera.PrimaryTag };
+        var cam = viewCamera.Add<Camera>();
         cam.FarPlane = 1100f;
         cam.NearPlane = 0.2f;
         cam.VisibleLayers = ~(1 << ArrowLayer);
-        mainCamera.Add<AudioReceiver>();
-        var vehicleCamera = mainCamera.Add<VehicleCamera>();
+        viewCamera.Add<AudioReceiver>();
+        var vehicleCamera = viewCamera.Add<VehicleCamera>();
 
         var tracker = Arrow();
 
@@ -70,13 +72,20 @@ public static class GameScene
         var fpsText = fps.Add<Text>();
         fpsText.ScreenRect = new Rect(10, 10, 200, 30);
         fpsText.FontSize = 20f;
-        fps.Add<FPSCounter>();
+        var fpsLabel = fps.Add<FrameRateLabel>();
+        fpsLabel.label = fpsText;
+        fpsLabel.counter = fps.Add<FPSCounter>();
+        fpsLabel.readout = ui.FindInSubtree<JoyStickReadout>(includeInactive: true);
 
         var levelNode = new Node("Level");
         var level = levelNode.Add<LevelControl>();
         level.Configure(BuggyTemplate.Create(), start, tracker, checkPoints);
         for (int i = 0; i < checkPoints.Count; i++) Beacon(checkPoints[i], level, i);
         levelNode.Add<LevelKeys>();
+        var cameraStart = levelNode.Add<CameraStartPose>();
+        cameraStart.level = level;
+        cameraStart.vehicleCamera = vehicleCamera;
+        LevelHud.Build(ui, level);
         new Node("Pause").Add<PauseKey>();
         if (autopilot) new Node("Autopilot").Add<Autopilot>();
     }
@@ -185,10 +194,13 @@ public static class GameScene
         };
     }
 
-    /// <summary>An on-screen button that rights an overturned buggy.</summary>
+    /// <summary>An on-screen button that rights an overturned buggy, shown when the buggy needs it.</summary>
     private static void RightingButton(Node canvas, VehicleCamera camera)
     {
-        var node = new Node("Right Buggy Button", canvas);
+        var holder = new Node("Right Buggy", canvas);
+        holder.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var node = new Node("Right Buggy Button", holder);
+        holder.Add<RightingPrompt>().button = node;
         node.Add<UiRect>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
         var image = node.Add<UIImage>();
         image.Color = new Color(0.15f, 0.12f, 0.1f, 0.7f);

@@ -53,7 +53,16 @@ public sealed class LevelControl : Component
     public IReadOnlyList<Node> CheckPoints => checkPoints;
     public BuggyControl? Buggy => _buggyControl;
 
-    protected override void OnCreate() => _vehicleCamera = Engine.Current.Scenes.FindFirst<VehicleCamera>();
+    /// <summary>The vehicle is placed and the start is reported.</summary>
+    public event Action? LevelStarted;
+
+    /// <summary>A checkpoint was reached; the argument counts the checkpoints passed so far.</summary>
+    public event Action<int>? CheckPointPassed;
+
+    /// <summary>The completion is reported; the reload follows at the end of the frame.</summary>
+    public event Action? LevelCompleted;
+
+    protected override void OnCreate() => _vehicleCamera = Engine.Scenes.FindFirst<VehicleCamera>();
 
     protected override void OnFirstFrame()
     {
@@ -64,6 +73,7 @@ public sealed class LevelControl : Component
         levelStartCount++;
         AnalyticsKit.Instance?.LevelStarted(new Dictionary<string, object> { ["LevelStartCount"] = levelStartCount });
         _currentCheckPoint = NextCheckPoint();
+        LevelStarted?.Invoke();
     }
 
     protected override void OnFrame() => TrackCurrentCheckPoint();
@@ -94,15 +104,20 @@ public sealed class LevelControl : Component
             Vector3.Dot(f, t) < BehindDot ? cpTrackerSettings.matRed : cpTrackerSettings.matYellow;
 
         if (Vector3.Distance(vehicle.Position, checkpoint.Position) < PassDistance)
+        {
             _currentCheckPoint = NextCheckPoint();
+            CheckPointPassed?.Invoke(_indexCp);
+        }
     }
 
     public void CompleteLevel()
     {
         levelCompletedCount++;
         AnalyticsKit.Instance?.LevelCompleted(new Dictionary<string, object> { ["LevelCompletedCount"] = levelCompletedCount });
-        Engine.Current.Scenes.ReloadActive();
+        Engine.Scenes.ReloadActive();
         // The scene is on its way out; a reload still preparing its data must not see a second completion.
         Enabled = false;
+        // Last, so a listener's fault cannot keep the level from completing once, and once only.
+        LevelCompleted?.Invoke();
     }
 }

@@ -18,13 +18,13 @@ public sealed record ProvingGroundFigures(
     bool Climbs25Degrees,
     float RestCreepMetres,
     float MaxRollDegrees,
-    float max_climb_deg,
-    float roll_deg_60_full_lock,
-    float launch_spin_s,
-    float upshifts_0_to_top,
-    float cruise_rpm_spread,
-    bool pitch_rises_per_gear,
-    float mud_top_speed,
+    float MaxClimbDegrees,
+    float RollDegreesAt60FullLock,
+    float LaunchSpinSeconds,
+    float UpshiftsToTopSpeed,
+    float CruiseRpmSpread,
+    bool PitchRisesPerGear,
+    float MudTopSpeed,
     string PoseChecksum)
 {
     /// <summary>One JSON object; a manoeuvre that never finished (NaN, infinity) reads as null, which JSON can carry.</summary>
@@ -34,10 +34,10 @@ public sealed record ProvingGroundFigures(
             $"{{\"accel_0_to_60_s\": {Number(Accel0To60Seconds, "0.###")}, \"top_speed\": {Number(TopSpeed, "0.#")}, \"brake_100_to_0_m\": {Number(Brake100To0Metres, "0.##")}, " +
             $"\"turn_radius_m\": {Number(TurnRadiusMetres, "0.##")}, \"climbs_25deg\": {Bool(Climbs25Degrees)}, " +
             $"\"rest_creep_m\": {Number(RestCreepMetres, "0.####")}, \"max_roll_deg\": {Number(MaxRollDegrees, "0.#")}, " +
-            $"\"max_climb_deg\": {Number(max_climb_deg, "0")}, \"roll_deg_60_full_lock\": {Number(roll_deg_60_full_lock, "0.#")}, " +
-            $"\"launch_spin_s\": {Number(launch_spin_s, "0.##")}, \"upshifts_0_to_top\": {Number(upshifts_0_to_top, "0")}, " +
-            $"\"cruise_rpm_spread\": {Number(cruise_rpm_spread, "0.####")}, \"pitch_rises_per_gear\": {Bool(pitch_rises_per_gear)}, " +
-            $"\"mud_top_speed\": {Number(mud_top_speed, "0.#")}, \"pose_checksum\": \"{PoseChecksum}\"}}");
+            $"\"max_climb_deg\": {Number(MaxClimbDegrees, "0")}, \"roll_deg_60_full_lock\": {Number(RollDegreesAt60FullLock, "0.#")}, " +
+            $"\"launch_spin_s\": {Number(LaunchSpinSeconds, "0.##")}, \"upshifts_0_to_top\": {Number(UpshiftsToTopSpeed, "0")}, " +
+            $"\"cruise_rpm_spread\": {Number(CruiseRpmSpread, "0.####")}, \"pitch_rises_per_gear\": {Bool(PitchRisesPerGear)}, " +
+            $"\"mud_top_speed\": {Number(MudTopSpeed, "0.#")}, \"pose_checksum\": \"{PoseChecksum}\"}}");
     }
 
     private static string Number(float value, string format) =>
@@ -307,7 +307,7 @@ public static class ProvingGround
     /// <summary>One manoeuvre: its own engine, the ground, the buggy and the stick.</summary>
     private sealed class Trial : IDisposable
     {
-        private readonly Engine _engine;
+        private readonly Mudlark.Engine.Engine _engine;
         private readonly string _name;
         private readonly TextWriter? _trace;
         private float _nextTrace;
@@ -316,7 +316,7 @@ public static class ProvingGround
         {
             _name = name;
             _trace = trace;
-            _engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+            _engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
             var input = new ScriptedInputSource();
             _engine.Input.Source = input;
             BuggyControl? car = null;

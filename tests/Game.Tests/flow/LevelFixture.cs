@@ -18,9 +18,9 @@ internal static class FlatLevel
         ground.Add<BoxCollider>().Size = new Vector3(2000f, 1f, 2000f);
     }
 
-    public static VehicleCamera MainCamera()
+    public static VehicleCamera ViewCamera()
     {
-        var node = new Node("Main Camera") { Tag = "MainCamera", Position = new Vector3(0f, 40f, -40f) };
+        var node = new Node("View Camera") { Tag = Camera.PrimaryTag, Position = new Vector3(0f, 40f, -40f) };
         node.Add<Camera>();
         return node.Add<VehicleCamera>();
     }
@@ -81,7 +81,7 @@ internal sealed class LevelFixture : IDisposable
         var start = new Node("Start") { Position = FlatLevel.Start, Rotation = MathExtF.FromEuler(0f, startYaw, 0f) };
         var checkPoints = new List<Node>();
         for (int i = 0; i < points.Length; i++) checkPoints.Add(new Node($"CheckPoint {i + 1}") { Position = points[i] });
-        Camera = FlatLevel.MainCamera();
+        Camera = FlatLevel.ViewCamera();
 
         ArrowHolder = new Node("Arrow Holder") { Position = new Vector3(0f, -500f, 0f) };
         Arrow = new Node("Arrow", ArrowHolder).Add<MeshDrawer>();

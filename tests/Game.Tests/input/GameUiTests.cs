@@ -9,7 +9,7 @@ public class GameUiTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly Engine Engine;
+        public readonly Mudlark.Engine.Engine Engine;
         public readonly ScriptedInputSource Input = new();
         public readonly OnscreenJoyStick Stick;
         public readonly List<(Vector2 dir, float m)> Moves = new();
@@ -17,7 +17,7 @@ public class GameUiTests
 
         public Rig(int width = 1280, int height = 720)
         {
-            Engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(width, height) });
+            Engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(width, height) });
             Engine.Scenes.Catalog.Add("Game", s => GameUi.Build(s));
             var scene = Engine.Scenes.LoadNow("Game");
             Engine.Input.Source = Input;

@@ -27,8 +27,8 @@ public sealed class JoyStickWindowTests : IDisposable
     /// <summary>Drives the real X pointer one xdotool call at a time, never waiting inside a frame.</summary>
     private sealed class PointerScript : Component
     {
-        public OnscreenJoyStick stick = null!;
-        public Vector2 dragBy;
+        public OnscreenJoyStick Stick = null!;
+        public Vector2 DragBy;
         private readonly Queue<string> _steps = new();
         private Process? _running;
         private int _settle;
@@ -40,12 +40,12 @@ public sealed class JoyStickWindowTests : IDisposable
             {
                 // Window pixels from the top-left, as X counts them.
                 var at = Raylib_cs.Raylib.GetWindowPosition();
-                var centre = stick.rectTrans.GetScreenRect().Center;
+                var centre = Stick.rectTrans.GetScreenRect().Center;
                 int h = Raylib_cs.Raylib.GetScreenHeight();
                 Vector2 Screen(Vector2 p) => new(at.X + p.X, at.Y + h - p.Y);
                 var a = Screen(centre);
-                var b = Screen(centre + dragBy * 0.5f);
-                var c = Screen(centre + dragBy);
+                var b = Screen(centre + DragBy * 0.5f);
+                var c = Screen(centre + DragBy);
                 // Windows of other test runs may share the display: ours goes on top before the pointer acts.
                 string raise = $"search --pid {Environment.ProcessId} windowraise %@";
                 _steps.Enqueue(raise);
@@ -71,12 +71,12 @@ public sealed class JoyStickWindowTests : IDisposable
     [WindowWithPointerFact]
     public void Dragging_the_mouse_on_the_stick_moves_the_knob_on_screen()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Game", s => GameUi.Build(s));
         var stick = engine.Scenes.LoadNow("Game").FindFirst<OnscreenJoyStick>()!;
         var script = new Node("Script").Add<PointerScript>();
-        script.stick = stick;
-        script.dragBy = new Vector2(180, 60);
+        script.Stick = stick;
+        script.DragBy = new Vector2(180, 60);
         var readings = new List<float>();
         stick.OnJoyStickMoved += (_, m) => readings.Add(m);
         engine.Input.Source = new RaylibInputSource();

@@ -18,7 +18,7 @@ internal sealed class BuggyRig : IDisposable
     public HeadlessGame Game { get; }
     public BuggyControl Car { get; }
     public ScriptedInputSource Input { get; }
-    public Engine Engine => Game.Engine;
+    public Mudlark.Engine.Engine Engine => Game.Engine;
     public PhysicsBody Body => Car.Node.Get<PhysicsBody>()!;
 
     /// <summary>Loads the track; <paramref name="configure"/> edits the buggy's settings before it is created.</summary>

@@ -13,25 +13,25 @@ public sealed class DriveWindowTests
     /// <summary>Waits out the stick's first-press window, then holds the stick pushed forward.</summary>
     private sealed class ForwardFinger : Component
     {
-        public StickFinger finger = null!;
+        public StickFinger Finger = null!;
         private int _frames;
 
         protected override void OnFrame()
         {
-            if (++_frames > 80) finger.Hold(new Vector2(0f, 1f));
+            if (++_frames > 80) Finger.Hold(new Vector2(0f, 1f));
         }
     }
 
     [WindowFact]
     public void Holding_the_stick_forward_in_the_window_drives_the_buggy_on_turning_wheels()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
         engine.Scenes.Catalog.Add("Track", s => TestTrack.Build(s));
         var scene = engine.Scenes.LoadNow("Track");
         var car = scene.FindFirst<BuggyControl>()!;
-        new Node("Finger").Add<ForwardFinger>().finger = new StickFinger(scene.FindFirst<OnscreenJoyStick>()!, input);
+        new Node("Finger").Add<ForwardFinger>().Finger = new StickFinger(scene.FindFirst<OnscreenJoyStick>()!, input);
         var start = car.Node.Position;
         var wheel = car.carWheels.wheels.backLeft!;
         var restSpin = wheel.LocalRotation;

@@ -20,7 +20,7 @@ public sealed class VehicleCameraTests
                 Builds++;
                 FlatLevel.Ground();
                 Car = template.Spawn(FlatLevel.Start, Quaternion.Identity).Get<BuggyControl>()!;
-                Camera = FlatLevel.MainCamera();
+                Camera = FlatLevel.ViewCamera();
                 Camera.target = Car.Node;
             });
             Game.Load("Camera");
