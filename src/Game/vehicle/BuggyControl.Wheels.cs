@@ -5,7 +5,7 @@ namespace Mudlark.Game.Vehicle;
 
 // Per wheel, inside the drive step: spin and steer the visual wheel, sit the axle on the ground, pick the
 // wheel's sound and particle colour from the ground under it, and push an airborne vehicle down.
-// The ground kind changes only looks and sounds; grip does not depend on it.
+// How the ground grips is the ground collider's own (GroundKinds.Apply); the wheel collider finds it.
 public sealed partial class BuggyControl
 {
     /// <summary>Downward push for every wheel in the air, so an airborne buggy does not float.</summary>
