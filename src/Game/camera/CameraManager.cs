@@ -36,8 +36,8 @@ public sealed partial class CameraManager : Component
     /// <summary>Metres from the main target toward the targets' centroid (past it when larger).</summary>
     public float midpointOffset;
 
-    /// <summary>The rig built last.</summary>
-    public static CameraManager? instance;
+    /// <summary>The rig built last, per engine thread as the engine itself is (tests run engines side by side).</summary>
+    [ThreadStatic] public static CameraManager? instance;
 
     internal Node _pivot = null!;
     internal Node _lowerArm = null!;
