@@ -342,7 +342,9 @@ public static class R_SerializationHelper
     {
         int start = index;
         int rows = DeserializeInt(bytes, ref index), cols = DeserializeInt(bytes, ref index);
-        if (rows < 0 || cols < 0 || (long)rows * cols * elementSize > bytes.Length - index)
+        int left = bytes.Length - index;
+        // Either side alone beyond the bytes left is no honest shape, even when the other is 0.
+        if (rows < 0 || cols < 0 || rows > left || cols > left || (long)rows * cols * elementSize > left)
             throw new SnapshotFormatException(start, $"an array shape that the remaining {bytes.Length - index} bytes can hold, not {rows} x {cols}");
         return (rows, cols);
     }
