@@ -15,6 +15,7 @@ var measurements = new Dictionary<string, Action>
     ["vehicle-step"] = VehicleBench.Step,
     ["window"] = WindowFrameBench.Run,
     ["level"] = LevelFrameBench.Run,
+    ["terrain-snapshot"] = TerrainSnapshotBench.Run,
 };
 if (args.Length == 1 && measurements.TryGetValue(args[0], out var run))
 {
