@@ -43,8 +43,11 @@ public sealed class TerrainSerialization : Component
         if (deserialize)
         {
             deserialize = false;
-            var loaded = LoadTerrain(SnapshotPath);
-            if (loaded != null) TerrainsLoaded?.Invoke(loaded);
+            string path = SnapshotPath;
+            var loaded = LoadTerrain(path);
+            if (loaded == null) return;
+            Engine.Log.Info($"Restored {loaded.Length} terrain(s) from {path}.", this);
+            TerrainsLoaded?.Invoke(loaded);
         }
     }
 
