@@ -4,9 +4,9 @@ namespace QuarnLibrary;
 
 /// <summary>
 /// A handle naming an asset in a resource folder by its project path (".../Resources/Items/Sword.png"), loaded on
-/// demand through the engine's named resources.
+/// demand through the engine's named resources. A settings record: a copied component gets its own handle.
 /// </summary>
-[Serializable]
+[SettingsRecord]
 public class DynamicResourcesItem
 {
     private const string Folder = "Resources";
@@ -37,8 +37,7 @@ public class DynamicResourcesItem
     }
 }
 
-/// <summary>A <see cref="DynamicResourcesItem"/> of one asset kind, caching what it loaded.</summary>
-[Serializable]
+/// <summary>A <see cref="DynamicResourcesItem"/> of one asset kind, caching what it loaded (copies start unloaded).</summary>
 public class ResourcesItem<T> : DynamicResourcesItem where T : class
 {
     /// <summary>The loaded asset, or none.</summary>

@@ -89,5 +89,23 @@ public sealed class ResourcesItemTests : IDisposable
         Assert.Throws<InvalidCastException>(() => item.Load());
     }
 
+    private sealed class Holder : Component
+    {
+        public ResourcesItem<Template> Item = new();
+    }
+
+    [Fact]
+    public void A_copied_component_gets_its_own_handle_with_the_path_and_nothing_loaded()
+    {
+        var template = Template.Build("Holder", root => root.Add<Holder>().Item.path = "Game/Resources/Items/Sword.prefab");
+        var original = template.Get<Holder>()!.Item;
+        Assert.Same(_sword, original.Load());
+        _engine.Scenes.Catalog.Add("Empty", _ => { });
+        _engine.Scenes.LoadNow("Empty");
+        var copy = template.Spawn().Get<Holder>()!.Item;
+        Assert.NotSame(original, copy);
+        Assert.Equal((original.path, original.type, (Template?)null), (copy.path, copy.type, copy.obj));
+    }
+
     public void Dispose() => _engine.Dispose();
 }

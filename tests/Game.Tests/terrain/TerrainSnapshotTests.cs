@@ -184,6 +184,10 @@ public sealed class TerrainSnapshotTests : IDisposable
         Assert.Equal("grass", restored.Node.Tag);
         Assert.Equal(0f, restored.TerrainData!.GetHeight(0, 0));
         Assert.Equal([restored], serialization.terrains);
+        // Only the restored terrain is driven on now.
+        var physics = restored.Node.Scene!.Physics;
+        Assert.True(physics.CastRay(new Vector3(32f, 50f, 32f), -Vector3.UnitY, out var hit, 100f));
+        Assert.Same(restored.Node, hit.Collider.Node);
 
         Press(SnapshotKeys.Restore);
         Assert.True(restored.Node.IsDestroyed);
