@@ -15,6 +15,7 @@ var measurements = new Dictionary<string, Action>
     ["vehicle-step"] = VehicleBench.Step,
     ["window"] = WindowFrameBench.Run,
     ["level"] = LevelFrameBench.Run,
+    ["audio-mix"] = AudioMixBench.Run,
     ["outbox-repair"] = OutboxRepairBench.Run,
     ["terrain-snapshot"] = TerrainSnapshotBench.Run,
 };

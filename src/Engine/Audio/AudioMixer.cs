@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Mudlark.Engine;
 
@@ -156,8 +158,7 @@ public sealed class AudioMixer : IDisposable
         }
 
         // Silence needs no limiting: a scene without sounds (most tests) mixes at the cost of clearing the block.
-        if (sounding)
-            for (int i = 0; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);
+        if (sounding) LimitAll(stereo);
         FramesMixed += frames;
     }
 
@@ -169,6 +170,23 @@ public sealed class AudioMixer : IDisposable
         float listenerApproach = -Vector3.Dot(listenerVelocity, towardListener);
         float ratio = (SpeedOfSound + listenerApproach) / MathF.Max(SpeedOfSound - sourceApproach, SpeedOfSound * 0.1f);
         return MathExtF.Clamp(1f + level * (ratio - 1f), 0.5f, 2f);
+    }
+
+    /// <summary>Limits a block; stretches of four samples all under the knee pass untouched.</summary>
+    private static void LimitAll(Span<float> stereo)
+    {
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var knee = Vector128.Create(LimiterKnee);
+            ref float first = ref MemoryMarshal.GetReference(stereo);
+            for (; i + 4 <= stereo.Length; i += 4)
+            {
+                if (Vector128.LessThanOrEqualAll(Vector128.Abs(Vector128.LoadUnsafe(ref first, (nuint)i)), knee)) continue;
+                for (int k = i; k < i + 4; k++) stereo[k] = Limit(stereo[k]);
+            }
+        }
+        for (; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);
     }
 
     private static float Limit(float x)

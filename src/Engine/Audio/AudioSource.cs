@@ -1,4 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Mudlark.Engine;
 
@@ -140,6 +144,7 @@ public sealed class AudioSource : Component
     /// Adds frames of this source into an interleaved stereo block, ramping the channel gains from where the
     /// last block ended, and advances the playhead. Allocates nothing.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MixInto(Span<float> stereo, float left, float right, double rate)
     {
         var data = _clip!.Data;
@@ -151,20 +156,36 @@ public sealed class AudioSource : Component
             LastRight = right;
             FreshStart = false;
         }
-        float gl = LastLeft, gr = LastRight;
-        float dl = (left - gl) / frames, dr = (right - gr) / frames;
+        var gain = new Vector2(LastLeft, LastRight);
+        var step = new Vector2((left - gain.X) / frames, (right - gain.Y) / frames);
+        // A source that is silent through the whole block adds only zeros: only its playhead moves.
+        bool silent = gain == Vector2.Zero && step == Vector2.Zero;
+        ref float mono = ref MemoryMarshal.GetArrayDataReference(data);
+        ref Vector2 frame = ref Unsafe.As<float, Vector2>(ref MemoryMarshal.GetReference(stereo));
         double pos = _position;
-        for (int i = 0; i < frames; i++)
+        int i = 0;
+        while (i < frames)
         {
+            int run = Math.Min(frames - i, SafeRun(pos, rate, length));
+            if (run > 0)
+            {
+                if (silent) pos = Skip(pos, rate, run);
+                else if (rate == 1.0) pos = MixUnitRate(ref Unsafe.Add(ref frame, i), ref mono, run, pos, ref gain, step);
+                else pos = MixResampled(ref Unsafe.Add(ref frame, i), ref mono, run, pos, rate, ref gain, step);
+                i += run;
+                continue;
+            }
+
+            // Near the clip's end, one frame at a time: the last sample reads the loop start (or silence) as its
+            // neighbour, and the playhead wraps or the sound ends.
             int i0 = (int)pos;
             float f = (float)(pos - i0);
             float s0 = data[i0];
             float s1 = i0 + 1 < length ? data[i0 + 1] : Loop ? data[0] : 0f;
             float s = s0 + (s1 - s0) * f;
-            gl += dl;
-            gr += dr;
-            stereo[2 * i] += s * gl;
-            stereo[2 * i + 1] += s * gr;
+            gain += step;
+            if (!silent) Unsafe.Add(ref frame, i) += s * gain;
+            i++;
             pos += rate;
             if (pos < length) continue;
             if (Loop) pos %= length;
@@ -178,6 +199,90 @@ public sealed class AudioSource : Component
         _position = pos;
         LastLeft = left;
         LastRight = right;
+    }
+
+    /// <summary>
+    /// Frames from <paramref name="pos"/> that surely read two samples inside the clip and stay short of its end,
+    /// so they need no end checks. A sample and a frame of margin cover the rounding of the summed playhead.
+    /// </summary>
+    private static int SafeRun(double pos, double rate, int length)
+    {
+        if (rate == 1.0) return Math.Max(0, length - 1 - (int)pos);
+        if (rate <= 0.0) return pos < length - 1 ? int.MaxValue : 0;
+        double room = (length - 2 - pos) / rate - 1.0;
+        if (!(room > 0.0)) return 0;
+        return room >= int.MaxValue ? int.MaxValue : (int)room;
+    }
+
+    // The mixing loops are compiled fully optimised at once: staged through the quick first code, the
+    // resampling loop ran several times slower for the rest of the run.
+    // The playhead is the running sum it always was (one add per frame), so every read position, and with it the
+    // output, stays the same to the bit; only the work around it is less.
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static double Skip(double pos, double rate, int run)
+    {
+        if (rate == 1.0) return pos + run;
+        for (int k = 0; k < run; k++) pos += rate;
+        return pos;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static double MixResampled(ref Vector2 frame, ref float mono, int run, double pos, double rate, ref Vector2 gain, Vector2 step)
+    {
+        var g = gain;
+        for (int k = 0; k < run; k++)
+        {
+            int i0 = Truncate(pos);
+            float f = (float)(pos - i0);
+            float s0 = Unsafe.Add(ref mono, i0);
+            float s = s0 + (Unsafe.Add(ref mono, i0 + 1) - s0) * f;
+            g += step;
+            Unsafe.Add(ref frame, k) += s * g;
+            pos += rate;
+        }
+        gain = g;
+        return pos;
+    }
+
+    /// <summary>The playhead's whole sample: inside the clip, so the plain truncating instruction is enough.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Truncate(double pos) => Sse2.IsSupported ? Sse2.ConvertToInt32WithTruncation(Vector128.CreateScalarUnsafe(pos)) : (int)pos;
+
+    /// <summary>At the clip's own rate the playhead's fraction never changes: steady gains mix four frames at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static double MixUnitRate(ref Vector2 frame, ref float mono, int run, double pos, ref Vector2 gain, Vector2 step)
+    {
+        int i0 = (int)pos;
+        float f = (float)(pos - i0);
+        ref float from = ref Unsafe.Add(ref mono, i0);
+        int k = 0;
+        if (step == Vector2.Zero && Vector128.IsHardwareAccelerated)
+        {
+            var gains = Vector128.Create(gain.X, gain.Y, gain.X, gain.Y);
+            var fraction = Vector128.Create(f);
+            ref float out0 = ref Unsafe.As<Vector2, float>(ref frame);
+            for (; k + 4 <= run; k += 4)
+            {
+                var s = Vector128.LoadUnsafe(ref from, (nuint)k);
+                if (f != 0f) s += (Vector128.LoadUnsafe(ref from, (nuint)(k + 1)) - s) * fraction;
+                ref float at = ref Unsafe.Add(ref out0, 2 * k);
+                var low = Vector128.LoadUnsafe(ref at) + Vector128.Shuffle(s, Vector128.Create(0, 0, 1, 1)) * gains;
+                var high = Vector128.LoadUnsafe(ref at, 4) + Vector128.Shuffle(s, Vector128.Create(2, 2, 3, 3)) * gains;
+                low.StoreUnsafe(ref at);
+                high.StoreUnsafe(ref at, 4);
+            }
+        }
+        var g = gain;
+        for (; k < run; k++)
+        {
+            float s0 = Unsafe.Add(ref from, k);
+            float s = f == 0f ? s0 : s0 + (Unsafe.Add(ref from, k + 1) - s0) * f;
+            g += step;
+            Unsafe.Add(ref frame, k) += s * g;
+        }
+        gain = g;
+        return pos + run;
     }
 
     protected internal override void OnEnabled()
