@@ -1,18 +1,28 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace Mudlark.Bench;
 
-/// <summary>Times an action over many repetitions after a warm-up and counts the bytes it allocates.</summary>
+/// <summary>
+/// Times an action over many repetitions after a warm-up and counts the bytes it allocates. The warm-up goes on
+/// until the JIT has gone quiet (no method compiled for half a second of calls), so tier-up and its background
+/// recompiles stay out of the measured calls; the methods compiled while measuring are counted and printed.
+/// </summary>
 public static class Measure
 {
-    public readonly record struct Result(double MeanMs, double MedianMs, double P99Ms, double BytesPerCall);
+    public readonly record struct Result(double MeanMs, double MedianMs, double P99Ms, double BytesPerCall, long Compiled);
+
+    private static readonly TimeSpan QuietJit = TimeSpan.FromSeconds(0.5);
+    private static readonly TimeSpan LongestWarmup = TimeSpan.FromSeconds(30);
 
     public static Result Run(Action action, int warmup, int count)
     {
         for (int i = 0; i < warmup; i++) action();
+        WarmUntilJitIsQuiet(action);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var samples = new double[count];
+        long compiledBefore = JitInfo.GetCompiledMethodCount();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = new Stopwatch();
         for (int i = 0; i < count; i++)
@@ -22,11 +32,28 @@ public static class Measure
             samples[i] = sw.Elapsed.TotalMilliseconds;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long compiled = JitInfo.GetCompiledMethodCount() - compiledBefore;
         var sorted = (double[])samples.Clone();
         Array.Sort(sorted);
-        return new Result(samples.Average(), sorted[count / 2], sorted[(int)(count * 0.99)], (double)bytes / count);
+        return new Result(samples.Average(), sorted[count / 2], sorted[(int)(count * 0.99)], (double)bytes / count, compiled);
+    }
+
+    private static void WarmUntilJitIsQuiet(Action action)
+    {
+        var total = Stopwatch.StartNew();
+        var quiet = Stopwatch.StartNew();
+        long compiled = JitInfo.GetCompiledMethodCount();
+        while (quiet.Elapsed < QuietJit && total.Elapsed < LongestWarmup)
+        {
+            action();
+            long now = JitInfo.GetCompiledMethodCount();
+            if (now == compiled) continue;
+            compiled = now;
+            quiet.Restart();
+        }
     }
 
     public static void Print(string name, Result r) =>
-        Console.WriteLine($"{name}: mean {r.MeanMs:F4} ms, median {r.MedianMs:F4} ms, p99 {r.P99Ms:F4} ms, {r.BytesPerCall:F1} bytes allocated per call");
+        Console.WriteLine($"{name}: mean {r.MeanMs:F4} ms, median {r.MedianMs:F4} ms, p99 {r.P99Ms:F4} ms, " +
+            $"{r.BytesPerCall:F1} bytes allocated per call, {r.Compiled} methods compiled while measuring");
 }
