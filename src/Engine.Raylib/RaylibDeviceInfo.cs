@@ -2,29 +2,84 @@ using static Raylib_cs.Raylib;
 
 namespace Mudlark.Engine.Raylib;
 
-/// <summary>The window's display as the game sees it; the host refreshes it at the start of every frame.</summary>
+/// <summary>
+/// The window's display as the game sees it; the host refreshes it at the start of every frame. The screen follows
+/// the window's framebuffer until the game sets a resolution; from then on the game renders at that size and the
+/// window shows it scaled. With a device profile the listed device stands in for the desktop: its screen, dots per
+/// inch, memory, platform and covered edges, shown in the window scaled to fit.
+/// </summary>
 public sealed class RaylibDeviceInfo : IDeviceInfo
 {
-    private static readonly int MemoryMegabytes = (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    private readonly ProfileDeviceInfo? _profile;
+    private int _setWidth, _setHeight;
+    private int _windowWidth, _windowHeight;
 
-    public string platform { get; } =
-        OperatingSystem.IsLinux() ? "Linux" : OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Unknown";
-    public bool isMobilePlatform => false;
-    public int screenWidth { get; private set; }
-    public int screenHeight { get; private set; }
-    public float dpi { get; private set; } = 96f;
-    public int refreshRate { get; private set; } = 60;
-    public int systemMemorySize => MemoryMegabytes;
-    public Rect safeArea => new(0, 0, screenWidth, screenHeight);
-    public bool touchSupported => false;
+    public RaylibDeviceInfo(DeviceProfile? profile = null)
+    {
+        if (profile != null) _profile = new ProfileDeviceInfo(profile);
+    }
+
+    public DeviceProfile? Profile => _profile?.Profile;
+    public string platform => _profile?.platform ?? MachineInfo.Platform;
+    public bool isMobilePlatform => _profile != null;
+    public int screenWidth => _profile?.screenWidth ?? (_setWidth > 0 ? _setWidth : _windowWidth);
+    public int screenHeight => _profile?.screenHeight ?? (_setHeight > 0 ? _setHeight : _windowHeight);
+    public float dpi => _profile?.dpi ?? WindowDpi;
+    public int refreshRate => _profile?.refreshRate ?? MonitorRate;
+    public int systemMemorySize => _profile?.systemMemorySize ?? MachineInfo.MemoryMegabytes;
+    public Rect safeArea => _profile?.safeArea ?? new Rect(0, 0, screenWidth, screenHeight);
+    public bool touchSupported => _profile != null;
+    public bool IsFullScreen => _profile?.IsFullScreen ?? WindowFullScreen;
+    public int ScreenSleepTimeout { get; set; } = ScreenSleep.SystemDefault;
+
+    /// <summary>The window's framebuffer in pixels.</summary>
+    public int WindowWidth => _windowWidth;
+    public int WindowHeight => _windowHeight;
+
+    /// <summary>True while the screen differs from the window, so a frame is drawn off-screen and scaled to it.</summary>
+    public bool ScreenIsVirtual => screenWidth != _windowWidth || screenHeight != _windowHeight;
+
+    /// <summary>Full screen asked for and not yet carried out by the host.</summary>
+    internal bool? PendingFullScreen { get; set; }
+
+    private float WindowDpi { get; set; } = 96f;
+    private int MonitorRate { get; set; } = 60;
+    private bool WindowFullScreen { get; set; }
+
+    /// <summary>
+    /// On a desktop a windowed resolution resizes the window; a full-screen one fills the monitor and renders at the
+    /// size asked for. With a profile the device's own screen is always full, so only the rendered size changes.
+    /// </summary>
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (_profile != null)
+        {
+            _profile.SetResolution(width, height, fullScreen);
+            return;
+        }
+        if (fullScreen)
+        {
+            _setWidth = width;
+            _setHeight = height;
+        }
+        else
+        {
+            _setWidth = _setHeight = 0;
+            if (IsWindowReady()) SetWindowSize(width, height);
+        }
+        if (fullScreen != WindowFullScreen) PendingFullScreen = fullScreen;
+    }
 
     /// <summary>Reads the framebuffer size (not the window's, which can lag after a mode change), DPI and refresh rate.</summary>
     public void Refresh()
     {
-        screenWidth = GetRenderWidth();
-        screenHeight = GetRenderHeight();
-        dpi = 96f * GetWindowScaleDPI().X;
+        _windowWidth = GetRenderWidth();
+        _windowHeight = GetRenderHeight();
+        WindowDpi = 96f * GetWindowScaleDPI().X;
         int hz = GetMonitorRefreshRate(GetCurrentMonitor());
-        refreshRate = hz > 0 ? hz : 60;
+        MonitorRate = hz > 0 ? hz : 60;
+        WindowFullScreen = IsWindowFullscreen() || IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
     }
 }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using GameSystem.Device;
 
 namespace GameSystem;
 
@@ -20,10 +21,11 @@ public static class GameCommandLine
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the mixer produced to a WAV file at PATH." };
         var provingGround = new Option<bool>("--proving-ground") { Description = "Run the vehicle's scripted manoeuvres headless and print the figures as JSON." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a virtual finger drive from checkpoint to checkpoint." };
+        var device = new Option<string?>("--device") { Description = "Stand in for a listed phone or tablet; 'list' prints them." };
 
         var root = new RootCommand("Mudlark: drive a four-wheel-drive buggy from checkpoint to checkpoint.")
         {
-            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot,
+            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, device,
         };
         var config = new InvocationConfiguration { Output = output, Error = error };
         var result = root.Parse(args);
@@ -32,6 +34,8 @@ public static class GameCommandLine
         {
             if (result.GetValue(frames) is < 1) problems.Add("--frames must be at least 1.");
             if (result.GetValue(fixedDt) is { } dt && (!(dt > 0f) || dt > 1f)) problems.Add("--fixed-dt must be a number of seconds above 0 and at most 1.");
+            if (result.GetValue(device) is { } name && name != "list" && DeviceProfiles.Find(name) == null)
+                problems.Add($"--device knows no device '{name}'; --device list prints the ones it knows.");
         }
         if (problems.Count > 0)
         {
@@ -47,6 +51,11 @@ public static class GameCommandLine
             return null;
         }
         exitCode = 0;
+        if (result.GetValue(device) == "list")
+        {
+            DeviceProfiles.Print(output);
+            return null;
+        }
         return new GameOptions
         {
             Headless = result.GetValue(headless),
@@ -58,6 +67,7 @@ public static class GameCommandLine
             RecordAudioPath = result.GetValue(recordAudio),
             ProvingGround = result.GetValue(provingGround),
             Autopilot = result.GetValue(autopilot),
+            Device = result.GetValue(device) is { } deviceName ? DeviceProfiles.Find(deviceName) : null,
         };
     }
 

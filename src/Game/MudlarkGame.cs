@@ -19,7 +19,7 @@ public static class MudlarkGame
             Seed = options.Seed,
             DataDir = options.DataDir,
             Deterministic = options.FixedDt != null,
-            Device = device,
+            Device = device ?? (options.Device is { } profile ? new ProfileDeviceInfo(profile) : null),
         });
         engine.Scenes.Catalog = Catalog(options.Autopilot);
         return engine;
@@ -73,6 +73,7 @@ public static class MudlarkGame
                 Frames = options.Frames ?? 0,
                 FixedDt = options.FixedDt,
                 ScreenshotPath = options.ScreenshotPath,
+                Device = options.Device,
             });
         }
         finally

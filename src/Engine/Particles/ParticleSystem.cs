@@ -279,7 +279,7 @@ public sealed class ParticleSystem : Renderer
 
     private void EnsureStorage()
     {
-        int max = Math.Max(0, main.maxParticles);
+        int max = engine.Quality.ParticleLimit(main.maxParticles);
         if (_particles.Length == max) return;
         var grown = new Particle[max];
         _count = Math.Min(_count, max);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GameSystem.Device;
 using GameSystem.Input;
 using GameSystem.Terrain;
 using GameSystem.Vehicle;
@@ -64,13 +65,14 @@ public static class GameScene
         var ui = GameUi.Build(scene);
         var stick = ui.GetComponentInChildren<OnscreenJoyStick>(includeInactive: true)!;
         stick.maxMagnitude = 1f;
-        RightingButton(ui, vehicleCamera);
+        RightingButton(ui.Find(SafeHud.NodeName)!, vehicleCamera);
 
         var fps = new Node("FPS");
         var fpsText = fps.AddComponent<Text>();
         fpsText.screenRect = new Rect(10, 10, 200, 30);
         fpsText.fontSize = 20f;
         fps.AddComponent<FPSCounter>();
+        ResolutionControl();
 
         var levelNode = new Node("Level");
         var level = levelNode.AddComponent<LevelControl>();
@@ -79,6 +81,23 @@ public static class GameScene
         levelNode.AddComponent<LevelKeys>();
         new Node("Pause").AddComponent<PauseKey>();
         if (autopilot) new Node("Autopilot").AddComponent<Autopilot>();
+    }
+
+    /// <summary>
+    /// The frame-rate controller over the engine's render scale and shadows, with its figures on F3. The gains are
+    /// tuned on software GL, where the render scale moves the frame time about half as much as the pixel count.
+    /// </summary>
+    private static void ResolutionControl()
+    {
+        var node = new Node("Resolution Control");
+        var control = node.AddComponent<DynamicResolutionFPS>();
+        control.asset = Engine.Current.Quality;
+        control.targetFps = 60;
+        control.ki = 0.002f;
+        control.kd = 0f;
+        control.bias = 0f;
+        control.integratorBounds = new Vector2(-2f, 2f);
+        node.AddComponent<StatsKey>().controller = control;
     }
 
     private static float Yaw(Vector2 from, Vector2 to) => MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathExtF.Rad2Deg;

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Mudlark.Engine;
+using QuarnLibrary;
+
+namespace GameSystem.Device;
+
+/// <summary>
+/// The part of a HUD canvas that notches and rounded corners leave free, scaled for the screen's shape: HUD
+/// elements go below it instead of below the canvas.
+/// </summary>
+public static class SafeHud
+{
+    public const string NodeName = "Safe Area";
+
+    // Narrow portrait screens and squarish tablets get a slightly smaller HUD, so the stick and the dashboard keep apart.
+    private static readonly (AspectRatio ratio, float landscape, float portrait)[] Scales =
+    [
+        (AspectRatio._19_5x9, 1f, 0.9f),
+        (AspectRatio._16x9, 1f, 0.95f),
+        (AspectRatio._4x3, 0.9f, 0.85f),
+    ];
+
+    /// <summary>Adds the safe region to a canvas node; returns it.</summary>
+    public static Node Build(Node canvas)
+    {
+        var node = new Node(NodeName, canvas);
+        var rect = node.AddComponent<RectTransform>();
+        rect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        node.AddComponent<SafeArea>().rect = rect;
+        var scaler = node.AddComponent<ResolutionScaler>();
+        var device = Engine.Current.Device;
+        scaler.isPortrait = device.screenHeight > device.screenWidth;
+        foreach (var (ratio, landscape, portrait) in Scales)
+            scaler.scalesByRatio.Add(new ResolutionScaler.ScaleByAspectRatio
+            {
+                ratio = ratio,
+                scale = new Vector3(landscape, landscape, 1f),
+                portraitScale = new Vector3(portrait, portrait, 1f),
+            });
+        return node;
+    }
+}
