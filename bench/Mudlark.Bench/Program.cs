@@ -14,6 +14,7 @@ var measurements = new Dictionary<string, Action>
     ["proving-ground"] = VehicleBench.ProvingGroundFigures,
     ["vehicle-step"] = VehicleBench.Step,
     ["window"] = WindowFrameBench.Run,
+    ["quality"] = QualityBench.Run,
     ["level"] = LevelFrameBench.Run,
 };
 if (args.Length == 1 && measurements.TryGetValue(args[0], out var run))

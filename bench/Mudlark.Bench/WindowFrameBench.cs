@@ -22,10 +22,17 @@ public static class WindowFrameBench
         public int count;
         public int maxTriangles;
         private Mudlark.Engine.Terrain? _terrain;
+        private bool _controllerOff;
 
         protected override void OnFrame()
         {
             if (count < stamps.Length) stamps[count++] = Stopwatch.GetTimestamp();
+            // With every frame 0.02 s long the frame-rate controller would only see 50 frames a second.
+            if (!_controllerOff && Engine.Current.Scenes.FindFirst<GameSystem.Device.DynamicResolutionFPS>() is { } control)
+            {
+                control.enabled = false;
+                _controllerOff = true;
+            }
             // Looked up until the level's terrain exists, not searched for in every measured frame.
             _terrain ??= Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>();
             if (_terrain != null) maxTriangles = Math.Max(maxTriangles, _terrain.lastTriangleCount);
@@ -36,8 +43,9 @@ public static class WindowFrameBench
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
         using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
-        engine.Time.targetFrameRate = 10000;
         engine.Scenes.LoadSceneNow(BootScene.Name);
+        // After the boot scene, whose device component asks for 60 frames a second.
+        engine.Time.targetFrameRate = 10000;
         var clockNode = new Node("Frame Clock");
         var clock = clockNode.AddComponent<FrameClock>();
         engine.Scenes.DontDestroyOnLoad(clockNode);

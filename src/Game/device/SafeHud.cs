@@ -15,8 +15,8 @@ public static class SafeHud
     // Narrow portrait screens and squarish tablets get a slightly smaller HUD, so the stick and the dashboard keep apart.
     private static readonly (AspectRatio ratio, float landscape, float portrait)[] Scales =
     [
-        (AspectRatio._19_5x9, 1f, 0.9f),
-        (AspectRatio._16x9, 1f, 0.95f),
+        (AspectRatio._19_5x9, 1f, 0.8f),
+        (AspectRatio._16x9, 1f, 0.85f),
         (AspectRatio._4x3, 0.9f, 0.85f),
     ];
 
