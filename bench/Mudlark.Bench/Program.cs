@@ -15,9 +15,10 @@ var measurements = new Dictionary<string, Action>
     ["vehicle-step"] = VehicleBench.Step,
     ["window"] = WindowFrameBench.Run,
     ["quality"] = QualityBench.Run,
+    ["controller"] = () => ControllerBench.Run(args[1..]),
     ["level"] = LevelFrameBench.Run,
 };
-if (args.Length == 1 && measurements.TryGetValue(args[0], out var run))
+if (args.Length >= 1 && measurements.TryGetValue(args[0], out var run))
 {
     run();
     return 0;

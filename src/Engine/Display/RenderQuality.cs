@@ -9,8 +9,8 @@ public sealed class RenderQuality
     /// <summary>Lowest render scale the backend draws at; below this the view is mostly blur.</summary>
     public const float MinimumRenderScale = 0.1f;
 
-    /// <summary>The level an engine starts at.</summary>
-    public const int DefaultLevel = 3;
+    /// <summary>The level an engine starts at: the full look, which a device component or the player may lower.</summary>
+    public static readonly int DefaultLevel = QualityPresets.Highest;
 
     private float _renderScale = 1f;
     private float _shadowDistance;

@@ -132,7 +132,7 @@ internal sealed class TerrainMesher : IDisposable
         var scale = Data.heightmapScale;
         float chunkSize = _cells * MathF.Max(scale.X, scale.Z);
         var quality = terrain.engine.Quality;
-        // The level's pixel error scales the terrain's own; 5 is the level at which the terrain draws as set.
+        // The level's pixel error scales the terrain's own; at 5 the terrain draws as set.
         float detail = 5f / MathF.Max(0.1f, terrain.heightmapPixelError * quality.TerrainPixelError / 5f);
         float viewDistance = quality.FogDistance;
         int triangles = 0;

@@ -20,7 +20,7 @@ public sealed class DeviceManagerTests : IDisposable
     {
         var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = device });
         engine.Log.Logged += e => _lines.Add(e.Message);
-        engine.Quality.SetLevel(3);
+        engine.Quality.SetLevel(3); // somewhere a selection visibly moves it from
         AddManager(engine, configure);
         return engine;
     }
