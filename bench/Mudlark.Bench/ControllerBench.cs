@@ -33,7 +33,8 @@ public static class ControllerBench
 
         protected override void OnLateFrame()
         {
-            if (_control == null)
+            // Found again after the level reloads, which makes a new controller.
+            if (_control == null || _control.IsDestroyed)
             {
                 _control = engine.Scenes.FindFirst<DynamicResolutionFPS>();
                 if (_control == null) return;

@@ -93,6 +93,7 @@ public static class GameScene
         var control = node.AddComponent<DynamicResolutionFPS>();
         control.asset = Engine.Current.Quality;
         control.targetFps = 60;
+        control.kp = 0.01f;
         control.ki = 0.002f;
         control.kd = 0f;
         control.bias = 0f;
