@@ -12,12 +12,12 @@ public static class SafeHud
 {
     public const string NodeName = "Safe Area";
 
-    // Narrow portrait screens and squarish tablets get a slightly smaller HUD, so the stick and the dashboard keep apart.
+    // Held upright the screen is narrow in canvas units: a smaller HUD keeps the stick and the dashboard apart.
     private static readonly (AspectRatio ratio, float landscape, float portrait)[] Scales =
     [
         (AspectRatio._19_5x9, 1f, 0.8f),
         (AspectRatio._16x9, 1f, 0.85f),
-        (AspectRatio._4x3, 0.9f, 0.85f),
+        (AspectRatio._4x3, 1f, 0.9f),
     ];
 
     /// <summary>Adds the safe region to a canvas node; returns it.</summary>
@@ -28,8 +28,8 @@ public static class SafeHud
         rect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         node.AddComponent<SafeArea>().rect = rect;
         var scaler = node.AddComponent<ResolutionScaler>();
-        var device = Engine.Current.Device;
-        scaler.isPortrait = device.screenHeight > device.screenWidth;
+        // Templates may be built before any engine runs; they are then laid out for a landscape screen.
+        scaler.isPortrait = Engine.CurrentOrNull?.Device is { } device && device.screenHeight > device.screenWidth;
         foreach (var (ratio, landscape, portrait) in Scales)
             scaler.scalesByRatio.Add(new ResolutionScaler.ScaleByAspectRatio
             {
