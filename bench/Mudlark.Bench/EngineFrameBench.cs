@@ -1,16 +1,16 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace Benchmarks;
+namespace Mudlark.Bench;
 
 /// <summary>The engine's own cost per frame: 1,000 nodes, each with one per-frame component.</summary>
 public static class EngineFrameBench
 {
     private sealed class Spinner : Component
     {
-        public float speed = 30f;
+        public float Speed = 30f;
 
-        protected override void OnFrame() => node.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, speed * Engine.Current.Time.deltaTime * MathExtF.Deg2Rad);
+        protected override void OnFrame() => Node.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, Speed * Engine.Current.Time.Delta * MathExtF.RadiansPerDegree);
     }
 
     public static void Run()
@@ -20,11 +20,11 @@ public static class EngineFrameBench
         {
             for (int i = 0; i < 1000; i++)
             {
-                var n = new Node($"n{i}") { position = new Vector3(i % 32, 0, i / 32) };
-                n.AddComponent<Spinner>();
+                var n = new Node($"n{i}") { Position = new Vector3(i % 32, 0, i / 32) };
+                n.Add<Spinner>();
             }
         });
-        engine.Scenes.LoadSceneNow("Bench");
+        engine.Scenes.LoadNow("Bench");
         var r = Measure.Run(() => engine.RunFrame(1f / 60f), warmup: 600, count: 6000);
         Measure.Print("frame with 1000 per-frame components", r);
     }

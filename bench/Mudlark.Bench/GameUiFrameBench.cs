@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using GameSystem.Input;
+using Mudlark.Game.Input;
 using Mudlark.Engine;
 
-namespace Benchmarks;
+namespace Mudlark.Bench;
 
 /// <summary>
 /// Whole frames of a scene that holds only the Game scene's UI, so what a frame allocates is what UI dispatch
@@ -30,7 +30,7 @@ public class GameUiFrameBench
             if (Case == "bare") _ = new Node("Empty");
             else GameUi.Build(s);
         });
-        var scene = _engine.Scenes.LoadSceneNow("Game");
+        var scene = _engine.Scenes.LoadNow("Game");
         _input = new ScriptedInputSource();
         _engine.Input.Source = _input;
         _engine.RunFrame(1f);

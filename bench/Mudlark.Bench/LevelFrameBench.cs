@@ -1,8 +1,8 @@
-using GameSystem;
-using GameSystem.Flow;
+using Mudlark.Game;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
 
-namespace Benchmarks;
+namespace Mudlark.Bench;
 
 /// <summary>
 /// The Game scene headless with the autopilot driving: cost and allocation of a whole frame, no drawing. Measured
@@ -15,7 +15,7 @@ public static class LevelFrameBench
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
         using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
         engine.Log.WriteToConsole = false;
-        engine.Scenes.LoadSceneNow(BootScene.Name);
+        engine.Scenes.LoadNow(BootScene.Name);
         int completed = LevelControl.levelCompletedCount;
         while (LevelControl.levelCompletedCount == completed) engine.RunFrame(0.02f);
         var r = Measure.Run(() => engine.RunFrame(0.02f), warmup: 300, count: 2000);

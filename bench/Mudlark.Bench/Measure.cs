@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Benchmarks;
+namespace Mudlark.Bench;
 
 /// <summary>Times an action over many repetitions after a warm-up and counts the bytes it allocates.</summary>
 public static class Measure

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
-using Benchmarks;
+using Mudlark.Bench;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 // Measurement commands: dotnet run -c Release --project bench/Mudlark.Bench -- <name>
 // (`physics-checksum` prints only the deterministic pose checksum, to compare two processes).

@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using GameSystem;
-using GameSystem.Device;
-using GameSystem.Flow;
+using Mudlark.Game;
+using Mudlark.Game.Device;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
 
-namespace Benchmarks;
+namespace Mudlark.Bench;
 
 /// <summary>
 /// Frame time of the Game scene in a 1280×720 window at each quality level, with and without shadows (median of
@@ -20,27 +20,27 @@ public static class QualityBench
     /// <summary>Stamps every frame, keeps the controller out of the way and keeps the last frame's draw lists.</summary>
     private sealed class Recorder : Component
     {
-        public readonly long[] stamps = new long[BeforeMeasuring + Measured + 1];
-        public int count;
-        public int level;
-        public bool shadows;
-        public FrameSnapshot? snapshot;
+        public readonly long[] Stamps = new long[BeforeMeasuring + Measured + 1];
+        public int Count;
+        public int Level;
+        public bool Shadows;
+        public FrameSnapshot? Snapshot;
         private bool _controllerOff;
 
         protected override void OnFrame()
         {
-            if (count < stamps.Length) stamps[count++] = Stopwatch.GetTimestamp();
-            var quality = engine.Quality;
+            if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
+            var quality = Engine.Quality;
             // Looked up until the level's controller exists, not searched for in every measured frame.
-            if (!_controllerOff && engine.Scenes.FindFirst<DynamicResolutionFPS>() is { } control)
+            if (!_controllerOff && Engine.Scenes.FindFirst<DynamicResolutionFPS>() is { } control)
             {
-                control.enabled = false;
-                quality.SetLevel(level);
+                control.Enabled = false;
+                quality.SetLevel(Level);
                 _controllerOff = true;
             }
             quality.RenderScale = 1f;
-            if (!shadows) quality.ShadowDistance = 0f;
-            if (count == stamps.Length && snapshot == null && Camera.main is { } cam) snapshot = FrameSnapshot.Take(engine, cam);
+            if (!Shadows) quality.ShadowDistance = 0f;
+            if (Count == Stamps.Length && Snapshot == null && Camera.Primary is { } cam) Snapshot = FrameSnapshot.Take(Engine, cam);
         }
     }
 
@@ -61,19 +61,19 @@ public static class QualityBench
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
         using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
         engine.Quality.SetLevel(level);
-        engine.Scenes.LoadSceneNow(BootScene.Name);
-        engine.Time.targetFrameRate = 10000;
+        engine.Scenes.LoadNow(BootScene.Name);
+        engine.Time.RequestedFrameRate = 10000;
         var node = new Node("Recorder");
-        var rec = node.AddComponent<Recorder>();
-        rec.level = level;
-        rec.shadows = shadows;
-        engine.Scenes.DontDestroyOnLoad(node);
+        var rec = node.Add<Recorder>();
+        rec.Level = level;
+        rec.Shadows = shadows;
+        engine.Scenes.KeepAcrossLoads(node);
         WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f });
         var ms = new double[Measured];
         for (int i = 0; i < Measured; i++)
-            ms[i] = Stopwatch.GetElapsedTime(rec.stamps[BeforeMeasuring + i], rec.stamps[BeforeMeasuring + i + 1]).TotalMilliseconds;
+            ms[i] = Stopwatch.GetElapsedTime(rec.Stamps[BeforeMeasuring + i], rec.Stamps[BeforeMeasuring + i + 1]).TotalMilliseconds;
         Array.Sort(ms);
         Directory.Delete(dir, recursive: true);
-        return (ms[Measured / 2], rec.snapshot);
+        return (ms[Measured / 2], rec.Snapshot);
     }
 }

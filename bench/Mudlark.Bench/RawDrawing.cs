@@ -8,7 +8,7 @@ using static Raylib_cs.Raylib;
 using EngineMesh = Mudlark.Engine.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Benchmarks;
+namespace Mudlark.Bench;
 
 /// <summary>One frame's draws as the game made them: meshes, instanced batches, shadow casters and the light.</summary>
 public sealed class FrameSnapshot
@@ -29,9 +29,9 @@ public sealed class FrameSnapshot
     {
         var s = new FrameSnapshot
         {
-            Eye = cam.node.position, Forward = cam.node.forward, Up = cam.node.up,
-            FieldOfView = cam.fieldOfView, Near = cam.nearClipPlane, Far = cam.farClipPlane,
-            SunDirection = engine.Rendering.Sun is { } sun ? Vector3.Normalize(sun.node.forward) : -Vector3.UnitY,
+            Eye = cam.Node.Position, Forward = cam.Node.Forward, Up = cam.Node.Up,
+            FieldOfView = cam.FieldOfView, Near = cam.NearPlane, Far = cam.FarPlane,
+            SunDirection = engine.Rendering.Sun is { } sun ? Vector3.Normalize(sun.Node.Forward) : -Vector3.UnitY,
             Msaa = engine.Quality.MsaaSamples > 0,
             FogRange = new Vector2(MathF.Min(150f, engine.Quality.FogDistance * 0.5f), MathF.Min(950f, engine.Quality.FogDistance)),
         };
@@ -51,9 +51,9 @@ public sealed class FrameSnapshot
     private static void Copy(DrawList3D list, List<(EngineMesh, Matrix4x4)> meshes, List<(EngineMesh, Matrix4x4[])> batches)
     {
         foreach (var m in list.Meshes)
-            if (m.material is { transparent: false }) meshes.Add((m.mesh, m.model));
+            if (m.Material is { Transparent: false }) meshes.Add((m.Mesh, m.Model));
         foreach (var b in list.Instanced)
-            if (b.material is { transparent: false }) batches.Add((b.mesh, b.models.AsSpan(0, Math.Min(b.count, b.models.Length)).ToArray()));
+            if (b.Material is { Transparent: false }) batches.Add((b.Mesh, b.Models.AsSpan(0, Math.Min(b.Count, b.Models.Length)).ToArray()));
     }
 }
 
@@ -164,19 +164,19 @@ public static unsafe class RawDrawing
 
     private static RlMesh Upload(EngineMesh m)
     {
-        var mesh = new RlMesh(m.vertices.Length, m.indices.Length / 3);
+        var mesh = new RlMesh(m.Vertices.Length, m.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
-        m.vertices.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
-        if (m.normals.Length == m.vertices.Length) m.normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
-        if (m.uv.Length == m.vertices.Length) m.uv.AsSpan().CopyTo(mesh.TexCoordsAs<Vector2>());
-        var colors = mesh.ColorsAs<Color32>();
-        if (m.colors.Length == m.vertices.Length) m.colors.AsSpan().CopyTo(colors);
-        else colors.Fill(new Color32(255, 255, 255, 255));
-        m.indices.AsSpan(0, m.indices.Length / 3 * 3).CopyTo(mesh.IndicesAs<ushort>());
+        m.Vertices.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        if (m.Normals.Length == m.Vertices.Length) m.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        if (m.Uv.Length == m.Vertices.Length) m.Uv.AsSpan().CopyTo(mesh.TexCoordsAs<Vector2>());
+        var colors = mesh.ColorsAs<ByteColor>();
+        if (m.Colors.Length == m.Vertices.Length) m.Colors.AsSpan().CopyTo(colors);
+        else colors.Fill(new ByteColor(255, 255, 255, 255));
+        m.Indices.AsSpan(0, m.Indices.Length / 3 * 3).CopyTo(mesh.IndicesAs<ushort>());
         UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using GameSystem;
-using GameSystem.Flow;
+using Mudlark.Game;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
 
-namespace Benchmarks;
+namespace Mudlark.Bench;
 
 /// <summary>
 /// The whole game in a 1280×720 window with the autopilot driving, frames unthrottled: the median wall time of
@@ -18,24 +18,24 @@ public static class WindowFrameBench
     /// <summary>Stamps every frame; kept across the hand-over from the splash.</summary>
     private sealed class FrameClock : Component
     {
-        public readonly long[] stamps = new long[BeforeMeasuring + Measured + 1];
-        public int count;
-        public int maxTriangles;
+        public readonly long[] Stamps = new long[BeforeMeasuring + Measured + 1];
+        public int Count;
+        public int MaxTriangles;
         private Mudlark.Engine.Terrain? _terrain;
         private bool _controllerOff;
 
         protected override void OnFrame()
         {
-            if (count < stamps.Length) stamps[count++] = Stopwatch.GetTimestamp();
+            if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
             // With every frame 0.02 s long the frame-rate controller would only see 50 frames a second.
-            if (!_controllerOff && Engine.Current.Scenes.FindFirst<GameSystem.Device.DynamicResolutionFPS>() is { } control)
+            if (!_controllerOff && Engine.Current.Scenes.FindFirst<Mudlark.Game.Device.DynamicResolutionFPS>() is { } control)
             {
-                control.enabled = false;
+                control.Enabled = false;
                 _controllerOff = true;
             }
             // Looked up until the level's terrain exists, not searched for in every measured frame.
             _terrain ??= Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>();
-            if (_terrain != null) maxTriangles = Math.Max(maxTriangles, _terrain.lastTriangleCount);
+            if (_terrain != null) MaxTriangles = Math.Max(MaxTriangles, _terrain.LastTriangleCount);
         }
     }
 
@@ -43,21 +43,21 @@ public static class WindowFrameBench
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
         using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
-        engine.Scenes.LoadSceneNow(BootScene.Name);
+        engine.Scenes.LoadNow(BootScene.Name);
         // After the boot scene, whose device component asks for 60 frames a second.
-        engine.Time.targetFrameRate = 10000;
+        engine.Time.RequestedFrameRate = 10000;
         var clockNode = new Node("Frame Clock");
-        var clock = clockNode.AddComponent<FrameClock>();
-        engine.Scenes.DontDestroyOnLoad(clockNode);
+        var clock = clockNode.Add<FrameClock>();
+        engine.Scenes.KeepAcrossLoads(clockNode);
         WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" });
 
         var ms = new double[Measured];
         for (int i = 0; i < Measured; i++)
-            ms[i] = Stopwatch.GetElapsedTime(clock.stamps[BeforeMeasuring + i], clock.stamps[BeforeMeasuring + i + 1]).TotalMilliseconds;
+            ms[i] = Stopwatch.GetElapsedTime(clock.Stamps[BeforeMeasuring + i], clock.Stamps[BeforeMeasuring + i + 1]).TotalMilliseconds;
         Array.Sort(ms);
         Console.WriteLine($"window 1280x720, Game scene with the autopilot: median frame {ms[Measured / 2]:F2} ms, " +
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms over {Measured} frames; " +
-            $"terrain and trees at most {clock.maxTriangles} triangles a frame");
+            $"terrain and trees at most {clock.MaxTriangles} triangles a frame");
         Directory.Delete(dir, recursive: true);
     }
 }

@@ -21,21 +21,21 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private sealed class GpuMesh
     {
-        public RlMesh mesh;
-        public int version;
-        public int lastUsed;
-        public bool drawable;
+        public RlMesh Mesh;
+        public int Version;
+        public int LastUsed;
+        public bool Drawable;
     }
 
     private sealed class GpuTexture
     {
-        public RlTexture texture;
-        public int version;
-        public int lastUsed;
+        public RlTexture Texture;
+        public int Version;
+        public int LastUsed;
     }
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
     private int _frame;
 
@@ -49,35 +49,35 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         if (!_meshes.TryGetValue(source, out var gpu))
         {
-            gpu = new GpuMesh { version = source.version };
-            gpu.drawable = Upload(source, ref gpu.mesh);
+            gpu = new GpuMesh { Version = source.Version };
+            gpu.Drawable = Upload(source, ref gpu.Mesh);
             _meshes.Add(source, gpu);
         }
-        else if (gpu.version != source.version)
+        else if (gpu.Version != source.Version)
         {
-            gpu.version = source.version;
-            gpu.drawable = Refresh(source, ref gpu.mesh);
+            gpu.Version = source.Version;
+            gpu.Drawable = Refresh(source, ref gpu.Mesh);
         }
-        gpu.lastUsed = _frame;
-        mesh = gpu.mesh;
-        return gpu.drawable;
+        gpu.LastUsed = _frame;
+        mesh = gpu.Mesh;
+        return gpu.Drawable;
     }
 
-    public RlTexture GetTexture(Texture2D source)
+    public RlTexture GetTexture(Texture source)
     {
         if (!_textures.TryGetValue(source, out var gpu))
         {
-            gpu = new GpuTexture { version = source.version, texture = UploadTexture(source) };
+            gpu = new GpuTexture { Version = source.Version, Texture = UploadTexture(source) };
             _textures.Add(source, gpu);
         }
-        else if (gpu.version != source.version)
+        else if (gpu.Version != source.Version)
         {
-            gpu.version = source.version;
-            fixed (Color32* p = source.pixels) UpdateTexture(gpu.texture, p);
-            GenTextureMipmaps(ref gpu.texture);
+            gpu.Version = source.Version;
+            fixed (ByteColor* p = source.Pixels) UpdateTexture(gpu.Texture, p);
+            GenTextureMipmaps(ref gpu.Texture);
         }
-        gpu.lastUsed = _frame;
-        return gpu.texture;
+        gpu.LastUsed = _frame;
+        return gpu.Texture;
     }
 
     /// <summary>Call once per frame: advances the clock and now and then releases idle copies.</summary>
@@ -87,15 +87,15 @@ internal sealed unsafe class GpuCache : IDisposable
         if (_frame % SweepInterval != 0) return;
         // Removing while enumerating is allowed for Dictionary; nothing is allocated here.
         foreach (var (key, gpu) in _meshes)
-            if (_frame - gpu.lastUsed > IdleFrames)
+            if (_frame - gpu.LastUsed > IdleFrames)
             {
-                Release(gpu.mesh);
+                Release(gpu.Mesh);
                 _meshes.Remove(key);
             }
         foreach (var (key, gpu) in _textures)
-            if (_frame - gpu.lastUsed > IdleFrames)
+            if (_frame - gpu.LastUsed > IdleFrames)
             {
-                UnloadTexture(gpu.texture);
+                UnloadTexture(gpu.Texture);
                 _textures.Remove(key);
             }
     }
@@ -104,7 +104,7 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         mesh = default;
         if (!Check(source)) return false;
-        mesh = new RlMesh(source.vertices.Length, source.indices.Length / 3);
+        mesh = new RlMesh(source.Vertices.Length, source.Indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -117,7 +117,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private bool Refresh(Mesh source, ref RlMesh mesh)
     {
-        bool sameShape = mesh.VaoId != 0 && mesh.VertexCount == source.vertices.Length && mesh.TriangleCount == source.indices.Length / 3;
+        bool sameShape = mesh.VaoId != 0 && mesh.VertexCount == source.Vertices.Length && mesh.TriangleCount == source.Indices.Length / 3;
         if (!sameShape)
         {
             Release(mesh);
@@ -136,17 +136,17 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private bool Check(Mesh m)
     {
-        int n = m.vertices.Length;
-        if (n == 0 || m.indices.Length < 3) return false;
+        int n = m.Vertices.Length;
+        if (n == 0 || m.Indices.Length < 3) return false;
         if (n > ushort.MaxValue)
         {
-            _log.Warning($"Mesh '{m.name}' has {n} vertices; 16-bit indices allow 65,535, so it is not drawn.");
+            _log.Warning($"Mesh '{m.Name}' has {n} vertices; 16-bit indices allow 65,535, so it is not drawn.");
             return false;
         }
-        foreach (var i in m.indices)
+        foreach (var i in m.Indices)
             if (i >= n)
             {
-                _log.Warning($"Mesh '{m.name}' indexes vertex {i} of {n}, so it is not drawn.");
+                _log.Warning($"Mesh '{m.Name}' indexes vertex {i} of {n}, so it is not drawn.");
                 return false;
             }
         return true;
@@ -155,19 +155,19 @@ internal sealed unsafe class GpuCache : IDisposable
     // Missing normals, UVs or colours are filled with up, zero and white rather than read past the end.
     private static void Fill(Mesh m, RlMesh mesh)
     {
-        int n = m.vertices.Length;
-        m.vertices.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        int n = m.Vertices.Length;
+        m.Vertices.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
         var normals = mesh.NormalsAs<Vector3>();
-        if (m.normals.Length == n) m.normals.AsSpan().CopyTo(normals);
+        if (m.Normals.Length == n) m.Normals.AsSpan().CopyTo(normals);
         else normals.Fill(Vector3.UnitY);
         var uv = mesh.TexCoordsAs<Vector2>();
-        if (m.uv.Length == n) m.uv.AsSpan().CopyTo(uv);
+        if (m.Uv.Length == n) m.Uv.AsSpan().CopyTo(uv);
         else uv.Clear();
-        var colors = mesh.ColorsAs<Color32>();
-        if (m.colors.Length == n) m.colors.AsSpan().CopyTo(colors);
-        else colors.Fill(new Color32(255, 255, 255, 255));
-        int count = m.indices.Length / 3 * 3;
-        m.indices.AsSpan(0, count).CopyTo(mesh.IndicesAs<ushort>());
+        var colors = mesh.ColorsAs<ByteColor>();
+        if (m.Colors.Length == n) m.Colors.AsSpan().CopyTo(colors);
+        else colors.Fill(new ByteColor(255, 255, 255, 255));
+        int count = m.Indices.Length / 3 * 3;
+        m.Indices.AsSpan(0, count).CopyTo(mesh.IndicesAs<ushort>());
     }
 
     private static void Release(RlMesh mesh)
@@ -175,12 +175,12 @@ internal sealed unsafe class GpuCache : IDisposable
         if (mesh.VaoId != 0 || mesh.Vertices != null) UnloadMesh(mesh);
     }
 
-    private static RlTexture UploadTexture(Texture2D source)
+    private static RlTexture UploadTexture(Texture source)
     {
         RlTexture texture;
-        fixed (Color32* p = source.pixels)
+        fixed (ByteColor* p = source.Pixels)
         {
-            var image = new Image { Data = p, Width = source.width, Height = source.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = LoadTextureFromImage(image);
         }
         GenTextureMipmaps(ref texture);
@@ -190,8 +190,8 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var gpu in _meshes.Values) Release(gpu.mesh);
-        foreach (var gpu in _textures.Values) UnloadTexture(gpu.texture);
+        foreach (var gpu in _meshes.Values) Release(gpu.Mesh);
+        foreach (var gpu in _textures.Values) UnloadTexture(gpu.Texture);
         _meshes.Clear();
         _textures.Clear();
     }

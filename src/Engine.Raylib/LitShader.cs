@@ -9,16 +9,16 @@ namespace Mudlark.Engine.Raylib;
 /// <summary>Sun, ambient light, camera and fog of one camera's pass.</summary>
 internal struct PassLighting
 {
-    public Vector3 lightDir;
-    public Vector3 lightColor;
-    public Vector3 ambient;
-    public Vector3 cameraPos;
-    public Vector3 fogColor;
-    public Vector2 fogRange;
-    public bool shadows;
-    public Matrix4x4 lightViewProjection;
-    public Vector3 shadowParams;
-    public Raylib_cs.Texture2D shadowMap;
+    public Vector3 LightDir;
+    public Vector3 LightColor;
+    public Vector3 Ambient;
+    public Vector3 CameraPos;
+    public Vector3 FogColor;
+    public Vector2 FogRange;
+    public bool Shadows;
+    public Matrix4x4 LightViewProjection;
+    public Vector3 ShadowParams;
+    public Raylib_cs.Texture2D ShadowMap;
 }
 
 /// <summary>The lit shader (plain or instanced) with its uniform locations and the raylib material that draws with it.</summary>
@@ -55,26 +55,26 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetPass(in PassLighting p)
     {
-        SetVec3(_lightDir, p.lightDir);
-        SetVec3(_lightColor, p.lightColor);
-        SetVec3(_ambient, p.ambient);
-        SetVec3(_cameraPos, p.cameraPos);
-        SetVec3(_fogColor, p.fogColor);
-        var range = p.fogRange;
+        SetVec3(_lightDir, p.LightDir);
+        SetVec3(_lightColor, p.LightColor);
+        SetVec3(_ambient, p.Ambient);
+        SetVec3(_cameraPos, p.CameraPos);
+        SetVec3(_fogColor, p.FogColor);
+        var range = p.FogRange;
         SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
-        SetInt(_shadowOn, p.shadows ? 1 : 0, ref _lastShadow);
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = p.shadows ? p.shadowMap : default;
-        if (!p.shadows) return;
-        SetShaderValueMatrix(Shader, _lightVP, p.lightViewProjection);
-        SetVec3(_shadowParams, p.shadowParams);
+        SetIntUniform(_shadowOn, p.Shadows ? 1 : 0, ref _lastShadow);
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = p.Shadows ? p.ShadowMap : default;
+        if (!p.Shadows) return;
+        SetShaderValueMatrix(Shader, _lightVP, p.LightViewProjection);
+        SetVec3(_shadowParams, p.ShadowParams);
     }
 
     /// <summary>Per-draw switches; only changes reach the GPU.</summary>
     public void SetSurface(bool lit, bool fog, bool opaque)
     {
-        SetInt(_lit, lit ? 1 : 0, ref _lastLit);
-        SetInt(_fogOn, fog ? 1 : 0, ref _lastFog);
-        SetInt(_opaque, opaque ? 1 : 0, ref _lastOpaque);
+        SetIntUniform(_lit, lit ? 1 : 0, ref _lastLit);
+        SetIntUniform(_fogOn, fog ? 1 : 0, ref _lastFog);
+        SetIntUniform(_opaque, opaque ? 1 : 0, ref _lastOpaque);
     }
 
     public void SetAlbedo(Raylib_cs.Texture2D texture, Raylib_cs.Color color)
@@ -85,7 +85,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    private void SetInt(int loc, int value, ref int last)
+    private void SetIntUniform(int loc, int value, ref int last)
     {
         if (value == last) return;
         last = value;

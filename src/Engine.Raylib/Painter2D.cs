@@ -51,32 +51,32 @@ internal sealed unsafe class Painter2D : IDisposable
         float h = screenHeight;
         foreach (ref readonly var d in list.Items)
         {
-            var r = d.rect;
-            var color = ToRl(d.color);
-            switch (d.kind)
+            var r = d.Rect;
+            var color = ToRl(d.Color);
+            switch (d.Kind)
             {
                 case DrawKind.Rect:
-                    DrawRectangleRec(new Rectangle(r.x, h - r.y - r.height, r.width, r.height), color);
+                    DrawRectangleRec(new Rectangle(r.X, h - r.Y - r.Height, r.Width, r.Height), color);
                     break;
                 case DrawKind.RoundedRect:
-                    float shorter = MathF.Min(r.width, r.height);
-                    float roundness = shorter > 0 ? MathF.Min(1f, 2f * d.radius / shorter) : 0f;
-                    DrawRectangleRounded(new Rectangle(r.x, h - r.y - r.height, r.width, r.height), roundness, 0, color);
+                    float shorter = MathF.Min(r.Width, r.Height);
+                    float roundness = shorter > 0 ? MathF.Min(1f, 2f * d.Radius / shorter) : 0f;
+                    DrawRectangleRounded(new Rectangle(r.X, h - r.Y - r.Height, r.Width, r.Height), roundness, 0, color);
                     break;
                 case DrawKind.Circle:
-                    DrawCircleV(new Vector2(r.center.X, h - r.center.Y), d.radius, color);
+                    DrawCircleV(new Vector2(r.Center.X, h - r.Center.Y), d.Radius, color);
                     break;
                 case DrawKind.Ring:
-                    DrawRing(new Vector2(r.center.X, h - r.center.Y), MathF.Max(0f, d.radius - d.thickness), d.radius, 0f, 360f, 0, color);
+                    DrawRing(new Vector2(r.Center.X, h - r.Center.Y), MathF.Max(0f, d.Radius - d.Thickness), d.Radius, 0f, 360f, 0, color);
                     break;
                 case DrawKind.Line:
-                    DrawLineEx(new Vector2(r.x, h - r.y), new Vector2(r.x + r.width, h - r.y - r.height), d.thickness, color);
+                    DrawLineEx(new Vector2(r.X, h - r.Y), new Vector2(r.X + r.Width, h - r.Y - r.Height), d.Thickness, color);
                     break;
                 case DrawKind.Texture:
-                    if (d.texture != null) DrawTexture(d, h, color);
+                    if (d.Texture != null) DrawTexture(d, h, color);
                     break;
                 case DrawKind.Text:
-                    if (!string.IsNullOrEmpty(d.text) && d.fontSize > 0) DrawText(d, h, color);
+                    if (!string.IsNullOrEmpty(d.Text) && d.FontSize > 0) DrawText(d, h, color);
                     break;
             }
         }
@@ -84,43 +84,43 @@ internal sealed unsafe class Painter2D : IDisposable
 
     private void DrawTexture(in Draw2D d, float h, RlColor tint)
     {
-        var tex = _gpu.GetTexture(d.texture!);
-        var r = d.rect;
+        var tex = _gpu.GetTexture(d.Texture!);
+        var r = d.Rect;
         // The pivot is a fraction of the rectangle (0,0 bottom-left); the rotation is counter-clockwise
         // on screen, raylib's is clockwise in its top-down space.
-        var pivot = new Vector2(r.x + d.pivot.X * r.width, h - (r.y + d.pivot.Y * r.height));
-        var origin = new Vector2(d.pivot.X * r.width, (1f - d.pivot.Y) * r.height);
+        var pivot = new Vector2(r.X + d.Pivot.X * r.Width, h - (r.Y + d.Pivot.Y * r.Height));
+        var origin = new Vector2(d.Pivot.X * r.Width, (1f - d.Pivot.Y) * r.Height);
         // Our rows run bottom to top: a negative source height shows them upright.
         var source = new Rectangle(0, 0, tex.Width, -tex.Height);
-        DrawTexturePro(tex, source, new Rectangle(pivot.X, pivot.Y, r.width, r.height), origin, -d.rotation, tint);
+        DrawTexturePro(tex, source, new Rectangle(pivot.X, pivot.Y, r.Width, r.Height), origin, -d.Rotation, tint);
     }
 
     private void DrawText(in Draw2D d, float h, RlColor color)
     {
-        var entry = _text.Get(d.text!);
-        var font = FontFor(d.fontSize);
-        float size = d.fontSize;
-        int lines = entry.lineStarts.Length;
+        var entry = _text.Get(d.Text!);
+        var font = FontFor(d.FontSize);
+        float size = d.FontSize;
+        int lines = entry.LineStarts.Length;
         float blockHeight = lines * size + (lines - 1) * size * LineGap;
-        var r = d.rect;
-        float top = h - r.y - r.height;
-        int row = (int)d.anchor / 3;
-        int column = (int)d.anchor % 3;
+        var r = d.Rect;
+        float top = h - r.Y - r.Height;
+        int row = (int)d.Anchor / 3;
+        int column = (int)d.Anchor % 3;
         float y = row switch
         {
             0 => top,
-            1 => top + (r.height - blockHeight) * 0.5f,
-            _ => top + r.height - blockHeight,
+            1 => top + (r.Height - blockHeight) * 0.5f,
+            _ => top + r.Height - blockHeight,
         };
-        fixed (byte* bytes = entry.bytes)
+        fixed (byte* bytes = entry.Bytes)
             for (int i = 0; i < lines; i++)
             {
-                var line = (sbyte*)bytes + entry.lineStarts[i];
-                float x = r.x;
+                var line = (sbyte*)bytes + entry.LineStarts[i];
+                float x = r.X;
                 if (column != 0)
                 {
                     float width = MeasureTextEx(font, line, size, 0f).X;
-                    x += column == 1 ? (r.width - width) * 0.5f : r.width - width;
+                    x += column == 1 ? (r.Width - width) * 0.5f : r.Width - width;
                 }
                 DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, color);
                 y += size * (1f + LineGap);
@@ -136,7 +136,7 @@ internal sealed unsafe class Painter2D : IDisposable
 
     public void EndFrame() => _text.EndFrame();
 
-    public static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+    public static RlColor ToRl(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 

@@ -20,15 +20,15 @@ public sealed class RaylibDeviceInfo : IDeviceInfo
     }
 
     public DeviceProfile? Profile => _profile?.Profile;
-    public string platform => _profile?.platform ?? MachineInfo.Platform;
-    public bool isMobilePlatform => _profile != null;
-    public int screenWidth => _profile?.screenWidth ?? (_setWidth > 0 ? _setWidth : _windowWidth);
-    public int screenHeight => _profile?.screenHeight ?? (_setHeight > 0 ? _setHeight : _windowHeight);
-    public float dpi => _profile?.dpi ?? WindowDpi;
-    public int refreshRate => _profile?.refreshRate ?? MonitorRate;
-    public int systemMemorySize => _profile?.systemMemorySize ?? MachineInfo.MemoryMegabytes;
-    public Rect safeArea => _profile?.safeArea ?? new Rect(0, 0, screenWidth, screenHeight);
-    public bool touchSupported => _profile != null;
+    public string Platform => _profile?.Platform ?? MachineInfo.Platform;
+    public bool IsMobile => _profile != null;
+    public int ScreenWidth => _profile?.ScreenWidth ?? (_setWidth > 0 ? _setWidth : _windowWidth);
+    public int ScreenHeight => _profile?.ScreenHeight ?? (_setHeight > 0 ? _setHeight : _windowHeight);
+    public float DotsPerInch => _profile?.DotsPerInch ?? WindowDpi;
+    public int RefreshRate => _profile?.RefreshRate ?? MonitorRate;
+    public int SystemMemoryMegabytes => _profile?.SystemMemoryMegabytes ?? MachineInfo.MemoryMegabytes;
+    public Rect SafeArea => _profile?.SafeArea ?? new Rect(0, 0, ScreenWidth, ScreenHeight);
+    public bool TouchSupported => _profile != null;
     public bool IsFullScreen => _profile?.IsFullScreen ?? WindowFullScreen;
     public int ScreenSleepTimeout { get; set; } = ScreenSleep.SystemDefault;
 
@@ -37,7 +37,7 @@ public sealed class RaylibDeviceInfo : IDeviceInfo
     public int WindowHeight => _windowHeight;
 
     /// <summary>True while the screen differs from the window, so a frame is drawn off-screen and scaled to it.</summary>
-    public bool ScreenIsVirtual => screenWidth != _windowWidth || screenHeight != _windowHeight;
+    public bool ScreenIsVirtual => ScreenWidth != _windowWidth || ScreenHeight != _windowHeight;
 
     /// <summary>Full screen asked for and not yet carried out by the host.</summary>
     internal bool? PendingFullScreen { get; set; }

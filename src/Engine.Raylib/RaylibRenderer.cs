@@ -16,7 +16,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     // Our world is left-handed (+z forward); raylib's is right-handed. Mirroring z inside the modelview
     // keeps every mesh, matrix and position in engine coordinates.
     private static readonly Vector3 Mirror = new(1, 1, -1);
-    private static readonly RenderSettings DefaultSettings = new();
+    private static readonly SceneAtmosphere DefaultSettings = new();
     private const int CullFront = 0, CullBack = 1;
 
     private readonly GpuCache _gpu;
@@ -73,10 +73,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         BeginDrawing();
         int windowW = GetRenderWidth(), windowH = GetRenderHeight();
-        int w = engine.Device.screenWidth, h = engine.Device.screenHeight;
+        int w = engine.Device.ScreenWidth, h = engine.Device.ScreenHeight;
         var rendering = engine.Rendering;
-        var settings = engine.Scenes.ActiveScene?.renderSettings ?? DefaultSettings;
-        var main = rendering.MainCamera;
+        var settings = engine.Scenes.ActiveScene?.Atmosphere ?? DefaultSettings;
+        var main = rendering.PrimaryCamera;
         var quality = engine.Quality;
         // The screen is drawn off-screen when the game renders at a size other than the window's (a device
         // profile or a set resolution), and the 3D view off-screen when the render scale is below 1.
@@ -84,8 +84,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var (viewW, viewH) = ViewSize(w, h, quality.RenderScale);
         bool scaled = viewW != w || viewH != h;
 
-        _frameShadows = main != null && quality.ShadowsOn && rendering.Sun is { shadows: true, isActiveAndEnabled: true } sun &&
-            _shadows.Draw(engine, main, Vector3.Normalize(sun.node.forward), quality.ShadowDistance, quality.ShadowMapSize, _gpu);
+        _frameShadows = main != null && quality.ShadowsOn && rendering.Sun is { Shadows: true, IsLive: true } sun &&
+            _shadows.Draw(engine, main, Vector3.Normalize(sun.Node.Forward), quality.ShadowDistance, quality.ShadowMapSize, _gpu);
 
         if (w > 0 && h > 0 && scaled)
         {
@@ -141,15 +141,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return new Rect(MathF.Floor((windowW - fw) * 0.5f), MathF.Floor((windowH - fh) * 0.5f), fw, fh);
     }
 
-    private void DrawCameras(Engine engine, RenderSettings settings, Camera? main, int w, int h)
+    private void DrawCameras(Engine engine, SceneAtmosphere settings, Camera? main, int w, int h)
     {
         var cameras = engine.Rendering.SortedCameras();
         bool drew = false;
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            if (!cam.isActiveAndEnabled) continue;
-            DrawCamera(engine, cam, settings, w, h, engine.simulationPaused && cam == main, cam == main);
+            if (!cam.IsLive) continue;
+            DrawCamera(engine, cam, settings, w, h, engine.SimulationPaused && cam == main, cam == main);
             drew = true;
         }
         if (!drew) ClearBackground(new RlColor(0, 0, 0, 255));
@@ -167,66 +167,66 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         ClearBackground(new RlColor(0, 0, 0, 255));
         var fit = FitScreen(w, h, windowW, windowH);
         // Raylib's 2D y runs down from the top, like the fit's y once flipped; the bars are symmetric, so no flip is needed.
-        DrawTexturePro(_screen.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(fit.x, fit.y, fit.width, fit.height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        DrawTexturePro(_screen.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
     }
 
-    private void DrawCamera(Engine engine, Camera cam, RenderSettings settings, int w, int h, bool guides, bool shadows)
+    private void DrawCamera(Engine engine, Camera cam, SceneAtmosphere settings, int w, int h, bool guides, bool shadows)
     {
-        var node = cam.node;
-        switch (cam.clearFlags)
+        var node = cam.Node;
+        switch (cam.Background)
         {
-            case CameraClearFlags.Sky:
-                ClearBackground(Painter2D.ToRl(settings.skyHorizonColor));
-                DrawSky(node, cam.fieldOfView, settings, w, h);
+            case CameraBackground.Sky:
+                ClearBackground(Painter2D.ToRl(settings.SkyHorizonColor));
+                DrawSky(node, cam.FieldOfView, settings, w, h);
                 break;
-            case CameraClearFlags.SolidColor:
-                ClearBackground(Painter2D.ToRl(cam.backgroundColor));
+            case CameraBackground.Color:
+                ClearBackground(Painter2D.ToRl(cam.BackdropColor));
                 break;
-            case CameraClearFlags.Depth:
+            case CameraBackground.DepthOnly:
                 ClearDepthOnly();
                 break;
         }
 
         var list = engine.Rendering.Collect(cam);
-        var eye = node.position;
-        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
-        BeginMode3D(new Camera3D(eye * Mirror, (eye + node.forward) * Mirror, node.up * Mirror, cam.fieldOfView, CameraProjection.Perspective));
+        var eye = node.Position;
+        Rlgl.SetClipPlanes(cam.NearPlane, cam.FarPlane);
+        BeginMode3D(new Camera3D(eye * Mirror, (eye + node.Forward) * Mirror, node.Up * Mirror, cam.FieldOfView, CameraProjection.Perspective));
         Rlgl.Scalef(1, 1, -1);
         Rlgl.SetCullFace(CullFront); // the mirror flips the winding
         var pass = Lighting(engine, settings, eye);
         if (shadows && _frameShadows)
         {
-            pass.shadows = true;
-            pass.shadowMap = _shadows.Depth;
-            pass.lightViewProjection = _shadows.LightViewProjection;
+            pass.Shadows = true;
+            pass.ShadowMap = _shadows.Depth;
+            pass.LightViewProjection = _shadows.LightViewProjection;
             float size = engine.Quality.ShadowMapSize;
-            pass.shadowParams = new Vector3(_shadows.TexelSize, engine.Quality.ShadowDistance, 1f / size);
+            pass.ShadowParams = new Vector3(_shadows.TexelSize, engine.Quality.ShadowDistance, 1f / size);
         }
         _lit.SetPass(pass);
         _instanced.SetPass(pass);
-        bool fog = settings.fog;
+        bool fog = settings.Fog;
 
         var meshes = list.Meshes;
         int blended = 0, opaque = 0;
         for (int i = 0; i < meshes.Length; i++)
         {
             ref readonly var m = ref meshes[i];
-            if (m.material == null) continue;
-            float d = (new Vector3(m.model.M41, m.model.M42, m.model.M43) - eye).LengthSquared();
+            if (m.Material == null) continue;
+            float d = (new Vector3(m.Model.M41, m.Model.M42, m.Model.M43) - eye).LengthSquared();
             // Opaque near to far, so the depth test rejects hidden pixels before they are shaded; blended far to near.
-            if (m.material.transparent) Queue(ref _order, ref _keys, ref blended, i, -d);
+            if (m.Material.Transparent) Queue(ref _order, ref _keys, ref blended, i, -d);
             else Queue(ref _opaqueOrder, ref _opaqueKeys, ref opaque, i, d);
         }
         Array.Sort(_opaqueKeys, _opaqueOrder, 0, opaque);
         for (int k = 0; k < opaque; k++) DrawOne(meshes[_opaqueOrder[k]], fog, opaque: true);
         var batches = list.Instanced;
         for (int i = 0; i < batches.Length; i++)
-            if (batches[i].material is { transparent: false }) DrawBatch(batches[i], fog, opaque: true);
+            if (batches[i].Material is { Transparent: false }) DrawBatch(batches[i], fog, opaque: true);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < batches.Length; i++)
-            if (batches[i].material is { transparent: true }) DrawBatch(batches[i], fog, opaque: false);
+            if (batches[i].Material is { Transparent: true }) DrawBatch(batches[i], fog, opaque: false);
         Array.Sort(_keys, _order, 0, blended);
         for (int k = 0; k < blended; k++) DrawOne(meshes[_order[k]], fog, opaque: false);
         DrawBillboards(list.Billboards, node, eye);
@@ -252,64 +252,64 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawOne(in MeshDraw m, bool sceneFog, bool opaque)
     {
-        if (m.mesh == null || !_gpu.TryGetMesh(m.mesh, out var mesh)) return;
-        var mat = m.material;
-        _lit.SetSurface(mat.lit, sceneFog && mat.fog && mat.lit, opaque);
-        _lit.SetAlbedo(mat.mainTexture != null ? _gpu.GetTexture(mat.mainTexture) : _white, Painter2D.ToRl(mat.color));
-        DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(m.model));
+        if (m.Mesh == null || !_gpu.TryGetMesh(m.Mesh, out var mesh)) return;
+        var mat = m.Material;
+        _lit.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
+        _lit.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
+        DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(m.Model));
     }
 
     private void DrawBatch(in InstancedDraw d, bool sceneFog, bool opaque)
     {
-        if (d.mesh == null || d.models == null || !_gpu.TryGetMesh(d.mesh, out var mesh)) return;
-        int n = Math.Min(d.count, d.models.Length);
+        if (d.Mesh == null || d.Models == null || !_gpu.TryGetMesh(d.Mesh, out var mesh)) return;
+        int n = Math.Min(d.Count, d.Models.Length);
         if (n <= 0) return;
         if (_instanceMatrices.Length < n) Array.Resize(ref _instanceMatrices, Math.Max(n, _instanceMatrices.Length * 2));
-        for (int i = 0; i < n; i++) _instanceMatrices[i] = Matrix4x4.Transpose(d.models[i]);
-        var mat = d.material;
-        _instanced.SetSurface(mat.lit, sceneFog && mat.fog && mat.lit, opaque);
-        _instanced.SetAlbedo(mat.mainTexture != null ? _gpu.GetTexture(mat.mainTexture) : _white, Painter2D.ToRl(mat.color));
+        for (int i = 0; i < n; i++) _instanceMatrices[i] = Matrix4x4.Transpose(d.Models[i]);
+        var mat = d.Material;
+        _instanced.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
+        _instanced.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
         fixed (Matrix4x4* p = _instanceMatrices) DrawMeshInstanced(mesh, _instanced.Material, p, n);
     }
 
-    private static PassLighting Lighting(Engine engine, RenderSettings s, Vector3 eye)
+    private static PassLighting Lighting(Engine engine, SceneAtmosphere s, Vector3 eye)
     {
         var p = new PassLighting
         {
-            lightDir = -Vector3.UnitY,
-            ambient = Rgb(s.ambientLight),
-            cameraPos = eye,
-            fogColor = Rgb(s.fogColor),
-            fogRange = FogRange(s, engine.Quality.FogDistance),
+            LightDir = -Vector3.UnitY,
+            Ambient = Rgb(s.AmbientLight),
+            CameraPos = eye,
+            FogColor = Rgb(s.FogColor),
+            FogRange = FogRange(s, engine.Quality.FogDistance),
         };
         var sun = engine.Rendering.Sun;
         if (sun != null)
         {
-            p.lightDir = Vector3.Normalize(sun.node.forward);
-            p.lightColor = Rgb(sun.color) * sun.intensity;
+            p.LightDir = Vector3.Normalize(sun.Node.Forward);
+            p.LightColor = Rgb(sun.Color) * sun.Intensity;
         }
         return p;
     }
 
     /// <summary>The scene's fog, ending no later than the quality level allows and starting before it ends.</summary>
-    internal static Vector2 FogRange(RenderSettings s, float levelEnd)
+    internal static Vector2 FogRange(SceneAtmosphere s, float levelEnd)
     {
-        float end = MathF.Min(s.fogEndDistance, levelEnd);
-        return new Vector2(MathF.Min(s.fogStartDistance, end * 0.5f), end);
+        float end = MathF.Min(s.FogEndDistance, levelEnd);
+        return new Vector2(MathF.Min(s.FogStartDistance, end * 0.5f), end);
     }
 
-    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
-    private void DrawSky(Node camera, float fieldOfView, RenderSettings s, int w, int h)
+    private void DrawSky(Node camera, float fieldOfView, SceneAtmosphere s, int w, int h)
     {
-        float tan = MathF.Tan(fieldOfView * 0.5f * MathExtF.Deg2Rad);
+        float tan = MathF.Tan(fieldOfView * 0.5f * MathExtF.RadiansPerDegree);
         var tanHalf = new Vector2(tan * w / h, tan);
         var resolution = new Vector2(w, h);
-        SetVec3(_sky, _skyRight, camera.right);
-        SetVec3(_sky, _skyUp, camera.up);
-        SetVec3(_sky, _skyForward, camera.forward);
-        SetVec3(_sky, _skyTop, Rgb(s.skyTopColor));
-        SetVec3(_sky, _skyHorizon, Rgb(s.skyHorizonColor));
+        SetVec3(_sky, _skyRight, camera.Right);
+        SetVec3(_sky, _skyUp, camera.Up);
+        SetVec3(_sky, _skyForward, camera.Forward);
+        SetVec3(_sky, _skyTop, Rgb(s.SkyTopColor));
+        SetVec3(_sky, _skyHorizon, Rgb(s.SkyHorizonColor));
         SetShaderValue(_sky, _skyTanHalf, &tanHalf, ShaderUniformDataType.Vec2);
         SetShaderValue(_sky, _skyResolution, &resolution, ShaderUniformDataType.Vec2);
         BeginShaderMode(_sky);
@@ -353,27 +353,27 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < n; i++)
         {
             _order[i] = i;
-            _keys[i] = -(billboards[i].position - eye).LengthSquared();
+            _keys[i] = -(billboards[i].Position - eye).LengthSquared();
         }
         Array.Sort(_keys, _order, 0, n);
-        var right = camera.right * 0.5f;
-        var up = camera.up * 0.5f;
+        var right = camera.Right * 0.5f;
+        var up = camera.Up * 0.5f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(_soft.Id);
         for (int k = 0; k < n; k++)
         {
             ref readonly var b = ref billboards[_order[k]];
-            var r = right * b.size;
-            var u = up * b.size;
-            var c = Painter2D.ToRl(b.color);
+            var r = right * b.Size;
+            var u = up * b.Size;
+            var c = Painter2D.ToRl(b.Color);
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin((int)DrawMode.Quads);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Corner(b.position - r + u, 0, 0);
-            Corner(b.position - r - u, 0, 1);
-            Corner(b.position + r - u, 1, 1);
-            Corner(b.position + r + u, 1, 0);
+            Corner(b.Position - r + u, 0, 0);
+            Corner(b.Position - r - u, 0, 1);
+            Corner(b.Position + r - u, 1, 1);
+            Corner(b.Position + r + u, 1, 0);
             Rlgl.End();
         }
         Rlgl.SetTexture(0);

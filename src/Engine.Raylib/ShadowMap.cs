@@ -43,7 +43,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public bool Draw(Engine engine, Camera camera, Vector3 sunDirection, float distance, int size, GpuCache gpu)
     {
         if (!_target.Ensure(size)) return false;
-        var sun = SunView.Around(camera.node.position, camera.node.forward, sunDirection, distance, size);
+        var sun = SunView.Around(camera.Node.Position, camera.Node.Forward, sunDirection, distance, size);
         TexelSize = sun.TexelSize;
         _casters.Clear();
         engine.Rendering.Collect(camera, sun.Frustum, _casters);
@@ -58,18 +58,18 @@ internal sealed unsafe class ShadowMap : IDisposable
         for (int i = 0; i < meshes.Length; i++)
         {
             ref readonly var m = ref meshes[i];
-            if (m.material is not { transparent: false } || m.mesh == null || !gpu.TryGetMesh(m.mesh, out var mesh)) continue;
-            DrawMesh(mesh, _plainMaterial, Matrix4x4.Transpose(m.model));
+            if (m.Material is not { Transparent: false } || m.Mesh == null || !gpu.TryGetMesh(m.Mesh, out var mesh)) continue;
+            DrawMesh(mesh, _plainMaterial, Matrix4x4.Transpose(m.Model));
         }
         var batches = _casters.Instanced;
         for (int i = 0; i < batches.Length; i++)
         {
             ref readonly var d = ref batches[i];
-            if (d.material is not { transparent: false } || d.mesh == null || d.models == null || !gpu.TryGetMesh(d.mesh, out var mesh)) continue;
-            int n = Math.Min(d.count, d.models.Length);
+            if (d.Material is not { Transparent: false } || d.Mesh == null || d.Models == null || !gpu.TryGetMesh(d.Mesh, out var mesh)) continue;
+            int n = Math.Min(d.Count, d.Models.Length);
             if (n <= 0) continue;
             if (_instanceMatrices.Length < n) Array.Resize(ref _instanceMatrices, Math.Max(n, _instanceMatrices.Length * 2));
-            for (int k = 0; k < n; k++) _instanceMatrices[k] = Matrix4x4.Transpose(d.models[k]);
+            for (int k = 0; k < n; k++) _instanceMatrices[k] = Matrix4x4.Transpose(d.Models[k]);
             fixed (Matrix4x4* p = _instanceMatrices) DrawMeshInstanced(mesh, _instancedMaterial, p, n);
         }
         Rlgl.DrawRenderBatchActive();

@@ -13,9 +13,9 @@ internal sealed class TextCache
     /// <summary>The bytes with every line break replaced by a terminator, and where each line starts.</summary>
     public sealed class Entry
     {
-        public byte[] bytes = [];
-        public int[] lineStarts = [];
-        public int lastUsed;
+        public byte[] Bytes = [];
+        public int[] LineStarts = [];
+        public int LastUsed;
     }
 
     private readonly Dictionary<string, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -30,7 +30,7 @@ internal sealed class TextCache
             e = Encode(text);
             _entries.Add(text, e);
         }
-        e.lastUsed = _frame;
+        e.LastUsed = _frame;
         return e;
     }
 
@@ -39,7 +39,7 @@ internal sealed class TextCache
         _frame++;
         if (_frame % IdleFrames != 0) return;
         foreach (var (key, e) in _entries)
-            if (_frame - e.lastUsed > IdleFrames) _entries.Remove(key);
+            if (_frame - e.LastUsed > IdleFrames) _entries.Remove(key);
     }
 
     private static Entry Encode(string text)
@@ -60,6 +60,6 @@ internal sealed class TextCache
                 starts[line++] = i + 1;
             }
         }
-        return new Entry { bytes = bytes, lineStarts = starts };
+        return new Entry { Bytes = bytes, LineStarts = starts };
     }
 }

@@ -45,7 +45,7 @@ public static class WindowHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Antialiasing && engine.Quality.MsaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
-        if (engine.Time.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (engine.Time.VerticalSyncInterval > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
@@ -66,7 +66,7 @@ public static class WindowHost
             renderer = new RaylibRenderer(engine.Log);
             engine.Device = device;
             engine.Renderer = renderer;
-            int appliedRate = -1, appliedVSync = engine.Time.vSyncCount;
+            int appliedRate = -1, appliedVSync = engine.Time.VerticalSyncInterval;
             int frame = 0;
             bool reachedLimit = false;
             while (!WindowShouldClose() && !_stopRequested)
@@ -136,14 +136,14 @@ public static class WindowHost
 
     private static int ApplyFrameRate(Engine engine, RaylibDeviceInfo device, int applied)
     {
-        int wanted = engine.Time.targetFrameRate > 0 ? engine.Time.targetFrameRate : device.refreshRate;
+        int wanted = engine.Time.RequestedFrameRate > 0 ? engine.Time.RequestedFrameRate : device.RefreshRate;
         if (wanted != applied) SetTargetFPS(wanted);
         return wanted;
     }
 
     private static int ApplyVSync(Engine engine, int applied)
     {
-        int wanted = engine.Time.vSyncCount;
+        int wanted = engine.Time.VerticalSyncInterval;
         if (wanted == applied) return applied;
         if (wanted > 0) SetWindowState(ConfigFlags.VSyncHint);
         else ClearWindowState(ConfigFlags.VSyncHint);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace GameSystem;
+namespace Mudlark.Game;
 
 /// <summary>The game's own per-axis replace helpers on 3D vectors.</summary>
 public static class Core

@@ -1,8 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Help;
-using GameSystem.Device;
+using Mudlark.Game.Device;
 
-namespace GameSystem;
+namespace Mudlark.Game;
 
 /// <summary>Parses the command line into <see cref="GameOptions"/>.</summary>
 public static class GameCommandLine

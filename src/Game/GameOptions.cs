@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem;
+namespace Mudlark.Game;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record GameOptions

@@ -1,9 +1,9 @@
-using GameSystem.Flow;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
-using PublisherKit;
+using Mudlark.Platform;
 
-namespace GameSystem;
+namespace Mudlark.Game;
 
 /// <summary>Creates the engine with the game's scenes and runs it in the chosen host.</summary>
 public static class MudlarkGame
@@ -47,7 +47,7 @@ public static class MudlarkGame
         if (options.RecordAudioPath != null) engine.Audio.AddOutput(new WavRecorder(options.RecordAudioPath));
         try
         {
-            engine.Scenes.LoadSceneNow(BootScene.Name);
+            engine.Scenes.LoadNow(BootScene.Name);
             if (options.Headless)
             {
                 using var stop = new CancellationTokenSource();

@@ -1,4 +1,4 @@
-using GameSystem;
+using Mudlark.Game;
 
 var options = GameCommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
 if (options == null) return exitCode;

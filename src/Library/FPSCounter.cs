@@ -26,21 +26,21 @@ public sealed class FPSCounter : Component
     {
         // At least one slot: with none there is nowhere to record a frame time.
         lastFpsFloats = new float[Math.Max(1, sampleCount)];
-        label = GetComponent<Text>();
+        label = Get<Text>();
     }
 
     protected override void OnFrame()
     {
         if (label == null) return;
-        float fps = 1f / Engine.Current.Time.deltaTime;
-        label.color = fps >= 60f ? Color.green : fps <= 30f ? Color.red : Color.yellow;
-        label.text = FormatFps(GetAverageFps());
+        float fps = 1f / Engine.Current.Time.Delta;
+        label.Color = fps >= 60f ? Color.Green : fps <= 30f ? Color.Red : Color.Yellow;
+        label.Content = FormatFps(GetAverageFps());
     }
 
     /// <summary>Records the current frame time and returns the rate averaged over the ring buffer.</summary>
     public float GetAverageFps()
     {
-        lastFpsFloats[index] = Engine.Current.Time.deltaTime;
+        lastFpsFloats[index] = Engine.Current.Time.Delta;
         index++;
         if (index >= lastFpsFloats.Length) index = 0;
         float sum = 0f;

@@ -37,11 +37,11 @@ public sealed class GameLoader : Component
     private IEnumerator LoadAfterHold()
     {
         // An unknown scene is reported by the scene manager; there is nothing to wait for then.
-        var load = Engine.Current.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+        var load = Engine.Current.Scenes.BeginLoad(sceneName, SceneLoadMode.Replace);
         if (load == null) yield break;
-        load.allowSceneActivation = false;
-        yield return new WaitForSeconds(waitTime);
-        load.allowSceneActivation = true;
-        onLoaded.Invoke();
+        load.ActivationAllowed = false;
+        yield return new WaitGameSeconds(waitTime);
+        load.ActivationAllowed = true;
+        onLoaded.Raise();
     }
 }

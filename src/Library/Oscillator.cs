@@ -33,24 +33,24 @@ public sealed class Oscillator : Component
     [RunTime] public Vector3 posOffset;
     [RunTime] public Vector3 tempPos;
 
-    protected override void OnFirstFrame() => posOffset = node.localPosition;
+    protected override void OnFirstFrame() => posOffset = Node.LocalPosition;
 
     protected override void OnFrame()
     {
         var time = Engine.Current.Time;
-        float tf = time.fixedTime;
-        float t = time.time;
+        float tf = time.StepElapsed;
+        float t = time.Elapsed;
 
         // π rather than 2π: a frequency of 1 is one full wave every 2 seconds.
         tempPos = posOffset;
         tempPos.X += amplitudeX * MathF.Sin(frequencyX * MathF.PI * (tf + timeOffsetX));
         tempPos.Y += amplitudeY * MathF.Sin(frequencyY * MathF.PI * (tf + timeOffsetY));
         tempPos.Z += amplitudeZ * MathF.Sin(frequencyZ * MathF.PI * (tf + timeOffsetZ));
-        node.localPosition = tempPos;
+        Node.LocalPosition = tempPos;
 
         float x = maxRotationX * MathF.Sin(speedX * (t + offsetAnimationX));
         float y = maxRotationY * MathF.Sin(speedY * (t + offsetAnimationY));
         float z = maxRotationZ * MathF.Sin(speedZ * (t + offsetAnimationZ));
-        node.localRotation = MathExtF.FromEuler(x, y, z);
+        Node.LocalRotation = MathExtF.FromEuler(x, y, z);
     }
 }

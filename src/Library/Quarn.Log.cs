@@ -10,8 +10,8 @@ public static partial class Quarn
     /// </summary>
     public static void Log(string message, Color? color = null, object? highlight = null)
     {
-        var c = color ?? Color.white;
-        Engine.Current.Log.Info($"<color=#{ChannelByte(c.r):X2}{ChannelByte(c.g):X2}{ChannelByte(c.b):X2}>{message}</color>", highlight);
+        var c = color ?? Color.White;
+        Engine.Current.Log.Info($"<color=#{ChannelByte(c.R):X2}{ChannelByte(c.G):X2}{ChannelByte(c.B):X2}>{message}</color>", highlight);
     }
 
     // Truncated toward zero and kept to the low 8 bits, so out-of-range channels wrap rather than clamp.

@@ -18,13 +18,13 @@ public class CollectTests
         Camera? cam = null;
         engine.Scenes.Catalog.Add("S", _ =>
         {
-            cam = new Node("Camera").AddComponent<Camera>();
-            new Node("Broken").AddComponent<Broken>();
-            var box = new Node("Box") { position = new Vector3(0, 0, 5) }.AddComponent<MeshRenderer>();
-            box.mesh = Primitives.Box(Vector3.One);
-            box.material = new Material("m", Color.white);
+            cam = new Node("Camera").Add<Camera>();
+            new Node("Broken").Add<Broken>();
+            var box = new Node("Box") { Position = new Vector3(0, 0, 5) }.Add<MeshDrawer>();
+            box.Mesh = Primitives.Box(Vector3.One);
+            box.Material = new Material("m", Color.White);
         });
-        engine.Scenes.LoadSceneNow("S");
+        engine.Scenes.LoadNow("S");
 
         var list = engine.Rendering.Collect(cam!);
 

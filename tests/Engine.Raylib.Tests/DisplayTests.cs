@@ -1,4 +1,4 @@
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using System.Numerics;
 using StbImageSharp;
 
@@ -37,7 +37,7 @@ public sealed class ShadowWindowTests : IDisposable
 
     private sealed class CornerPatch : Component
     {
-        protected override void OnOverlay(Overlay overlay) => overlay.Rect(new Rect(0, 0, 100, 50), Color.green);
+        protected override void OnOverlay(Overlay overlay) => overlay.Rect(new Rect(0, 0, 100, 50), Color.Green);
     }
 
     /// <summary>A grey floor seen from above, a crate standing on it and the sun from high on one side.</summary>
@@ -47,22 +47,22 @@ public sealed class ShadowWindowTests : IDisposable
         engine.Quality.SetLevel(QualityPresets.Highest);
         engine.Scenes.Catalog.Add("Test", scene =>
         {
-            scene.renderSettings.fog = false;
-            var cam = new Node("Camera") { tag = "MainCamera", position = new Vector3(0, 12, -8) };
-            cam.AddComponent<Camera>();
+            scene.Atmosphere.Fog = false;
+            var cam = new Node("Camera") { Tag = "MainCamera", Position = new Vector3(0, 12, -8) };
+            cam.Add<Camera>();
             cam.LookAt(Vector3.Zero);
             var sun = new Node("Sun");
-            sun.AddComponent<Light>();
-            sun.forward = Vector3.Normalize(new Vector3(1f, -1.5f, 0f));
-            var floor = new Node("Floor") { position = new Vector3(0, -0.5f, 0) }.AddComponent<MeshRenderer>();
-            floor.mesh = Primitives.Box(new Vector3(60, 1, 60));
-            floor.material = new Material("floor", new Color(0.6f, 0.6f, 0.6f));
-            var crate = new Node("Crate") { position = new Vector3(0, 1, 0) }.AddComponent<MeshRenderer>();
-            crate.mesh = Primitives.Box(new Vector3(2, 2, 2));
-            crate.material = new Material("crate", Color.red);
-            new Node("Hud").AddComponent<CornerPatch>();
+            sun.Add<Light>();
+            sun.Forward = Vector3.Normalize(new Vector3(1f, -1.5f, 0f));
+            var floor = new Node("Floor") { Position = new Vector3(0, -0.5f, 0) }.Add<MeshDrawer>();
+            floor.Mesh = Primitives.Box(new Vector3(60, 1, 60));
+            floor.Material = new Material("floor", new Color(0.6f, 0.6f, 0.6f));
+            var crate = new Node("Crate") { Position = new Vector3(0, 1, 0) }.Add<MeshDrawer>();
+            crate.Mesh = Primitives.Box(new Vector3(2, 2, 2));
+            crate.Material = new Material("crate", Color.Red);
+            new Node("Hud").Add<CornerPatch>();
         });
-        engine.Scenes.LoadSceneNow("Test");
+        engine.Scenes.LoadNow("Test");
         engine.Quality.RenderScale = renderScale;
         if (!shadows) engine.Quality.ShadowDistance = 0f;
         string shot = Path.Combine(_dir, $"frame-{shadows}-{renderScale}.png");

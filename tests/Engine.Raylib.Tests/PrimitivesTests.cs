@@ -28,23 +28,23 @@ public class PrimitivesTests
         var (make, size) = Cases[shape];
         var mesh = make();
 
-        Assert.All(mesh.colors, c => Assert.Equal(new Color32(255, 255, 255, 255), c));
-        Assert.All(mesh.normals, n => Assert.Equal(1f, n.Length(), 3));
-        Assert.Equal(mesh.vertices.Length, mesh.normals.Length);
-        Assert.Equal(mesh.vertices.Length, mesh.uv.Length);
-        Assert.All(mesh.indices, i => Assert.InRange(i, 0, mesh.vertices.Length - 1));
+        Assert.All(mesh.Colors, c => Assert.Equal(new ByteColor(255, 255, 255, 255), c));
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
+        Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
+        Assert.Equal(mesh.Vertices.Length, mesh.Uv.Length);
+        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.Vertices.Length - 1));
         for (int axis = 0; axis < 3; axis++)
-            if (!float.IsNaN(size[axis])) Assert.Equal(size[axis], mesh.bounds.size[axis], 4);
+            if (!float.IsNaN(size[axis])) Assert.Equal(size[axis], mesh.Bounds.Size[axis], 4);
 
-        float eps = 1e-3f * MathF.Max(mesh.bounds.size.X, MathF.Max(mesh.bounds.size.Y, mesh.bounds.size.Z));
-        for (int t = 0; t < mesh.indices.Length; t += 3)
+        float eps = 1e-3f * MathF.Max(mesh.Bounds.Size.X, MathF.Max(mesh.Bounds.Size.Y, mesh.Bounds.Size.Z));
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
         {
-            var (a, b, c) = (mesh.vertices[mesh.indices[t]], mesh.vertices[mesh.indices[t + 1]], mesh.vertices[mesh.indices[t + 2]]);
+            var (a, b, c) = (mesh.Vertices[mesh.Indices[t]], mesh.Vertices[mesh.Indices[t + 1]], mesh.Vertices[mesh.Indices[t + 2]]);
             var face = Vector3.Cross(b - a, c - a);
             Assert.True(face.LengthSquared() > 0, $"triangle {t / 3} has no area");
             face = Vector3.Normalize(face);
             for (int k = 0; k < 3; k++)
-                Assert.True(Vector3.Dot(face, mesh.normals[mesh.indices[t + k]]) > 0, $"triangle {t / 3} disagrees with its vertex normals");
+                Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[t + k]]) > 0, $"triangle {t / 3} disagrees with its vertex normals");
             var centroid = (a + b + c) / 3f;
             Assert.True(Inside(mesh, centroid - face * eps), $"triangle {t / 3}: the point behind it is outside");
             Assert.False(Inside(mesh, centroid + face * eps), $"triangle {t / 3}: the point in front of it is inside");
@@ -64,11 +64,11 @@ public class PrimitivesTests
     {
         var dir = Vector3.Normalize(new Vector3(0.31f, 0.87f, 0.38f));
         int hits = 0;
-        for (int t = 0; t < mesh.indices.Length; t += 3)
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
         {
-            var a = mesh.vertices[mesh.indices[t]];
-            var e1 = mesh.vertices[mesh.indices[t + 1]] - a;
-            var e2 = mesh.vertices[mesh.indices[t + 2]] - a;
+            var a = mesh.Vertices[mesh.Indices[t]];
+            var e1 = mesh.Vertices[mesh.Indices[t + 1]] - a;
+            var e2 = mesh.Vertices[mesh.Indices[t + 2]] - a;
             var q = Vector3.Cross(dir, e2);
             float det = Vector3.Dot(e1, q);
             if (MathF.Abs(det) < 1e-12f) continue;

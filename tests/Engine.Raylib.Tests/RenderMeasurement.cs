@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using Xunit.Abstractions;
 
 namespace Mudlark.Engine.Raylib.Tests;
@@ -52,8 +52,8 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
 
         protected override void OnFrame()
         {
-            metered ??= new Metered(engine.Renderer!);
-            engine.Renderer = metered;
+            metered ??= new Metered(Engine.Renderer!);
+            Engine.Renderer = metered;
             _frame++;
             if (_frame == Warmup)
             {
@@ -83,7 +83,7 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
     {
         public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
         {
-            float t = engine.Time.time;
+            float t = Engine.Time.Elapsed;
             for (int i = 0; i < 40; i++)
                 list.AddBillboard(new Vector3(-8 + i * 0.4f, 0.5f + 0.3f * MathF.Sin(t + i), 6 + (i % 5)), 1.2f, new Color(0.55f, 0.45f, 0.3f, 0.5f));
         }
@@ -91,20 +91,20 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
 
     private sealed class Hud : Component
     {
-        public Texture2D? needle;
+        public Texture? needle;
         private const string Speed = "88 km/h";
         private const string Lap = "Lap 1/3\nCheckpoint 2";
 
         protected override void OnOverlay(Overlay o)
         {
-            float w = engine.Device.screenWidth;
+            float w = Engine.Device.ScreenWidth;
             o.RoundedRect(new Rect(20, 20, 260, 110), 18, new Color(0, 0, 0, 0.5f));
-            o.Text(new Rect(20, 20, 260, 110), Speed, 48, Color.white, TextAnchor.MiddleCenter);
-            o.Text(new Rect(w - 320, 600, 300, 100), Lap, 28, Color.yellow, TextAnchor.UpperRight);
-            o.Ring(new Vector2(w - 120, 120), 90, 8, Color.white);
-            o.Circle(new Vector2(w - 120, 120), 10, Color.red);
-            o.Texture(new Rect(w - 124, 120, 8, 80), needle!, Color.white, 30f, new Vector2(0.5f, 0f));
-            o.Line(new Vector2(20, 150), new Vector2(280, 170), 3, Color.green);
+            o.Text(new Rect(20, 20, 260, 110), Speed, 48, Color.White, TextAlignment.Center);
+            o.Text(new Rect(w - 320, 600, 300, 100), Lap, 28, Color.Yellow, TextAlignment.TopRight);
+            o.Ring(new Vector2(w - 120, 120), 90, 8, Color.White);
+            o.Circle(new Vector2(w - 120, 120), 10, Color.Red);
+            o.Texture(new Rect(w - 124, 120, 8, 80), needle!, Color.White, 30f, new Vector2(0.5f, 0f));
+            o.Line(new Vector2(20, 150), new Vector2(280, 170), 3, Color.Green);
         }
     }
 
@@ -112,10 +112,10 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
     public void Frame_rate_and_allocation_with_a_hundred_primitives()
     {
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
-        engine.Time.targetFrameRate = 100_000; // uncapped
+        engine.Time.RequestedFrameRate = 100_000; // uncapped
         Meter? meter = null;
         engine.Scenes.Catalog.Add("Measure", _ => meter = Build());
-        engine.Scenes.LoadSceneNow("Measure");
+        engine.Scenes.LoadNow("Measure");
         string shot = Environment.GetEnvironmentVariable("MUDLARK_MEASURE_SHOT") ?? Path.Combine(Path.GetTempPath(), "mudlark-measure.png");
 
         bool msaa = Environment.GetEnvironmentVariable("MUDLARK_MEASURE_MSAA") != "0";
@@ -131,17 +131,17 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
 
     private static Meter Build()
     {
-        var cam = new Node("Camera") { tag = "MainCamera", position = new Vector3(0, 7, -14) };
-        cam.AddComponent<Camera>();
+        var cam = new Node("Camera") { Tag = "MainCamera", Position = new Vector3(0, 7, -14) };
+        cam.Add<Camera>();
         cam.LookAt(new Vector3(0, 0, 12));
         var sun = new Node("Sun");
-        sun.AddComponent<Light>();
-        sun.forward = new Vector3(0.4f, -0.7f, 0.6f);
+        sun.Add<Light>();
+        sun.Forward = new Vector3(0.4f, -0.7f, 0.6f);
 
         var ground = new Node("Ground");
-        var g = ground.AddComponent<MeshRenderer>();
-        g.mesh = Primitives.Plane(400, 400, 20);
-        g.material = new Material("ground", new Color(0.42f, 0.5f, 0.28f));
+        var g = ground.Add<MeshDrawer>();
+        g.Mesh = Primitives.Plane(400, 400, 20);
+        g.Material = new Material("ground", new Color(0.42f, 0.5f, 0.28f));
 
         Mesh[] kinds =
         [
@@ -150,16 +150,16 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
         ];
         for (int i = 0; i < 100; i++)
         {
-            var n = new Node("Prop" + i) { position = new Vector3(-13.5f + i % 10 * 3f, 0.8f, 2f + i / 10 * 3f) };
-            n.rotation = MathExtF.FromEuler(0, i * 37f, 0);
-            var r = n.AddComponent<MeshRenderer>();
-            r.mesh = kinds[i % kinds.Length];
+            var n = new Node("Prop" + i) { Position = new Vector3(-13.5f + i % 10 * 3f, 0.8f, 2f + i / 10 * 3f) };
+            n.Rotation = MathExtF.FromEuler(0, i * 37f, 0);
+            var r = n.Add<MeshDrawer>();
+            r.Mesh = kinds[i % kinds.Length];
             float hue = i / 100f;
             var color = new Color(0.5f + 0.5f * MathF.Cos(MathF.Tau * hue), 0.5f + 0.5f * MathF.Cos(MathF.Tau * (hue - 1f / 3f)), 0.5f + 0.5f * MathF.Cos(MathF.Tau * (hue - 2f / 3f)));
-            r.material = i % 10 == 9 ? new Material("glass", color.WithAlpha(0.45f)) { transparent = true } : new Material("prop", color);
+            r.Material = i % 10 == 9 ? new Material("glass", color.WithAlpha(0.45f)) { Transparent = true } : new Material("prop", color);
         }
 
-        var forest = new Node("Forest").AddComponent<Forest>();
+        var forest = new Node("Forest").Add<Forest>();
         forest.mesh = Primitives.Cone(1.5f, 5f, 10);
         forest.material = new Material("pine", new Color(0.16f, 0.36f, 0.2f));
         forest.models = new Matrix4x4[200];
@@ -167,13 +167,13 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
         for (int i = 0; i < forest.models.Length; i++)
             forest.models[i] = Matrix4x4.CreateScale(0.7f + (float)rng.NextDouble()) *
                                Matrix4x4.CreateTranslation(rng.Next(-80, 80), 0, rng.Next(40, 200));
-        new Node("Dust").AddComponent<Dust>();
+        new Node("Dust").Add<Dust>();
 
-        var needle = new Texture2D(4, 32);
+        var needle = new Texture(4, 32);
         for (int y = 0; y < 32; y++)
-            for (int x = 0; x < 4; x++) needle.SetPixel(x, y, y < 28 ? new Color32(255, 80, 40) : new Color32(255, 255, 255));
+            for (int x = 0; x < 4; x++) needle.SetPixel(x, y, y < 28 ? new ByteColor(255, 80, 40) : new ByteColor(255, 255, 255));
         var hud = new Node("Hud");
-        hud.AddComponent<Hud>().needle = needle;
-        return hud.AddComponent<Meter>();
+        hud.Add<Hud>().needle = needle;
+        return hud.Add<Meter>();
     }
 }

@@ -1,4 +1,4 @@
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using System.Numerics;
 using StbImageSharp;
 
@@ -11,7 +11,7 @@ public sealed class WindowRenderTests : IDisposable
 
     private sealed class CornerPatch : Component
     {
-        protected override void OnOverlay(Overlay overlay) => overlay.Rect(new Rect(0, 0, 100, 50), Color.green);
+        protected override void OnOverlay(Overlay overlay) => overlay.Rect(new Rect(0, 0, 100, 50), Color.Green);
     }
 
     [WindowFact]
@@ -20,22 +20,22 @@ public sealed class WindowRenderTests : IDisposable
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Test", _ =>
         {
-            var cam = new Node("Camera") { tag = "MainCamera" };
-            cam.AddComponent<Camera>();
+            var cam = new Node("Camera") { Tag = "MainCamera" };
+            cam.Add<Camera>();
             var sun = new Node("Sun");
-            sun.AddComponent<Light>();
-            sun.forward = new Vector3(0.3f, -0.5f, 1f);
-            var red = new Node("Red") { position = new Vector3(3, 0, 10) };
-            var r = red.AddComponent<MeshRenderer>();
-            r.mesh = Primitives.Box(Vector3.One);
-            r.material = new Material("red", Color.red);
-            var blue = new Node("Blue") { position = new Vector3(-3, 0, 10) };
-            var b = blue.AddComponent<MeshRenderer>();
-            b.mesh = Primitives.Box(Vector3.One);
-            b.material = new Material("blue", Color.blue);
-            new Node("Hud").AddComponent<CornerPatch>();
+            sun.Add<Light>();
+            sun.Forward = new Vector3(0.3f, -0.5f, 1f);
+            var red = new Node("Red") { Position = new Vector3(3, 0, 10) };
+            var r = red.Add<MeshDrawer>();
+            r.Mesh = Primitives.Box(Vector3.One);
+            r.Material = new Material("red", Color.Red);
+            var blue = new Node("Blue") { Position = new Vector3(-3, 0, 10) };
+            var b = blue.Add<MeshDrawer>();
+            b.Mesh = Primitives.Box(Vector3.One);
+            b.Material = new Material("blue", Color.Blue);
+            new Node("Hud").Add<CornerPatch>();
         });
-        engine.Scenes.LoadSceneNow("Test");
+        engine.Scenes.LoadNow("Test");
         string shot = Path.Combine(_dir, "frame.png");
 
         int code = WindowHost.Run(engine, new WindowHostOptions { Frames = 4, FixedDt = 1f / 60f, ScreenshotPath = shot });
@@ -58,11 +58,11 @@ public sealed class WindowRenderTests : IDisposable
         Assert.True(blueLeft > 500 && blueRight == 0, $"blue pixels left/right: {blueLeft}/{blueRight}");
 
         // Level camera: below the horizon is the horizon colour, the top of the frame leans to the zenith colour.
-        var settings = new RenderSettings();
+        var settings = new SceneAtmosphere();
         var bottom = At(640, 700);
         var top = At(640, 0);
-        Assert.True(Distance(bottom, settings.skyHorizonColor) < 4, $"bottom centre {bottom}");
-        Assert.True(Distance(top, settings.skyTopColor) < Distance(top, settings.skyHorizonColor), $"top centre {top}");
+        Assert.True(Distance(bottom, settings.SkyHorizonColor) < 4, $"bottom centre {bottom}");
+        Assert.True(Distance(top, settings.SkyTopColor) < Distance(top, settings.SkyHorizonColor), $"top centre {top}");
 
         Assert.Equal(((byte)0, (byte)255, (byte)0), At(50, 695));
         Assert.NotEqual(((byte)0, (byte)255, (byte)0), At(50, 640));
@@ -71,22 +71,22 @@ public sealed class WindowRenderTests : IDisposable
     private sealed class Editor : Component
     {
         public Mesh recoloured = null!, reshaped = null!;
-        public Texture2D texture = null!;
+        public Texture texture = null!;
         private int _frames;
 
         protected override void OnFrame()
         {
             if (++_frames != 2) return;
-            Array.Fill(recoloured.colors, new Color32(0, 255, 0));
+            Array.Fill(recoloured.Colors, new ByteColor(0, 255, 0));
             recoloured.MarkChanged();
             var sphere = Primitives.Sphere(0.6f);
-            reshaped.vertices = sphere.vertices;
-            reshaped.normals = sphere.normals;
-            reshaped.uv = sphere.uv;
-            reshaped.indices = sphere.indices;
-            reshaped.colors = Enumerable.Repeat(new Color32(255, 255, 0), sphere.vertices.Length).ToArray();
+            reshaped.Vertices = sphere.Vertices;
+            reshaped.Normals = sphere.Normals;
+            reshaped.Uv = sphere.Uv;
+            reshaped.Indices = sphere.Indices;
+            reshaped.Colors = Enumerable.Repeat(new ByteColor(255, 255, 0), sphere.Vertices.Length).ToArray();
             reshaped.MarkChanged();
-            Array.Fill(texture.pixels, new Color32(0, 0, 255));
+            Array.Fill(texture.Pixels, new ByteColor(0, 0, 255));
             texture.Apply();
         }
     }
@@ -96,26 +96,26 @@ public sealed class WindowRenderTests : IDisposable
     {
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         Mesh recoloured = Primitives.Box(Vector3.One), reshaped = Primitives.Box(Vector3.One);
-        var texture = new Texture2D(2, 2);
-        Array.Fill(texture.pixels, new Color32(255, 255, 255));
+        var texture = new Texture(2, 2);
+        Array.Fill(texture.Pixels, new ByteColor(255, 255, 255));
         engine.Scenes.Catalog.Add("Edits", _ =>
         {
-            var cam = new Node("Camera").AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = Color.black;
-            void Add(float x, Mesh mesh, Texture2D? tex)
+            var cam = new Node("Camera").Add<Camera>();
+            cam.Background = CameraBackground.Color;
+            cam.BackdropColor = Color.Black;
+            void Add(float x, Mesh mesh, Texture? tex)
             {
-                var r = new Node("Item") { position = new Vector3(x, 0, 10) }.AddComponent<MeshRenderer>();
-                r.mesh = mesh;
-                r.material = new Material("plain", Color.white, lit: false) { mainTexture = tex };
+                var r = new Node("Item") { Position = new Vector3(x, 0, 10) }.Add<MeshDrawer>();
+                r.Mesh = mesh;
+                r.Material = new Material("plain", Color.White, lit: false) { BaseTexture = tex };
             }
             Add(-3, recoloured, null);
             Add(0, reshaped, null);
             Add(3, Primitives.Box(Vector3.One), texture);
-            var editor = new Node("Editor").AddComponent<Editor>();
+            var editor = new Node("Editor").Add<Editor>();
             (editor.recoloured, editor.reshaped, editor.texture) = (recoloured, reshaped, texture);
         });
-        engine.Scenes.LoadSceneNow("Edits");
+        engine.Scenes.LoadNow("Edits");
         string shot = Path.Combine(_dir, "edits.png");
 
         WindowHost.Run(engine, new WindowHostOptions { Frames = 5, FixedDt = 1f / 60f, ScreenshotPath = shot });
@@ -144,13 +144,13 @@ public sealed class WindowRenderTests : IDisposable
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Guides", _ =>
         {
-            var cam = new Node("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-            cam.clearFlags = CameraClearFlags.SolidColor;
-            cam.backgroundColor = new Color(0, 0, 1);
-            new Node("Guide").AddComponent<GuideBox>();
+            var cam = new Node("Camera") { Tag = "MainCamera" }.Add<Camera>();
+            cam.Background = CameraBackground.Color;
+            cam.BackdropColor = new Color(0, 0, 1);
+            new Node("Guide").Add<GuideBox>();
         });
-        engine.Scenes.LoadSceneNow("Guides");
-        engine.simulationPaused = paused;
+        engine.Scenes.LoadNow("Guides");
+        engine.SimulationPaused = paused;
         string shot = Path.Combine(_dir, $"guides-{paused}.png");
 
         WindowHost.Run(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot, Antialiasing = false });
@@ -169,7 +169,7 @@ public sealed class WindowRenderTests : IDisposable
     }
 
     private static float Distance((byte r, byte g, byte b) p, Color c) =>
-        MathF.Max(MathF.Abs(p.r - c.r * 255f), MathF.Max(MathF.Abs(p.g - c.g * 255f), MathF.Abs(p.b - c.b * 255f)));
+        MathF.Max(MathF.Abs(p.r - c.R * 255f), MathF.Max(MathF.Abs(p.g - c.G * 255f), MathF.Abs(p.b - c.B * 255f)));
 
     public void Dispose()
     {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace GameSystem.Tests;
+namespace Mudlark.Game.Tests;
 
 /// <summary>Runs the built game as its own process, as a player would start it.</summary>
 public static class GameProcess

@@ -1,4 +1,4 @@
-namespace GameSystem.Tests;
+namespace Mudlark.Game.Tests;
 
 /// <summary>
 /// Tests that open windows run one after another: raylib has one window per process, and under Xvfb every

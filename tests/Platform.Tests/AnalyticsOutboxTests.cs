@@ -1,7 +1,7 @@
 using System.Text;
 using Mudlark.Engine;
 
-namespace PublisherKit.Tests;
+namespace Mudlark.Platform.Tests;
 
 public sealed class AnalyticsOutboxTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Mudlark.Engine.Testing;
+namespace Mudlark.TestSupport;
 
 /// <summary>Whether a window can be opened here: always on Windows and macOS, with an X11 or Wayland display elsewhere.</summary>
 public static class Display

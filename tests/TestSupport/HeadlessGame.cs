@@ -1,7 +1,7 @@
 using Mudlark.Engine;
 using Xunit;
 
-namespace Mudlark.Engine.Testing;
+namespace Mudlark.TestSupport;
 
 /// <summary>
 /// Runs an engine headless, frame by frame, and fails the test on any error-level log line it did not
@@ -44,7 +44,7 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>Builds and activates a scene now.</summary>
-    public Scene Load(string name) => Engine.Scenes.LoadSceneNow(name);
+    public Scene Load(string name) => Engine.Scenes.LoadNow(name);
 
     /// <summary>An error line containing this text is allowed (and required, checked at dispose).</summary>
     public void ExpectError(string containing) => _expectedErrors.Add(containing);

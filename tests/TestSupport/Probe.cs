@@ -1,15 +1,15 @@
 using Mudlark.Engine;
 
-namespace Mudlark.Engine.Testing;
+namespace Mudlark.TestSupport;
 
 /// <summary>Records its moments into a shared journal, for order tests.</summary>
 public class Probe : Component
 {
-    public List<string>? journal;
-    public string label = "";
-    public bool frames = true;
+    public List<string>? Journal;
+    public string Label = "";
+    public bool Frames = true;
 
-    private void Note(string moment) => journal?.Add($"{label}.{moment}");
+    private void Note(string moment) => Journal?.Add($"{Label}.{moment}");
 
     protected internal override void OnCreate() => Note("create");
     protected internal override void OnEnabled() => Note("enabled");
@@ -17,15 +17,15 @@ public class Probe : Component
     protected internal override void OnFirstFrame() => Note("first");
     protected internal override void OnFrame()
     {
-        if (frames) Note("frame");
+        if (Frames) Note("frame");
     }
     protected internal override void OnPhysicsStep()
     {
-        if (frames) Note("physics");
+        if (Frames) Note("physics");
     }
     protected internal override void OnLateFrame()
     {
-        if (frames) Note("late");
+        if (Frames) Note("late");
     }
     protected internal override void OnDestroyed() => Note("destroyed");
 }

@@ -43,28 +43,28 @@ public sealed class RaylibInputSource : IInputSource
         float kx = 1f, ky = 1f;
         if (Engine.CurrentOrNull?.Device is RaylibDeviceInfo { ScreenIsVirtual: true } device)
         {
-            fit = RaylibRenderer.FitScreen(device.screenWidth, device.screenHeight, device.WindowWidth, device.WindowHeight);
-            kx = device.screenWidth / MathF.Max(1f, fit.width);
-            ky = device.screenHeight / MathF.Max(1f, fit.height);
-            height = device.screenHeight;
+            fit = RaylibRenderer.FitScreen(device.ScreenWidth, device.ScreenHeight, device.WindowWidth, device.WindowHeight);
+            kx = device.ScreenWidth / MathF.Max(1f, fit.Width);
+            ky = device.ScreenHeight / MathF.Max(1f, fit.Height);
+            height = device.ScreenHeight;
         }
-        Vector2 ToPixels(Vector2 p) => new((p.X * sx - fit.x) * kx, height - (p.Y * sy - fit.y) * ky);
+        Vector2 ToPixels(Vector2 p) => new((p.X * sx - fit.X) * kx, height - (p.Y * sy - fit.Y) * ky);
 
-        state.mousePosition = ToPixels(GetMousePosition());
+        state.MousePosition = ToPixels(GetMousePosition());
         int touches = GetTouchPointCount();
         if (touches > 0)
         {
-            state.touchSupported = true;
+            state.TouchSupported = true;
             for (int i = 0; i < touches; i++)
-                state.touches.Add(new Touch(GetTouchPointId(i), ToPixels(GetTouchPosition(i)), TouchPhase.Began));
+                state.Touches.Add(new TouchPoint(GetTouchPointId(i), ToPixels(GetTouchPosition(i)), TouchStage.Down));
         }
-        else state.mouseHeld = IsMouseButtonDown(MouseButton.Left);
+        else state.MouseHeld = IsMouseButtonDown(MouseButton.Left);
 
-        foreach (var (key, raylib) in Keys) state.keysHeld[(int)key] = IsKeyDown(raylib);
+        foreach (var (key, raylib) in Keys) state.KeysHeld[(int)key] = IsKeyDown(raylib);
 
         if (!IsGamepadAvailable(0)) return;
-        state.gamepadAvailable = true;
-        var axes = state.gamepadAxes;
+        state.GamepadAvailable = true;
+        var axes = state.GamepadAxes;
         axes[(int)GamepadAxis.LeftX] = GetGamepadAxisMovement(0, RlAxis.LeftX);
         axes[(int)GamepadAxis.LeftY] = -GetGamepadAxisMovement(0, RlAxis.LeftY);
         axes[(int)GamepadAxis.RightX] = GetGamepadAxisMovement(0, RlAxis.RightX);
@@ -72,6 +72,6 @@ public sealed class RaylibInputSource : IInputSource
         // Triggers rest at -1.
         axes[(int)GamepadAxis.LeftTrigger] = (GetGamepadAxisMovement(0, RlAxis.LeftTrigger) + 1f) * 0.5f;
         axes[(int)GamepadAxis.RightTrigger] = (GetGamepadAxisMovement(0, RlAxis.RightTrigger) + 1f) * 0.5f;
-        foreach (var (button, raylib) in Buttons) state.gamepadButtons[(int)button] = IsGamepadButtonDown(0, raylib);
+        foreach (var (button, raylib) in Buttons) state.GamepadButtons[(int)button] = IsGamepadButtonDown(0, raylib);
     }
 }

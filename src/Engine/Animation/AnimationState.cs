@@ -10,27 +10,27 @@ public sealed class AnimationState
     {
         if (layer is < 0 or >= Animator.MaxLayers)
             throw new ArgumentOutOfRangeException(nameof(layer), $"layer must be 0..{Animator.MaxLayers - 1}");
-        this.name = name;
-        this.duration = MathF.Max(0f, duration);
-        this.loop = loop;
-        this.layer = layer;
+        this.Name = name;
+        this.Duration = MathF.Max(0f, duration);
+        this.Loop = loop;
+        this.Layer = layer;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Seconds; a state that does not loop ends after this.</summary>
-    public float duration { get; }
+    public float Duration { get; }
 
-    public bool loop { get; }
+    public bool Loop { get; }
 
     /// <summary>Each layer plays one state at a time; states on different layers play together.</summary>
-    public int layer { get; }
+    public int Layer { get; }
 
     /// <summary>Poses nodes for a time in seconds into the state; run every frame while it plays, and once at its end.</summary>
-    public Action<Animator, float>? sample { get; init; }
+    public Action<Animator, float>? Sample { get; init; }
 
     /// <summary>Draws into the screen overlay for a time in seconds into the state.</summary>
-    public Action<Animator, Overlay, float>? overlay { get; init; }
+    public Action<Animator, Overlay, float>? Overlay { get; init; }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

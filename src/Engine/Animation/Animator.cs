@@ -2,28 +2,28 @@ using System.Numerics;
 
 namespace Mudlark.Engine;
 
-public enum AvatarIKGoal { LeftHand, RightHand }
+public enum HandGoal { LeftHand, RightHand }
 
 /// <summary>The bones of one arm for the inverse-kinematics pass.</summary>
 [SettingsRecord]
-public sealed class IKChain
+public sealed class LimbChain
 {
     /// <summary>Upper arm; it turns about its own node's position (the shoulder).</summary>
-    public Node? upper;
+    public Node? Upper;
     /// <summary>Forearm, a descendant of the upper arm; it turns about the elbow.</summary>
-    public Node? lower;
+    public Node? Lower;
     /// <summary>Hand, a descendant of the forearm: the point that reaches the goal.</summary>
-    public Node? end;
+    public Node? End;
     /// <summary>Where the elbow should point; without one the arm keeps the side it bends to.</summary>
-    public Node? hint;
+    public Node? Hint;
 
-    public bool IsComplete => upper != null && lower != null && end != null;
+    public bool IsComplete => Upper != null && Lower != null && End != null;
 }
 
 /// <summary>
 /// Plays code-defined states, holds named float parameters for them, and pins hands to goals by inverse
 /// kinematics. Runs after the per-frame updates: states first, then the IK pass, whose goals components set
-/// from <see cref="OnAnimatorIK"/>.
+/// from <see cref="SolvingGoals"/>.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -31,46 +31,46 @@ public sealed class Animator : Component
 
     private struct Goal
     {
-        public Vector3 position;
-        public Quaternion rotation;
-        public float positionWeight;
-        public float rotationWeight;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public float PositionWeight;
+        public float RotationWeight;
     }
 
-    public List<AnimationState> states = new();
+    public List<AnimationState> States = new();
     /// <summary>Played on layer 0 before the first frame, and again whenever another layer-0 state ends.</summary>
-    public string defaultState = "";
+    public string DefaultState = "";
     /// <summary>Runs the inverse-kinematics pass each frame.</summary>
-    public bool ikPass = true;
-    public IKChain leftArm = new();
-    public IKChain rightArm = new();
+    public bool SolvesGoals = true;
+    public LimbChain LeftArm = new();
+    public LimbChain RightArm = new();
 
     /// <summary>Raised in the IK pass, before the arms are solved: set the goals and weights here.</summary>
-    public event Action<Animator>? OnAnimatorIK;
+    public event Action<Animator>? SolvingGoals;
 
     private readonly Dictionary<string, float> _floats = new();
     private readonly AnimationState?[] _current = new AnimationState?[MaxLayers];
     private readonly float[] _stateTime = new float[MaxLayers];
-    private readonly Goal[] _goals = [new() { rotation = Quaternion.Identity }, new() { rotation = Quaternion.Identity }];
+    private readonly Goal[] _goals = [new() { Rotation = Quaternion.Identity }, new() { Rotation = Quaternion.Identity }];
 
     /// <summary>Adds a state; names are unique within an animator.</summary>
     public void AddState(AnimationState state)
     {
-        if (FindState(state.name) != null) throw new ArgumentException($"The animator already has a state named \"{state.name}\".", nameof(state));
-        states.Add(state);
+        if (FindState(state.Name) != null) throw new ArgumentException($"The animator already has a state named \"{state.Name}\".", nameof(state));
+        States.Add(state);
     }
 
     public AnimationState? FindState(string stateName)
     {
-        foreach (var s in states)
-            if (s.name == stateName) return s;
+        foreach (var s in States)
+            if (s.Name == stateName) return s;
         return null;
     }
 
-    public void SetFloat(string parameter, float value) => _floats[parameter] = value;
+    public void SetParameter(string parameter, float value) => _floats[parameter] = value;
 
     /// <summary>The parameter's value; 0 for one never set.</summary>
-    public float GetFloat(string parameter) => _floats.TryGetValue(parameter, out var v) ? v : 0f;
+    public float GetParameter(string parameter) => _floats.TryGetValue(parameter, out var v) ? v : 0f;
 
     /// <summary>Starts a state from its beginning on its layer, replacing what that layer played (also itself).</summary>
     public void Play(string stateName)
@@ -81,67 +81,67 @@ public sealed class Animator : Component
             Engine.Current.Log.Warning($"Animator has no state named \"{stateName}\".", this);
             return;
         }
-        _current[state.layer] = state;
-        _stateTime[state.layer] = 0f;
+        _current[state.Layer] = state;
+        _stateTime[state.Layer] = 0f;
     }
 
     public bool IsPlaying(string stateName)
     {
         foreach (var s in _current)
-            if (s != null && s.name == stateName) return true;
+            if (s != null && s.Name == stateName) return true;
         return false;
     }
 
-    public AnimationState? GetCurrentState(int layer = 0) => _current[layer];
+    public AnimationState? CurrentState(int layer = 0) => _current[layer];
 
     /// <summary>Seconds into the state playing on a layer.</summary>
-    public float GetStateTime(int layer = 0) => _stateTime[layer];
+    public float StateTime(int layer = 0) => _stateTime[layer];
 
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => _goals[(int)goal].position = position;
+    public void SetGoalPosition(HandGoal goal, Vector3 position) => _goals[(int)goal].Position = position;
 
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => _goals[(int)goal].rotation = rotation;
+    public void SetGoalRotation(HandGoal goal, Quaternion rotation) => _goals[(int)goal].Rotation = rotation;
 
     /// <summary>0 leaves the hand where the states put it, 1 puts it on the goal.</summary>
-    public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => _goals[(int)goal].positionWeight = MathExtF.Clamp01(weight);
+    public void SetGoalPositionWeight(HandGoal goal, float weight) => _goals[(int)goal].PositionWeight = MathExtF.Clamp01(weight);
 
-    public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => _goals[(int)goal].rotationWeight = MathExtF.Clamp01(weight);
+    public void SetGoalRotationWeight(HandGoal goal, float weight) => _goals[(int)goal].RotationWeight = MathExtF.Clamp01(weight);
 
-    public Vector3 GetIKPosition(AvatarIKGoal goal) => _goals[(int)goal].position;
+    public Vector3 GetGoalPosition(HandGoal goal) => _goals[(int)goal].Position;
 
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => _goals[(int)goal].rotation;
+    public Quaternion GetGoalRotation(HandGoal goal) => _goals[(int)goal].Rotation;
 
-    public float GetIKPositionWeight(AvatarIKGoal goal) => _goals[(int)goal].positionWeight;
+    public float GetGoalPositionWeight(HandGoal goal) => _goals[(int)goal].PositionWeight;
 
-    public float GetIKRotationWeight(AvatarIKGoal goal) => _goals[(int)goal].rotationWeight;
+    public float GetGoalRotationWeight(HandGoal goal) => _goals[(int)goal].RotationWeight;
 
     protected internal override void OnFirstFrame()
     {
-        if (defaultState.Length > 0 && _current[0] == null) Play(defaultState);
+        if (DefaultState.Length > 0 && _current[0] == null) Play(DefaultState);
     }
 
     protected internal override void OnLateFrame()
     {
-        float dt = Engine.Current.Time.deltaTime;
+        float dt = Engine.Current.Time.Delta;
         for (int layer = 0; layer < MaxLayers; layer++)
         {
             var state = _current[layer];
             if (state == null) continue;
             float t = _stateTime[layer] + dt;
-            if (!state.loop && t >= state.duration)
+            if (!state.Loop && t >= state.Duration)
             {
-                state.sample?.Invoke(this, state.duration);
+                state.Sample?.Invoke(this, state.Duration);
                 End(layer, state);
                 continue;
             }
-            if (state.loop && state.duration > 0f) t %= state.duration;
+            if (state.Loop && state.Duration > 0f) t %= state.Duration;
             _stateTime[layer] = t;
-            state.sample?.Invoke(this, t);
+            state.Sample?.Invoke(this, t);
         }
 
-        if (!ikPass) return;
-        OnAnimatorIK?.Invoke(this);
-        Reach(leftArm, _goals[(int)AvatarIKGoal.LeftHand]);
-        Reach(rightArm, _goals[(int)AvatarIKGoal.RightHand]);
+        if (!SolvesGoals) return;
+        SolvingGoals?.Invoke(this);
+        Reach(LeftArm, _goals[(int)HandGoal.LeftHand]);
+        Reach(RightArm, _goals[(int)HandGoal.RightHand]);
     }
 
     private void End(int layer, AnimationState state)
@@ -150,20 +150,20 @@ public sealed class Animator : Component
         if (_current[layer] != state) return;
         _current[layer] = null;
         _stateTime[layer] = 0f;
-        if (layer == 0 && defaultState.Length > 0 && state.name != defaultState) Play(defaultState);
+        if (layer == 0 && DefaultState.Length > 0 && state.Name != DefaultState) Play(DefaultState);
     }
 
-    private static void Reach(IKChain arm, in Goal goal)
+    private static void Reach(LimbChain arm, in Goal goal)
     {
         if (!arm.IsComplete) return;
-        var hand = arm.end!;
-        if (goal.positionWeight > 0f)
+        var hand = arm.End!;
+        if (goal.PositionWeight > 0f)
         {
-            var target = Vector3.Lerp(hand.position, goal.position, goal.positionWeight);
-            TwoBoneIK.Solve(arm.upper!, arm.lower!, hand, target, arm.hint?.position);
+            var target = Vector3.Lerp(hand.Position, goal.Position, goal.PositionWeight);
+            TwoBoneIK.Solve(arm.Upper!, arm.Lower!, hand, target, arm.Hint?.Position);
         }
-        if (goal.rotationWeight > 0f)
-            hand.rotation = Quaternion.Slerp(hand.rotation, goal.rotation, goal.rotationWeight);
+        if (goal.RotationWeight > 0f)
+            hand.Rotation = Quaternion.Slerp(hand.Rotation, goal.Rotation, goal.RotationWeight);
     }
 
     protected internal override void OnOverlay(Overlay overlay)
@@ -171,7 +171,7 @@ public sealed class Animator : Component
         for (int layer = 0; layer < MaxLayers; layer++)
         {
             var state = _current[layer];
-            state?.overlay?.Invoke(this, overlay, _stateTime[layer]);
+            state?.Overlay?.Invoke(this, overlay, _stateTime[layer]);
         }
     }
 }

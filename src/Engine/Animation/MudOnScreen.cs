@@ -17,7 +17,7 @@ public static class MudOnScreen
     private const float Hold = 0.25f;
 
     /// <summary>One splat: centre as fractions of the screen, radius and drip as fractions of its shorter side.</summary>
-    private readonly record struct Splat(float x, float y, float radius, float drip, float turn);
+    private readonly record struct Splat(float X, float Y, float Radius, float Drip, float Turn);
 
     private static readonly Splat[] Splats =
     [
@@ -36,13 +36,13 @@ public static class MudOnScreen
     /// <summary>The "WipeFade" state: mud that fades out over <paramref name="duration"/> seconds.</summary>
     /// <param name="layer">Its own layer by default, so it plays over whatever else the animator does.</param>
     public static AnimationState CreateState(float duration = 2f, int layer = 1) =>
-        new(StateName, duration, loop: false, layer) { overlay = (_, overlay, t) => Draw(overlay, t, duration) };
+        new(StateName, duration, loop: false, layer) { Overlay = (_, overlay, t) => Draw(overlay, t, duration) };
 
     /// <summary>Opacity at a time into the state: full, then an eased fade to nothing at the end.</summary>
     public static float Opacity(float t, float duration)
     {
         if (t <= Hold) return 1f;
-        float u = MathExtF.InverseLerp(Hold, MathF.Max(duration, Hold + 1e-3f), t);
+        float u = MathExtF.BlendFactor(Hold, MathF.Max(duration, Hold + 1e-3f), t);
         return 1f - u * u * (3f - 2f * u);
     }
 
@@ -51,23 +51,23 @@ public static class MudOnScreen
         float alpha = Opacity(t, duration);
         if (alpha <= 0f) return;
         var device = Engine.Current.Device;
-        float w = device.screenWidth, h = device.screenHeight, side = MathF.Min(w, h);
+        float w = device.ScreenWidth, h = device.ScreenHeight, side = MathF.Min(w, h);
         float run = MathExtF.Clamp01(t / MathF.Max(duration, 1e-3f));
         var mud = Mud.WithAlpha(0.9f * alpha);
         var wet = WetMud.WithAlpha(0.6f * alpha);
         foreach (var s in Splats)
         {
-            var centre = new Vector2(s.x * w, s.y * h);
-            float r = s.radius * side;
+            var centre = new Vector2(s.X * w, s.Y * h);
+            float r = s.Radius * side;
             overlay.Circle(centre, r, mud);
-            float c = MathF.Cos(s.turn), sn = MathF.Sin(s.turn);
+            float c = MathF.Cos(s.Turn), sn = MathF.Sin(s.Turn);
             foreach (var lobe in Lobes)
             {
                 var offset = new Vector2(lobe.X * c - lobe.Y * sn, lobe.X * sn + lobe.Y * c) * (r * 0.9f);
                 overlay.Circle(centre + offset, r * lobe.Z, mud);
             }
             // The drip runs down the screen (y up, so toward smaller y) as the mud fades.
-            float drip = s.drip * side * (0.3f + 0.7f * run);
+            float drip = s.Drip * side * (0.3f + 0.7f * run);
             float width = r * 0.28f;
             overlay.RoundedRect(new Rect(centre.X - width * 0.5f, centre.Y - r * 0.5f - drip, width, drip + r * 0.5f), width * 0.5f, mud);
             overlay.Circle(centre + new Vector2(-0.2f * r, 0.15f * r), r * 0.45f, wet);

@@ -14,10 +14,10 @@ public static class TwoBoneIK
     /// </summary>
     public static void Solve(Node upper, Node lower, Node end, Vector3 target, Vector3? hint = null)
     {
-        var root = upper.position;
-        var elbow = lower.position;
+        var root = upper.Position;
+        var elbow = lower.Position;
         float upperLength = Vector3.Distance(root, elbow);
-        float lowerLength = Vector3.Distance(elbow, end.position);
+        float lowerLength = Vector3.Distance(elbow, end.Position);
         var toTarget = target - root;
         float distance = toTarget.Length();
         if (upperLength < Epsilon || lowerLength < Epsilon || distance < Epsilon) return;
@@ -31,10 +31,10 @@ public static class TwoBoneIK
         float sin = MathF.Sqrt(1f - cos * cos);
         var newElbow = root + (dir * cos + pole * sin) * upperLength;
 
-        upper.rotation = FromToRotation(elbow - root, newElbow - root) * upper.rotation;
-        var movedElbow = lower.position;
+        upper.Rotation = RotationBetween(elbow - root, newElbow - root) * upper.Rotation;
+        var movedElbow = lower.Position;
         var reachPoint = root + dir * reach;
-        lower.rotation = FromToRotation(end.position - movedElbow, reachPoint - movedElbow) * lower.rotation;
+        lower.Rotation = RotationBetween(end.Position - movedElbow, reachPoint - movedElbow) * lower.Rotation;
     }
 
     /// <summary>Unit vector across the target line toward the preferred bend; elbows down when nothing says otherwise.</summary>
@@ -48,7 +48,7 @@ public static class TwoBoneIK
     }
 
     /// <summary>The shortest rotation that turns direction <paramref name="from"/> onto <paramref name="to"/>.</summary>
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    public static Quaternion RotationBetween(Vector3 from, Vector3 to)
     {
         if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f) return Quaternion.Identity;
         from = Vector3.Normalize(from);

@@ -10,22 +10,22 @@ public sealed class AudioClip
     public AudioClip(string name, float[] data)
     {
         if (data.Length == 0) throw new ArgumentException("A clip needs at least one sample.", nameof(data));
-        this.name = name;
+        this.Name = name;
         _data = data;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
     public ReadOnlySpan<float> Samples => _data;
 
     internal float[] Data => _data;
 
-    public int samples => _data.Length;
+    public int SampleCount => _data.Length;
 
-    public int frequency => SampleRate;
+    public int Frequency => SampleRate;
 
     /// <summary>Length in seconds.</summary>
-    public float length => _data.Length / (float)SampleRate;
+    public float Length => _data.Length / (float)SampleRate;
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

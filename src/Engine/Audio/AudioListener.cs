@@ -1,7 +1,7 @@
 namespace Mudlark.Engine;
 
 /// <summary>The ears of the scene, usually on the camera: positional sounds are heard from its node's pose.</summary>
-public sealed class AudioListener : Component
+public sealed class AudioReceiver : Component
 {
     protected internal override void OnEnabled() => Engine.Current.Audio.Register(this);
 

@@ -23,35 +23,35 @@ public sealed class AudioMixer : IDisposable
 
     private readonly Log _log;
     private readonly List<AudioSource> _sources = new();
-    private readonly List<AudioListener> _listeners = new();
+    private readonly List<AudioReceiver> _listeners = new();
     private readonly List<IAudioOutput> _outputs = new();
     private readonly float[] _block = new float[BlockFrames * 2];
     private double _owedFrames;
-    private AudioListener? _trackedListener;
+    private AudioReceiver? _trackedListener;
     private Vector3 _listenerLastPosition;
     private Vector3 _listenerVelocity;
 
     public AudioMixer(Log log) => _log = log;
 
     /// <summary>Gain on the whole mix, before the limiter.</summary>
-    public float masterVolume = 1f;
+    public float MasterVolume = 1f;
 
     /// <summary>Frames produced since start.</summary>
-    public long framesMixed { get; private set; }
+    public long FramesMixed { get; private set; }
 
     /// <summary>The live sources, playing or not.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 
     /// <summary>The first live listener. Without one, positional sounds are heard as if they were 2D.</summary>
-    public AudioListener? listener => _listeners.Count > 0 ? _listeners[0] : null;
+    public AudioReceiver? Receiver => _listeners.Count > 0 ? _listeners[0] : null;
 
     internal void Register(AudioSource s) => _sources.Add(s);
 
     internal void Unregister(AudioSource s) => _sources.Remove(s);
 
-    internal void Register(AudioListener l) => _listeners.Add(l);
+    internal void Register(AudioReceiver l) => _listeners.Add(l);
 
-    internal void Unregister(AudioListener l) => _listeners.Remove(l);
+    internal void Unregister(AudioReceiver l) => _listeners.Remove(l);
 
     /// <summary>Adds a sink; the mixer closes it when the mixer is disposed.</summary>
     public void AddOutput(IAudioOutput output) => _outputs.Add(output);
@@ -107,12 +107,12 @@ public sealed class AudioMixer : IDisposable
         if (frames == 0) return;
         float seconds = frames / (float)SampleRate;
 
-        var ears = listener;
+        var ears = Receiver;
         Vector3 listenerPosition = default, listenerRight = Vector3.UnitX;
         if (ears != null)
         {
-            listenerPosition = ears.node.position;
-            listenerRight = ears.node.right;
+            listenerPosition = ears.Node.Position;
+            listenerRight = ears.Node.Right;
             if (!ReferenceEquals(ears, _trackedListener))
             {
                 _trackedListener = ears;
@@ -127,21 +127,21 @@ public sealed class AudioMixer : IDisposable
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
-            if (!s.isPlaying || s.clip == null) continue;
+            if (!s.IsPlaying || s.Clip == null) continue;
             sounding = true;
-            float gain = s.mute ? 0f : s.volume * masterVolume;
+            float gain = s.Mute ? 0f : s.Volume * MasterVolume;
             float pan = 0f, doppler = 1f;
-            float blend = MathExtF.Clamp01(s.spatialBlend);
+            float blend = MathExtF.Clamp01(s.SpatialAmount);
             if (ears != null && blend > 0f)
             {
-                var p = s.node.position;
-                if (s.freshStart)
+                var p = s.Node.Position;
+                if (s.FreshStart)
                 {
-                    s.lastPosition = p;
-                    s.velocity = Vector3.Zero;
+                    s.LastPosition = p;
+                    s.Velocity = Vector3.Zero;
                 }
-                s.velocity = Vector3.Lerp(s.velocity, (p - s.lastPosition) / seconds, VelocitySmoothing);
-                s.lastPosition = p;
+                s.Velocity = Vector3.Lerp(s.Velocity, (p - s.LastPosition) / seconds, VelocitySmoothing);
+                s.LastPosition = p;
                 var offset = p - listenerPosition;
                 float distance = offset.Length();
                 gain *= 1f + (s.RolloffGain(distance) - 1f) * blend;
@@ -149,19 +149,19 @@ public sealed class AudioMixer : IDisposable
                 {
                     var towardListener = -offset / distance;
                     pan = blend * PanWidth * Vector3.Dot(-towardListener, listenerRight);
-                    doppler = DopplerFactor(s.velocity, _listenerVelocity, towardListener, s.dopplerLevel * blend);
+                    doppler = DopplerFactor(s.Velocity, _listenerVelocity, towardListener, s.DopplerAmount * blend);
                 }
             }
             float left = gain * MathF.Min(1f, 1f - pan);
             float right = gain * MathF.Min(1f, 1f + pan);
-            double rate = MathExtF.Clamp(s.pitch, 0f, 16f) * doppler;
+            double rate = MathExtF.Clamp(s.Pitch, 0f, 16f) * doppler;
             s.MixInto(stereo, left, right, rate);
         }
 
         // Silence needs no limiting: a scene without sounds (most tests) mixes at the cost of clearing the block.
         if (sounding)
             for (int i = 0; i < stereo.Length; i++) stereo[i] = Limit(stereo[i]);
-        framesMixed += frames;
+        FramesMixed += frames;
     }
 
     /// <summary>Pitch factor from the motion of source and listener along the line between them, kept within an octave.</summary>

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Mudlark.Engine;
 
 /// <summary>How a positional sound gets quieter with distance from the listener.</summary>
-public enum AudioRolloffMode
+public enum RolloffShape
 {
     /// <summary>minDistance / distance, held at maxDistance.</summary>
     Logarithmic,
     /// <summary>Straight line from full at minDistance to silent at maxDistance.</summary>
     Linear,
-    /// <summary>The source's <see cref="AudioSource.customRolloffCurve"/>.</summary>
+    /// <summary>The source's <see cref="AudioSource.CustomRolloff"/>.</summary>
     Custom,
 }
 
@@ -23,27 +23,27 @@ public sealed class AudioSource : Component
     [Stored] private float _volume = 1f;
 
     /// <summary>Playback rate: 2 plays twice as fast and an octave higher. Rates outside [0, 16] are clamped.</summary>
-    public float pitch = 1f;
-    public bool loop;
+    public float Pitch = 1f;
+    public bool Loop;
     /// <summary>Starts playing when the component goes live, if it has a clip.</summary>
-    public bool playOnAwake = true;
-    public bool mute;
+    public bool PlayOnEnable = true;
+    public bool Mute;
     /// <summary>0: heard the same anywhere (2D); 1: fully placed at the node (attenuated, panned, Doppler).</summary>
-    public float spatialBlend;
+    public float SpatialAmount;
     /// <summary>Within this distance the sound is at full volume.</summary>
-    public float minDistance = 1f;
+    public float MinDistance = 1f;
     /// <summary>Linear and custom roll-off reach their end here; logarithmic stops getting quieter.</summary>
-    public float maxDistance = 500f;
+    public float MaxDistance = 500f;
     /// <summary>Scales the pitch shift from relative motion; 0 turns it off.</summary>
-    public float dopplerLevel = 1f;
-    public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
+    public float DopplerAmount = 1f;
+    public RolloffShape Rolloff = RolloffShape.Logarithmic;
 
     /// <summary>
     /// Keys (x = distance / maxDistance, y = gain), x increasing, read with straight lines between keys and the
     /// end keys held beyond them. The default falls steeply near the source and is silent at maxDistance:
     /// half volume at a tenth of the range, a fifth at 30 %.
     /// </summary>
-    public Vector2[] customRolloffCurve = [new(0f, 1f), new(0.1f, 0.5f), new(0.3f, 0.2f), new(0.6f, 0.06f), new(1f, 0f)];
+    public Vector2[] CustomRolloff = [new(0f, 1f), new(0.1f, 0.5f), new(0.3f, 0.2f), new(0.6f, 0.06f), new(1f, 0f)];
 
     private bool _playing;
     private bool _paused;
@@ -51,12 +51,12 @@ public sealed class AudioSource : Component
 
     // Mixer state: gains reached at the end of the last block (ramped from, so changes never click) and the
     // smoothed velocity behind the Doppler shift.
-    internal bool freshStart;
-    internal float lastLeft, lastRight;
-    internal Vector3 lastPosition;
-    internal Vector3 velocity;
+    internal bool FreshStart;
+    internal float LastLeft, LastRight;
+    internal Vector3 LastPosition;
+    internal Vector3 Velocity;
 
-    public AudioClip? clip
+    public AudioClip? Clip
     {
         get => _clip;
         set
@@ -70,29 +70,29 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>0 to 1. Larger values are stored as 1: full scale is the loudest a source can be.</summary>
-    public float volume
+    public float Volume
     {
         get => _volume;
         set => _volume = float.IsNaN(value) ? 0f : MathExtF.Clamp01(value);
     }
 
-    public bool isPlaying => _playing && !_paused;
+    public bool IsPlaying => _playing && !_paused;
 
     /// <summary>Playback position in seconds.</summary>
-    public float time
+    public float Time
     {
         get => (float)(_position / AudioClip.SampleRate);
-        set => _position = _clip == null ? 0 : Math.Clamp(value * (double)AudioClip.SampleRate, 0, _clip.samples - 1);
+        set => _position = _clip == null ? 0 : Math.Clamp(value * (double)AudioClip.SampleRate, 0, _clip.SampleCount - 1);
     }
 
     /// <summary>Plays the clip from its start. Ignored without a clip or on a source that is not live.</summary>
     public void Play()
     {
-        if (_clip == null || !isActiveAndEnabled) return;
+        if (_clip == null || !IsLive) return;
         _position = 0;
         _playing = true;
         _paused = false;
-        freshStart = true;
+        FreshStart = true;
     }
 
     public void Stop()
@@ -104,19 +104,19 @@ public sealed class AudioSource : Component
 
     public void Pause() => _paused = _playing;
 
-    public void UnPause() => _paused = false;
+    public void Resume() => _paused = false;
 
     /// <summary>Gain at a distance for this source's roll-off, 0 to 1.</summary>
     public float RolloffGain(float distance)
     {
-        float min = MathF.Max(minDistance, 1e-3f);
-        float max = MathF.Max(maxDistance, min + 1e-3f);
-        switch (rolloffMode)
+        float min = MathF.Max(MinDistance, 1e-3f);
+        float max = MathF.Max(MaxDistance, min + 1e-3f);
+        switch (Rolloff)
         {
-            case AudioRolloffMode.Linear:
-                return 1f - MathExtF.InverseLerp(min, max, distance);
-            case AudioRolloffMode.Custom:
-                return MathExtF.Clamp01(Evaluate(customRolloffCurve, distance / max));
+            case RolloffShape.Linear:
+                return 1f - MathExtF.BlendFactor(min, max, distance);
+            case RolloffShape.Custom:
+                return MathExtF.Clamp01(Evaluate(CustomRolloff, distance / max));
             default:
                 return min / MathExtF.Clamp(distance, min, max);
         }
@@ -145,13 +145,13 @@ public sealed class AudioSource : Component
         var data = _clip!.Data;
         int length = data.Length;
         int frames = stereo.Length / 2;
-        if (freshStart)
+        if (FreshStart)
         {
-            lastLeft = left;
-            lastRight = right;
-            freshStart = false;
+            LastLeft = left;
+            LastRight = right;
+            FreshStart = false;
         }
-        float gl = lastLeft, gr = lastRight;
+        float gl = LastLeft, gr = LastRight;
         float dl = (left - gl) / frames, dr = (right - gr) / frames;
         double pos = _position;
         for (int i = 0; i < frames; i++)
@@ -159,7 +159,7 @@ public sealed class AudioSource : Component
             int i0 = (int)pos;
             float f = (float)(pos - i0);
             float s0 = data[i0];
-            float s1 = i0 + 1 < length ? data[i0 + 1] : loop ? data[0] : 0f;
+            float s1 = i0 + 1 < length ? data[i0 + 1] : Loop ? data[0] : 0f;
             float s = s0 + (s1 - s0) * f;
             gl += dl;
             gr += dr;
@@ -167,7 +167,7 @@ public sealed class AudioSource : Component
             stereo[2 * i + 1] += s * gr;
             pos += rate;
             if (pos < length) continue;
-            if (loop) pos %= length;
+            if (Loop) pos %= length;
             else
             {
                 _playing = false;
@@ -176,14 +176,14 @@ public sealed class AudioSource : Component
             }
         }
         _position = pos;
-        lastLeft = left;
-        lastRight = right;
+        LastLeft = left;
+        LastRight = right;
     }
 
     protected internal override void OnEnabled()
     {
         Engine.Current.Audio.Register(this);
-        if (playOnAwake && !_playing) Play();
+        if (PlayOnEnable && !_playing) Play();
     }
 
     protected internal override void OnDisabled()

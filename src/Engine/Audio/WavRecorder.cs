@@ -34,7 +34,7 @@ public sealed class WavRecorder : IAudioOutput
     /// <summary>The full path of the file being written.</summary>
     public string FilePath { get; }
 
-    public long framesWritten => _dataBytes / BytesPerFrame;
+    public long FramesWritten => _dataBytes / BytesPerFrame;
 
     public void Write(ReadOnlySpan<float> stereo)
     {

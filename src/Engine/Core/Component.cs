@@ -11,15 +11,15 @@ public abstract class Component
     private bool _enabled = true;
     private Node? _node;
 
-    public Node node => _node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+    public Node Node => _node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
 
-    public string name => node.name;
+    public string Name => Node.Name;
 
-    public string tag => node.tag;
+    public string Tag => Node.Tag;
 
-    public Engine engine => Engine.Current;
+    public Engine Engine => Engine.Current;
 
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -31,13 +31,13 @@ public abstract class Component
     }
 
     /// <summary>Enabled on a node that is active in the hierarchy.</summary>
-    public bool isActiveAndEnabled => _enabled && _node != null && _node.activeInHierarchy && !IsDestroyed;
+    public bool IsLive => _enabled && _node != null && _node.IsLive && !IsDestroyed;
 
     public bool IsDestroyed { get; private set; }
 
     internal bool Created { get; set; }
     internal bool FirstFrameDone { get; set; }
-    internal bool IsLive { get; private set; }
+    internal bool InMomentLists { get; private set; }
     internal MomentMask Moments { get; private set; }
 
     internal void Attach(Node owner)
@@ -50,9 +50,9 @@ public abstract class Component
     internal void RefreshScheduling()
     {
         if (!Created) return;
-        bool live = isActiveAndEnabled;
-        if (live == IsLive) return;
-        IsLive = live;
+        bool live = IsLive;
+        if (live == InMomentLists) return;
+        InMomentLists = live;
         var lifecycle = Engine.Current.Lifecycle;
         if (live) lifecycle.Enabled(this);
         else lifecycle.Disabled(this);
@@ -61,9 +61,9 @@ public abstract class Component
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        if (IsLive)
+        if (InMomentLists)
         {
-            IsLive = false;
+            InMomentLists = false;
             Engine.Current.Lifecycle.Disabled(this);
         }
         IsDestroyed = true;
@@ -105,24 +105,24 @@ public abstract class Component
         if (routine != null) Engine.Current.Routines.Stop(routine);
     }
 
-    public void StopAllRoutines() => Engine.Current.Routines.StopAllOf(this);
+    public void StopRoutines() => Engine.Current.Routines.StopAllOf(this);
 
     /// <summary>Calls a parameterless method of this component by name after a delay in scaled seconds.</summary>
-    public void Invoke(string methodName, float delaySeconds) => Engine.Current.Routines.Invoke(this, methodName, delaySeconds);
+    public void CallLater(string methodName, float delaySeconds) => Engine.Current.Routines.CallLater(this, methodName, delaySeconds);
 
-    public void CancelInvoke(string methodName) => Engine.Current.Routines.CancelInvoke(this, methodName);
+    public void CancelCall(string methodName) => Engine.Current.Routines.CancelCall(this, methodName);
 
-    public bool IsInvoking(string methodName) => Engine.Current.Routines.IsInvoking(this, methodName);
+    public bool IsCallPending(string methodName) => Engine.Current.Routines.IsCallPending(this, methodName);
 
     // ---- shortcuts ----
 
-    public T? GetComponent<T>() where T : class => node.GetComponent<T>();
+    public T? Get<T>() where T : class => Node.Get<T>();
 
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => node.GetComponentInChildren<T>(includeInactive);
+    public T? FindInSubtree<T>(bool includeInactive = false) where T : class => Node.FindInSubtree<T>(includeInactive);
 
-    public T? GetComponentInParent<T>() where T : class => node.GetComponentInParent<T>();
+    public T? FindInAncestors<T>() where T : class => Node.FindInAncestors<T>();
 
-    public Vector3 position => node.position;
+    public Vector3 Position => Node.Position;
 
-    public override string ToString() => _node == null ? GetType().Name : $"{_node.name} ({GetType().Name})";
+    public override string ToString() => _node == null ? GetType().Name : $"{_node.Name} ({GetType().Name})";
 }

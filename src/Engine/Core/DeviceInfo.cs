@@ -3,15 +3,15 @@ namespace Mudlark.Engine;
 /// <summary>What the game may ask of the device and display, and the display settings it may change.</summary>
 public interface IDeviceInfo
 {
-    string platform { get; }
-    bool isMobilePlatform { get; }
-    int screenWidth { get; }
-    int screenHeight { get; }
-    float dpi { get; }
-    int refreshRate { get; }
-    int systemMemorySize { get; }
-    Rect safeArea { get; }
-    bool touchSupported { get; }
+    string Platform { get; }
+    bool IsMobile { get; }
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    float DotsPerInch { get; }
+    int RefreshRate { get; }
+    int SystemMemoryMegabytes { get; }
+    Rect SafeArea { get; }
+    bool TouchSupported { get; }
 
     /// <summary>Whether the game runs full screen.</summary>
     bool IsFullScreen { get; }
@@ -20,7 +20,7 @@ public interface IDeviceInfo
     int ScreenSleepTimeout { get; set; }
 
     /// <summary>The current screen mode: size and refresh rate.</summary>
-    ScreenMode CurrentMode => new(screenWidth, screenHeight, refreshRate);
+    ScreenMode CurrentMode => new(ScreenWidth, ScreenHeight, RefreshRate);
 
     /// <summary>
     /// Sets the resolution the game renders at and whether it runs full screen. Sizes below one pixel are raised to one.
@@ -44,22 +44,22 @@ public readonly record struct ScreenMode(int Width, int Height, int RefreshRate)
 /// <summary>Values of a desktop without a display: a fixed screen and the machine's real memory.</summary>
 public sealed class HeadlessDeviceInfo(int width = 1280, int height = 720) : IDeviceInfo
 {
-    public string platform => MachineInfo.Platform;
-    public bool isMobilePlatform => false;
-    public int screenWidth { get; set; } = width;
-    public int screenHeight { get; set; } = height;
-    public float dpi => 96f;
-    public int refreshRate => 60;
-    public int systemMemorySize => MachineInfo.MemoryMegabytes;
-    public Rect safeArea => new(0, 0, screenWidth, screenHeight);
-    public bool touchSupported { get; set; }
+    public string Platform => MachineInfo.Platform;
+    public bool IsMobile => false;
+    public int ScreenWidth { get; set; } = width;
+    public int ScreenHeight { get; set; } = height;
+    public float DotsPerInch => 96f;
+    public int RefreshRate => 60;
+    public int SystemMemoryMegabytes => MachineInfo.MemoryMegabytes;
+    public Rect SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
+    public bool TouchSupported { get; set; }
     public bool IsFullScreen { get; private set; }
     public int ScreenSleepTimeout { get; set; } = ScreenSleep.SystemDefault;
 
     public void SetResolution(int width, int height, bool fullScreen)
     {
-        screenWidth = Math.Max(1, width);
-        screenHeight = Math.Max(1, height);
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
         IsFullScreen = fullScreen;
     }
 }

@@ -28,7 +28,7 @@ public sealed class Engine : IDisposable
     public static Engine? CurrentOrNull => _current;
 
     /// <summary>At most this many physics steps per frame, so a slow frame cannot spiral.</summary>
-    public int maxPhysicsStepsPerFrame = 8;
+    public int MaxPhysicsStepsPerFrame = 8;
 
     private float _physicsAccumulator;
     private readonly Stopwatch _clock = new();
@@ -79,7 +79,7 @@ public sealed class Engine : IDisposable
     public string? DataDir => Options.DataDir;
 
     /// <summary>When set, physics steps stop and guide shapes are drawn: the "not running" state.</summary>
-    public bool simulationPaused;
+    public bool SimulationPaused;
 
     /// <summary>Makes this engine the current one of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
@@ -115,16 +115,16 @@ public sealed class Engine : IDisposable
 
     private void RunPhysicsSteps()
     {
-        if (simulationPaused) return;
-        _physicsAccumulator += Time.frameDeltaTime;
+        if (SimulationPaused) return;
+        _physicsAccumulator += Time.FrameSeconds;
         int steps = 0;
-        float step = Time.fixedDeltaTime;
-        while (_physicsAccumulator >= step && steps < maxPhysicsStepsPerFrame)
+        float step = Time.StepSeconds;
+        while (_physicsAccumulator >= step && steps < MaxPhysicsStepsPerFrame)
         {
             _physicsAccumulator -= step;
             steps++;
             Time.AdvanceFixed();
-            Time.inPhysicsStep = true;
+            Time.InPhysicsStep = true;
             try
             {
                 Lifecycle.PhysicsStep.Run(this, static c => c.OnPhysicsStep());
@@ -133,11 +133,11 @@ public sealed class Engine : IDisposable
             }
             finally
             {
-                Time.inPhysicsStep = false;
+                Time.InPhysicsStep = false;
             }
         }
         // Drop what could not be caught up rather than carrying a debt into the next frames.
-        if (steps == maxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0f;
+        if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0f;
     }
 
     private void Render()
@@ -146,14 +146,14 @@ public sealed class Engine : IDisposable
         Overlay.Clear();
         Lifecycle.Overlay.Run(this, Overlay, static (c, o) => c.OnOverlay(o));
         Guides.Clear();
-        if (simulationPaused) Lifecycle.Guides.Run(this, Guides, static (c, g) => c.OnDrawGuides(g));
+        if (SimulationPaused) Lifecycle.Guides.Run(this, Guides, static (c, g) => c.OnDrawGuides(g));
         Renderer?.Render(this);
     }
 
     private void EndFrame()
     {
         // Sound runs on real time, so a paused game (time scale 0) still hears its sources.
-        Audio.Advance(Time.unscaledDeltaTime);
+        Audio.Advance(Time.RealFrameSeconds);
         Lifecycle.FlushDestroys();
         Scenes.ActivatePending();
     }

@@ -9,9 +9,9 @@ public sealed class GameRandom
 {
     private uint _s0, _s1, _s2, _s3;
 
-    public GameRandom(int seed) => InitState(seed);
+    public GameRandom(int seed) => Reseed(seed);
 
-    public void InitState(int seed)
+    public void Reseed(int seed)
     {
         // splitmix32 spreads the seed over the four state words
         uint x = (uint)seed;
@@ -52,12 +52,12 @@ public sealed class GameRandom
     }
 
     /// <summary>Float in [min, max], both ends included.</summary>
-    public float Range(float min, float max) => min + (max - min) * value;
+    public float Range(float min, float max) => min + (max - min) * Fraction;
 
     /// <summary>Float in [0, 1], both ends included.</summary>
-    public float value => (NextUInt() >> 8) / 16777215f;
+    public float Fraction => (NextUInt() >> 8) / 16777215f;
 
-    public Vector3 insideUnitSphere
+    public Vector3 InUnitBall
     {
         get
         {
@@ -69,7 +69,7 @@ public sealed class GameRandom
         }
     }
 
-    public Vector2 insideUnitCircle
+    public Vector2 InUnitDisc
     {
         get
         {
@@ -81,13 +81,13 @@ public sealed class GameRandom
         }
     }
 
-    public Vector3 onUnitSphere
+    public Vector3 OnUnitSphereSurface
     {
         get
         {
             while (true)
             {
-                var p = insideUnitSphere;
+                var p = InUnitBall;
                 float l = p.Length();
                 if (l > 1e-4f) return p / l;
             }

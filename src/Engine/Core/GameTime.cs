@@ -9,33 +9,33 @@ public sealed class GameTime
 {
     private float _smoothDeltaTime = 1f / 60f;
 
-    public float timeScale = 1f;
+    public float SpeedFactor = 1f;
     /// <summary>Physics step length in seconds.</summary>
-    public float fixedDeltaTime = 0.02f;
+    public float StepSeconds = 0.02f;
     /// <summary>Longest frame time the clocks accept; longer frames are cut to it.</summary>
-    public float maximumDeltaTime = 1f / 3f;
+    public float MaxFrameSeconds = 1f / 3f;
     /// <summary>Frames per second the host aims for; -1 lets the host decide.</summary>
-    public int targetFrameRate = -1;
-    public int vSyncCount;
+    public int RequestedFrameRate = -1;
+    public int VerticalSyncInterval;
 
-    public float frameDeltaTime { get; private set; }
-    public float unscaledDeltaTime { get; private set; }
-    public float smoothDeltaTime => _smoothDeltaTime;
-    public float time => (float)timeAsDouble;
-    public float unscaledTime => (float)_unscaledTime;
-    public float fixedTime => (float)_fixedTime;
-    public float realtimeSinceStartup => (float)realtimeAsDouble;
-    public int frameCount { get; private set; }
-    public float timeSinceLevelLoad => (float)(timeAsDouble - _levelLoadTime);
+    public float FrameSeconds { get; private set; }
+    public float RealFrameSeconds { get; private set; }
+    public float SmoothedFrameSeconds => _smoothDeltaTime;
+    public float Elapsed => (float)ElapsedPrecise;
+    public float RealElapsed => (float)_unscaledTime;
+    public float StepElapsed => (float)_fixedTime;
+    public float WallClock => (float)WallClockPrecise;
+    public int FrameCount { get; private set; }
+    public float SinceSceneLoad => (float)(ElapsedPrecise - _levelLoadTime);
 
     /// <summary>Scaled game time in full precision, for comparisons such as timed waits.</summary>
-    public double timeAsDouble { get; private set; }
+    public double ElapsedPrecise { get; private set; }
 
-    public double realtimeAsDouble { get; private set; }
-    public bool inPhysicsStep { get; internal set; }
+    public double WallClockPrecise { get; private set; }
+    public bool InPhysicsStep { get; internal set; }
 
     /// <summary>The frame time, or the physics step length while a physics step runs.</summary>
-    public float deltaTime => inPhysicsStep ? fixedDeltaTime : frameDeltaTime;
+    public float Delta => InPhysicsStep ? StepSeconds : FrameSeconds;
 
     private double _levelLoadTime;
     private double _unscaledTime;
@@ -44,16 +44,16 @@ public sealed class GameTime
     internal void BeginFrame(float realDelta)
     {
         realDelta = MathF.Max(0f, realDelta);
-        realtimeAsDouble += realDelta;
-        unscaledDeltaTime = MathF.Min(realDelta, maximumDeltaTime);
-        _unscaledTime += unscaledDeltaTime;
-        frameDeltaTime = unscaledDeltaTime * timeScale;
-        timeAsDouble += frameDeltaTime;
-        _smoothDeltaTime += (frameDeltaTime - _smoothDeltaTime) * 0.2f;
-        frameCount++;
+        WallClockPrecise += realDelta;
+        RealFrameSeconds = MathF.Min(realDelta, MaxFrameSeconds);
+        _unscaledTime += RealFrameSeconds;
+        FrameSeconds = RealFrameSeconds * SpeedFactor;
+        ElapsedPrecise += FrameSeconds;
+        _smoothDeltaTime += (FrameSeconds - _smoothDeltaTime) * 0.2f;
+        FrameCount++;
     }
 
-    internal void AdvanceFixed() => _fixedTime += fixedDeltaTime;
+    internal void AdvanceFixed() => _fixedTime += StepSeconds;
 
-    internal void MarkLevelLoad() => _levelLoadTime = timeAsDouble;
+    internal void MarkLevelLoad() => _levelLoadTime = ElapsedPrecise;
 }

@@ -82,7 +82,7 @@ public sealed class Lifecycle
     internal void Enabled(Component c)
     {
         _engine.Safely(c, static x => x.OnEnabled());
-        if (!c.isActiveAndEnabled) return;
+        if (!c.IsLive) return;
         if (!c.FirstFrameDone) _firstFrame.Add(c);
         var m = c.Moments;
         if (m.Has(Moment.Frame)) Frame.Add(c);
@@ -114,12 +114,12 @@ public sealed class Lifecycle
         for (int i = 0; i < _firstFrame.Count; i++)
         {
             var c = _firstFrame[i];
-            if (c.FirstFrameDone || !c.isActiveAndEnabled) continue;
+            if (c.FirstFrameDone || !c.IsLive) continue;
             c.FirstFrameDone = true;
             if (c.Moments.Has(Moment.FirstFrame)) _engine.Safely(c, static x => x.OnFirstFrame());
         }
         // Components disabled before their first frame stay pending until they are enabled again.
-        _firstFrame.RemoveAll(static c => c.FirstFrameDone || c.IsDestroyed || !c.isActiveAndEnabled);
+        _firstFrame.RemoveAll(static c => c.FirstFrameDone || c.IsDestroyed || !c.IsLive);
     }
 
     internal bool HasPendingFirstFrames => _firstFrame.Count > 0;

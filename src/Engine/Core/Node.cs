@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Mudlark.Engine;
 
-public enum Space { Self, World }
+public enum CoordinateSpace { Local, World }
 
 /// <summary>
 /// A scene object: name, tag, layer, activation, a local pose under its parent and the components on it.
@@ -19,15 +19,15 @@ public sealed class Node
     private bool _activeSelf = true;
     private int _layer;
 
-    public string name;
-    public string tag = "Untagged";
+    public string Name;
+    public string Tag = "Untagged";
 
     /// <summary>Creates a node at the root of the engine's active scene.</summary>
     public Node(string name = "Node") : this(name, Engine.Current.Scenes.SceneForNewNodes) { }
 
     internal Node(string name, Scene? scene)
     {
-        this.name = name;
+        this.Name = name;
         Scene = scene;
         scene?.AddRoot(this);
         RefreshActivation();
@@ -36,7 +36,7 @@ public sealed class Node
     /// <summary>Creates a node as a child of parent (in the parent's scene or template).</summary>
     public Node(string name, Node parent)
     {
-        this.name = name;
+        this.Name = name;
         Scene = parent.Scene;
         Template = parent.Template;
         _parent = parent;
@@ -48,21 +48,21 @@ public sealed class Node
     public Template? Template { get; internal set; }
     public bool IsDestroyed { get; private set; }
     internal bool DestroyQueued { get; set; }
-    public bool DontDestroyOnLoad { get; internal set; }
+    public bool IsKeptAcrossLoads { get; internal set; }
 
-    public int layer
+    public int Layer
     {
         get => _layer;
         set => _layer = value is >= 0 and <= 31 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
     }
 
-    public Node? parent => _parent;
-    public IReadOnlyList<Node> children => _children;
-    public int childCount => _children.Count;
+    public Node? Parent => _parent;
+    public IReadOnlyList<Node> Children => _children;
+    public int ChildCount => _children.Count;
     public Node GetChild(int index) => _children[index];
-    public IReadOnlyList<Component> components => _components;
+    public IReadOnlyList<Component> Components => _components;
 
-    public Node root
+    public Node Root
     {
         get
         {
@@ -74,12 +74,12 @@ public sealed class Node
 
     // ---- activation ----
 
-    public bool activeSelf => _activeSelf;
+    public bool IsActivated => _activeSelf;
 
     /// <summary>Active and all ancestors active; never true inside a template.</summary>
-    public bool activeInHierarchy { get; private set; }
+    public bool IsLive { get; private set; }
 
-    public void SetActive(bool value)
+    public void SetActivation(bool value)
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
@@ -88,13 +88,13 @@ public sealed class Node
 
     internal void RefreshActivation()
     {
-        bool now = _activeSelf && Template == null && Scene != null && !IsDestroyed && (_parent == null || _parent.activeInHierarchy);
+        bool now = _activeSelf && Template == null && Scene != null && !IsDestroyed && (_parent == null || _parent.IsLive);
         if (Scene != null && !Scene.IsActivated) now = false;
-        if (now == activeInHierarchy)
+        if (now == IsLive)
         {
             return;
         }
-        activeInHierarchy = now;
+        IsLive = now;
         if (!now) Engine.CurrentOrNull?.Routines.StopAllOwnedBy(this);
         // By index: an enabled moment may add a component it needs (a canvas its rectangle).
         for (int i = 0; i < _components.Count; i++) _components[i].RefreshScheduling();
@@ -103,14 +103,14 @@ public sealed class Node
 
     // ---- hierarchy ----
 
-    public void SetParent(Node? newParent, bool worldPositionStays = true)
+    public void SetParent(Node? newParent, bool keepWorldPose = true)
     {
         if (newParent == _parent) return;
         for (var p = newParent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException("A node cannot become its own descendant.");
-        var pos = position;
-        var rot = rotation;
-        var scale = lossyScale;
+        var pos = Position;
+        var rot = Rotation;
+        var scale = WorldScale;
         if (_parent != null) _parent._children.Remove(this);
         else Scene?.RemoveRoot(this);
         _parent = newParent;
@@ -120,11 +120,11 @@ public sealed class Node
             if (newParent.Scene != Scene) MoveToScene(newParent.Scene);
         }
         else Scene?.AddRoot(this);
-        if (worldPositionStays)
+        if (keepWorldPose)
         {
-            rotation = rot;
-            position = pos;
-            var ps = newParent?.lossyScale ?? Vector3.One;
+            Rotation = rot;
+            Position = pos;
+            var ps = newParent?.WorldScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         RefreshActivation();
@@ -138,7 +138,7 @@ public sealed class Node
         foreach (var c in _children) c.MoveToScene(scene);
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? Scene?.Roots.IndexOf(this) ?? 0;
+    public int IndexAmongSiblings() => _parent?._children.IndexOf(this) ?? Scene?.Roots.IndexOf(this) ?? 0;
 
     /// <summary>Finds a descendant by a '/'-separated path of child names.</summary>
     public Node? Find(string path)
@@ -148,7 +148,7 @@ public sealed class Node
         {
             Node? next = null;
             foreach (var c in n._children)
-                if (c.name == part) { next = c; break; }
+                if (c.Name == part) { next = c; break; }
             if (next == null) return null;
             n = next;
         }
@@ -160,14 +160,14 @@ public sealed class Node
     {
         foreach (var c in _children)
         {
-            if (c.name == childName) return c;
+            if (c.Name == childName) return c;
             var d = c.FindDeep(childName);
             if (d != null) return d;
         }
         return null;
     }
 
-    public bool CompareTag(string t) => tag == t;
+    public bool HasTag(string t) => Tag == t;
 
     public bool IsChildOf(Node other)
     {
@@ -178,113 +178,113 @@ public sealed class Node
 
     // ---- pose ----
 
-    public Vector3 localPosition
+    public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; OnPoseChanged(); }
     }
 
-    public Quaternion localRotation
+    public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); OnPoseChanged(); }
     }
 
-    public Vector3 localScale
+    public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; OnPoseChanged(); }
     }
 
-    public Vector3 localEulerAngles
+    public Vector3 LocalEulerDegrees
     {
         get => MathExtF.ToEuler(_localRotation);
-        set => localRotation = MathExtF.FromEuler(value);
+        set => LocalRotation = MathExtF.FromEuler(value);
     }
 
-    public Vector3 eulerAngles
+    public Vector3 EulerDegrees
     {
-        get => MathExtF.ToEuler(rotation);
-        set => rotation = MathExtF.FromEuler(value);
+        get => MathExtF.ToEuler(Rotation);
+        set => Rotation = MathExtF.FromEuler(value);
     }
 
-    public Vector3 position
+    public Vector3 Position
     {
-        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
+        get => _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.WorldMatrix);
         set
         {
-            _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+            _localPosition = _parent == null ? value : Vector3.Transform(value, _parent.InverseWorldMatrix);
             OnPoseChanged();
         }
     }
 
-    public Quaternion rotation
+    public Quaternion Rotation
     {
-        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.rotation * _localRotation);
+        get => _parent == null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
         set
         {
-            _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.rotation) * value);
+            _localRotation = _parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
             OnPoseChanged();
         }
     }
 
-    public Vector3 lossyScale => _parent == null ? _localScale : _parent.lossyScale * _localScale;
+    public Vector3 WorldScale => _parent == null ? _localScale : _parent.WorldScale * _localScale;
 
-    public Matrix4x4 localMatrix =>
+    public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector matrix: world = local * localToWorldMatrix.</summary>
-    public Matrix4x4 localToWorldMatrix => _parent == null ? localMatrix : localMatrix * _parent.localToWorldMatrix;
+    public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 InverseWorldMatrix => Matrix4x4.Invert(WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
-    public Vector3 forward
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward
     {
-        get => Vector3.Transform(Vector3.UnitZ, rotation);
-        set => rotation = MathExtF.LookRotation(value, Vector3.UnitY);
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = MathExtF.LookAlong(value, Vector3.UnitY);
     }
 
-    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    public void SetPose(Vector3 pos, Quaternion rot)
     {
-        rotation = rot;
-        position = pos;
+        Rotation = rot;
+        Position = pos;
     }
 
-    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
-    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
-    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 PointToWorld(Vector3 p) => Vector3.Transform(p, WorldMatrix);
+    public Vector3 PointToLocal(Vector3 p) => Vector3.Transform(p, InverseWorldMatrix);
+    public Vector3 DirectionToWorld(Vector3 d) => Vector3.Transform(d, Rotation);
+    public Vector3 DirectionToLocal(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+    public Vector3 VectorToWorld(Vector3 v) => Vector3.TransformNormal(v, WorldMatrix);
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
     public void LookAt(Vector3 worldTarget, Vector3 worldUp)
     {
-        var dir = worldTarget - position;
+        var dir = worldTarget - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        rotation = MathExtF.LookRotation(dir, worldUp);
+        Rotation = MathExtF.LookAlong(dir, worldUp);
     }
 
-    public void LookAt(Node target) => LookAt(target.position, Vector3.UnitY);
+    public void LookAt(Node target) => LookAt(target.Position, Vector3.UnitY);
 
-    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
+    public void Rotate(Vector3 eulerDegrees, CoordinateSpace relativeTo = CoordinateSpace.Local)
     {
         var q = MathExtF.FromEuler(eulerDegrees);
-        if (relativeTo == Space.Self) localRotation = _localRotation * q;
-        else rotation = q * rotation;
+        if (relativeTo == CoordinateSpace.Local) LocalRotation = _localRotation * q;
+        else Rotation = q * Rotation;
     }
 
-    public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
+    public void Rotate(Vector3 axis, float degrees, CoordinateSpace relativeTo = CoordinateSpace.Local)
     {
-        var q = MathExtF.AngleAxis(degrees, axis);
-        if (relativeTo == Space.Self) localRotation = _localRotation * q;
-        else rotation = q * rotation;
+        var q = MathExtF.AxisRotation(degrees, axis);
+        if (relativeTo == CoordinateSpace.Local) LocalRotation = _localRotation * q;
+        else Rotation = q * Rotation;
     }
 
-    public void Translate(Vector3 delta, Space relativeTo = Space.Self) =>
-        position += relativeTo == Space.Self ? TransformDirection(delta) : delta;
+    public void Translate(Vector3 delta, CoordinateSpace relativeTo = CoordinateSpace.Local) =>
+        Position += relativeTo == CoordinateSpace.Local ? DirectionToWorld(delta) : delta;
 
     /// <summary>Raised when this node's local pose is written (physics bodies listen to it).</summary>
     internal event Action? PoseChanged;
@@ -298,13 +298,13 @@ public sealed class Node
 
     // ---- components ----
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T Add<T>() where T : Component, new() => (T)Add(new T());
 
-    public Component AddComponent(Type type) => AddComponent((Component)Activator.CreateInstance(type)!);
+    public Component Add(Type type) => Add((Component)Activator.CreateInstance(type)!);
 
-    internal Component AddComponent(Component c)
+    internal Component Add(Component c)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"Node '{name}' is destroyed.");
+        if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' is destroyed.");
         c.Attach(this);
         _components.Add(c);
         if (Template == null) Engine.Current.Lifecycle.Created(c);
@@ -313,59 +313,59 @@ public sealed class Node
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
-    public T? GetComponent<T>() where T : class
+    public T? Get<T>() where T : class
     {
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
+    public bool TryGet<T>(out T component) where T : class
     {
-        component = GetComponent<T>()!;
+        component = Get<T>()!;
         return component != null;
     }
 
-    public void GetComponents<T>(List<T> results) where T : class
+    public void GetAll<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) results.Add(t);
     }
 
     /// <summary>The node first, then descendants depth-first.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? FindInSubtree<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy && Template == null) return null;
-        var own = GetComponent<T>();
+        if (!includeInactive && !IsLive && Template == null) return null;
+        var own = Get<T>();
         if (own != null) return own;
         foreach (var child in _children)
         {
             if (!includeInactive && !child._activeSelf) continue;
-            var found = child.GetComponentInChildren<T>(includeInactive);
+            var found = child.FindInSubtree<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
     }
 
-    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    public List<T> FindAllInSubtree<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        GetComponentsInChildren(list, includeInactive);
+        FindAllInSubtree(list, includeInactive);
         return list;
     }
 
-    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    public void FindAllInSubtree<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeSelf) return;
-        GetComponents(results);
-        foreach (var child in _children) child.GetComponentsInChildren(results, includeInactive);
+        GetAll(results);
+        foreach (var child in _children) child.FindAllInSubtree(results, includeInactive);
     }
 
-    public T? GetComponentInParent<T>() where T : class
+    public T? FindInAncestors<T>() where T : class
     {
         for (var n = this; n != null; n = n._parent)
         {
-            var c = n.GetComponent<T>();
+            var c = n.Get<T>();
             if (c != null) return c;
         }
         return null;
@@ -377,13 +377,13 @@ public sealed class Node
     public static void Destroy(Node node) => Engine.Current.Lifecycle.QueueDestroy(node);
 
     /// <summary>Destroys the node and its subtree now.</summary>
-    public static void DestroyImmediate(Node node) => node.DestroyNow();
+    public static void DestroyAtOnce(Node node) => node.DestroyNow();
 
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
         // Deactivate first so components see their disabled moment before they are destroyed.
-        bool wasActive = activeInHierarchy;
+        bool wasActive = IsLive;
         IsDestroyed = true;
         if (wasActive) RefreshActivation();
         foreach (var child in _children.ToArray()) child.DestroyNow();
@@ -393,5 +393,5 @@ public sealed class Node
         Engine.CurrentOrNull?.Routines.StopAllOwnedBy(this);
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

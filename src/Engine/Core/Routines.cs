@@ -16,24 +16,24 @@ public sealed class Routine
     public bool IsRunning { get; internal set; } = true;
     internal readonly Stack<IEnumerator> Stack = new();
     internal object? Waiting;
-    internal double WaitUntil;
+    internal double ResumeAt;
     internal int LastStepFrame = -1;
 }
 
 /// <summary>Wait a number of seconds of scaled game time.</summary>
-public sealed class WaitForSeconds(float seconds)
+public sealed class WaitGameSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Wait a number of seconds of real time, unaffected by the time scale.</summary>
-public sealed class WaitForSecondsRealtime(float seconds)
+public sealed class WaitRealSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
 }
 
 /// <summary>Wait until the condition holds; checked once per frame.</summary>
-public sealed class WaitUntil(Func<bool> condition)
+public sealed class WaitCondition(Func<bool> condition)
 {
     public Func<bool> Condition { get; } = condition;
 }
@@ -59,10 +59,10 @@ public sealed class Routines
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
-        if (!owner.node.activeInHierarchy)
+        if (!owner.Node.IsLive)
         {
             // The node is inactive: nothing to run, as the owner could never resume it.
-            _engine.Log.Warning($"Routine not started: node '{owner.node.name}' is inactive.", owner);
+            _engine.Log.Warning($"Routine not started: node '{owner.Node.Name}' is inactive.", owner);
             r.IsRunning = false;
             return r;
         }
@@ -83,17 +83,17 @@ public sealed class Routines
     internal void StopAllOwnedBy(Node n)
     {
         foreach (var r in _running)
-            if (r.Owner.node == n) r.IsRunning = false;
-        _invocations.RemoveAll(i => i.Target.node == n);
+            if (r.Owner.Node == n) r.IsRunning = false;
+        _invocations.RemoveAll(i => i.Target.Node == n);
     }
 
-    internal void Invoke(Component target, string method, float delay) =>
-        _invocations.Add(new Invocation(target, method, _engine.Time.timeAsDouble + MathF.Max(0f, delay)));
+    internal void CallLater(Component target, string method, float delay) =>
+        _invocations.Add(new Invocation(target, method, _engine.Time.ElapsedPrecise + MathF.Max(0f, delay)));
 
-    internal void CancelInvoke(Component target, string method) =>
+    internal void CancelCall(Component target, string method) =>
         _invocations.RemoveAll(i => i.Target == target && i.Method == method);
 
-    internal bool IsInvoking(Component target, string method) =>
+    internal bool IsCallPending(Component target, string method) =>
         _invocations.Exists(i => i.Target == target && i.Method == method);
 
     /// <summary>Resumes every routine whose wait is over; called once per frame.</summary>
@@ -104,7 +104,7 @@ public sealed class Routines
         {
             var r = _running[i];
             // A routine steps at most once per frame: one started or resumed this frame waits for the next.
-            if (r.IsRunning && r.LastStepFrame != _engine.Time.frameCount && IsReady(r)) Step(r);
+            if (r.IsRunning && r.LastStepFrame != _engine.Time.FrameCount && IsReady(r)) Step(r);
         }
         _running.RemoveAll(static r => !r.IsRunning);
         RunInvocations();
@@ -113,13 +113,13 @@ public sealed class Routines
     private void RunInvocations()
     {
         if (_invocations.Count == 0) return;
-        double now = _engine.Time.timeAsDouble;
+        double now = _engine.Time.ElapsedPrecise;
         for (int i = 0; i < _invocations.Count; i++)
         {
             var inv = _invocations[i];
             if (inv.DueTime > now) continue;
             _invocations.RemoveAt(i--);
-            if (inv.Target.IsDestroyed || !inv.Target.node.activeInHierarchy) continue;
+            if (inv.Target.IsDestroyed || !inv.Target.Node.IsLive) continue;
             var mi = FindMethod(inv.Target.GetType(), inv.Method);
             if (mi == null)
             {
@@ -148,9 +148,9 @@ public sealed class Routines
         switch (r.Waiting)
         {
             case null: return true;
-            case WaitForSeconds: return _engine.Time.timeAsDouble >= r.WaitUntil;
-            case WaitForSecondsRealtime: return _engine.Time.realtimeAsDouble >= r.WaitUntil;
-            case WaitUntil w:
+            case WaitGameSeconds: return _engine.Time.ElapsedPrecise >= r.ResumeAt;
+            case WaitRealSeconds: return _engine.Time.WallClockPrecise >= r.ResumeAt;
+            case WaitCondition w:
                 try { return w.Condition(); }
                 catch (Exception e)
                 {
@@ -166,7 +166,7 @@ public sealed class Routines
     private void Step(Routine r)
     {
         r.Waiting = null;
-        r.LastStepFrame = _engine.Time.frameCount;
+        r.LastStepFrame = _engine.Time.FrameCount;
         while (r.IsRunning && r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();
@@ -188,15 +188,15 @@ public sealed class Routines
                 case IEnumerator nested:
                     r.Stack.Push(nested);
                     continue;
-                case WaitForSeconds w:
+                case WaitGameSeconds w:
                     r.Waiting = w;
-                    r.WaitUntil = _engine.Time.timeAsDouble + w.Seconds;
+                    r.ResumeAt = _engine.Time.ElapsedPrecise + w.Seconds;
                     return;
-                case WaitForSecondsRealtime w:
+                case WaitRealSeconds w:
                     r.Waiting = w;
-                    r.WaitUntil = _engine.Time.realtimeAsDouble + w.Seconds;
+                    r.ResumeAt = _engine.Time.WallClockPrecise + w.Seconds;
                     return;
-                case WaitUntil w:
+                case WaitCondition w:
                     r.Waiting = w;
                     if (IsReady(r)) continue;
                     return;

@@ -7,13 +7,13 @@ public sealed class SceneEvent : ICopiedSetting
 
     public int Count => _handlers.Count;
 
-    public void AddListener(Action handler) => _handlers.Add(handler);
+    public void AddHandler(Action handler) => _handlers.Add(handler);
 
-    public void RemoveListener(Action handler) => _handlers.Remove(handler);
+    public void RemoveHandler(Action handler) => _handlers.Remove(handler);
 
-    public void RemoveAllListeners() => _handlers.Clear();
+    public void ClearHandlers() => _handlers.Clear();
 
-    public void Invoke()
+    public void Raise()
     {
         for (int i = 0; i < _handlers.Count; i++) _handlers[i]();
     }
@@ -33,13 +33,13 @@ public sealed class SceneEvent<T> : ICopiedSetting
 
     public int Count => _handlers.Count;
 
-    public void AddListener(Action<T> handler) => _handlers.Add(handler);
+    public void AddHandler(Action<T> handler) => _handlers.Add(handler);
 
-    public void RemoveListener(Action<T> handler) => _handlers.Remove(handler);
+    public void RemoveHandler(Action<T> handler) => _handlers.Remove(handler);
 
-    public void RemoveAllListeners() => _handlers.Clear();
+    public void ClearHandlers() => _handlers.Clear();
 
-    public void Invoke(T arg)
+    public void Raise(T arg)
     {
         for (int i = 0; i < _handlers.Count; i++) _handlers[i](arg);
     }

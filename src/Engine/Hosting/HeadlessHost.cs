@@ -30,7 +30,7 @@ public static class HeadlessHost
 
     private static void Pace(Engine engine, Stopwatch clock, double last)
     {
-        int fps = engine.Time.targetFrameRate > 0 ? engine.Time.targetFrameRate : 60;
+        int fps = engine.Time.RequestedFrameRate > 0 ? engine.Time.RequestedFrameRate : 60;
         double due = last + 1.0 / fps;
         double wait = due - clock.Elapsed.TotalSeconds;
         // The host may sleep between frames; game code never blocks.

@@ -8,7 +8,7 @@ public enum Key
     None, A, D, S, W, R, T, P, F3, F12, Escape, Space, Up, Down, Left, Right, PageUp, PageDown, LeftShift,
 }
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+public enum TouchStage { Down, Moved, Held, Up, Lost }
 
 /// <summary>Gamepad axes: sticks -1..1 with y up, triggers 0..1.</summary>
 public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
@@ -20,7 +20,7 @@ public enum GamepadButton
 }
 
 /// <summary>One touch point; positions in pixels with the origin at the bottom-left.</summary>
-public readonly record struct Touch(int fingerId, Vector2 position, TouchPhase phase);
+public readonly record struct TouchPoint(int FingerId, Vector2 Position, TouchStage Phase);
 
 /// <summary>What a device reports for one frame.</summary>
 public interface IInputSource
@@ -37,24 +37,24 @@ public sealed class InputState
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
-    public Vector2 mousePosition;
+    public Vector2 MousePosition;
     /// <summary>The primary mouse button.</summary>
-    public bool mouseHeld;
-    public readonly bool[] keysHeld = new bool[KeyCount];
-    public readonly List<Touch> touches = new();
-    public bool touchSupported;
-    public bool gamepadAvailable;
-    public readonly float[] gamepadAxes = new float[Enum.GetValues<GamepadAxis>().Length];
-    public readonly bool[] gamepadButtons = new bool[Enum.GetValues<GamepadButton>().Length];
+    public bool MouseHeld;
+    public readonly bool[] KeysHeld = new bool[KeyCount];
+    public readonly List<TouchPoint> Touches = new();
+    public bool TouchSupported;
+    public bool GamepadAvailable;
+    public readonly float[] GamepadAxes = new float[Enum.GetValues<GamepadAxis>().Length];
+    public readonly bool[] GamepadButtons = new bool[Enum.GetValues<GamepadButton>().Length];
 
     internal void Reset()
     {
-        touches.Clear();
-        mouseHeld = false;
-        Array.Clear(keysHeld);
-        gamepadAvailable = false;
-        Array.Clear(gamepadAxes);
-        Array.Clear(gamepadButtons);
+        Touches.Clear();
+        MouseHeld = false;
+        Array.Clear(KeysHeld);
+        GamepadAvailable = false;
+        Array.Clear(GamepadAxes);
+        Array.Clear(GamepadButtons);
     }
 }
 
@@ -68,84 +68,84 @@ public sealed class Input
     internal Input(Engine engine)
     {
         _engine = engine;
-        virtualFinger = new VirtualFinger(this);
+        VirtualFinger = new VirtualFinger(this);
     }
 
     public IInputSource? Source { get; set; }
 
     /// <summary>The pointer that keyboard and gamepad press on the on-screen stick.</summary>
-    public VirtualFinger virtualFinger { get; }
+    public VirtualFinger VirtualFinger { get; }
 
     /// <summary>The device mouse, in pixels from the bottom-left.</summary>
-    public Vector2 mousePosition => _now.mousePosition;
+    public Vector2 MousePosition => _now.MousePosition;
 
     /// <summary>
     /// The engine's current pointer: the virtual finger while it is down, else the first touch, else the mouse.
     /// </summary>
-    public Vector2 pointerPosition =>
-        virtualFinger.isDown ? virtualFinger.position
-        : _now.touches.Count > 0 ? _now.touches[0].position
-        : _now.mousePosition;
+    public Vector2 PointerPosition =>
+        VirtualFinger.IsDown ? VirtualFinger.Position
+        : _now.Touches.Count > 0 ? _now.Touches[0].Position
+        : _now.MousePosition;
 
-    public bool GetMouseButton(int button) => button == 0 && _now.mouseHeld;
-    public bool GetMouseButtonDown(int button) => button == 0 && _now.mouseHeld && !_before.mouseHeld;
-    public bool GetMouseButtonUp(int button) => button == 0 && !_now.mouseHeld && _before.mouseHeld;
-    public bool GetKey(Key key) => _now.keysHeld[(int)key];
-    public bool GetKeyDown(Key key) => _now.keysHeld[(int)key] && !_before.keysHeld[(int)key];
-    public bool GetKeyUp(Key key) => !_now.keysHeld[(int)key] && _before.keysHeld[(int)key];
+    public bool IsMouseHeld(int button) => button == 0 && _now.MouseHeld;
+    public bool WasMousePressed(int button) => button == 0 && _now.MouseHeld && !_before.MouseHeld;
+    public bool WasMouseReleased(int button) => button == 0 && !_now.MouseHeld && _before.MouseHeld;
+    public bool IsHeld(Key key) => _now.KeysHeld[(int)key];
+    public bool WasPressed(Key key) => _now.KeysHeld[(int)key] && !_before.KeysHeld[(int)key];
+    public bool WasReleased(Key key) => !_now.KeysHeld[(int)key] && _before.KeysHeld[(int)key];
 
     /// <summary>Touches of this frame, including those that ended since the previous frame.</summary>
-    public int touchCount => _now.touches.Count;
-    public Touch GetTouch(int index) => _now.touches[index];
-    public bool touchSupported => _now.touchSupported;
+    public int FingerCount => _now.Touches.Count;
+    public TouchPoint GetFinger(int index) => _now.Touches[index];
+    public bool TouchSupported => _now.TouchSupported;
 
-    public bool gamepadAvailable => _now.gamepadAvailable;
-    public float GetAxis(GamepadAxis axis) => _now.gamepadAxes[(int)axis];
-    public bool GetGamepadButton(GamepadButton b) => _now.gamepadButtons[(int)b];
-    public bool GetGamepadButtonDown(GamepadButton b) => _now.gamepadButtons[(int)b] && !_before.gamepadButtons[(int)b];
-    public bool GetGamepadButtonUp(GamepadButton b) => !_now.gamepadButtons[(int)b] && _before.gamepadButtons[(int)b];
-    public Vector2 gamepadLeftStick => new(GetAxis(GamepadAxis.LeftX), GetAxis(GamepadAxis.LeftY));
+    public bool GamepadAvailable => _now.GamepadAvailable;
+    public float PadAxis(GamepadAxis axis) => _now.GamepadAxes[(int)axis];
+    public bool IsPadHeld(GamepadButton b) => _now.GamepadButtons[(int)b];
+    public bool WasPadPressed(GamepadButton b) => _now.GamepadButtons[(int)b] && !_before.GamepadButtons[(int)b];
+    public bool WasPadReleased(GamepadButton b) => !_now.GamepadButtons[(int)b] && _before.GamepadButtons[(int)b];
+    public Vector2 LeftStick => new(PadAxis(GamepadAxis.LeftX), PadAxis(GamepadAxis.LeftY));
 
     internal void Poll()
     {
         (_before, _now) = (_now, _before);
         _now.Reset();
-        _now.mousePosition = _before.mousePosition;
-        _now.touchSupported = _engine.Device.touchSupported;
+        _now.MousePosition = _before.MousePosition;
+        _now.TouchSupported = _engine.Device.TouchSupported;
         Source?.Poll(_now);
         AssignTouchPhases();
-        virtualFinger.Update();
+        VirtualFinger.Update();
     }
 
     /// <summary>Sources report contacts only; phases come from comparing with the previous frame.</summary>
     private void AssignTouchPhases()
     {
-        var now = _now.touches;
-        var before = _before.touches;
+        var now = _now.Touches;
+        var before = _before.Touches;
         int contacts = now.Count;
         for (int i = 0; i < contacts; i++)
         {
             var t = now[i];
-            int prev = IndexOfLive(before, t.fingerId);
-            var phase = prev < 0 ? TouchPhase.Began
-                : before[prev].position != t.position ? TouchPhase.Moved
-                : TouchPhase.Stationary;
-            now[i] = t with { phase = phase };
+            int prev = IndexOfLive(before, t.FingerId);
+            var phase = prev < 0 ? TouchStage.Down
+                : before[prev].Position != t.Position ? TouchStage.Moved
+                : TouchStage.Held;
+            now[i] = t with { Phase = phase };
         }
         // A finger that lifted shows once more, at its last position, with the phase Ended.
         for (int i = 0; i < before.Count; i++)
         {
             var t = before[i];
-            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
-            if (IndexOfLive(now, t.fingerId, contacts) < 0) now.Add(t with { phase = TouchPhase.Ended });
+            if (t.Phase is TouchStage.Up or TouchStage.Lost) continue;
+            if (IndexOfLive(now, t.FingerId, contacts) < 0) now.Add(t with { Phase = TouchStage.Up });
         }
     }
 
-    private static int IndexOfLive(List<Touch> list, int fingerId, int count = -1)
+    private static int IndexOfLive(List<TouchPoint> list, int fingerId, int count = -1)
     {
         if (count < 0) count = list.Count;
         for (int i = 0; i < count; i++)
-            if (list[i].fingerId == fingerId && list[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return i;
+            if (list[i].FingerId == fingerId && list[i].Phase is not (TouchStage.Up or TouchStage.Lost)) return i;
         return -1;
     }
 }

@@ -13,21 +13,21 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
     private readonly bool[] _buttons = new bool[Enum.GetValues<GamepadButton>().Length];
 
-    public Vector2 mousePosition;
-    public bool mouseHeld;
+    public Vector2 MousePosition;
+    public bool MouseHeld;
     /// <summary>Overrides the device's touch support when set.</summary>
-    public bool? touchSupported;
-    public bool gamepadAvailable;
+    public bool? TouchSupported;
+    public bool GamepadAvailable;
 
-    public void MoveMouse(float x, float y) => mousePosition = new Vector2(x, y);
+    public void MoveMouse(float x, float y) => MousePosition = new Vector2(x, y);
 
     public void PressMouse(float x, float y)
     {
         MoveMouse(x, y);
-        mouseHeld = true;
+        MouseHeld = true;
     }
 
-    public void ReleaseMouse() => mouseHeld = false;
+    public void ReleaseMouse() => MouseHeld = false;
 
     /// <summary>Puts a finger down, or moves it when it is already down.</summary>
     public void Touch(int id, float x, float y)
@@ -55,25 +55,25 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void SetAxis(GamepadAxis axis, float value)
     {
-        gamepadAvailable = true;
+        GamepadAvailable = true;
         _axes[(int)axis] = value;
     }
 
     public void SetButton(GamepadButton button, bool held)
     {
-        gamepadAvailable = true;
+        GamepadAvailable = true;
         _buttons[(int)button] = held;
     }
 
     public void Poll(InputState state)
     {
-        state.mousePosition = mousePosition;
-        state.mouseHeld = mouseHeld;
-        if (touchSupported is { } t) state.touchSupported = t;
-        foreach (var (id, pos) in _fingers) state.touches.Add(new Touch(id, pos, TouchPhase.Began));
-        _keys.CopyTo(state.keysHeld, 0);
-        state.gamepadAvailable = gamepadAvailable;
-        _axes.CopyTo(state.gamepadAxes, 0);
-        _buttons.CopyTo(state.gamepadButtons, 0);
+        state.MousePosition = MousePosition;
+        state.MouseHeld = MouseHeld;
+        if (TouchSupported is { } t) state.TouchSupported = t;
+        foreach (var (id, pos) in _fingers) state.Touches.Add(new TouchPoint(id, pos, TouchStage.Down));
+        _keys.CopyTo(state.KeysHeld, 0);
+        state.GamepadAvailable = GamepadAvailable;
+        _axes.CopyTo(state.GamepadAxes, 0);
+        _buttons.CopyTo(state.GamepadButtons, 0);
     }
 }

@@ -11,7 +11,7 @@ namespace Mudlark.Engine;
 public sealed class VirtualFinger
 {
     /// <summary>Stick deflections below this leave the finger up (sticks rest slightly off centre).</summary>
-    public float stickDeadZone = 0.2f;
+    public float StickDeadZone = 0.2f;
 
     private readonly Input _input;
     private Vector2 _anchor;
@@ -20,55 +20,55 @@ public sealed class VirtualFinger
     internal VirtualFinger(Input input) => _input = input;
 
     /// <summary>The rectangle the finger presses on; none leaves it up.</summary>
-    public RectTransform? target { get; set; }
+    public UiRect? Target { get; set; }
 
-    public bool isDown { get; private set; }
+    public bool IsDown { get; private set; }
 
     /// <summary>Down in the previous frame.</summary>
-    public bool wasDown { get; private set; }
+    public bool WasDown { get; private set; }
 
     /// <summary>Pixels from the bottom-left; kept at the last place after the finger lifts.</summary>
-    public Vector2 position { get; private set; }
+    public Vector2 Position { get; private set; }
 
     /// <summary>Where the current or last press landed: the target's centre at that moment.</summary>
-    public Vector2 pressPosition => _anchor;
+    public Vector2 PressPosition => _anchor;
 
     internal void Update()
     {
-        wasDown = isDown;
+        WasDown = IsDown;
         bool held = ReadAxes(out var dir);
-        var t = target;
-        if (!held || t == null || t.IsDestroyed || !t.isActiveAndEnabled)
+        var t = Target;
+        if (!held || t == null || t.IsDestroyed || !t.IsLive)
         {
-            isDown = false;
+            IsDown = false;
             return;
         }
-        if (!isDown)
+        if (!IsDown)
         {
             var r = t.GetScreenRect();
-            _anchor = r.center;
-            _reach = r.width * 0.5f;
-            isDown = true;
+            _anchor = r.Center;
+            _reach = r.Width * 0.5f;
+            IsDown = true;
         }
-        position = _anchor + dir * _reach;
+        Position = _anchor + dir * _reach;
     }
 
     private bool ReadAxes(out Vector2 dir)
     {
         var i = _input;
-        bool right = i.GetKey(Key.Right) || i.GetKey(Key.D);
-        bool left = i.GetKey(Key.Left) || i.GetKey(Key.A);
-        bool up = i.GetKey(Key.Up) || i.GetKey(Key.W);
-        bool down = i.GetKey(Key.Down) || i.GetKey(Key.S);
+        bool right = i.IsHeld(Key.Right) || i.IsHeld(Key.D);
+        bool left = i.IsHeld(Key.Left) || i.IsHeld(Key.A);
+        bool up = i.IsHeld(Key.Up) || i.IsHeld(Key.W);
+        bool down = i.IsHeld(Key.Down) || i.IsHeld(Key.S);
         if (right || left || up || down)
         {
             dir = new Vector2((right ? 1 : 0) - (left ? 1 : 0), (up ? 1 : 0) - (down ? 1 : 0));
             if (dir.LengthSquared() > 1f) dir = Vector2.Normalize(dir);
             return true;
         }
-        dir = i.gamepadAvailable ? i.gamepadLeftStick : Vector2.Zero;
+        dir = i.GamepadAvailable ? i.LeftStick : Vector2.Zero;
         float len = dir.Length();
-        if (len < stickDeadZone) return false;
+        if (len < StickDeadZone) return false;
         if (len > 1f) dir /= len;
         return true;
     }

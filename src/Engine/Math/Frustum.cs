@@ -35,8 +35,8 @@ public struct Frustum
         for (int i = 0; i < 6; i++)
         {
             var p = this[i];
-            float r = b.extents.X * MathF.Abs(p.Normal.X) + b.extents.Y * MathF.Abs(p.Normal.Y) + b.extents.Z * MathF.Abs(p.Normal.Z);
-            if (Plane.DotCoordinate(p, b.center) + r < 0) return false;
+            float r = b.Extents.X * MathF.Abs(p.Normal.X) + b.Extents.Y * MathF.Abs(p.Normal.Y) + b.Extents.Z * MathF.Abs(p.Normal.Z);
+            if (Plane.DotCoordinate(p, b.Center) + r < 0) return false;
         }
         return true;
     }

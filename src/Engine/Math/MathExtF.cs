@@ -5,8 +5,8 @@ namespace Mudlark.Engine;
 /// <summary>Float and rotation helpers the game code uses everywhere.</summary>
 public static class MathExtF
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float RadiansPerDegree = MathF.PI / 180f;
+    public const float DegreesPerRadian = 180f / MathF.PI;
 
     /// <summary>Moves a toward b by at most delta; b itself when it is that close.</summary>
     public static float StepToward(float a, float b, float delta) =>
@@ -29,21 +29,21 @@ public static class MathExtF
     /// <summary>Rounds to the nearest integer, halves to the even neighbour.</summary>
     public static int RoundHalfEven(float x) => (int)MathF.Round(x, MidpointRounding.ToEven);
 
-    public static float InverseLerp(float a, float b, float v) => a != b ? Clamp01((v - a) / (b - a)) : 0f;
+    public static float BlendFactor(float a, float b, float v) => a != b ? Clamp01((v - a) / (b - a)) : 0f;
 
     /// <summary>One critically damped step toward target; velocity is carried between calls.</summary>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
+    public static float SmoothApproach(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float seconds)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
+        float x = omega * seconds;
         float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
         float change = current - target;
         float originalTarget = target;
         float maxChange = maxSpeed * smoothTime;
         change = Clamp(change, -maxChange, maxChange);
         target = current - change;
-        float temp = (velocity + omega * change) * deltaTime;
+        float temp = (velocity + omega * change) * seconds;
         velocity = (velocity - omega * temp) * exp;
         float output = target + (change + temp) * exp;
         if (originalTarget - current > 0f == output > originalTarget)
@@ -55,13 +55,13 @@ public static class MathExtF
         return output;
     }
 
-    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
+    public static Vector3 SmoothApproach(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float seconds)
     {
         float vx = velocity.X, vy = velocity.Y, vz = velocity.Z;
         var result = new Vector3(
-            SmoothDamp(current.X, target.X, ref vx, smoothTime, maxSpeed, deltaTime),
-            SmoothDamp(current.Y, target.Y, ref vy, smoothTime, maxSpeed, deltaTime),
-            SmoothDamp(current.Z, target.Z, ref vz, smoothTime, maxSpeed, deltaTime));
+            SmoothApproach(current.X, target.X, ref vx, smoothTime, maxSpeed, seconds),
+            SmoothApproach(current.Y, target.Y, ref vy, smoothTime, maxSpeed, seconds),
+            SmoothApproach(current.Z, target.Z, ref vz, smoothTime, maxSpeed, seconds));
         velocity = new Vector3(vx, vy, vz);
         return result;
     }
@@ -76,12 +76,12 @@ public static class MathExtF
         float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
         if (denom < 1e-15f) return 0f;
         float dot = Clamp(Vector3.Dot(from, to) / denom, -1f, 1f);
-        return MathF.Acos(dot) * Rad2Deg;
+        return MathF.Acos(dot) * DegreesPerRadian;
     }
 
     /// <summary>Rotation from Euler degrees: roll about z first, then pitch about x, then yaw about y.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
+        Quaternion.CreateFromYawPitchRoll(degrees.Y * RadiansPerDegree, degrees.X * RadiansPerDegree, degrees.Z * RadiansPerDegree);
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
@@ -104,7 +104,7 @@ public static class MathExtF
             yaw = MathF.Atan2(-r.Z, r.X);
             roll = 0f;
         }
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        return new Vector3(Wrap360(pitch * DegreesPerRadian), Wrap360(yaw * DegreesPerRadian), Wrap360(roll * DegreesPerRadian));
     }
 
     public static float Wrap360(float degrees)
@@ -115,7 +115,7 @@ public static class MathExtF
     }
 
     /// <summary>Turns +z toward forward with the given up; identity for a zero forward.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    public static Quaternion LookAlong(Vector3 forward, Vector3 up)
     {
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var f = Vector3.Normalize(forward);
@@ -136,8 +136,8 @@ public static class MathExtF
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookAlong(Vector3 forward) => LookAlong(forward, Vector3.UnitY);
 
-    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
-        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
+    public static Quaternion AxisRotation(float degrees, Vector3 axis) =>
+        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * RadiansPerDegree);
 }

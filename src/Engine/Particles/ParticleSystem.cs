@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Mudlark.Engine;
 
-public enum ParticleSimulationSpace
+public enum ParticleSpace
 {
     /// <summary>Particles move with the node.</summary>
     Local,
@@ -10,7 +10,7 @@ public enum ParticleSimulationSpace
     World,
 }
 
-public enum ParticleShapeType
+public enum EmitterShape
 {
     /// <summary>From a disc of the shape's radius, within the cone's angle around the shape's +z.</summary>
     Cone,
@@ -21,95 +21,95 @@ public enum ParticleShapeType
 /// <summary>A number of particles emitted at once, at a time into each cycle.</summary>
 public struct ParticleBurst
 {
-    public float time;
-    public int count;
+    public float Time;
+    public int Count;
 
     public ParticleBurst(float time, int count)
     {
-        this.time = time;
-        this.count = count;
+        this.Time = time;
+        this.Count = count;
     }
 }
 
 /// <summary>
 /// Particles simulated on the CPU and drawn as soft camera-facing billboards. Storage is allocated once,
-/// for <see cref="MainModule.maxParticles"/>; steady frames allocate nothing.
+/// for <see cref="BaseSettings.MaxParticles"/>; steady frames allocate nothing.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
     [SettingsRecord]
-    public sealed class MainModule
+    public sealed class BaseSettings
     {
-        public Color startColor = Color.white;
-        public float startLifetime = 1f;
-        public float startSpeed = 5f;
-        public float startSize = 0.5f;
+        public Color Color = Color.White;
+        public float Lifetime = 1f;
+        public float Speed = 5f;
+        public float Size = 0.5f;
         /// <summary>Share of each start value that is random: 0.3 draws lifetime, speed and size from 70–100 %.</summary>
-        public float variation;
+        public float Variation;
         /// <summary>Multiplies world gravity (9.81 m/s² down).</summary>
-        public float gravityModifier;
-        public int maxParticles = 200;
-        public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
-        public bool loop = true;
+        public float GravityScale;
+        public int MaxParticles = 200;
+        public ParticleSpace Space = ParticleSpace.Local;
+        public bool Loops = true;
         /// <summary>Length of one emission cycle in seconds; bursts are timed within it.</summary>
-        public float duration = 5f;
-        public bool playOnAwake = true;
+        public float Duration = 5f;
+        public bool PlayOnEnable = true;
     }
 
     [SettingsRecord]
-    public sealed class EmissionModule
+    public sealed class EmissionSettings
     {
         /// <summary>Emission on or off while playing; particles already out live on.</summary>
-        public bool enabled = true;
-        public float rateOverTime = 10f;
-        public ParticleBurst[] bursts = [];
+        public bool Enabled = true;
+        public float PerSecond = 10f;
+        public ParticleBurst[] Bursts = [];
     }
 
     [SettingsRecord]
-    public sealed class ShapeModule
+    public sealed class ShapeSettings
     {
-        public ParticleShapeType shapeType = ParticleShapeType.Cone;
+        public EmitterShape Kind = EmitterShape.Cone;
         /// <summary>Cone half-angle in degrees.</summary>
-        public float angle = 25f;
-        public float radius = 0.1f;
+        public float Angle = 25f;
+        public float Radius = 0.1f;
         /// <summary>Turns the shape on the node (Euler degrees), e.g. (-90, 0, 0) points a cone up.</summary>
-        public Vector3 rotation;
+        public Vector3 Rotation;
     }
 
     /// <summary>Multiplies the start colour, blending from start to end over each particle's life.</summary>
     [SettingsRecord]
-    public sealed class ColorOverLifetimeModule
+    public sealed class ColorFadeSettings
     {
-        public bool enabled;
-        public Color start = Color.white;
-        public Color end = Color.white.WithAlpha(0f);
+        public bool Enabled;
+        public Color Start = Color.White;
+        public Color End = Color.White.WithAlpha(0f);
     }
 
-    /// <summary>Scales the start size, blending from 1 to <see cref="endScale"/> over each particle's life.</summary>
+    /// <summary>Scales the start size, blending from 1 to <see cref="EndScale"/> over each particle's life.</summary>
     [SettingsRecord]
-    public sealed class SizeOverLifetimeModule
+    public sealed class SizeFadeSettings
     {
-        public bool enabled;
-        public float endScale = 1f;
+        public bool Enabled;
+        public float EndScale = 1f;
     }
 
     private struct Particle
     {
-        public Vector3 position;
-        public Vector3 velocity;
-        public float age;
-        public float lifetime;
-        public float size;
-        public Color color;
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
+        public Color Color;
     }
 
     private const float Gravity = 9.81f;
 
-    public MainModule main = new();
-    public EmissionModule emission = new();
-    public ShapeModule shape = new();
-    public ColorOverLifetimeModule colorOverLifetime = new();
-    public SizeOverLifetimeModule sizeOverLifetime = new();
+    public BaseSettings Base = new();
+    public EmissionSettings Emission = new();
+    public ShapeSettings Shape = new();
+    public ColorFadeSettings ColorFade = new();
+    public SizeFadeSettings SizeFade = new();
 
     private Particle[] _particles = [];
     private int _count;
@@ -119,23 +119,23 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Set until the first step of a cycle, which fires the bursts timed at its very start.</summary>
     private bool _firstStep;
 
-    public bool isPlaying => _playing;
+    public bool IsPlaying => _playing;
 
     /// <summary>Playing with emission on.</summary>
-    public bool isEmitting => _playing && emission.enabled;
+    public bool IsEmitting => _playing && Emission.Enabled;
 
     /// <summary>Playing, or particles still out.</summary>
-    public bool isAlive => _playing || _count > 0;
+    public bool IsAlive => _playing || _count > 0;
 
-    public int particleCount => _count;
+    public int ParticleCount => _count;
 
     /// <summary>Seconds into the current emission cycle.</summary>
-    public float time => _time;
+    public float Time => _time;
 
     /// <summary>Starts a new emission cycle (bursts fire again). A looping system that is already playing goes on as it is.</summary>
     public void Play()
     {
-        if (_playing && main.loop) return;
+        if (_playing && Base.Loops) return;
         _playing = true;
         _time = 0f;
         _emitDebt = 0f;
@@ -148,22 +148,22 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Removes every particle at once.</summary>
     public void Clear() => _count = 0;
 
-    /// <summary>Emits particles now, playing or not, up to <see cref="MainModule.maxParticles"/>.</summary>
+    /// <summary>Emits particles now, playing or not, up to <see cref="BaseSettings.MaxParticles"/>.</summary>
     public void Emit(int count)
     {
         EnsureStorage();
-        var toWorld = node.localToWorldMatrix;
-        var rotation = node.rotation;
+        var toWorld = Node.WorldMatrix;
+        var rotation = Node.Rotation;
         for (int i = 0; i < count && _count < _particles.Length; i++) Spawn(toWorld, rotation);
     }
 
     protected internal override void OnEnabled()
     {
         base.OnEnabled();
-        if (main.playOnAwake && !_playing) Play();
+        if (Base.PlayOnEnable && !_playing) Play();
     }
 
-    protected internal override void OnFrame() => Step(Engine.Current.Time.deltaTime);
+    protected internal override void OnFrame() => Step(Engine.Current.Time.Delta);
 
     private void Step(float dt)
     {
@@ -172,25 +172,25 @@ public sealed class ParticleSystem : Renderer
         Age(dt);
         if (!_playing) return;
 
-        var toWorld = node.localToWorldMatrix;
-        var rotation = node.rotation;
+        var toWorld = Node.WorldMatrix;
+        var rotation = Node.Rotation;
         float start = _time, end = _time + dt;
-        if (emission.enabled)
+        if (Emission.Enabled)
         {
-            _emitDebt += MathF.Max(0f, emission.rateOverTime) * dt;
+            _emitDebt += MathF.Max(0f, Emission.PerSecond) * dt;
             int n = (int)_emitDebt;
             _emitDebt -= n;
             for (int i = 0; i < n && _count < _particles.Length; i++) Spawn(toWorld, rotation);
             FireBursts(start, end, toWorld, rotation);
         }
         _firstStep = false;
-        float duration = MathF.Max(main.duration, 1e-3f);
+        float duration = MathF.Max(Base.Duration, 1e-3f);
         if (end < duration)
         {
             _time = end;
             return;
         }
-        if (!main.loop)
+        if (!Base.Loops)
         {
             _playing = false;
             _time = duration;
@@ -198,35 +198,35 @@ public sealed class ParticleSystem : Renderer
         }
         // Wrap into the next cycle; bursts early in it fire now.
         _time = end % duration;
-        if (emission.enabled) FireBursts(-1f, _time, toWorld, rotation);
+        if (Emission.Enabled) FireBursts(-1f, _time, toWorld, rotation);
     }
 
     /// <summary>Fires the bursts timed in (from, to], or [0, to] on the first step of a cycle.</summary>
     private void FireBursts(float from, float to, in Matrix4x4 toWorld, Quaternion rotation)
     {
-        foreach (var b in emission.bursts)
+        foreach (var b in Emission.Bursts)
         {
-            bool due = b.time > from && b.time <= to || _firstStep && b.time <= 0f;
+            bool due = b.Time > from && b.Time <= to || _firstStep && b.Time <= 0f;
             if (!due) continue;
-            for (int i = 0; i < b.count && _count < _particles.Length; i++) Spawn(toWorld, rotation);
+            for (int i = 0; i < b.Count && _count < _particles.Length; i++) Spawn(toWorld, rotation);
         }
     }
 
     private void Age(float dt)
     {
-        var gravity = new Vector3(0f, -Gravity * main.gravityModifier, 0f);
-        if (main.simulationSpace == ParticleSimulationSpace.Local) gravity = node.InverseTransformDirection(gravity);
+        var gravity = new Vector3(0f, -Gravity * Base.GravityScale, 0f);
+        if (Base.Space == ParticleSpace.Local) gravity = Node.DirectionToLocal(gravity);
         for (int i = 0; i < _count;)
         {
             ref var p = ref _particles[i];
-            p.age += dt;
-            if (p.age >= p.lifetime)
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
             {
                 p = _particles[--_count];
                 continue;
             }
-            p.velocity += gravity * dt;
-            p.position += p.velocity * dt;
+            p.Velocity += gravity * dt;
+            p.Position += p.Velocity * dt;
             i++;
         }
     }
@@ -235,51 +235,51 @@ public sealed class ParticleSystem : Renderer
     {
         var random = Engine.Current.Random;
         Vector3 direction, offset;
-        if (shape.shapeType == ParticleShapeType.Sphere)
+        if (Shape.Kind == EmitterShape.Sphere)
         {
-            direction = random.onUnitSphere;
-            offset = direction * (shape.radius * random.value);
+            direction = random.OnUnitSphereSurface;
+            offset = direction * (Shape.Radius * random.Fraction);
         }
         else
         {
             // Uniform over the cone's cap: cos of the angle from the axis drawn between cos(angle) and 1.
-            float cosMax = MathF.Cos(MathExtF.Clamp(shape.angle, 0f, 180f) * MathExtF.Deg2Rad);
-            float cos = cosMax + (1f - cosMax) * random.value;
+            float cosMax = MathF.Cos(MathExtF.Clamp(Shape.Angle, 0f, 180f) * MathExtF.RadiansPerDegree);
+            float cos = cosMax + (1f - cosMax) * random.Fraction;
             float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
             float around = random.Range(0f, MathF.PI * 2f);
             direction = new Vector3(sin * MathF.Cos(around), sin * MathF.Sin(around), cos);
-            var disc = random.insideUnitCircle * shape.radius;
+            var disc = random.InUnitDisc * Shape.Radius;
             offset = new Vector3(disc.X, disc.Y, 0f);
         }
-        if (shape.rotation != Vector3.Zero)
+        if (Shape.Rotation != Vector3.Zero)
         {
-            var turn = MathExtF.FromEuler(shape.rotation);
+            var turn = MathExtF.FromEuler(Shape.Rotation);
             direction = Vector3.Transform(direction, turn);
             offset = Vector3.Transform(offset, turn);
         }
 
-        float v = MathExtF.Clamp01(main.variation);
+        float v = MathExtF.Clamp01(Base.Variation);
         ref var p = ref _particles[_count++];
-        p.age = 0f;
-        p.lifetime = MathF.Max(1e-3f, main.startLifetime * (1f - v * random.value));
-        p.size = main.startSize * (1f - v * random.value);
-        p.color = main.startColor;
-        float speed = main.startSpeed * (1f - v * random.value);
-        if (main.simulationSpace == ParticleSimulationSpace.World)
+        p.Age = 0f;
+        p.Lifetime = MathF.Max(1e-3f, Base.Lifetime * (1f - v * random.Fraction));
+        p.Size = Base.Size * (1f - v * random.Fraction);
+        p.Color = Base.Color;
+        float speed = Base.Speed * (1f - v * random.Fraction);
+        if (Base.Space == ParticleSpace.World)
         {
-            p.position = Vector3.Transform(offset, toWorld);
-            p.velocity = Vector3.Transform(direction, nodeRotation) * speed;
+            p.Position = Vector3.Transform(offset, toWorld);
+            p.Velocity = Vector3.Transform(direction, nodeRotation) * speed;
         }
         else
         {
-            p.position = offset;
-            p.velocity = direction * speed;
+            p.Position = offset;
+            p.Velocity = direction * speed;
         }
     }
 
     private void EnsureStorage()
     {
-        int max = engine.Quality.ParticleLimit(main.maxParticles);
+        int max = Engine.Quality.ParticleLimit(Base.MaxParticles);
         if (_particles.Length == max) return;
         var grown = new Particle[max];
         _count = Math.Min(_count, max);
@@ -290,9 +290,9 @@ public sealed class ParticleSystem : Renderer
     public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
     {
         if (_count == 0) return;
-        bool local = main.simulationSpace == ParticleSimulationSpace.Local;
-        var toWorld = node.localToWorldMatrix;
-        float scale = local ? node.lossyScale.X : 1f;
+        bool local = Base.Space == ParticleSpace.Local;
+        var toWorld = Node.WorldMatrix;
+        float scale = local ? Node.WorldScale.X : 1f;
 
         // Cull the whole system by the box around its particles.
         var min = new Vector3(float.MaxValue);
@@ -300,23 +300,23 @@ public sealed class ParticleSystem : Renderer
         float largest = 0f;
         for (int i = 0; i < _count; i++)
         {
-            var at = local ? Vector3.Transform(_particles[i].position, toWorld) : _particles[i].position;
+            var at = local ? Vector3.Transform(_particles[i].Position, toWorld) : _particles[i].Position;
             min = Vector3.Min(min, at);
             max = Vector3.Max(max, at);
-            largest = MathF.Max(largest, _particles[i].size);
+            largest = MathF.Max(largest, _particles[i].Size);
         }
-        var bounds = new Bounds((min + max) * 0.5f, max - min + new Vector3(largest * scale * Math.Max(1f, sizeOverLifetime.endScale)));
+        var bounds = new Bounds((min + max) * 0.5f, max - min + new Vector3(largest * scale * Math.Max(1f, SizeFade.EndScale)));
         if (!frustum.Intersects(bounds)) return;
 
         for (int i = 0; i < _count; i++)
         {
             ref readonly var p = ref _particles[i];
-            float t = p.age / p.lifetime;
-            var color = p.color;
-            if (colorOverLifetime.enabled) color *= Color.Lerp(colorOverLifetime.start, colorOverLifetime.end, t);
-            float size = p.size * scale;
-            if (sizeOverLifetime.enabled) size *= 1f + (sizeOverLifetime.endScale - 1f) * t;
-            list.AddBillboard(local ? Vector3.Transform(p.position, toWorld) : p.position, size, color);
+            float t = p.Age / p.Lifetime;
+            var color = p.Color;
+            if (ColorFade.Enabled) color *= Color.Lerp(ColorFade.Start, ColorFade.End, t);
+            float size = p.Size * scale;
+            if (SizeFade.Enabled) size *= 1f + (SizeFade.EndScale - 1f) * t;
+            list.AddBillboard(local ? Vector3.Transform(p.Position, toWorld) : p.Position, size, color);
         }
     }
 }

@@ -11,22 +11,22 @@ public static class ParticleTemplates
     /// </summary>
     public static Template WheelGroundEffect() => Template.Build("WheelGroundEffect", root =>
     {
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.main.startColor = new Color(0.55f, 0.46f, 0.34f, 0.75f);
-        ps.main.startLifetime = 0.9f;
-        ps.main.startSpeed = 2.5f;
-        ps.main.startSize = 0.35f;
-        ps.main.variation = 0.4f;
-        ps.main.gravityModifier = 0.25f;
-        ps.main.maxParticles = 120;
-        ps.main.simulationSpace = ParticleSimulationSpace.World;
-        ps.emission.rateOverTime = 40f;
-        ps.shape.angle = 35f;
-        ps.shape.radius = 0.25f;
-        ps.shape.rotation = new Vector3(-90f, 0f, 0f);
-        ps.colorOverLifetime.enabled = true;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.endScale = 2.5f;
+        var ps = root.Add<ParticleSystem>();
+        ps.Base.Color = new Color(0.55f, 0.46f, 0.34f, 0.75f);
+        ps.Base.Lifetime = 0.9f;
+        ps.Base.Speed = 2.5f;
+        ps.Base.Size = 0.35f;
+        ps.Base.Variation = 0.4f;
+        ps.Base.GravityScale = 0.25f;
+        ps.Base.MaxParticles = 120;
+        ps.Base.Space = ParticleSpace.World;
+        ps.Emission.PerSecond = 40f;
+        ps.Shape.Angle = 35f;
+        ps.Shape.Radius = 0.25f;
+        ps.Shape.Rotation = new Vector3(-90f, 0f, 0f);
+        ps.ColorFade.Enabled = true;
+        ps.SizeFade.Enabled = true;
+        ps.SizeFade.EndScale = 2.5f;
     });
 
     /// <summary>
@@ -35,45 +35,45 @@ public static class ParticleTemplates
     /// </summary>
     public static Template BoostExhaust() => Template.Build("BoostExhaust", root =>
     {
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.main.startColor = Color.white;
-        ps.main.startLifetime = 0.25f;
-        ps.main.startSpeed = 6f;
-        ps.main.startSize = 0.25f;
-        ps.main.variation = 0.3f;
-        ps.main.maxParticles = 60;
-        ps.main.simulationSpace = ParticleSimulationSpace.World;
-        ps.emission.rateOverTime = 0f;
-        ps.shape.angle = 8f;
-        ps.shape.radius = 0.04f;
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.start = new Color(0.45f, 0.65f, 1f, 1f);
-        ps.colorOverLifetime.end = new Color(1f, 0.5f, 0.1f, 0f);
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.endScale = 0.4f;
+        var ps = root.Add<ParticleSystem>();
+        ps.Base.Color = Color.White;
+        ps.Base.Lifetime = 0.25f;
+        ps.Base.Speed = 6f;
+        ps.Base.Size = 0.25f;
+        ps.Base.Variation = 0.3f;
+        ps.Base.MaxParticles = 60;
+        ps.Base.Space = ParticleSpace.World;
+        ps.Emission.PerSecond = 0f;
+        ps.Shape.Angle = 8f;
+        ps.Shape.Radius = 0.04f;
+        ps.ColorFade.Enabled = true;
+        ps.ColorFade.Start = new Color(0.45f, 0.65f, 1f, 1f);
+        ps.ColorFade.End = new Color(1f, 0.5f, 0.1f, 0f);
+        ps.SizeFade.Enabled = true;
+        ps.SizeFade.EndScale = 0.4f;
     });
 
     /// <summary>A brown burst of mud thrown up and falling back; one burst each time it is played.</summary>
     public static Template MudSplash() => Template.Build("MudSplash", root =>
     {
-        var ps = root.AddComponent<ParticleSystem>();
-        ps.main.startColor = new Color(0.36f, 0.24f, 0.12f, 1f);
-        ps.main.startLifetime = 1.1f;
-        ps.main.startSpeed = 5f;
-        ps.main.startSize = 0.3f;
-        ps.main.variation = 0.5f;
-        ps.main.gravityModifier = 1f;
-        ps.main.maxParticles = 80;
-        ps.main.simulationSpace = ParticleSimulationSpace.World;
-        ps.main.loop = false;
-        ps.main.duration = 1f;
-        ps.main.playOnAwake = false;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.bursts = [new ParticleBurst(0f, 40)];
-        ps.shape.angle = 50f;
-        ps.shape.radius = 0.4f;
-        ps.shape.rotation = new Vector3(-90f, 0f, 0f);
-        ps.colorOverLifetime.enabled = true;
-        ps.colorOverLifetime.end = Color.white.WithAlpha(0f);
+        var ps = root.Add<ParticleSystem>();
+        ps.Base.Color = new Color(0.36f, 0.24f, 0.12f, 1f);
+        ps.Base.Lifetime = 1.1f;
+        ps.Base.Speed = 5f;
+        ps.Base.Size = 0.3f;
+        ps.Base.Variation = 0.5f;
+        ps.Base.GravityScale = 1f;
+        ps.Base.MaxParticles = 80;
+        ps.Base.Space = ParticleSpace.World;
+        ps.Base.Loops = false;
+        ps.Base.Duration = 1f;
+        ps.Base.PlayOnEnable = false;
+        ps.Emission.PerSecond = 0f;
+        ps.Emission.Bursts = [new ParticleBurst(0f, 40)];
+        ps.Shape.Angle = 50f;
+        ps.Shape.Radius = 0.4f;
+        ps.Shape.Rotation = new Vector3(-90f, 0f, 0f);
+        ps.ColorFade.Enabled = true;
+        ps.ColorFade.End = Color.White.WithAlpha(0f);
     });
 }

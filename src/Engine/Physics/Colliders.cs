@@ -6,41 +6,41 @@ using Jitter2.LinearMath;
 namespace Mudlark.Engine;
 
 /// <summary>
-/// Base of every collider. A collider on a node under a live <see cref="Rigidbody"/> becomes part of that body;
+/// Base of every collider. A collider on a node under a live <see cref="PhysicsBody"/> becomes part of that body;
 /// without one it is static and follows its node when the node is moved.
 /// </summary>
 public abstract class Collider : Component
 {
     /// <summary>Reports overlaps (trigger moments) instead of colliding.</summary>
-    public bool isTrigger;
+    public bool IsTrigger;
 
     internal PhysicsWorld? World;
-    internal Rigidbody? AttachedTo;
+    internal PhysicsBody? AttachedTo;
     /// <summary>The static body this collider owns when no rigid body carries it.</summary>
     internal RigidBody? StaticBody;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal bool StaticPoseDirty;
     private Action? _onPoseChanged;
 
-    public Rigidbody? attachedRigidbody => AttachedTo;
+    public PhysicsBody? OwnerBody => AttachedTo;
 
     protected internal override void OnEnabled()
     {
         _onPoseChanged ??= () => { if (StaticBody != null && World is { WritingPoses: false }) StaticPoseDirty = true; };
-        node.PoseChanged += _onPoseChanged;
-        node.Scene?.Physics.AddCollider(this);
+        Node.PoseChanged += _onPoseChanged;
+        Node.Scene?.Physics.AddCollider(this);
     }
 
     protected internal override void OnDisabled()
     {
-        if (_onPoseChanged != null) node.PoseChanged -= _onPoseChanged;
+        if (_onPoseChanged != null) Node.PoseChanged -= _onPoseChanged;
         World?.RemoveCollider(this);
     }
 
     /// <summary>Builds the collider's shapes into the world (on a body, or on a static body of its own).</summary>
-    internal virtual void Attach(PhysicsWorld world, Rigidbody? body)
+    internal virtual void Attach(PhysicsWorld world, PhysicsBody? body)
     {
-        var scale = Abs(node.lossyScale);
+        var scale = Abs(Node.WorldScale);
         var inner = CreateLocalShape(scale, out var offset, out var localRot);
         if (inner == null) return;
         Vector3 basePos;
@@ -49,9 +49,9 @@ public abstract class Collider : Component
         if (body?.Body != null)
         {
             // Pose of this node in the body node's frame (without scale: shapes carry the scale themselves).
-            var bodyRotInv = Quaternion.Inverse(body.node.rotation);
-            var relRot = bodyRotInv * node.rotation;
-            var relPos = Vector3.Transform(node.position - body.node.position, bodyRotInv);
+            var bodyRotInv = Quaternion.Inverse(body.Node.Rotation);
+            var relRot = bodyRotInv * Node.Rotation;
+            var relPos = Vector3.Transform(Node.Position - body.Node.Position, bodyRotInv);
             basePos = relPos + Vector3.Transform(offset, relRot);
             baseRot = relRot * localRot;
             target = body.Body;
@@ -63,7 +63,7 @@ public abstract class Collider : Component
             target = world.CreateStaticBody(this);
         }
         var shape = new ColliderShape(inner, this, basePos, baseRot);
-        if (body != null) shape.Translation = basePos - body.centerOfMass;
+        if (body != null) shape.Translation = basePos - body.CenterOfMass;
         Shapes.Add(shape);
         target.AddShape(shape, MassInertiaUpdateMode.Preserve);
     }
@@ -79,7 +79,7 @@ public abstract class Collider : Component
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
 
     /// <summary>World bounds of the collider's shapes (empty when not in a world).</summary>
-    public Bounds bounds
+    public Bounds Bounds
     {
         get
         {
@@ -89,7 +89,7 @@ public abstract class Collider : Component
             {
                 var wb = s.WorldBoundingBox;
                 if (!any) { b.SetMinMax(wb.Min, wb.Max); any = true; }
-                else { b.Encapsulate((Vector3)wb.Min); b.Encapsulate((Vector3)wb.Max); }
+                else { b.Include((Vector3)wb.Min); b.Include((Vector3)wb.Max); }
             }
             return b;
         }
@@ -113,49 +113,49 @@ internal sealed class ColliderShape : TransformedShape
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
-    public Vector3 center;
+    public Vector3 Size = Vector3.One;
+    public Vector3 Center;
 
     internal override RigidBodyShape CreateLocalShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
-        offset = center * scale;
+        offset = Center * scale;
         rotation = Quaternion.Identity;
-        var s = Vector3.Max(Abs(size) * scale, new Vector3(1e-3f));
+        var s = Vector3.Max(Abs(Size) * scale, new Vector3(1e-3f));
         return new BoxShape(s.X, s.Y, s.Z);
     }
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
-    public Vector3 center;
+    public float Radius = 0.5f;
+    public Vector3 Center;
 
     internal override RigidBodyShape CreateLocalShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
-        offset = center * scale;
+        offset = Center * scale;
         rotation = Quaternion.Identity;
-        return new SphereShape(MathF.Max(1e-3f, MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+        return new SphereShape(MathF.Max(1e-3f, MathF.Abs(Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
     }
 }
 
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
+    public float Radius = 0.5f;
     /// <summary>Total height, caps included.</summary>
-    public float height = 2f;
+    public float Height = 2f;
     /// <summary>Axis of the capsule: 0 = x, 1 = y, 2 = z.</summary>
-    public int direction = 1;
-    public Vector3 center;
+    public int Direction = 1;
+    public Vector3 Center;
 
     internal override RigidBodyShape CreateLocalShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
     {
-        offset = center * scale;
-        float axisScale = direction switch { 0 => scale.X, 2 => scale.Z, _ => scale.Y };
-        float radial = direction switch { 0 => MathF.Max(scale.Y, scale.Z), 2 => MathF.Max(scale.X, scale.Y), _ => MathF.Max(scale.X, scale.Z) };
-        float r = MathF.Max(1e-3f, MathF.Abs(radius) * radial);
-        float straight = MathF.Max(0f, MathF.Abs(height) * axisScale - 2f * r);
+        offset = Center * scale;
+        float axisScale = Direction switch { 0 => scale.X, 2 => scale.Z, _ => scale.Y };
+        float radial = Direction switch { 0 => MathF.Max(scale.Y, scale.Z), 2 => MathF.Max(scale.X, scale.Y), _ => MathF.Max(scale.X, scale.Z) };
+        float r = MathF.Max(1e-3f, MathF.Abs(Radius) * radial);
+        float straight = MathF.Max(0f, MathF.Abs(Height) * axisScale - 2f * r);
         // The library's capsule runs along local y.
-        rotation = direction switch
+        rotation = Direction switch
         {
             0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
@@ -168,23 +168,23 @@ public sealed class CapsuleCollider : Collider
 /// <summary>A static triangle mesh. Triangles wind so that (b−a)×(c−a) faces the solid's outside.</summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh? sharedMesh;
+    public Mesh? Mesh;
 
-    internal override void Attach(PhysicsWorld world, Rigidbody? body)
+    internal override void Attach(PhysicsWorld world, PhysicsBody? body)
     {
-        if (sharedMesh == null || sharedMesh.indices.Length < 3) return;
+        if (Mesh == null || Mesh.Indices.Length < 3) return;
         if (body != null) world.Scene.Engine.Log.Warning("A mesh collider is static only; it ignores the rigid body above it.", this);
-        var scale = node.lossyScale;
-        var src = sharedMesh.vertices;
+        var scale = Node.WorldScale;
+        var src = Mesh.Vertices;
         var verts = new JVector[src.Length];
         for (int i = 0; i < src.Length; i++) verts[i] = src[i] * scale;
-        var idx = new int[sharedMesh.indices.Length / 3 * 3];
-        for (int i = 0; i < idx.Length; i++) idx[i] = sharedMesh.indices[i];
+        var idx = new int[Mesh.Indices.Length / 3 * 3];
+        for (int i = 0; i < idx.Length; i++) idx[i] = Mesh.Indices[i];
         TriangleMesh tm;
         try { tm = new TriangleMesh(verts, idx, true); }
         catch (Exception e)
         {
-            world.Scene.Engine.Log.Error($"Mesh collider '{name}' has no usable triangles: {e.Message}", this);
+            world.Scene.Engine.Log.Error($"Mesh collider '{Name}' has no usable triangles: {e.Message}", this);
             return;
         }
         var target = world.CreateStaticBody(this);

@@ -22,19 +22,19 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         public bool BegunThisStep;
     }
 
-    private readonly record struct Event(Kind Kind, Rigidbody? Body, Collider Other, Collider? Own, Vector3 RelativeVelocity, Vector3 Point, Vector3 Normal);
+    private readonly record struct Event(Kind Kind, PhysicsBody? Body, Collider Other, Collider? Own, Vector3 RelativeVelocity, Vector3 Point, Vector3 Normal);
 
     private readonly PhysicsWorld _physics;
     private readonly TriangleEdgeCollisionFilter _edges = new();
-    private readonly Dictionary<(Rigidbody, Collider), Pair> _pairs = new();
-    private readonly List<(Rigidbody, Collider)> _scratchKeys = new();
+    private readonly Dictionary<(PhysicsBody, Collider), Pair> _pairs = new();
+    private readonly List<(PhysicsBody, Collider)> _scratchKeys = new();
     private readonly List<Event> _events = new();
     private HashSet<(Collider trigger, Collider other)> _overlapNow = new(), _overlapPrev = new();
-    private readonly Dictionary<Rigidbody, (Action<Arbiter> begin, Action<Arbiter> end)> _handlers = new();
+    private readonly Dictionary<PhysicsBody, (Action<Arbiter> begin, Action<Arbiter> end)> _handlers = new();
 
     public ContactTracker(PhysicsWorld physics) => _physics = physics;
 
-    public void Watch(Rigidbody rb)
+    public void Watch(PhysicsBody rb)
     {
         var body = rb.Body!;
         if (!_handlers.TryGetValue(rb, out var h))
@@ -47,7 +47,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     }
 
     /// <summary>Drops a body's pairs silently (removal is not a separation).</summary>
-    public void Forget(Rigidbody rb)
+    public void Forget(PhysicsBody rb)
     {
         if (rb.Body != null && _handlers.TryGetValue(rb, out var h))
         {
@@ -88,16 +88,16 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     {
         var a = _physics.OwnerOf(shapeA);
         var b = _physics.OwnerOf(shapeB);
-        if (a != null && b != null && (a.isTrigger || b.isTrigger))
+        if (a != null && b != null && (a.IsTrigger || b.IsTrigger))
         {
-            if (a.isTrigger) _overlapNow.Add((a, b));
+            if (a.IsTrigger) _overlapNow.Add((a, b));
             else _overlapNow.Add((b, a));
             return false;
         }
         return _edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
     }
 
-    private void Resolve(Rigidbody rb, Arbiter a, out Collider? own, out Collider? other, out RigidBody otherBody)
+    private void Resolve(PhysicsBody rb, Arbiter a, out Collider? own, out Collider? other, out RigidBody otherBody)
     {
         var key = a.Handle.Data.Key;
         var c1 = _physics.OwnerOfId(key.Key1);
@@ -108,7 +108,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     }
 
 
-    private void OnBegin(Rigidbody rb, Arbiter a)
+    private void OnBegin(PhysicsBody rb, Arbiter a)
     {
         Resolve(rb, a, out var own, out var other, out var otherBody);
         if (other == null) return;
@@ -125,7 +125,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         _events.Add(new Event(Kind.Begin, rb, other, own, rel, pair.Point, pair.Normal));
     }
 
-    private void OnEnd(Rigidbody rb, Arbiter a)
+    private void OnEnd(PhysicsBody rb, Arbiter a)
     {
         Resolve(rb, a, out var own, out var other, out var otherBody);
         if (other == null) return;
@@ -179,11 +179,11 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             case Kind.End:
             {
                 var rb = e.Body!;
-                var otherNode = e.Other.AttachedTo?.node ?? e.Other.node;
-                Send(rb.node, e.Kind, new Contact(otherNode, e.Other, e.RelativeVelocity, e.Point, e.Normal));
+                var otherNode = e.Other.AttachedTo?.Node ?? e.Other.Node;
+                Send(rb.Node, e.Kind, new Contact(otherNode, e.Other, e.RelativeVelocity, e.Point, e.Normal));
                 // A static collider has no body of its own to hear about it: tell its node.
-                if (e.Other.AttachedTo == null && e.Other.node != rb.node)
-                    Send(e.Other.node, e.Kind, new Contact(rb.node, e.Own, -e.RelativeVelocity, e.Point, -e.Normal));
+                if (e.Other.AttachedTo == null && e.Other.Node != rb.Node)
+                    Send(e.Other.Node, e.Kind, new Contact(rb.Node, e.Own, -e.RelativeVelocity, e.Point, -e.Normal));
                 break;
             }
             case Kind.TriggerEnter:
@@ -191,8 +191,8 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             {
                 var trigger = e.Other;
                 var other = e.Own!;
-                var otherNode = other.AttachedTo?.node ?? other.node;
-                var triggerNode = trigger.AttachedTo?.node ?? trigger.node;
+                var otherNode = other.AttachedTo?.Node ?? other.Node;
+                var triggerNode = trigger.AttachedTo?.Node ?? trigger.Node;
                 SendTrigger(otherNode, e.Kind, trigger);
                 if (triggerNode != otherNode) SendTrigger(triggerNode, e.Kind, other);
                 break;
@@ -204,11 +204,11 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     {
         if (target.IsDestroyed) return;
         var engine = Engine.Current;
-        var list = target.components;
+        var list = target.Components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Moments.Has(Moment.Contacts) || !c.isActiveAndEnabled) continue;
+            if (!c.Moments.Has(Moment.Contacts) || !c.IsLive) continue;
             switch (kind)
             {
                 case Kind.Begin: engine.Safely(c, contact, static (x, ct) => x.OnContactBegin(ct)); break;
@@ -222,11 +222,11 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     {
         if (target.IsDestroyed) return;
         var engine = Engine.Current;
-        var list = target.components;
+        var list = target.Components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.Moments.Has(Moment.Triggers) || !c.isActiveAndEnabled) continue;
+            if (!c.Moments.Has(Moment.Triggers) || !c.IsLive) continue;
             if (kind == Kind.TriggerEnter) engine.Safely(c, other, static (x, o) => x.OnTriggerEnter(o));
             else engine.Safely(c, other, static (x, o) => x.OnTriggerExit(o));
         }

@@ -39,7 +39,7 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
         _world = world;
         Owner = owner;
         Data = data;
-        Resolution = data.heightmapResolution;
+        Resolution = data.HeightmapResolution;
         int cells = (Resolution - 1) * (Resolution - 1) * 2;
         _idCount = cells;
         (_idBase, _) = World.RequestId(cells);
@@ -62,12 +62,12 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
     public void Place(System.Numerics.Vector3 corner)
     {
         Origin = corner;
-        var size = Data.size;
+        var size = Data.Size;
         _box = new JBoundingBox(new JVector(corner.X, corner.Y - 1f, corner.Z), new JVector(corner.X + size.X, corner.Y + size.Y + 1f, corner.Z + size.Z));
     }
 
-    private float CellX => Data.size.X / (Data.heightmapResolution - 1);
-    private float CellZ => Data.size.Z / (Data.heightmapResolution - 1);
+    private float CellX => Data.Size.X / (Data.HeightmapResolution - 1);
+    private float CellZ => Data.Size.Z / (Data.HeightmapResolution - 1);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private JVector Vertex(int x, int z, float cx, float cz, float sy, int n, float[] h) =>
@@ -76,15 +76,15 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
     public void Collide(RigidBodyShape s)
     {
         var body = s.RigidBody;
-        int n = Data.heightmapResolution;
-        float cx = CellX, cz = CellZ, sy = Data.size.Y;
+        int n = Data.HeightmapResolution;
+        float cx = CellX, cz = CellZ, sy = Data.Size.Y;
         float[] h = Data.RawHeights;
         var bb = s.WorldBoundingBox;
         int x0 = Math.Clamp((int)MathF.Floor((bb.Min.X - Origin.X) / cx), 0, n - 2);
         int x1 = Math.Clamp((int)MathF.Floor((bb.Max.X - Origin.X) / cx), 0, n - 2);
         int z0 = Math.Clamp((int)MathF.Floor((bb.Min.Z - Origin.Z) / cz), 0, n - 2);
         int z1 = Math.Clamp((int)MathF.Floor((bb.Max.Z - Origin.Z) / cz), 0, n - 2);
-        if (bb.Max.X < Origin.X || bb.Max.Z < Origin.Z || bb.Min.X > Origin.X + Data.size.X || bb.Min.Z > Origin.Z + Data.size.Z) return;
+        if (bb.Max.X < Origin.X || bb.Max.Z < Origin.Z || bb.Min.X > Origin.X + Data.Size.X || bb.Min.Z > Origin.Z + Data.Size.Z) return;
         var orientation = body.Orientation;
         var position = body.Position;
         var identity = JQuaternion.Identity;
@@ -117,8 +117,8 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
     {
         normal = JVector.Zero;
         lambda = float.MaxValue;
-        int n = Data.heightmapResolution;
-        float cx = CellX, cz = CellZ, sy = Data.size.Y;
+        int n = Data.HeightmapResolution;
+        float cx = CellX, cz = CellZ, sy = Data.Size.Y;
         float[] h = Data.RawHeights;
         // Clip the ray to the terrain's box (in lambda units).
         if (!_box.RayIntersect(origin, direction, out float enter)) return false;
@@ -210,7 +210,7 @@ internal sealed class HeightfieldBroadPhase : IBroadPhaseFilter
         if (hf == null) return true;
         var other = hf == proxyA ? proxyB : proxyA;
         if (other is not RigidBodyShape s || s.RigidBody.MotionType != MotionType.Dynamic) return false;
-        if (_physics.OwnerOf(s) is { isTrigger: true }) return false;
+        if (_physics.OwnerOf(s) is { IsTrigger: true }) return false;
         hf.Collide(s);
         return false;
     }

@@ -10,21 +10,21 @@ public static class Physics
     private static PhysicsWorld? World => Engine.Current.Scenes.ActiveScene?.Physics;
 
     /// <summary>Gravity of the active scene's world.</summary>
-    public static Vector3 gravity
+    public static Vector3 Gravity
     {
-        get => World?.gravity ?? new Vector3(0f, -9.81f, 0f);
+        get => World?.Gravity ?? new Vector3(0f, -9.81f, 0f);
         set
         {
-            if (World is { } w) w.gravity = value;
+            if (World is { } w) w.Gravity = value;
         }
     }
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
+    public static bool CastRay(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         hit = default;
-        return World?.Raycast(origin, direction, maxDistance, out hit, layerMask) ?? false;
+        return World?.CastRay(origin, direction, maxDistance, out hit, layerMask) ?? false;
     }
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
-        Raycast(origin, direction, out _, maxDistance, layerMask);
+    public static bool CastRay(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
+        CastRay(origin, direction, out _, maxDistance, layerMask);
 }

@@ -8,18 +8,18 @@ using Jitter2.LinearMath;
 namespace Mudlark.Engine;
 
 /// <summary>A contact between a body's collider and another node, as the contact moments receive it.</summary>
-public readonly record struct Contact(Node otherNode, Collider? otherCollider, Vector3 relativeVelocity, Vector3 point, Vector3 normal);
+public readonly record struct Contact(Node OtherNode, Collider? OtherCollider, Vector3 RelativeVelocity, Vector3 Point, Vector3 Normal);
 
 /// <summary>What a ray cast hit.</summary>
-public struct RaycastHit
+public struct RayHit
 {
-    public Collider collider;
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
+    public Collider Collider;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
 
-    public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
-    public readonly Node? node => collider?.node;
+    public readonly PhysicsBody? Body => Collider?.OwnerBody;
+    public readonly Node? Node => Collider?.Node;
 }
 
 /// <summary>
@@ -29,7 +29,7 @@ public struct RaycastHit
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly World _world;
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<PhysicsBody> _bodies = new();
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _staticColliders = new();
     private readonly List<WheelSet> _wheelSets = new();
@@ -66,10 +66,10 @@ public sealed class PhysicsWorld : IDisposable
     public Scene Scene { get; }
 
     /// <summary>(0, −9.81, 0) by default.</summary>
-    public Vector3 gravity = new(0f, -9.81f, 0f);
+    public Vector3 Gravity = new(0f, -9.81f, 0f);
 
     /// <summary>Sub-steps per physics step (the wheels are solved in each).</summary>
-    public int substepCount
+    public int SubstepCount
     {
         get => _world.SubstepCount;
         set => _world.SubstepCount = Math.Clamp(value, 1, 32);
@@ -80,45 +80,45 @@ public sealed class PhysicsWorld : IDisposable
     internal float StepDt { get; private set; } = 0.02f;
 
     /// <summary>Time spent in the last <see cref="Step"/>, in milliseconds.</summary>
-    public double lastStepMilliseconds { get; private set; }
+    public double LastStepMilliseconds { get; private set; }
 
     // ---- registration ----
 
-    internal void AddBody(Rigidbody rb)
+    internal void AddBody(PhysicsBody rb)
     {
         if (rb.Body != null) return;
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         body.Damping = (0f, 0f);
         body.AffectedByGravity = false;
-        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rb.Body = body;
         rb.World = this;
-        body.Orientation = rb.node.rotation;
-        body.Position = rb.node.position + Vector3.Transform(rb.centerOfMass, rb.node.rotation);
-        if (!rb.isKinematic)
+        body.Orientation = rb.Node.Rotation;
+        body.Position = rb.Node.Position + Vector3.Transform(rb.CenterOfMass, rb.Node.Rotation);
+        if (!rb.IsKinematic)
         {
             body.Velocity = rb.StoredVelocity;
             body.AngularVelocity = rb.StoredAngularVelocity;
         }
-        body.SetMassInertia(rb.mass);
+        body.SetMassInertia(rb.Mass);
         _contacts.Watch(rb);
         _bodies.Add(rb);
         // Colliders below it that were static or on an outer body now belong to it.
-        foreach (var c in rb.node.GetComponentsInChildren<Collider>())
+        foreach (var c in rb.Node.FindAllInSubtree<Collider>())
             if (c.World == this) { Detach(c); Queue(c); }
     }
 
-    internal void RemoveBody(Rigidbody rb)
+    internal void RemoveBody(PhysicsBody rb)
     {
         var body = rb.Body;
         if (body == null) return;
         _contacts.Forget(rb);
         _bodies.Remove(rb);
         var owned = new List<Collider>();
-        foreach (var c in rb.node.GetComponentsInChildren<Collider>(includeInactive: true))
+        foreach (var c in rb.Node.FindAllInSubtree<Collider>(includeInactive: true))
             if (c.AttachedTo == rb) owned.Add(c);
-        foreach (var c in owned) { Detach(c); if (c.isActiveAndEnabled) Queue(c); }
+        foreach (var c in owned) { Detach(c); if (c.IsLive) Queue(c); }
         _world.Remove(body);
         rb.Body = null;
         rb.World = null;
@@ -136,7 +136,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Reattach(Collider c)
     {
         Detach(c);
-        if (c.isActiveAndEnabled) Queue(c);
+        if (c.IsLive) Queue(c);
     }
 
     internal void RemoveCollider(Collider c)
@@ -174,8 +174,8 @@ public sealed class PhysicsWorld : IDisposable
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Tag = c;
-        body.Position = c.node.position;
-        body.Orientation = c.node.rotation;
+        body.Position = c.Node.Position;
+        body.Orientation = c.Node.Rotation;
         c.StaticBody = body;
         _staticColliders.Add(c);
         return body;
@@ -188,7 +188,7 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void AddWheel(WheelCollider w)
     {
-        var rb = w.node.GetComponentInParent<Rigidbody>();
+        var rb = w.Node.FindInAncestors<PhysicsBody>();
         if (rb == null)
         {
             Scene.Engine.Log.Warning("A wheel collider needs a rigid body on its node or above it.", w);
@@ -218,8 +218,8 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];
-            if (!c.isActiveAndEnabled || c.World != this) continue;
-            var rb = FindBody(c.node);
+            if (!c.IsLive || c.World != this) continue;
+            var rb = FindBody(c.Node);
             if (rb != null && rb.Body == null) continue; // its body attaches it when it goes live
             c.AttachedTo = c is MeshCollider or TerrainCollider ? null : rb;
             c.Attach(this, c.AttachedTo);
@@ -230,12 +230,12 @@ public sealed class PhysicsWorld : IDisposable
         _pending.Clear();
     }
 
-    private static Rigidbody? FindBody(Node n)
+    private static PhysicsBody? FindBody(Node n)
     {
-        for (var p = n; p != null; p = p.parent)
+        for (var p = n; p != null; p = p.Parent)
         {
-            var rb = p.GetComponent<Rigidbody>();
-            if (rb != null && rb.isActiveAndEnabled) return rb;
+            var rb = p.Get<PhysicsBody>();
+            if (rb != null && rb.IsLive) return rb;
         }
         return null;
     }
@@ -258,7 +258,7 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- mass and centre of mass ----
 
-    internal void RefreshMass(Rigidbody rb)
+    internal void RefreshMass(PhysicsBody rb)
     {
         var body = rb.Body;
         if (body == null) return;
@@ -268,41 +268,41 @@ public sealed class PhysicsWorld : IDisposable
             float total = 0f;
             foreach (var s in body.Shapes)
             {
-                if (s is not ColliderShape cs || cs.Owner.isTrigger) continue;
+                if (s is not ColliderShape cs || cs.Owner.IsTrigger) continue;
                 cs.OriginalShape.CalculateMassInertia(out _, out var c, out float m);
                 var rot = Quaternion.CreateFromRotationMatrix(ToMatrix(cs.Transformation));
                 centroid += (cs.BasePosition + Vector3.Transform(c, rot)) * m;
                 total += m;
             }
             var com = total > 0f ? centroid / total : Vector3.Zero;
-            var old = rb.centerOfMass;
+            var old = rb.CenterOfMass;
             rb.SetAutomaticCenterOfMass(com);
             if (old != com) ShiftShapes(rb, old);
         }
         bool hasShapes = false;
         foreach (var s in body.Shapes)
-            if (s is ColliderShape { Owner.isTrigger: false }) { hasShapes = true; break; }
-        if (hasShapes) body.SetMassInertia(rb.mass);
+            if (s is ColliderShape { Owner.IsTrigger: false }) { hasShapes = true; break; }
+        if (hasShapes) body.SetMassInertia(rb.Mass);
         else
         {
             // A body without solid shapes gets the inertia of a unit sphere of its mass.
-            float i = 0.4f * rb.mass * 0.25f;
+            float i = 0.4f * rb.Mass * 0.25f;
             var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
-            body.SetMassInertia(inertia, rb.mass, false);
+            body.SetMassInertia(inertia, rb.Mass, false);
         }
     }
 
-    internal void MoveCenterOfMass(Rigidbody rb, Vector3 old)
+    internal void MoveCenterOfMass(PhysicsBody rb, Vector3 old)
     {
         if (rb.Body == null) return;
         ShiftShapes(rb, old);
         RefreshMass(rb);
     }
 
-    private static void ShiftShapes(Rigidbody rb, Vector3 old)
+    private static void ShiftShapes(PhysicsBody rb, Vector3 old)
     {
         var body = rb.Body!;
-        var com = rb.centerOfMass;
+        var com = rb.CenterOfMass;
         foreach (var s in body.Shapes)
             if (s is ColliderShape cs) cs.Translation = cs.BasePosition - com;
         body.Position = (Vector3)body.Position + Vector3.Transform(com - old, body.Orientation);
@@ -329,8 +329,8 @@ public sealed class PhysicsWorld : IDisposable
             var c = _staticColliders[i];
             if (!c.StaticPoseDirty || c.StaticBody == null) continue;
             c.StaticPoseDirty = false;
-            c.StaticBody.Position = c.node.position;
-            c.StaticBody.Orientation = c.node.rotation;
+            c.StaticBody.Position = c.Node.Position;
+            c.StaticBody.Orientation = c.Node.Rotation;
             if (c is TerrainCollider tc) tc.PoseChanged();
         }
         for (int i = 0; i < _wheelSets.Count; i++) _wheelSets[i].BeginStep();
@@ -345,30 +345,30 @@ public sealed class PhysicsWorld : IDisposable
         {
             WritingPoses = false;
         }
-        lastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         _contacts.Dispatch();
     }
 
-    private static void SyncIn(Rigidbody rb, float dt)
+    private static void SyncIn(PhysicsBody rb, float dt)
     {
         var body = rb.Body!;
         if (rb.PoseDirty)
         {
             rb.PoseDirty = false;
-            var rot = rb.node.rotation;
+            var rot = rb.Node.Rotation;
             body.Orientation = rot;
-            body.Position = rb.node.position + Vector3.Transform(rb.centerOfMass, rot);
+            body.Position = rb.Node.Position + Vector3.Transform(rb.CenterOfMass, rot);
         }
         rb.ApplyMoves(dt);
     }
 
-    private static void SyncOut(Rigidbody rb)
+    private static void SyncOut(PhysicsBody rb)
     {
         var body = rb.Body!;
         if (body.MotionType == MotionType.Dynamic ? body.IsActive : rb.KinematicMoving)
         {
             Quaternion rot = body.Orientation;
-            rb.node.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(rb.centerOfMass, rot), rot);
+            rb.Node.SetPose((Vector3)body.Position - Vector3.Transform(rb.CenterOfMass, rot), rot);
         }
         if (rb.KinematicMoving)
         {
@@ -383,7 +383,7 @@ public sealed class PhysicsWorld : IDisposable
     private void PreSubStep(TimeStep ts)
     {
         float h = ts.SubstepDt;
-        var g = gravity;
+        var g = Gravity;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -391,12 +391,12 @@ public sealed class PhysicsWorld : IDisposable
             if (body.MotionType != MotionType.Dynamic || !body.IsActive) continue;
             Vector3 v = body.Velocity;
             Vector3 w = body.AngularVelocity;
-            if (rb.useGravity) v += g * h;
-            if (rb.PendingForce != Vector3.Zero) v += rb.PendingForce * (h / rb.mass);
+            if (rb.UsesGravity) v += g * h;
+            if (rb.PendingForce != Vector3.Zero) v += rb.PendingForce * (h / rb.Mass);
             if (rb.PendingTorque != Vector3.Zero) w += PhysicsMath.MulInverseInertia(body, rb.PendingTorque * h);
-            if (rb.drag > 0f) v /= 1f + rb.drag * h;
-            if (rb.quadraticDrag > 0f) v /= 1f + rb.quadraticDrag * v.Length() * h / rb.mass;
-            if (rb.angularDrag > 0f) w /= 1f + rb.angularDrag * h;
+            if (rb.LinearDrag > 0f) v /= 1f + rb.LinearDrag * h;
+            if (rb.QuadraticDrag > 0f) v /= 1f + rb.QuadraticDrag * v.Length() * h / rb.Mass;
+            if (rb.AngularDrag > 0f) w /= 1f + rb.AngularDrag * h;
             body.Velocity = v;
             body.AngularVelocity = w;
         }
@@ -406,13 +406,13 @@ public sealed class PhysicsWorld : IDisposable
     // ---- queries ----
 
     /// <summary>Casts a ray; the nearest hit within maxDistance on the layers of the mask. Triggers are skipped unless asked for.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = -1, bool hitTriggers = false) =>
-        Raycast(origin, direction, maxDistance, out hit, layerMask, hitTriggers, null);
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask = -1, bool hitTriggers = false) =>
+        CastRay(origin, direction, maxDistance, out hit, layerMask, hitTriggers, null);
 
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
-        Raycast(origin, direction, maxDistance, out hit, layerMask, false, null);
+    public bool CastRay(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1) =>
+        CastRay(origin, direction, maxDistance, out hit, layerMask, false, null);
 
-    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, bool hitTriggers, RigidBody? ignore)
+    internal bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layerMask, bool hitTriggers, RigidBody? ignore)
     {
         hit = default;
         float len = direction.Length();
@@ -434,7 +434,7 @@ public sealed class PhysicsWorld : IDisposable
         if (!found || proxy == null || lambda > max) return false;
         var owner = OwnerOf(proxy);
         if (owner == null) return false;
-        hit = new RaycastHit { collider = owner, point = origin + dir * lambda, normal = normal, distance = lambda };
+        hit = new RayHit { Collider = owner, Point = origin + dir * lambda, Normal = normal, Distance = lambda };
         return true;
     }
 
@@ -443,8 +443,8 @@ public sealed class PhysicsWorld : IDisposable
         if (proxy is RigidBodyShape s && _rayIgnore != null && s.RigidBody == _rayIgnore) return false;
         var c = OwnerOf(proxy);
         if (c == null) return false;
-        if (c.isTrigger && !_rayTriggers) return false;
-        return (_rayMask & (1 << c.node.layer)) != 0;
+        if (c.IsTrigger && !_rayTriggers) return false;
+        return (_rayMask & (1 << c.Node.Layer)) != 0;
     }
 
     public void Dispose()

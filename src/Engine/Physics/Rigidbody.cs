@@ -3,7 +3,7 @@ using Jitter2.Dynamics;
 
 namespace Mudlark.Engine;
 
-public enum ForceMode
+public enum ForceKind
 {
     /// <summary>Newtons, spread over the physics step.</summary>
     Force,
@@ -12,7 +12,7 @@ public enum ForceMode
     /// <summary>Newton-seconds, at once.</summary>
     Impulse,
     /// <summary>Metres per second, at once, whatever the mass.</summary>
-    VelocityChange,
+    VelocityStep,
 }
 
 /// <summary>
@@ -20,7 +20,7 @@ public enum ForceMode
 /// The node's pose and the body's pose follow each other: writing the node moves the body, each physics step
 /// writes the body back to the node.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class PhysicsBody : Component
 {
     [Stored] private float _mass = 1f;
     [Stored] private Vector3 _centerOfMass;
@@ -28,11 +28,11 @@ public sealed class Rigidbody : Component
     [Stored] private bool _isKinematic;
 
     /// <summary>Linear drag: velocity shrinks by 1/(1 + drag·dt).</summary>
-    public float drag;
-    public float angularDrag = 0.05f;
+    public float LinearDrag;
+    public float AngularDrag = 0.05f;
     /// <summary>Air drag: a force of quadraticDrag·speed² against the motion.</summary>
-    public float quadraticDrag;
-    public bool useGravity = true;
+    public float QuadraticDrag;
+    public bool UsesGravity = true;
 
     internal RigidBody? Body;
     internal PhysicsWorld? World;
@@ -45,7 +45,7 @@ public sealed class Rigidbody : Component
     // Values written before the body exists (e.g. at creation) are kept until it does.
     private Vector3 _velocity, _angularVelocity;
 
-    public float mass
+    public float Mass
     {
         get => _mass;
         set
@@ -57,7 +57,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Centre of mass in the node's local space. Until set, the centroid of the colliders.</summary>
-    public Vector3 centerOfMass
+    public Vector3 CenterOfMass
     {
         get => _centerOfMass;
         set
@@ -81,9 +81,9 @@ public sealed class Rigidbody : Component
         World?.RefreshMass(this);
     }
 
-    public Vector3 worldCenterOfMass => Body != null ? (Vector3)Body.Position : node.TransformPoint(_centerOfMass);
+    public Vector3 WorldCenterOfMass => Body != null ? (Vector3)Body.Position : Node.PointToWorld(_centerOfMass);
 
-    public bool isKinematic
+    public bool IsKinematic
     {
         get => _isKinematic;
         set
@@ -93,7 +93,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 velocity
+    public Vector3 Velocity
     {
         get => Body != null ? (Vector3)Body.Velocity : _velocity;
         set
@@ -105,7 +105,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 angularVelocity
+    public Vector3 AngularVelocity
     {
         get => Body != null ? (Vector3)Body.AngularVelocity : _angularVelocity;
         set
@@ -121,52 +121,52 @@ public sealed class Rigidbody : Component
     public void WakeUp() => Body?.SetActivationState(true);
 
     /// <summary>Velocity of the body at a world point.</summary>
-    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    public Vector3 VelocityAt(Vector3 worldPoint)
     {
         if (Body == null) return _velocity;
         return (Vector3)Body.Velocity + Vector3.Cross(Body.AngularVelocity, worldPoint - (Vector3)Body.Position);
     }
 
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 force, ForceKind mode = ForceKind.Force)
     {
         switch (mode)
         {
-            case ForceMode.Force: PendingForce += force; break;
-            case ForceMode.Acceleration: PendingForce += force * _mass; break;
-            case ForceMode.Impulse: velocity += force / _mass; break;
-            case ForceMode.VelocityChange: velocity += force; break;
+            case ForceKind.Force: PendingForce += force; break;
+            case ForceKind.Acceleration: PendingForce += force * _mass; break;
+            case ForceKind.Impulse: Velocity += force / _mass; break;
+            case ForceKind.VelocityStep: Velocity += force; break;
         }
     }
 
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    public void AddForceAt(Vector3 force, Vector3 worldPoint, ForceKind mode = ForceKind.Force)
     {
         AddForce(force, mode);
-        var arm = worldPoint - worldCenterOfMass;
+        var arm = worldPoint - WorldCenterOfMass;
         AddTorque(Vector3.Cross(arm, force), mode);
     }
 
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    public void AddTorque(Vector3 torque, ForceKind mode = ForceKind.Force)
     {
         switch (mode)
         {
-            case ForceMode.Force: PendingTorque += torque; break;
-            case ForceMode.Acceleration: PendingTorque += torque * _mass; break;
-            case ForceMode.Impulse: angularVelocity += ApplyInverseInertia(torque); break;
-            case ForceMode.VelocityChange: angularVelocity += torque; break;
+            case ForceKind.Force: PendingTorque += torque; break;
+            case ForceKind.Acceleration: PendingTorque += torque * _mass; break;
+            case ForceKind.Impulse: AngularVelocity += ApplyInverseInertia(torque); break;
+            case ForceKind.VelocityStep: AngularVelocity += torque; break;
         }
     }
 
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) => AddForce(node.TransformDirection(force), mode);
+    public void AddLocalForce(Vector3 force, ForceKind mode = ForceKind.Force) => AddForce(Node.DirectionToWorld(force), mode);
 
     /// <summary>Turns the body to a rotation at the next physics step (kinematic bodies sweep there and push what they meet).</summary>
-    public void MoveRotation(Quaternion rotation)
+    public void TurnTo(Quaternion rotation)
     {
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
     }
 
     /// <summary>Moves the body to a position at the next physics step (kinematic bodies sweep there and push what they meet).</summary>
-    public void MovePosition(Vector3 position)
+    public void MoveTo(Vector3 position)
     {
         _movePosition = position;
         _hasMovePosition = true;
@@ -181,13 +181,13 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnabled()
     {
         _onPoseChanged ??= () => { if (World is not { WritingPoses: true }) PoseDirty = true; };
-        node.PoseChanged += _onPoseChanged;
-        node.Scene?.Physics.AddBody(this);
+        Node.PoseChanged += _onPoseChanged;
+        Node.Scene?.Physics.AddBody(this);
     }
 
     protected internal override void OnDisabled()
     {
-        if (_onPoseChanged != null) node.PoseChanged -= _onPoseChanged;
+        if (_onPoseChanged != null) Node.PoseChanged -= _onPoseChanged;
         if (Body != null)
         {
             _velocity = Body.Velocity;

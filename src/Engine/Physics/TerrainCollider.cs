@@ -20,7 +20,7 @@ public sealed class TerrainCollider : Collider
     private Action<int, int, int, int>? _onHeights;
 
     /// <summary>The data collided with; when unset, the data of the terrain on the same node.</summary>
-    public TerrainData? terrainData
+    public TerrainData? TerrainData
     {
         get => _terrainData;
         set
@@ -31,16 +31,16 @@ public sealed class TerrainCollider : Collider
         }
     }
 
-    internal TerrainData? Data => _terrainData ?? GetComponent<Terrain>()?.terrainData;
+    internal TerrainData? Data => _terrainData ?? Get<Terrain>()?.TerrainData;
 
-    internal override void Attach(PhysicsWorld world, Rigidbody? body)
+    internal override void Attach(PhysicsWorld world, PhysicsBody? body)
     {
         var data = Data;
         if (data == null) return;
         _world = world;
         _data = data;
         _field = new Heightfield(world.Jitter, this, data);
-        _field.Place(node.position);
+        _field.Place(Node.Position);
         world.Jitter.DynamicTree.AddProxy(_field, false);
         world.Heightfields.Add(_field);
         // The static body carries the trees and follows the node like any static collider.
@@ -74,7 +74,7 @@ public sealed class TerrainCollider : Collider
     internal void PoseChanged()
     {
         if (_field == null || _world == null) return;
-        _field.Place(node.position);
+        _field.Place(Node.Position);
         _world.Jitter.DynamicTree.Update(_field);
         StaticBody!.Orientation = Quaternion.Identity;
     }
@@ -83,7 +83,7 @@ public sealed class TerrainCollider : Collider
     private void OnHeightsChanged(int x, int y, int w, int h)
     {
         if (_field == null || _world == null) return;
-        if (_field.Resolution != _field.Data.heightmapResolution) _world.Reattach(this);
+        if (_field.Resolution != _field.Data.HeightmapResolution) _world.Reattach(this);
         else PoseChanged();
     }
 
@@ -99,7 +99,7 @@ public sealed class TerrainCollider : Collider
         if (body == null || _data == null) return;
         foreach (var s in _trees)
             if (s != null) RemoveTreeShape(s);
-        _trees = new RigidBodyShape?[_data.treeInstanceCount];
+        _trees = new RigidBodyShape?[_data.TreeInstanceCount];
         for (int i = 0; i < _trees.Length; i++) SetTree(i);
     }
 
@@ -120,24 +120,24 @@ public sealed class TerrainCollider : Collider
             _trees[i] = null;
         }
         var t = _data.Trees[i];
-        if (t.widthScale <= 0f || t.heightScale <= 0f) return;
-        var protos = _data.treePrototypes;
-        if ((uint)t.prototypeIndex >= (uint)protos.Length) return;
-        var template = protos[t.prototypeIndex].prefab;
-        var source = template?.GetComponentInChildren<Collider>();
+        if (t.WidthScale <= 0f || t.HeightScale <= 0f) return;
+        var protos = _data.TreePrototypes;
+        if ((uint)t.PrototypeIndex >= (uint)protos.Length) return;
+        var template = protos[t.PrototypeIndex].Template;
+        var source = template?.FindInSubtree<Collider>();
         if (source == null || source is TerrainCollider or MeshCollider) return;
         // The collider's node pose under the template root, scaled by the instance.
-        var scale = new Vector3(t.widthScale, t.heightScale, t.widthScale);
-        var srcNode = source.node;
-        var rootInv = Quaternion.Inverse(template!.Root.rotation);
-        var localPos = Vector3.Transform(srcNode.position - template.Root.position, rootInv) * scale;
-        var localRot = rootInv * srcNode.rotation;
-        var inner = source.CreateLocalShape(Abs(srcNode.lossyScale) * scale, out var offset, out var shapeRot);
+        var scale = new Vector3(t.WidthScale, t.HeightScale, t.WidthScale);
+        var srcNode = source.Node;
+        var rootInv = Quaternion.Inverse(template!.Root.Rotation);
+        var localPos = Vector3.Transform(srcNode.Position - template.Root.Position, rootInv) * scale;
+        var localRot = rootInv * srcNode.Rotation;
+        var inner = source.CreateLocalShape(Abs(srcNode.WorldScale) * scale, out var offset, out var shapeRot);
         if (inner == null) return;
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t.rotation);
-        var size = _data.size;
-        var corner = node.position;
-        var world = corner + new Vector3(t.position.X * size.X, t.position.Y * size.Y, t.position.Z * size.Z);
+        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t.Rotation);
+        var size = _data.Size;
+        var corner = Node.Position;
+        var world = corner + new Vector3(t.Position.X * size.X, t.Position.Y * size.Y, t.Position.Z * size.Z);
         var pos = world + Vector3.Transform(localPos + Vector3.Transform(offset, localRot), yaw) - (Vector3)body.Position;
         var shape = new ColliderShape(inner, this, pos, yaw * localRot * shapeRot);
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);

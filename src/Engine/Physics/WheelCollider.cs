@@ -3,29 +3,29 @@ using System.Numerics;
 namespace Mudlark.Engine;
 
 /// <summary>Suspension spring: spring (N/m), damper (N·s/m) and the rest point as a fraction of the travel.</summary>
-public struct JointSpring
+public struct SpringSettings
 {
-    public float spring;
-    public float damper;
+    public float Stiffness;
+    public float Damping;
     /// <summary>0: the spring is relaxed at full extension; 1: at full compression.</summary>
-    public float targetPosition;
+    public float RestPosition;
 }
 
 /// <summary>
 /// Grip against slip (metres per second): a cubic rise to the extremum, a smooth fall to the asymptote, flat beyond.
 /// Values are force-like: value · stiffness / 38000 is the friction coefficient; 0 stiffness means no grip.
 /// </summary>
-public struct WheelFrictionCurve
+public struct GripCurve
 {
-    public float extremumSlip;
-    public float extremumValue;
-    public float asymptoteSlip;
-    public float asymptoteValue;
-    public float stiffness;
+    public float ExtremumSlip;
+    public float ExtremumValue;
+    public float AsymptoteSlip;
+    public float AsymptoteValue;
+    public float Stiffness;
 
-    public static WheelFrictionCurve Default => new()
+    public static GripCurve Default => new()
     {
-        extremumSlip = 1f, extremumValue = 20000f, asymptoteSlip = 2f, asymptoteValue = 10000f, stiffness = 1f,
+        ExtremumSlip = 1f, ExtremumValue = 20000f, AsymptoteSlip = 2f, AsymptoteValue = 10000f, Stiffness = 1f,
     };
 
     /// <summary>The curve's value at a slip (odd: the sign follows the slip), stiffness not applied.</summary>
@@ -33,17 +33,17 @@ public struct WheelFrictionCurve
     {
         float s = MathF.Abs(slip);
         float v;
-        if (s < extremumSlip)
+        if (s < ExtremumSlip)
         {
-            float a = s / extremumSlip;
-            v = extremumValue * (-a * a * a + a * a + a);
+            float a = s / ExtremumSlip;
+            v = ExtremumValue * (-a * a * a + a * a + a);
         }
-        else if (s < asymptoteSlip)
+        else if (s < AsymptoteSlip)
         {
-            float b = (s - extremumSlip) / (asymptoteSlip - extremumSlip);
-            v = extremumValue + (asymptoteValue - extremumValue) * (3f * b * b - 2f * b * b * b);
+            float b = (s - ExtremumSlip) / (AsymptoteSlip - ExtremumSlip);
+            v = ExtremumValue + (AsymptoteValue - ExtremumValue) * (3f * b * b - 2f * b * b * b);
         }
-        else v = asymptoteValue;
+        else v = AsymptoteValue;
         return slip < 0 ? -v : v;
     }
 
@@ -53,24 +53,24 @@ public struct WheelFrictionCurve
     internal readonly float Ceiling(float slip)
     {
         float s = MathF.Abs(slip);
-        return s <= extremumSlip ? extremumValue : Evaluate(s);
+        return s <= ExtremumSlip ? ExtremumValue : Evaluate(s);
     }
 }
 
 /// <summary>The ground under a wheel, as of the last physics sub-step.</summary>
-public struct WheelHit
+public struct WheelContact
 {
-    public Collider collider;
-    public Vector3 point;
-    public Vector3 normal;
-    public Vector3 forwardDir;
-    public Vector3 sidewaysDir;
+    public Collider Collider;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public Vector3 RollDirection;
+    public Vector3 SideDirection;
     /// <summary>Suspension force in newtons.</summary>
-    public float force;
+    public float Load;
     /// <summary>Contact speed along the tyre minus rim speed, m/s: negative under drive, positive under braking.</summary>
-    public float forwardSlip;
+    public float RollSlip;
     /// <summary>Contact speed across the tyre, m/s (positive to the right).</summary>
-    public float sidewaysSlip;
+    public float SideSlip;
 }
 
 /// <summary>
@@ -80,72 +80,72 @@ public struct WheelHit
 /// </summary>
 public sealed class WheelCollider : Component
 {
-    public float radius = 0.5f;
+    public float Radius = 0.5f;
     /// <summary>Mass of the wheel, kg: its spin inertia is ½·mass·radius².</summary>
-    public float mass = 20f;
+    public float Mass = 20f;
     /// <summary>Spin lost to the axle bearings, N·m·s.</summary>
-    public float wheelDampingRate = 0.25f;
+    public float SpinDamping = 0.25f;
     /// <summary>Suspension travel, metres.</summary>
-    public float suspensionDistance = 0.3f;
+    public float SuspensionTravel = 0.3f;
     /// <summary>Wheel centre (at full compression) in the node's frame.</summary>
-    public Vector3 center;
-    public JointSpring suspensionSpring = new() { spring = 35000f, damper = 4500f, targetPosition = 0f };
-    public WheelFrictionCurve forwardFriction = WheelFrictionCurve.Default;
-    public WheelFrictionCurve sidewaysFriction = WheelFrictionCurve.Default;
+    public Vector3 Center;
+    public SpringSettings Suspension = new() { Stiffness = 35000f, Damping = 4500f, RestPosition = 0f };
+    public GripCurve RollGrip = GripCurve.Default;
+    public GripCurve SideGrip = GripCurve.Default;
 
-    [RunTime] public float motorTorque;
-    [RunTime] public float brakeTorque;
+    [RunTime] public float MotorTorque;
+    [RunTime] public float BrakeTorque;
     /// <summary>Degrees about the node's up axis.</summary>
-    [RunTime] public float steerAngle;
+    [RunTime] public float SteerAngle;
 
     // Run-time state, written by the wheel solver.
     internal float Omega;
     internal float SpinAngle;
     internal bool Grounded;
-    internal WheelHit Hit;
-    internal float Compression;
-    internal Rigidbody? Owner;
+    internal WheelContact Hit;
+    internal float CurrentCompression;
+    internal PhysicsBody? Owner;
     internal Vector3 MountWorld, DownWorld;
     internal Quaternion BodyRotation = Quaternion.Identity;
     internal Quaternion LocalRotation = Quaternion.Identity;
 
     /// <summary>Spin in revolutions per minute, positive rolling forward.</summary>
-    public float rpm => Omega * 60f / (2f * MathF.PI);
+    public float Rpm => Omega * 60f / (2f * MathF.PI);
 
-    public bool isGrounded => Grounded;
+    public bool IsGrounded => Grounded;
 
-    public Rigidbody? attachedRigidbody => Owner;
+    public PhysicsBody? OwnerBody => Owner;
 
     /// <summary>Suspension compression in metres (0 = fully extended).</summary>
-    public float compression => Compression;
+    public float Compression => CurrentCompression;
 
-    public bool GetGroundHit(out WheelHit hit)
+    public bool TryGetGroundContact(out WheelContact hit)
     {
         hit = Hit;
         return Grounded;
     }
 
     /// <summary>World pose of the wheel: centre on the suspension, turned by steer and spun.</summary>
-    public void GetWorldPose(out Vector3 pos, out Quaternion quat)
+    public void GetWheelPose(out Vector3 pos, out Quaternion quat)
     {
         if (Owner == null)
         {
-            pos = node.TransformPoint(center) - node.up * suspensionDistance;
-            quat = node.rotation;
+            pos = Node.PointToWorld(Center) - Node.Up * SuspensionTravel;
+            quat = Node.Rotation;
             return;
         }
-        float ext = MathF.Max(0f, suspensionDistance - Compression);
+        float ext = MathF.Max(0f, SuspensionTravel - CurrentCompression);
         pos = MountWorld + DownWorld * ext;
-        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * MathExtF.Deg2Rad);
+        var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * MathExtF.RadiansPerDegree);
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
         quat = Quaternion.Normalize(BodyRotation * LocalRotation * steer * spin);
     }
 
-    protected internal override void OnEnabled() => node.Scene?.Physics.AddWheel(this);
+    protected internal override void OnEnabled() => Node.Scene?.Physics.AddWheel(this);
 
     protected internal override void OnDisabled()
     {
-        node.Scene?.PhysicsOrNull?.RemoveWheel(this);
+        Node.Scene?.PhysicsOrNull?.RemoveWheel(this);
         Owner = null;
         Grounded = false;
     }

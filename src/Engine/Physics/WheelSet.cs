@@ -40,13 +40,13 @@ internal sealed class WheelSet
     private State[] _state = new State[4];
     private readonly PhysicsWorld _world;
 
-    public WheelSet(PhysicsWorld world, Rigidbody owner)
+    public WheelSet(PhysicsWorld world, PhysicsBody owner)
     {
         _world = world;
         Owner = owner;
     }
 
-    public Rigidbody Owner { get; }
+    public PhysicsBody Owner { get; }
     public int Count { get; private set; }
 
     public void Add(WheelCollider w)
@@ -77,24 +77,24 @@ internal sealed class WheelSet
     {
         var body = Owner.Body;
         if (body == null) return;
-        var rbNode = Owner.node;
-        var invRot = Quaternion.Inverse(rbNode.rotation);
-        var rbPos = rbNode.position;
+        var rbNode = Owner.Node;
+        var invRot = Quaternion.Inverse(rbNode.Rotation);
+        var rbPos = rbNode.Position;
         Quaternion q = body.Orientation;
-        var nodePos = (Vector3)body.Position - Vector3.Transform(Owner.centerOfMass, q);
+        var nodePos = (Vector3)body.Position - Vector3.Transform(Owner.CenterOfMass, q);
         for (int i = 0; i < Count; i++)
         {
             var w = _wheels[i];
             ref var s = ref _state[i];
-            var local = invRot * w.node.rotation;
+            var local = invRot * w.Node.Rotation;
             s.LocalRotation = local;
-            s.MountLocal = Vector3.Transform(w.node.position - rbPos, invRot) + Vector3.Transform(w.center, local);
+            s.MountLocal = Vector3.Transform(w.Node.Position - rbPos, invRot) + Vector3.Transform(w.Center, local);
             s.DownLocal = Vector3.Transform(-Vector3.UnitY, local);
             s.ForwardLocal = Vector3.Transform(Vector3.UnitZ, local);
             var mount = nodePos + Vector3.Transform(s.MountLocal, q);
             var down = Vector3.Transform(s.DownLocal, q);
-            float length = MathF.Max(0f, w.suspensionDistance) + MathF.Max(0.01f, w.radius) + RayMargin;
-            s.HasPlane = _world.Raycast(mount, down, length, out var hit, -1, false, body);
+            float length = MathF.Max(0f, w.SuspensionTravel) + MathF.Max(0.01f, w.Radius) + RayMargin;
+            s.HasPlane = _world.CastRay(mount, down, length, out var hit, -1, false, body);
             if (s.HasPlane)
             {
                 s.PlanePoint = hit.point;
@@ -119,7 +119,7 @@ internal sealed class WheelSet
         if (dynamic && !body.IsActive)
         {
             bool drive = false;
-            for (int i = 0; i < Count; i++) drive |= _wheels[i].motorTorque != 0f;
+            for (int i = 0; i < Count; i++) drive |= _wheels[i].MotorTorque != 0f;
             if (!drive) return;
             body.SetActivationState(true);
         }
@@ -128,19 +128,19 @@ internal sealed class WheelSet
         var x = (Vector3)body.Position;
         var v = (Vector3)body.Velocity;
         var av = (Vector3)body.AngularVelocity;
-        var nodePos = x - Vector3.Transform(Owner.centerOfMass, q);
-        float invMass = dynamic ? 1f / Owner.mass : 0f;
+        var nodePos = x - Vector3.Transform(Owner.CenterOfMass, q);
+        float invMass = dynamic ? 1f / Owner.Mass : 0f;
         var invI = dynamic ? WorldInverseInertia(body, q) : default;
-        float staticLoad = Owner.mass * _world.gravity.Length() / Count;
+        float staticLoad = Owner.Mass * _world.Gravity.Length() / Count;
 
         // Suspension, and what each wheel's grip may take this sub-step.
         for (int i = 0; i < Count; i++)
         {
             var w = _wheels[i];
             ref var s = ref _state[i];
-            float r = MathF.Max(0.01f, w.radius);
-            float travel = MathF.Max(0f, w.suspensionDistance);
-            s.Inertia = MathF.Max(1e-3f, 0.5f * Math.Clamp(w.mass, 0f, MaxSpinMass) * r * r);
+            float r = MathF.Max(0.01f, w.Radius);
+            float travel = MathF.Max(0f, w.SuspensionTravel);
+            s.Inertia = MathF.Max(1e-3f, 0.5f * Math.Clamp(w.Mass, 0f, MaxSpinMass) * r * r);
             var mount = nodePos + Vector3.Transform(s.MountLocal, q);
             var down = Vector3.Transform(s.DownLocal, q);
             w.MountWorld = mount;
@@ -149,8 +149,8 @@ internal sealed class WheelSet
             w.LocalRotation = s.LocalRotation;
 
             // Drive and bearing losses act whether or not the wheel touches ground.
-            w.Omega += w.motorTorque * h / s.Inertia;
-            w.Omega /= 1f + MathF.Max(0f, w.wheelDampingRate) * h / s.Inertia;
+            w.Omega += w.MotorTorque * h / s.Inertia;
+            w.Omega /= 1f + MathF.Max(0f, w.SpinDamping) * h / s.Inertia;
 
             s.Grounded = false;
             if (s.HasPlane)
@@ -167,12 +167,12 @@ internal sealed class WheelSet
                         float comp = travel + r - d;
                         float pen = MathF.Max(0f, comp - travel);
                         comp = Math.Clamp(comp, 0f, travel);
-                        w.Compression = comp;
+                        w.CurrentCompression = comp;
                         s.Arm = s.Point - x;
                         var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
                         float closing = -Vector3.Dot(vp, s.Normal);
-                        var spring = w.suspensionSpring;
-                        float force = MathF.Max(0f, spring.spring * (comp - spring.targetPosition * travel) + spring.damper * closing);
+                        var spring = w.Suspension;
+                        float force = MathF.Max(0f, spring.Stiffness * (comp - spring.RestPosition * travel) + spring.Damping * closing);
                         if (dynamic)
                         {
                             ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Normal * (force * h));
@@ -191,11 +191,11 @@ internal sealed class WheelSet
                             }
                         }
                         s.Load = MathF.Min(force, 3f * staticLoad);
-                        w.Hit.force = force;
+                        w.Hit.Load = force;
 
                         var fwd = Vector3.Transform(s.ForwardLocal, q);
                         var up = -down;
-                        float steer = w.steerAngle * MathExtF.Deg2Rad;
+                        float steer = w.SteerAngle * MathExtF.RadiansPerDegree;
                         if (steer != 0f) fwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steer));
                         fwd -= s.Normal * Vector3.Dot(fwd, s.Normal);
                         if (fwd.LengthSquared() < 1e-8f) fwd = Vector3.Cross(Vector3.Transform(Vector3.UnitX, q), s.Normal);
@@ -206,7 +206,7 @@ internal sealed class WheelSet
             }
             if (!s.Grounded)
             {
-                w.Compression = 0f;
+                w.CurrentCompression = 0f;
                 w.Hit = default;
                 s.PrevX = s.PrevY = 0f;
             }
@@ -220,20 +220,20 @@ internal sealed class WheelSet
             if (!s.Grounded || !dynamic)
             {
                 // In the air: the brake only slows the spin, never reverses it.
-                float stop = MathF.Max(0f, w.brakeTorque) * h / s.Inertia;
+                float stop = MathF.Max(0f, w.BrakeTorque) * h / s.Inertia;
                 w.Omega = MathF.Abs(w.Omega) <= stop ? 0f : w.Omega - MathF.Sign(w.Omega) * stop;
                 continue;
             }
-            float r = MathF.Max(0.01f, w.radius);
+            float r = MathF.Max(0.01f, w.Radius);
             var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
             float slipF = Vector3.Dot(vp, s.Forward) - w.Omega * r;
             float slipS = Vector3.Dot(vp, s.Side);
             // Brakes modulate like anti-lock brakes: a braked wheel without drive grips at the curve's peak however
             // far it slides. A locked tyre on the asymptote stops a buggy braking on its back wheels only in
             // about 140 m from 100; at the peak it takes under 60.
-            bool antiLock = w.brakeTorque > 0f && w.motorTorque == 0f;
-            float muX = w.forwardFriction.Ceiling(antiLock ? 0f : slipF) * MathF.Max(0f, w.forwardFriction.stiffness) / GripScale;
-            float muY = w.sidewaysFriction.Ceiling(slipS) * MathF.Max(0f, w.sidewaysFriction.stiffness) / GripScale;
+            bool antiLock = w.BrakeTorque > 0f && w.MotorTorque == 0f;
+            float muX = w.RollGrip.Ceiling(antiLock ? 0f : slipF) * MathF.Max(0f, w.RollGrip.Stiffness) / GripScale;
+            float muY = w.SideGrip.Ceiling(slipS) * MathF.Max(0f, w.SideGrip.Stiffness) / GripScale;
             s.CapX = MathF.Max(0f, muX * s.Load * h);
             s.CapY = MathF.Max(0f, muY * s.Load * h);
             var cf = Vector3.Cross(s.Arm, s.Forward);
@@ -258,8 +258,8 @@ internal sealed class WheelSet
                     ref var s = ref _state[i];
                     if (!s.Grounded) continue;
                     var w = _wheels[i];
-                    float r = MathF.Max(0.01f, w.radius);
-                    float brake = MathF.Max(0f, w.brakeTorque) * h;
+                    float r = MathF.Max(0.01f, w.Radius);
+                    float brake = MathF.Max(0f, w.BrakeTorque) * h;
                     // While the brake holds the wheel, the tyre works against the car alone; a light wheel
                     // against a heavy car would otherwise take many passes to settle.
                     bool held = brake > 0f && MathF.Abs(s.AccBrake) < brake * 0.999f;
@@ -294,19 +294,19 @@ internal sealed class WheelSet
             if (!s.Grounded) continue;
             s.PrevX = s.AccX;
             s.PrevY = s.AccY;
-            float r = MathF.Max(0.01f, w.radius);
+            float r = MathF.Max(0.01f, w.Radius);
             var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
-            w.Hit.collider = s.GroundCollider!;
-            w.Hit.point = s.Point;
-            w.Hit.normal = s.Normal;
-            w.Hit.forwardDir = s.Forward;
-            w.Hit.sidewaysDir = s.Side;
-            w.Hit.forwardSlip = Vector3.Dot(vp, s.Forward) - w.Omega * r;
-            w.Hit.sidewaysSlip = Vector3.Dot(vp, s.Side);
+            w.Hit.Collider = s.GroundCollider!;
+            w.Hit.Point = s.Point;
+            w.Hit.Normal = s.Normal;
+            w.Hit.RollDirection = s.Forward;
+            w.Hit.SideDirection = s.Side;
+            w.Hit.RollSlip = Vector3.Dot(vp, s.Forward) - w.Omega * r;
+            w.Hit.SideSlip = Vector3.Dot(vp, s.Side);
             // The ground body takes the opposite of what the wheel gave the car.
             if (s.GroundBody != null && dynamic)
             {
-                var j = s.Forward * s.AccX + s.Side * s.AccY + s.Normal * (w.Hit.force * h);
+                var j = s.Forward * s.AccX + s.Side * s.AccY + s.Normal * (w.Hit.Load * h);
                 s.GroundBody.ApplyImpulse(-j, s.Point);
             }
         }

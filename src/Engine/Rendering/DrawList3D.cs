@@ -5,26 +5,26 @@ namespace Mudlark.Engine;
 /// <summary>One mesh drawn once.</summary>
 public struct MeshDraw
 {
-    public Mesh mesh;
-    public Material material;
-    public Matrix4x4 model;
+    public Mesh Mesh;
+    public Material Material;
+    public Matrix4x4 Model;
 }
 
 /// <summary>One mesh drawn at many poses.</summary>
 public struct InstancedDraw
 {
-    public Mesh mesh;
-    public Material material;
-    public Matrix4x4[] models;
-    public int count;
+    public Mesh Mesh;
+    public Material Material;
+    public Matrix4x4[] Models;
+    public int Count;
 }
 
 /// <summary>A camera-facing soft quad (particles).</summary>
 public struct Billboard
 {
-    public Vector3 position;
-    public float size;
-    public Color color;
+    public Vector3 Position;
+    public float Size;
+    public Color Color;
 }
 
 /// <summary>What one camera draws this frame. Cleared, not reallocated, between frames.</summary>
@@ -52,19 +52,19 @@ public sealed class DrawList3D
     public void Add(Mesh mesh, Material material, in Matrix4x4 model)
     {
         if (MeshCount == _meshes.Length) Array.Resize(ref _meshes, _meshes.Length * 2);
-        _meshes[MeshCount++] = new MeshDraw { mesh = mesh, material = material, model = model };
+        _meshes[MeshCount++] = new MeshDraw { Mesh = mesh, Material = material, Model = model };
     }
 
     public void AddInstanced(Mesh mesh, Material material, Matrix4x4[] models, int count)
     {
         if (count <= 0) return;
         if (InstancedCount == _instanced.Length) Array.Resize(ref _instanced, _instanced.Length * 2);
-        _instanced[InstancedCount++] = new InstancedDraw { mesh = mesh, material = material, models = models, count = count };
+        _instanced[InstancedCount++] = new InstancedDraw { Mesh = mesh, Material = material, Models = models, Count = count };
     }
 
     public void AddBillboard(Vector3 position, float size, Color color)
     {
         if (BillboardCount == _billboards.Length) Array.Resize(ref _billboards, _billboards.Length * 2);
-        _billboards[BillboardCount++] = new Billboard { position = position, size = size, color = color };
+        _billboards[BillboardCount++] = new Billboard { Position = position, Size = size, Color = color };
     }
 }

@@ -3,9 +3,9 @@ namespace Mudlark.Engine;
 /// <summary>The sun: a directional light shining along its node's +z.</summary>
 public sealed class Light : Component
 {
-    public Color color = new(1f, 0.96f, 0.88f);
-    public float intensity = 1f;
-    public bool shadows = true;
+    public Color Color = new(1f, 0.96f, 0.88f);
+    public float Intensity = 1f;
+    public bool Shadows = true;
 
     protected internal override void OnEnabled() => Engine.Current.Rendering.Register(this);
 

@@ -5,20 +5,20 @@ public sealed class Material
 {
     public Material(string name, Color color, bool lit = true)
     {
-        this.name = name;
-        this.color = color;
-        this.lit = lit;
+        this.Name = name;
+        this.Color = color;
+        this.Lit = lit;
     }
 
-    public string name;
-    public Color color;
-    public Texture2D? mainTexture;
+    public string Name;
+    public Color Color;
+    public Texture? BaseTexture;
     /// <summary>Lit by the sun and ambient light; unlit materials show their colour as is.</summary>
-    public bool lit;
+    public bool Lit;
     /// <summary>Fog applies to lit materials only when true.</summary>
-    public bool fog = true;
+    public bool Fog = true;
     /// <summary>Draw with alpha blending after the opaque geometry.</summary>
-    public bool transparent;
+    public bool Transparent;
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

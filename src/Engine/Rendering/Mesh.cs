@@ -8,54 +8,54 @@ namespace Mudlark.Engine;
 /// </summary>
 public sealed class Mesh
 {
-    public string name = "Mesh";
-    public Vector3[] vertices = [];
-    public Vector3[] normals = [];
-    public Color32[] colors = [];
-    public Vector2[] uv = [];
-    public ushort[] indices = [];
-    public Bounds bounds;
+    public string Name = "Mesh";
+    public Vector3[] Vertices = [];
+    public Vector3[] Normals = [];
+    public ByteColor[] Colors = [];
+    public Vector2[] Uv = [];
+    public ushort[] Indices = [];
+    public Bounds Bounds;
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it differs.</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
-    public int triangleCount => indices.Length / 3;
+    public int TriangleCount => Indices.Length / 3;
 
     public void MarkChanged()
     {
-        RecalculateBounds();
-        version++;
+        ComputeBounds();
+        Version++;
     }
 
-    public void RecalculateBounds()
+    public void ComputeBounds()
     {
-        if (vertices.Length == 0)
+        if (Vertices.Length == 0)
         {
-            bounds = default;
+            Bounds = default;
             return;
         }
-        var min = vertices[0];
-        var max = vertices[0];
-        foreach (var v in vertices)
+        var min = Vertices[0];
+        var max = Vertices[0];
+        foreach (var v in Vertices)
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        bounds.SetMinMax(min, max);
+        Bounds.SetMinMax(min, max);
     }
 
-    public void RecalculateNormals()
+    public void ComputeNormals()
     {
-        var n = new Vector3[vertices.Length];
-        for (int i = 0; i + 2 < indices.Length; i += 3)
+        var n = new Vector3[Vertices.Length];
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
         {
-            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            var face = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
             n[a] += face;
             n[b] += face;
             n[c] += face;
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
-        normals = n;
+        Normals = n;
     }
 }

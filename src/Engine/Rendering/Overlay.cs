@@ -4,25 +4,25 @@ namespace Mudlark.Engine;
 
 public enum DrawKind : byte { Rect, RoundedRect, Circle, Ring, Text, Texture, Line }
 
-public enum TextAnchor : byte { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum TextAlignment : byte { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }
 
 /// <summary>One 2D drawing command in screen pixels (origin bottom-left, y up).</summary>
 public struct Draw2D
 {
-    public DrawKind kind;
-    public Rect rect;
-    public Color color;
+    public DrawKind Kind;
+    public Rect Rect;
+    public Color Color;
     /// <summary>Corner radius (rounded rects), radius (circles) or outer radius (rings).</summary>
-    public float radius;
-    public float thickness;
+    public float Radius;
+    public float Thickness;
     /// <summary>Degrees counter-clockwise on screen (textures).</summary>
-    public float rotation;
+    public float Rotation;
     /// <summary>Rotation centre as a fraction of the rect: (0, 0) bottom-left, (0.5, 0.5) centre.</summary>
-    public Vector2 pivot;
-    public string? text;
-    public float fontSize;
-    public TextAnchor anchor;
-    public Texture2D? texture;
+    public Vector2 Pivot;
+    public string? Text;
+    public float FontSize;
+    public TextAlignment Anchor;
+    public Texture? Texture;
 }
 
 /// <summary>A reusable list of 2D drawing commands; clearing keeps the storage, so steady frames allocate nothing.</summary>
@@ -42,24 +42,24 @@ public class DrawList2D
         _items[Count++] = d;
     }
 
-    public void Rect(Rect r, Color c) => Add(new Draw2D { kind = DrawKind.Rect, rect = r, color = c });
+    public void Rect(Rect r, Color c) => Add(new Draw2D { Kind = DrawKind.Rect, Rect = r, Color = c });
 
-    public void RoundedRect(Rect r, float radius, Color c) => Add(new Draw2D { kind = DrawKind.RoundedRect, rect = r, radius = radius, color = c });
+    public void RoundedRect(Rect r, float radius, Color c) => Add(new Draw2D { Kind = DrawKind.RoundedRect, Rect = r, Radius = radius, Color = c });
 
     public void Circle(Vector2 centre, float radius, Color c) =>
-        Add(new Draw2D { kind = DrawKind.Circle, rect = new Rect(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), radius = radius, color = c });
+        Add(new Draw2D { Kind = DrawKind.Circle, Rect = new Rect(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), Radius = radius, Color = c });
 
     public void Ring(Vector2 centre, float radius, float thickness, Color c) =>
-        Add(new Draw2D { kind = DrawKind.Ring, rect = new Rect(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), radius = radius, thickness = thickness, color = c });
+        Add(new Draw2D { Kind = DrawKind.Ring, Rect = new Rect(centre.X - radius, centre.Y - radius, radius * 2, radius * 2), Radius = radius, Thickness = thickness, Color = c });
 
-    public void Text(Rect r, string text, float size, Color c, TextAnchor anchor = TextAnchor.UpperLeft) =>
-        Add(new Draw2D { kind = DrawKind.Text, rect = r, text = text, fontSize = size, color = c, anchor = anchor });
+    public void Text(Rect r, string text, float size, Color c, TextAlignment anchor = TextAlignment.TopLeft) =>
+        Add(new Draw2D { Kind = DrawKind.Text, Rect = r, Text = text, FontSize = size, Color = c, Anchor = anchor });
 
-    public void Texture(Rect r, Texture2D texture, Color tint, float rotation = 0f, Vector2 pivot = default) =>
-        Add(new Draw2D { kind = DrawKind.Texture, rect = r, texture = texture, color = tint, rotation = rotation, pivot = pivot });
+    public void Texture(Rect r, Texture texture, Color tint, float rotation = 0f, Vector2 pivot = default) =>
+        Add(new Draw2D { Kind = DrawKind.Texture, Rect = r, Texture = texture, Color = tint, Rotation = rotation, Pivot = pivot });
 
     public void Line(Vector2 a, Vector2 b, float thickness, Color c) =>
-        Add(new Draw2D { kind = DrawKind.Line, rect = new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y), thickness = thickness, color = c });
+        Add(new Draw2D { Kind = DrawKind.Line, Rect = new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y), Thickness = thickness, Color = c });
 }
 
 /// <summary>The immediate-mode overlay that components draw into during their overlay moment.</summary>

@@ -361,18 +361,18 @@ public static class Primitives
                 throw new ArgumentOutOfRangeException(nameof(name), $"{name} needs {_positions.Count} vertices; 16-bit indices allow 65,535.");
             var indices = new ushort[_indices.Count];
             for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)_indices[i];
-            var colors = new Color32[_positions.Count];
-            Array.Fill(colors, new Color32(255, 255, 255, 255));
+            var colors = new ByteColor[_positions.Count];
+            Array.Fill(colors, new ByteColor(255, 255, 255, 255));
             var mesh = new Mesh
             {
-                name = name,
-                vertices = _positions.ToArray(),
-                normals = _normals.ToArray(),
-                uv = _uv.ToArray(),
-                colors = colors,
-                indices = indices,
+                Name = name,
+                Vertices = _positions.ToArray(),
+                Normals = _normals.ToArray(),
+                Uv = _uv.ToArray(),
+                Colors = colors,
+                Indices = indices,
             };
-            mesh.RecalculateBounds();
+            mesh.ComputeBounds();
             return mesh;
         }
     }

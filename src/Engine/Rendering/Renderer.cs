@@ -14,23 +14,23 @@ public abstract class Renderer : Component
 }
 
 /// <summary>Draws one mesh with one material at its node's pose.</summary>
-public sealed class MeshRenderer : Renderer
+public sealed class MeshDrawer : Renderer
 {
-    public Mesh? mesh;
-    public Material? material;
+    public Mesh? Mesh;
+    public Material? Material;
 
-    public Material? sharedMaterial
+    public Material? SharedMaterial
     {
-        get => material;
-        set => material = value;
+        get => Material;
+        set => Material = value;
     }
 
     public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
     {
-        if (mesh == null || material == null) return;
-        var m = node.localToWorldMatrix;
-        var b = mesh.bounds.Transformed(m);
+        if (Mesh == null || Material == null) return;
+        var m = Node.WorldMatrix;
+        var b = Mesh.Bounds.Transformed(m);
         if (!frustum.Intersects(b)) return;
-        list.Add(mesh, material, m);
+        list.Add(Mesh, Material, m);
     }
 }

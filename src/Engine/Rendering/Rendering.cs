@@ -15,12 +15,12 @@ public sealed class Rendering
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
     /// <summary>The first live camera tagged "MainCamera", else the first live camera.</summary>
-    public Camera? MainCamera
+    public Camera? PrimaryCamera
     {
         get
         {
             foreach (var c in _cameras)
-                if (c.node.CompareTag("MainCamera")) return c;
+                if (c.Node.HasTag("MainCamera")) return c;
             return _cameras.Count > 0 ? _cameras[0] : null;
         }
     }
@@ -50,7 +50,7 @@ public sealed class Rendering
         {
             var c = _cameras[i];
             int j = i - 1;
-            while (j >= 0 && _cameras[j].depth > c.depth)
+            while (j >= 0 && _cameras[j].DrawOrder > c.DrawOrder)
             {
                 _cameras[j + 1] = _cameras[j];
                 j--;
@@ -65,7 +65,7 @@ public sealed class Rendering
     {
         if (!_lists.TryGetValue(camera, out var list)) _lists[camera] = list = new DrawList3D();
         list.Clear();
-        Collect(camera, camera.frustum, list);
+        Collect(camera, camera.Frustum, list);
         return list;
     }
 
@@ -75,11 +75,11 @@ public sealed class Rendering
     /// </summary>
     public void Collect(Camera camera, in Frustum frustum, DrawList3D list)
     {
-        int mask = camera.cullingMask;
+        int mask = camera.VisibleLayers;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if ((mask & (1 << r.node.layer)) == 0) continue;
+            if ((mask & (1 << r.Node.Layer)) == 0) continue;
             // A faulty renderer is logged and skipped; the rest of the frame still draws.
             try { r.Collect(frustum, camera, list); }
             catch (Exception e) { Engine.Current.Log.Exception(e, r); }

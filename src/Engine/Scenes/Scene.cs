@@ -1,15 +1,15 @@
 namespace Mudlark.Engine;
 
 /// <summary>Lighting and atmosphere of a scene.</summary>
-public sealed class RenderSettings
+public sealed class SceneAtmosphere
 {
-    public Color ambientLight = new(0.35f, 0.37f, 0.42f);
-    public Color skyTopColor = new(0.32f, 0.52f, 0.82f);
-    public Color skyHorizonColor = new(0.72f, 0.82f, 0.92f);
-    public bool fog = true;
-    public Color fogColor = new(0.72f, 0.8f, 0.88f);
-    public float fogStartDistance = 120f;
-    public float fogEndDistance = 900f;
+    public Color AmbientLight = new(0.35f, 0.37f, 0.42f);
+    public Color SkyTopColor = new(0.32f, 0.52f, 0.82f);
+    public Color SkyHorizonColor = new(0.72f, 0.82f, 0.92f);
+    public bool Fog = true;
+    public Color FogColor = new(0.72f, 0.8f, 0.88f);
+    public float FogStartDistance = 120f;
+    public float FogEndDistance = 900f;
 }
 
 /// <summary>A loaded scene: its root nodes, its physics world and its render settings.</summary>
@@ -22,14 +22,14 @@ public sealed class Scene
     {
         Engine = engine;
         Name = name;
-        BuildIndex = buildIndex;
+        CatalogIndex = buildIndex;
     }
 
     public Engine Engine { get; }
     public string Name { get; }
-    public int BuildIndex { get; }
+    public int CatalogIndex { get; }
     public bool IsActivated { get; internal set; }
-    public RenderSettings renderSettings { get; } = new();
+    public SceneAtmosphere Atmosphere { get; } = new();
     public List<Node> Roots => _roots;
 
     /// <summary>The scene's physics world, created on first use.</summary>
@@ -46,7 +46,7 @@ public sealed class Scene
     {
         foreach (var r in _roots)
         {
-            if (!r.activeInHierarchy) continue;
+            if (!r.IsLive) continue;
             var c = FindActive<T>(r);
             if (c != null) return c;
         }
@@ -55,11 +55,11 @@ public sealed class Scene
 
     private static T? FindActive<T>(Node n) where T : class
     {
-        foreach (var comp in n.components)
-            if (comp is T t && comp.enabled && !comp.IsDestroyed) return t;
-        foreach (var child in n.children)
+        foreach (var comp in n.Components)
+            if (comp is T t && comp.Enabled && !comp.IsDestroyed) return t;
+        foreach (var child in n.Children)
         {
-            if (!child.activeInHierarchy) continue;
+            if (!child.IsLive) continue;
             var found = FindActive<T>(child);
             if (found != null) return found;
         }
@@ -68,14 +68,14 @@ public sealed class Scene
 
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var r in _roots) r.GetComponentsInChildren(results, includeInactive);
+        foreach (var r in _roots) r.FindAllInSubtree(results, includeInactive);
     }
 
     public Node? FindNode(string name)
     {
         foreach (var r in _roots)
         {
-            if (r.name == name) return r;
+            if (r.Name == name) return r;
             var d = r.FindDeep(name);
             if (d != null) return d;
         }
@@ -91,5 +91,5 @@ public sealed class Scene
         IsActivated = false;
     }
 
-    public override string ToString() => $"{Name} ({BuildIndex})";
+    public override string ToString() => $"{Name} ({CatalogIndex})";
 }

@@ -24,5 +24,5 @@ public sealed class SceneCatalog
 
     public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
 
-    public SceneDefinition? Get(int buildIndex) => buildIndex >= 0 && buildIndex < _scenes.Count ? _scenes[buildIndex] : null;
+    public SceneDefinition? Get(int catalogIndex) => catalogIndex >= 0 && catalogIndex < _scenes.Count ? _scenes[catalogIndex] : null;
 }

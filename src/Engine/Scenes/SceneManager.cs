@@ -1,33 +1,33 @@
 namespace Mudlark.Engine;
 
-public enum LoadSceneMode { Single, Additive }
+public enum SceneLoadMode { Replace, Alongside }
 
 /// <summary>A background scene load whose activation can be held back.</summary>
 public sealed class SceneLoad
 {
-    internal SceneLoad(SceneDefinition definition, int buildIndex, LoadSceneMode mode, Task<object?>? data)
+    internal SceneLoad(SceneDefinition definition, int buildIndex, SceneLoadMode mode, Task<object?>? data)
     {
         Definition = definition;
-        BuildIndex = buildIndex;
+        CatalogIndex = buildIndex;
         Mode = mode;
         Data = data;
     }
 
     internal SceneDefinition Definition { get; }
-    internal int BuildIndex { get; }
-    internal LoadSceneMode Mode { get; }
+    internal int CatalogIndex { get; }
+    internal SceneLoadMode Mode { get; }
     internal Task<object?>? Data { get; }
 
     /// <summary>While false, the finished load waits instead of activating.</summary>
-    public bool allowSceneActivation { get; set; } = true;
+    public bool ActivationAllowed { get; set; } = true;
 
     /// <summary>True once the scene has activated.</summary>
-    public bool isDone { get; internal set; }
+    public bool IsDone { get; internal set; }
 
-    public Scene? scene { get; internal set; }
+    public Scene? Scene { get; internal set; }
 
     /// <summary>0.9 while data is ready but activation is held, 1 when done (the usual reading).</summary>
-    public float progress => isDone ? 1f : DataReady ? 0.9f : 0.5f;
+    public float Progress => IsDone ? 1f : DataReady ? 0.9f : 0.5f;
 
     internal bool DataReady => Data == null || Data.IsCompleted;
 }
@@ -64,7 +64,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Starts a background load; unknown names are logged and give no handle.</summary>
-    public SceneLoad? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    public SceneLoad? BeginLoad(string name, SceneLoadMode mode = SceneLoadMode.Replace)
     {
         int index = Catalog.IndexOf(name);
         if (index < 0)
@@ -72,43 +72,43 @@ public sealed class SceneManager
             _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings or the scene catalog.");
             return null;
         }
-        return LoadSceneAsync(index, mode);
+        return BeginLoad(index, mode);
     }
 
-    public SceneLoad? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single)
+    public SceneLoad? BeginLoad(int catalogIndex, SceneLoadMode mode = SceneLoadMode.Replace)
     {
-        var def = Catalog.Get(buildIndex);
+        var def = Catalog.Get(catalogIndex);
         if (def == null)
         {
-            _engine.Log.Error($"Scene with build index {buildIndex} couldn't be loaded: the catalog has {Catalog.Count} scenes.");
+            _engine.Log.Error($"Scene with build index {catalogIndex} couldn't be loaded: the catalog has {Catalog.Count} scenes.");
             return null;
         }
         var data = def.Prepare == null ? null : Task.Run(def.Prepare);
-        var load = new SceneLoad(def, buildIndex, mode, data);
+        var load = new SceneLoad(def, catalogIndex, mode, data);
         _pending.Add(load);
         return load;
     }
 
     /// <summary>Loads a scene at the end of this frame, replacing all loaded scenes in Single mode.</summary>
-    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(name, mode);
+    public void Load(string name, SceneLoadMode mode = SceneLoadMode.Replace) => BeginLoad(name, mode);
 
-    public void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(buildIndex, mode);
+    public void Load(int catalogIndex, SceneLoadMode mode = SceneLoadMode.Replace) => BeginLoad(catalogIndex, mode);
 
     /// <summary>Builds and activates a scene immediately, for hosts and tests at start-up.</summary>
-    public Scene LoadSceneNow(string name)
+    public Scene LoadNow(string name)
     {
-        var load = LoadSceneAsync(name) ?? throw new ArgumentException($"Unknown scene '{name}'.");
+        var load = BeginLoad(name) ?? throw new ArgumentException($"Unknown scene '{name}'.");
         load.Data?.GetAwaiter().GetResult();
         _pending.Remove(load);
         Activate(load);
-        return load.scene!;
+        return load.Scene!;
     }
 
     /// <summary>Keeps a root node alive across scene loads.</summary>
-    public void DontDestroyOnLoad(Node node)
+    public void KeepAcrossLoads(Node node)
     {
-        var root = node.root;
-        if (root.DontDestroyOnLoad) return;
+        var root = node.Root;
+        if (root.IsKeptAcrossLoads) return;
         _persistent ??= CreatePersistent();
         root.Scene?.RemoveRoot(root);
         root.MoveToScene(_persistent);
@@ -118,8 +118,8 @@ public sealed class SceneManager
 
     private static void MarkPersistent(Node n)
     {
-        n.DontDestroyOnLoad = true;
-        foreach (var c in n.children) MarkPersistent(c);
+        n.IsKeptAcrossLoads = true;
+        foreach (var c in n.Children) MarkPersistent(c);
     }
 
     private Scene CreatePersistent()
@@ -138,7 +138,7 @@ public sealed class SceneManager
         for (int i = 0; i < _pending.Count; i++)
         {
             var load = _pending[i];
-            if (!load.allowSceneActivation) continue;
+            if (!load.ActivationAllowed) continue;
             if (!load.DataReady)
             {
                 if (!_engine.Options.Deterministic) continue;
@@ -156,7 +156,7 @@ public sealed class SceneManager
             _engine.Log.Error($"Scene '{load.Definition.Name}' failed to load: {failed.Exception?.GetBaseException().Message}");
             return;
         }
-        if (load.Mode == LoadSceneMode.Single)
+        if (load.Mode == SceneLoadMode.Replace)
         {
             foreach (var s in _loaded.ToArray())
             {
@@ -167,7 +167,7 @@ public sealed class SceneManager
             ActiveScene = null;
             _engine.Time.MarkLevelLoad();
         }
-        var scene = new Scene(_engine, load.Definition.Name, load.BuildIndex);
+        var scene = new Scene(_engine, load.Definition.Name, load.CatalogIndex);
         _loaded.Add(scene);
         _building = scene;
         try
@@ -184,10 +184,10 @@ public sealed class SceneManager
         {
             _building = null;
         }
-        if (load.Mode == LoadSceneMode.Single || ActiveScene == null) ActiveScene = scene;
-        load.scene = scene;
-        load.isDone = true;
-        _engine.Log.Info($"Scene {scene.Name} activated (build index {scene.BuildIndex}).");
+        if (load.Mode == SceneLoadMode.Replace || ActiveScene == null) ActiveScene = scene;
+        load.Scene = scene;
+        load.IsDone = true;
+        _engine.Log.Info($"Scene {scene.Name} activated (build index {scene.CatalogIndex}).");
         SceneActivated?.Invoke(scene);
     }
 
@@ -197,10 +197,10 @@ public sealed class SceneManager
     /// </summary>
     public void ReloadActive()
     {
-        if (ActiveScene is not { BuildIndex: >= 0 } s) return;
+        if (ActiveScene is not { CatalogIndex: >= 0 } s) return;
         foreach (var load in _pending)
-            if (load.Mode == LoadSceneMode.Single && load.BuildIndex == s.BuildIndex) return;
-        LoadScene(s.BuildIndex);
+            if (load.Mode == SceneLoadMode.Replace && load.CatalogIndex == s.CatalogIndex) return;
+        Load(s.CatalogIndex);
     }
 
     internal void UnloadAll()

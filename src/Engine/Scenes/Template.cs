@@ -33,7 +33,7 @@ public sealed class Template
 
     public Node Root { get; }
 
-    public string name => Root.name;
+    public string Name => Root.Name;
 
     /// <summary>Builds a template: the builder fills the dormant root; no component moments run.</summary>
     public static Template Build(string name, Action<Node> build)
@@ -43,15 +43,15 @@ public sealed class Template
         return t;
     }
 
-    public T? GetComponent<T>() where T : class => Root.GetComponent<T>();
+    public T? Get<T>() where T : class => Root.Get<T>();
 
-    public T? GetComponentInChildren<T>() where T : class => Root.GetComponentInChildren<T>(includeInactive: true);
+    public T? FindInSubtree<T>() where T : class => Root.FindInSubtree<T>(includeInactive: true);
 
     /// <summary>Copies the template into the active scene at a pose; the copy's creation moments run before this returns.</summary>
-    public Node Instantiate(Vector3 position, Quaternion rotation, Node? parent = null) =>
+    public Node Spawn(Vector3 position, Quaternion rotation, Node? parent = null) =>
         TemplateCloner.Clone(this, position, rotation, parent);
 
-    public Node Instantiate() => TemplateCloner.Clone(this, Root.localPosition, Root.localRotation, null);
+    public Node Spawn() => TemplateCloner.Clone(this, Root.LocalPosition, Root.LocalRotation, null);
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -23,16 +23,16 @@ internal static class TemplateCloner
         using (engine.Lifecycle.Batch())
         {
             root = parent == null
-                ? new Node(template.Root.name, engine.Scenes.SceneForNewNodes)
-                : new Node(template.Root.name, parent);
+                ? new Node(template.Root.Name, engine.Scenes.SceneForNewNodes)
+                : new Node(template.Root.Name, parent);
             // Inactive while building, so nothing is scheduled before the fields are in place.
-            bool rootActive = template.Root.activeSelf;
-            root.SetActive(false);
+            bool rootActive = template.Root.IsActivated;
+            root.SetActivation(false);
             CopyNode(template.Root, root, map, pairs);
             foreach (var (from, to) in pairs) CopyFields(from, to, map);
-            root.localScale = template.Root.localScale;
-            root.SetPositionAndRotation(position, rotation);
-            root.SetActive(rootActive);
+            root.LocalScale = template.Root.LocalScale;
+            root.SetPose(position, rotation);
+            root.SetActivation(rootActive);
         }
         return root;
     }
@@ -40,24 +40,24 @@ internal static class TemplateCloner
     private static void CopyNode(Node from, Node to, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         map[from] = to;
-        to.tag = from.tag;
-        to.layer = from.layer;
-        if (to.parent != null || from.parent != null)
+        to.Tag = from.Tag;
+        to.Layer = from.Layer;
+        if (to.Parent != null || from.Parent != null)
         {
-            to.localPosition = from.localPosition;
-            to.localRotation = from.localRotation;
-            to.localScale = from.localScale;
-            if (!from.activeSelf) to.SetActive(false);
+            to.LocalPosition = from.LocalPosition;
+            to.LocalRotation = from.LocalRotation;
+            to.LocalScale = from.LocalScale;
+            if (!from.IsActivated) to.SetActivation(false);
         }
-        foreach (var c in from.components)
+        foreach (var c in from.Components)
         {
             var copy = (Component)Activator.CreateInstance(c.GetType())!;
             map[c] = copy;
             pairs.Add((c, copy));
         }
         // Attach after the map is complete for this node, but before children, to keep hierarchy order.
-        foreach (var c in from.components) to.AddComponent((Component)map[c]);
-        foreach (var child in from.children) CopyNode(child, new Node(child.name, to), map, pairs);
+        foreach (var c in from.Components) to.Add((Component)map[c]);
+        foreach (var child in from.Children) CopyNode(child, new Node(child.Name, to), map, pairs);
     }
 
     private static void CopyFields(object from, object to, Dictionary<object, object> map)

@@ -2,9 +2,9 @@ using System.Numerics;
 
 namespace Mudlark.Engine;
 
-public enum ShadowCastingMode { Off = 0, On = 1, TwoSided = 2, ShadowsOnly = 3 }
+public enum ShadowCasting { Off = 0, On = 1, BothSides = 2, OnlyShadow = 3 }
 
-public enum ReflectionProbeUsage { Off = 0, BlendProbes = 1, BlendProbesAndSkybox = 2, Simple = 3 }
+public enum ReflectionBlend { Off = 0, Probes = 1, ProbesAndSky = 2, Simple = 3 }
 
 /// <summary>
 /// A heightmap terrain whose node's world position is its corner (x and z minimum, base height). Draws its
@@ -12,38 +12,38 @@ public enum ReflectionProbeUsage { Off = 0, BlendProbes = 1, BlendProbesAndSkybo
 /// </summary>
 public sealed class Terrain : Renderer
 {
-    public TerrainData? terrainData;
+    public TerrainData? TerrainData;
 
     // Settings kept with the terrain (and in terrain snapshots).
-    public float basemapDistance = 1000f;
-    public ShadowCastingMode shadowCastingMode = ShadowCastingMode.TwoSided;
-    public bool collectDetailPatches = true;
-    public float detailObjectDensity = 1f;
-    public float detailObjectDistance = 80f;
-    public bool drawHeightmap = true;
-    public bool drawTreesAndFoliage = true;
+    public float BasemapDistance = 1000f;
+    public ShadowCasting Shadows = ShadowCasting.BothSides;
+    public bool CollectDetailPatches = true;
+    public float DetailObjectDensity = 1f;
+    public float DetailObjectDistance = 80f;
+    public bool DrawHeightmap = true;
+    public bool DrawTreesAndFoliage = true;
     /// <summary>Finest detail level drawn: 0 = every sample, 1 = every second sample, …</summary>
-    public int heightmapMaximumLOD;
+    public int HeightmapMaximumLOD;
     /// <summary>Larger values switch to coarser chunks nearer the camera.</summary>
-    public float heightmapPixelError = 5f;
-    public int lightmapIndex = -1;
-    public Vector4 lightmapScaleOffset = new(1f, 1f, 0f, 0f);
-    public Material? materialTemplate;
-    public int realtimeLightmapIndex = -1;
-    public Vector4 realtimeLightmapScaleOffset = new(1f, 1f, 0f, 0f);
-    public ReflectionProbeUsage reflectionProbeUsage = ReflectionProbeUsage.BlendProbes;
-    public float treeBillboardDistance = 50f;
-    public float treeCrossFadeLength = 5f;
+    public float HeightmapPixelError = 5f;
+    public int LightmapIndex = -1;
+    public Vector4 LightmapTiling = new(1f, 1f, 0f, 0f);
+    public Material? MaterialTemplate;
+    public int RealtimeLightmapIndex = -1;
+    public Vector4 RealtimeLightmapTiling = new(1f, 1f, 0f, 0f);
+    public ReflectionBlend Reflections = ReflectionBlend.Probes;
+    public float TreeBillboardDistance = 50f;
+    public float TreeCrossFadeLength = 5f;
     /// <summary>Trees farther than this from the camera are not drawn.</summary>
-    public float treeDistance = 400f;
-    public int treeMaximumFullLODCount = 50;
+    public float TreeDistance = 400f;
+    public int TreeMaximumFullLODCount = 50;
     /// <summary>Most tree triangles drawn per frame; the nearest chunks' trees come first.</summary>
-    public int treeTriangleBudget = 120_000;
+    public int TreeTriangleBudget = 120_000;
 
     private TerrainMesher? _mesher;
 
     /// <summary>The first live terrain of the running engine.</summary>
-    public static Terrain? activeTerrain
+    public static Terrain? First
     {
         get
         {
@@ -55,35 +55,35 @@ public sealed class Terrain : Renderer
     }
 
     /// <summary>Adds the live terrains, in the order they went live.</summary>
-    public static void GetActiveTerrains(List<Terrain> results)
+    public static void CollectLive(List<Terrain> results)
     {
         var rs = Engine.Current.Rendering.Renderers;
         for (int i = 0; i < rs.Count; i++)
             if (rs[i] is Terrain t) results.Add(t);
     }
 
-    public Vector3 GetPosition() => node.position;
+    public Vector3 Corner() => Node.Position;
 
     /// <summary>Ground height at a world point's x and z, in metres above the terrain's base.</summary>
-    public float SampleHeight(Vector3 worldPosition)
+    public float HeightAt(Vector3 worldPosition)
     {
-        var d = terrainData;
+        var d = TerrainData;
         if (d == null) return 0f;
-        var p = worldPosition - node.position;
-        return d.GetInterpolatedHeight(p.X / d.size.X, p.Z / d.size.Z);
+        var p = worldPosition - Node.Position;
+        return d.HeightAtFraction(p.X / d.Size.X, p.Z / d.Size.Z);
     }
 
     /// <summary>Smooth ground normal at a world point's x and z.</summary>
-    public Vector3 SampleNormal(Vector3 worldPosition)
+    public Vector3 NormalAt(Vector3 worldPosition)
     {
-        var d = terrainData;
+        var d = TerrainData;
         if (d == null) return Vector3.UnitY;
-        var p = worldPosition - node.position;
-        return d.GetInterpolatedNormal(p.X / d.size.X, p.Z / d.size.Z);
+        var p = worldPosition - Node.Position;
+        return d.NormalAtFraction(p.X / d.Size.X, p.Z / d.Size.Z);
     }
 
     /// <summary>Triangles added by the last <see cref="Collect"/> (ground and trees).</summary>
-    public int lastTriangleCount => _mesher?.LastTriangles ?? 0;
+    public int LastTriangleCount => _mesher?.LastTriangles ?? 0;
 
     protected internal override void OnDestroyed()
     {
@@ -93,9 +93,9 @@ public sealed class Terrain : Renderer
 
     public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
     {
-        var data = terrainData;
+        var data = TerrainData;
         if (data == null) return;
-        if (_mesher == null || _mesher.Data != data || _mesher.Resolution != data.heightmapResolution)
+        if (_mesher == null || _mesher.Data != data || _mesher.Resolution != data.HeightmapResolution)
         {
             _mesher?.Dispose();
             _mesher = new TerrainMesher(data);

@@ -5,50 +5,50 @@ namespace Mudlark.Engine;
 /// <summary>One painted tree: position as fractions 0..1 of the terrain size, scales, rotation about y in radians.</summary>
 public struct TreeInstance
 {
-    public Vector3 position;
-    public float widthScale;
-    public float heightScale;
-    public float rotation;
-    public Color32 color;
-    public Color32 lightmapColor;
-    public int prototypeIndex;
+    public Vector3 Position;
+    public float WidthScale;
+    public float HeightScale;
+    public float Rotation;
+    public ByteColor Color;
+    public ByteColor LightmapColor;
+    public int PrototypeIndex;
     /// <summary>Kept by the engine (distance to the camera when last drawn).</summary>
-    public float temporaryDistance;
+    public float TemporaryDistance;
 }
 
 /// <summary>A kind of tree: the template drawn (and collided, from its collider) at every instance of it.</summary>
 public sealed class TreePrototype
 {
-    public Template? prefab;
-    public float bendFactor;
+    public Template? Template;
+    public float BendFactor;
 }
 
 /// <summary>A ground layer: textures and tiling for splat drawing; its colour tints the vertex colours meanwhile.</summary>
 public sealed class TerrainLayer
 {
-    public string name = "Layer";
-    public Texture2D? diffuseTexture;
-    public Texture2D? normalMapTexture;
-    public float normalScale = 1f;
-    public float metallic;
-    public float smoothness;
-    public Vector2 tileSize = new(15f, 15f);
-    public Vector2 tileOffset;
+    public string Name = "Layer";
+    public Texture? DiffuseTexture;
+    public Texture? NormalMapTexture;
+    public float NormalScale = 1f;
+    public float Metallic;
+    public float Smoothness;
+    public Vector2 TileSize = new(15f, 15f);
+    public Vector2 TileOffset;
     /// <summary>Colour this layer gives the terrain where its weight is 1.</summary>
-    public Color color = new(0.36f, 0.5f, 0.25f);
+    public Color Color = new(0.36f, 0.5f, 0.25f);
 }
 
 /// <summary>A kind of detail (grass) object; kept for the terrain snapshot, not drawn yet.</summary>
 public sealed class DetailPrototype
 {
-    public float bendFactor;
-    public Color dryColor = new(0.8f, 0.74f, 0.1f);
-    public Color healthyColor = new(0.26f, 0.98f, 0.16f);
-    public float maxHeight = 2f, maxWidth = 2f, minHeight = 1f, minWidth = 1f;
-    public float noiseSpread = 0.1f;
-    public Template? prototype;
-    public Texture2D? prototypeTexture;
-    public int renderMode;
+    public float BendFactor;
+    public Color DryColor = new(0.8f, 0.74f, 0.1f);
+    public Color HealthyColor = new(0.26f, 0.98f, 0.16f);
+    public float MaxHeight = 2f, MaxWidth = 2f, MinHeight = 1f, MinWidth = 1f;
+    public float NoiseSpread = 0.1f;
+    public Template? Prototype;
+    public Texture? PrototypeTexture;
+    public int RenderMode;
 }
 
 /// <summary>
@@ -69,13 +69,13 @@ public sealed class TerrainData
     private DetailPrototype[] _detailPrototypes = [];
     private int[][] _detailLayers = [];
 
-    public string name = "TerrainData";
-    public int baseMapResolution = 1024;
-    public int detailResolutionPerPatch = 16;
-    public float wavingGrassAmount = 0.5f;
-    public float wavingGrassSpeed = 0.5f;
-    public float wavingGrassStrength = 0.5f;
-    public Color wavingGrassTint = new(0.7f, 0.6f, 0.5f);
+    public string Name = "TerrainData";
+    public int BaseMapResolution = 1024;
+    public int DetailResolutionPerPatch = 16;
+    public float WavingGrassAmount = 0.5f;
+    public float WavingGrassSpeed = 0.5f;
+    public float WavingGrassStrength = 0.5f;
+    public Color WavingGrassTint = new(0.7f, 0.6f, 0.5f);
 
     /// <summary>Raised with the changed sample rectangle (x, y = first column, row; z, w = columns, rows).</summary>
     internal event Action<int, int, int, int>? HeightsChanged;
@@ -84,7 +84,7 @@ public sealed class TerrainData
     internal event Action? SplatChanged;
 
     /// <summary>Samples per side, 2ⁿ + 1 (33 to 4097). Changing it clears the heights.</summary>
-    public int heightmapResolution
+    public int HeightmapResolution
     {
         get => _res;
         set
@@ -106,7 +106,7 @@ public sealed class TerrainData
     }
 
     /// <summary>Width (x), height range (y) and length (z) in metres.</summary>
-    public Vector3 size
+    public Vector3 Size
     {
         get => _size;
         set
@@ -117,7 +117,7 @@ public sealed class TerrainData
     }
 
     /// <summary>Metres between neighbouring samples along x and z.</summary>
-    public Vector3 heightmapScale => new(_size.X / (_res - 1), _size.Y, _size.Z / (_res - 1));
+    public Vector3 HeightmapScale => new(_size.X / (_res - 1), _size.Y, _size.Z / (_res - 1));
 
     internal float[] RawHeights => _heights;
 
@@ -174,7 +174,7 @@ public sealed class TerrainData
     /// <summary>
     /// Height in metres at normalized coordinates (0..1 across x and z), on the same triangles that collide and draw.
     /// </summary>
-    public float GetInterpolatedHeight(float x, float y)
+    public float HeightAtFraction(float x, float y)
     {
         var (ix, iz, u, v) = Cell(x, y);
         int i = iz * _res + ix;
@@ -185,7 +185,7 @@ public sealed class TerrainData
     }
 
     /// <summary>Smooth surface normal at normalized coordinates.</summary>
-    public Vector3 GetInterpolatedNormal(float x, float y)
+    public Vector3 NormalAtFraction(float x, float y)
     {
         var (ix, iz, u, v) = Cell(x, y);
         var n = Vector3.Lerp(
@@ -205,11 +205,11 @@ public sealed class TerrainData
     }
 
     /// <summary>Steepness in degrees at normalized coordinates.</summary>
-    public float GetSteepness(float x, float y) => MathF.Acos(Math.Clamp(GetInterpolatedNormal(x, y).Y, -1f, 1f)) * MathExtF.Rad2Deg;
+    public float SteepnessAtFraction(float x, float y) => MathF.Acos(Math.Clamp(NormalAtFraction(x, y).Y, -1f, 1f)) * MathExtF.DegreesPerRadian;
 
     // ---- splat ----
 
-    public TerrainLayer[] terrainLayers
+    public TerrainLayer[] TerrainLayers
     {
         get => _layers;
         set
@@ -219,10 +219,10 @@ public sealed class TerrainData
         }
     }
 
-    public int alphamapLayers => _layers.Length;
+    public int AlphamapLayers => _layers.Length;
 
     /// <summary>Splat weights per side (16 to 2048).</summary>
-    public int alphamapResolution
+    public int AlphamapResolution
     {
         get => _alphaRes;
         set
@@ -232,8 +232,8 @@ public sealed class TerrainData
         }
     }
 
-    public int alphamapWidth => _alphaRes;
-    public int alphamapHeight => _alphaRes;
+    public int AlphamapWidth => _alphaRes;
+    public int AlphamapHeight => _alphaRes;
 
     private void ResizeAlpha()
     {
@@ -288,15 +288,15 @@ public sealed class TerrainData
         {
             float k = (_alpha[(z0 * _alphaRes + x0) * layers + l] * (1f - tx) + _alpha[(z0 * _alphaRes + x1) * layers + l] * tx) * (1f - tz)
                 + (_alpha[(z1 * _alphaRes + x0) * layers + l] * (1f - tx) + _alpha[(z1 * _alphaRes + x1) * layers + l] * tx) * tz;
-            var c = _layers[l].color;
-            r += c.r * k; g += c.g * k; b += c.b * k; w += k;
+            var c = _layers[l].Color;
+            r += c.R * k; g += c.G * k; b += c.B * k; w += k;
         }
         return w > 1e-6f ? new Color(r / w, g / w, b / w) : fallback;
     }
 
     // ---- trees ----
 
-    public TreePrototype[] treePrototypes
+    public TreePrototype[] TreePrototypes
     {
         get => _treePrototypes;
         set
@@ -306,10 +306,10 @@ public sealed class TerrainData
         }
     }
 
-    public int treeInstanceCount => _treeCount;
+    public int TreeInstanceCount => _treeCount;
 
     /// <summary>A copy of the tree instances; setting replaces them all.</summary>
-    public TreeInstance[] treeInstances
+    public TreeInstance[] TreeInstances
     {
         get => _trees.AsSpan(0, _treeCount).ToArray();
         set
@@ -337,16 +337,16 @@ public sealed class TerrainData
 
     // ---- details ----
 
-    public int detailResolution { get; private set; } = 1024;
+    public int DetailResolution { get; private set; } = 1024;
 
     public void SetDetailResolution(int resolution, int resolutionPerPatch)
     {
-        detailResolution = Math.Clamp(resolution, 0, 4048);
-        detailResolutionPerPatch = Math.Clamp(resolutionPerPatch, 8, 128);
+        DetailResolution = Math.Clamp(resolution, 0, 4048);
+        DetailResolutionPerPatch = Math.Clamp(resolutionPerPatch, 8, 128);
         _detailLayers = new int[_detailPrototypes.Length][];
     }
 
-    public DetailPrototype[] detailPrototypes
+    public DetailPrototype[] DetailPrototypes
     {
         get => _detailPrototypes;
         set
@@ -363,7 +363,7 @@ public sealed class TerrainData
         var block = new int[height, width];
         for (int r = 0; r < height; r++)
             for (int c = 0; c < width; c++)
-                block[r, c] = src[(yBase + r) * detailResolution + xBase + c];
+                block[r, c] = src[(yBase + r) * DetailResolution + xBase + c];
         return block;
     }
 
@@ -372,16 +372,16 @@ public sealed class TerrainData
         ArgumentNullException.ThrowIfNull(details);
         var dst = DetailLayer(layer);
         int rows = details.GetLength(0), cols = details.GetLength(1);
-        if (xBase < 0 || yBase < 0 || xBase + cols > detailResolution || yBase + rows > detailResolution)
+        if (xBase < 0 || yBase < 0 || xBase + cols > DetailResolution || yBase + rows > DetailResolution)
             throw new ArgumentOutOfRangeException(nameof(xBase), "Detail block lies outside the detail map.");
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
-                dst[(yBase + r) * detailResolution + xBase + c] = details[r, c];
+                dst[(yBase + r) * DetailResolution + xBase + c] = details[r, c];
     }
 
     private int[] DetailLayer(int layer)
     {
         if ((uint)layer >= (uint)_detailPrototypes.Length) throw new ArgumentOutOfRangeException(nameof(layer));
-        return _detailLayers[layer] ??= new int[detailResolution * detailResolution];
+        return _detailLayers[layer] ??= new int[DetailResolution * DetailResolution];
     }
 }

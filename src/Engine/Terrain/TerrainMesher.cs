@@ -42,7 +42,7 @@ internal sealed class TerrainMesher : IDisposable
     private readonly Action<int> _onTrees;
     private readonly Action _onSplat;
     private readonly Dictionary<Camera, Batches> _batches = new();
-    private readonly Material _defaultMaterial = new("Terrain", Color.white);
+    private readonly Material _defaultMaterial = new("Terrain", Color.White);
     private TreePart[][] _protoParts = [];
     private int[] _protoTriangles = [];
     private int[] _protoCounts = [];
@@ -53,7 +53,7 @@ internal sealed class TerrainMesher : IDisposable
     public TerrainMesher(TerrainData data)
     {
         Data = data;
-        int cellsPerSide = data.heightmapResolution - 1;
+        int cellsPerSide = data.HeightmapResolution - 1;
         _cells = Math.Min(MaxChunkCells, cellsPerSide);
         _perSide = cellsPerSide / _cells;
         _chunks = new Chunk[_perSide * _perSide];
@@ -68,7 +68,7 @@ internal sealed class TerrainMesher : IDisposable
         data.HeightsChanged += _onHeights;
         data.TreesChanged += _onTrees;
         data.SplatChanged += _onSplat;
-        Resolution = data.heightmapResolution;
+        Resolution = data.HeightmapResolution;
     }
 
     public TerrainData Data { get; }
@@ -85,7 +85,7 @@ internal sealed class TerrainMesher : IDisposable
         float n = (Lattice(gx, gz) * (1f - tx) + Lattice(gx + 1, gz) * tx) * (1f - tz)
             + (Lattice(gx, gz + 1) * (1f - tx) + Lattice(gx + 1, gz + 1) * tx) * tz;
         float k = 0.9f + 0.2f * n;
-        return new Color(c.r * k, c.g * k, c.b * k, c.a);
+        return new Color(c.R * k, c.G * k, c.B * k, c.A);
     }
 
     private static float Lattice(int x, int z) => (Hash((uint)(x * 73856093) ^ (uint)(z * 19349663)) & 0xFFFF) / 65535f;
@@ -125,15 +125,15 @@ internal sealed class TerrainMesher : IDisposable
 
     public void Collect(Terrain terrain, in Frustum frustum, Camera camera, DrawList3D list)
     {
-        var corner = terrain.node.position;
+        var corner = terrain.Node.Position;
         var model = Matrix4x4.CreateTranslation(corner);
-        var material = terrain.materialTemplate ?? _defaultMaterial;
-        var eye = camera.node.position;
-        var scale = Data.heightmapScale;
+        var material = terrain.MaterialTemplate ?? _defaultMaterial;
+        var eye = camera.Node.Position;
+        var scale = Data.HeightmapScale;
         float chunkSize = _cells * MathF.Max(scale.X, scale.Z);
-        var quality = terrain.engine.Quality;
+        var quality = terrain.Engine.Quality;
         // The level's pixel error scales the terrain's own; at 5 the terrain draws as set.
-        float detail = 5f / MathF.Max(0.1f, terrain.heightmapPixelError * quality.TerrainPixelError / 5f);
+        float detail = 5f / MathF.Max(0.1f, terrain.HeightmapPixelError * quality.TerrainPixelError / 5f);
         float viewDistance = quality.FogDistance;
         int triangles = 0;
 
@@ -152,15 +152,15 @@ internal sealed class TerrainMesher : IDisposable
             while (k > 0 && _orderDist[k - 1] > d) { _order[k] = _order[k - 1]; _orderDist[k] = _orderDist[k - 1]; k--; }
             _order[k] = i;
             _orderDist[k] = d;
-            if (!terrain.drawHeightmap) continue;
+            if (!terrain.DrawHeightmap) continue;
             int level = d < chunkSize * detail ? 0 : Math.Min(Levels - 1, (int)MathF.Log2(d / (chunkSize * detail)) + 1);
-            level = Math.Clamp(level + Math.Max(0, terrain.heightmapMaximumLOD), 0, Math.Min(Levels - 1, MaxLevelFor(_cells)));
+            level = Math.Clamp(level + Math.Max(0, terrain.HeightmapMaximumLOD), 0, Math.Min(Levels - 1, MaxLevelFor(_cells)));
             var mesh = MeshFor(c, level);
             list.Add(mesh, material, model);
-            triangles += mesh.triangleCount;
+            triangles += mesh.TriangleCount;
         }
 
-        if (terrain.drawTreesAndFoliage && Data.treeInstanceCount > 0)
+        if (terrain.DrawTreesAndFoliage && Data.TreeInstanceCount > 0)
             triangles += CollectTrees(terrain, camera, list, visible, corner);
         LastTriangles = triangles;
     }
@@ -183,7 +183,7 @@ internal sealed class TerrainMesher : IDisposable
 
     private static float DistanceTo(in Bounds b, Vector3 p)
     {
-        var q = Vector3.Clamp(p, b.min, b.max);
+        var q = Vector3.Clamp(p, b.Min, b.Max);
         return Vector3.Distance(p, q);
     }
 
@@ -205,7 +205,7 @@ internal sealed class TerrainMesher : IDisposable
 
     private float SkirtDepth(int level)
     {
-        var s = Data.heightmapScale;
+        var s = Data.HeightmapScale;
         return MathF.Max(1f, MathF.Max(s.X, s.Z) * (1 << level));
     }
 
@@ -221,21 +221,21 @@ internal sealed class TerrainMesher : IDisposable
         {
             mesh = new Mesh
             {
-                name = "TerrainChunk",
-                vertices = new Vector3[gridVerts + skirtVerts],
-                normals = new Vector3[gridVerts + skirtVerts],
-                colors = new Color32[gridVerts + skirtVerts],
-                indices = new ushort[gridIdx + skirtIdx],
+                Name = "TerrainChunk",
+                Vertices = new Vector3[gridVerts + skirtVerts],
+                Normals = new Vector3[gridVerts + skirtVerts],
+                Colors = new ByteColor[gridVerts + skirtVerts],
+                Indices = new ushort[gridIdx + skirtIdx],
             };
-            BuildIndices(mesh.indices, m);
+            BuildIndices(mesh.Indices, m);
             c.Meshes[level] = mesh;
         }
-        var scale = Data.heightmapScale;
+        var scale = Data.HeightmapScale;
         float depth = SkirtDepth(level);
-        int res = Data.heightmapResolution;
-        var v = mesh.vertices;
-        var n = mesh.normals;
-        var col = mesh.colors;
+        int res = Data.HeightmapResolution;
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var col = mesh.Colors;
         for (int j = 0; j < m; j++)
             for (int i = 0; i < m; i++)
             {
@@ -303,39 +303,39 @@ internal sealed class TerrainMesher : IDisposable
         _treesDirty = false;
         foreach (var c in _chunks) c.Trees.Clear();
         var trees = Data.Trees;
-        float span = _perSide * _cells / (float)(Data.heightmapResolution - 1);
+        float span = _perSide * _cells / (float)(Data.HeightmapResolution - 1);
         for (int i = 0; i < trees.Length; i++)
         {
             var t = trees[i];
-            int cx = Math.Clamp((int)(t.position.X / span * _perSide), 0, _perSide - 1);
-            int cz = Math.Clamp((int)(t.position.Z / span * _perSide), 0, _perSide - 1);
+            int cx = Math.Clamp((int)(t.Position.X / span * _perSide), 0, _perSide - 1);
+            int cz = Math.Clamp((int)(t.Position.Z / span * _perSide), 0, _perSide - 1);
             _chunks[cz * _perSide + cx].Trees.Add(i);
         }
-        var protos = Data.treePrototypes;
+        var protos = Data.TreePrototypes;
         _protoParts = new TreePart[protos.Length][];
         _protoTriangles = new int[protos.Length];
         _protoCounts = new int[protos.Length];
-        var renderers = new List<MeshRenderer>();
+        var renderers = new List<MeshDrawer>();
         for (int p = 0; p < protos.Length; p++)
         {
             renderers.Clear();
-            var template = protos[p].prefab;
-            template?.Root.GetComponentsInChildren(renderers, includeInactive: true);
+            var template = protos[p].Template;
+            template?.Root.FindAllInSubtree(renderers, includeInactive: true);
             var parts = new List<TreePart>();
             if (template != null)
             {
-                Matrix4x4.Invert(template.Root.localToWorldMatrix, out var rootInv);
+                Matrix4x4.Invert(template.Root.WorldMatrix, out var rootInv);
                 foreach (var r in renderers)
                 {
-                    if (r.mesh == null || r.material == null) continue;
-                    parts.Add(new TreePart { Mesh = r.mesh, Material = r.material, Local = r.node.localToWorldMatrix * rootInv });
-                    _protoTriangles[p] += r.mesh.triangleCount;
+                    if (r.Mesh == null || r.Material == null) continue;
+                    parts.Add(new TreePart { Mesh = r.Mesh, Material = r.Material, Local = r.Node.WorldMatrix * rootInv });
+                    _protoTriangles[p] += r.Mesh.TriangleCount;
                 }
             }
             _protoParts[p] = parts.ToArray();
         }
         foreach (var t in trees)
-            if ((uint)t.prototypeIndex < (uint)protos.Length) _protoCounts[t.prototypeIndex]++;
+            if ((uint)t.PrototypeIndex < (uint)protos.Length) _protoCounts[t.PrototypeIndex]++;
         _batches.Clear();
     }
 
@@ -361,13 +361,13 @@ internal sealed class TerrainMesher : IDisposable
         var batches = BatchesFor(camera);
         Array.Clear(batches.Counts);
         var trees = Data.Trees;
-        var size = Data.size;
-        var eye = camera.node.position;
-        var quality = terrain.engine.Quality;
-        float maxDist = MathF.Min(terrain.treeDistance, quality.TreeDistance);
+        var size = Data.Size;
+        var eye = camera.Node.Position;
+        var quality = terrain.Engine.Quality;
+        float maxDist = MathF.Min(terrain.TreeDistance, quality.TreeDistance);
         uint densityCut = (uint)(Math.Clamp(quality.TreeDensity, 0f, 1f) * ushort.MaxValue);
         float maxDistSq = maxDist * maxDist;
-        int budget = Math.Max(0, terrain.treeTriangleBudget);
+        int budget = Math.Max(0, terrain.TreeTriangleBudget);
         int used = 0;
         for (int o = 0; o < visible && used < budget; o++)
         {
@@ -376,16 +376,16 @@ internal sealed class TerrainMesher : IDisposable
             foreach (int ti in chunk.Trees)
             {
                 var t = trees[ti];
-                int p = t.prototypeIndex;
-                if ((uint)p >= (uint)_protoParts.Length || t.widthScale <= 0f || t.heightScale <= 0f) continue;
+                int p = t.PrototypeIndex;
+                if ((uint)p >= (uint)_protoParts.Length || t.WidthScale <= 0f || t.HeightScale <= 0f) continue;
                 // A fixed pick per tree, so the same trees stay as the camera moves.
                 if (densityCut < ushort.MaxValue && (Hash(ti) & 0xFFFF) >= densityCut) continue;
-                var pos = corner + new Vector3(t.position.X * size.X, t.position.Y * size.Y, t.position.Z * size.Z);
+                var pos = corner + new Vector3(t.Position.X * size.X, t.Position.Y * size.Y, t.Position.Z * size.Z);
                 if (Vector3.DistanceSquared(pos, eye) > maxDistSq) continue;
                 if (used + _protoTriangles[p] > budget) break;
                 used += _protoTriangles[p];
-                var placement = Matrix4x4.CreateScale(t.widthScale, t.heightScale, t.widthScale) *
-                                Matrix4x4.CreateRotationY(t.rotation) * Matrix4x4.CreateTranslation(pos);
+                var placement = Matrix4x4.CreateScale(t.WidthScale, t.HeightScale, t.WidthScale) *
+                                Matrix4x4.CreateRotationY(t.Rotation) * Matrix4x4.CreateTranslation(pos);
                 int slot = FirstSlot(p);
                 for (int j = 0; j < _protoParts[p].Length; j++)
                     batches.Models[slot + j][batches.Counts[slot + j]++] = _protoParts[p][j].Local * placement;

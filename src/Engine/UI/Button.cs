@@ -2,54 +2,54 @@ namespace Mudlark.Engine;
 
 /// <summary>
 /// A pressable UI element. Pressing it while interactable tints its graphic with the pressed colour until
-/// the press ends; a release over it raises <see cref="onClick"/>. Derived buttons override the handlers,
+/// the press ends; a release over it raises <see cref="Clicked"/>. Derived buttons override the handlers,
 /// run their own code and then call the base handler for the button's own behaviour.
 /// </summary>
-public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler
+public class Button : Component, IPressHandler, IReleaseHandler, ILeaveHandler, IClickHandler
 {
-    public bool interactable = true;
+    public bool IsInteractive = true;
     /// <summary>The graphic that is tinted; none takes the first graphic on the node.</summary>
-    public Graphic? targetGraphic;
-    public Color normalColor = Color.white;
-    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
-    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public UiVisual? Target;
+    public Color IdleColor = Color.White;
+    public Color PressedColor = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     /// <summary>Seconds a colour change takes (unscaled time); 0 changes at once.</summary>
-    public float fadeDuration = 0.1f;
-    public SceneEvent onClick = new();
+    public float TintSeconds = 0.1f;
+    public SceneEvent Clicked = new();
 
     private bool _pressed;
-    private Color _tint = Color.white;
-    private Color _fadeFrom = Color.white;
-    private Color _fadeTo = Color.white;
+    private Color _tint = Color.White;
+    private Color _fadeFrom = Color.White;
+    private Color _fadeTo = Color.White;
     private float _fadeElapsed;
 
     /// <summary>A press on the button is in progress and has not left it.</summary>
-    public bool isPressed => _pressed;
+    public bool IsPressed => _pressed;
 
     /// <summary>The tint the colour transitions aim for now.</summary>
-    public Color targetTint => !interactable ? disabledColor : _pressed ? pressedColor : normalColor;
+    public Color TargetTint => !IsInteractive ? DisabledColor : _pressed ? PressedColor : IdleColor;
 
-    public virtual void OnPointerDown(PointerEventData eventData) => _pressed = interactable;
+    public virtual void OnPress(PointerState eventData) => _pressed = IsInteractive;
 
-    public virtual void OnPointerExit(PointerEventData eventData) => _pressed = false;
+    public virtual void OnLeave(PointerState eventData) => _pressed = false;
 
-    public virtual void OnPointerUp(PointerEventData eventData) => _pressed = false;
+    public virtual void OnRelease(PointerState eventData) => _pressed = false;
 
-    public virtual void OnPointerClick(PointerEventData eventData)
+    public virtual void OnClick(PointerState eventData)
     {
-        if (interactable) onClick.Invoke();
+        if (IsInteractive) Clicked.Raise();
     }
 
     protected internal override void OnCreate()
     {
-        targetGraphic ??= GetComponent<Graphic>();
-        _tint = _fadeFrom = _fadeTo = targetTint;
+        Target ??= Get<UiVisual>();
+        _tint = _fadeFrom = _fadeTo = TargetTint;
         ApplyTint();
     }
 
     protected internal override void OnFrame()
     {
-        var target = targetTint;
+        var target = TargetTint;
         if (target != _fadeTo)
         {
             _fadeFrom = _tint;
@@ -57,13 +57,13 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
             _fadeElapsed = 0f;
         }
         if (_tint == _fadeTo) return;
-        _fadeElapsed += engine.Time.unscaledDeltaTime;
-        _tint = _fadeElapsed < fadeDuration ? Color.Lerp(_fadeFrom, _fadeTo, _fadeElapsed / fadeDuration) : _fadeTo;
+        _fadeElapsed += Engine.Time.RealFrameSeconds;
+        _tint = _fadeElapsed < TintSeconds ? Color.Lerp(_fadeFrom, _fadeTo, _fadeElapsed / TintSeconds) : _fadeTo;
         ApplyTint();
     }
 
     private void ApplyTint()
     {
-        if (targetGraphic != null) targetGraphic.transitionTint = _tint;
+        if (Target != null) Target.TransitionTint = _tint;
     }
 }

@@ -1,28 +1,28 @@
 namespace Mudlark.Engine;
 
 /// <summary>A visible UI element on a canvas: it has a rectangle, a colour and may take ray casts.</summary>
-public abstract class Graphic : Component
+public abstract class UiVisual : Component
 {
-    public Color color = Color.white;
+    public Color Color = Color.White;
     /// <summary>Whether pointers can hit this element (also when it is fully transparent).</summary>
-    public bool raycastTarget = true;
+    public bool CatchesPointer = true;
 
     /// <summary>Colour transitions of a button multiply into the element's colour without changing it.</summary>
-    internal Color transitionTint = Color.white;
+    internal Color TransitionTint = Color.White;
 
-    private RectTransform? _rect;
+    private UiRect? _rect;
 
-    public RectTransform rectTransform
+    public UiRect Area
     {
         get
         {
-            if (_rect == null || _rect.IsDestroyed) _rect = GetComponent<RectTransform>() ?? node.AddComponent<RectTransform>();
+            if (_rect == null || _rect.IsDestroyed) _rect = Get<UiRect>() ?? Node.Add<UiRect>();
             return _rect;
         }
     }
 
     /// <summary>The colour that is drawn: the element's colour times any transition tint.</summary>
-    public Color drawnColor => color * transitionTint;
+    public Color DrawnColor => Color * TransitionTint;
 
     /// <summary>Adds the element's drawing to a canvas layer.</summary>
     /// <param name="screenRect">The element's rectangle on the screen, pixels from the bottom-left.</param>
@@ -31,15 +31,15 @@ public abstract class Graphic : Component
 }
 
 /// <summary>A filled rectangle, or a texture stretched over the rectangle and tinted by the colour.</summary>
-public sealed class UIImage : Graphic
+public sealed class UIImage : UiVisual
 {
-    public Texture2D? texture;
+    public Texture? Texture;
 
     internal override void Draw(DrawList2D list, Rect screenRect, float pixelsPerUnit)
     {
-        var c = drawnColor;
-        if (c.a <= 0f) return;
-        if (texture != null) list.Texture(screenRect, texture, c);
+        var c = DrawnColor;
+        if (c.A <= 0f) return;
+        if (Texture != null) list.Texture(screenRect, Texture, c);
         else list.Rect(screenRect, c);
     }
 }

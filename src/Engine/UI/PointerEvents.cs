@@ -6,53 +6,53 @@ namespace Mudlark.Engine;
 /// One pointer as the UI event system tracks it: the mouse, a touch or the virtual finger. The record is kept
 /// and reused for the pointer's life, so handlers must copy what they want to keep.
 /// </summary>
-public sealed class PointerEventData
+public sealed class PointerState
 {
     public const int MouseId = -1;
     public const int VirtualFingerId = -2;
 
     /// <summary>Touch finger id, or <see cref="MouseId"/> / <see cref="VirtualFingerId"/>.</summary>
-    public int pointerId { get; internal set; }
+    public int Id { get; internal set; }
     /// <summary>Pixels from the bottom-left.</summary>
-    public Vector2 position { get; internal set; }
+    public Vector2 Position { get; internal set; }
     /// <summary>Movement since the previous frame.</summary>
-    public Vector2 delta { get; internal set; }
-    public Vector2 pressPosition { get; internal set; }
+    public Vector2 Delta { get; internal set; }
+    public Vector2 PressedAt { get; internal set; }
     /// <summary>The node that received the press of the current press, if any.</summary>
-    public Node? pointerPress { get; internal set; }
+    public Node? PressedNode { get; internal set; }
     /// <summary>The pointer left the pressed element since the press.</summary>
-    public bool exited { get; internal set; }
+    public bool HasLeft { get; internal set; }
 
-    internal bool isPressed => pointerPress != null;
+    internal bool IsPressed => PressedNode != null;
 }
 
 /// <summary>A UI element under a screen point.</summary>
-public readonly record struct RaycastResult(Graphic graphic, Canvas canvas, Vector2 screenPosition)
+public readonly record struct UiHit(UiVisual Graphic, Canvas Canvas, Vector2 ScreenPosition)
 {
-    public Node node => graphic.node;
+    public Node Node => Graphic.Node;
 }
 
-public interface IPointerDownHandler
+public interface IPressHandler
 {
-    void OnPointerDown(PointerEventData eventData);
+    void OnPress(PointerState eventData);
 }
 
-public interface IPointerUpHandler
+public interface IReleaseHandler
 {
-    void OnPointerUp(PointerEventData eventData);
+    void OnRelease(PointerState eventData);
 }
 
-public interface IDragHandler
+public interface IDragReceiver
 {
-    void OnDrag(PointerEventData eventData);
+    void OnDragMove(PointerState eventData);
 }
 
-public interface IPointerExitHandler
+public interface ILeaveHandler
 {
-    void OnPointerExit(PointerEventData eventData);
+    void OnLeave(PointerState eventData);
 }
 
-public interface IPointerClickHandler
+public interface IClickHandler
 {
-    void OnPointerClick(PointerEventData eventData);
+    void OnClick(PointerState eventData);
 }

@@ -9,93 +9,93 @@ namespace Mudlark.Engine;
 /// size delta. All in the parent's local units (canvas units below a canvas). The node's local position is
 /// the single source of truth for the place, so writing either the position or the anchored position works.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class UiRect : Component
 {
     [Stored] private Vector2 _anchorMin = new(0.5f);
     [Stored] private Vector2 _anchorMax = new(0.5f);
     [Stored] private Vector2 _pivot = new(0.5f);
     [Stored] private Vector2 _sizeDelta = new(100f);
 
-    public Vector2 anchorMin
+    public Vector2 AnchorFrom
     {
         get => _anchorMin;
         set => Relayout(ref _anchorMin, value);
     }
 
-    public Vector2 anchorMax
+    public Vector2 AnchorTo
     {
         get => _anchorMax;
         set => Relayout(ref _anchorMax, value);
     }
 
-    public Vector2 pivot
+    public Vector2 Pivot
     {
         get => _pivot;
         set => Relayout(ref _pivot, value);
     }
 
-    public Vector2 sizeDelta
+    public Vector2 SizeBeyondAnchors
     {
         get => _sizeDelta;
         set
         {
             if (_sizeDelta == value) return;
-            var old = rect;
+            var old = LocalRect;
             _sizeDelta = value;
             ChildrenFollow(old);
         }
     }
 
-    public Vector2 anchoredPosition
+    public Vector2 PositionFromAnchor
     {
         get
         {
-            var lp = node.localPosition;
+            var lp = Node.LocalPosition;
             return new Vector2(lp.X, lp.Y) - AnchorPoint(ParentRect);
         }
         set
         {
             var a = AnchorPoint(ParentRect) + value;
-            node.localPosition = new Vector3(a.X, a.Y, node.localPosition.Z);
+            Node.LocalPosition = new Vector3(a.X, a.Y, Node.LocalPosition.Z);
         }
     }
 
     /// <summary>The rectangle in this node's local units, around the pivot.</summary>
-    public Rect rect => RectWithin(ParentRect);
+    public Rect LocalRect => RectWithin(ParentRect);
 
-    public Vector3 localScale
+    public Vector3 LocalScale
     {
-        get => node.localScale;
-        set => node.localScale = value;
+        get => Node.LocalScale;
+        set => Node.LocalScale = value;
     }
 
     /// <summary>Anchors and size in one go, e.g. stretch to the parent with (0,0), (1,1), size delta 0.</summary>
-    public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
+    public void Set(Vector2 anchorFrom, Vector2 anchorTo, Vector2 pivot, Vector2 positionFromAnchor, Vector2 sizeBeyondAnchors)
     {
-        this.anchorMin = anchorMin;
-        this.anchorMax = anchorMax;
-        this.pivot = pivot;
-        this.sizeDelta = sizeDelta;
-        this.anchoredPosition = anchoredPosition;
+        this.AnchorFrom = anchorFrom;
+        this.AnchorTo = anchorTo;
+        this.Pivot = pivot;
+        this.SizeBeyondAnchors = sizeBeyondAnchors;
+        this.PositionFromAnchor = positionFromAnchor;
     }
 
     /// <summary>World corners in the order bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetWorldCorners(Span<Vector3> corners)
+    public void GetCornersInWorld(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
-        var r = rect;
-        var m = node.localToWorldMatrix;
-        corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
-        corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
-        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
-        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
+        var r = LocalRect;
+        var m = Node.WorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
     }
 
     /// <summary>
     /// Whether a screen point (pixels, origin bottom-left) falls on the rectangle. With a camera the point is
     /// cast as a ray through that camera; without one (overlay canvases) the screen point is the world point.
     /// </summary>
-    public bool ContainsScreenPoint(Vector2 screenPoint, Camera? cam)
+    public bool Contains(Vector2 screenPoint, Camera? cam)
     {
         Vector3 origin, direction;
         if (cam == null)
@@ -103,26 +103,26 @@ public sealed class RectTransform : Component
             origin = new Vector3(screenPoint, 0f);
             direction = Vector3.UnitZ;
         }
-        else (origin, direction) = cam.ScreenPointToRay(screenPoint);
-        var normal = node.forward;
+        else (origin, direction) = cam.RayThroughScreen(screenPoint);
+        var normal = Node.Forward;
         float facing = Vector3.Dot(direction, normal);
         if (MathF.Abs(facing) < 1e-6f) return false;
-        float t = Vector3.Dot(node.position - origin, normal) / facing;
+        float t = Vector3.Dot(Node.Position - origin, normal) / facing;
         if (cam != null && t < 0f) return false;
-        var local = node.InverseTransformPoint(origin + direction * t);
-        return rect.Contains(new Vector2(local.X, local.Y));
+        var local = Node.PointToLocal(origin + direction * t);
+        return LocalRect.Contains(new Vector2(local.X, local.Y));
     }
 
     /// <summary>The screen rectangle (pixels, origin bottom-left) covered by the corners, through a camera or none.</summary>
     public Rect GetScreenRect(Camera? cam)
     {
         Span<Vector3> c = stackalloc Vector3[4];
-        GetWorldCorners(c);
+        GetCornersInWorld(c);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (int i = 0; i < 4; i++)
         {
-            var p = cam == null ? c[i] : cam.WorldToScreenPoint(c[i]);
+            var p = cam == null ? c[i] : cam.WorldToScreen(c[i]);
             var q = new Vector2(p.X, p.Y);
             min = Vector2.Min(min, q);
             max = Vector2.Max(max, q);
@@ -131,20 +131,20 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The screen rectangle through the camera of the canvas this node is on.</summary>
-    public Rect GetScreenRect() => GetScreenRect(node.GetComponentInParent<Canvas>()?.rootCanvas.drawCamera);
+    public Rect GetScreenRect() => GetScreenRect(Node.FindInAncestors<Canvas>()?.Outermost.DrawCamera);
 
-    private Rect ParentRect => node.parent?.GetComponent<RectTransform>()?.rect ?? default;
+    private Rect ParentRect => Node.Parent?.Get<UiRect>()?.LocalRect ?? default;
 
     private Vector2 AnchorPoint(Rect parent)
     {
-        var a0 = parent.min + parent.size * _anchorMin;
-        var a1 = parent.min + parent.size * _anchorMax;
+        var a0 = parent.Min + parent.Size * _anchorMin;
+        var a1 = parent.Min + parent.Size * _anchorMax;
         return Vector2.Lerp(a0, a1, _pivot);
     }
 
     private Rect RectWithin(Rect parent)
     {
-        var size = parent.size * (_anchorMax - _anchorMin) + _sizeDelta;
+        var size = parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
         return new Rect(-size.X * _pivot.X, -size.Y * _pivot.Y, size.X, size.Y);
     }
 
@@ -152,28 +152,28 @@ public sealed class RectTransform : Component
     private void Relayout(ref Vector2 field, Vector2 value)
     {
         if (field == value) return;
-        var keep = anchoredPosition;
-        var old = rect;
+        var keep = PositionFromAnchor;
+        var old = LocalRect;
         field = value;
-        anchoredPosition = keep;
+        PositionFromAnchor = keep;
         ChildrenFollow(old);
     }
 
     /// <summary>After this rectangle changed, children keep their anchored positions against the new one.</summary>
     private void ChildrenFollow(Rect oldRect)
     {
-        var newRect = rect;
+        var newRect = LocalRect;
         if (newRect == oldRect) return;
-        var children = node.children;
+        var children = Node.Children;
         for (int i = 0; i < children.Count; i++)
-            children[i].GetComponent<RectTransform>()?.ParentResized(oldRect, newRect);
+            children[i].Get<UiRect>()?.ParentResized(oldRect, newRect);
     }
 
     private void ParentResized(Rect oldParent, Rect newParent)
     {
         var shift = AnchorPoint(newParent) - AnchorPoint(oldParent);
         var oldOwn = RectWithin(oldParent);
-        if (shift != Vector2.Zero) node.localPosition += new Vector3(shift, 0f);
+        if (shift != Vector2.Zero) Node.LocalPosition += new Vector3(shift, 0f);
         ChildrenFollow(oldOwn);
     }
 }

@@ -14,8 +14,8 @@ public sealed class UIEventSystem
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
-    private readonly List<PointerEventData> _pointers = new();
-    private readonly List<RaycastResult> _hits = new();
+    private readonly List<PointerState> _pointers = new();
+    private readonly List<UiHit> _hits = new();
 
     internal UIEventSystem(Engine engine) => _engine = engine;
 
@@ -30,21 +30,21 @@ public sealed class UIEventSystem
     /// All UI elements that take ray casts under a screen point, front to back: canvases from the top one
     /// down, inside a canvas from the last drawn element back. The list is cleared first.
     /// </summary>
-    public void Raycast(Vector2 screenPosition, List<RaycastResult> results)
+    public void HitTest(Vector2 screenPosition, List<UiHit> results)
     {
         results.Clear();
         SortCanvases();
         for (int ci = _sorted.Count - 1; ci >= 0; ci--)
         {
             var canvas = _sorted[ci];
-            var cam = canvas.drawCamera;
+            var cam = canvas.DrawCamera;
             canvas.CollectGraphics();
-            var graphics = canvas.graphics;
+            var graphics = canvas.Graphics;
             for (int gi = graphics.Count - 1; gi >= 0; gi--)
             {
                 var g = graphics[gi];
-                if (g.raycastTarget && g.rectTransform.ContainsScreenPoint(screenPosition, cam))
-                    results.Add(new RaycastResult(g, canvas, screenPosition));
+                if (g.CatchesPointer && g.Area.Contains(screenPosition, cam))
+                    results.Add(new UiHit(g, canvas, screenPosition));
             }
         }
     }
@@ -54,24 +54,24 @@ public sealed class UIEventSystem
         LayoutCanvases();
         var input = _engine.Input;
 
-        var mouse = Pointer(PointerEventData.MouseId);
-        Process(mouse, input.mousePosition, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0));
+        var mouse = Pointer(PointerState.MouseId);
+        Process(mouse, input.MousePosition, input.WasMousePressed(0), input.WasMouseReleased(0));
 
-        for (int i = 0; i < input.touchCount; i++)
+        for (int i = 0; i < input.FingerCount; i++)
         {
-            var t = input.GetTouch(i);
-            Process(Pointer(t.fingerId), t.position, t.phase == TouchPhase.Began, t.phase is TouchPhase.Ended or TouchPhase.Canceled);
+            var t = input.GetFinger(i);
+            Process(Pointer(t.FingerId), t.Position, t.Phase == TouchStage.Down, t.Phase is TouchStage.Up or TouchStage.Lost);
         }
 
-        var finger = input.virtualFinger;
-        if (finger.isDown || finger.wasDown)
+        var finger = input.VirtualFinger;
+        if (finger.IsDown || finger.WasDown)
         {
-            var e = Pointer(PointerEventData.VirtualFingerId);
-            bool pressed = finger.isDown && !finger.wasDown;
+            var e = Pointer(PointerState.VirtualFingerId);
+            bool pressed = finger.IsDown && !finger.WasDown;
             // The finger lands on the target's centre, then moves out by the axes in the same frame, so the
             // press cannot miss a target whose rim lies on its rectangle's edge.
-            if (pressed) Process(e, finger.pressPosition, pressed: true, released: false);
-            Process(e, finger.position, pressed: false, released: !finger.isDown && finger.wasDown);
+            if (pressed) Process(e, finger.PressPosition, pressed: true, released: false);
+            Process(e, finger.Position, pressed: false, released: !finger.IsDown && finger.WasDown);
         }
     }
 
@@ -85,19 +85,19 @@ public sealed class UIEventSystem
         for (int ci = 0; ci < _sorted.Count; ci++)
         {
             var canvas = _sorted[ci];
-            var list = canvas.drawList;
+            var list = canvas.DrawList;
             list.Clear();
-            var cam = canvas.drawCamera;
+            var cam = canvas.DrawCamera;
             canvas.CollectGraphics();
-            var graphics = canvas.graphics;
+            var graphics = canvas.Graphics;
             for (int gi = 0; gi < graphics.Count; gi++)
             {
                 var g = graphics[gi];
-                var rt = g.rectTransform;
-                if (cam != null && cam.WorldToScreenPoint(rt.node.position).Z <= 0f) continue;
+                var rt = g.Area;
+                if (cam != null && cam.WorldToScreen(rt.Node.Position).Z <= 0f) continue;
                 var screen = rt.GetScreenRect(cam);
-                var local = rt.rect;
-                float ppu = local.height > 0f ? screen.height / local.height : rt.node.lossyScale.Y;
+                var local = rt.LocalRect;
+                float ppu = local.Height > 0f ? screen.Height / local.Height : rt.Node.WorldScale.Y;
                 g.Draw(list, screen, ppu);
             }
             layers.Add(list);
@@ -108,7 +108,7 @@ public sealed class UIEventSystem
     {
         var device = _engine.Device;
         for (int i = 0; i < _canvases.Count; i++)
-            if (_canvases[i].isRootCanvas) _canvases[i].Layout(device.screenWidth, device.screenHeight);
+            if (_canvases[i].IsOutermost) _canvases[i].Layout(device.ScreenWidth, device.ScreenHeight);
     }
 
     /// <summary>Root canvases back to front: camera canvases, then overlay ones, each by sort order (stable).</summary>
@@ -116,7 +116,7 @@ public sealed class UIEventSystem
     {
         _sorted.Clear();
         for (int i = 0; i < _canvases.Count; i++)
-            if (_canvases[i].isRootCanvas) _sorted.Add(_canvases[i]);
+            if (_canvases[i].IsOutermost) _sorted.Add(_canvases[i]);
         for (int i = 1; i < _sorted.Count; i++)
         {
             var c = _sorted[i];
@@ -132,96 +132,96 @@ public sealed class UIEventSystem
 
     private static bool DrawsAfter(Canvas a, Canvas b)
     {
-        bool aOverlay = a.drawCamera == null, bOverlay = b.drawCamera == null;
+        bool aOverlay = a.DrawCamera == null, bOverlay = b.DrawCamera == null;
         if (aOverlay != bOverlay) return aOverlay;
-        return a.sortingOrder > b.sortingOrder;
+        return a.Order > b.Order;
     }
 
-    private PointerEventData Pointer(int id)
+    private PointerState Pointer(int id)
     {
-        PointerEventData? idle = null;
+        PointerState? idle = null;
         for (int i = 0; i < _pointers.Count; i++)
         {
             var p = _pointers[i];
-            if (p.pointerId == id) return p;
-            if (idle == null && !p.isPressed && p.pointerId >= 0) idle = p;
+            if (p.Id == id) return p;
+            if (idle == null && !p.IsPressed && p.Id >= 0) idle = p;
         }
         // Touch ids come and go; an idle touch record is reused rather than growing the list.
         if (idle != null && id >= 0)
         {
-            idle.pointerId = id;
+            idle.Id = id;
             return idle;
         }
-        var fresh = new PointerEventData { pointerId = id };
+        var fresh = new PointerState { Id = id };
         _pointers.Add(fresh);
         return fresh;
     }
 
-    private void Process(PointerEventData e, Vector2 position, bool pressed, bool released)
+    private void Process(PointerState e, Vector2 position, bool pressed, bool released)
     {
-        e.delta = pressed ? Vector2.Zero : position - e.position;
-        e.position = position;
+        e.Delta = pressed ? Vector2.Zero : position - e.Position;
+        e.Position = position;
         if (pressed) Press(e);
-        else if (e.isPressed && !released)
+        else if (e.IsPressed && !released)
         {
-            if (e.delta != Vector2.Zero) Send<IDragHandler>(e.pointerPress!, e, static (h, d) => h.OnDrag(d));
-            if (!e.exited && !IsOver(e.pointerPress!, position))
+            if (e.Delta != Vector2.Zero) Send<IDragReceiver>(e.PressedNode!, e, static (h, d) => h.OnDragMove(d));
+            if (!e.HasLeft && !IsOver(e.PressedNode!, position))
             {
-                e.exited = true;
-                Send<IPointerExitHandler>(e.pointerPress!, e, static (h, d) => h.OnPointerExit(d));
+                e.HasLeft = true;
+                Send<ILeaveHandler>(e.PressedNode!, e, static (h, d) => h.OnLeave(d));
             }
         }
         if (released) Release(e);
     }
 
-    private void Press(PointerEventData e)
+    private void Press(PointerState e)
     {
-        e.pressPosition = e.position;
-        e.exited = false;
-        Raycast(e.position, _hits);
-        e.pointerPress = _hits.Count > 0 ? HandlerAbove<IPointerDownHandler>(_hits[0].node) : null;
-        if (e.pointerPress != null) Send<IPointerDownHandler>(e.pointerPress, e, static (h, d) => h.OnPointerDown(d));
+        e.PressedAt = e.Position;
+        e.HasLeft = false;
+        HitTest(e.Position, _hits);
+        e.PressedNode = _hits.Count > 0 ? HandlerAbove<IPressHandler>(_hits[0].Node) : null;
+        if (e.PressedNode != null) Send<IPressHandler>(e.PressedNode, e, static (h, d) => h.OnPress(d));
     }
 
-    private void Release(PointerEventData e)
+    private void Release(PointerState e)
     {
-        var target = e.pointerPress;
+        var target = e.PressedNode;
         if (target == null) return;
-        Send<IPointerUpHandler>(target, e, static (h, d) => h.OnPointerUp(d));
-        if (IsOver(target, e.position)) Send<IPointerClickHandler>(target, e, static (h, d) => h.OnPointerClick(d));
-        e.pointerPress = null;
+        Send<IReleaseHandler>(target, e, static (h, d) => h.OnRelease(d));
+        if (IsOver(target, e.Position)) Send<IClickHandler>(target, e, static (h, d) => h.OnClick(d));
+        e.PressedNode = null;
     }
 
     /// <summary>Whether the frontmost element under the point is the node or one of its descendants.</summary>
     private bool IsOver(Node target, Vector2 position)
     {
-        Raycast(position, _hits);
-        return _hits.Count > 0 && _hits[0].node.IsChildOf(target);
+        HitTest(position, _hits);
+        return _hits.Count > 0 && _hits[0].Node.IsChildOf(target);
     }
 
     private static Node? HandlerAbove<T>(Node from) where T : class
     {
-        for (var n = from; n != null; n = n.parent)
+        for (var n = from; n != null; n = n.Parent)
             if (HasLive<T>(n)) return n;
         return null;
     }
 
     private static bool HasLive<T>(Node n) where T : class
     {
-        var comps = n.components;
+        var comps = n.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is T && comps[i].isActiveAndEnabled) return true;
+            if (comps[i] is T && comps[i].IsLive) return true;
         return false;
     }
 
-    private void Send<T>(Node target, PointerEventData e, Action<T, PointerEventData> call) where T : class
+    private void Send<T>(Node target, PointerState e, Action<T, PointerState> call) where T : class
     {
-        if (target.IsDestroyed || !target.activeInHierarchy) return;
-        var comps = target.components;
+        if (target.IsDestroyed || !target.IsLive) return;
+        var comps = target.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is not T handler || !c.isActiveAndEnabled) continue;
+            if (c is not T handler || !c.IsLive) continue;
             try { call(handler, e); }
             catch (Exception ex) { _engine.Log.Exception(ex, c); }
         }

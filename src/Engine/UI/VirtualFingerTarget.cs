@@ -5,13 +5,13 @@ public sealed class VirtualFingerTarget : Component
 {
     protected internal override void OnEnabled()
     {
-        var rt = GetComponent<RectTransform>() ?? node.AddComponent<RectTransform>();
-        engine.Input.virtualFinger.target = rt;
+        var rt = Get<UiRect>() ?? Node.Add<UiRect>();
+        Engine.Input.VirtualFinger.Target = rt;
     }
 
     protected internal override void OnDisabled()
     {
-        var finger = engine.Input.virtualFinger;
-        if (finger.target != null && finger.target.node == node) finger.target = null;
+        var finger = Engine.Input.VirtualFinger;
+        if (finger.Target != null && finger.Target.Node == Node) finger.Target = null;
     }
 }

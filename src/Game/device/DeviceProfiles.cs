@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Device;
+namespace Mudlark.Game.Device;
 
 /// <summary>
 /// The phones and tablets <c>--device NAME</c> can stand in for, native screens in portrait. A name ending in

@@ -3,7 +3,7 @@ using System.Numerics;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Device;
+namespace Mudlark.Game.Device;
 
 /// <summary>
 /// Holds the frame rate near a set point by changing the render scale: a PID controller on every
@@ -52,17 +52,17 @@ public sealed class DynamicResolutionFPS : Component
         if (asset == null) return;
         asset.RenderScale = 1f;
         _originalShadowDistance = asset.ShadowDistance;
-        int refresh = engine.Device.refreshRate;
+        int refresh = Engine.Device.RefreshRate;
         if (targetFps > refresh) targetFps = refresh;
-        setPoint = engine.Time.vSyncCount != 0
+        setPoint = Engine.Time.VerticalSyncInterval != 0
             ? targetFps - (int)MathF.Round((targetFps - refresh * 0.5f) * 0.5f, MidpointRounding.ToEven)
             : targetFps;
-        if (setPlayerTargetFps) engine.Time.targetFrameRate = targetFps;
+        if (setPlayerTargetFps) Engine.Time.RequestedFrameRate = targetFps;
     }
 
     protected override void OnFrame()
     {
-        float smooth = engine.Time.smoothDeltaTime;
+        float smooth = Engine.Time.SmoothedFrameSeconds;
         // A clock that stands still (time scale 0) has no rate to measure; the last one stays.
         if (smooth > 0f) _fps = (int)MathF.Round(1f / smooth, MidpointRounding.ToEven);
         if (!showStats) return;
@@ -79,8 +79,8 @@ public sealed class DynamicResolutionFPS : Component
             "FPS: " + _fps.ToString(c) + "\n",
             "Target FPS: " + targetFps.ToString(c) + "\n",
             "Set Point: " + setPoint.ToString(c) + "\n",
-            "Refresh Rate: " + engine.Device.refreshRate.ToString(c) + "\n",
-            "Frame Time: " + engine.Time.frameDeltaTime.ToString(c) + "\n",
+            "Refresh Rate: " + Engine.Device.RefreshRate.ToString(c) + "\n",
+            "Frame Time: " + Engine.Time.FrameSeconds.ToString(c) + "\n",
             "Render Scale: " + (asset?.RenderScale ?? 0f).ToString(c) + "\n",
             "Error: " + _oldEerror.ToString(c) + "\n",
             "Integral: " + _oldIntegral.ToString(c) + "\n",
@@ -95,7 +95,7 @@ public sealed class DynamicResolutionFPS : Component
         if (asset == null) return;
 
         int e = _fps - setPoint;
-        float dt = engine.Time.fixedDeltaTime;
+        float dt = Engine.Time.StepSeconds;
         float integral = _oldIntegral + e * dt;
         float derivative = (e - _oldEerror) / dt;
         _output = bias + ki * integral + kp * e + kd * derivative;
@@ -111,7 +111,7 @@ public sealed class DynamicResolutionFPS : Component
         }
         if (_fps > setPoint && _oldIntegral.IsAboutEqualTo(integratorBounds.Y))
         {
-            setPoint = Math.Clamp(setPoint + downCascadeFpsAmount, 0, engine.Device.refreshRate);
+            setPoint = Math.Clamp(setPoint + downCascadeFpsAmount, 0, Engine.Device.RefreshRate);
             asset.ShadowDistance = _originalShadowDistance;
             _oldIntegral = 0f;
         }
@@ -120,15 +120,15 @@ public sealed class DynamicResolutionFPS : Component
     protected override void OnOverlay(Overlay overlay)
     {
         if (!showStats) return;
-        var device = engine.Device;
-        float size = MathF.Round(device.dpi * fontSizeScale, MidpointRounding.ToEven);
+        var device = Engine.Device;
+        float size = MathF.Round(device.DotsPerInch * fontSizeScale, MidpointRounding.ToEven);
         // 10, 50 from the top-left corner, in the overlay's bottom-left pixels.
-        overlay.Text(new Rect(10f, device.screenHeight - 50f - 300f, 400f, 300f), textUI, size, Color.black);
+        overlay.Text(new Rect(10f, device.ScreenHeight - 50f - 300f, 400f, 300f), textUI, size, Color.Black);
     }
 
     protected override void OnDestroyed()
     {
-        engine.Log.Info("Destroyed", this);
+        Engine.Log.Info("Destroyed", this);
         if (asset == null) return;
         asset.RenderScale = 1f;
         if (shadowsFpsTreshold > 0) asset.ShadowDistance = _originalShadowDistance;

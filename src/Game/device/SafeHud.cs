@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Device;
+namespace Mudlark.Game.Device;
 
 /// <summary>
 /// The part of a HUD canvas that notches and rounded corners leave free, scaled for the screen's shape: HUD
@@ -24,12 +24,12 @@ public static class SafeHud
     public static Node Build(Node canvas)
     {
         var node = new Node(NodeName, canvas);
-        var rect = node.AddComponent<RectTransform>();
+        var rect = node.Add<UiRect>();
         rect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        node.AddComponent<SafeArea>().rect = rect;
-        var scaler = node.AddComponent<ResolutionScaler>();
+        node.Add<SafeArea>().rect = rect;
+        var scaler = node.Add<ResolutionScaler>();
         // Templates may be built before any engine runs; they are then laid out for a landscape screen.
-        scaler.isPortrait = Engine.CurrentOrNull?.Device is { } device && device.screenHeight > device.screenWidth;
+        scaler.isPortrait = Engine.CurrentOrNull?.Device is { } device && device.ScreenHeight > device.ScreenWidth;
         foreach (var (ratio, landscape, portrait) in Scales)
             scaler.scalesByRatio.Add(new ResolutionScaler.ScaleByAspectRatio
             {

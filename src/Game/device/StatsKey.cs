@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Device;
+namespace Mudlark.Game.Device;
 
 /// <summary>F3, the development readout key, also shows and hides the resolution controller's figures.</summary>
 public sealed class StatsKey : Component
@@ -9,6 +9,6 @@ public sealed class StatsKey : Component
 
     protected override void OnFrame()
     {
-        if (controller != null && engine.Input.GetKeyDown(Key.F3)) controller.ShowStats = !controller.ShowStats;
+        if (controller != null && Engine.Input.WasPressed(Key.F3)) controller.ShowStats = !controller.ShowStats;
     }
 }

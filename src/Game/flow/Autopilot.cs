@@ -1,9 +1,9 @@
 using System.Numerics;
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Drives the level through the on-screen stick, as a finger would: it holds a pointer on the stick's base and
@@ -25,7 +25,7 @@ public sealed class Autopilot : Component
     private AutopilotInput? _input;
     private LevelControl? _level;
     private OnscreenJoyStick? _stick;
-    private RectTransform? _base;
+    private UiRect? _base;
     private float _slowFor;
     private float _reverseFor;
 
@@ -45,7 +45,7 @@ public sealed class Autopilot : Component
 
     protected override void OnDisabled()
     {
-        if (_input != null) _input.fingerDown = false;
+        if (_input != null) _input.FingerDown = false;
     }
 
     protected override void OnFrame()
@@ -53,29 +53,29 @@ public sealed class Autopilot : Component
         var input = _input!;
         var buggy = _level?.Buggy;
         var target = _level?.CurrentCheckPoint;
-        if (buggy == null || target == null || _base == null || Engine.Current.Time.timeSinceLevelLoad < startDelay)
+        if (buggy == null || target == null || _base == null || Engine.Current.Time.SinceSceneLoad < startDelay)
         {
-            input.fingerDown = false;
+            input.FingerDown = false;
             return;
         }
         Span<Vector3> corners = stackalloc Vector3[4];
-        _base.GetWorldCorners(corners);
+        _base.GetCornersInWorld(corners);
         var centre = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
         float radius = MathF.Abs(corners[2].X - corners[0].X) * 0.5f;
 
-        var steer = Steering(buggy, target.position, Engine.Current.Time.deltaTime);
-        input.fingerDown = true;
-        input.fingerPosition = input.wasDown ? centre + steer * radius : centre;
+        var steer = Steering(buggy, target.Position, Engine.Current.Time.Delta);
+        input.FingerDown = true;
+        input.FingerPosition = input.WasDown ? centre + steer * radius : centre;
     }
 
     /// <summary>Stick deflection in [-1, 1]² for the heading error; reverses out when stuck.</summary>
     private Vector2 Steering(BuggyControl buggy, Vector3 target, float dt)
     {
-        var car = buggy.node;
-        var to = target - car.position;
-        var fwd = car.forward;
+        var car = buggy.Node;
+        var to = target - car.Position;
+        var fwd = car.Forward;
         // Signed heading error about +y: positive when the target lies to the right.
-        float error = (MathF.Atan2(to.X, to.Z) - MathF.Atan2(fwd.X, fwd.Z)) * MathExtF.Rad2Deg;
+        float error = (MathF.Atan2(to.X, to.Z) - MathF.Atan2(fwd.X, fwd.Z)) * MathExtF.DegreesPerRadian;
         error = MathExtF.Repeat(error + 180f, 360f) - 180f;
         float side = MathExtF.Clamp(error / fullLockError, -1f, 1f);
 
@@ -98,19 +98,19 @@ public sealed class Autopilot : Component
     /// <summary>The input source that adds the autopilot's finger (as the mouse) to what the devices report.</summary>
     public sealed class AutopilotInput(IInputSource? inner) : IInputSource
     {
-        public bool fingerDown;
-        public Vector2 fingerPosition;
-        public bool wasDown { get; private set; }
+        public bool FingerDown;
+        public Vector2 FingerPosition;
+        public bool WasDown { get; private set; }
 
         public void Poll(InputState state)
         {
             inner?.Poll(state);
-            if (fingerDown)
+            if (FingerDown)
             {
-                state.mouseHeld = true;
-                state.mousePosition = fingerPosition;
+                state.MouseHeld = true;
+                state.MousePosition = FingerPosition;
             }
-            wasDown = fingerDown;
+            WasDown = FingerDown;
         }
     }
 }

@@ -1,12 +1,12 @@
 using System.Numerics;
-using GameSystem.Device;
-using GameSystem.Input;
-using GameSystem.Terrain;
-using GameSystem.Vehicle;
+using Mudlark.Game.Device;
+using Mudlark.Game.Input;
+using Mudlark.Game.Terrain;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Build index 1: the level. Terrain with hills, a valley, steep climbs, trees, mud puddles and a street; the
@@ -25,16 +25,16 @@ public static class GameScene
 
     public static void Build(Scene scene, TerrainData terrainData, bool autopilot)
     {
-        var settings = scene.renderSettings;
-        settings.skyTopColor = new Color(0.3f, 0.5f, 0.82f);
-        settings.skyHorizonColor = new Color(0.78f, 0.84f, 0.9f);
-        settings.fogColor = new Color(0.74f, 0.8f, 0.86f);
-        settings.fogStartDistance = 150f;
-        settings.fogEndDistance = 950f;
-        settings.ambientLight = new Color(0.38f, 0.4f, 0.45f);
+        var settings = scene.Atmosphere;
+        settings.SkyTopColor = new Color(0.3f, 0.5f, 0.82f);
+        settings.SkyHorizonColor = new Color(0.78f, 0.84f, 0.9f);
+        settings.FogColor = new Color(0.74f, 0.8f, 0.86f);
+        settings.FogStartDistance = 150f;
+        settings.FogEndDistance = 950f;
+        settings.AmbientLight = new Color(0.38f, 0.4f, 0.45f);
 
-        var sun = new Node("Sun") { rotation = MathExtF.FromEuler(42f, -35f, 0f) };
-        sun.AddComponent<Light>().color = new Color(1f, 0.95f, 0.85f);
+        var sun = new Node("Sun") { Rotation = MathExtF.FromEuler(42f, -35f, 0f) };
+        sun.Add<Light>().Color = new Color(1f, 0.95f, 0.85f);
 
         LevelTerrain.Build(terrainData);
         Street();
@@ -42,45 +42,45 @@ public static class GameScene
 
         var start = new Node("Start");
         var first = LevelLayout.CheckPoints[0];
-        start.position = Ground(LevelLayout.Start, BuggyTemplate.RestHeight + 0.3f);
-        start.rotation = MathExtF.FromEuler(0f, Yaw(LevelLayout.Start, first), 0f);
+        start.Position = Ground(LevelLayout.Start, BuggyTemplate.RestHeight + 0.3f);
+        start.Rotation = MathExtF.FromEuler(0f, Yaw(LevelLayout.Start, first), 0f);
 
         var checkPoints = new List<Node>();
         for (int i = 0; i < LevelLayout.CheckPoints.Length; i++)
         {
-            var cp = new Node($"CheckPoint {i + 1}") { position = Ground(LevelLayout.CheckPoints[i], 0f) };
+            var cp = new Node($"CheckPoint {i + 1}") { Position = Ground(LevelLayout.CheckPoints[i], 0f) };
             checkPoints.Add(cp);
         }
 
-        var mainCamera = new Node("Main Camera") { tag = "MainCamera" };
-        var cam = mainCamera.AddComponent<Camera>();
-        cam.farClipPlane = 1100f;
-        cam.nearClipPlane = 0.2f;
-        cam.cullingMask = ~(1 << ArrowLayer);
-        mainCamera.AddComponent<AudioListener>();
-        var vehicleCamera = mainCamera.AddComponent<VehicleCamera>();
+        var mainCamera = new Node("Main Camera") { Tag = "MainCamera" };
+        var cam = mainCamera.Add<Camera>();
+        cam.FarPlane = 1100f;
+        cam.NearPlane = 0.2f;
+        cam.VisibleLayers = ~(1 << ArrowLayer);
+        mainCamera.Add<AudioReceiver>();
+        var vehicleCamera = mainCamera.Add<VehicleCamera>();
 
         var tracker = Arrow();
 
         var ui = GameUi.Build(scene);
-        var stick = ui.GetComponentInChildren<OnscreenJoyStick>(includeInactive: true)!;
+        var stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true)!;
         stick.maxMagnitude = 1f;
         RightingButton(ui.Find(SafeHud.NodeName)!, vehicleCamera);
 
         var fps = new Node("FPS");
-        var fpsText = fps.AddComponent<Text>();
-        fpsText.screenRect = new Rect(10, 10, 200, 30);
-        fpsText.fontSize = 20f;
-        fps.AddComponent<FPSCounter>();
+        var fpsText = fps.Add<Text>();
+        fpsText.ScreenRect = new Rect(10, 10, 200, 30);
+        fpsText.FontSize = 20f;
+        fps.Add<FPSCounter>();
         ResolutionControl();
 
         var levelNode = new Node("Level");
-        var level = levelNode.AddComponent<LevelControl>();
+        var level = levelNode.Add<LevelControl>();
         level.Configure(BuggyTemplate.Create(), start, tracker, checkPoints);
         for (int i = 0; i < checkPoints.Count; i++) Beacon(checkPoints[i], level, i);
-        levelNode.AddComponent<LevelKeys>();
-        new Node("Pause").AddComponent<PauseKey>();
-        if (autopilot) new Node("Autopilot").AddComponent<Autopilot>();
+        levelNode.Add<LevelKeys>();
+        new Node("Pause").Add<PauseKey>();
+        if (autopilot) new Node("Autopilot").Add<Autopilot>();
     }
 
     /// <summary>
@@ -90,7 +90,7 @@ public static class GameScene
     private static void ResolutionControl()
     {
         var node = new Node("Resolution Control");
-        var control = node.AddComponent<DynamicResolutionFPS>();
+        var control = node.Add<DynamicResolutionFPS>();
         control.asset = Engine.Current.Quality;
         control.targetFps = 60;
         control.kp = 0.01f;
@@ -98,10 +98,10 @@ public static class GameScene
         control.kd = 0f;
         control.bias = 0f;
         control.integratorBounds = new Vector2(-2f, 2f);
-        node.AddComponent<StatsKey>().controller = control;
+        node.Add<StatsKey>().controller = control;
     }
 
-    private static float Yaw(Vector2 from, Vector2 to) => MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathExtF.Rad2Deg;
+    private static float Yaw(Vector2 from, Vector2 to) => MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathExtF.DegreesPerRadian;
 
     private static Vector3 Ground(Vector2 p, float above) => new(p.X, LevelLayout.Height(p.X, p.Y) + above, p.Y);
 
@@ -113,21 +113,21 @@ public static class GameScene
         float length = Vector2.Distance(from, to);
         var mid = (from + to) * 0.5f;
         float midHeight = LevelLayout.StreetHeight(0.5f);
-        float grade = MathF.Atan2(LevelLayout.StreetHeight(1f) - LevelLayout.StreetHeight(0f), length) * MathExtF.Rad2Deg;
-        var street = new Node("Street") { tag = GroundKinds.Street };
-        street.position = new Vector3(mid.X, midHeight - 0.2f, mid.Y);
-        street.rotation = MathExtF.FromEuler(-grade, Yaw(from, to), 0f);
-        street.AddComponent<BoxCollider>().size = new Vector3(LevelLayout.StreetHalfWidth * 2f, 0.5f, length);
-        var surface = new Node("Street Surface", street) { localPosition = new Vector3(0f, 0.252f, 0f) }.AddComponent<MeshRenderer>();
-        surface.mesh = Primitives.Plane(LevelLayout.StreetHalfWidth * 2f, length, 8);
-        surface.material = new Material("asphalt", new Color(0.26f, 0.26f, 0.28f));
+        float grade = MathF.Atan2(LevelLayout.StreetHeight(1f) - LevelLayout.StreetHeight(0f), length) * MathExtF.DegreesPerRadian;
+        var street = new Node("Street") { Tag = GroundKinds.Street };
+        street.Position = new Vector3(mid.X, midHeight - 0.2f, mid.Y);
+        street.Rotation = MathExtF.FromEuler(-grade, Yaw(from, to), 0f);
+        street.Add<BoxCollider>().Size = new Vector3(LevelLayout.StreetHalfWidth * 2f, 0.5f, length);
+        var surface = new Node("Street Surface", street) { LocalPosition = new Vector3(0f, 0.252f, 0f) }.Add<MeshDrawer>();
+        surface.Mesh = Primitives.Plane(LevelLayout.StreetHalfWidth * 2f, length, 8);
+        surface.Material = new Material("asphalt", new Color(0.26f, 0.26f, 0.28f));
         var lineMesh = Primitives.Box(new Vector3(0.25f, 0.01f, 4f));
         var lineMaterial = new Material("street line", new Color(0.92f, 0.9f, 0.8f), lit: false);
         for (float z = -length * 0.5f + 4f; z < length * 0.5f - 2f; z += 10f)
         {
-            var line = new Node("Centre Line", street) { localPosition = new Vector3(0f, 0.26f, z) }.AddComponent<MeshRenderer>();
-            line.mesh = lineMesh;
-            line.material = lineMaterial;
+            var line = new Node("Centre Line", street) { LocalPosition = new Vector3(0f, 0.26f, z) }.Add<MeshDrawer>();
+            line.Mesh = lineMesh;
+            line.Material = lineMaterial;
         }
     }
 
@@ -136,36 +136,36 @@ public static class GameScene
     {
         var p = LevelLayout.Puddles[index];
         float floor = LevelLayout.PuddleFloor(index);
-        var mud = new Node("Mud") { tag = GroundKinds.Mud, position = new Vector3(p.Centre.X, floor - 0.15f, p.Centre.Y) };
-        mud.AddComponent<BoxCollider>().size = new Vector3(p.Radius * 1.6f, 0.4f, p.Radius * 1.6f);
-        var surface = new Node("Mud Surface", mud) { localPosition = new Vector3(0f, 0.205f, 0f) }.AddComponent<MeshRenderer>();
-        surface.mesh = Primitives.Cylinder(p.Radius, 0.02f, 24);
-        surface.material = new Material("wet mud", new Color(0.2f, 0.13f, 0.07f));
+        var mud = new Node("Mud") { Tag = GroundKinds.Mud, Position = new Vector3(p.Centre.X, floor - 0.15f, p.Centre.Y) };
+        mud.Add<BoxCollider>().Size = new Vector3(p.Radius * 1.6f, 0.4f, p.Radius * 1.6f);
+        var surface = new Node("Mud Surface", mud) { LocalPosition = new Vector3(0f, 0.205f, 0f) }.Add<MeshDrawer>();
+        surface.Mesh = Primitives.Cylinder(p.Radius, 0.02f, 24);
+        surface.Material = new Material("wet mud", new Color(0.2f, 0.13f, 0.07f));
 
-        var trigger = new Node("Mud Puddle") { position = new Vector3(p.Centre.X, floor + 1f, p.Centre.Y) };
-        var box = trigger.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = new Vector3(p.Radius * 1.4f, 2.5f, p.Radius * 1.4f);
-        trigger.AddComponent<MudPuddle>();
+        var trigger = new Node("Mud Puddle") { Position = new Vector3(p.Centre.X, floor + 1f, p.Centre.Y) };
+        var box = trigger.Add<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(p.Radius * 1.4f, 2.5f, p.Radius * 1.4f);
+        trigger.Add<MudPuddle>();
     }
 
     /// <summary>A beacon that can be seen from afar: a tall mast with a lamp, and a ring on the ground.</summary>
     private static void Beacon(Node checkpoint, LevelControl level, int index)
     {
-        var mast = new Node("Mast", checkpoint) { localPosition = new Vector3(0f, 12f, 0f) }.AddComponent<MeshRenderer>();
-        mast.mesh = Primitives.Cylinder(0.6f, 24f, 8);
-        var lamp = new Node("Lamp", checkpoint) { localPosition = new Vector3(0f, 25.5f, 0f) }.AddComponent<MeshRenderer>();
-        lamp.mesh = Primitives.Sphere(2.2f, 12, 8);
-        var ring = new Node("Ring", checkpoint) { localPosition = new Vector3(0f, 0.6f, 0f) }.AddComponent<MeshRenderer>();
-        ring.mesh = Primitives.Torus(9f, 0.5f, 32, 6);
-        var beacon = checkpoint.AddComponent<CheckpointBeacon>();
+        var mast = new Node("Mast", checkpoint) { LocalPosition = new Vector3(0f, 12f, 0f) }.Add<MeshDrawer>();
+        mast.Mesh = Primitives.Cylinder(0.6f, 24f, 8);
+        var lamp = new Node("Lamp", checkpoint) { LocalPosition = new Vector3(0f, 25.5f, 0f) }.Add<MeshDrawer>();
+        lamp.Mesh = Primitives.Sphere(2.2f, 12, 8);
+        var ring = new Node("Ring", checkpoint) { LocalPosition = new Vector3(0f, 0.6f, 0f) }.Add<MeshDrawer>();
+        ring.Mesh = Primitives.Torus(9f, 0.5f, 32, 6);
+        var beacon = checkpoint.Add<CheckpointBeacon>();
         beacon.level = level;
         beacon.index = index;
         beacon.parts = [mast, lamp, ring];
-        beacon.current = new Material("beacon current", new Color(1f, 0.82f, 0.1f), lit: false) { fog = false };
+        beacon.current = new Material("beacon current", new Color(1f, 0.82f, 0.1f), lit: false) { Fog = false };
         beacon.waiting = new Material("beacon waiting", new Color(0.35f, 0.55f, 0.95f));
         beacon.passed = new Material("beacon passed", new Color(0.3f, 0.75f, 0.35f));
-        foreach (var part in beacon.parts) part.material = beacon.waiting;
+        foreach (var part in beacon.parts) part.Material = beacon.waiting;
     }
 
     /// <summary>
@@ -175,23 +175,23 @@ public static class GameScene
     private static LevelControl.CheckPointTrackerSettings Arrow()
     {
         var anchor = new Vector3(0f, -500f, 0f);
-        var holder = new Node("Arrow Holder") { position = anchor, layer = ArrowLayer };
+        var holder = new Node("Arrow Holder") { Position = anchor, Layer = ArrowLayer };
         var yellow = new Material("arrow yellow", new Color(1f, 0.85f, 0.1f));
         var red = new Material("arrow red", new Color(0.95f, 0.18f, 0.12f));
-        var arrow = new Node("Arrow", holder) { layer = ArrowLayer }.AddComponent<MeshRenderer>();
-        arrow.mesh = Primitives.Arrow(length: 1.8f, shaftWidth: 0.45f, headWidth: 1.2f, headLength: 0.8f, thickness: 0.2f);
-        arrow.material = yellow;
+        var arrow = new Node("Arrow", holder) { Layer = ArrowLayer }.Add<MeshDrawer>();
+        arrow.Mesh = Primitives.Arrow(length: 1.8f, shaftWidth: 0.45f, headWidth: 1.2f, headLength: 0.8f, thickness: 0.2f);
+        arrow.Material = yellow;
 
         // Far enough back that the arrow stays a small sign above the buggy, in the upper part of the view.
-        var arrowCamera = new Node("Arrow Camera") { position = anchor + new Vector3(0f, 6.5f, -10f) };
+        var arrowCamera = new Node("Arrow Camera") { Position = anchor + new Vector3(0f, 6.5f, -10f) };
         arrowCamera.LookAt(anchor + new Vector3(0f, -4f, 0f));
-        var cam = arrowCamera.AddComponent<Camera>();
-        cam.clearFlags = CameraClearFlags.Depth;
-        cam.cullingMask = 1 << ArrowLayer;
-        cam.depth = 1f;
-        cam.fieldOfView = 40f;
-        cam.nearClipPlane = 0.5f;
-        cam.farClipPlane = 30f;
+        var cam = arrowCamera.Add<Camera>();
+        cam.Background = CameraBackground.DepthOnly;
+        cam.VisibleLayers = 1 << ArrowLayer;
+        cam.DrawOrder = 1f;
+        cam.FieldOfView = 40f;
+        cam.NearPlane = 0.5f;
+        cam.FarPlane = 30f;
         return new LevelControl.CheckPointTrackerSettings
         {
             uiArrowHolder = holder,
@@ -205,18 +205,18 @@ public static class GameScene
     private static void RightingButton(Node canvas, VehicleCamera camera)
     {
         var node = new Node("Right Buggy Button", canvas);
-        node.AddComponent<RectTransform>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
-        var image = node.AddComponent<UIImage>();
-        image.color = new Color(0.15f, 0.12f, 0.1f, 0.7f);
-        var button = node.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.onClick.AddListener(camera.RestCar);
+        node.Add<UiRect>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
+        var image = node.Add<UIImage>();
+        image.Color = new Color(0.15f, 0.12f, 0.1f, 0.7f);
+        var button = node.Add<Button>();
+        button.Target = image;
+        button.Clicked.AddHandler(camera.RestCar);
         var label = new Node("Label", node);
-        label.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        var text = label.AddComponent<Text>();
-        text.text = "RIGHT IT (T)";
-        text.fontSize = 20f;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = new Color(1f, 0.92f, 0.75f);
+        label.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var text = label.Add<Text>();
+        text.Content = "RIGHT IT (T)";
+        text.FontSize = 20f;
+        text.Alignment = TextAlignment.Center;
+        text.Color = new Color(1f, 0.92f, 0.75f);
     }
 }

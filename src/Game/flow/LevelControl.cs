@@ -1,9 +1,9 @@
 using System.Numerics;
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
-using PublisherKit;
+using Mudlark.Platform;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Runs one level: places the vehicle at the start, aims the checkpoint arrow, passes checkpoints within
@@ -19,7 +19,7 @@ public sealed class LevelControl : Component
     public sealed class CheckPointTrackerSettings
     {
         public Node? uiArrowHolder;
-        public MeshRenderer? uiArrowMeshRenderer;
+        public MeshDrawer? uiArrowMeshRenderer;
         public Material? matYellow;
         public Material? matRed;
     }
@@ -57,8 +57,8 @@ public sealed class LevelControl : Component
 
     protected override void OnFirstFrame()
     {
-        var copy = buggyPrefab!.Instantiate(startPosition!.position, startPosition.rotation);
-        _buggyControl = copy.GetComponent<BuggyControl>();
+        var copy = buggyPrefab!.Spawn(startPosition!.Position, startPosition.Rotation);
+        _buggyControl = copy.Get<BuggyControl>();
         _vehicleCamera!.target = copy;
         _vehicleCamera.Init();
         levelStartCount++;
@@ -81,19 +81,19 @@ public sealed class LevelControl : Component
             CompleteLevel();
             return;
         }
-        var vehicle = _buggyControl!.node;
+        var vehicle = _buggyControl!.Node;
         var tracker = _buggyControl.checkpointTracker!;
         var checkpoint = _currentCheckPoint!;
-        tracker.LookAt(checkpoint.position, Vector3.UnitY);
-        float yaw = tracker.localEulerAngles.Y;
-        cpTrackerSettings.uiArrowHolder!.rotation = MathExtF.FromEuler(0, yaw, 0);
+        tracker.LookAt(checkpoint.Position, Vector3.UnitY);
+        float yaw = tracker.LocalEulerDegrees.Y;
+        cpTrackerSettings.uiArrowHolder!.Rotation = MathExtF.FromEuler(0, yaw, 0);
 
-        var f = Vector3.Normalize(vehicle.forward);
-        var t = Vector3.Normalize(checkpoint.position - vehicle.position);
-        cpTrackerSettings.uiArrowMeshRenderer!.material =
+        var f = Vector3.Normalize(vehicle.Forward);
+        var t = Vector3.Normalize(checkpoint.Position - vehicle.Position);
+        cpTrackerSettings.uiArrowMeshRenderer!.Material =
             Vector3.Dot(f, t) < BehindDot ? cpTrackerSettings.matRed : cpTrackerSettings.matYellow;
 
-        if (Vector3.Distance(vehicle.position, checkpoint.position) < PassDistance)
+        if (Vector3.Distance(vehicle.Position, checkpoint.Position) < PassDistance)
             _currentCheckPoint = NextCheckPoint();
     }
 
@@ -103,6 +103,6 @@ public sealed class LevelControl : Component
         AnalyticsKit.Instance?.LevelCompleted(new Dictionary<string, object> { ["LevelCompletedCount"] = levelCompletedCount });
         Engine.Current.Scenes.ReloadActive();
         // The scene is on its way out; a reload still preparing its data must not see a second completion.
-        enabled = false;
+        Enabled = false;
     }
 }

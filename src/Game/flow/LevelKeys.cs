@@ -1,7 +1,7 @@
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>The level's own keys: T rights an overturned buggy (once the camera has it).</summary>
 public sealed class LevelKeys : Component
@@ -12,6 +12,6 @@ public sealed class LevelKeys : Component
 
     protected override void OnFrame()
     {
-        if (_camera != null && Engine.Current.Input.GetKeyDown(Key.T)) _camera.RestCar();
+        if (_camera != null && Engine.Current.Input.WasPressed(Key.T)) _camera.RestCar();
     }
 }

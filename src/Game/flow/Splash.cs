@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Flow;
+namespace Mudlark.Game.Flow;
 
 /// <summary>The boot scene's splash: the game's name on a coloured background, sized to the screen.</summary>
 public sealed class Splash : Component
@@ -13,10 +13,10 @@ public sealed class Splash : Component
     protected override void OnOverlay(Overlay overlay)
     {
         var device = Engine.Current.Device;
-        float w = device.screenWidth, h = device.screenHeight;
+        float w = device.ScreenWidth, h = device.ScreenHeight;
         overlay.Rect(new Rect(0, 0, w, h), background);
         overlay.Rect(new Rect(0, h * 0.38f, w, h * 0.02f), new Color(0.22f, 0.15f, 0.09f));
-        overlay.Text(new Rect(0, h * 0.45f, w, h * 0.2f), title, h * 0.14f, titleColor, TextAnchor.MiddleCenter);
-        overlay.Text(new Rect(0, h * 0.3f, w, h * 0.08f), subtitle, h * 0.035f, titleColor.WithAlpha(0.8f), TextAnchor.MiddleCenter);
+        overlay.Text(new Rect(0, h * 0.45f, w, h * 0.2f), title, h * 0.14f, titleColor, TextAlignment.Center);
+        overlay.Text(new Rect(0, h * 0.3f, w, h * 0.08f), subtitle, h * 0.035f, titleColor.WithAlpha(0.8f), TextAlignment.Center);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Input;
+namespace Mudlark.Game.Input;
 
 /// <summary>
 /// A polled cursor: follows the first touch, or the mouse while its primary button is held, and stays where
@@ -19,8 +19,8 @@ public sealed class BasicInputController : Component
 
     public Vector2 ScreenCenter()
     {
-        var device = engine.Device;
-        return new Vector2(device.screenWidth / 2, device.screenHeight / 2);
+        var device = Engine.Device;
+        return new Vector2(device.ScreenWidth / 2, device.ScreenHeight / 2);
     }
 
     public void RecenterCursor() => SetCursorPos(ScreenCenter(), true);
@@ -34,10 +34,10 @@ public sealed class BasicInputController : Component
     /// <summary>This frame's pointer position; also moves the cursor there.</summary>
     public Vector2 GetPosition()
     {
-        var input = engine.Input;
+        var input = Engine.Input;
         Vector2 p;
-        if (input.touchSupported && input.touchCount > 0) p = input.GetTouch(0).position;
-        else if (input.GetMouseButton(0)) p = input.mousePosition;
+        if (input.TouchSupported && input.FingerCount > 0) p = input.GetFinger(0).Position;
+        else if (input.IsMouseHeld(0)) p = input.MousePosition;
         else p = new Vector2(_lastPos.X, _lastPos.Y);
         SetCursorPos(p, true);
         return p;
@@ -47,17 +47,17 @@ public sealed class BasicInputController : Component
 
     protected override void OnFrame()
     {
-        var input = engine.Input;
+        var input = Engine.Input;
         var p = GetPosition();
         _cursorPos = new Vector3(p, 0f);
-        bool touching = input.touchSupported && input.touchCount > 0;
-        if ((touching || input.GetMouseButton(0)) && !_isCursorDown)
+        bool touching = input.TouchSupported && input.FingerCount > 0;
+        if ((touching || input.IsMouseHeld(0)) && !_isCursorDown)
         {
             _isCursorDown = true;
             OnDown?.Invoke(_cursorPos);
         }
-        bool lifted = input.touchSupported && input.touchCount == 0;
-        if ((lifted || input.GetMouseButtonUp(0)) && _isCursorDown)
+        bool lifted = input.TouchSupported && input.FingerCount == 0;
+        if ((lifted || input.WasMouseReleased(0)) && _isCursorDown)
         {
             _isCursorDown = false;
             OnUp?.Invoke(_cursorPos);

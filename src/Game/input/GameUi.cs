@@ -1,9 +1,9 @@
 using System.Numerics;
-using GameSystem.Device;
+using Mudlark.Game.Device;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Input;
+namespace Mudlark.Game.Input;
 
 /// <summary>
 /// The Game scene's screen UI: an overlay canvas that scales with the screen and, inside its safe area, a touch
@@ -16,68 +16,68 @@ public static class GameUi
     private const float BaseSize = 230f;
     private const float KnobSize = 104f;
 
-    private static Texture2D? _baseTexture;
-    private static Texture2D? _knobTexture;
+    private static Texture? _baseTexture;
+    private static Texture? _knobTexture;
 
     /// <summary>Builds the UI into the scene that is being built; returns the canvas node.</summary>
     public static Node Build(Scene scene)
     {
         var canvasNode = new Node(CanvasName);
         if (canvasNode.Scene != scene) throw new InvalidOperationException("GameUi.Build runs inside the builder of the scene it fills.");
-        canvasNode.AddComponent<RectTransform>();
-        var canvas = canvasNode.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.Overlay;
-        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.referenceResolution = ReferenceResolution;
-        canvas.matchWidthOrHeight = 0.5f;
+        canvasNode.Add<UiRect>();
+        var canvas = canvasNode.Add<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.Overlay;
+        canvas.ScaleMode = CanvasScaleMode.FollowScreen;
+        canvas.DesignResolution = ReferenceResolution;
+        canvas.WidthHeightBalance = 0.5f;
         var hud = SafeHud.Build(canvasNode);
 
         var surfaceNode = new Node("TouchSurface", hud);
-        var surfaceRect = surfaceNode.AddComponent<RectTransform>();
+        var surfaceRect = surfaceNode.Add<UiRect>();
         surfaceRect.Set(Vector2.Zero, new Vector2(0.45f, 0.65f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        var surfaceImage = surfaceNode.AddComponent<UIImage>();
-        surfaceImage.color = Color.clear; // invisible, but it takes the presses
-        var tracker = surfaceNode.AddComponent<UITouchTracker>();
+        var surfaceImage = surfaceNode.Add<UIImage>();
+        surfaceImage.Color = Color.Clear; // invisible, but it takes the presses
+        var tracker = surfaceNode.Add<UITouchTracker>();
 
         var stickNode = new Node("JoyStick", surfaceNode);
-        var stickRect = stickNode.AddComponent<RectTransform>();
+        var stickRect = stickNode.Add<UiRect>();
         stickRect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(190f, 180f), new Vector2(BaseSize));
-        var baseImage = stickNode.AddComponent<UIImage>();
-        baseImage.texture = _baseTexture ??= Disc(256, fill: 0.22f, rim: 0.85f, rimWidth: 0.07f);
-        baseImage.color = new Color(1f, 1f, 1f, 0.75f);
-        baseImage.raycastTarget = false;
+        var baseImage = stickNode.Add<UIImage>();
+        baseImage.Texture = _baseTexture ??= Disc(256, fill: 0.22f, rim: 0.85f, rimWidth: 0.07f);
+        baseImage.Color = new Color(1f, 1f, 1f, 0.75f);
+        baseImage.CatchesPointer = false;
 
         var knobNode = new Node("Knob", stickNode);
-        var knobRect = knobNode.AddComponent<RectTransform>();
+        var knobRect = knobNode.Add<UiRect>();
         knobRect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(KnobSize));
-        var knobImage = knobNode.AddComponent<UIImage>();
-        knobImage.texture = _knobTexture ??= Disc(128, fill: 0.9f, rim: 1f, rimWidth: 0.1f);
-        knobImage.color = new Color(1f, 1f, 1f, 0.9f);
-        knobImage.raycastTarget = false;
+        var knobImage = knobNode.Add<UIImage>();
+        knobImage.Texture = _knobTexture ??= Disc(128, fill: 0.9f, rim: 1f, rimWidth: 0.1f);
+        knobImage.Color = new Color(1f, 1f, 1f, 0.9f);
+        knobImage.CatchesPointer = false;
 
-        var stick = stickNode.AddComponent<OnscreenJoyStick>();
+        var stick = stickNode.Add<OnscreenJoyStick>();
         stick.touchTracker = tracker;
         stick.knob = knobRect;
         stick.rectTrans = stickRect;
-        stickNode.AddComponent<VirtualFingerTarget>();
+        stickNode.Add<VirtualFingerTarget>();
 
         var readoutNode = new Node("DevReadout", hud);
-        readoutNode.AddComponent<RectTransform>().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(520f, 90f));
-        var text = readoutNode.AddComponent<Text>();
-        text.fontSize = 20f;
-        text.color = new Color(1f, 1f, 0.6f);
-        text.alignment = TextAnchor.UpperLeft;
-        text.raycastTarget = false;
-        var readout = readoutNode.AddComponent<JoyStickReadout>();
+        readoutNode.Add<UiRect>().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(520f, 90f));
+        var text = readoutNode.Add<Text>();
+        text.FontSize = 20f;
+        text.Color = new Color(1f, 1f, 0.6f);
+        text.Alignment = TextAlignment.TopLeft;
+        text.CatchesPointer = false;
+        var readout = readoutNode.Add<JoyStickReadout>();
         readout.joystick = stick;
         readout.label = text;
         return canvasNode;
     }
 
     /// <summary>A white disc with a brighter rim and a soft edge; the alpha carries the shape.</summary>
-    private static Texture2D Disc(int size, float fill, float rim, float rimWidth)
+    private static Texture Disc(int size, float fill, float rim, float rimWidth)
     {
-        var tex = new Texture2D(size, size) { name = "UiDisc" };
+        var tex = new Texture(size, size) { Name = "UiDisc" };
         float r = size * 0.5f;
         for (int y = 0; y < size; y++)
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Input;
+namespace Mudlark.Game.Input;
 
 /// <summary>
 /// A development readout of the on-screen stick: the last reported direction and magnitude and the counts of
@@ -21,11 +21,11 @@ public sealed class JoyStickReadout : Component
     private bool _dirty = true;
     private (int x, int y, int m) _shownMove = (int.MinValue, 0, 0);
 
-    public bool shown => _shown;
+    public bool Shown => _shown;
 
     protected override void OnCreate()
     {
-        if (label != null) label.enabled = false;
+        if (label != null) label.Enabled = false;
         if (joystick == null) return;
         joystick.OnJoyStickMoved += Moved;
         joystick.OnTap += Tapped;
@@ -44,17 +44,17 @@ public sealed class JoyStickReadout : Component
 
     protected override void OnFrame()
     {
-        if (engine.Input.GetKeyDown(Key.F3))
+        if (Engine.Input.WasPressed(Key.F3))
         {
             _shown = !_shown;
-            if (label != null) label.enabled = _shown;
+            if (label != null) label.Enabled = _shown;
         }
         if (!_shown || label == null) return;
         var move = ((int)MathF.Round(_dir.X * 100), (int)MathF.Round(_dir.Y * 100), (int)MathF.Round(_magnitude * 100));
         if (!_dirty && move == _shownMove) return;
         _shownMove = move;
         _dirty = false;
-        label.text = $"stick ({_dir.X:0.00}, {_dir.Y:0.00})  magnitude {_magnitude:0.00}\ntaps {_taps}  double taps {_doubleTaps}  releases {_releases}";
+        label.Content = $"stick ({_dir.X:0.00}, {_dir.Y:0.00})  magnitude {_magnitude:0.00}\ntaps {_taps}  double taps {_doubleTaps}  releases {_releases}";
     }
 
     private void Moved(Vector2 dir, float magnitude)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Terrain;
+namespace Mudlark.Game.Terrain;
 
 /// <summary>
 /// The shape of the level: rolling hills, a valley, a few steep climbs, a flat street section, mud puddles,

@@ -1,8 +1,8 @@
 using System.Numerics;
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 
-namespace GameSystem.Terrain;
+namespace Mudlark.Game.Terrain;
 
 /// <summary>Builds the level's terrain node from <see cref="LevelLayout"/>: heights, grass/dirt/rock splat and trees.</summary>
 public static class LevelTerrain
@@ -14,9 +14,9 @@ public static class LevelTerrain
         int res = LevelLayout.Resolution;
         var data = new TerrainData
         {
-            name = "Level",
-            heightmapResolution = res,
-            size = new Vector3(LevelLayout.Size, LevelLayout.HeightRange, LevelLayout.Size),
+            Name = "Level",
+            HeightmapResolution = res,
+            Size = new Vector3(LevelLayout.Size, LevelLayout.HeightRange, LevelLayout.Size),
         };
         var heights = new float[res, res];
         float cell = LevelLayout.Size / (res - 1);
@@ -25,17 +25,17 @@ public static class LevelTerrain
                 heights[row, col] = LevelLayout.Height(LevelLayout.Origin.X + col * cell, LevelLayout.Origin.Y + row * cell) / LevelLayout.HeightRange;
         data.SetHeights(0, 0, heights);
 
-        data.terrainLayers =
+        data.TerrainLayers =
         [
-            new TerrainLayer { name = "grass", color = new Color(0.35f, 0.5f, 0.22f) },
-            new TerrainLayer { name = "dirt", color = new Color(0.45f, 0.36f, 0.24f) },
-            new TerrainLayer { name = "rock", color = new Color(0.5f, 0.48f, 0.45f) },
+            new TerrainLayer { Name = "grass", Color = new Color(0.35f, 0.5f, 0.22f) },
+            new TerrainLayer { Name = "dirt", Color = new Color(0.45f, 0.36f, 0.24f) },
+            new TerrainLayer { Name = "rock", Color = new Color(0.5f, 0.48f, 0.45f) },
         ];
-        data.alphamapResolution = AlphaResolution;
+        data.AlphamapResolution = AlphaResolution;
         data.SetAlphamaps(0, 0, Splat(data));
 
-        data.treePrototypes = [new TreePrototype { prefab = TreeTemplates.Pine() }, new TreePrototype { prefab = TreeTemplates.Broadleaf() }];
-        data.treeInstances = Trees(data);
+        data.TreePrototypes = [new TreePrototype { Template = TreeTemplates.Pine() }, new TreePrototype { Template = TreeTemplates.Broadleaf() }];
+        data.TreeInstances = Trees(data);
         return data;
     }
 
@@ -48,7 +48,7 @@ public static class LevelTerrain
             for (int col = 0; col < AlphaResolution; col++)
             {
                 float u = col / (AlphaResolution - 1f), v = row / (AlphaResolution - 1f);
-                float steep = data.GetSteepness(u, v);
+                float steep = data.SteepnessAtFraction(u, v);
                 var world = LevelLayout.Origin + new Vector2(u, v) * LevelLayout.Size;
                 float track = 1f - MathExtF.Clamp01((LevelLayout.DistanceToRoute(world) - 4f) / 10f);
                 float rock = MathExtF.Clamp01((steep - 24f) / 8f);
@@ -72,12 +72,12 @@ public static class LevelTerrain
             uint h = (uint)(i * 2654435761u);
             trees[i] = new TreeInstance
             {
-                position = new Vector3(u, data.GetInterpolatedHeight(u, v) / LevelLayout.HeightRange, v),
-                widthScale = 0.8f + (h & 0xFF) / 255f * 0.5f,
-                heightScale = 0.8f + (h >> 8 & 0xFF) / 255f * 0.6f,
-                rotation = (h >> 16 & 0xFF) / 255f * MathF.Tau,
-                color = new Color32(255, 255, 255),
-                prototypeIndex = (int)(h >> 24 & 1),
+                Position = new Vector3(u, data.HeightAtFraction(u, v) / LevelLayout.HeightRange, v),
+                WidthScale = 0.8f + (h & 0xFF) / 255f * 0.5f,
+                HeightScale = 0.8f + (h >> 8 & 0xFF) / 255f * 0.6f,
+                Rotation = (h >> 16 & 0xFF) / 255f * MathF.Tau,
+                Color = new ByteColor(255, 255, 255),
+                PrototypeIndex = (int)(h >> 24 & 1),
             };
         }
         return trees;
@@ -88,11 +88,11 @@ public static class LevelTerrain
     {
         var node = new Node("Terrain")
         {
-            tag = GroundKinds.Grass,
-            position = new Vector3(LevelLayout.Origin.X, 0f, LevelLayout.Origin.Y),
+            Tag = GroundKinds.Grass,
+            Position = new Vector3(LevelLayout.Origin.X, 0f, LevelLayout.Origin.Y),
         };
-        node.AddComponent<Mudlark.Engine.Terrain>().terrainData = data;
-        node.AddComponent<TerrainCollider>();
+        node.Add<Mudlark.Engine.Terrain>().TerrainData = data;
+        node.Add<TerrainCollider>();
         return node;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Terrain;
+namespace Mudlark.Game.Terrain;
 
 /// <summary>Low-poly tree kinds for the terrain, each with a trunk collider.</summary>
 public static class TreeTemplates
@@ -24,19 +24,19 @@ public static class TreeTemplates
 
     private static void Trunk(Node root, float radius, float height)
     {
-        var trunk = new Node("Trunk", root) { localPosition = new Vector3(0f, height * 0.5f, 0f) };
-        var r = trunk.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.Cylinder(radius, height, 6);
-        r.material = Bark;
-        var collider = trunk.AddComponent<CapsuleCollider>();
-        collider.radius = radius + 0.05f;
-        collider.height = height;
+        var trunk = new Node("Trunk", root) { LocalPosition = new Vector3(0f, height * 0.5f, 0f) };
+        var r = trunk.Add<MeshDrawer>();
+        r.Mesh = Primitives.Cylinder(radius, height, 6);
+        r.Material = Bark;
+        var collider = trunk.Add<CapsuleCollider>();
+        collider.Radius = radius + 0.05f;
+        collider.Height = height;
     }
 
     private static void Part(Node root, string name, Mesh mesh, Vector3 at, Color color)
     {
-        var r = new Node(name, root) { localPosition = at }.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.material = new Material(name, color);
+        var r = new Node(name, root) { LocalPosition = at }.Add<MeshDrawer>();
+        r.Mesh = mesh;
+        r.Material = new Material(name, color);
     }
 }

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 // Crash sound, grip loss exchanged between two vehicles, and the mud splash of a puddle.
 public sealed partial class BuggyControl
@@ -12,44 +12,44 @@ public sealed partial class BuggyControl
     protected override void OnContactBegin(Contact contact)
     {
         var crash = carSounds.crash;
-        if (crash != null && !crash.isPlaying) crash.Play();
-        var other = contact.otherNode.root.GetComponent<BuggyControl>();
+        if (crash != null && !crash.IsPlaying) crash.Play();
+        var other = contact.OtherNode.Root.Get<BuggyControl>();
         if (other == null) return;
         // The other vehicle's tyres lose grip; the slip decays again in its drive step.
-        other.slip2 = MathExtF.Clamp(contact.relativeVelocity.Length(), 0f, 5f);
+        other.slip2 = MathExtF.Clamp(contact.RelativeVelocity.Length(), 0f, 5f);
         var body = _myRigidbody;
         if (body == null) return;
-        var av = body.angularVelocity;
-        body.angularVelocity = new Vector3(-0.5f * av.X, 0.5f * av.Y, -0.5f * av.Z);
-        var v = body.velocity;
-        body.velocity = new Vector3(v.X, 0.5f * v.Y, v.Z);
+        var av = body.AngularVelocity;
+        body.AngularVelocity = new Vector3(-0.5f * av.X, 0.5f * av.Y, -0.5f * av.Z);
+        var v = body.Velocity;
+        body.Velocity = new Vector3(v.X, 0.5f * v.Y, v.Z);
     }
 
     protected override void OnContactStay(Contact contact)
     {
-        var other = contact.otherNode.root.GetComponent<BuggyControl>();
+        var other = contact.OtherNode.Root.Get<BuggyControl>();
         if (other != null) other.slip2 = 5f;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GetComponent<MudPuddle>() == null) return;
+        if (other.Get<MudPuddle>() == null) return;
         carRefs.mudSplashVFX?.Play();
         StartRoutine(DelayMudSplash());
     }
 
     private IEnumerator DelayMudSplash()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return new WaitGameSeconds(0.5f);
         carRefs.animator?.Play("WipeFade");
     }
 
     protected override void OnDrawGuides(Guides guides)
     {
         if (!carSetting.showNormalGizmos) return;
-        var scale = node.lossyScale;
-        var rotation = node.rotation;
-        guides.Box(node.TransformPoint(new Vector3(0f, 1f / 1.5f, 0f)), new Vector3(2.5f, 2f, 6f) * scale, rotation, GuideColor);
-        guides.Sphere(node.TransformPoint(carSetting.shiftCentre / scale.X), 0.2f * scale.X, GuideColor);
+        var scale = Node.WorldScale;
+        var rotation = Node.Rotation;
+        guides.Box(Node.PointToWorld(new Vector3(0f, 1f / 1.5f, 0f)), new Vector3(2.5f, 2f, 6f) * scale, rotation, GuideColor);
+        guides.Sphere(Node.PointToWorld(carSetting.shiftCentre / scale.X), 0.2f * scale.X, GuideColor);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 // The drive step: not an engine simulation. Engine speed is an exponential average of the driven wheels'
 // speeds times the gear ratio, drive torque is fed back on itself, and grip is shaped by two slip terms
@@ -18,17 +18,17 @@ public sealed partial class BuggyControl
     {
         var body = _myRigidbody;
         if (body == null) return;
-        float dt = engine.Time.deltaTime;
+        float dt = Engine.Time.Delta;
         var set = carSetting;
         var drives = carWheels.wheels;
 
         // A. speed and slip bookkeeping
-        speed = body.velocity.Length() * SpeedUnitsPerMetrePerSecond;
+        speed = body.Velocity.Length() * SpeedUnitsPerMetrePerSecond;
         // Losing more than 10 speed units in one step (an impact) makes the tyres slide.
         if (speed < _lastSpeed - 10f && slip < 10f) slip = _lastSpeed / 15f;
         _lastSpeed = speed;
         if (slip2 != 0f) slip2 = MathExtF.StepToward(slip2, 0f, 0.1f);
-        body.centerOfMass = set.shiftCentre;
+        body.CenterOfMass = set.shiftCentre;
 
         // B. input
         bool anyDrive = drives.frontWheelDrive || drives.backWheelDrive;
@@ -57,7 +57,7 @@ public sealed partial class BuggyControl
         if (!anyDrive) accel = 0f;
 
         if (set.carSteer != null)
-            set.carSteer.localEulerAngles = new Vector3(_steerCurAngle.X, _steerCurAngle.Y, _steerCurAngle.Z + steer * -90f);
+            set.carSteer.LocalEulerDegrees = new Vector3(_steerCurAngle.X, _steerCurAngle.Y, _steerCurAngle.Z + steer * -90f);
 
         // C. automatic gearbox: only the first rule whose condition holds is considered
         if (set.automaticGear)
@@ -95,13 +95,13 @@ public sealed partial class BuggyControl
             {
                 sum += NeutralGear ? set.idleRPM * accel
                     : brake && currentGear < 2 ? accel * set.idleRPM
-                    : c.rpm;
+                    : c.Rpm;
                 driven++;
             }
 
             if (!brake && accel >= 0f)
             {
-                c.brakeTorque = accel == 0f || NeutralGear ? 1000f : 0f;
+                c.BrakeTorque = accel == 0f || NeutralGear ? 1000f : 0f;
                 float target = speed == 0f ? 0.01f : speed <= 100f ? 1.5f : MathF.Abs(steer) + 1f;
                 slip = MathExtF.Blend(slip, target, 0.02f);
                 w_rotate = w.rotation;
@@ -112,22 +112,22 @@ public sealed partial class BuggyControl
                     : speed > 1f ? MathExtF.Blend(slip, 1f, 0.002f)
                     : MathExtF.Blend(slip, 1f, 0.02f);
                 wantedRPM = 0f;
-                c.brakeTorque = set.brakePower;
+                c.BrakeTorque = set.brakePower;
                 // The braked wheel's visual spin restarts from the angle last copied from a rolling wheel.
                 w.rotation = w_rotate;
             }
 
             float grip = TyreStiffness(set.stiffness, slip + slip2);
-            var fwd = c.forwardFriction;
-            fwd.extremumSlip = 2f;
-            fwd.asymptoteSlip = 20f;
-            fwd.asymptoteValue = 5000f;
-            fwd.stiffness = grip;
-            c.forwardFriction = fwd;
-            var side = c.sidewaysFriction;
-            side.stiffness = grip;
-            side.extremumSlip = MathF.Abs(steer) + 0.3f;
-            c.sidewaysFriction = side;
+            var fwd = c.RollGrip;
+            fwd.ExtremumSlip = 2f;
+            fwd.AsymptoteSlip = 20f;
+            fwd.AsymptoteValue = 5000f;
+            fwd.Stiffness = grip;
+            c.RollGrip = fwd;
+            var side = c.SideGrip;
+            side.Stiffness = grip;
+            side.ExtremumSlip = MathF.Abs(steer) + 0.3f;
+            c.SideGrip = side;
 
             Boost(dt);
             WheelStep(w, i, c, dt);
@@ -147,27 +147,27 @@ public sealed partial class BuggyControl
             var c = w.collider;
             if (w.drive)
             {
-                if (MathF.Abs(c.rpm) > MathF.Abs(wantedRPM)) c.motorTorque = 0f;
+                if (MathF.Abs(c.Rpm) > MathF.Abs(wantedRPM)) c.MotorTorque = 0f;
                 else
                 {
-                    float m = c.motorTorque;
-                    if (brake || accel == 0f || NeutralGear) c.motorTorque = 0f;
+                    float m = c.MotorTorque;
+                    if (brake || accel == 0f || NeutralGear) c.MotorTorque = 0f;
                     else if ((speed < set.LimitForwardSpeed && currentGear > 0) || (speed < set.LimitBackwardSpeed && currentGear == 0))
-                        c.motorTorque = drive + m * 0.9f;
+                        c.MotorTorque = drive + m * 0.9f;
                     else
                     {
-                        c.motorTorque = 0f;
-                        c.brakeTorque = 2000f;
+                        c.MotorTorque = 0f;
+                        c.BrakeTorque = 2000f;
                     }
                 }
             }
 
-            if (brake || slip2 > 2f) c.steerAngle = MathExtF.Blend(c.steerAngle, steer * w.maxSteer, 0.02f);
+            if (brake || slip2 > 2f) c.SteerAngle = MathExtF.Blend(c.SteerAngle, steer * w.maxSteer, 0.02f);
             else
             {
                 // Full lock up to maxSteerAngle speed units, shrinking in proportion to speed above that.
                 float k = MathExtF.Clamp(speed / set.maxSteerAngle, 1f, set.maxSteerAngle);
-                c.steerAngle = steer * (w.maxSteer / k);
+                c.SteerAngle = steer * (w.maxSteer / k);
             }
         }
 
@@ -201,8 +201,8 @@ public sealed partial class BuggyControl
             powerShift = MathExtF.StepToward(powerShift, 0f, dt * 10f);
             if (nitro != null)
             {
-                nitro.volume = MathExtF.Blend(nitro.volume, 1f, dt * 10f);
-                if (!nitro.isPlaying) nitro.Play();
+                nitro.Volume = MathExtF.Blend(nitro.Volume, 1f, dt * 10f);
+                if (!nitro.IsPlaying) nitro.Play();
             }
             curTorque = powerShift > 0f ? carSetting.shiftPower : carSetting.carPower;
             float rate = powerShift > 0f ? 50f : 0f;
@@ -214,8 +214,8 @@ public sealed partial class BuggyControl
             if (powerShift > 20f) shifmotor = true;
             if (nitro != null)
             {
-                nitro.volume = MathExtF.StepToward(nitro.volume, 0f, dt * 2f);
-                if (nitro.volume == 0f) nitro.Stop();
+                nitro.Volume = MathExtF.StepToward(nitro.Volume, 0f, dt * 2f);
+                if (nitro.Volume == 0f) nitro.Stop();
             }
             powerShift = MathExtF.StepToward(powerShift, 100f, dt * 5f);
             curTorque = carSetting.carPower;
@@ -227,7 +227,7 @@ public sealed partial class BuggyControl
     private static void BlendEmission(ParticleSystem? system, float rate, float t)
     {
         if (system == null) return;
-        system.emission.rateOverTime = MathExtF.Blend(system.emission.rateOverTime, rate, t);
+        system.Emission.PerSecond = MathExtF.Blend(system.Emission.PerSecond, rate, t);
     }
 
     private void EngineSound()
@@ -254,13 +254,13 @@ public sealed partial class BuggyControl
             BlendVolume(s.LowEngine, 0.5f, 0.1f);
             BlendVolume(s.HighEngine, 0f, 0.2f);
         }
-        if (s.HighEngine != null) s.HighEngine.pitch = Pitch;
-        if (s.LowEngine != null) s.LowEngine.pitch = Pitch;
+        if (s.HighEngine != null) s.HighEngine.Pitch = Pitch;
+        if (s.LowEngine != null) s.LowEngine.Pitch = Pitch;
         PitchDelay = Pitch;
     }
 
     private static void BlendVolume(AudioSource? source, float target, float t)
     {
-        if (source != null) source.volume = MathExtF.Blend(source.volume, target, t);
+        if (source != null) source.Volume = MathExtF.Blend(source.Volume, target, t);
     }
 }

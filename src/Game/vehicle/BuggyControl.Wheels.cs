@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 // Per wheel, inside the drive step: spin and steer the visual wheel, sit the axle on the ground, pick the
 // wheel's sound and particle colour from the ground under it, and push an airborne vehicle down.
@@ -13,93 +13,93 @@ public sealed partial class BuggyControl
 
     private void WheelStep(WheelComponent w, int i, WheelCollider c, float dt)
     {
-        w.rotation = MathExtF.Repeat(w.rotation + dt * c.rpm * 360f / 60f, 360f);
+        w.rotation = MathExtF.Repeat(w.rotation + dt * c.Rpm * 360f / 60f, 360f);
         if (w.rotation >= 360f) w.rotation = 0f;
-        w.rotation2 = MathExtF.Blend(w.rotation2, c.steerAngle, 0.1f);
-        w.wheel.localRotation = MathExtF.FromEuler(w.rotation, w.rotation2, 0f);
+        w.rotation2 = MathExtF.Blend(w.rotation2, c.SteerAngle, 0.1f);
+        w.wheel.LocalRotation = MathExtF.FromEuler(w.rotation, w.rotation2, 0f);
 
         var axle = w.axle;
-        var axleLocal = axle.localPosition;
+        var axleLocal = axle.LocalPosition;
         float a0 = axleLocal.Y;
         float y;
-        if (c.GetGroundHit(out var hit))
+        if (c.TryGetGroundContact(out var hit))
         {
             if (carParticles.brakeParticlePerfab != null) GroundEffect(i, c, hit, dt);
-            var u = Vector3.UnitY / node.lossyScale.X;
-            float h = Vector3.Dot(axle.position - hit.point, u);
-            y = MathExtF.Clamp(a0 - (h - c.radius), -10f, w.pos_y);
+            var u = Vector3.UnitY / Node.WorldScale.X;
+            float h = Vector3.Dot(axle.Position - hit.Point, u);
+            y = MathExtF.Clamp(a0 - (h - c.Radius), -10f, w.pos_y);
         }
         else
         {
             SetEmitting(_particleSystems[i], false);
             y = w.startPos.Y - carWheels.setting.Distance;
-            _myRigidbody!.AddForce(-Vector3.UnitY * AirbornePush, ForceMode.Force);
+            _myRigidbody!.AddForce(-Vector3.UnitY * AirbornePush, ForceKind.Force);
         }
-        axle.localPosition = new Vector3(axleLocal.X, y, axleLocal.Z);
+        axle.LocalPosition = new Vector3(axleLocal.X, y, axleLocal.Z);
     }
 
-    private void GroundEffect(int i, WheelCollider c, in WheelHit hit, float dt)
+    private void GroundEffect(int i, WheelCollider c, in WheelContact hit, float dt)
     {
         if (_particle[i] == null) CreateWheelEffect(i, c);
         var e = _particleSystems[i];
         var a = _particleSounds[i]!;
-        float s = hit.sidewaysSlip;
+        float s = hit.SideSlip;
         bool sliding = (brake || MathF.Abs(s) > 0.5f) && speed > 1f;
 
         // Every kind with the ground's tag applies; the last match wins.
         bool flag = false;
         var kinds = carSetting.hitGround;
-        var groundTag = hit.collider?.tag;
+        var groundTag = hit.Collider?.Tag;
         for (int k = 0; k < kinds.Length; k++)
         {
             var kind = kinds[k];
             if (kind.tag != groundTag) continue;
             flag = kind.grounded;
-            if (sliding) a.clip = kind.brakeSound;
-            else if (a.clip != kind.groundSound && !a.isPlaying) a.clip = kind.groundSound;
-            if (e != null) e.main.startColor = kind.brakeColor;
+            if (sliding) a.Clip = kind.brakeSound;
+            else if (a.Clip != kind.groundSound && !a.IsPlaying) a.Clip = kind.groundSound;
+            if (e != null) e.Base.Color = kind.brakeColor;
         }
 
         if (flag && speed > 5f && !brake)
         {
             SetEmitting(e, true);
-            a.volume = 0.5f;
-            if (!a.isPlaying) a.Play();
+            a.Volume = 0.5f;
+            if (!a.IsPlaying) a.Play();
         }
         else if ((brake || MathF.Abs(s) > 0.6f) && speed > 1f)
         {
             if (accel < 0f || i >= 2)
             {
-                if (!a.isPlaying) a.Play();
+                if (!a.IsPlaying) a.Play();
                 SetEmitting(e, true);
-                a.volume = 10f;
+                a.Volume = 10f;
             }
         }
         else
         {
             SetEmitting(e, false);
-            a.volume = MathExtF.Blend(a.volume, 0f, dt * 10f);
+            a.Volume = MathExtF.Blend(a.Volume, 0f, dt * 10f);
         }
     }
 
     private void CreateWheelEffect(int i, WheelCollider c)
     {
-        var at = _wheels[i].wheel.position - Vector3.UnitY * (c.radius - 0.5f);
-        var effect = carParticles.brakeParticlePerfab!.Instantiate(at, Quaternion.Identity);
-        effect.name = "WheelParticle";
-        effect.SetParent(node);
-        var a = effect.AddComponent<AudioSource>();
-        a.maxDistance = 50f;
-        a.spatialBlend = 1f;
-        a.dopplerLevel = 5f;
-        a.rolloffMode = AudioRolloffMode.Custom;
+        var at = _wheels[i].wheel.Position - Vector3.UnitY * (c.Radius - 0.5f);
+        var effect = carParticles.brakeParticlePerfab!.Spawn(at, Quaternion.Identity);
+        effect.Name = "WheelParticle";
+        effect.SetParent(Node);
+        var a = effect.Add<AudioSource>();
+        a.MaxDistance = 50f;
+        a.SpatialAmount = 1f;
+        a.DopplerAmount = 5f;
+        a.Rolloff = RolloffShape.Custom;
         _particle[i] = effect;
-        _particleSystems[i] = effect.GetComponent<ParticleSystem>();
+        _particleSystems[i] = effect.Get<ParticleSystem>();
         _particleSounds[i] = a;
     }
 
     private static void SetEmitting(ParticleSystem? system, bool on)
     {
-        if (system != null) system.emission.enabled = on;
+        if (system != null) system.Emission.Enabled = on;
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The player's buggy: every setting of the vehicle, its run-time engine, gearbox, slip and input state,
@@ -66,7 +66,7 @@ public sealed partial class BuggyControl : Component
     private readonly ParticleSystem?[] _particleSystems = new ParticleSystem?[4];
     private readonly AudioSource?[] _particleSounds = new AudioSource?[4];
     internal Vector3 _steerCurAngle;
-    internal Rigidbody? _myRigidbody;
+    internal PhysicsBody? _myRigidbody;
     internal float _inputHor;
     internal float _inputVer;
     internal bool _touching;
@@ -76,8 +76,8 @@ public sealed partial class BuggyControl : Component
     protected override void OnCreate()
     {
         if (carSetting.automaticGear) NeutralGear = false;
-        _joystick = node.Scene?.FindFirst<OnscreenJoyStick>();
-        _myRigidbody = node.GetComponent<Rigidbody>();
+        _joystick = Node.Scene?.FindFirst<OnscreenJoyStick>();
+        _myRigidbody = Node.Get<PhysicsBody>();
 
         var w = carWheels.wheels;
         float lockAngle = carSetting.maxSteerAngle;
@@ -89,33 +89,33 @@ public sealed partial class BuggyControl : Component
             SetWheelComponent(w.backLeft!, w.backLeftAxle!, 0f, w.backWheelDrive),
         ];
 
-        if (carSetting.carSteer != null) _steerCurAngle = carSetting.carSteer.localEulerAngles;
+        if (carSetting.carSteer != null) _steerCurAngle = carSetting.carSteer.LocalEulerDegrees;
 
         var ws = carWheels.setting;
         for (int i = 0; i < _wheels.Length; i++)
         {
             var c = _wheels[i].collider;
-            c.suspensionDistance = ws.Distance;
-            var spring = c.suspensionSpring;
-            spring.spring = carSetting.springs;
-            spring.damper = carSetting.dampers;
-            c.suspensionSpring = spring;
+            c.SuspensionTravel = ws.Distance;
+            var spring = c.Suspension;
+            spring.Stiffness = carSetting.springs;
+            spring.Damping = carSetting.dampers;
+            c.Suspension = spring;
             // Records are placed front right, front left, back right, back left; the radius follows the place.
-            c.radius = i < 2 ? ws.FrontWheelsRadius : ws.BackWheelsRadius;
-            c.mass = ws.Weight;
+            c.Radius = i < 2 ? ws.FrontWheelsRadius : ws.BackWheelsRadius;
+            c.Mass = ws.Weight;
 
-            var fwd = c.forwardFriction;
-            fwd.extremumSlip = 2f;
-            fwd.asymptoteSlip = 20f;
-            fwd.asymptoteValue = 5000f;
-            fwd.stiffness = carSetting.stiffness;
-            c.forwardFriction = fwd;
+            var fwd = c.RollGrip;
+            fwd.ExtremumSlip = 2f;
+            fwd.AsymptoteSlip = 20f;
+            fwd.AsymptoteValue = 5000f;
+            fwd.Stiffness = carSetting.stiffness;
+            c.RollGrip = fwd;
 
-            var side = c.sidewaysFriction;
-            side.asymptoteSlip = 2f;
-            side.asymptoteValue = 7500f;
-            side.stiffness = carSetting.stiffness;
-            c.sidewaysFriction = side;
+            var side = c.SideGrip;
+            side.AsymptoteSlip = 2f;
+            side.AsymptoteValue = 7500f;
+            side.Stiffness = carSetting.stiffness;
+            c.SideGrip = side;
         }
     }
 
@@ -123,14 +123,14 @@ public sealed partial class BuggyControl : Component
     private WheelComponent SetWheelComponent(Node wheel, Node axle, float maxSteer, bool drive)
     {
         var record = new WheelComponent();
-        var root = node;
-        var colliderNode = new Node(wheel.name + " Collider", root)
+        var root = Node;
+        var colliderNode = new Node(wheel.Name + " Collider", root)
         {
-            position = wheel.position,
-            rotation = root.rotation,
+            Position = wheel.Position,
+            Rotation = root.Rotation,
         };
-        var local = colliderNode.localPosition;
-        var collider = colliderNode.AddComponent<WheelCollider>();
+        var local = colliderNode.LocalPosition;
+        var collider = colliderNode.Add<WheelCollider>();
         record.wheel = wheel;
         record.axle = axle;
         record.collider = collider;
@@ -147,7 +147,7 @@ public sealed partial class BuggyControl : Component
     {
         if (_joystick == null)
         {
-            engine.Log.Warning("No on-screen joystick in the scene: the buggy gets no input.", this);
+            Engine.Log.Warning("No on-screen joystick in the scene: the buggy gets no input.", this);
             return;
         }
         _joystick.OnTap += JoystickOnTap;
@@ -183,14 +183,14 @@ public sealed partial class BuggyControl : Component
     protected override void OnFrame()
     {
         if (carSetting.automaticGear || !activeControl) return;
-        var input = engine.Input;
-        if (input.GetKeyDown(Key.PageUp)) ShiftUp();
-        if (input.GetKeyDown(Key.PageDown)) ShiftDown();
+        var input = Engine.Input;
+        if (input.WasPressed(Key.PageUp)) ShiftUp();
+        if (input.WasPressed(Key.PageDown)) ShiftDown();
     }
 
     public void ShiftUp()
     {
-        float t = engine.Time.timeSinceLevelLoad;
+        float t = Engine.Time.SinceSceneLoad;
         if (t < shiftDelay || currentGear >= carSetting.gears.Length - 1) return;
         carSounds.switchGear?.Play();
         if (carSetting.automaticGear || currentGear != 0) currentGear++;
@@ -206,7 +206,7 @@ public sealed partial class BuggyControl : Component
 
     public void ShiftDown()
     {
-        float t = engine.Time.timeSinceLevelLoad;
+        float t = Engine.Time.SinceSceneLoad;
         if (t < shiftDelay || (currentGear <= 0 && !NeutralGear)) return;
         carSounds.switchGear?.Play();
         if (carSetting.automaticGear) currentGear--;

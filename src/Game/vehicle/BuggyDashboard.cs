@@ -1,8 +1,8 @@
 using System.Numerics;
-using GameSystem.Device;
+using Mudlark.Game.Device;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The dashboard the buggy carries on its own overlay canvas: speed and gear read-outs, the rev counter and the
@@ -13,29 +13,29 @@ internal static class BuggyDashboard
     public static void Build(Node root, BuggyControl car)
     {
         var canvasNode = new Node("Dashboard", root);
-        var canvas = canvasNode.AddComponent<Canvas>();
-        canvas.renderMode = CanvasRenderMode.Overlay;
-        canvas.sortingOrder = 5;
-        canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        var canvas = canvasNode.Add<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.Overlay;
+        canvas.Order = 5;
+        canvas.ScaleMode = CanvasScaleMode.FollowScreen;
 
         var panel = Element(SafeHud.Build(canvasNode), "Panel", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(300f, 150f), new Vector2(1f, 0f));
-        var back = panel.AddComponent<UIImage>();
-        back.color = new Color(0.05f, 0.06f, 0.08f, 0.55f);
-        back.raycastTarget = false;
+        var back = panel.Add<UIImage>();
+        back.Color = new Color(0.05f, 0.06f, 0.08f, 0.55f);
+        back.CatchesPointer = false;
 
         var dial = Element(panel, "Rev Dial", new Vector2(0f, 0.5f), new Vector2(75f, 0f), new Vector2(124f, 124f));
         var needle = Element(dial, "Rev Needle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(124f, 124f));
-        needle.localRotation = MathExtF.FromEuler(0f, 0f, -175f);
-        needle.AddComponent<RevNeedle>();
+        needle.LocalRotation = MathExtF.FromEuler(0f, 0f, -175f);
+        needle.Add<RevNeedle>();
         car.carRefs.rpmNeedle = needle;
 
         car.carRefs.speedText = Label(panel, "Speed Text", new Vector2(1f, 0.62f), new Vector2(-16f, 0f), 54f, "0");
         var unit = Label(panel, "Speed Unit", new Vector2(1f, 0.3f), new Vector2(-16f, 0f), 16f, "SPEED");
-        unit.color = new Color(0.8f, 0.82f, 0.85f, 0.8f);
-        car.carRefs.gearText = Label(panel, "Gear Text", new Vector2(0f, 0.5f), new Vector2(168f, 0f), 40f, "N", 50f, TextAnchor.MiddleCenter);
+        unit.Color = new Color(0.8f, 0.82f, 0.85f, 0.8f);
+        car.carRefs.gearText = Label(panel, "Gear Text", new Vector2(0f, 0.5f), new Vector2(168f, 0f), 40f, "N", 50f, TextAlignment.Center);
 
-        var animator = canvasNode.AddComponent<Animator>();
-        animator.ikPass = false;
+        var animator = canvasNode.Add<Animator>();
+        animator.SolvesGoals = false;
         animator.AddState(MudOnScreen.CreateState());
         car.carRefs.animator = animator;
     }
@@ -43,20 +43,20 @@ internal static class BuggyDashboard
     private static Node Element(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var n = new Node(name, parent);
-        n.AddComponent<RectTransform>().Set(anchor, anchor, pivot ?? new Vector2(0.5f), position, size);
+        n.Add<UiRect>().Set(anchor, anchor, pivot ?? new Vector2(0.5f), position, size);
         return n;
     }
 
     private static Text Label(Node parent, string name, Vector2 anchor, Vector2 position, float size, string text,
-        float width = 140f, TextAnchor alignment = TextAnchor.MiddleRight)
+        float width = 140f, TextAlignment alignment = TextAlignment.Right)
     {
-        var pivot = alignment == TextAnchor.MiddleRight ? new Vector2(1f, 0.5f) : new Vector2(0.5f);
+        var pivot = alignment == TextAlignment.Right ? new Vector2(1f, 0.5f) : new Vector2(0.5f);
         var n = Element(parent, name, anchor, position, new Vector2(width, size * 1.2f), pivot);
-        var t = n.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = alignment;
-        t.raycastTarget = false;
+        var t = n.Add<Text>();
+        t.Content = text;
+        t.FontSize = size;
+        t.Alignment = alignment;
+        t.CatchesPointer = false;
         return t;
     }
 }
@@ -73,11 +73,11 @@ public sealed class RevNeedle : Component
 
     protected override void OnOverlay(Overlay overlay)
     {
-        var rt = GetComponent<RectTransform>();
+        var rt = Get<UiRect>();
         if (rt == null) return;
         var r = rt.GetScreenRect();
-        var centre = r.center;
-        float radius = MathF.Min(r.width, r.height) * 0.5f;
+        var centre = r.Center;
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
         if (radius <= 1f) return;
         overlay.Ring(centre, radius, MathF.Max(1f, radius * 0.04f), Scale);
         for (int rpm = 0; rpm <= 5000; rpm += 500)
@@ -86,14 +86,14 @@ public sealed class RevNeedle : Component
             float inner = rpm % 1000 == 0 ? 0.78f : 0.88f;
             overlay.Line(centre + dir * (radius * inner), centre + dir * (radius * 0.97f), MathF.Max(1f, radius * 0.035f), rpm >= 4500 ? Redline : Scale);
         }
-        var needle = Direction(node.localEulerAngles.Z);
+        var needle = Direction(Node.LocalEulerDegrees.Z);
         overlay.Line(centre - needle * (radius * 0.12f), centre + needle * (radius * 0.85f), MathF.Max(2f, radius * 0.05f), Needle);
         overlay.Circle(centre, radius * 0.09f, Scale);
     }
 
     private static Vector2 Direction(float degrees)
     {
-        float a = degrees * MathExtF.Deg2Rad;
+        float a = degrees * MathExtF.RadiansPerDegree;
         return new Vector2(MathF.Cos(a), MathF.Sin(a));
     }
 }

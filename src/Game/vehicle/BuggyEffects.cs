@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>The buggy's particle effects, taken from the shared particle templates.</summary>
 internal static class BuggyEffects
@@ -16,13 +16,13 @@ internal static class BuggyEffects
     /// <summary>Puts a particle system on the node with the settings of a template's root system.</summary>
     private static ParticleSystem Adopt(Node node, Template template)
     {
-        var source = template.GetComponent<ParticleSystem>()!;
-        var ps = node.AddComponent<ParticleSystem>();
-        ps.main = source.main;
-        ps.emission = source.emission;
-        ps.shape = source.shape;
-        ps.colorOverLifetime = source.colorOverLifetime;
-        ps.sizeOverLifetime = source.sizeOverLifetime;
+        var source = template.Get<ParticleSystem>()!;
+        var ps = node.Add<ParticleSystem>();
+        ps.Base = source.Base;
+        ps.Emission = source.Emission;
+        ps.Shape = source.Shape;
+        ps.ColorFade = source.ColorFade;
+        ps.SizeFade = source.SizeFade;
         return ps;
     }
 }

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>The buggy's audio sources. The three engine loops play from the start; the drive step sets their volume and pitch.</summary>
 internal static class BuggySounds
@@ -8,28 +8,28 @@ internal static class BuggySounds
     public static AudioSource Engine(Node parent, string name, AudioClip clip, float volume)
     {
         var s = Source(parent, name, clip);
-        s.loop = true;
-        s.playOnAwake = true;
-        s.volume = volume;
+        s.Loop = true;
+        s.PlayOnEnable = true;
+        s.Volume = volume;
         return s;
     }
 
     public static AudioSource Effect(Node parent, string name, AudioClip clip, bool loop)
     {
         var s = Source(parent, name, clip);
-        s.loop = loop;
-        s.playOnAwake = false;
+        s.Loop = loop;
+        s.PlayOnEnable = false;
         return s;
     }
 
     private static AudioSource Source(Node parent, string name, AudioClip clip)
     {
-        var s = new Node(name, parent).AddComponent<AudioSource>();
-        s.clip = clip;
-        s.spatialBlend = 1f;
-        s.minDistance = 4f;
-        s.maxDistance = 120f;
-        s.rolloffMode = AudioRolloffMode.Logarithmic;
+        var s = new Node(name, parent).Add<AudioSource>();
+        s.Clip = clip;
+        s.SpatialAmount = 1f;
+        s.MinDistance = 4f;
+        s.MaxDistance = 120f;
+        s.Rolloff = RolloffShape.Logarithmic;
         return s;
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The buggy template, built in code: body and colliders, roll cage, seat, four treaded wheels on moving axles,
@@ -57,15 +57,15 @@ public static class BuggyTemplate
         private readonly Material _reverseLamp = new("reverse lamp", new Color(0.95f, 0.95f, 0.9f), lit: false);
         private readonly Material _headLamp = new("head lamp", new Color(1f, 0.97f, 0.8f), lit: false);
 
-        private readonly BuggyControl _car = root.AddComponent<BuggyControl>();
+        private readonly BuggyControl _car = root.Add<BuggyControl>();
         /// <summary>Body, cage, seat, driver and fittings, drawn from the floor up.</summary>
-        private readonly Node _chassis = new("Chassis", root) { localPosition = new Vector3(0f, Ride, 0f) };
+        private readonly Node _chassis = new("Chassis", root) { LocalPosition = new Vector3(0f, Ride, 0f) };
 
         public void Build()
         {
-            var body = root.AddComponent<Rigidbody>();
-            body.mass = BodyMass;
-            body.quadraticDrag = AirDrag;
+            var body = root.Add<PhysicsBody>();
+            body.Mass = BodyMass;
+            body.QuadraticDrag = AirDrag;
             // The player's buggy: the field's default is off, the template switches it on.
             _car.activeControl = true;
             _car.carSetting.hitGround = GroundKinds.Create();
@@ -89,11 +89,11 @@ public static class BuggyTemplate
 
         private void Body()
         {
-            var hull = new Node("Hull", _chassis) { localPosition = new Vector3(0f, 0.2f, 0.05f) };
-            var box = hull.AddComponent<BoxCollider>();
-            box.size = new Vector3(1.6f, 0.6f, 3.6f);
-            var cage = new Node("Cage Hull", _chassis) { localPosition = new Vector3(0f, 0.95f, -0.1f) };
-            cage.AddComponent<BoxCollider>().size = new Vector3(1.35f, 0.9f, 1.4f);
+            var hull = new Node("Hull", _chassis) { LocalPosition = new Vector3(0f, 0.2f, 0.05f) };
+            var box = hull.Add<BoxCollider>();
+            box.Size = new Vector3(1.6f, 0.6f, 3.6f);
+            var cage = new Node("Cage Hull", _chassis) { LocalPosition = new Vector3(0f, 0.95f, -0.1f) };
+            cage.Add<BoxCollider>().Size = new Vector3(1.35f, 0.9f, 1.4f);
 
             Part(_chassis, "Floor Pan", Primitives.Box(new Vector3(1.4f, 0.1f, 3.3f)), _frame, new Vector3(0f, -0.05f, 0f));
             Part(_chassis, "Left Pod", Primitives.Box(new Vector3(0.3f, 0.35f, 1.7f)), _paint, new Vector3(-0.62f, 0.15f, -0.05f));
@@ -130,7 +130,7 @@ public static class BuggyTemplate
 
         private void Seat()
         {
-            var seat = new Node("Seat", _chassis) { localPosition = new Vector3(0f, 0.08f, -0.25f) };
+            var seat = new Node("Seat", _chassis) { LocalPosition = new Vector3(0f, 0.08f, -0.25f) };
             Part(seat, "Seat Base", Primitives.Box(new Vector3(0.55f, 0.12f, 0.5f)), _seat, Vector3.Zero);
             Part(seat, "Seat Back", Primitives.Box(new Vector3(0.55f, 0.75f, 0.1f)), _seat, new Vector3(0f, 0.4f, -0.25f), new Vector3(-12f, 0f, 0f));
             Part(seat, "Head Rest", Primitives.Box(new Vector3(0.3f, 0.2f, 0.1f)), _seat, new Vector3(0f, 0.9f, -0.35f), new Vector3(-12f, 0f, 0f));
@@ -141,8 +141,8 @@ public static class BuggyTemplate
         {
             var steer = new Node("Steering Wheel", _chassis)
             {
-                localPosition = new Vector3(0f, 0.74f, 0.25f),
-                localRotation = MathExtF.FromEuler(30f, 0f, 0f),
+                LocalPosition = new Vector3(0f, 0.74f, 0.25f),
+                LocalRotation = MathExtF.FromEuler(30f, 0f, 0f),
             };
             _car.carSetting.carSteer = steer;
             Part(steer, "Rim", Primitives.Torus(0.18f, 0.022f), _frame, Vector3.Zero, new Vector3(90f, 0f, 0f));
@@ -154,12 +154,12 @@ public static class BuggyTemplate
 
         private void Driver(Node steering)
         {
-            var driver = new Node("Driver", _chassis) { localPosition = new Vector3(0f, 0.14f, -0.25f) };
+            var driver = new Node("Driver", _chassis) { LocalPosition = new Vector3(0f, 0.14f, -0.25f) };
             DriverRig.Build(driver, _suit, _skin, _helmet);
-            var hands = driver.AddComponent<PlayerAnimation>();
+            var hands = driver.Add<PlayerAnimation>();
             hands.player = driver;
-            hands.rightHandObj = new Node("Right Grip", steering) { localPosition = new Vector3(0.17f, 0f, 0f), localRotation = MathExtF.FromEuler(0f, 0f, -90f) };
-            hands.leftHandObj = new Node("Left Grip", steering) { localPosition = new Vector3(-0.17f, 0f, 0f), localRotation = MathExtF.FromEuler(0f, 0f, 90f) };
+            hands.rightHandObj = new Node("Right Grip", steering) { LocalPosition = new Vector3(0.17f, 0f, 0f), LocalRotation = MathExtF.FromEuler(0f, 0f, -90f) };
+            hands.leftHandObj = new Node("Left Grip", steering) { LocalPosition = new Vector3(-0.17f, 0f, 0f), LocalRotation = MathExtF.FromEuler(0f, 0f, 90f) };
         }
 
         // ---- wheels and suspension ----
@@ -175,7 +175,7 @@ public static class BuggyTemplate
             Beam("Front Axle Beam", w.frontRightAxle, w.frontLeftAxle);
             Beam("Back Axle Beam", w.backRightAxle, w.backLeftAxle);
 
-            var springs = root.AddComponent<Spring>();
+            var springs = root.Add<Spring>();
             springs.SpringsObject =
             [
                 Shock("Front Right", w.frontRightAxle, right: true),
@@ -189,7 +189,7 @@ public static class BuggyTemplate
         private (Node wheel, Node axle) Wheel(string name, Vector3 at, bool right)
         {
             float outward = right ? 1f : -1f;
-            var axle = new Node(name + " Axle", root) { localPosition = at };
+            var axle = new Node(name + " Axle", root) { LocalPosition = at };
             Part(axle, "Upright", Primitives.Box(new Vector3(0.08f, 0.26f, 0.14f)), _frame, new Vector3(-0.2f * outward, 0f, 0f));
             var wheel = new Node(name + " Wheel", axle);
             Part(wheel, "Tyre", Primitives.Tyre(WheelRadius, 0.32f, 18), _rubber, Vector3.Zero);
@@ -206,7 +206,7 @@ public static class BuggyTemplate
             var beam = new Node(name, root);
             Part(beam, "Shaft", Primitives.Cylinder(0.045f, TrackHalfWidth * 2f - 0.5f, 10), _metal, Vector3.Zero, new Vector3(0f, 0f, 90f));
             Part(beam, "Differential", Primitives.Box(new Vector3(0.25f, 0.2f, 0.25f)), _frame, Vector3.Zero);
-            var centre = beam.AddComponent<CenterAxle>();
+            var centre = beam.Add<CenterAxle>();
             centre.PointA = rightAxle;
             centre.PointB = leftAxle;
         }
@@ -215,11 +215,11 @@ public static class BuggyTemplate
         private Spring.LookObjectsClass Shock(string name, Node axle, bool right)
         {
             float outward = right ? 1f : -1f;
-            var up = new Node(name + " Spring Up", root) { localPosition = axle.localPosition + new Vector3(-0.32f * outward, 0.62f, 0f) };
+            var up = new Node(name + " Spring Up", root) { LocalPosition = axle.LocalPosition + new Vector3(-0.32f * outward, 0.62f, 0f) };
             Part(up, "Body", Primitives.Cylinder(0.055f, 0.32f, 10), _frame, new Vector3(0f, 0f, 0.16f), new Vector3(90f, 0f, 0f));
             for (int k = 0; k < 5; k++)
                 Part(up, "Coil", Primitives.Torus(0.075f, 0.012f, 14, 6), _spring, new Vector3(0f, 0f, 0.06f + k * 0.075f), new Vector3(90f, 0f, 0f));
-            var down = new Node(name + " Spring Down", axle) { localPosition = new Vector3(-0.18f * outward, 0.06f, 0f) };
+            var down = new Node(name + " Spring Down", axle) { LocalPosition = new Vector3(-0.18f * outward, 0.06f, 0f) };
             Part(down, "Rod", Primitives.Cylinder(0.025f, 0.38f, 8), _metal, new Vector3(0f, 0f, 0.19f), new Vector3(90f, 0f, 0f));
             return new Spring.LookObjectsClass { SpringUp = up, SpringDown = down };
         }
@@ -253,7 +253,7 @@ public static class BuggyTemplate
         private ParticleSystem Exhaust(string name, float x)
         {
             Part(_chassis, name, Primitives.Cylinder(0.05f, 0.35f, 10), _metal, new Vector3(x, 0.5f, -1.6f), new Vector3(90f, 0f, 0f));
-            var nozzle = new Node(name + " Flame", _chassis) { localPosition = new Vector3(x, 0.5f, -1.8f), localRotation = MathExtF.FromEuler(0f, 180f, 0f) };
+            var nozzle = new Node(name + " Flame", _chassis) { LocalPosition = new Vector3(x, 0.5f, -1.8f), LocalRotation = MathExtF.FromEuler(0f, 180f, 0f) };
             return BuggyEffects.BoostExhaust(nozzle);
         }
 
@@ -267,13 +267,13 @@ public static class BuggyTemplate
             s.crash = BuggySounds.Effect(holder, "Crash", ClipSynth.Crash, loop: false);
             s.nitro = BuggySounds.Effect(holder, "Nitro", ClipSynth.Nitro, loop: true);
             s.switchGear = BuggySounds.Effect(holder, "Switch Gear", ClipSynth.GearClick, loop: false);
-            s.nitro.volume = 0f;
+            s.nitro.Volume = 0f;
         }
 
         private void Effects()
         {
             _car.carParticles.brakeParticlePerfab = BuggyEffects.WheelParticleTemplate();
-            var splash = new Node("Mud Splash", _chassis) { localPosition = new Vector3(0f, 0.2f, 0f) };
+            var splash = new Node("Mud Splash", _chassis) { LocalPosition = new Vector3(0f, 0.2f, 0f) };
             _car.carRefs.mudSplashVFX = BuggyEffects.MudSplash(splash);
         }
 
@@ -289,14 +289,14 @@ public static class BuggyTemplate
 
         private Node View(string name, Vector3 at, Vector3 lookAt) => new(name, _chassis)
         {
-            localPosition = at,
-            localRotation = MathExtF.LookRotation(lookAt - at, Vector3.UnitY),
+            LocalPosition = at,
+            LocalRotation = MathExtF.LookAlong(lookAt - at, Vector3.UnitY),
         };
 
         /// <summary>A floating arrow above the cage; the level controller turns it toward the next checkpoint.</summary>
         private void Tracker()
         {
-            var tracker = new Node("Checkpoint Tracker", _chassis) { localPosition = new Vector3(0f, 2.15f, -0.1f) };
+            var tracker = new Node("Checkpoint Tracker", _chassis) { LocalPosition = new Vector3(0f, 2.15f, -0.1f) };
             _car.checkpointTracker = tracker;
             Part(tracker, "Arrow Shaft", Primitives.Box(new Vector3(0.12f, 0.05f, 0.5f)), _arrow, new Vector3(0f, 0f, -0.1f));
             Part(tracker, "Arrow Head", Primitives.Cone(0.18f, 0.32f, 12), _arrow, new Vector3(0f, 0f, 0.15f), new Vector3(90f, 0f, 0f));
@@ -306,10 +306,10 @@ public static class BuggyTemplate
 
         private static Node Part(Node parent, string name, Mesh mesh, Material material, Vector3 at, Vector3 euler = default)
         {
-            var n = new Node(name, parent) { localPosition = at, localRotation = MathExtF.FromEuler(euler) };
-            var r = n.AddComponent<MeshRenderer>();
-            r.mesh = mesh;
-            r.material = material;
+            var n = new Node(name, parent) { LocalPosition = at, LocalRotation = MathExtF.FromEuler(euler) };
+            var r = n.Add<MeshDrawer>();
+            r.Mesh = mesh;
+            r.Material = material;
             return n;
         }
 
@@ -319,12 +319,12 @@ public static class BuggyTemplate
             var d = to - from;
             var n = new Node(name, parent)
             {
-                localPosition = (from + to) * 0.5f,
-                localRotation = DriverRig.TubeRotation(d),
+                LocalPosition = (from + to) * 0.5f,
+                LocalRotation = DriverRig.TubeRotation(d),
             };
-            var r = n.AddComponent<MeshRenderer>();
-            r.mesh = Primitives.Cylinder(radius, d.Length(), 8);
-            r.material = material;
+            var r = n.Add<MeshDrawer>();
+            r.Mesh = Primitives.Cylinder(radius, d.Length(), 8);
+            r.Material = material;
         }
     }
 }

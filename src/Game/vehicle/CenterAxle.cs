@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>Keeps a connecting part centred between two nodes and rolled to follow their height difference.</summary>
 public sealed class CenterAxle : Component
@@ -12,10 +12,10 @@ public sealed class CenterAxle : Component
     protected override void OnFrame()
     {
         if (PointA == null || PointB == null) return;
-        var d = PointB.position - PointA.position;
-        node.position = PointA.position + d / 2f;
-        float a = MathExtF.Angle(PointA.localPosition - PointB.localPosition, -Vector3.UnitY);
+        var d = PointB.Position - PointA.Position;
+        Node.Position = PointA.Position + d / 2f;
+        float a = MathExtF.Angle(PointA.LocalPosition - PointB.LocalPosition, -Vector3.UnitY);
         // Level ends (90 degrees from straight down) give no roll.
-        node.localEulerAngles = new Vector3(0f, 0f, a - 90f);
+        Node.LocalEulerDegrees = new Vector3(0f, 0f, a - 90f);
     }
 }

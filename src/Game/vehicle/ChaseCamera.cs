@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>A plain camera that eases toward the buggy's chase view point after every frame's updates.</summary>
 public sealed class ChaseCamera : Component
@@ -16,9 +16,9 @@ public sealed class ChaseCamera : Component
         var views = target.carSetting.cameraSwitchView;
         if (views.Count == 0) return;
         var view = views[0];
-        float dt = engine.Time.deltaTime;
-        node.position = MathExtF.Blend(node.position, view.position, positionSmooth * dt);
-        node.rotation = MathExtF.BlendRotation(node.rotation, view.rotation, rotationSmooth * dt);
+        float dt = Engine.Time.Delta;
+        Node.Position = MathExtF.Blend(Node.Position, view.Position, positionSmooth * dt);
+        Node.Rotation = MathExtF.BlendRotation(Node.Rotation, view.Rotation, rotationSmooth * dt);
     }
 
     /// <summary>Puts the camera on the view point at once.</summary>
@@ -26,6 +26,6 @@ public sealed class ChaseCamera : Component
     {
         if (target == null || target.carSetting.cameraSwitchView.Count == 0) return;
         var view = target.carSetting.cameraSwitchView[0];
-        node.SetPositionAndRotation(view.position, view.rotation);
+        Node.SetPose(view.Position, view.Rotation);
     }
 }

@@ -1,4 +1,4 @@
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>How player input reaches the drive step.</summary>
 public enum ControlMode

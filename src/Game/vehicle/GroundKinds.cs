@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>The grounds the buggy tells apart by the tag of the collider under a wheel: sounds and particle colour.</summary>
 public static class GroundKinds

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>Marks a trigger volume as a mud puddle: a buggy driving in splashes and wipes its screen.</summary>
 public sealed class MudPuddle : Component;

@@ -1,12 +1,12 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>P pauses and resumes the simulation; while paused the engine draws guide shapes.</summary>
 public sealed class PauseKey : Component
 {
     protected override void OnFrame()
     {
-        if (engine.Input.GetKeyDown(Key.P)) engine.simulationPaused = !engine.simulationPaused;
+        if (Engine.Input.WasPressed(Key.P)) Engine.SimulationPaused = !Engine.SimulationPaused;
     }
 }

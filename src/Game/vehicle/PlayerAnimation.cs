@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>Feeds the steering input to the driver's animator and pins both hands to the steering wheel.</summary>
 public class PlayerAnimation : Component
@@ -14,8 +14,8 @@ public class PlayerAnimation : Component
 
     protected override void OnCreate()
     {
-        animator = player?.GetComponent<Animator>();
-        if (animator != null) animator.OnAnimatorIK += OnAnimatorIK;
+        animator = player?.Get<Animator>();
+        if (animator != null) animator.SolvingGoals += PlaceHands;
     }
 
     private BuggyControl? _car;
@@ -23,26 +23,26 @@ public class PlayerAnimation : Component
     protected override void OnFrame()
     {
         // The vehicle at the root of the hierarchy, looked up once it is there rather than every frame.
-        _car ??= node.root.GetComponent<BuggyControl>();
-        if (animator != null && _car != null) animator.SetFloat(DriverRig.SteerParameter, _car.steer);
+        _car ??= Node.Root.Get<BuggyControl>();
+        if (animator != null && _car != null) animator.SetParameter(DriverRig.SteerParameter, _car.steer);
     }
 
     /// <summary>The animator's inverse-kinematics pass: both weights for both hands first, then the goals.</summary>
-    private void OnAnimatorIK(Animator animator)
+    private void PlaceHands(Animator animator)
     {
         if (rightHandObj == null || leftHandObj == null) return;
-        animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
-        animator.SetIKRotationWeight(AvatarIKGoal.RightHand, 1f);
-        animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1f);
-        animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 1f);
-        animator.SetIKPosition(AvatarIKGoal.RightHand, rightHandObj.position);
-        animator.SetIKRotation(AvatarIKGoal.RightHand, rightHandObj.rotation);
-        animator.SetIKPosition(AvatarIKGoal.LeftHand, leftHandObj.position);
-        animator.SetIKRotation(AvatarIKGoal.LeftHand, leftHandObj.rotation);
+        animator.SetGoalPositionWeight(HandGoal.RightHand, 1f);
+        animator.SetGoalRotationWeight(HandGoal.RightHand, 1f);
+        animator.SetGoalPositionWeight(HandGoal.LeftHand, 1f);
+        animator.SetGoalRotationWeight(HandGoal.LeftHand, 1f);
+        animator.SetGoalPosition(HandGoal.RightHand, rightHandObj.Position);
+        animator.SetGoalRotation(HandGoal.RightHand, rightHandObj.Rotation);
+        animator.SetGoalPosition(HandGoal.LeftHand, leftHandObj.Position);
+        animator.SetGoalRotation(HandGoal.LeftHand, leftHandObj.Rotation);
     }
 
     protected override void OnDestroyed()
     {
-        if (animator != null) animator.OnAnimatorIK -= OnAnimatorIK;
+        if (animator != null) animator.SolvingGoals -= PlaceHands;
     }
 }

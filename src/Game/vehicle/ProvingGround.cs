@@ -1,33 +1,33 @@
 using System.Globalization;
 using System.Numerics;
-using GameSystem.Input;
+using Mudlark.Game.Input;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The proving ground's figures; speeds in speed units, distances in metres, angles in degrees. The pose checksum
 /// folds the bits of the buggy's final pose in every manoeuvre: two processes must print the same one.
 /// </summary>
 public sealed record ProvingGroundFigures(
-    float accel_0_to_60_s,
-    float top_speed,
-    float brake_100_to_0_m,
-    float turn_radius_m,
-    bool climbs_25deg,
-    float rest_creep_m,
-    float max_roll_deg,
-    string pose_checksum)
+    float Accel0To60Seconds,
+    float TopSpeed,
+    float Brake100To0Metres,
+    float TurnRadiusMetres,
+    bool Climbs25Degrees,
+    float RestCreepMetres,
+    float MaxRollDegrees,
+    string PoseChecksum)
 {
     /// <summary>One JSON object; a manoeuvre that never finished (NaN, infinity) reads as null, which JSON can carry.</summary>
     public string ToJson()
     {
         return string.Create(CultureInfo.InvariantCulture,
-            $"{{\"accel_0_to_60_s\": {Number(accel_0_to_60_s, "0.###")}, \"top_speed\": {Number(top_speed, "0.#")}, \"brake_100_to_0_m\": {Number(brake_100_to_0_m, "0.##")}, " +
-            $"\"turn_radius_m\": {Number(turn_radius_m, "0.##")}, \"climbs_25deg\": {(climbs_25deg ? "true" : "false")}, " +
-            $"\"rest_creep_m\": {Number(rest_creep_m, "0.####")}, \"max_roll_deg\": {Number(max_roll_deg, "0.#")}, " +
-            $"\"pose_checksum\": \"{pose_checksum}\"}}");
+            $"{{\"accel_0_to_60_s\": {Number(Accel0To60Seconds, "0.###")}, \"top_speed\": {Number(TopSpeed, "0.#")}, \"brake_100_to_0_m\": {Number(Brake100To0Metres, "0.##")}, " +
+            $"\"turn_radius_m\": {Number(TurnRadiusMetres, "0.##")}, \"climbs_25deg\": {(Climbs25Degrees ? "true" : "false")}, " +
+            $"\"rest_creep_m\": {Number(RestCreepMetres, "0.####")}, \"max_roll_deg\": {Number(MaxRollDegrees, "0.#")}, " +
+            $"\"pose_checksum\": \"{PoseChecksum}\"}}");
     }
 
     private static string Number(float value, string format) =>
@@ -127,8 +127,8 @@ public static class ProvingGround
         using var run = new Trial("climb", RampFoot + new Vector3(0f, 0f, -4f), Quaternion.Identity, trace);
         run.Settle();
         run.Finger.Hold(new Vector2(0f, 1f));
-        float top = RampLength * MathF.Sin(RampAngle * MathExtF.Deg2Rad);
-        float edge = RampFoot.Z + RampLength * MathF.Cos(RampAngle * MathExtF.Deg2Rad);
+        float top = RampLength * MathF.Sin(RampAngle * MathExtF.RadiansPerDegree);
+        float edge = RampFoot.Z + RampLength * MathF.Cos(RampAngle * MathExtF.RadiansPerDegree);
         return run.Until(() => run.Position.Z > edge + 3f && run.Position.Y > top, 25f);
     }
 
@@ -136,7 +136,7 @@ public static class ProvingGround
     private static float RestCreep(TextWriter? trace)
     {
         float along = RampLength * 0.5f;
-        var rad = RampAngle * MathExtF.Deg2Rad;
+        var rad = RampAngle * MathExtF.RadiansPerDegree;
         var surface = RampFoot + new Vector3(0f, along * MathF.Sin(rad), along * MathF.Cos(rad));
         var rotation = MathExtF.FromEuler(-RampAngle, 0f, 0f);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -178,12 +178,12 @@ public static class ProvingGround
                 Ground();
                 var template = (_buggy ?? BuggyTemplate.Create)();
                 var spawn = onGround ? at + new Vector3(0f, BuggyTemplate.RestHeight + 0.05f, 0f) : at;
-                car = template.Instantiate(spawn, rotation).GetComponent<BuggyControl>();
+                car = template.Spawn(spawn, rotation).Get<BuggyControl>();
                 var ui = GameUi.Build(scene);
-                stick = ui.GetComponentInChildren<OnscreenJoyStick>(includeInactive: true);
+                stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true);
                 stick!.maxMagnitude = TestTrack.StickThrow;
             });
-            _engine.Scenes.LoadSceneNow("ProvingGround");
+            _engine.Scenes.LoadNow("ProvingGround");
             Car = car!;
             Finger = new StickFinger(stick!, input);
         }
@@ -191,11 +191,11 @@ public static class ProvingGround
         public BuggyControl Car { get; }
         public StickFinger Finger { get; }
         public float Time { get; private set; }
-        public Vector3 Position => Car.node.position;
-        public float Heading => MathF.Atan2(Car.node.forward.X, Car.node.forward.Z);
+        public Vector3 Position => Car.Node.Position;
+        public float Heading => MathF.Atan2(Car.Node.Forward.X, Car.Node.Forward.Z);
 
         /// <summary>How far the body leans sideways, degrees.</summary>
-        public float RollDegrees => MathF.Asin(MathExtF.Clamp(MathF.Abs(Car.node.right.Y), 0f, 1f)) * MathExtF.Rad2Deg;
+        public float RollDegrees => MathF.Asin(MathExtF.Clamp(MathF.Abs(Car.Node.Right.Y), 0f, 1f)) * MathExtF.DegreesPerRadian;
 
         public void Frame()
         {
@@ -203,15 +203,15 @@ public static class ProvingGround
             Time += Step;
             if (_trace == null || Time < _nextTrace) return;
             _nextTrace = Time + 0.5f;
-            var body = Car.node.GetComponent<Rigidbody>()!;
-            var v = body.velocity;
+            var body = Car.Node.Get<PhysicsBody>()!;
+            var v = body.Velocity;
             var sb = new System.Text.StringBuilder();
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{_name} t={Time:0.0} v={Car.speed:0.0} g={Car.currentGear} rpm={Car.motorRPM:0} slip={Car.slip:0.00} pos=({Position.X:0.0},{Position.Y:0.00},{Position.Z:0.0}) lat={Vector3.Dot(v, Car.node.right):0.00} yaw={body.angularVelocity.Y:0.00} roll={RollDegrees:0.0} st={Car.steer:0.00}"));
+                $"{_name} t={Time:0.0} v={Car.speed:0.0} g={Car.currentGear} rpm={Car.motorRPM:0} slip={Car.slip:0.00} pos=({Position.X:0.0},{Position.Y:0.00},{Position.Z:0.0}) lat={Vector3.Dot(v, Car.Node.Right):0.00} yaw={body.AngularVelocity.Y:0.00} roll={RollDegrees:0.0} st={Car.steer:0.00}"));
             foreach (var w in Car._wheels)
             {
-                w.collider.GetGroundHit(out var hit);
-                sb.Append(string.Create(CultureInfo.InvariantCulture, $" | {w.collider.rpm:0} N{hit.force:0} fs{hit.forwardSlip:0.0} ss{hit.sidewaysSlip:0.0} m{w.collider.motorTorque:0} b{w.collider.brakeTorque:0}"));
+                w.collider.TryGetGroundContact(out var hit);
+                sb.Append(string.Create(CultureInfo.InvariantCulture, $" | {w.collider.Rpm:0} N{hit.Load:0} fs{hit.RollSlip:0.0} ss{hit.SideSlip:0.0} m{w.collider.MotorTorque:0} b{w.collider.BrakeTorque:0}"));
             }
             _trace.WriteLine(sb.ToString());
         }
@@ -236,8 +236,8 @@ public static class ProvingGround
 
         public void Dispose()
         {
-            var p = Car.node.position;
-            var q = Car.node.rotation;
+            var p = Car.Node.Position;
+            var q = Car.Node.Rotation;
             Fold(p.X); Fold(p.Y); Fold(p.Z);
             Fold(q.X); Fold(q.Y); Fold(q.Z); Fold(q.W);
             _engine.Dispose();
@@ -253,23 +253,23 @@ public static class ProvingGround
     /// <summary>A flat street-tagged terrain, 6 km square, and a 25° ramp onto a plateau.</summary>
     private static void Ground()
     {
-        var data = new TerrainData { heightmapResolution = 33, size = new Vector3(6000f, 50f, 6000f) };
-        var terrain = new Node("Flat") { tag = GroundKinds.Street, position = new Vector3(-3000f, 0f, -3000f) };
-        terrain.AddComponent<Mudlark.Engine.Terrain>().terrainData = data;
-        terrain.AddComponent<TerrainCollider>();
+        var data = new TerrainData { HeightmapResolution = 33, Size = new Vector3(6000f, 50f, 6000f) };
+        var terrain = new Node("Flat") { Tag = GroundKinds.Street, Position = new Vector3(-3000f, 0f, -3000f) };
+        terrain.Add<Mudlark.Engine.Terrain>().TerrainData = data;
+        terrain.Add<TerrainCollider>();
 
-        var rad = RampAngle * MathExtF.Deg2Rad;
+        var rad = RampAngle * MathExtF.RadiansPerDegree;
         var rotation = MathExtF.FromEuler(-RampAngle, 0f, 0f);
         var fwd = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         const float thickness = 1f;
-        var ramp = new Node("Ramp") { tag = GroundKinds.Street, rotation = rotation };
-        ramp.position = RampFoot + fwd * (RampLength * 0.5f) - up * (thickness * 0.5f);
-        ramp.AddComponent<BoxCollider>().size = new Vector3(14f, thickness, RampLength);
+        var ramp = new Node("Ramp") { Tag = GroundKinds.Street, Rotation = rotation };
+        ramp.Position = RampFoot + fwd * (RampLength * 0.5f) - up * (thickness * 0.5f);
+        ramp.Add<BoxCollider>().Size = new Vector3(14f, thickness, RampLength);
 
         float top = RampLength * MathF.Sin(rad);
         float edge = RampFoot.Z + RampLength * MathF.Cos(rad);
-        var plateau = new Node("Plateau") { tag = GroundKinds.Street, position = new Vector3(RampFoot.X, top * 0.5f, edge + 20f) };
-        plateau.AddComponent<BoxCollider>().size = new Vector3(14f, top, 40f);
+        var plateau = new Node("Plateau") { Tag = GroundKinds.Street, Position = new Vector3(RampFoot.X, top * 0.5f, edge + 20f) };
+        plateau.Add<BoxCollider>().Size = new Vector3(14f, top, 40f);
     }
 }

@@ -1,6 +1,6 @@
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>Keeps the two ends of each shock absorber pointed at each other as the suspension moves.</summary>
 public sealed class Spring : Component
@@ -18,13 +18,13 @@ public sealed class Spring : Component
 
     protected override void OnFrame()
     {
-        var up = node.up;
+        var up = Node.Up;
         for (int i = 0; i < SpringsObject.Length; i++)
         {
             var s = SpringsObject[i];
             if (s.SpringUp == null || s.SpringDown == null) continue;
-            s.SpringUp.LookAt(s.SpringDown.position, up);
-            s.SpringDown.LookAt(s.SpringUp.position, up);
+            s.SpringUp.LookAt(s.SpringDown.Position, up);
+            s.SpringDown.LookAt(s.SpringUp.Position, up);
         }
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// A scripted finger on the on-screen stick, for automated driving: the stick input (x right, y up, length 1
@@ -11,14 +11,14 @@ namespace GameSystem.Vehicle;
 /// </summary>
 public sealed class StickFinger(OnscreenJoyStick stick, ScriptedInputSource input)
 {
-    public bool IsDown => input.mouseHeld;
+    public bool IsDown => input.MouseHeld;
 
     /// <summary>Puts the finger down (or keeps it down) at the stick input.</summary>
     public void Hold(Vector2 stickInput)
     {
         var rect = stick.rectTrans.GetScreenRect();
-        var at = rect.center + stickInput * (rect.width * 0.5f);
-        if (input.mouseHeld) input.MoveMouse(at.X, at.Y);
+        var at = rect.Center + stickInput * (rect.Width * 0.5f);
+        if (input.MouseHeld) input.MoveMouse(at.X, at.Y);
         else input.PressMouse(at.X, at.Y);
     }
 

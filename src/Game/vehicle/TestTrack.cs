@@ -1,10 +1,10 @@
 using System.Numerics;
-using GameSystem.Input;
-using GameSystem.Terrain;
+using Mudlark.Game.Input;
+using Mudlark.Game.Terrain;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// A place to drive the buggy: a grass terrain of gentle hills with a few trees, a flat street strip along the
@@ -34,8 +34,8 @@ public static class TestTrack
     /// <param name="configure">Edits the buggy's settings before the copy is made (tests).</param>
     public static void Build(Scene scene, Action<BuggyControl>? configure = null)
     {
-        var sun = new Node("Sun") { rotation = MathExtF.FromEuler(50f, -30f, 0f) };
-        sun.AddComponent<Light>();
+        var sun = new Node("Sun") { Rotation = MathExtF.FromEuler(50f, -30f, 0f) };
+        sun.Add<Light>();
 
         Hills();
         Street();
@@ -43,20 +43,20 @@ public static class TestTrack
         Walls();
 
         var template = BuggyTemplate.Create();
-        configure?.Invoke(template.GetComponent<BuggyControl>()!);
-        var buggy = template.Instantiate(Start, Quaternion.Identity);
+        configure?.Invoke(template.Get<BuggyControl>()!);
+        var buggy = template.Spawn(Start, Quaternion.Identity);
 
-        var camera = new Node("Main Camera") { tag = "MainCamera" };
-        var cam = camera.AddComponent<Camera>();
-        cam.farClipPlane = 1500f;
-        camera.AddComponent<AudioListener>();
-        var chase = camera.AddComponent<ChaseCamera>();
-        chase.target = buggy.GetComponent<BuggyControl>();
+        var camera = new Node("Main Camera") { Tag = "MainCamera" };
+        var cam = camera.Add<Camera>();
+        cam.FarPlane = 1500f;
+        camera.Add<AudioReceiver>();
+        var chase = camera.Add<ChaseCamera>();
+        chase.target = buggy.Get<BuggyControl>();
         chase.Snap();
-        new Node("Pause").AddComponent<PauseKey>();
+        new Node("Pause").Add<PauseKey>();
 
         var ui = GameUi.Build(scene);
-        var stick = ui.GetComponentInChildren<OnscreenJoyStick>(includeInactive: true);
+        var stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true);
         if (stick != null) stick.maxMagnitude = StickThrow;
     }
 
@@ -64,7 +64,7 @@ public static class TestTrack
     private static void Hills()
     {
         const int res = 129;
-        var data = new TerrainData { heightmapResolution = res, size = new Vector3(Size, HeightRange, Size) };
+        var data = new TerrainData { HeightmapResolution = res, Size = new Vector3(Size, HeightRange, Size) };
         var heights = new float[res, res];
         for (int row = 0; row < res; row++)
         {
@@ -80,9 +80,9 @@ public static class TestTrack
             }
         }
         data.SetHeights(0, 0, heights);
-        data.terrainLayers = [new TerrainLayer { name = "grass", color = new Color(0.34f, 0.5f, 0.22f) }];
+        data.TerrainLayers = [new TerrainLayer { Name = "grass", Color = new Color(0.34f, 0.5f, 0.22f) }];
 
-        data.treePrototypes = [new TreePrototype { prefab = TreeTemplates.Broadleaf() }];
+        data.TreePrototypes = [new TreePrototype { Template = TreeTemplates.Broadleaf() }];
         var trees = new List<TreeInstance>();
         ReadOnlySpan<Vector2> spots =
         [
@@ -95,19 +95,19 @@ public static class TestTrack
             float u = (s.X + Size * 0.5f) / Size, v = (s.Y + Size * 0.5f) / Size;
             trees.Add(new TreeInstance
             {
-                position = new Vector3(u, data.GetInterpolatedHeight(u, v) / HeightRange, v),
-                widthScale = 0.9f + 0.05f * (i % 5),
-                heightScale = 0.85f + 0.07f * (i % 4),
-                rotation = i * 0.9f,
-                color = new Color32(255, 255, 255),
-                prototypeIndex = 0,
+                Position = new Vector3(u, data.HeightAtFraction(u, v) / HeightRange, v),
+                WidthScale = 0.9f + 0.05f * (i % 5),
+                HeightScale = 0.85f + 0.07f * (i % 4),
+                Rotation = i * 0.9f,
+                Color = new ByteColor(255, 255, 255),
+                PrototypeIndex = 0,
             });
         }
-        data.treeInstances = trees.ToArray();
+        data.TreeInstances = trees.ToArray();
 
-        var terrain = new Node("Terrain") { tag = GroundKinds.Grass, position = new Vector3(-Size * 0.5f, 0f, -Size * 0.5f) };
-        terrain.AddComponent<Mudlark.Engine.Terrain>().terrainData = data;
-        terrain.AddComponent<TerrainCollider>();
+        var terrain = new Node("Terrain") { Tag = GroundKinds.Grass, Position = new Vector3(-Size * 0.5f, 0f, -Size * 0.5f) };
+        terrain.Add<Mudlark.Engine.Terrain>().TerrainData = data;
+        terrain.Add<TerrainCollider>();
     }
 
     /// <summary>1 inside <paramref name="inner"/>, easing to 0 over <paramref name="blend"/> beyond it.</summary>
@@ -116,31 +116,31 @@ public static class TestTrack
     private static void Street()
     {
         // The slab stands a little proud of the terrain so that wheel rays meet the street, not the grass under it.
-        var street = new Node("Street") { tag = GroundKinds.Street, position = new Vector3(0f, Base + Proud - 0.25f, 0f) };
-        street.AddComponent<BoxCollider>().size = new Vector3(StreetHalfWidth * 2f, 0.5f, StreetHalfLength * 2f);
+        var street = new Node("Street") { Tag = GroundKinds.Street, Position = new Vector3(0f, Base + Proud - 0.25f, 0f) };
+        street.Add<BoxCollider>().Size = new Vector3(StreetHalfWidth * 2f, 0.5f, StreetHalfLength * 2f);
         Surface(street, "Street Surface", new Vector2(StreetHalfWidth * 2f, StreetHalfLength * 2f), new Color(0.28f, 0.28f, 0.3f), 0.251f);
         var lineMesh = Primitives.Box(new Vector3(0.25f, 0.01f, 5f));
         var lineMaterial = new Material("street line", new Color(0.92f, 0.9f, 0.8f), lit: false);
         for (float z = -StreetHalfLength + 5f; z < StreetHalfLength; z += 12f)
         {
-            var line = new Node("Centre Line", street) { localPosition = new Vector3(0f, 0.26f, z) }.AddComponent<MeshRenderer>();
-            line.mesh = lineMesh;
-            line.material = lineMaterial;
+            var line = new Node("Centre Line", street) { LocalPosition = new Vector3(0f, 0.26f, z) }.Add<MeshDrawer>();
+            line.Mesh = lineMesh;
+            line.Material = lineMaterial;
         }
     }
 
     /// <summary>A mud floor tagged "mud" with a puddle trigger over it.</summary>
     private static void MudPatch()
     {
-        var mud = new Node("Mud") { tag = GroundKinds.Mud, position = Puddle + new Vector3(0f, Proud - 0.2f, 0f) };
-        mud.AddComponent<BoxCollider>().size = new Vector3(PuddleHalfSize * 2f, 0.4f, PuddleHalfSize * 2f);
+        var mud = new Node("Mud") { Tag = GroundKinds.Mud, Position = Puddle + new Vector3(0f, Proud - 0.2f, 0f) };
+        mud.Add<BoxCollider>().Size = new Vector3(PuddleHalfSize * 2f, 0.4f, PuddleHalfSize * 2f);
         Surface(mud, "Mud Surface", new Vector2(PuddleHalfSize * 2f, PuddleHalfSize * 2f), new Color(0.3f, 0.2f, 0.11f), 0.201f);
 
-        var puddle = new Node("Mud Puddle") { position = Puddle + new Vector3(0f, 1f, 0f) };
-        var trigger = puddle.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.size = new Vector3(PuddleHalfSize * 2f - 1f, 2f, PuddleHalfSize * 2f - 1f);
-        puddle.AddComponent<MudPuddle>();
+        var puddle = new Node("Mud Puddle") { Position = Puddle + new Vector3(0f, 1f, 0f) };
+        var trigger = puddle.Add<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(PuddleHalfSize * 2f - 1f, 2f, PuddleHalfSize * 2f - 1f);
+        puddle.Add<MudPuddle>();
     }
 
     /// <summary>A low wall round the edge, so the buggy cannot drive off the world.</summary>
@@ -152,18 +152,18 @@ public static class TestTrack
             bool alongX = side < 2;
             float at = (side % 2 == 0 ? -1f : 1f) * (Size * 0.5f - 1f);
             var size = alongX ? new Vector3(Size, 6f, 2f) : new Vector3(2f, 6f, Size);
-            var wall = new Node("Wall") { position = alongX ? new Vector3(0f, Base + 1f, at) : new Vector3(at, Base + 1f, 0f) };
-            wall.AddComponent<BoxCollider>().size = size;
-            var r = wall.AddComponent<MeshRenderer>();
-            r.mesh = Primitives.Box(size);
-            r.material = concrete;
+            var wall = new Node("Wall") { Position = alongX ? new Vector3(0f, Base + 1f, at) : new Vector3(at, Base + 1f, 0f) };
+            wall.Add<BoxCollider>().Size = size;
+            var r = wall.Add<MeshDrawer>();
+            r.Mesh = Primitives.Box(size);
+            r.Material = concrete;
         }
     }
 
     private static void Surface(Node parent, string name, Vector2 size, Color color, float y)
     {
-        var r = new Node(name, parent) { localPosition = new Vector3(0f, y, 0f) }.AddComponent<MeshRenderer>();
-        r.mesh = Primitives.Plane(size.X, size.Y, 4);
-        r.material = new Material(name, color);
+        var r = new Node(name, parent) { LocalPosition = new Vector3(0f, y, 0f) }.Add<MeshDrawer>();
+        r.Mesh = Primitives.Plane(size.X, size.Y, 4);
+        r.Material = new Material(name, color);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace GameSystem.Vehicle;
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The game camera: sits at the vehicle's first view point, turns smoothly toward it, widens its field of
@@ -20,7 +20,7 @@ public sealed class VehicleCamera : Component
     public int gearst;
     public float thisAngle = -150f;
     public float restTime;
-    private Rigidbody? _myRigidbody;
+    private PhysicsBody? _myRigidbody;
     private BuggyControl? _carScript;
     private Camera? _camera;
 
@@ -35,9 +35,9 @@ public sealed class VehicleCamera : Component
     /// <summary>Takes the vehicle set in <see cref="target"/>; called once by the level.</summary>
     public void Init()
     {
-        _camera = GetComponent<Camera>();
-        _carScript = target!.GetComponent<BuggyControl>();
-        _myRigidbody = target.GetComponent<Rigidbody>();
+        _camera = Get<Camera>();
+        _carScript = target!.Get<BuggyControl>();
+        _myRigidbody = target.Get<PhysicsBody>();
         cameraSwitchView = _carScript!.carSetting.cameraSwitchView;
     }
 
@@ -79,8 +79,8 @@ public sealed class VehicleCamera : Component
     {
         if (restTime != 0 || _myRigidbody == null) return;
         _myRigidbody.AddForce(Vector3.UnitY * 500000f);
-        float yaw = node.eulerAngles.Y;
-        _myRigidbody.MoveRotation(MathExtF.FromEuler(0, yaw, 0));
+        float yaw = Node.EulerDegrees.Y;
+        _myRigidbody.TurnTo(MathExtF.FromEuler(0, yaw, 0));
         restTime = 2f;
     }
 
@@ -88,16 +88,16 @@ public sealed class VehicleCamera : Component
     {
         if (target == null || _carScript == null) return;
         var engine = Engine.Current;
-        if (engine.Input.GetKeyDown(Key.R)) engine.Scenes.ReloadActive();
-        float dt = engine.Time.deltaTime;
+        if (engine.Input.WasPressed(Key.R)) engine.Scenes.ReloadActive();
+        float dt = engine.Time.Delta;
         if (restTime != 0) restTime = MathExtF.StepToward(restTime, 0, dt);
 
         RefreshDashboard();
 
-        _camera!.fieldOfView = MathExtF.Clamp(_carScript.speed / 10f + minFov, minFov, maxFov);
+        _camera!.FieldOfView = MathExtF.Clamp(_carScript.speed / 10f + minFov, minFov, maxFov);
         var view = cameraSwitchView[0];
-        node.position = view.position;
-        node.rotation = Quaternion.Lerp(node.rotation, view.rotation, MathExtF.Clamp01(dt * 10f));
+        Node.Position = view.Position;
+        Node.Rotation = Quaternion.Lerp(Node.Rotation, view.Rotation, MathExtF.Clamp01(dt * 10f));
     }
 
     private void RefreshDashboard()
@@ -105,13 +105,13 @@ public sealed class VehicleCamera : Component
         var car = _carScript!;
         var refs = car.carRefs;
         gearst = car.currentGear;
-        if (refs.speedText != null) refs.speedText.text = NumberText.Of((int)car.speed);
+        if (refs.speedText != null) refs.speedText.Content = NumberText.Of((int)car.speed);
         if (refs.gearText != null) SetGear(refs.gearText, car);
         thisAngle = MathExtF.Clamp(car.motorRPM / 20f - 175f, -180f, 90f);
         if (refs.rpmNeedle != null)
         {
-            var e = refs.rpmNeedle.localEulerAngles;
-            refs.rpmNeedle.localRotation = MathExtF.FromEuler(e.X, e.Y, thisAngle);
+            var e = refs.rpmNeedle.LocalEulerDegrees;
+            refs.rpmNeedle.LocalRotation = MathExtF.FromEuler(e.X, e.Y, thisAngle);
         }
     }
 
@@ -119,18 +119,18 @@ public sealed class VehicleCamera : Component
     {
         if (car.carSetting.automaticGear)
         {
-            if (gearst >= 1 && car.speed > 1) Show(gearText, Color.green, NumberText.Of(gearst));
-            else if (car.speed > 1) Show(gearText, Color.red, "R");
-            else Show(gearText, Color.white, "N");
+            if (gearst >= 1 && car.speed > 1) Show(gearText, Color.Green, NumberText.Of(gearst));
+            else if (car.speed > 1) Show(gearText, Color.Red, "R");
+            else Show(gearText, Color.White, "N");
         }
-        else if (car.NeutralGear) Show(gearText, Color.white, "N");
-        else if (car.currentGear != 0) Show(gearText, Color.green, NumberText.Of(car.currentGear));
-        else Show(gearText, Color.red, "R");
+        else if (car.NeutralGear) Show(gearText, Color.White, "N");
+        else if (car.currentGear != 0) Show(gearText, Color.Green, NumberText.Of(car.currentGear));
+        else Show(gearText, Color.Red, "R");
     }
 
     private static void Show(Text t, Color color, string text)
     {
-        t.color = color;
-        t.text = text;
+        t.Color = color;
+        t.Content = text;
     }
 }

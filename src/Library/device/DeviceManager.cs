@@ -48,26 +48,26 @@ public sealed class DeviceManager : Component
     protected override void OnCreate()
     {
         if (targetFPS == 0) targetFPS = 30;
-        var device = engine.Device;
+        var device = Engine.Device;
         if (screenNeverSleep) device.ScreenSleepTimeout = ScreenSleep.Never;
-        if (device.platform == "Windows" && !device.isMobilePlatform) targetFPS = 60;
-        engine.Time.targetFrameRate = targetFPS;
+        if (device.Platform == "Windows" && !device.IsMobile) targetFPS = 60;
+        Engine.Time.RequestedFrameRate = targetFPS;
         if (!hasRun) SetQuality();
     }
 
     internal void SetQuality()
     {
         hasRun = true;
-        var device = engine.Device;
-        switch (device.platform)
+        var device = Engine.Device;
+        switch (device.Platform)
         {
             case "Android":
             {
-                var (level, half) = AndroidTier(device.screenWidth, device.screenHeight, device.systemMemorySize);
+                var (level, half) = AndroidTier(device.ScreenWidth, device.ScreenHeight, device.SystemMemoryMegabytes);
                 SetQualityLevel(level);
                 if (half) SetHalfRes();
                 else SetFullRes();
-                engine.Log.Info("Current System Memory: " + device.systemMemorySize);
+                Engine.Log.Info("Current System Memory: " + device.SystemMemoryMegabytes);
                 break;
             }
             case "iOS":
@@ -93,15 +93,15 @@ public sealed class DeviceManager : Component
 
     internal void SetQualityLevel(int level)
     {
-        engine.Log.Info("Setting Quality Level " + level);
-        engine.Quality.SetLevel(level);
+        Engine.Log.Info("Setting Quality Level " + level);
+        Engine.Quality.SetLevel(level);
     }
 
     public static void SetFullRes()
     {
         var engine = Engine.Current;
         var device = engine.Device;
-        device.SetResolution(device.screenWidth, device.screenHeight, true);
+        device.SetResolution(device.ScreenWidth, device.ScreenHeight, true);
         LogResolution(engine);
     }
 
@@ -109,7 +109,7 @@ public sealed class DeviceManager : Component
     {
         var engine = Engine.Current;
         var device = engine.Device;
-        device.SetResolution(device.screenWidth / 2, device.screenHeight / 2, true);
+        device.SetResolution(device.ScreenWidth / 2, device.ScreenHeight / 2, true);
         LogResolution(engine);
     }
 
@@ -117,7 +117,7 @@ public sealed class DeviceManager : Component
     {
         var device = engine.Device;
         engine.Log.Info("Current Resolution is " + device.CurrentMode);
-        engine.Log.Info("Current Height is " + device.screenHeight + " Current Width is " + device.screenWidth);
+        engine.Log.Info("Current Height is " + device.ScreenHeight + " Current Width is " + device.ScreenWidth);
     }
 
     /// <summary>Lets a test process start over as if no selection had run.</summary>

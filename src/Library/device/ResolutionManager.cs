@@ -10,7 +10,7 @@ public abstract class ResolutionManager
         get
         {
             var device = Engine.Current.Device;
-            return Classify(device.screenWidth, device.screenHeight);
+            return Classify(device.ScreenWidth, device.ScreenHeight);
         }
     }
 

@@ -23,17 +23,17 @@ public sealed class ResolutionScaler : Component
 
     public void Scale()
     {
-        var rect = GetComponent<RectTransform>();
+        var rect = Get<UiRect>();
         if (rect == null)
         {
-            engine.Log.Warning($"ResolutionScaler on '{node.name}' sits on a node without a RectTransform; nothing is scaled.", this);
+            Engine.Log.Warning($"ResolutionScaler on '{Node.Name}' sits on a node without a RectTransform; nothing is scaled.", this);
             return;
         }
         var ratio = forceRatio ? forcedRatio : ResolutionManager.CurrentAspectRatio;
         foreach (var entry in scalesByRatio)
         {
             if (entry.ratio != ratio) continue;
-            rect.localScale = isPortrait ? entry.portraitScale : entry.scale;
+            rect.LocalScale = isPortrait ? entry.portraitScale : entry.scale;
             return;
         }
     }

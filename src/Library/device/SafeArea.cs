@@ -9,19 +9,19 @@ namespace QuarnLibrary;
 /// </summary>
 public sealed class SafeArea : Component
 {
-    public RectTransform? rect;
+    public UiRect? rect;
 
     protected override void OnFirstFrame() => Apply();
 
     public void Apply()
     {
         if (rect == null) return;
-        var device = engine.Device;
-        float w = device.screenWidth, h = device.screenHeight;
+        var device = Engine.Device;
+        float w = device.ScreenWidth, h = device.ScreenHeight;
         // A screen with no size yet (a minimised window) would give anchors that are not numbers.
         if (w <= 0 || h <= 0) return;
-        var area = device.safeArea;
-        rect.anchorMin = new Vector2(area.x / w, area.y / h);
-        rect.anchorMax = new Vector2((area.x + area.width) / w, (area.y + area.height) / h);
+        var area = device.SafeArea;
+        rect.AnchorFrom = new Vector2(area.X / w, area.Y / h);
+        rect.AnchorTo = new Vector2((area.X + area.Width) / w, (area.Y + area.Height) / h);
     }
 }

@@ -19,9 +19,9 @@ public sealed class OnscreenJoyStick : Component
     /// <summary>The surface whose press and release drive the stick; its rectangle bounds <see cref="moveOnDrag"/>.</summary>
     public UITouchTracker touchTracker = null!;
     /// <summary>The movable handle; its anchored position is written.</summary>
-    public RectTransform knob = null!;
+    public UiRect knob = null!;
     /// <summary>The base: its position is the stick's centre and half its width the stick's radius.</summary>
-    public RectTransform rectTrans = null!;
+    public UiRect rectTrans = null!;
     public bool moveOnTouch;
     public bool moveOnDrag;
     public bool invisible;
@@ -40,13 +40,13 @@ public sealed class OnscreenJoyStick : Component
     private float tapDelta;
     private bool pointerDown;
     private Camera? cam;
-    private RectTransform safeArea = null!;
+    private UiRect safeArea = null!;
     private Canvas canvas = null!;
 
     // A canvas inside another one is drawn by the outer one, so its mode, camera and plane are the outer one's.
-    private Canvas DrawingCanvas => canvas.rootCanvas;
+    private Canvas DrawingCanvas => canvas.Outermost;
 
-    private bool IsCameraCanvas => DrawingCanvas.renderMode == CanvasRenderMode.Camera;
+    private bool IsCameraCanvas => DrawingCanvas.RenderMode == CanvasRenderMode.Camera;
 
     public void ClearAllSubscriptions()
     {
@@ -66,15 +66,15 @@ public sealed class OnscreenJoyStick : Component
 
     public void Activate()
     {
-        node.SetActive(true);
-        safeArea.node.SetActive(true);
+        Node.SetActivation(true);
+        safeArea.Node.SetActivation(true);
     }
 
     /// <summary>Hides the stick and its surface and zeroes the last reading; a press in progress stays in progress.</summary>
     public void Deactivate()
     {
-        node.SetActive(false);
-        safeArea.node.SetActive(false);
+        Node.SetActivation(false);
+        safeArea.Node.SetActivation(false);
         dir = Vector2.Zero;
         percentage = 0f;
     }
@@ -84,13 +84,13 @@ public sealed class OnscreenJoyStick : Component
         // Scene values are not checked when they are set, so the dead zone is kept inside the range here.
         if (maxMagnitude < deadZone) deadZone = maxMagnitude;
         if (invisible)
-            foreach (var image in node.GetComponentsInChildren<UIImage>())
-                image.color = new Color(0, 0, 0, 0);
-        canvas = GetComponentInParent<Canvas>()!;
-        safeArea = touchTracker.GetComponent<RectTransform>()!;
+            foreach (var image in Node.FindAllInSubtree<UIImage>())
+                image.Color = new Color(0, 0, 0, 0);
+        canvas = FindInAncestors<Canvas>()!;
+        safeArea = touchTracker.Get<UiRect>()!;
         touchTracker.TouchDown += OnPointerDown;
         touchTracker.TouchUp += OnPointerUp;
-        cam = IsCameraCanvas ? DrawingCanvas.worldCamera : null;
+        cam = IsCameraCanvas ? DrawingCanvas.ViewCamera : null;
     }
 
     // The surface may outlive the stick; a removed stick must not go on answering its presses.
@@ -101,7 +101,7 @@ public sealed class OnscreenJoyStick : Component
         touchTracker.TouchUp -= OnPointerUp;
     }
 
-    protected override void OnFirstFrame() => originalPos = node.position;
+    protected override void OnFirstFrame() => originalPos = Node.Position;
 
     /// <summary>The press: <paramref name="pos"/> in screen pixels.</summary>
     public void OnPointerDown(Vector2 pos)
@@ -109,16 +109,16 @@ public sealed class OnscreenJoyStick : Component
         if (IsCameraCanvas) pos = ToCanvasPlane(pos);
         if (moveOnTouch) MoveTo(pos);
         pointerDown = true;
-        if (engine.Time.time - tapDelta < DoubleTapSeconds) OnDoubleTapped?.Invoke();
+        if (Engine.Time.Elapsed - tapDelta < DoubleTapSeconds) OnDoubleTapped?.Invoke();
         else OnTap?.Invoke(pos);
-        tapDelta = engine.Time.time;
+        tapDelta = Engine.Time.Elapsed;
         OnDrag(pos);
     }
 
     protected override void OnFrame()
     {
         if (!pointerDown) return;
-        var p = engine.Input.pointerPosition;
+        var p = Engine.Input.PointerPosition;
         OnDrag(IsCameraCanvas ? ToCanvasPlane(p) : p);
         OnJoyStickMoved?.Invoke(dir, percentage);
     }
@@ -127,14 +127,14 @@ public sealed class OnscreenJoyStick : Component
     private void OnDrag(Vector2 pos)
     {
         if (!pointerDown) return;
-        float radius = rectTrans.rect.width / 2f;
-        var centre = rectTrans.node.position;
+        float radius = rectTrans.LocalRect.Width / 2f;
+        var centre = rectTrans.Node.Position;
         var delta = new Vector2(pos.X - centre.X, pos.Y - centre.Y);
         // Pixels and world units become canvas units, the units of the radius and the knob's offset.
         delta = IsCameraCanvas ? delta * CameraCanvasUnitsPerWorldUnit : delta / OverlayScale();
         float length = delta.Length();
         float m = MathF.Abs(Math.Clamp(length / radius, -maxMagnitude, maxMagnitude));
-        knob.anchoredPosition = length > radius ? delta * (radius / length) : delta;
+        knob.PositionFromAnchor = length > radius ? delta * (radius / length) : delta;
         if (m < deadZone)
         {
             dir = Vector2.Zero;
@@ -146,24 +146,24 @@ public sealed class OnscreenJoyStick : Component
         if (!moveOnDrag) return;
         if (!InsideTouchSurface(pos)) return;
         MoveTo(pos);
-        knob.anchoredPosition = Vector2.Zero;
+        knob.PositionFromAnchor = Vector2.Zero;
     }
 
     private void OnPointerUp(Vector2 pos)
     {
         if (!pointerDown) return;
         pointerDown = false;
-        knob.node.position = rectTrans.node.position;
+        knob.Node.Position = rectTrans.Node.Position;
         OnReleaseTap?.Invoke();
         OnJoyStickMoved?.Invoke(Vector2.Zero, 0f);
-        if (resetOnRelease) node.position = originalPos;
+        if (resetOnRelease) Node.Position = originalPos;
     }
 
     private bool InsideTouchSurface(Vector2 pos)
     {
-        if (!IsCameraCanvas) return safeArea.ContainsScreenPoint(pos, cam);
+        if (!IsCameraCanvas) return safeArea.Contains(pos, cam);
         Span<Vector3> corners = stackalloc Vector3[4];
-        safeArea.GetWorldCorners(corners);
+        safeArea.GetCornersInWorld(corners);
         var area = new Rect(corners[0].X, corners[0].Y, Vector3.Distance(corners[0], corners[3]), Vector3.Distance(corners[0], corners[1]));
         return area.Contains(pos);
     }
@@ -171,21 +171,21 @@ public sealed class OnscreenJoyStick : Component
     /// <summary>Puts the stick's centre at pos while keeping it on its canvas plane.</summary>
     private void MoveTo(Vector2 pos)
     {
-        node.position = pos.ToVector3XY();
-        node.localPosition = node.localPosition.WithZ(0f);
+        Node.Position = pos.ToVector3XY();
+        Node.LocalPosition = Node.LocalPosition.WithZ(0f);
     }
 
     /// <summary>A screen position taken onto the canvas plane through the canvas's camera; world x and y.</summary>
     private Vector2 ToCanvasPlane(Vector2 screen)
     {
-        var world = cam!.ScreenToWorldPoint(new Vector3(screen, DrawingCanvas.planeDistance));
+        var world = cam!.ScreenToWorld(new Vector3(screen, DrawingCanvas.ViewDistance));
         return new Vector2(world.X, world.Y);
     }
 
     /// <summary>Screen pixels per canvas unit of an overlay canvas.</summary>
     private float OverlayScale()
     {
-        float s = DrawingCanvas.scaleFactor;
+        float s = DrawingCanvas.ScaleFactor;
         return s > 0f ? s : 1f;
     }
 }

@@ -14,39 +14,39 @@ public class PointerListener : Button
     public SceneEvent onPointerExit = new();
     private bool clicked;
 
-    public override void OnPointerDown(PointerEventData eventData)
+    public override void OnPress(PointerState eventData)
     {
-        if (interactable)
+        if (IsInteractive)
         {
-            onPointerDown.Invoke();
+            onPointerDown.Raise();
             clicked = true;
         }
         else
         {
-            onPointerExit.Invoke();
+            onPointerExit.Raise();
             clicked = false;
         }
-        base.OnPointerDown(eventData);
+        base.OnPress(eventData);
     }
 
-    public override void OnPointerExit(PointerEventData eventData)
+    public override void OnLeave(PointerState eventData)
     {
         if (clicked)
         {
-            onPointerExit.Invoke();
+            onPointerExit.Raise();
             clicked = false;
         }
-        base.OnPointerExit(eventData);
+        base.OnLeave(eventData);
     }
 
-    public override void OnPointerUp(PointerEventData eventData)
+    public override void OnRelease(PointerState eventData)
     {
         if (clicked)
         {
-            onPointerUp.Invoke();
-            onPointerExit.Invoke();
+            onPointerUp.Raise();
+            onPointerExit.Raise();
             clicked = false;
         }
-        base.OnPointerUp(eventData);
+        base.OnRelease(eventData);
     }
 }

@@ -11,8 +11,8 @@ public static partial class Quarn
     public static Node? GetUIObjectUnderPointer()
     {
         var engine = Engine.Current;
-        var hits = new List<RaycastResult>();
-        engine.UI.Raycast(engine.Input.pointerPosition, hits);
-        return hits.Count == 0 ? null : hits[0].node;
+        var hits = new List<UiHit>();
+        engine.UI.HitTest(engine.Input.PointerPosition, hits);
+        return hits.Count == 0 ? null : hits[0].Node;
     }
 }

@@ -8,15 +8,15 @@ namespace QuarnLibrary;
 /// with the pointer's screen position (pixels, origin bottom-left). Needs a graphic that takes ray casts on
 /// its node or below it.
 /// </summary>
-public sealed class UITouchTracker : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class UITouchTracker : Component, IPressHandler, IDragReceiver, IReleaseHandler
 {
     public event Action<Vector2>? TouchDown;
     public event Action<Vector2>? TouchPosition;
     public event Action<Vector2>? TouchUp;
 
-    public void OnPointerDown(PointerEventData eventData) => TouchDown?.Invoke(eventData.position);
+    public void OnPress(PointerState eventData) => TouchDown?.Invoke(eventData.Position);
 
-    public void OnDrag(PointerEventData eventData) => TouchPosition?.Invoke(eventData.position);
+    public void OnDragMove(PointerState eventData) => TouchPosition?.Invoke(eventData.Position);
 
-    public void OnPointerUp(PointerEventData eventData) => TouchUp?.Invoke(eventData.position);
+    public void OnRelease(PointerState eventData) => TouchUp?.Invoke(eventData.Position);
 }

@@ -1,7 +1,7 @@
 using System.Threading.Channels;
 using Mudlark.Engine;
 
-namespace PublisherKit;
+namespace Mudlark.Platform;
 
 /// <summary>
 /// The publisher's analytics kit: takes level-started and level-completed events, logs them and appends them

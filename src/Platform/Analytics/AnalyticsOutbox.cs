@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace PublisherKit;
+namespace Mudlark.Platform;
 
 /// <summary>One event as it sits in the outbox.</summary>
 public sealed record OutboxEvent(string Event, IReadOnlyDictionary<string, JsonNode?> Parameters, DateTime UtcTime);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Animation;
 
@@ -11,7 +11,7 @@ public class AnimatorTests
         Animator? animator = null;
         var game = new HeadlessGame().WithScene("S", _ =>
         {
-            animator = new Node("car").AddComponent<Animator>();
+            animator = new Node("car").Add<Animator>();
             animator.AddState(MudOnScreen.CreateState());
         });
         game.Load("S");
@@ -29,7 +29,7 @@ public class AnimatorTests
             Assert.True(animator.IsPlaying("WipeFade"));
             float middle = MaxAlpha(overlay);
             Assert.InRange(middle, 0.05f, early - 0.2f);
-            foreach (var d in overlay.Items) Assert.True(d.color.r > d.color.g && d.color.g > d.color.b, "mud is brown");
+            foreach (var d in overlay.Items) Assert.True(d.Color.R > d.Color.G && d.Color.G > d.Color.B, "mud is brown");
 
             game.Frames(50); // past 2 s
             Assert.False(animator.IsPlaying("WipeFade"));
@@ -40,7 +40,7 @@ public class AnimatorTests
     private static float MaxAlpha(Overlay overlay)
     {
         float max = 0f;
-        foreach (var d in overlay.Items) max = MathF.Max(max, d.color.a);
+        foreach (var d in overlay.Items) max = MathF.Max(max, d.Color.A);
         return max;
     }
 
@@ -56,12 +56,12 @@ public class AnimatorTests
         var game = new HeadlessGame().WithScene("S", _ =>
         {
             var driver = new Node("driver");
-            animator = driver.AddComponent<Animator>();
-            shoulder = new Node("upperArm", driver) { localPosition = new Vector3(0, 1, 0) };
-            elbow = new Node("forearm", shoulder) { localPosition = new Vector3(0, 0, 0.3f) };
-            hand = new Node("hand", elbow) { localPosition = new Vector3(0, 0, 0.25f) };
-            var hint = new Node("elbowHint", driver) { localPosition = new Vector3(0, 0, -1) };
-            animator.rightArm = new IKChain { upper = shoulder, lower = elbow, end = hand, hint = hint };
+            animator = driver.Add<Animator>();
+            shoulder = new Node("upperArm", driver) { LocalPosition = new Vector3(0, 1, 0) };
+            elbow = new Node("forearm", shoulder) { LocalPosition = new Vector3(0, 0, 0.3f) };
+            hand = new Node("hand", elbow) { LocalPosition = new Vector3(0, 0, 0.25f) };
+            var hint = new Node("elbowHint", driver) { LocalPosition = new Vector3(0, 0, -1) };
+            animator.RightArm = new LimbChain { Upper = shoulder, Lower = elbow, End = hand, Hint = hint };
         });
         game.Load("S");
         using (game)
@@ -69,32 +69,32 @@ public class AnimatorTests
             var goal = new Vector3(x, y, z);
             var grip = Quaternion.CreateFromYawPitchRoll(0.4f, -0.3f, 0.2f);
             // As the driver does: weights and goals set in the animator's IK moment.
-            animator!.OnAnimatorIK += a =>
+            animator!.SolvingGoals += a =>
             {
-                a.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
-                a.SetIKRotationWeight(AvatarIKGoal.RightHand, 1f);
-                a.SetIKPosition(AvatarIKGoal.RightHand, goal);
-                a.SetIKRotation(AvatarIKGoal.RightHand, grip);
+                a.SetGoalPositionWeight(HandGoal.RightHand, 1f);
+                a.SetGoalRotationWeight(HandGoal.RightHand, 1f);
+                a.SetGoalPosition(HandGoal.RightHand, goal);
+                a.SetGoalRotation(HandGoal.RightHand, grip);
             };
             game.Frame();
 
-            var s = shoulder!.position;
-            Assert.Equal(0.3f, Vector3.Distance(s, elbow!.position), 4);
-            Assert.Equal(0.25f, Vector3.Distance(elbow.position, hand!.position), 4);
+            var s = shoulder!.Position;
+            Assert.Equal(0.3f, Vector3.Distance(s, elbow!.Position), 4);
+            Assert.Equal(0.25f, Vector3.Distance(elbow.Position, hand!.Position), 4);
             if (reachable)
             {
-                Assert.True(Vector3.Distance(hand.position, goal) < 1e-3f, $"hand {hand.position} misses {goal}");
+                Assert.True(Vector3.Distance(hand.Position, goal) < 1e-3f, $"hand {hand.Position} misses {goal}");
                 // The elbow bends toward the hint, which sits behind the shoulder.
                 var line = Vector3.Normalize(goal - s);
-                var bend = elbow.position - s - line * Vector3.Dot(elbow.position - s, line);
+                var bend = elbow.Position - s - line * Vector3.Dot(elbow.Position - s, line);
                 Assert.True(bend.Z < 0f, $"elbow bends away from the hint: {bend}");
             }
             else
             {
-                Assert.True(MathExtF.Angle(hand.position - s, goal - s) < 0.1f, "a straight arm points at the goal");
-                Assert.Equal(0.55f, Vector3.Distance(s, hand.position), 3);
+                Assert.True(MathExtF.Angle(hand.Position - s, goal - s) < 0.1f, "a straight arm points at the goal");
+                Assert.Equal(0.55f, Vector3.Distance(s, hand.Position), 3);
             }
-            Assert.True(MathF.Abs(Quaternion.Dot(hand.rotation, grip)) > 0.9999f, "hand takes the goal's rotation");
+            Assert.True(MathF.Abs(Quaternion.Dot(hand.Rotation, grip)) > 0.9999f, "hand takes the goal's rotation");
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Audio;
 
@@ -20,11 +20,11 @@ public class AudioMixerTests
         AudioSource? source = null;
         var game = new HeadlessGame().WithScene("S", _ =>
         {
-            new Node("ears").AddComponent<AudioListener>();
-            var node = new Node("speaker") { localPosition = sourceAt };
-            source = node.AddComponent<AudioSource>();
-            source.playOnAwake = false;
-            source.clip = clip;
+            new Node("ears").Add<AudioReceiver>();
+            var node = new Node("speaker") { LocalPosition = sourceAt };
+            source = node.Add<AudioSource>();
+            source.PlayOnEnable = false;
+            source.Clip = clip;
         });
         game.Load("S");
         return (game, source!);
@@ -39,8 +39,8 @@ public class AudioMixerTests
         var (game, source) = Scene(new AudioClip("ramp", data), Vector3.Zero);
         using (game)
         {
-            source.loop = true;
-            source.pitch = 2f;
+            source.Loop = true;
+            source.Pitch = 2f;
             source.Play();
             var mix = new float[1700 * 2];
             game.Engine.Audio.Mix(mix);
@@ -49,32 +49,32 @@ public class AudioMixerTests
                 Assert.Equal(data[2 * i % 1000], mix[2 * i], 5);
                 Assert.Equal(data[2 * i % 1000], mix[2 * i + 1], 5);
             }
-            Assert.True(source.isPlaying);
-            Assert.Equal(3400 % 1000 / 44100f, source.time, 6);
+            Assert.True(source.IsPlaying);
+            Assert.Equal(3400 % 1000 / 44100f, source.Time, 6);
         }
     }
 
     [Theory]
     // roll-off, source position (x, z), volume, expected left and right gain
-    [InlineData(AudioRolloffMode.Logarithmic, 0f, 4f, 1f, 0.25f, 0.25f)]          // min 1 / distance 4
-    [InlineData(AudioRolloffMode.Logarithmic, 0f, 0.5f, 1f, 1f, 1f)]              // inside minDistance: full
-    [InlineData(AudioRolloffMode.Logarithmic, 0f, 4f, 10f, 0.25f, 0.25f)]         // volume above 1 counts as 1
-    [InlineData(AudioRolloffMode.Logarithmic, 2f, 0f, 0.5f, 0.05f, 0.25f)]        // to the right: left ear keeps a fifth
-    [InlineData(AudioRolloffMode.Linear, 0f, 60f, 1f, 0.5f, 0.5f)]               // halfway from 10 to 110
-    [InlineData(AudioRolloffMode.Linear, 0f, 200f, 1f, 0f, 0f)]                  // beyond maxDistance
-    [InlineData(AudioRolloffMode.Custom, 0f, 5.5f, 1f, 0.5f, 0.5f)]              // a tenth of 55 m
-    [InlineData(AudioRolloffMode.Custom, 0f, 60f, 1f, 0f, 0f)]
-    public void PositionalGainFollowsRolloffVolumeAndSide(AudioRolloffMode mode, float x, float z, float volume, float left, float right)
+    [InlineData(RolloffShape.Logarithmic, 0f, 4f, 1f, 0.25f, 0.25f)]          // min 1 / distance 4
+    [InlineData(RolloffShape.Logarithmic, 0f, 0.5f, 1f, 1f, 1f)]              // inside minDistance: full
+    [InlineData(RolloffShape.Logarithmic, 0f, 4f, 10f, 0.25f, 0.25f)]         // volume above 1 counts as 1
+    [InlineData(RolloffShape.Logarithmic, 2f, 0f, 0.5f, 0.05f, 0.25f)]        // to the right: left ear keeps a fifth
+    [InlineData(RolloffShape.Linear, 0f, 60f, 1f, 0.5f, 0.5f)]               // halfway from 10 to 110
+    [InlineData(RolloffShape.Linear, 0f, 200f, 1f, 0f, 0f)]                  // beyond maxDistance
+    [InlineData(RolloffShape.Custom, 0f, 5.5f, 1f, 0.5f, 0.5f)]              // a tenth of 55 m
+    [InlineData(RolloffShape.Custom, 0f, 60f, 1f, 0f, 0f)]
+    public void PositionalGainFollowsRolloffVolumeAndSide(RolloffShape mode, float x, float z, float volume, float left, float right)
     {
         var (game, source) = Scene(Constant(0.5f, 4410), new Vector3(x, 0f, z));
         using (game)
         {
-            source.loop = true;
-            source.spatialBlend = 1f;
-            source.rolloffMode = mode;
-            source.volume = volume;
-            if (mode == AudioRolloffMode.Linear) (source.minDistance, source.maxDistance) = (10f, 110f);
-            if (mode == AudioRolloffMode.Custom) source.maxDistance = 55f;
+            source.Loop = true;
+            source.SpatialAmount = 1f;
+            source.Rolloff = mode;
+            source.Volume = volume;
+            if (mode == RolloffShape.Linear) (source.MinDistance, source.MaxDistance) = (10f, 110f);
+            if (mode == RolloffShape.Custom) source.MaxDistance = 55f;
             source.Play();
             var mix = new float[256 * 2];
             game.Engine.Audio.Mix(mix);
@@ -89,7 +89,7 @@ public class AudioMixerTests
         var (game, source) = Scene(Constant(0.5f, 4410), new Vector3(300f, 0f, 0f));
         using (game)
         {
-            source.loop = true;
+            source.Loop = true;
             source.Play();
             var mix = new float[64 * 2];
             game.Engine.Audio.Mix(mix);
@@ -110,10 +110,10 @@ public class AudioMixerTests
 
             source.Play();
             game.Frames(7, 0.0173f);
-            Assert.False(source.isPlaying);
-            Assert.Equal(0f, source.time);
+            Assert.False(source.IsPlaying);
+            Assert.Equal(0f, source.Time);
             // 10 frames of 0.0173 s = 7629.3 frames: the fraction carries over instead of being lost each frame.
-            Assert.Equal(7629, game.Engine.Audio.framesMixed);
+            Assert.Equal(7629, game.Engine.Audio.FramesMixed);
             int started = (int)(3 * 0.0173f * 44100) * 2;
             var after = capture.samples.Skip(started).ToList();
             Assert.All(after.Take(4410 * 2), v => Assert.Equal(0.5f, v, 5));
@@ -129,9 +129,9 @@ public class AudioMixerTests
         {
             var game = new HeadlessGame().WithScene("S", _ =>
             {
-                var s = new Node("engine").AddComponent<AudioSource>();
-                s.clip = ClipSynth.EngineIdle;
-                s.loop = true;
+                var s = new Node("engine").Add<AudioSource>();
+                s.Clip = ClipSynth.EngineIdle;
+                s.Loop = true;
             });
             game.Load("S");
             using (game)
@@ -199,6 +199,6 @@ public class AudioMixerTests
         Array.Sort(steps);
         float typical = steps[(int)(steps.Length * 0.99)];
         Assert.True(MathF.Abs(s[0] - s[^1]) <= typical, $"{name}: seam step {MathF.Abs(s[0] - s[^1])} > 99th percentile {typical}");
-        Assert.InRange(clip.length, 0.99f, 2.01f);
+        Assert.InRange(clip.Length, 0.99f, 2.01f);
     }
 }

@@ -30,11 +30,11 @@ public class MathTests
     [Fact]
     public void LookRotationPointsForwardWithUpKept()
     {
-        var q = MathExtF.LookRotation(new Vector3(1, 0, 1), Vector3.UnitY);
+        var q = MathExtF.LookAlong(new Vector3(1, 0, 1), Vector3.UnitY);
         var cmp = new VectorComparer(1e-5f);
         Assert.Equal(Vector3.Normalize(new Vector3(1, 0, 1)), Vector3.Transform(Vector3.UnitZ, q), cmp);
         Assert.Equal(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, q), cmp);
-        Assert.Equal(Quaternion.Identity, MathExtF.LookRotation(Vector3.Zero, Vector3.UnitY));
+        Assert.Equal(Quaternion.Identity, MathExtF.LookAlong(Vector3.Zero, Vector3.UnitY));
     }
 
     [Theory]
@@ -58,7 +58,7 @@ public class MathTests
         float max = 0;
         for (int i = 0; i < 300; i++)
         {
-            x = MathExtF.SmoothDamp(x, 10f, ref v, 0.3f, float.PositiveInfinity, 1f / 60f);
+            x = MathExtF.SmoothApproach(x, 10f, ref v, 0.3f, float.PositiveInfinity, 1f / 60f);
             max = MathF.Max(max, x);
         }
         Assert.InRange(x, 9.999f, 10f);
@@ -66,7 +66,7 @@ public class MathTests
 
         // A paused frame (zero time step) at the target leaves it there, with a finite velocity.
         v = 0f;
-        Assert.Equal(10f, MathExtF.SmoothDamp(10f, 10f, ref v, 0.3f, float.PositiveInfinity, 0f));
+        Assert.Equal(10f, MathExtF.SmoothApproach(10f, 10f, ref v, 0.3f, float.PositiveInfinity, 0f));
         Assert.Equal(0f, v);
     }
 
@@ -84,7 +84,7 @@ public class MathTests
             b.Range(-1f, 1f);
         }
         Assert.Equal(5, a.Range(5, 5));
-        Assert.True(a.insideUnitSphere.Length() <= 1f);
+        Assert.True(a.InUnitBall.Length() <= 1f);
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Core;
 
@@ -11,9 +11,9 @@ public class MomentOrderTests
         {
             foreach (var label in labels)
             {
-                var p = new Node(label).AddComponent<Probe>();
-                p.label = label;
-                p.journal = journal;
+                var p = new Node(label).Add<Probe>();
+                p.Label = label;
+                p.Journal = journal;
             }
         });
         game.Load("S");
@@ -34,9 +34,9 @@ public class MomentOrderTests
         protected override void OnCreate()
         {
             base.OnCreate();
-            var added = node.AddComponent<Probe>();
-            added.label = label + "+";
-            added.journal = journal;
+            var added = Node.Add<Probe>();
+            added.Label = Label + "+";
+            added.Journal = Journal;
         }
     }
 
@@ -46,10 +46,10 @@ public class MomentOrderTests
         var journal = new List<string>();
         using var game = new HeadlessGame().WithScene("S", _ =>
         {
-            var adder = new Node("a").AddComponent<Adder>();
-            (adder.label, adder.journal) = ("a", journal);
-            var plain = new Node("b").AddComponent<Probe>();
-            (plain.label, plain.journal) = ("b", journal);
+            var adder = new Node("a").Add<Adder>();
+            (adder.Label, adder.Journal) = ("a", journal);
+            var plain = new Node("b").Add<Probe>();
+            (plain.Label, plain.Journal) = ("b", journal);
         });
         game.Load("S");
         Assert.Equal(["a.create", "b.create", "a+.create", "a.enabled", "b.enabled", "a+.enabled"], journal);
@@ -93,9 +93,9 @@ public class MomentOrderTests
             game.Frame();
             var node = game.Engine.Scenes.ActiveScene!.FindNode("a")!;
             journal.Clear();
-            node.SetActive(false);
+            node.SetActivation(false);
             game.Frame(0.02f);
-            node.SetActive(true);
+            node.SetActivation(true);
             Assert.Equal(["a.disabled", "a.enabled"], journal);
         }
     }
@@ -135,10 +135,10 @@ public class MomentOrderTests
         var journal = new List<string>();
         using var game = new HeadlessGame().WithScene("S", _ =>
         {
-            faulty = new Node("bad").AddComponent<Faulty>();
-            var p = new Node("good").AddComponent<Probe>();
-            p.label = "good";
-            p.journal = journal;
+            faulty = new Node("bad").Add<Faulty>();
+            var p = new Node("good").Add<Probe>();
+            p.Label = "good";
+            p.Journal = journal;
         });
         game.ExpectError("boom");
         game.Load("S");
@@ -154,8 +154,8 @@ public class MomentOrderTests
     {
         using var game = new HeadlessGame().WithScene("S", _ =>
         {
-            for (int i = 0; i < 5; i++) new Node("n").AddComponent<Text>();
-            new Node("p").AddComponent<Probe>();
+            for (int i = 0; i < 5; i++) new Node("n").Add<Text>();
+            new Node("p").Add<Probe>();
         });
         game.Load("S");
         var counts = game.Engine.Lifecycle.ScheduledCounts;

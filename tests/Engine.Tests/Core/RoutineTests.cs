@@ -1,5 +1,5 @@
 using System.Collections;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Core;
 
@@ -11,11 +11,11 @@ public class RoutineTests
 
         public IEnumerator Steps(float wait)
         {
-            log.Add($"start {Engine.Current.Time.frameCount}");
+            log.Add($"start {Engine.Current.Time.FrameCount}");
             yield return null;
-            log.Add($"next {Engine.Current.Time.frameCount}");
-            yield return new WaitForSeconds(wait);
-            log.Add($"waited {Engine.Current.Time.frameCount}");
+            log.Add($"next {Engine.Current.Time.FrameCount}");
+            yield return new WaitGameSeconds(wait);
+            log.Add($"waited {Engine.Current.Time.FrameCount}");
         }
 
         public IEnumerator Forever()
@@ -31,7 +31,7 @@ public class RoutineTests
     private static (HeadlessGame, Runner) Make()
     {
         Runner? r = null;
-        var game = new HeadlessGame().WithScene("S", _ => r = new Node("r").AddComponent<Runner>());
+        var game = new HeadlessGame().WithScene("S", _ => r = new Node("r").Add<Runner>());
         game.Load("S");
         return (game, r!);
     }
@@ -68,7 +68,7 @@ public class RoutineTests
             game.Frames(secondsBefore * 4, 0.25f);
             r.StartRoutine(r.Steps(3f));
             game.Frame(dt);
-            int start = game.Engine.Time.frameCount;
+            int start = game.Engine.Time.FrameCount;
             game.Frames(framesToWait - 1, dt);
             Assert.DoesNotContain(r.log, l => l.StartsWith("waited", StringComparison.Ordinal));
             game.Frame(dt);
@@ -82,7 +82,7 @@ public class RoutineTests
         var (game, r) = Make();
         using (game)
         {
-            game.Engine.Time.timeScale = 0.5f;
+            game.Engine.Time.SpeedFactor = 0.5f;
             r.StartRoutine(r.Steps(0.25f));
             game.Frames(5, 0.1f);
             Assert.DoesNotContain(r.log, l => l.StartsWith("waited", StringComparison.Ordinal));
@@ -105,9 +105,9 @@ public class RoutineTests
             game.Frame();
             switch (action)
             {
-                case "disable component": r.enabled = false; break;
-                case "deactivate node": r.node.SetActive(false); break;
-                case "destroy node": Node.DestroyImmediate(r.node); break;
+                case "disable component": r.Enabled = false; break;
+                case "deactivate node": r.Node.SetActivation(false); break;
+                case "destroy node": Node.DestroyAtOnce(r.Node); break;
                 case "stop routine": r.StopRoutine(handle); break;
             }
             int before = r.log.Count;
@@ -130,20 +130,20 @@ public class RoutineTests
         Invoker? a = null, b = null;
         using var game = new HeadlessGame().WithScene("S", _ =>
         {
-            a = new Node("a").AddComponent<Invoker>();
-            b = new Node("b").AddComponent<Invoker>();
+            a = new Node("a").Add<Invoker>();
+            b = new Node("b").Add<Invoker>();
         });
         game.Load("S");
-        a!.Invoke(nameof(Invoker.Ping), 0.1f);
-        b!.Invoke(nameof(Invoker.Ping), 0.1f);
-        b.CancelInvoke(nameof(Invoker.Ping));
+        a!.CallLater(nameof(Invoker.Ping), 0.1f);
+        b!.CallLater(nameof(Invoker.Ping), 0.1f);
+        b.CancelCall(nameof(Invoker.Ping));
         game.Frames(10, 0.05f);
         Assert.Equal(1, a.calls);
         Assert.Equal(0, b.calls);
 
         // A failing call is logged with its own message, not the reflection wrapper's.
         game.ExpectError("the called method failed");
-        a.Invoke(nameof(Invoker.Fail), 0f);
+        a.CallLater(nameof(Invoker.Fail), 0f);
         game.Frame();
     }
 }

@@ -1,4 +1,4 @@
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Core;
 
@@ -11,17 +11,17 @@ public class SceneLoadTests
             .WithScene("Boot", _ => new Node("splash"))
             .WithScene("Game", _ => new Node("level"));
         game.Load("Boot");
-        var load = game.Engine.Scenes.LoadSceneAsync("Game")!;
-        load.allowSceneActivation = false;
+        var load = game.Engine.Scenes.BeginLoad("Game")!;
+        load.ActivationAllowed = false;
         game.Frames(5);
         Assert.Equal("Boot", game.Engine.Scenes.ActiveScene!.Name);
-        Assert.False(load.isDone);
-        load.allowSceneActivation = true;
+        Assert.False(load.IsDone);
+        load.ActivationAllowed = true;
         Assert.Equal("Boot", game.Engine.Scenes.ActiveScene!.Name);
         game.Frame();
-        Assert.True(load.isDone);
+        Assert.True(load.IsDone);
         Assert.Equal("Game", game.Engine.Scenes.ActiveScene!.Name);
-        Assert.Equal(1, game.Engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(1, game.Engine.Scenes.ActiveScene.CatalogIndex);
         Assert.Single(game.Engine.Scenes.Loaded);
     }
 
@@ -30,7 +30,7 @@ public class SceneLoadTests
     {
         using var game = new HeadlessGame().WithScene("Boot", _ => { });
         game.ExpectError("Nowhere");
-        Assert.Null(game.Engine.Scenes.LoadSceneAsync("Nowhere"));
+        Assert.Null(game.Engine.Scenes.BeginLoad("Nowhere"));
     }
 
     [Fact]
@@ -44,14 +44,14 @@ public class SceneLoadTests
         });
         var scene = game.Load("Game");
         var keeper = new Node("keeper");
-        game.Engine.Scenes.DontDestroyOnLoad(keeper);
+        game.Engine.Scenes.KeepAcrossLoads(keeper);
         var level = scene.FindNode("level")!;
         game.Engine.Scenes.ReloadActive();
         game.Frame();
         Assert.Equal(2, builds);
         Assert.True(level.IsDestroyed);
         Assert.False(keeper.IsDestroyed);
-        Assert.True(keeper.activeInHierarchy);
+        Assert.True(keeper.IsLive);
         Assert.NotSame(scene, game.Engine.Scenes.ActiveScene);
     }
 
@@ -84,8 +84,8 @@ public class SceneLoadTests
                 prepareThread = Environment.CurrentManagedThreadId;
                 return "heights";
             }));
-        var load = game.Engine.Scenes.LoadSceneAsync("Game")!;
-        game.RunUntil(() => load.isDone, 500);
+        var load = game.Engine.Scenes.BeginLoad("Game")!;
+        game.RunUntil(() => load.IsDone, 500);
         Assert.Equal("heights", received);
         Assert.NotEqual(mainThread, prepareThread);
     }

@@ -14,19 +14,19 @@ public sealed class SettingsStoreTests : IDisposable
     public void ValuesSurviveASaveAndKeepTheirTypes()
     {
         var store = new SettingsStore(FilePath, _log);
-        store.SetInt("AnalyticsConsent", 1);
-        store.SetFloat("volume", 0.5f);
-        store.SetString("FirstSessionDate", "2026-12-23");
+        store.WriteInt("AnalyticsConsent", 1);
+        store.WriteFloat("volume", 0.5f);
+        store.WriteString("FirstSessionDate", "2026-12-23");
         store.Save();
         Assert.False(File.Exists(FilePath + ".tmp"));
 
         var again = new SettingsStore(FilePath, _log);
-        Assert.Equal(1, again.GetInt("AnalyticsConsent"));
-        Assert.Equal(0.5f, again.GetFloat("volume"));
-        Assert.Equal("2026-12-23", again.GetString("FirstSessionDate"));
-        Assert.Equal(7, again.GetInt("volume", 7)); // a float is not read as an integer
-        again.DeleteKey("volume");
-        Assert.False(again.HasKey("volume"));
+        Assert.Equal(1, again.ReadInt("AnalyticsConsent"));
+        Assert.Equal(0.5f, again.ReadFloat("volume"));
+        Assert.Equal("2026-12-23", again.ReadString("FirstSessionDate"));
+        Assert.Equal(7, again.ReadInt("volume", 7)); // a float is not read as an integer
+        again.Remove("volume");
+        Assert.False(again.Contains("volume"));
     }
 
     [Theory]
@@ -38,15 +38,15 @@ public sealed class SettingsStoreTests : IDisposable
     {
         File.WriteAllText(FilePath, content);
         var store = new SettingsStore(FilePath, _log);
-        Assert.False(store.HasKey("a"));
+        Assert.False(store.Contains("a"));
         Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Message.Contains("unreadable", StringComparison.Ordinal));
         var aside = Directory.GetFiles(_dir, "settings.json.corrupt-*");
         Assert.Single(aside);
         Assert.Equal(content, File.ReadAllText(aside[0]));
 
-        store.SetInt("a", 2);
+        store.WriteInt("a", 2);
         store.Save();
-        Assert.Equal(2, new SettingsStore(FilePath, _log).GetInt("a"));
+        Assert.Equal(2, new SettingsStore(FilePath, _log).ReadInt("a"));
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Core;
 
@@ -34,19 +34,19 @@ public class TemplateTests
             _frames = frames;
         }
 
-        protected override void OnCreate() => createdSeen = wheel == null ? 0 : wheel.childCount + 1;
+        protected override void OnCreate() => createdSeen = wheel == null ? 0 : wheel.ChildCount + 1;
     }
 
-    private static readonly Material Paint = new("paint", Color.red);
+    private static readonly Material Paint = new("paint", Color.Red);
 
     private static Template MakeTemplate(Template other)
     {
         return Template.Build("Car", root =>
         {
-            var wheel = new Node("Wheel", root) { tag = "wheel" };
-            wheel.localPosition = new Vector3(1, 0, 2);
+            var wheel = new Node("Wheel", root) { Tag = "wheel" };
+            wheel.LocalPosition = new Vector3(1, 0, 2);
             new Node("Hub", wheel);
-            var car = root.AddComponent<Car>();
+            var car = root.Add<Car>();
             car.wheel = wheel;
             car.paint = Paint;
             car.spawns = other;
@@ -67,15 +67,15 @@ public class TemplateTests
         game.Load("S");
         var other = Template.Build("Other", _ => { });
         var template = MakeTemplate(other);
-        var original = template.GetComponent<Car>()!;
+        var original = template.Get<Car>()!;
 
-        var copy = template.Instantiate(new Vector3(10, 0, 0), Quaternion.Identity);
-        var car = copy.GetComponent<Car>()!;
+        var copy = template.Spawn(new Vector3(10, 0, 0), Quaternion.Identity);
+        var car = copy.Get<Car>()!;
 
         Assert.NotSame(original, car);
         Assert.Same(copy.Find("Wheel"), car.wheel);
-        Assert.Equal("wheel", car.wheel!.tag);
-        Assert.Equal(new Vector3(11, 0, 2), car.wheel.position);
+        Assert.Equal("wheel", car.wheel!.Tag);
+        Assert.Equal(new Vector3(11, 0, 2), car.wheel.Position);
         Assert.Same(Paint, car.paint);
         Assert.Same(other, car.spawns);
         Assert.NotSame(original.tuning, car.tuning);
@@ -89,16 +89,16 @@ public class TemplateTests
         Assert.Equal(0, car.Frames);
         // The creation moment ran after the fields were in place and the hierarchy was whole.
         Assert.Equal(2, car.createdSeen);
-        Assert.True(copy.activeInHierarchy);
+        Assert.True(copy.IsLive);
         Assert.Equal(-1, original.createdSeen);
     }
 
     [Fact]
     public void TemplatesAreDormant()
     {
-        var template = Template.Build("T", root => root.AddComponent<Probe>());
-        Assert.False(template.Root.activeInHierarchy);
-        Assert.NotNull(template.GetComponent<Probe>());
+        var template = Template.Build("T", root => root.Add<Probe>());
+        Assert.False(template.Root.IsLive);
+        Assert.NotNull(template.Get<Probe>());
     }
 
     [Fact]
@@ -107,8 +107,8 @@ public class TemplateTests
         using var game = new HeadlessGame().WithScene("S", _ => { });
         game.Load("S");
         var template = MakeTemplate(Template.Build("Other", _ => { }));
-        var a = template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Car>()!;
-        var b = template.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<Car>()!;
+        var a = template.Spawn(Vector3.Zero, Quaternion.Identity).Get<Car>()!;
+        var b = template.Spawn(Vector3.Zero, Quaternion.Identity).Get<Car>()!;
         a.tuning.power = 1;
         Assert.Equal(7, b.tuning.power);
         Assert.NotSame(a.wheel, b.wheel);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using Mudlark.Engine.Tests.Physics;
 
 namespace Mudlark.Engine.Tests.Display;
@@ -46,13 +46,13 @@ public sealed class QualityTests
     public void Lower_levels_draw_fewer_trees_nearer_and_no_ground_beyond_their_fog()
     {
         using var g = new WheelTestGround(trees: 2000);
-        var prefab = g.Data.treePrototypes[0].prefab!;
-        var look = prefab.Root.AddComponent<MeshRenderer>();
-        look.mesh = new Mesh { vertices = new Vector3[30], indices = new ushort[92 * 3] };
-        look.material = new Material("Bark", Color.grey);
-        g.Data.treePrototypes = g.Data.treePrototypes;
-        var cam = new Node("Camera") { position = new Vector3(0, 14, -200) }.AddComponent<Camera>();
-        cam.farClipPlane = 2000f;
+        var prefab = g.Data.TreePrototypes[0].Template!;
+        var look = prefab.Root.Add<MeshDrawer>();
+        look.Mesh = new Mesh { Vertices = new Vector3[30], Indices = new ushort[92 * 3] };
+        look.Material = new Material("Bark", Color.Grey);
+        g.Data.TreePrototypes = g.Data.TreePrototypes;
+        var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<Camera>();
+        cam.FarPlane = 2000f;
         var engine = Engine.Current;
 
         (int trees, int chunks, int triangles) Drawn(int level)
@@ -60,8 +60,8 @@ public sealed class QualityTests
             engine.Quality.SetLevel(level);
             var list = engine.Rendering.Collect(cam);
             int tris = 0;
-            foreach (var m in list.Meshes) tris += m.mesh.triangleCount;
-            return (list.Instanced.Length > 0 ? list.Instanced[0].count : 0, list.Meshes.Length, tris);
+            foreach (var m in list.Meshes) tris += m.Mesh.TriangleCount;
+            return (list.Instanced.Length > 0 ? list.Instanced[0].Count : 0, list.Meshes.Length, tris);
         }
 
         var low = Drawn(0);
@@ -76,11 +76,11 @@ public sealed class QualityTests
     {
         var phone = new DeviceProfile("notched", "iOS", 1125, 2436, 458f, 3072, 60, new(0, 0, 132, 102), new(132, 132, 0, 63));
         var device = new ProfileDeviceInfo(phone);
-        Assert.Equal(new Rect(0, 102, 1125, 2436 - 234), device.safeArea);
+        Assert.Equal(new Rect(0, 102, 1125, 2436 - 234), device.SafeArea);
 
         device.SetResolution(562, 1218, true);
 
-        Assert.Equal(new Rect(0, 51, 562, 1218 - 117), device.safeArea);
+        Assert.Equal(new Rect(0, 51, 562, 1218 - 117), device.SafeArea);
         Assert.Equal("562 x 1218 at 60 Hz", ((IDeviceInfo)device).CurrentMode.ToString());
     }
 }

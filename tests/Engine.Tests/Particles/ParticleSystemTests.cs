@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Particles;
 
@@ -10,8 +10,8 @@ public class ParticleSystemTests
         ParticleSystem? ps = null;
         var game = new HeadlessGame().WithScene("S", _ =>
         {
-            ps = new Node("fx").AddComponent<ParticleSystem>();
-            ps.main.maxParticles = 1000;
+            ps = new Node("fx").Add<ParticleSystem>();
+            ps.Base.MaxParticles = 1000;
             setup(ps);
         });
         game.Load("S");
@@ -25,13 +25,13 @@ public class ParticleSystemTests
     {
         var (game, ps) = Scene(p =>
         {
-            p.emission.rateOverTime = rate;
-            p.main.startLifetime = 10f;
+            p.Emission.PerSecond = rate;
+            p.Base.Lifetime = 10f;
         });
         using (game)
         {
             game.Frames((int)MathF.Round(seconds / game.FrameTime));
-            Assert.InRange(ps.particleCount, (int)(rate * seconds) - 1, (int)(rate * seconds));
+            Assert.InRange(ps.ParticleCount, (int)(rate * seconds) - 1, (int)(rate * seconds));
         }
     }
 
@@ -42,22 +42,22 @@ public class ParticleSystemTests
     {
         var (game, ps) = Scene(p =>
         {
-            p.emission.rateOverTime = 50f;
-            p.main.startLifetime = 0.5f;
+            p.Emission.PerSecond = 50f;
+            p.Base.Lifetime = 0.5f;
         });
         using (game)
         {
             game.Frames(20); // 0.4 s
-            int count = ps.particleCount;
+            int count = ps.ParticleCount;
             Assert.InRange(count, 19, 20);
             if (stop) ps.Stop();
-            else ps.emission.enabled = false;
-            Assert.False(ps.isEmitting);
+            else ps.Emission.Enabled = false;
+            Assert.False(ps.IsEmitting);
             game.Frames(8); // the oldest pass 0.5 s and expire, none are added
-            Assert.InRange(ps.particleCount, 1, count - 1);
+            Assert.InRange(ps.ParticleCount, 1, count - 1);
             game.Frames(20);
-            Assert.Equal(0, ps.particleCount);
-            Assert.Equal(!stop, ps.isPlaying);
+            Assert.Equal(0, ps.ParticleCount);
+            Assert.Equal(!stop, ps.IsPlaying);
         }
     }
 
@@ -68,30 +68,30 @@ public class ParticleSystemTests
         game.Load("S");
         using (game)
         {
-            var splash = ParticleTemplates.MudSplash().Instantiate(new Vector3(0, 0, 10), Quaternion.Identity);
-            var ps = splash.GetComponent<ParticleSystem>()!;
+            var splash = ParticleTemplates.MudSplash().Spawn(new Vector3(0, 0, 10), Quaternion.Identity);
+            var ps = splash.Get<ParticleSystem>()!;
             game.Frames(2);
-            Assert.Equal(0, ps.particleCount); // waits to be played
+            Assert.Equal(0, ps.ParticleCount); // waits to be played
 
             ps.Play();
             game.Frame();
-            Assert.Equal(40, ps.particleCount);
+            Assert.Equal(40, ps.ParticleCount);
             ps.Play(); // a second puddle while the first splash still flies
             game.Frames(2);
-            Assert.Equal(80, ps.particleCount);
+            Assert.Equal(80, ps.ParticleCount);
 
-            var camera = new Node("cam").AddComponent<Camera>();
+            var camera = new Node("cam").Add<Camera>();
             var list = new DrawList3D();
-            ps.Collect(camera.frustum, camera, list);
+            ps.Collect(camera.Frustum, camera, list);
             Assert.Equal(80, list.BillboardCount);
             foreach (var b in list.Billboards)
             {
-                Assert.True(b.color.r > b.color.g && b.color.g > b.color.b, "mud is brown");
-                Assert.True(b.position.Y > 0f, "thrown upward");
+                Assert.True(b.Color.R > b.Color.G && b.Color.G > b.Color.B, "mud is brown");
+                Assert.True(b.Position.Y > 0f, "thrown upward");
             }
 
             game.Frames(60);
-            Assert.False(ps.isAlive);
+            Assert.False(ps.IsAlive);
         }
     }
 }

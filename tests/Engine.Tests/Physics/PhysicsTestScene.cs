@@ -22,9 +22,9 @@ internal sealed class PhysicsTestScene : IDisposable
 
     public Node Box(string name, Vector3 position, Vector3 size, bool dynamic, float mass = 1f)
     {
-        var n = new Node(name) { position = position };
-        n.AddComponent<BoxCollider>().size = size;
-        if (dynamic) n.AddComponent<Rigidbody>().mass = mass;
+        var n = new Node(name) { Position = position };
+        n.Add<BoxCollider>().Size = size;
+        if (dynamic) n.Add<PhysicsBody>().Mass = mass;
         return n;
     }
 
@@ -40,16 +40,16 @@ internal sealed class MomentRecorder : Component
     protected override void OnContactBegin(Contact contact)
     {
         LastBegin = contact;
-        Log.Add("begin " + contact.otherNode.name);
+        Log.Add("begin " + contact.OtherNode.Name);
     }
 
-    protected override void OnContactStay(Contact contact) => Log.Add("stay " + contact.otherNode.name);
+    protected override void OnContactStay(Contact contact) => Log.Add("stay " + contact.OtherNode.Name);
 
-    protected override void OnContactEnd(Contact contact) => Log.Add("end " + contact.otherNode.name);
+    protected override void OnContactEnd(Contact contact) => Log.Add("end " + contact.OtherNode.Name);
 
-    protected override void OnTriggerEnter(Collider other) => Log.Add("enter " + other.name);
+    protected override void OnTriggerEnter(Collider other) => Log.Add("enter " + other.Name);
 
-    protected override void OnTriggerExit(Collider other) => Log.Add("exit " + other.name);
+    protected override void OnTriggerExit(Collider other) => Log.Add("exit " + other.Name);
 
     public int Count(string entry) => Log.Count(e => e == entry);
 }

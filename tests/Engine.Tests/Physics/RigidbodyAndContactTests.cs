@@ -9,28 +9,28 @@ public class RigidbodyAndContactTests
     {
         using var s = new PhysicsTestScene();
         var ball = s.Box("Ball", new Vector3(0, 100, 0), Vector3.One, dynamic: true, mass: 2f);
-        var rb = ball.GetComponent<Rigidbody>()!;
-        rb.angularDrag = 0f;
+        var rb = ball.Get<PhysicsBody>()!;
+        rb.AngularDrag = 0f;
         s.Steps(50);
-        Assert.Equal(-9.81f, rb.velocity.Y, 0.01f);
-        Assert.Equal(100f - 0.5f * 9.81f, ball.position.Y, 0.1f);
+        Assert.Equal(-9.81f, rb.Velocity.Y, 0.01f);
+        Assert.Equal(100f - 0.5f * 9.81f, ball.Position.Y, 0.1f);
 
         // A force added before a step shows up in that very step (no one-step lag).
-        var v0 = rb.velocity;
+        var v0 = rb.Velocity;
         rb.AddForce(new Vector3(20f, 0, 0));
         s.Steps(1);
-        Assert.Equal(20f / 2f * 0.02f, rb.velocity.X - v0.X, 1e-4f);
+        Assert.Equal(20f / 2f * 0.02f, rb.Velocity.X - v0.X, 1e-4f);
         s.Steps(1);
-        Assert.Equal(0.2f, rb.velocity.X, 1e-4f); // forces last one step only
+        Assert.Equal(0.2f, rb.Velocity.X, 1e-4f); // forces last one step only
 
         // Writing the node teleports the body; moving the centre of mass leaves the node where it is.
-        ball.position = new Vector3(5, 50, 5);
-        rb.centerOfMass = new Vector3(0, -0.4f, 0);
-        Assert.Equal(new Vector3(5, 50, 5), ball.position);
-        float vy = rb.velocity.Y;
+        ball.Position = new Vector3(5, 50, 5);
+        rb.CenterOfMass = new Vector3(0, -0.4f, 0);
+        Assert.Equal(new Vector3(5, 50, 5), ball.Position);
+        float vy = rb.Velocity.Y;
         s.Steps(1);
-        Assert.Equal(5f, ball.position.X, 0.05f);
-        Assert.Equal(50f + vy * 0.02f, ball.position.Y, 0.02f);
+        Assert.Equal(5f, ball.Position.X, 0.05f);
+        Assert.Equal(50f + vy * 0.02f, ball.Position.Y, 0.02f);
     }
 
     [Fact]
@@ -39,20 +39,20 @@ public class RigidbodyAndContactTests
         using var s = new PhysicsTestScene();
         var ground = s.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), dynamic: false);
         var crate = s.Box("Crate", new Vector3(0, 5.5f, 0), Vector3.One, dynamic: true);
-        var onCrate = crate.AddComponent<MomentRecorder>();
-        var onGround = ground.AddComponent<MomentRecorder>();
+        var onCrate = crate.Add<MomentRecorder>();
+        var onGround = ground.Add<MomentRecorder>();
 
         s.Steps(80);
         Assert.Equal(1, onCrate.Count("begin Ground"));
         Assert.Equal(1, onGround.Count("begin Crate"));
         // Fell 5 m: about 9.9 m/s at impact, measured before the solver stops it.
-        Assert.InRange(onCrate.LastBegin.relativeVelocity.Y, -10.5f, -9f);
-        Assert.Same(ground.GetComponent<BoxCollider>(), onCrate.LastBegin.otherCollider);
-        Assert.True(onCrate.LastBegin.normal.Y > 0.9f, "the normal points from the other collider to this body");
-        Assert.True(onGround.LastBegin.normal.Y < -0.9f);
+        Assert.InRange(onCrate.LastBegin.RelativeVelocity.Y, -10.5f, -9f);
+        Assert.Same(ground.Get<BoxCollider>(), onCrate.LastBegin.OtherCollider);
+        Assert.True(onCrate.LastBegin.Normal.Y > 0.9f, "the normal points from the other collider to this body");
+        Assert.True(onGround.LastBegin.Normal.Y < -0.9f);
         Assert.True(onCrate.Count("stay Ground") > 20);
 
-        crate.position = new Vector3(0, 10, 0);
+        crate.Position = new Vector3(0, 10, 0);
         s.Steps(2);
         Assert.Equal(1, onCrate.Count("end Ground"));
         Assert.Equal(1, onGround.Count("end Crate"));
@@ -63,22 +63,22 @@ public class RigidbodyAndContactTests
     {
         using var s = new PhysicsTestScene();
         var gate = s.Box("Gate", new Vector3(5, 0, 0), new Vector3(2, 4, 4), dynamic: false);
-        gate.GetComponent<BoxCollider>()!.isTrigger = true;
-        var onGate = gate.AddComponent<MomentRecorder>();
+        gate.Get<BoxCollider>()!.IsTrigger = true;
+        var onGate = gate.Add<MomentRecorder>();
         var ball = new Node("Ball");
-        ball.AddComponent<SphereCollider>().radius = 0.5f;
-        var rb = ball.AddComponent<Rigidbody>();
-        rb.useGravity = false;
-        rb.angularDrag = 0f;
-        var onBall = ball.AddComponent<MomentRecorder>();
-        rb.velocity = new Vector3(5, 0, 0);
+        ball.Add<SphereCollider>().Radius = 0.5f;
+        var rb = ball.Add<PhysicsBody>();
+        rb.UsesGravity = false;
+        rb.AngularDrag = 0f;
+        var onBall = ball.Add<MomentRecorder>();
+        rb.Velocity = new Vector3(5, 0, 0);
 
         s.Steps(150);
         Assert.Equal(1, onBall.Count("enter Gate"));
         Assert.Equal(1, onBall.Count("exit Gate"));
         Assert.Equal(1, onGate.Count("enter Ball"));
         Assert.Equal(1, onGate.Count("exit Ball"));
-        Assert.Equal(5f, rb.velocity.X, 1e-3f);
+        Assert.Equal(5f, rb.Velocity.X, 1e-3f);
     }
 
     [Theory]
@@ -89,15 +89,15 @@ public class RigidbodyAndContactTests
     {
         using var s = new PhysicsTestScene();
         var trigger = s.Box("Trigger", new Vector3(0, 1, 3), new Vector3(2, 2, 0.2f), dynamic: false);
-        trigger.GetComponent<BoxCollider>()!.isTrigger = true;
+        trigger.Get<BoxCollider>()!.IsTrigger = true;
         var wall = s.Box("Wall", new Vector3(0, 1, 6), new Vector3(4, 4, 0.5f), dynamic: false);
-        wall.layer = 8;
+        wall.Layer = 8;
         s.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 100), dynamic: false);
 
         var dir = Vector3.Normalize(new Vector3(0, -1, 3));
-        Assert.True(s.Physics.Raycast(new Vector3(0, 3, 0), dir, 50f, out var hit, mask, triggers));
-        Assert.Equal(expected, hit.collider.name);
-        Assert.Equal(hit.distance, Vector3.Distance(new Vector3(0, 3, 0), hit.point), 1e-3f);
-        Assert.False(s.Physics.Raycast(new Vector3(0, 3, 0), Vector3.UnitY, 50f, out _));
+        Assert.True(s.Physics.CastRay(new Vector3(0, 3, 0), dir, 50f, out var hit, mask, triggers));
+        Assert.Equal(expected, hit.Collider.Name);
+        Assert.Equal(hit.Distance, Vector3.Distance(new Vector3(0, 3, 0), hit.Point), 1e-3f);
+        Assert.False(s.Physics.CastRay(new Vector3(0, 3, 0), Vector3.UnitY, 50f, out _));
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Physics;
 
@@ -16,13 +16,13 @@ public class WheelColliderTests
         Assert.InRange(g.MeanCompression() / WheelTestGround.Travel, 0.3f, 0.7f);
         Assert.All(g.Wheels, w => Assert.True(w.isGrounded));
 
-        float tan = MathF.Tan(25f * MathExtF.Deg2Rad);
+        float tan = MathF.Tan(25f * MathExtF.RadiansPerDegree);
         float z = 70f, y = WheelTestGround.FlatHeight + (z - WheelTestGround.RampStart) * tan;
-        g.PlaceCar(new Vector3(0, y + RestY - WheelTestGround.FlatHeight + 0.05f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathExtF.Deg2Rad));
+        g.PlaceCar(new Vector3(0, y + RestY - WheelTestGround.FlatHeight + 0.05f, z), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathExtF.RadiansPerDegree));
         for (int i = 0; i < 100; i++) { g.Drive(0, 1000, 0); g.Step(); }
-        var start = g.Car.node.position;
+        var start = g.Car.Node.Position;
         for (int i = 0; i < 500; i++) { g.Drive(0, 1000, 0); g.Step(); }
-        Assert.True(Vector3.Distance(start, g.Car.node.position) < 0.05f);
+        Assert.True(Vector3.Distance(start, g.Car.Node.Position) < 0.05f);
     }
 
     [Fact]
@@ -33,22 +33,22 @@ public class WheelColliderTests
         for (int i = 0; i < 25; i++) { g.Drive(0, 1000, 0); g.Step(); }
         for (int i = 0; i < 100; i++) { g.Drive(800, 0, 0); g.Step(); }
 
-        Assert.True(g.Car.velocity.Z > 5f);
-        Assert.True(Math.Abs(g.Car.velocity.X) < 0.05f);
+        Assert.True(g.Car.Velocity.Z > 5f);
+        Assert.True(Math.Abs(g.Car.Velocity.X) < 0.05f);
         var w = g.Wheels[0];
-        Assert.True(w.rpm > 0f);
-        Assert.True(w.GetGroundHit(out var hit));
-        Assert.IsType<TerrainCollider>(hit.collider);
-        Assert.Equal("street", hit.collider.tag);
-        Assert.Equal(0f, hit.forwardSlip, 0.05f);    // gripping: the solver holds the slip at nought
-        Assert.Equal(0f, hit.sidewaysSlip, 0.05f);
-        Assert.Equal(WheelTestGround.FlatHeight, hit.point.Y, 0.01f);
-        w.GetWorldPose(out var centre, out _);
+        Assert.True(w.Rpm > 0f);
+        Assert.True(w.TryGetGroundContact(out var hit));
+        Assert.IsType<TerrainCollider>(hit.Collider);
+        Assert.Equal("street", hit.Collider.Tag);
+        Assert.Equal(0f, hit.RollSlip, 0.05f);    // gripping: the solver holds the slip at nought
+        Assert.Equal(0f, hit.SideSlip, 0.05f);
+        Assert.Equal(WheelTestGround.FlatHeight, hit.Point.Y, 0.01f);
+        w.GetWheelPose(out var centre, out _);
         Assert.Equal(WheelTestGround.FlatHeight + WheelTestGround.Radius, centre.Y, 0.02f);
 
         for (int i = 0; i < 10; i++) { g.Drive(8000, 0, 0); g.Step(); }
-        w.GetGroundHit(out hit);
-        Assert.True(hit.forwardSlip < -1f, "too much torque spins the rim faster than the ground");
+        w.TryGetGroundContact(out hit);
+        Assert.True(hit.RollSlip < -1f, "too much torque spins the rim faster than the ground");
     }
 
     [Fact]
@@ -57,12 +57,12 @@ public class WheelColliderTests
         using var g = new WheelTestGround(trees: 0);
         g.PlaceCar(new Vector3(0, RestY, -400), Quaternion.Identity);
         for (int i = 0; i < 50; i++) { g.Drive(0, 1000, 0); g.Step(); }
-        g.Car.velocity = new Vector3(0f, 0f, 30f);
+        g.Car.Velocity = new Vector3(0f, 0f, 30f);
         g.DriveSplitBrake(back: 8000f, front: 0f);
         g.Step();
-        float v0 = g.Car.velocity.Z;
+        float v0 = g.Car.Velocity.Z;
         for (int i = 0; i < 10; i++) g.Step();
-        float decel = (v0 - g.Car.velocity.Z) / 0.2f;
+        float decel = (v0 - g.Car.Velocity.Z) / 0.2f;
 
         // The back wheels stand still, sliding at 30 m/s, far past the asymptote (20): on the curve (μ 0.6) the
         // back axle alone slows the car by about 5 m/s², at the peak (μ 2.5) by about 15.
@@ -82,5 +82,5 @@ public class WheelColliderTests
     [InlineData(2f, 10000f)]     // the asymptote
     [InlineData(50f, 10000f)]    // flat beyond
     public void The_friction_curve_runs_through_its_points(float slip, float expected) =>
-        Assert.Equal(expected, WheelFrictionCurve.Default.Evaluate(slip), 1f);
+        Assert.Equal(expected, GripCurve.Default.Evaluate(slip), 1f);
 }

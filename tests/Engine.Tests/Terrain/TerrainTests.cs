@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using Mudlark.Engine.Tests.Physics;
 
 namespace Mudlark.Engine.Tests.Terrain;
@@ -12,12 +12,12 @@ public class TerrainTests
     [InlineData(10, 33)]
     [InlineData(9000, 4097)]
     public void Heightmap_resolution_is_a_power_of_two_plus_one(int asked, int expected) =>
-        Assert.Equal(expected, new TerrainData { heightmapResolution = asked }.heightmapResolution);
+        Assert.Equal(expected, new TerrainData { HeightmapResolution = asked }.HeightmapResolution);
 
     [Fact]
     public void Heights_are_fractions_by_row_and_column_and_read_back_in_metres()
     {
-        var d = new TerrainData { heightmapResolution = 33, size = new Vector3(64, 50, 64) };
+        var d = new TerrainData { HeightmapResolution = 33, Size = new Vector3(64, 50, 64) };
         d.SetHeights(3, 5, new float[,] { { 0.1f, 0.2f }, { 0.3f, 1.5f } });   // [row, column]
         Assert.Equal(0.2f * 50f, d.GetHeight(4, 5), 1e-4f);                 // column 4, row 5
         Assert.Equal(50f, d.GetHeight(4, 6), 1e-4f);                        // clamped to the range
@@ -31,15 +31,15 @@ public class TerrainTests
     public void The_collider_the_data_and_the_terrain_agree_on_the_ground_height()
     {
         using var s = new PhysicsTestScene();
-        var data = new TerrainData { heightmapResolution = 65, size = new Vector3(128, 40, 128) };
+        var data = new TerrainData { HeightmapResolution = 65, Size = new Vector3(128, 40, 128) };
         var h = new float[65, 65];
         for (int r = 0; r < 65; r++)
             for (int c = 0; c < 65; c++) h[r, c] = 0.3f + 0.2f * MathF.Sin(c * 0.37f) * MathF.Cos(r * 0.23f);
         data.SetHeights(0, 0, h);
-        var node = new Node("Ground") { position = new Vector3(-64, 5, -64) };
-        var terrain = node.AddComponent<Mudlark.Engine.Terrain>();
-        terrain.terrainData = data;
-        node.AddComponent<TerrainCollider>();
+        var node = new Node("Ground") { Position = new Vector3(-64, 5, -64) };
+        var terrain = node.Add<Mudlark.Engine.Terrain>();
+        terrain.TerrainData = data;
+        node.Add<TerrainCollider>();
 
         var rng = new Random(3);
         for (int i = 0; i < 300; i++)
@@ -48,10 +48,10 @@ public class TerrainTests
             float x = (float)rng.NextDouble() * 120f - 60f, z = (float)rng.NextDouble() * 120f - 60f;
             if (i % 3 == 0) x = MathF.Round(x / 2f) * 2f;
             if (i % 6 == 0) z = MathF.Round(z / 2f) * 2f;
-            Assert.True(s.Physics.Raycast(new Vector3(x, 100, z), -Vector3.UnitY, 200f, out var hit), $"missed at {x}, {z}");
-            Assert.IsType<TerrainCollider>(hit.collider);
-            Assert.Equal(5f + terrain.SampleHeight(hit.point), hit.point.Y, 0.01f);
-            Assert.True(hit.normal.Y > 0.5f);
+            Assert.True(s.Physics.CastRay(new Vector3(x, 100, z), -Vector3.UnitY, 200f, out var hit), $"missed at {x}, {z}");
+            Assert.IsType<TerrainCollider>(hit.Collider);
+            Assert.Equal(5f + terrain.HeightAt(hit.Point), hit.Point.Y, 0.01f);
+            Assert.True(hit.Normal.Y > 0.5f);
         }
     }
 
@@ -59,64 +59,64 @@ public class TerrainTests
     public void A_tree_collides_until_its_instance_is_shrunk_to_nothing()
     {
         using var s = new PhysicsTestScene();
-        var data = new TerrainData { heightmapResolution = 33, size = new Vector3(64, 10, 64) };
+        var data = new TerrainData { HeightmapResolution = 33, Size = new Vector3(64, 10, 64) };
         var prefab = Template.Build("Pine", root =>
         {
-            var c = root.AddComponent<CapsuleCollider>();
-            c.radius = 0.5f;
-            c.height = 8f;
-            c.center = new Vector3(0, 4, 0);
+            var c = root.Add<CapsuleCollider>();
+            c.Radius = 0.5f;
+            c.Height = 8f;
+            c.Center = new Vector3(0, 4, 0);
         });
-        data.treePrototypes = [new TreePrototype { prefab = prefab }];
-        data.treeInstances = [new TreeInstance { position = new Vector3(0.5f, 0f, 0.5f), widthScale = 2f, heightScale = 1f }];
+        data.TreePrototypes = [new TreePrototype { Template = prefab }];
+        data.TreeInstances = [new TreeInstance { Position = new Vector3(0.5f, 0f, 0.5f), WidthScale = 2f, HeightScale = 1f }];
         // As a snapshot load does it: the collider exists (and a step passes) before it gets its data.
         var node = new Node("Ground");
-        var collider = node.AddComponent<TerrainCollider>();
+        var collider = node.Add<TerrainCollider>();
         s.Steps(1);
-        collider.terrainData = data;
+        collider.TerrainData = data;
 
         // Width scale 2: radius 1 around (32, 32).
-        Assert.True(s.Physics.Raycast(new Vector3(25, 2, 32), Vector3.UnitX, 20f, out var hit));
-        Assert.Equal(31f, hit.point.X, 0.02f);
-        Assert.IsType<TerrainCollider>(hit.collider);
+        Assert.True(s.Physics.CastRay(new Vector3(25, 2, 32), Vector3.UnitX, 20f, out var hit));
+        Assert.Equal(31f, hit.Point.X, 0.02f);
+        Assert.IsType<TerrainCollider>(hit.Collider);
 
         var t = data.GetTreeInstance(0);
-        t.widthScale = t.heightScale = 0f;
+        t.WidthScale = t.HeightScale = 0f;
         data.SetTreeInstance(0, t);
-        Assert.False(s.Physics.Raycast(new Vector3(25, 2, 32), Vector3.UnitX, 20f, out _));
+        Assert.False(s.Physics.CastRay(new Vector3(25, 2, 32), Vector3.UnitX, 20f, out _));
     }
 
     [Fact]
     public void Drawing_stays_in_budget_with_coarser_chunks_far_away_and_nothing_behind_the_camera()
     {
         using var g = new WheelTestGround(trees: 2000);
-        var treeMesh = new Mesh { vertices = new Vector3[30], indices = new ushort[92 * 3] };
-        var prefab = g.Data.treePrototypes[0].prefab!;
-        var look = prefab.Root.AddComponent<MeshRenderer>();
-        look.mesh = treeMesh;
-        look.material = new Material("Bark", Color.grey);
-        g.Data.treePrototypes = g.Data.treePrototypes;                      // prototypes re-read
+        var treeMesh = new Mesh { Vertices = new Vector3[30], Indices = new ushort[92 * 3] };
+        var prefab = g.Data.TreePrototypes[0].Template!;
+        var look = prefab.Root.Add<MeshDrawer>();
+        look.Mesh = treeMesh;
+        look.Material = new Material("Bark", Color.Grey);
+        g.Data.TreePrototypes = g.Data.TreePrototypes;                      // prototypes re-read
 
-        var camNode = new Node("Camera") { position = new Vector3(0, 14, -200) };
-        var cam = camNode.AddComponent<Camera>();
-        cam.farClipPlane = 2000f;
+        var camNode = new Node("Camera") { Position = new Vector3(0, 14, -200) };
+        var cam = camNode.Add<Camera>();
+        cam.FarPlane = 2000f;
         var engine = Engine.Current;
         var list = engine.Rendering.Collect(cam);
 
         int tris = 0, minTris = int.MaxValue, maxTris = 0;
         foreach (var m in list.Meshes)
         {
-            Assert.True(m.mesh.vertices.Length <= 65535);
-            tris += m.mesh.triangleCount;
-            minTris = Math.Min(minTris, m.mesh.triangleCount);
-            maxTris = Math.Max(maxTris, m.mesh.triangleCount);
+            Assert.True(m.Mesh.Vertices.Length <= 65535);
+            tris += m.Mesh.TriangleCount;
+            minTris = Math.Min(minTris, m.Mesh.TriangleCount);
+            maxTris = Math.Max(maxTris, m.Mesh.TriangleCount);
         }
-        foreach (var b in list.Instanced) tris += b.count * b.mesh.triangleCount;
-        Assert.True(list.Meshes.Length > 0 && list.Instanced.Length == 1 && list.Instanced[0].count > 0);
+        foreach (var b in list.Instanced) tris += b.Count * b.Mesh.TriangleCount;
+        Assert.True(list.Meshes.Length > 0 && list.Instanced.Length == 1 && list.Instanced[0].Count > 0);
         Assert.True(minTris < maxTris, "far chunks should be coarser");
         Assert.True(tris < 250_000, $"{tris} triangles");
 
-        camNode.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);   // straight up
+        camNode.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);   // straight up
         Assert.Equal(0, engine.Rendering.Collect(cam).Meshes.Length);
     }
 }

@@ -11,10 +11,10 @@ public class EventSystemTests
         var rig = new UiRig(_ =>
         {
             var canvas = UiRig.Canvas("C");
-            var panel = UiRig.Box(canvas.node, "Panel", 100, 100, 300, 200);
-            panel.AddComponent<Recorder>().log = log;
+            var panel = UiRig.Box(canvas.Node, "Panel", 100, 100, 300, 200);
+            panel.Add<Recorder>().log = log;
             var icon = UiRig.Box(panel, "Icon", 10, 10, 50, 50);
-            UiRig.Box(icon, "Label", 0, 0, 50, 50, raycast: false).AddComponent<Recorder>().log = log;
+            UiRig.Box(icon, "Label", 0, 0, 50, 50, raycast: false).Add<Recorder>().log = log;
         });
         return (rig, log);
     }
@@ -60,10 +60,10 @@ public class EventSystemTests
         var panel = rig.Engine.Scenes.ActiveScene!.FindNode("Panel")!;
         rig.Input.PressMouse(300, 250);
         rig.Frame();
-        panel.SetActive(false);
+        panel.SetActivation(false);
         rig.Input.ReleaseMouse();
         rig.Frame();
-        panel.SetActive(true);
+        panel.SetActivation(true);
         rig.Frame();
         Assert.Equal(new[] { "Panel:down" }, log);
     }
@@ -75,22 +75,22 @@ public class EventSystemTests
         using var rig = new UiRig(_ =>
         {
             var canvas = UiRig.Canvas("C");
-            UiRig.Box(canvas.node, "Left", 0, 0, 200, 200).AddComponent<Recorder>().log = log;
-            UiRig.Box(canvas.node, "Right", 1000, 0, 200, 200).AddComponent<Recorder>().log = log;
+            UiRig.Box(canvas.Node, "Left", 0, 0, 200, 200).Add<Recorder>().log = log;
+            UiRig.Box(canvas.Node, "Right", 1000, 0, 200, 200).Add<Recorder>().log = log;
         });
         var input = rig.Engine.Input;
         rig.Input.Touch(3, 50, 50);
         rig.Frame();
-        Assert.Equal(TouchPhase.Began, input.GetTouch(0).phase);
+        Assert.Equal(TouchStage.Down, input.GetFinger(0).Phase);
         rig.Input.Touch(8, 1100, 50);
         rig.Frame();
-        Assert.Equal(TouchPhase.Stationary, input.GetTouch(0).phase);
+        Assert.Equal(TouchStage.Held, input.GetFinger(0).Phase);
         rig.Input.Touch(3, 60, 50);
         rig.Input.Lift(8);
         rig.Frame();
-        Assert.Equal(new[] { TouchPhase.Moved, TouchPhase.Ended }, new[] { input.GetTouch(0).phase, input.GetTouch(1).phase });
+        Assert.Equal(new[] { TouchStage.Moved, TouchStage.Up }, new[] { input.GetFinger(0).Phase, input.GetFinger(1).Phase });
         rig.Frame();
-        Assert.Equal(1, input.touchCount);
+        Assert.Equal(1, input.FingerCount);
         Assert.Equal(new[] { "Left:down", "Right:down", "Left:drag", "Right:up", "Right:click" }, log);
     }
 
@@ -100,22 +100,22 @@ public class EventSystemTests
         using var rig = new UiRig(_ =>
         {
             var camNode = new Node("Cam");
-            var cam = camNode.AddComponent<Camera>();
+            var cam = camNode.Add<Camera>();
             var world = UiRig.Canvas("World", CanvasRenderMode.Camera, order: 10);
-            world.worldCamera = cam;
-            world.planeDistance = 5f;
+            world.ViewCamera = cam;
+            world.ViewDistance = 5f;
             Full(world, "WorldImage");
             var top = UiRig.Canvas("Top", order: 5);
             Full(top, "TopImage");
-            UiRig.Box(top.node, "TopSmall", 600, 300, 80, 80);
+            UiRig.Box(top.Node, "TopSmall", 600, 300, 80, 80);
             Full(UiRig.Canvas("Low"), "LowImage");
         });
         rig.Frame();
-        var hits = new List<RaycastResult>();
-        rig.Engine.UI.Raycast(new Vector2(640, 360), hits);
-        Assert.Equal(new[] { "TopSmall", "TopImage", "LowImage", "WorldImage" }, hits.Select(h => h.node.name));
-        rig.Engine.UI.Raycast(new Vector2(10, 10), hits);
-        Assert.Equal(new[] { "TopImage", "LowImage", "WorldImage" }, hits.Select(h => h.node.name));
+        var hits = new List<UiHit>();
+        rig.Engine.UI.HitTest(new Vector2(640, 360), hits);
+        Assert.Equal(new[] { "TopSmall", "TopImage", "LowImage", "WorldImage" }, hits.Select(h => h.Node.Name));
+        rig.Engine.UI.HitTest(new Vector2(10, 10), hits);
+        Assert.Equal(new[] { "TopImage", "LowImage", "WorldImage" }, hits.Select(h => h.Node.Name));
     }
 
     [Fact]
@@ -125,37 +125,37 @@ public class EventSystemTests
         using var rig = new UiRig(_ =>
         {
             var canvas = UiRig.Canvas("C");
-            var pad = UiRig.Box(canvas.node, "Pad", 540, 260, 200, 200); // centre (640, 360), reach 100
-            pad.AddComponent<Recorder>().log = log;
-            pad.AddComponent<VirtualFingerTarget>();
+            var pad = UiRig.Box(canvas.Node, "Pad", 540, 260, 200, 200); // centre (640, 360), reach 100
+            pad.Add<Recorder>().log = log;
+            pad.Add<VirtualFingerTarget>();
         });
         var input = rig.Engine.Input;
         rig.Frame();
-        Assert.False(input.virtualFinger.isDown);
+        Assert.False(input.VirtualFinger.IsDown);
 
         rig.Input.HoldKey(Key.Right);
         rig.Frame();
-        Assert.Equal(new Vector2(740, 360), input.pointerPosition);
+        Assert.Equal(new Vector2(740, 360), input.PointerPosition);
         rig.Input.HoldKey(Key.W);
         rig.Frame();
         var diagonal = new Vector2(640, 360) + Vector2.Normalize(new Vector2(1, 1)) * 100;
-        Assert.Equal(diagonal, input.pointerPosition);
+        Assert.Equal(diagonal, input.PointerPosition);
         rig.Input.ReleaseAllKeys();
         rig.Frame();
-        Assert.False(input.virtualFinger.isDown);
+        Assert.False(input.VirtualFinger.IsDown);
         // The rim point on the right lies on the excluded right edge, so the finger leaves the pad there.
         Assert.Equal(new[] { "Pad:down", "Pad:drag", "Pad:exit", "Pad:drag", "Pad:up", "Pad:click" }, log);
 
         log.Clear();
         rig.Input.SetAxis(GamepadAxis.LeftX, -0.1f); // resting drift stays up
         rig.Frame();
-        Assert.False(input.virtualFinger.isDown);
+        Assert.False(input.VirtualFinger.IsDown);
         rig.Input.SetAxis(GamepadAxis.LeftX, -0.5f);
         rig.Frame();
-        Assert.Equal(new Vector2(590, 360), input.pointerPosition);
-        rig.Engine.Scenes.ActiveScene!.FindNode("Pad")!.SetActive(false);
+        Assert.Equal(new Vector2(590, 360), input.PointerPosition);
+        rig.Engine.Scenes.ActiveScene!.FindNode("Pad")!.SetActivation(false);
         rig.Frame();
-        Assert.False(input.virtualFinger.isDown);
+        Assert.False(input.VirtualFinger.IsDown);
         Assert.Equal(new[] { "Pad:down", "Pad:drag" }, log);
     }
 
@@ -165,20 +165,20 @@ public class EventSystemTests
         Button button = null!;
         using var rig = new UiRig(_ =>
         {
-            var n = UiRig.Box(UiRig.Canvas("C").node, "B", 100, 100, 100, 50);
-            button = n.AddComponent<Button>();
-            button.fadeDuration = 0f;
+            var n = UiRig.Box(UiRig.Canvas("C").Node, "B", 100, 100, 100, 50);
+            button = n.Add<Button>();
+            button.TintSeconds = 0f;
         });
         int clicks = 0;
-        button.onClick.AddListener(() => clicks++);
-        var image = button.GetComponent<UIImage>()!;
+        button.Clicked.AddHandler(() => clicks++);
+        var image = button.Get<UIImage>()!;
 
         rig.Input.PressMouse(150, 120);
         rig.Frame();
-        Assert.Equal(button.pressedColor, image.drawnColor);
+        Assert.Equal(button.PressedColor, image.DrawnColor);
         rig.Input.MoveMouse(500, 500);
         rig.Frame();
-        Assert.Equal(button.normalColor, image.drawnColor);
+        Assert.Equal(button.IdleColor, image.DrawnColor);
         rig.Input.ReleaseMouse();
         rig.Frame();
         Assert.Equal(0, clicks);
@@ -189,19 +189,19 @@ public class EventSystemTests
         rig.Frame();
         Assert.Equal(1, clicks);
 
-        button.interactable = false;
+        button.IsInteractive = false;
         rig.Input.PressMouse(150, 120);
         rig.Frame();
         rig.Input.ReleaseMouse();
         rig.Frame();
         Assert.Equal(1, clicks);
-        Assert.Equal(button.disabledColor, image.drawnColor);
+        Assert.Equal(button.DisabledColor, image.DrawnColor);
     }
 
     private static void Full(Canvas canvas, string name)
     {
-        var n = new Node(name, canvas.node);
-        n.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        n.AddComponent<UIImage>();
+        var n = new Node(name, canvas.Node);
+        n.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        n.Add<UIImage>();
     }
 }

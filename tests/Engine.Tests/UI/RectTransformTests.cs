@@ -10,52 +10,52 @@ public class RectTransformTests
     [InlineData(2560, 1440)]
     public void A_bottom_strip_keeps_its_inset_in_canvas_units_at_any_screen_size(int width, int height)
     {
-        RectTransform strip = null!;
+        UiRect strip = null!;
         Canvas canvas = null!;
         using var rig = new UiRig(_ =>
         {
             canvas = UiRig.Canvas("C");
-            canvas.scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            canvas.referenceResolution = new Vector2(1280, 720);
-            var n = new Node("Strip", canvas.node);
-            strip = n.AddComponent<RectTransform>();
+            canvas.ScaleMode = CanvasScaleMode.FollowScreen;
+            canvas.DesignResolution = new Vector2(1280, 720);
+            var n = new Node("Strip", canvas.Node);
+            strip = n.Add<UiRect>();
             // Stretched along the bottom, 10 units in from each side and up from the bottom, 100 units high.
             strip.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(-20, 100));
         });
         // Laid out at the first size, then the window changes.
         rig.Frame();
-        rig.Device.screenWidth = width;
-        rig.Device.screenHeight = height;
+        rig.Device.ScreenWidth = width;
+        rig.Device.ScreenHeight = height;
         rig.Frame();
 
         float sf = MathF.Sqrt(width / 1280f * (height / 720f));
-        Assert.Equal(sf, canvas.scaleFactor, 4);
+        Assert.Equal(sf, canvas.ScaleFactor, 4);
         Span<Vector3> c = stackalloc Vector3[4];
-        strip.GetWorldCorners(c);
+        strip.GetCornersInWorld(c);
         AssertNear(new Vector2(10 * sf, 10 * sf), c[0]);
         AssertNear(new Vector2(10 * sf, 110 * sf), c[1]);
         AssertNear(new Vector2(width - 10 * sf, 110 * sf), c[2]);
         AssertNear(new Vector2(width - 10 * sf, 10 * sf), c[3]);
-        Assert.Equal(new Vector2(0, 10), strip.anchoredPosition);
-        Assert.Equal(width / sf - 20, strip.rect.width, 2);
+        Assert.Equal(new Vector2(0, 10), strip.PositionFromAnchor);
+        Assert.Equal(width / sf - 20, strip.LocalRect.Width, 2);
     }
 
     [Fact]
     public void Changing_the_pivot_or_anchors_keeps_the_anchored_position()
     {
-        RectTransform box = null!;
+        UiRect box = null!;
         using var rig = new UiRig(_ =>
         {
             var canvas = UiRig.Canvas("C");
-            box = UiRig.Box(canvas.node, "Box", 50, 60, 100, 40).GetComponent<RectTransform>()!;
+            box = UiRig.Box(canvas.Node, "Box", 50, 60, 100, 40).Get<UiRect>()!;
         });
-        box.pivot = new Vector2(0.5f, 0.5f);
-        Assert.Equal(new Vector2(50, 60), box.anchoredPosition);
-        Assert.Equal(new Rect(-50, -20, 100, 40), box.rect);
-        box.anchorMin = box.anchorMax = new Vector2(1, 1);
-        Assert.Equal(new Vector2(50, 60), box.anchoredPosition);
+        box.Pivot = new Vector2(0.5f, 0.5f);
+        Assert.Equal(new Vector2(50, 60), box.PositionFromAnchor);
+        Assert.Equal(new Rect(-50, -20, 100, 40), box.LocalRect);
+        box.AnchorFrom = box.AnchorTo = new Vector2(1, 1);
+        Assert.Equal(new Vector2(50, 60), box.PositionFromAnchor);
         // Pivot at the top-right corner of the screen plus the offset.
-        Assert.Equal(new Vector3(1280 + 50, 720 + 60, 0), box.node.position);
+        Assert.Equal(new Vector3(1280 + 50, 720 + 60, 0), box.Node.Position);
     }
 
     [Theory]
@@ -66,9 +66,9 @@ public class RectTransformTests
     [InlineData(99.9f, 150f, false)]
     public void Overlay_containment_includes_the_minimum_edges_only(float x, float y, bool inside)
     {
-        RectTransform box = null!;
-        using var rig = new UiRig(_ => box = UiRig.Box(UiRig.Canvas("C").node, "Box", 100, 100, 200, 100).GetComponent<RectTransform>()!);
-        Assert.Equal(inside, box.ContainsScreenPoint(new Vector2(x, y), null));
+        UiRect box = null!;
+        using var rig = new UiRig(_ => box = UiRig.Box(UiRig.Canvas("C").Node, "Box", 100, 100, 200, 100).Get<UiRect>()!);
+        Assert.Equal(inside, box.Contains(new Vector2(x, y), null));
     }
 
     private static void AssertNear(Vector2 expected, Vector3 actual)

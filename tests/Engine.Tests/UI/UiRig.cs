@@ -14,7 +14,7 @@ internal sealed class UiRig : IDisposable
         Device = new HeadlessDeviceInfo(width, height);
         Engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = Device });
         Engine.Scenes.Catalog.Add("T", build);
-        Engine.Scenes.LoadSceneNow("T");
+        Engine.Scenes.LoadNow("T");
         Engine.Input.Source = Input;
     }
 
@@ -23,10 +23,10 @@ internal sealed class UiRig : IDisposable
     public static Canvas Canvas(string name, CanvasRenderMode mode = CanvasRenderMode.Overlay, int order = 0)
     {
         var n = new Node(name);
-        n.AddComponent<RectTransform>();
-        var c = n.AddComponent<Canvas>();
-        c.renderMode = mode;
-        c.sortingOrder = order;
+        n.Add<UiRect>();
+        var c = n.Add<Canvas>();
+        c.RenderMode = mode;
+        c.Order = order;
         return c;
     }
 
@@ -34,8 +34,8 @@ internal sealed class UiRig : IDisposable
     public static Node Box(Node parent, string name, float x, float y, float w, float h, bool raycast = true)
     {
         var n = new Node(name, parent);
-        n.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
-        n.AddComponent<UIImage>().raycastTarget = raycast;
+        n.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        n.Add<UIImage>().CatchesPointer = raycast;
         return n;
     }
 
@@ -43,13 +43,13 @@ internal sealed class UiRig : IDisposable
 }
 
 /// <summary>Writes every pointer notification it gets to a shared log as "name:kind".</summary>
-internal sealed class Recorder : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler, IPointerExitHandler, IPointerClickHandler
+internal sealed class Recorder : Component, IPressHandler, IReleaseHandler, IDragReceiver, ILeaveHandler, IClickHandler
 {
     public List<string> log = new();
 
-    public void OnPointerDown(PointerEventData e) => log.Add($"{name}:down");
-    public void OnPointerUp(PointerEventData e) => log.Add($"{name}:up");
-    public void OnDrag(PointerEventData e) => log.Add($"{name}:drag");
-    public void OnPointerExit(PointerEventData e) => log.Add($"{name}:exit");
-    public void OnPointerClick(PointerEventData e) => log.Add($"{name}:click");
+    public void OnPress(PointerState e) => log.Add($"{Name}:down");
+    public void OnRelease(PointerState e) => log.Add($"{Name}:up");
+    public void OnDragMove(PointerState e) => log.Add($"{Name}:drag");
+    public void OnLeave(PointerState e) => log.Add($"{Name}:exit");
+    public void OnClick(PointerState e) => log.Add($"{Name}:click");
 }

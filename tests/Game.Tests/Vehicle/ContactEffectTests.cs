@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Reflection;
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 
-namespace GameSystem.Tests.Vehicle;
+namespace Mudlark.Game.Tests.Vehicle;
 
 public sealed class ContactEffectTests
 {

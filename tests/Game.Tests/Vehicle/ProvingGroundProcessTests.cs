@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace GameSystem.Tests.Vehicle;
+namespace Mudlark.Game.Tests.Vehicle;
 
 public sealed class ProvingGroundProcessTests
 {

@@ -1,10 +1,10 @@
 using System.Numerics;
-using GameSystem.Tests.Flow;
-using GameSystem.Vehicle;
+using Mudlark.Game.Tests.Flow;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
-namespace GameSystem.Tests.Vehicle;
+namespace Mudlark.Game.Tests.Vehicle;
 
 public sealed class VehicleCameraTests
 {

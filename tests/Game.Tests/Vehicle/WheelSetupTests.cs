@@ -1,6 +1,6 @@
-using GameSystem.Vehicle;
+using Mudlark.Game.Vehicle;
 
-namespace GameSystem.Tests.Vehicle;
+namespace Mudlark.Game.Tests.Vehicle;
 
 public sealed class WheelSetupTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using GameSystem.Device;
+using Mudlark.Game.Device;
 using Mudlark.Engine;
 
-namespace GameSystem.Tests.Device;
+namespace Mudlark.Game.Tests.Device;
 
 public sealed class DynamicResolutionFPSTests : IDisposable
 {

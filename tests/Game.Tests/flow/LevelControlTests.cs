@@ -1,8 +1,8 @@
-using GameSystem.Flow;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
-using PublisherKit;
+using Mudlark.Platform;
 
-namespace GameSystem.Tests.Flow;
+namespace Mudlark.Game.Tests.Flow;
 
 /// <summary>The level counters are process-wide: tests that start levels run alone, so deltas are theirs.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -1,10 +1,10 @@
 using System.Numerics;
-using GameSystem.Flow;
-using GameSystem.Vehicle;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 
-namespace GameSystem.Tests.Flow;
+namespace Mudlark.Game.Tests.Flow;
 
 /// <summary>Pieces of a small level: flat ground and a main camera carrying the vehicle camera.</summary>
 internal static class FlatLevel

@@ -1,11 +1,11 @@
 using System.Diagnostics;
-using GameSystem.Flow;
+using Mudlark.Game.Flow;
 using Mudlark.Engine;
-using Mudlark.Engine.Testing;
-using PublisherKit;
+using Mudlark.TestSupport;
+using Mudlark.Platform;
 using Xunit.Abstractions;
 
-namespace GameSystem.Tests.Flow;
+namespace Mudlark.Game.Tests.Flow;
 
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WholeLevelRuns

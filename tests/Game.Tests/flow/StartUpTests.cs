@@ -1,7 +1,7 @@
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using StbImageSharp;
 
-namespace GameSystem.Tests.Flow;
+namespace Mudlark.Game.Tests.Flow;
 
 [Collection(WindowTests.Name)]
 public sealed class StartUpTests : IDisposable

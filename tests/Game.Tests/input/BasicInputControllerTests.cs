@@ -1,8 +1,8 @@
 using System.Numerics;
-using GameSystem.Input;
+using Mudlark.Game.Input;
 using Mudlark.Engine;
 
-namespace GameSystem.Tests.input;
+namespace Mudlark.Game.Tests.Input;
 
 public class BasicInputControllerTests
 {

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using System.Numerics;
-using GameSystem.Input;
+using Mudlark.Game.Input;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
-using Mudlark.Engine.Testing;
+using Mudlark.TestSupport;
 using QuarnLibrary;
 using StbImageSharp;
 
-namespace GameSystem.Tests.input;
+namespace Mudlark.Game.Tests.Input;
 
 /// <summary>Runs only where a window can open and xdotool can move the X pointer (e.g. under xvfb-run).</summary>
 public sealed class WindowWithPointerFactAttribute : FactAttribute

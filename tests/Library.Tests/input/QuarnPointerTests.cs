@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine;
 
-namespace QuarnLibrary.Tests.input;
+namespace QuarnLibrary.Tests.Input;
 
 public class QuarnPointerTests
 {

@@ -3,7 +3,7 @@ using System.Numerics;
 using Mudlark.Engine;
 using QuarnLibrary;
 
-namespace QuarnLibrary.Tests.input;
+namespace QuarnLibrary.Tests.Input;
 
 /// <summary>
 /// A headless scene with the stick on a touch surface: overlay canvas at 1280 x 720 (scale 1), the surface

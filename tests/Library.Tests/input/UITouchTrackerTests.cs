@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace QuarnLibrary.Tests.input;
+namespace QuarnLibrary.Tests.Input;
 
 public class UITouchTrackerTests
 {

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Mudlark.Engine.Testing;
+namespace Mudlark.TestSupport;
 
 /// <summary>Figures from the wheel test ground: a 4-wheel box on a 513² heightfield with a 25° ramp and trees.</summary>
 public sealed record PhysicsProbeReport
@@ -95,8 +95,8 @@ public static class PhysicsProbe
             g.Drive(t < 6f ? 1500f : 0f, t < 6f ? 0f : 3000f, t is > 2f and < 5f ? 15f : 0f);
             g.Step();
         }
-        var p = g.Car.node.position;
-        var q = g.Car.node.rotation;
+        var p = g.Car.Node.Position;
+        var q = g.Car.Node.Rotation;
         foreach (float f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
         {
             hash ^= BitConverter.SingleToUInt32Bits(f);
@@ -139,15 +139,15 @@ public static class PhysicsProbe
         if (onSlope)
         {
             float z = 70f;
-            float y = WheelTestGround.FlatHeight + (z - WheelTestGround.RampStart) * MathF.Tan(25f * MathExtF.Deg2Rad);
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathExtF.Deg2Rad);
-            g.PlaceCar(new Vector3(0f, y + WheelTestGround.RestHeightOfOrigin / MathF.Cos(25f * MathExtF.Deg2Rad), z), rot);
+            float y = WheelTestGround.FlatHeight + (z - WheelTestGround.RampStart) * MathF.Tan(25f * MathExtF.RadiansPerDegree);
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathExtF.RadiansPerDegree);
+            g.PlaceCar(new Vector3(0f, y + WheelTestGround.RestHeightOfOrigin / MathF.Cos(25f * MathExtF.RadiansPerDegree), z), rot);
         }
         else g.PlaceCar(new Vector3(0f, WheelTestGround.FlatHeight + WheelTestGround.RestHeightOfOrigin, -30f), Quaternion.Identity);
         for (int i = 0; i < 100; i++) { g.Drive(0f, 1000f, 0f); g.Step(); }
-        var start = g.Car.node.position;
+        var start = g.Car.Node.Position;
         for (int i = 0; i < 500; i++) { g.Drive(0f, 1000f, 0f); g.Step(); }
-        return Vector3.Distance(start, g.Car.node.position);
+        return Vector3.Distance(start, g.Car.Node.Position);
     }
 
     private static (float launch, float speed5, float brake) LaunchAndBrake(int substeps, float torque, float rpmCeiling)
@@ -160,7 +160,7 @@ public static class PhysicsProbe
         {
             g.Drive(torque, 0f, 0f, rpmCeiling);
             g.Step();
-            float units = g.Car.velocity.Length() * 2.7f;
+            float units = g.Car.Velocity.Length() * 2.7f;
             if (float.IsNaN(launch) && units >= 60f) launch = i * Dt;
             if (i == 250) speed5 = units;
             if (!float.IsNaN(launch) && i >= 250) break;
@@ -169,22 +169,22 @@ public static class PhysicsProbe
         g.PlaceCar(new Vector3(0f, WheelTestGround.FlatHeight + WheelTestGround.RestHeightOfOrigin, -200f), Quaternion.Identity);
         for (int i = 0; i < 25; i++) { g.Drive(0f, 0f, 0f); g.Step(); }
         g.SetSpeed(20f);
-        var from = g.Car.node.position;
-        for (int i = 0; i < 1000 && g.Car.velocity.Length() > 0.05f; i++)
+        var from = g.Car.Node.Position;
+        for (int i = 0; i < 1000 && g.Car.Velocity.Length() > 0.05f; i++)
         {
             g.DriveSplitBrake(8000f, 1000f);
             g.Step();
         }
-        return (launch, speed5, Vector3.Distance(from, g.Car.node.position));
+        return (launch, speed5, Vector3.Distance(from, g.Car.Node.Position));
     }
 
     private static float TopSpeed()
     {
         using var g = new WheelTestGround(trees: 0);
         g.PlaceCar(new Vector3(0f, WheelTestGround.FlatHeight + WheelTestGround.RestHeightOfOrigin, -480f), Quaternion.Identity);
-        g.Car.quadraticDrag = WheelTestGround.QuadraticDrag;
+        g.Car.QuadraticDrag = WheelTestGround.QuadraticDrag;
         for (int i = 0; i < 1500; i++) { g.Drive(2850f, 0f, 0f, 5500f); g.Step(); }
-        return g.Car.velocity.Length() * 2.7f;
+        return g.Car.Velocity.Length() * 2.7f;
     }
 
     private static (double mean, double worst, double bytes) StepCost()
@@ -260,35 +260,35 @@ public sealed record BuggyFigures
             for (int i = 0; i < 400; i++)
             {
                 g.Step(d, true, i % 200 < 100 ? 1f : -1f, 1f);
-                roll = MathF.Max(roll, MathF.Abs(Wrap180(g.Car.node.eulerAngles.Z)));
-                rolledOver |= Vector3.Dot(g.Car.node.up, Vector3.UnitY) < 0.2f;
+                roll = MathF.Max(roll, MathF.Abs(Wrap180(g.Car.Node.EulerDegrees.Z)));
+                rolledOver |= Vector3.Dot(g.Car.Node.Up, Vector3.UnitY) < 0.2f;
             }
         }
         using (var g = new WheelTestGround(substeps: substeps, trees: 0))
         {
             var d = g.Start(new Vector3(-400f, 0f, -300f));
             for (int i = 0; i < 3000 && d.Speed < 100f; i++) g.Step(d, true, 0f, 1f);
-            var from = g.Car.node.position;
-            var fwd0 = g.Car.node.forward;
-            for (int i = 0; i < 1500 && g.Car.velocity.Length() > 0.1f; i++) g.Step(d, false, 0f, 0f);
-            stop = Vector3.Distance(from, g.Car.node.position);
-            heading = MathExtF.Angle(new Vector3(fwd0.X, 0f, fwd0.Z), new Vector3(g.Car.node.forward.X, 0f, g.Car.node.forward.Z));
+            var from = g.Car.Node.Position;
+            var fwd0 = g.Car.Node.Forward;
+            for (int i = 0; i < 1500 && g.Car.Velocity.Length() > 0.1f; i++) g.Step(d, false, 0f, 0f);
+            stop = Vector3.Distance(from, g.Car.Node.Position);
+            heading = MathExtF.Angle(new Vector3(fwd0.X, 0f, fwd0.Z), new Vector3(g.Car.Node.Forward.X, 0f, g.Car.Node.Forward.Z));
         }
         using (var g = new WheelTestGround(substeps: substeps, trees: 0))
         {
             var d = g.Start(new Vector3(-400f, 0f, -300f));
             for (int i = 0; i < 3000 && d.Speed < 20f; i++) g.Step(d, true, 0f, 1f);
             // Full lock, the stick eased back so the speed stays near 20.
-            float yaw0 = g.Car.node.eulerAngles.Y, path = 0f;
-            var last = g.Car.node.position;
+            float yaw0 = g.Car.Node.EulerDegrees.Y, path = 0f;
+            var last = g.Car.Node.Position;
             for (int i = 0; i < 100; i++)
             {
                 g.Step(d, true, 1f, d.Speed < 20f ? 1f : 0f);
-                var p = g.Car.node.position;
+                var p = g.Car.Node.Position;
                 path += Vector3.Distance(new Vector3(p.X, 0f, p.Z), new Vector3(last.X, 0f, last.Z));
                 last = p;
             }
-            float turned = MathF.Abs(Wrap180(g.Car.node.eulerAngles.Y - yaw0)) * MathExtF.Deg2Rad;
+            float turned = MathF.Abs(Wrap180(g.Car.Node.EulerDegrees.Y - yaw0)) * MathExtF.RadiansPerDegree;
             radius = turned > 1e-3f ? path / turned : float.PositiveInfinity;
         }
         using (var g = new WheelTestGround(substeps: substeps, trees: 0))
@@ -298,7 +298,7 @@ public sealed record BuggyFigures
             for (int i = 1; i <= 2500; i++)
             {
                 g.Step(d, true, 0f, 1f);
-                float z = g.Car.node.position.Z;
+                float z = g.Car.Node.Position.Z;
                 maxZ = MathF.Max(maxZ, z);
                 rollBack = MathF.Max(rollBack, maxZ - z);
                 if (z > WheelTestGround.RampEnd + 5f) { climb = i * Dt; break; }
@@ -312,10 +312,10 @@ public sealed record BuggyFigures
             for (int i = 0; i < 300; i++)
             {
                 g.Step(d, true, 0f, 1f);
-                var p = g.Car.node.position;
+                var p = g.Car.Node.Position;
                 nan |= float.IsNaN(p.X + p.Y + p.Z);
                 float clearance = p.Y - WheelTestGround.FlatHeight - WheelTestGround.RestHeightOfOrigin;
-                if (!landed) { landed = g.Wheels[0].isGrounded || g.Wheels[2].isGrounded; continue; }
+                if (!landed) { landed = g.Wheels[0].IsGrounded || g.Wheels[2].IsGrounded; continue; }
                 if (!above && clearance > 0.3f) { above = true; rebounds++; }
                 else if (above && clearance < 0.1f) above = false;
             }
@@ -353,44 +353,44 @@ public sealed class WheelTestGround : IDisposable
         _previous = Engine.CurrentOrNull;
         _engine = new Engine(new EngineOptions { Deterministic = deterministic, LogToConsole = false, Seed = 7 });
         Scene = _engine.Scenes.SceneForNewNodes;
-        Scene.Physics.substepCount = substeps;
+        Scene.Physics.SubstepCount = substeps;
         Data = BuildTerrain(trees);
-        var terrainNode = new Node("Terrain") { position = new Vector3(-512f, 0f, -512f) };
-        terrainNode.AddComponent<Terrain>().terrainData = Data;
-        terrainNode.AddComponent<TerrainCollider>();
-        terrainNode.tag = "street";
+        var terrainNode = new Node("Terrain") { Position = new Vector3(-512f, 0f, -512f) };
+        terrainNode.Add<Terrain>().TerrainData = Data;
+        terrainNode.Add<TerrainCollider>();
+        terrainNode.Tag = "street";
 
         var car = new Node("Car");
-        var box = car.AddComponent<BoxCollider>();
-        box.size = new Vector3(2f, 1f, 4f);
-        Car = car.AddComponent<Rigidbody>();
-        Car.mass = 1200f;
-        Car.centerOfMass = new Vector3(0f, -0.8f, 0f);
+        var box = car.Add<BoxCollider>();
+        box.Size = new Vector3(2f, 1f, 4f);
+        Car = car.Add<PhysicsBody>();
+        Car.Mass = 1200f;
+        Car.CenterOfMass = new Vector3(0f, -0.8f, 0f);
         var mounts = new[] { new Vector3(0.9f, -0.2f, 1.4f), new Vector3(-0.9f, -0.2f, 1.4f), new Vector3(0.9f, -0.2f, -1.4f), new Vector3(-0.9f, -0.2f, -1.4f) };
         for (int i = 0; i < 4; i++)
         {
-            var wn = new Node("Wheel" + i, car) { localPosition = mounts[i] };
-            var w = wn.AddComponent<WheelCollider>();
-            w.radius = Radius;
-            w.mass = 1000f;
-            w.suspensionDistance = Travel;
-            w.suspensionSpring = w.suspensionSpring with { spring = 25000f, damper = 1500f };
-            w.forwardFriction = w.forwardFriction with { extremumSlip = 2f, asymptoteSlip = 20f, asymptoteValue = 5000f, stiffness = 7f / 1.5f };
-            w.sidewaysFriction = w.sidewaysFriction with { asymptoteSlip = 2f, asymptoteValue = 7500f, extremumSlip = 0.3f, stiffness = 7f / 1.5f };
+            var wn = new Node("Wheel" + i, car) { LocalPosition = mounts[i] };
+            var w = wn.Add<WheelCollider>();
+            w.Radius = Radius;
+            w.Mass = 1000f;
+            w.SuspensionTravel = Travel;
+            w.Suspension = w.Suspension with { Stiffness = 25000f, Damping = 1500f };
+            w.RollGrip = w.RollGrip with { ExtremumSlip = 2f, AsymptoteSlip = 20f, AsymptoteValue = 5000f, Stiffness = 7f / 1.5f };
+            w.SideGrip = w.SideGrip with { AsymptoteSlip = 2f, AsymptoteValue = 7500f, ExtremumSlip = 0.3f, Stiffness = 7f / 1.5f };
             _wheels[i] = w;
         }
     }
 
     public Scene Scene { get; }
     public TerrainData Data { get; }
-    public Rigidbody Car { get; }
+    public PhysicsBody Car { get; }
     public IReadOnlyList<WheelCollider> Wheels => _wheels;
 
     private static TerrainData BuildTerrain(int trees)
     {
-        var data = new TerrainData { heightmapResolution = 513, size = new Vector3(1024f, 100f, 1024f) };
+        var data = new TerrainData { HeightmapResolution = 513, Size = new Vector3(1024f, 100f, 1024f) };
         var h = new float[513, 513];
-        float tan = MathF.Tan(25f * MathExtF.Deg2Rad);
+        float tan = MathF.Tan(25f * MathExtF.RadiansPerDegree);
         for (int r = 0; r < 513; r++)
         {
             float z = r * 2f - 512f;
@@ -400,12 +400,12 @@ public sealed class WheelTestGround : IDisposable
         data.SetHeights(0, 0, h);
         var trunk = Template.Build("Tree", root =>
         {
-            var cap = root.AddComponent<CapsuleCollider>();
-            cap.radius = 0.3f;
-            cap.height = 6f;
-            cap.center = new Vector3(0f, 3f, 0f);
+            var cap = root.Add<CapsuleCollider>();
+            cap.Radius = 0.3f;
+            cap.Height = 6f;
+            cap.Center = new Vector3(0f, 3f, 0f);
         });
-        data.treePrototypes = [new TreePrototype { prefab = trunk }];
+        data.TreePrototypes = [new TreePrototype { Template = trunk }];
         var rng = new Random(11);
         var list = new TreeInstance[trees];
         for (int i = 0; i < trees; i++)
@@ -415,29 +415,29 @@ public sealed class WheelTestGround : IDisposable
             do { x = (float)rng.NextDouble() * 400f - 200f; z = (float)rng.NextDouble() * 520f - 500f; } while (MathF.Abs(x) < 12f);
             list[i] = new TreeInstance
             {
-                position = new Vector3((x + 512f) / 1024f, FlatHeight / 100f, (z + 512f) / 1024f),
-                widthScale = 1f, heightScale = 1f, rotation = (float)rng.NextDouble() * 6.28f,
-                color = new Color32(255, 255, 255), lightmapColor = new Color32(255, 255, 255),
+                Position = new Vector3((x + 512f) / 1024f, FlatHeight / 100f, (z + 512f) / 1024f),
+                WidthScale = 1f, HeightScale = 1f, Rotation = (float)rng.NextDouble() * 6.28f,
+                Color = new ByteColor(255, 255, 255), LightmapColor = new ByteColor(255, 255, 255),
             };
         }
-        data.treeInstances = list;
+        data.TreeInstances = list;
         return data;
     }
 
     public void PlaceCar(Vector3 position, Quaternion rotation)
     {
         _engine.MakeCurrent();
-        Car.node.SetPositionAndRotation(position, rotation);
-        Car.velocity = Vector3.Zero;
-        Car.angularVelocity = Vector3.Zero;
+        Car.Node.SetPose(position, rotation);
+        Car.Velocity = Vector3.Zero;
+        Car.AngularVelocity = Vector3.Zero;
         foreach (var w in _wheels) w.Omega = 0f;
     }
 
     /// <summary>Places the car at rest on the flat (offset above its rest height) and gives it a drive step.</summary>
     internal BuggyLikeDriver Start(Vector3 at, float yawDegrees = 90f)
     {
-        PlaceCar(new Vector3(at.X, FlatHeight + RestHeightOfOrigin + at.Y, at.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathExtF.Deg2Rad));
-        Car.quadraticDrag = QuadraticDrag;
+        PlaceCar(new Vector3(at.X, FlatHeight + RestHeightOfOrigin + at.Y, at.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathExtF.RadiansPerDegree));
+        Car.QuadraticDrag = QuadraticDrag;
         return new BuggyLikeDriver(Car, _wheels);
     }
 
@@ -447,15 +447,15 @@ public sealed class WheelTestGround : IDisposable
         driver.Step(touching, h, v, 0.02f);
         Scene.Physics.Step(0.02f);
         // Long runs on the flat wrap around in x (the flat is 1 km wide), keeping their motion.
-        var p = Car.node.position;
-        if (p.Z < RampStart - 20f && MathF.Abs(p.X) > 450f) Car.node.position = p with { X = p.X - MathF.Sign(p.X) * 900f };
+        var p = Car.Node.Position;
+        if (p.Z < RampStart - 20f && MathF.Abs(p.X) > 450f) Car.Node.Position = p with { X = p.X - MathF.Sign(p.X) * 900f };
     }
 
     public void SetSpeed(float metresPerSecond)
     {
-        var fwd = Car.node.forward;
-        Car.velocity = fwd * metresPerSecond;
-        foreach (var w in _wheels) w.Omega = metresPerSecond / w.radius;
+        var fwd = Car.Node.Forward;
+        Car.Velocity = fwd * metresPerSecond;
+        foreach (var w in _wheels) w.Omega = metresPerSecond / w.Radius;
     }
 
     /// <summary>Same torque on all wheels (cut while a wheel spins above the rpm ceiling), same brake, front steer.</summary>
@@ -464,9 +464,9 @@ public sealed class WheelTestGround : IDisposable
         for (int i = 0; i < 4; i++)
         {
             var w = _wheels[i];
-            w.motorTorque = MathF.Abs(w.rpm) > rpmCeiling ? 0f : motor;
-            w.brakeTorque = brake;
-            w.steerAngle = i < 2 ? steer : 0f;
+            w.MotorTorque = MathF.Abs(w.Rpm) > rpmCeiling ? 0f : motor;
+            w.BrakeTorque = brake;
+            w.SteerAngle = i < 2 ? steer : 0f;
         }
     }
 
@@ -474,16 +474,16 @@ public sealed class WheelTestGround : IDisposable
     {
         for (int i = 0; i < 4; i++)
         {
-            _wheels[i].motorTorque = 0f;
-            _wheels[i].brakeTorque = i < 2 ? front : back;
-            _wheels[i].steerAngle = 0f;
+            _wheels[i].MotorTorque = 0f;
+            _wheels[i].BrakeTorque = i < 2 ? front : back;
+            _wheels[i].SteerAngle = 0f;
         }
     }
 
     public float MeanCompression()
     {
         float s = 0f;
-        foreach (var w in _wheels) s += w.compression;
+        foreach (var w in _wheels) s += w.Compression;
         return s / 4f;
     }
 
