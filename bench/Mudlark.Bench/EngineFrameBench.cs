@@ -10,12 +10,12 @@ public static class EngineFrameBench
     {
         public float Speed = 30f;
 
-        protected override void OnFrame() => Node.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, Speed * Engine.Current.Time.Delta * MathExtF.RadiansPerDegree);
+        protected override void OnFrame() => Node.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, Speed * Engine.Time.Delta * MathExtF.RadiansPerDegree);
     }
 
     public static void Run()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Bench", _ =>
         {
             for (int i = 0; i < 1000; i++)

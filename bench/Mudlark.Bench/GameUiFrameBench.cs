@@ -13,7 +13,7 @@ namespace Mudlark.Bench;
 [MemoryDiagnoser]
 public class GameUiFrameBench
 {
-    private Engine _engine = null!;
+    private Mudlark.Engine.Engine _engine = null!;
     private ScriptedInputSource _input = null!;
     private float _x, _y;
     private int _frame;
@@ -24,7 +24,7 @@ public class GameUiFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        _engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         _engine.Scenes.Catalog.Add("Game", s =>
         {
             if (Case == "bare") _ = new Node("Empty");
@@ -35,7 +35,7 @@ public class GameUiFrameBench
         _engine.Input.Source = _input;
         _engine.RunFrame(1f);
         if (Case == "bare") return;
-        var centre = scene.FindFirst<QuarnLibrary.OnscreenJoyStick>()!.rectTrans.GetScreenRect().center;
+        var centre = scene.FindFirst<QuarnLibrary.OnscreenJoyStick>()!.rectTrans.GetScreenRect().Center;
         (_x, _y) = (centre.X, centre.Y);
         switch (Case)
         {

@@ -25,7 +25,7 @@ public sealed class FrameSnapshot
 
     internal SunView Sun;
 
-    public static FrameSnapshot Take(Engine engine, Camera cam)
+    public static FrameSnapshot Take(Mudlark.Engine.Engine engine, Camera cam)
     {
         var s = new FrameSnapshot
         {

@@ -17,7 +17,7 @@ public static class VehicleBench
     /// </summary>
     public static void Step()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
         engine.Scenes.Catalog.Add("Track", s => TestTrack.Build(s));

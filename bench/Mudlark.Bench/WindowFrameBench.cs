@@ -28,13 +28,13 @@ public static class WindowFrameBench
         {
             if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
             // With every frame 0.02 s long the frame-rate controller would only see 50 frames a second.
-            if (!_controllerOff && Engine.Current.Scenes.FindFirst<Mudlark.Game.Device.DynamicResolutionFPS>() is { } control)
+            if (!_controllerOff && Engine.Scenes.FindFirst<Mudlark.Game.Device.DynamicResolutionFPS>() is { } control)
             {
                 control.Enabled = false;
                 _controllerOff = true;
             }
             // Looked up until the level's terrain exists, not searched for in every measured frame.
-            _terrain ??= Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>();
+            _terrain ??= Engine.Scenes.FindFirst<Mudlark.Engine.Terrain>();
             if (_terrain != null) MaxTriangles = Math.Max(MaxTriangles, _terrain.LastTriangleCount);
         }
     }

@@ -41,9 +41,6 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public GpuCache(Log log) => _log = log;
 
-    public int MeshCount => _meshes.Count;
-    public int TextureCount => _textures.Count;
-
     /// <summary>The uploaded mesh, or false when it cannot be drawn (empty, too large, bad indices).</summary>
     public bool TryGetMesh(Mesh source, out RlMesh mesh)
     {

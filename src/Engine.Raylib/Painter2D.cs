@@ -44,8 +44,6 @@ internal sealed unsafe class Painter2D : IDisposable
         _ownFonts = true;
     }
 
-    public int CachedStrings => _text.Count;
-
     public void Draw(DrawList2D list, int screenHeight)
     {
         float h = screenHeight;

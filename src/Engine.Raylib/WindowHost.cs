@@ -10,13 +10,19 @@ public sealed record WindowHostOptions
     public int Height { get; init; } = 720;
     /// <summary>A listed device to stand in for: the window takes its screen's shape, scaled down to fit the monitor.</summary>
     public DeviceProfile? Device { get; init; }
-    public string Title { get; init; } = "Mudlark";
+    public string Title { get; init; } = "";
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
     /// <summary>Seconds per frame handed to the engine; null lets the engine's clock measure them.</summary>
     public float? FixedDt { get; init; }
     /// <summary>When set, the last frame is written here as a PNG before the window closes.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>A key that writes a screenshot into the data folder's "screenshots" folder; none by default.</summary>
+    public Key ScreenshotKey { get; init; }
+    /// <summary>Screenshot files are named after this, then the local time.</summary>
+    public string ScreenshotPrefix { get; init; } = "screenshot";
+    /// <summary>A key that toggles full screen; none by default.</summary>
+    public Key FullScreenKey { get; init; }
     /// <summary>
     /// Allows multisampling where the quality level asks for it (chosen when the window opens). Software GL
     /// (Xvfb/llvmpipe) pays about 2.5× per frame for it and shows no smoother edges.
@@ -69,6 +75,8 @@ public static class WindowHost
             int appliedRate = -1, appliedVSync = engine.Time.VerticalSyncInterval;
             int frame = 0;
             bool reachedLimit = false;
+            var screenshotKey = RaylibInputSource.ToRaylib(options.ScreenshotKey);
+            var fullScreenKey = RaylibInputSource.ToRaylib(options.FullScreenKey);
             while (!WindowShouldClose() && !_stopRequested)
             {
                 device.Refresh();
@@ -82,8 +90,8 @@ public static class WindowHost
                 frame++;
 
                 // Raylib's key state is refreshed by the frame's present; the capture shows the next frame.
-                if (IsKeyPressed(KeyboardKey.F12)) renderer.CaptureNextFrame(NewScreenshotPath(engine));
-                if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+                if (screenshotKey != KeyboardKey.Null && IsKeyPressed(screenshotKey)) renderer.CaptureNextFrame(NewScreenshotPath(engine, options.ScreenshotPrefix));
+                if (fullScreenKey != KeyboardKey.Null && IsKeyPressed(fullScreenKey)) ToggleBorderlessWindowed();
                 if (last)
                 {
                     reachedLimit = true;
@@ -150,9 +158,9 @@ public static class WindowHost
         return wanted;
     }
 
-    private static string NewScreenshotPath(Engine engine)
+    private static string NewScreenshotPath(Engine engine, string prefix)
     {
         string dir = Path.Combine(engine.DataDir ?? AppContext.BaseDirectory, "screenshots");
-        return Path.Combine(dir, $"mudlark-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        return Path.Combine(dir, $"{prefix}-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
     }
 }

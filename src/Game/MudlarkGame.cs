@@ -12,9 +12,9 @@ public static class MudlarkGame
         .Add(BootScene.Name, BootScene.Build)
         .Add(GameScene.Definition(autopilot));
 
-    public static Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
+    public static Mudlark.Engine.Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
     {
-        var engine = new Engine(new EngineOptions
+        var engine = new Mudlark.Engine.Engine(new EngineOptions
         {
             Seed = options.Seed,
             DataDir = options.DataDir,
@@ -74,6 +74,10 @@ public static class MudlarkGame
                 FixedDt = options.FixedDt,
                 ScreenshotPath = options.ScreenshotPath,
                 Device = options.Device,
+                Title = "Mudlark",
+                ScreenshotKey = Key.F12,
+                ScreenshotPrefix = "mudlark",
+                FullScreenKey = Key.F11,
             });
         }
         finally

@@ -28,55 +28,55 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
 
     private sealed class Metered(IRenderBackend inner) : IRenderBackend
     {
-        public long allocated;
-        public int frames;
-        public bool counting;
+        public long Allocated;
+        public int Frames;
+        public bool Counting;
 
         public void Render(Engine engine)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             inner.Render(engine);
-            if (!counting) return;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            frames++;
+            if (!Counting) return;
+            Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Frames++;
         }
     }
 
     private sealed class Meter : Component
     {
-        public Metered? metered;
-        public readonly Stopwatch clock = new();
-        public long frameAllocated;
+        public Metered? Metered;
+        public readonly Stopwatch Clock = new();
+        public long FrameAllocated;
         private long _frameStart;
         private int _frame;
 
         protected override void OnFrame()
         {
-            metered ??= new Metered(Engine.Renderer!);
-            Engine.Renderer = metered;
+            Metered ??= new Metered(Engine.Renderer!);
+            Engine.Renderer = Metered;
             _frame++;
             if (_frame == Warmup)
             {
-                metered.counting = true;
-                clock.Start();
+                Metered.Counting = true;
+                Clock.Start();
                 _frameStart = GC.GetAllocatedBytesForCurrentThread();
             }
             if (_frame == Warmup + Measured)
             {
-                clock.Stop();
-                metered.counting = false;
-                frameAllocated = GC.GetAllocatedBytesForCurrentThread() - _frameStart;
+                Clock.Stop();
+                Metered.Counting = false;
+                FrameAllocated = GC.GetAllocatedBytesForCurrentThread() - _frameStart;
             }
         }
     }
 
     private sealed class Forest : Renderer
     {
-        public Mesh? mesh;
-        public Material? material;
-        public Matrix4x4[] models = [];
+        public Mesh? Mesh;
+        public Material? Material;
+        public Matrix4x4[] Models = [];
 
-        public override void Collect(in Frustum frustum, Camera camera, DrawList3D list) => list.AddInstanced(mesh!, material!, models, models.Length);
+        public override void Collect(in Frustum frustum, Camera camera, DrawList3D list) => list.AddInstanced(Mesh!, Material!, Models, Models.Length);
     }
 
     private sealed class Dust : Renderer
@@ -91,7 +91,7 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
 
     private sealed class Hud : Component
     {
-        public Texture? needle;
+        public Texture? Needle;
         private const string Speed = "88 km/h";
         private const string Lap = "Lap 1/3\nCheckpoint 2";
 
@@ -103,7 +103,7 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
             o.Text(new Rect(w - 320, 600, 300, 100), Lap, 28, Color.Yellow, TextAlignment.TopRight);
             o.Ring(new Vector2(w - 120, 120), 90, 8, Color.White);
             o.Circle(new Vector2(w - 120, 120), 10, Color.Red);
-            o.Texture(new Rect(w - 124, 120, 8, 80), needle!, Color.White, 30f, new Vector2(0.5f, 0f));
+            o.Texture(new Rect(w - 124, 120, 8, 80), Needle!, Color.White, 30f, new Vector2(0.5f, 0f));
             o.Line(new Vector2(20, 150), new Vector2(280, 170), 3, Color.Green);
         }
     }
@@ -122,16 +122,16 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
         WindowHost.Run(engine, new WindowHostOptions { Frames = Warmup + Measured + 1, ScreenshotPath = shot, Antialiasing = msaa });
 
         var m = meter!;
-        double fps = Measured / m.clock.Elapsed.TotalSeconds;
-        output.WriteLine($"multisampling {(msaa ? "on" : "off")}; frames measured: {m.metered!.frames}, fps {fps:F1} ({1000.0 / fps:F2} ms/frame)");
-        output.WriteLine($"allocated in Render: {m.metered.allocated} B total, {(double)m.metered.allocated / m.metered.frames:F1} B/frame");
-        output.WriteLine($"allocated per whole frame (engine + render): {(double)m.frameAllocated / Measured:F1} B/frame");
+        double fps = Measured / m.Clock.Elapsed.TotalSeconds;
+        output.WriteLine($"multisampling {(msaa ? "on" : "off")}; frames measured: {m.Metered!.Frames}, fps {fps:F1} ({1000.0 / fps:F2} ms/frame)");
+        output.WriteLine($"allocated in Render: {m.Metered.Allocated} B total, {(double)m.Metered.Allocated / m.Metered.Frames:F1} B/frame");
+        output.WriteLine($"allocated per whole frame (engine + render): {(double)m.FrameAllocated / Measured:F1} B/frame");
         output.WriteLine($"screenshot: {shot}");
     }
 
     private static Meter Build()
     {
-        var cam = new Node("Camera") { Tag = "MainCamera", Position = new Vector3(0, 7, -14) };
+        var cam = new Node("Camera") { Tag = Camera.PrimaryTag, Position = new Vector3(0, 7, -14) };
         cam.Add<Camera>();
         cam.LookAt(new Vector3(0, 0, 12));
         var sun = new Node("Sun");
@@ -160,12 +160,12 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
         }
 
         var forest = new Node("Forest").Add<Forest>();
-        forest.mesh = Primitives.Cone(1.5f, 5f, 10);
-        forest.material = new Material("pine", new Color(0.16f, 0.36f, 0.2f));
-        forest.models = new Matrix4x4[200];
+        forest.Mesh = Primitives.Cone(1.5f, 5f, 10);
+        forest.Material = new Material("pine", new Color(0.16f, 0.36f, 0.2f));
+        forest.Models = new Matrix4x4[200];
         var rng = new Random(3);
-        for (int i = 0; i < forest.models.Length; i++)
-            forest.models[i] = Matrix4x4.CreateScale(0.7f + (float)rng.NextDouble()) *
+        for (int i = 0; i < forest.Models.Length; i++)
+            forest.Models[i] = Matrix4x4.CreateScale(0.7f + (float)rng.NextDouble()) *
                                Matrix4x4.CreateTranslation(rng.Next(-80, 80), 0, rng.Next(40, 200));
         new Node("Dust").Add<Dust>();
 
@@ -173,7 +173,7 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 4; x++) needle.SetPixel(x, y, y < 28 ? new ByteColor(255, 80, 40) : new ByteColor(255, 255, 255));
         var hud = new Node("Hud");
-        hud.Add<Hud>().needle = needle;
+        hud.Add<Hud>().Needle = needle;
         return hud.Add<Meter>();
     }
 }

@@ -20,7 +20,7 @@ public sealed class WindowRenderTests : IDisposable
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Test", _ =>
         {
-            var cam = new Node("Camera") { Tag = "MainCamera" };
+            var cam = new Node("Camera") { Tag = Camera.PrimaryTag };
             cam.Add<Camera>();
             var sun = new Node("Sun");
             sun.Add<Light>();
@@ -70,24 +70,24 @@ public sealed class WindowRenderTests : IDisposable
 
     private sealed class Editor : Component
     {
-        public Mesh recoloured = null!, reshaped = null!;
-        public Texture texture = null!;
+        public Mesh Recoloured = null!, Reshaped = null!;
+        public Texture Texture = null!;
         private int _frames;
 
         protected override void OnFrame()
         {
             if (++_frames != 2) return;
-            Array.Fill(recoloured.Colors, new ByteColor(0, 255, 0));
-            recoloured.MarkChanged();
+            Array.Fill(Recoloured.Colors, new ByteColor(0, 255, 0));
+            Recoloured.MarkChanged();
             var sphere = Primitives.Sphere(0.6f);
-            reshaped.Vertices = sphere.Vertices;
-            reshaped.Normals = sphere.Normals;
-            reshaped.Uv = sphere.Uv;
-            reshaped.Indices = sphere.Indices;
-            reshaped.Colors = Enumerable.Repeat(new ByteColor(255, 255, 0), sphere.Vertices.Length).ToArray();
-            reshaped.MarkChanged();
-            Array.Fill(texture.Pixels, new ByteColor(0, 0, 255));
-            texture.Apply();
+            Reshaped.Vertices = sphere.Vertices;
+            Reshaped.Normals = sphere.Normals;
+            Reshaped.Uv = sphere.Uv;
+            Reshaped.Indices = sphere.Indices;
+            Reshaped.Colors = Enumerable.Repeat(new ByteColor(255, 255, 0), sphere.Vertices.Length).ToArray();
+            Reshaped.MarkChanged();
+            Array.Fill(Texture.Pixels, new ByteColor(0, 0, 255));
+            Texture.Apply();
         }
     }
 
@@ -113,7 +113,7 @@ public sealed class WindowRenderTests : IDisposable
             Add(0, reshaped, null);
             Add(3, Primitives.Box(Vector3.One), texture);
             var editor = new Node("Editor").Add<Editor>();
-            (editor.recoloured, editor.reshaped, editor.texture) = (recoloured, reshaped, texture);
+            (editor.Recoloured, editor.Reshaped, editor.Texture) = (recoloured, reshaped, texture);
         });
         engine.Scenes.LoadNow("Edits");
         string shot = Path.Combine(_dir, "edits.png");
@@ -144,7 +144,7 @@ public sealed class WindowRenderTests : IDisposable
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Guides", _ =>
         {
-            var cam = new Node("Camera") { Tag = "MainCamera" }.Add<Camera>();
+            var cam = new Node("Camera") { Tag = Camera.PrimaryTag }.Add<Camera>();
             cam.Background = CameraBackground.Color;
             cam.BackdropColor = new Color(0, 0, 1);
             new Node("Guide").Add<GuideBox>();

@@ -7,7 +7,7 @@ public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Mudlark.dll");
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Mudlark.Game.dll");
 
     public static Result Run(TimeSpan timeout, params string[] args)
     {

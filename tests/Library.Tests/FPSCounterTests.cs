@@ -14,14 +14,14 @@ public class FPSCounterTests
     {
         using var engine = TestEngine.Create();
         var node = new Node("Counter");
-        var label = node.AddComponent<Text>();
-        node.AddComponent<FPSCounter>();
+        var label = node.Add<Text>();
+        node.Add<FPSCounter>();
 
         engine.RunFrames(frames, dt);
 
-        Assert.Equal(text, label.text);
-        var expected = colour switch { "green" => Color.green, "red" => Color.red, _ => Color.yellow };
-        Assert.Equal(expected, label.color);
+        Assert.Equal(text, label.Content);
+        var expected = colour switch { "green" => Color.Green, "red" => Color.Red, _ => Color.Yellow };
+        Assert.Equal(expected, label.Color);
     }
 
     [Fact]
@@ -34,14 +34,14 @@ public class FPSCounterTests
         engine.Scenes.Catalog.Add("Counter", _ =>
         {
             var node = new Node("Counter");
-            label = node.AddComponent<Text>();
-            node.AddComponent<FPSCounter>().sampleCount = 0;
+            label = node.Add<Text>();
+            node.Add<FPSCounter>().sampleCount = 0;
         });
-        engine.Scenes.LoadSceneNow("Counter");
+        engine.Scenes.LoadNow("Counter");
 
         engine.RunFrames(3, 0.04f);
 
-        Assert.Equal("FPS: 25", label!.text);
+        Assert.Equal("FPS: 25", label!.Content);
         Assert.Empty(errors);
     }
 

@@ -9,8 +9,8 @@ public class GameLoaderTests
 
     private sealed class CreationProbe : Component
     {
-        public List<string>? order;
-        protected override void OnCreate() => order?.Add("game component created");
+        public List<string>? Order;
+        protected override void OnCreate() => Order?.Add("game component created");
     }
 
     private static Engine BootEngine(List<string> order, Action<GameLoader>? configure = null)
@@ -19,12 +19,12 @@ public class GameLoaderTests
         engine.Scenes.Catalog
             .Add("Boot", _ =>
             {
-                var loader = new Node("Loader").AddComponent<GameLoader>();
-                loader.OnLoaded.AddListener(() => order.Add("onLoaded"));
+                var loader = new Node("Loader").Add<GameLoader>();
+                loader.OnLoaded.AddHandler(() => order.Add("onLoaded"));
                 configure?.Invoke(loader);
             })
-            .Add("Game", _ => new Node("Probe").AddComponent<CreationProbe>().order = order);
-        engine.Scenes.LoadSceneNow("Boot");
+            .Add("Game", _ => new Node("Probe").Add<CreationProbe>().Order = order);
+        engine.Scenes.LoadNow("Boot");
         return engine;
     }
 
@@ -84,7 +84,7 @@ public class GameLoaderTests
         using var engine = BootEngine(order, l => loader = l);
 
         engine.RunFrames(10, Dt);
-        Node.Destroy(loader!.node);
+        Node.Destroy(loader!.Node);
         engine.RunFrames(40, Dt);
 
         Assert.Empty(order);

@@ -53,9 +53,9 @@ public class RandomSelectionTests
         for (int i = 0; i < 200; i++)
             Assert.Contains(items.GetUniqueItemFromList([1, 3, 5]), new[] { 2, 4 });
 
-        engine.Random.InitState(7);
+        engine.Random.Reseed(7);
         var unique = Enumerable.Range(0, 50).Select(_ => items.GetUniqueItemFromList([])).ToList();
-        engine.Random.InitState(7);
+        engine.Random.Reseed(7);
         var plain = Enumerable.Range(0, 50).Select(_ => items.RandomItem()).ToList();
         Assert.Equal(plain, unique);
     }
@@ -91,7 +91,7 @@ public class RandomSelectionTests
         Assert.Equal([42], one);
         Assert.Equal(Enumerable.Range(0, 20), many.Order());
         uint next = engine.Random.NextUInt();
-        engine.Random.InitState(3);
+        engine.Random.Reseed(3);
         Assert.Equal(engine.Random.NextUInt(), next);
     }
 

@@ -59,7 +59,7 @@ public class VectorTests
     [InlineData(1f, 1.0001f, false)] // the float difference is 0.00010002, just above the tolerance
     [InlineData(0f, 0.5f, true, 0.5f)] // a difference equal to the tolerance counts as equal
     [InlineData(float.NaN, float.NaN, false)]
-    public void IsAboutEqualTo(float a, float b, bool expected, float tolerance = 0.0001f) =>
+    public void Is_about_equal_to(float a, float b, bool expected, float tolerance = 0.0001f) =>
         Assert.Equal(expected, a.IsAboutEqualTo(b, tolerance));
 
     [Theory]

@@ -8,7 +8,7 @@ public sealed class AnalyticsOutboxTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-outbox").FullName;
 
     [Fact]
-    public async Task EventsArriveAsOneLineEachInOrder()
+    public async Task Events_arrive_as_one_line_each_in_order()
     {
         var log = new Log { WriteToConsole = false };
         var info = new List<string>();
@@ -26,7 +26,7 @@ public sealed class AnalyticsOutboxTests : IDisposable
     }
 
     [Fact]
-    public void ALineCutShortByACrashIsDroppedAndLaterLinesStayReadable()
+    public void A_line_cut_short_by_a_crash_is_dropped_and_later_lines_stay_readable()
     {
         var outbox = new AnalyticsOutbox(Path.Combine(_dir, "outbox.jsonl"));
         outbox.Append(AnalyticsOutbox.Format("level_started", new Dictionary<string, object> { ["LevelStartCount"] = 1 }, DateTime.UtcNow));

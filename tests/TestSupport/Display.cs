@@ -1,5 +1,7 @@
 using Xunit;
 
+using Mudlark.Engine;
+
 namespace Mudlark.TestSupport;
 
 /// <summary>Whether a window can be opened here: always on Windows and macOS, with an X11 or Wayland display elsewhere.</summary>

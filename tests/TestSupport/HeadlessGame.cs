@@ -14,7 +14,7 @@ public sealed class HeadlessGame : IDisposable
 
     public HeadlessGame(int seed = 1, bool deterministic = true, string? dataDir = null, IDeviceInfo? device = null)
     {
-        Engine = new Engine(new EngineOptions
+        Engine = new Mudlark.Engine.Engine(new EngineOptions
         {
             Seed = seed, Deterministic = deterministic, DataDir = dataDir, Device = device, LogToConsole = false,
         });
@@ -24,7 +24,7 @@ public sealed class HeadlessGame : IDisposable
         };
     }
 
-    public Engine Engine { get; }
+    public Mudlark.Engine.Engine Engine { get; }
 
     public float FrameTime { get; set; } = 1f / 50f;
 

@@ -14,14 +14,30 @@ namespace Mudlark.Engine.Raylib;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    private static readonly (Key key, KeyboardKey raylib)[] Keys =
-    [
-        (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.S, KeyboardKey.S), (Key.W, KeyboardKey.W),
-        (Key.R, KeyboardKey.R), (Key.T, KeyboardKey.T), (Key.P, KeyboardKey.P), (Key.F3, KeyboardKey.F3),
-        (Key.F12, KeyboardKey.F12), (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space),
-        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
-        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.LeftShift, KeyboardKey.LeftShift),
-    ];
+    private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyTable();
+
+    /// <summary>Our key names are raylib's, except the digits.</summary>
+    private static (Key, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(Key, KeyboardKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None) continue;
+            var raylib = key is >= Key.Digit0 and <= Key.Digit9
+                ? KeyboardKey.Zero + (key - Key.Digit0)
+                : Enum.Parse<KeyboardKey>(key.ToString());
+            table.Add((key, raylib));
+        }
+        return table.ToArray();
+    }
+
+    /// <summary>The raylib key for one of ours.</summary>
+    public static KeyboardKey ToRaylib(Key key)
+    {
+        foreach (var (k, raylib) in Keys)
+            if (k == key) return raylib;
+        return KeyboardKey.Null;
+    }
 
     private static readonly (GamepadButton button, RlButton raylib)[] Buttons =
     [

@@ -22,8 +22,6 @@ public sealed class AudioClip
 
     public int SampleCount => _data.Length;
 
-    public int Frequency => SampleRate;
-
     /// <summary>Length in seconds.</summary>
     public float Length => _data.Length / (float)SampleRate;
 

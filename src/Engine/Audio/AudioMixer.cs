@@ -39,9 +39,6 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Frames produced since start.</summary>
     public long FramesMixed { get; private set; }
 
-    /// <summary>The live sources, playing or not.</summary>
-    public IReadOnlyList<AudioSource> Sources => _sources;
-
     /// <summary>The first live listener. Without one, positional sounds are heard as if they were 2D.</summary>
     public AudioReceiver? Receiver => _listeners.Count > 0 ? _listeners[0] : null;
 

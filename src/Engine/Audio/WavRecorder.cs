@@ -34,8 +34,6 @@ public sealed class WavRecorder : IAudioOutput
     /// <summary>The full path of the file being written.</summary>
     public string FilePath { get; }
 
-    public long FramesWritten => _dataBytes / BytesPerFrame;
-
     public void Write(ReadOnlySpan<float> stereo)
     {
         if (_closed) return;

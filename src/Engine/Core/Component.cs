@@ -122,7 +122,5 @@ public abstract class Component
 
     public T? FindInAncestors<T>() where T : class => Node.FindInAncestors<T>();
 
-    public Vector3 Position => Node.Position;
-
     public override string ToString() => _node == null ? GetType().Name : $"{_node.Name} ({GetType().Name})";
 }

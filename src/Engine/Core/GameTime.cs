@@ -1,7 +1,7 @@
 namespace Mudlark.Engine;
 
 /// <summary>
-/// Frame and physics clocks. Inside a physics step, deltaTime reads the step length. The clocks add up in double
+/// Frame and physics clocks. Inside a physics step, Delta reads the step length. The clocks add up in double
 /// precision and read out as floats: a float sum loses a little on every frame, so waits would end a frame late
 /// and times would coarsen over a long session.
 /// </summary>

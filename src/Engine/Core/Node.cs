@@ -20,7 +20,7 @@ public sealed class Node
     private int _layer;
 
     public string Name;
-    public string Tag = "Untagged";
+    public string Tag = "";
 
     /// <summary>Creates a node at the root of the engine's active scene.</summary>
     public Node(string name = "Node") : this(name, Engine.Current.Scenes.SceneForNewNodes) { }
@@ -138,8 +138,6 @@ public sealed class Node
         foreach (var c in _children) c.MoveToScene(scene);
     }
 
-    public int IndexAmongSiblings() => _parent?._children.IndexOf(this) ?? Scene?.Roots.IndexOf(this) ?? 0;
-
     /// <summary>Finds a descendant by a '/'-separated path of child names.</summary>
     public Node? Find(string path)
     {
@@ -233,7 +231,7 @@ public sealed class Node
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
-    /// <summary>Row-vector matrix: world = local * localToWorldMatrix.</summary>
+    /// <summary>Row-vector matrix: world = local * WorldMatrix.</summary>
     public Matrix4x4 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
 
     public Matrix4x4 InverseWorldMatrix => Matrix4x4.Invert(WorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
@@ -256,7 +254,6 @@ public sealed class Node
     public Vector3 PointToLocal(Vector3 p) => Vector3.Transform(p, InverseWorldMatrix);
     public Vector3 DirectionToWorld(Vector3 d) => Vector3.Transform(d, Rotation);
     public Vector3 DirectionToLocal(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
-    public Vector3 VectorToWorld(Vector3 v) => Vector3.TransformNormal(v, WorldMatrix);
 
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
@@ -299,8 +296,6 @@ public sealed class Node
     // ---- components ----
 
     public T Add<T>() where T : Component, new() => (T)Add(new T());
-
-    public Component Add(Type type) => Add((Component)Activator.CreateInstance(type)!);
 
     internal Component Add(Component c)
     {

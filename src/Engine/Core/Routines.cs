@@ -123,7 +123,7 @@ public sealed class Routines
             var mi = FindMethod(inv.Target.GetType(), inv.Method);
             if (mi == null)
             {
-                _engine.Log.Error($"Invoke: {inv.Target.GetType().Name} has no parameterless method '{inv.Method}'.", inv.Target);
+                _engine.Log.Error($"Delayed call: {inv.Target.GetType().Name} has no parameterless method '{inv.Method}'.", inv.Target);
                 continue;
             }
             _engine.Safely(inv.Target, mi, static (c, m) => m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null));

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Mudlark.Engine;
 
 /// <summary>
-/// A pointer pressed by the keyboard (arrow keys, WASD) or the gamepad's left stick on a target rectangle,
+/// A pointer pressed by the keyboard (the keys the game binds) or the gamepad's left stick on a target rectangle,
 /// usually the on-screen stick's base. While a direction is held it is down at the target's centre (taken
 /// at the press) offset by the direction times half the target's width; letting go lifts it. The UI event
 /// system treats it as one more finger, so whatever listens to touches needs nothing extra for it.
@@ -18,6 +18,9 @@ public sealed class VirtualFinger
     private float _reach;
 
     internal VirtualFinger(Input input) => _input = input;
+
+    /// <summary>Keys that push the finger, and which way; none by default.</summary>
+    public KeyDirection[] Keys { get; set; } = [];
 
     /// <summary>The rectangle the finger presses on; none leaves it up.</summary>
     public UiRect? Target { get; set; }
@@ -56,10 +59,16 @@ public sealed class VirtualFinger
     private bool ReadAxes(out Vector2 dir)
     {
         var i = _input;
-        bool right = i.IsHeld(Key.Right) || i.IsHeld(Key.D);
-        bool left = i.IsHeld(Key.Left) || i.IsHeld(Key.A);
-        bool up = i.IsHeld(Key.Up) || i.IsHeld(Key.W);
-        bool down = i.IsHeld(Key.Down) || i.IsHeld(Key.S);
+        // Each way counts once, however many of its keys are held.
+        bool right = false, left = false, up = false, down = false;
+        foreach (var k in Keys)
+        {
+            if (!i.IsHeld(k.Key)) continue;
+            right |= k.Direction.X > 0f;
+            left |= k.Direction.X < 0f;
+            up |= k.Direction.Y > 0f;
+            down |= k.Direction.Y < 0f;
+        }
         if (right || left || up || down)
         {
             dir = new Vector2((right ? 1 : 0) - (left ? 1 : 0), (up ? 1 : 0) - (down ? 1 : 0));

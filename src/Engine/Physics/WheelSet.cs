@@ -97,10 +97,10 @@ internal sealed class WheelSet
             s.HasPlane = _world.CastRay(mount, down, length, out var hit, -1, false, body);
             if (s.HasPlane)
             {
-                s.PlanePoint = hit.point;
-                s.PlaneNormal = hit.normal.LengthSquared() > 0.5f ? hit.normal : -down;
-                s.GroundCollider = hit.collider;
-                var gb = hit.collider.attachedRigidbody?.Body;
+                s.PlanePoint = hit.Point;
+                s.PlaneNormal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : -down;
+                s.GroundCollider = hit.Collider;
+                var gb = hit.Collider.OwnerBody?.Body;
                 s.GroundBody = gb is { MotionType: MotionType.Dynamic } ? gb : null;
             }
             else

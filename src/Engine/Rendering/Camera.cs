@@ -9,6 +9,9 @@ public enum CameraBackground { Sky, Color, DepthOnly, None }
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag that makes a camera the one the game's main view comes from.</summary>
+    public const string PrimaryTag = "PrimaryCamera";
+
     public float FieldOfView = 60f;
     public float NearPlane = 0.3f;
     public float FarPlane = 1000f;

@@ -19,12 +19,6 @@ public sealed class MeshDrawer : Renderer
     public Mesh? Mesh;
     public Material? Material;
 
-    public Material? SharedMaterial
-    {
-        get => Material;
-        set => Material = value;
-    }
-
     public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
     {
         if (Mesh == null || Material == null) return;

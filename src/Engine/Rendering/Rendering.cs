@@ -14,13 +14,13 @@ public sealed class Rendering
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
-    /// <summary>The first live camera tagged "MainCamera", else the first live camera.</summary>
+    /// <summary>The first live camera tagged <see cref="Camera.PrimaryTag"/>, else the first live camera.</summary>
     public Camera? PrimaryCamera
     {
         get
         {
             foreach (var c in _cameras)
-                if (c.Node.HasTag("MainCamera")) return c;
+                if (c.Node.HasTag(Camera.PrimaryTag)) return c;
             return _cameras.Count > 0 ? _cameras[0] : null;
         }
     }

@@ -18,11 +18,11 @@ public sealed class Scene
     private readonly List<Node> _roots = new();
     private PhysicsWorld? _physics;
 
-    internal Scene(Engine engine, string name, int buildIndex)
+    internal Scene(Engine engine, string name, int catalogIndex)
     {
         Engine = engine;
         Name = name;
-        CatalogIndex = buildIndex;
+        CatalogIndex = catalogIndex;
     }
 
     public Engine Engine { get; }

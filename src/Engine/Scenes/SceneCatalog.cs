@@ -6,7 +6,7 @@ namespace Mudlark.Engine;
 /// </summary>
 public sealed record SceneDefinition(string Name, Action<Scene, object?> Build, Func<object?>? Prepare = null);
 
-/// <summary>The scenes of the build, by name and build index.</summary>
+/// <summary>The scenes of the build, by name and catalog index.</summary>
 public sealed class SceneCatalog
 {
     private readonly List<SceneDefinition> _scenes = new();

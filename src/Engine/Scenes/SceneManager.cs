@@ -5,10 +5,10 @@ public enum SceneLoadMode { Replace, Alongside }
 /// <summary>A background scene load whose activation can be held back.</summary>
 public sealed class SceneLoad
 {
-    internal SceneLoad(SceneDefinition definition, int buildIndex, SceneLoadMode mode, Task<object?>? data)
+    internal SceneLoad(SceneDefinition definition, int catalogIndex, SceneLoadMode mode, Task<object?>? data)
     {
         Definition = definition;
-        CatalogIndex = buildIndex;
+        CatalogIndex = catalogIndex;
         Mode = mode;
         Data = data;
     }
@@ -69,7 +69,7 @@ public sealed class SceneManager
         int index = Catalog.IndexOf(name);
         if (index < 0)
         {
-            _engine.Log.Error($"Scene '{name}' couldn't be loaded because it has not been added to the build settings or the scene catalog.");
+            _engine.Log.Error($"Scene '{name}' is not in the scene catalog, so it cannot be loaded.");
             return null;
         }
         return BeginLoad(index, mode);
@@ -80,7 +80,7 @@ public sealed class SceneManager
         var def = Catalog.Get(catalogIndex);
         if (def == null)
         {
-            _engine.Log.Error($"Scene with build index {catalogIndex} couldn't be loaded: the catalog has {Catalog.Count} scenes.");
+            _engine.Log.Error($"Scene with catalog index {catalogIndex} couldn't be loaded: the catalog has {Catalog.Count} scenes.");
             return null;
         }
         var data = def.Prepare == null ? null : Task.Run(def.Prepare);
@@ -124,7 +124,7 @@ public sealed class SceneManager
 
     private Scene CreatePersistent()
     {
-        var s = new Scene(_engine, "DontDestroyOnLoad", -1) { IsActivated = true };
+        var s = new Scene(_engine, "KeptAcrossLoads", -1) { IsActivated = true };
         _loaded.Add(s);
         return s;
     }
@@ -187,12 +187,12 @@ public sealed class SceneManager
         if (load.Mode == SceneLoadMode.Replace || ActiveScene == null) ActiveScene = scene;
         load.Scene = scene;
         load.IsDone = true;
-        _engine.Log.Info($"Scene {scene.Name} activated (build index {scene.CatalogIndex}).");
+        _engine.Log.Info($"Scene {scene.Name} activated (catalog index {scene.CatalogIndex}).");
         SceneActivated?.Invoke(scene);
     }
 
     /// <summary>
-    /// Reloads the active scene by its build index at the end of the frame (or once its data is ready). A reload
+    /// Reloads the active scene by its catalog index at the end of the frame (or once its data is ready). A reload
     /// asked for while one is still on its way is the same reload: queuing it again would rebuild the scene twice.
     /// </summary>
     public void ReloadActive()

@@ -29,7 +29,7 @@ public static class SafeHud
         node.Add<SafeArea>().rect = rect;
         var scaler = node.Add<ResolutionScaler>();
         // Templates may be built before any engine runs; they are then laid out for a landscape screen.
-        scaler.isPortrait = Engine.CurrentOrNull?.Device is { } device && device.ScreenHeight > device.ScreenWidth;
+        scaler.isPortrait = Mudlark.Engine.Engine.CurrentOrNull?.Device is { } device && device.ScreenHeight > device.ScreenWidth;
         foreach (var (ratio, landscape, portrait) in Scales)
             scaler.scalesByRatio.Add(new ResolutionScaler.ScaleByAspectRatio
             {

@@ -31,15 +31,15 @@ public sealed class Autopilot : Component
 
     protected override void OnCreate()
     {
-        var input = Engine.Current.Input;
+        var input = Engine.Input;
         _input = input.Source as AutopilotInput ?? new AutopilotInput(input.Source);
         input.Source = _input;
     }
 
     protected override void OnFirstFrame()
     {
-        _level = Engine.Current.Scenes.FindFirst<LevelControl>();
-        _stick = Engine.Current.Scenes.FindFirst<OnscreenJoyStick>();
+        _level = Engine.Scenes.FindFirst<LevelControl>();
+        _stick = Engine.Scenes.FindFirst<OnscreenJoyStick>();
         _base = _stick?.rectTrans;
     }
 
@@ -53,7 +53,7 @@ public sealed class Autopilot : Component
         var input = _input!;
         var buggy = _level?.Buggy;
         var target = _level?.CurrentCheckPoint;
-        if (buggy == null || target == null || _base == null || Engine.Current.Time.SinceSceneLoad < startDelay)
+        if (buggy == null || target == null || _base == null || Engine.Time.SinceSceneLoad < startDelay)
         {
             input.FingerDown = false;
             return;
@@ -63,7 +63,7 @@ public sealed class Autopilot : Component
         var centre = new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
         float radius = MathF.Abs(corners[2].X - corners[0].X) * 0.5f;
 
-        var steer = Steering(buggy, target.Position, Engine.Current.Time.Delta);
+        var steer = Steering(buggy, target.Position, Engine.Time.Delta);
         input.FingerDown = true;
         input.FingerPosition = input.WasDown ? centre + steer * radius : centre;
     }

@@ -10,7 +10,7 @@ public static class BootScene
 
     public static void Build(Scene scene)
     {
-        var camera = new Node("Main Camera") { Tag = "MainCamera" };
+        var camera = new Node("View Camera") { Tag = Camera.PrimaryTag };
         var cam = camera.Add<Camera>();
         cam.Background = CameraBackground.Color;
         cam.BackdropColor = new Color(0.36f, 0.25f, 0.16f);

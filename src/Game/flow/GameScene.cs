@@ -52,13 +52,13 @@ public static class GameScene
             checkPoints.Add(cp);
         }
 
-        var mainCamera = new Node("Main Camera") { Tag = "MainCamera" };
-        var cam = mainCamera.Add<Camera>();
+        var viewCamera = new Node("View Camera") { Tag = Camera.PrimaryTag };
+        var cam = viewCamera.Add<Camera>();
         cam.FarPlane = 1100f;
         cam.NearPlane = 0.2f;
         cam.VisibleLayers = ~(1 << ArrowLayer);
-        mainCamera.Add<AudioReceiver>();
-        var vehicleCamera = mainCamera.Add<VehicleCamera>();
+        viewCamera.Add<AudioReceiver>();
+        var vehicleCamera = viewCamera.Add<VehicleCamera>();
 
         var tracker = Arrow();
 
@@ -91,7 +91,7 @@ public static class GameScene
     {
         var node = new Node("Resolution Control");
         var control = node.Add<DynamicResolutionFPS>();
-        control.asset = Engine.Current.Quality;
+        control.asset = Mudlark.Engine.Engine.Current.Quality;
         control.targetFps = 60;
         control.kp = 0.01f;
         control.ki = 0.002f;

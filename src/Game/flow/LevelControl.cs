@@ -53,7 +53,7 @@ public sealed class LevelControl : Component
     public IReadOnlyList<Node> CheckPoints => checkPoints;
     public BuggyControl? Buggy => _buggyControl;
 
-    protected override void OnCreate() => _vehicleCamera = Engine.Current.Scenes.FindFirst<VehicleCamera>();
+    protected override void OnCreate() => _vehicleCamera = Engine.Scenes.FindFirst<VehicleCamera>();
 
     protected override void OnFirstFrame()
     {
@@ -101,7 +101,7 @@ public sealed class LevelControl : Component
     {
         levelCompletedCount++;
         AnalyticsKit.Instance?.LevelCompleted(new Dictionary<string, object> { ["LevelCompletedCount"] = levelCompletedCount });
-        Engine.Current.Scenes.ReloadActive();
+        Engine.Scenes.ReloadActive();
         // The scene is on its way out; a reload still preparing its data must not see a second completion.
         Enabled = false;
     }

@@ -8,10 +8,10 @@ public sealed class LevelKeys : Component
 {
     private VehicleCamera? _camera;
 
-    protected override void OnCreate() => _camera = Engine.Current.Scenes.FindFirst<VehicleCamera>();
+    protected override void OnCreate() => _camera = Engine.Scenes.FindFirst<VehicleCamera>();
 
     protected override void OnFrame()
     {
-        if (_camera != null && Engine.Current.Input.WasPressed(Key.T)) _camera.RestCar();
+        if (_camera != null && Engine.Input.WasPressed(Key.T)) _camera.RestCar();
     }
 }

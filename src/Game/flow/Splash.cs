@@ -12,7 +12,7 @@ public sealed class Splash : Component
 
     protected override void OnOverlay(Overlay overlay)
     {
-        var device = Engine.Current.Device;
+        var device = Engine.Device;
         float w = device.ScreenWidth, h = device.ScreenHeight;
         overlay.Rect(new Rect(0, 0, w, h), background);
         overlay.Rect(new Rect(0, h * 0.38f, w, h * 0.02f), new Color(0.22f, 0.15f, 0.09f));

@@ -59,7 +59,7 @@ public static class GameUi
         stick.touchTracker = tracker;
         stick.knob = knobRect;
         stick.rectTrans = stickRect;
-        stickNode.Add<VirtualFingerTarget>();
+        stickNode.Add<VirtualFingerTarget>().Keys = StickKeys.Bindings;
 
         var readoutNode = new Node("DevReadout", hud);
         readoutNode.Add<UiRect>().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(520f, 90f));

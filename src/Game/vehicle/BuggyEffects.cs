@@ -5,13 +5,13 @@ namespace Mudlark.Game.Vehicle;
 /// <summary>The buggy's particle effects, taken from the shared particle templates.</summary>
 internal static class BuggyEffects
 {
-    public static Template WheelParticleTemplate() => ParticleTemplates.WheelGroundEffect();
+    public static Template WheelParticleTemplate() => BuggyParticles.WheelGroundEffect();
 
     /// <summary>Boost flame along the node's +z; silent until the boost raises its rate.</summary>
-    public static ParticleSystem BoostExhaust(Node nozzle) => Adopt(nozzle, ParticleTemplates.BoostExhaust());
+    public static ParticleSystem BoostExhaust(Node nozzle) => Adopt(nozzle, BuggyParticles.BoostExhaust());
 
     /// <summary>One burst of mud each time it is played.</summary>
-    public static ParticleSystem MudSplash(Node at) => Adopt(at, ParticleTemplates.MudSplash());
+    public static ParticleSystem MudSplash(Node at) => Adopt(at, BuggyParticles.MudSplash());
 
     /// <summary>Puts a particle system on the node with the settings of a template's root system.</summary>
     private static ParticleSystem Adopt(Node node, Template template)

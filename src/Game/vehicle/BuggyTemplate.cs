@@ -261,12 +261,12 @@ public static class BuggyTemplate
         {
             var holder = new Node("Sounds", root);
             var s = _car.carSounds;
-            s.IdleEngine = BuggySounds.Engine(holder, "Idle Engine", ClipSynth.EngineIdle, volume: 1f);
-            s.LowEngine = BuggySounds.Engine(holder, "Low Engine", ClipSynth.EngineLow, volume: 0.5f);
-            s.HighEngine = BuggySounds.Engine(holder, "High Engine", ClipSynth.EngineHigh, volume: 0f);
-            s.crash = BuggySounds.Effect(holder, "Crash", ClipSynth.Crash, loop: false);
-            s.nitro = BuggySounds.Effect(holder, "Nitro", ClipSynth.Nitro, loop: true);
-            s.switchGear = BuggySounds.Effect(holder, "Switch Gear", ClipSynth.GearClick, loop: false);
+            s.IdleEngine = BuggySounds.Engine(holder, "Idle Engine", BuggyClips.EngineIdle, volume: 1f);
+            s.LowEngine = BuggySounds.Engine(holder, "Low Engine", BuggyClips.EngineLow, volume: 0.5f);
+            s.HighEngine = BuggySounds.Engine(holder, "High Engine", BuggyClips.EngineHigh, volume: 0f);
+            s.crash = BuggySounds.Effect(holder, "Crash", BuggyClips.Crash, loop: false);
+            s.nitro = BuggySounds.Effect(holder, "Nitro", BuggyClips.Nitro, loop: true);
+            s.switchGear = BuggySounds.Effect(holder, "Switch Gear", BuggyClips.GearClick, loop: false);
             s.nitro.Volume = 0f;
         }
 

@@ -21,8 +21,8 @@ public static class GroundKinds
     {
         tag = tag,
         grounded = grounded,
-        groundSound = ClipSynth.Rolling(sound),
-        brakeSound = ClipSynth.Braking(sound),
+        groundSound = BuggyClips.Rolling(sound),
+        brakeSound = BuggyClips.Braking(sound),
         brakeColor = color,
     };
 }

@@ -159,7 +159,7 @@ public static class ProvingGround
     /// <summary>One manoeuvre: its own engine, the ground, the buggy and the stick.</summary>
     private sealed class Trial : IDisposable
     {
-        private readonly Engine _engine;
+        private readonly Mudlark.Engine.Engine _engine;
         private readonly string _name;
         private readonly TextWriter? _trace;
         private float _nextTrace;
@@ -168,7 +168,7 @@ public static class ProvingGround
         {
             _name = name;
             _trace = trace;
-            _engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+            _engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
             var input = new ScriptedInputSource();
             _engine.Input.Source = input;
             BuggyControl? car = null;

@@ -46,7 +46,7 @@ public static class TestTrack
         configure?.Invoke(template.Get<BuggyControl>()!);
         var buggy = template.Spawn(Start, Quaternion.Identity);
 
-        var camera = new Node("Main Camera") { Tag = "MainCamera" };
+        var camera = new Node("View Camera") { Tag = Camera.PrimaryTag };
         var cam = camera.Add<Camera>();
         cam.FarPlane = 1500f;
         camera.Add<AudioReceiver>();

@@ -87,7 +87,7 @@ public sealed class VehicleCamera : Component
     protected override void OnFrame()
     {
         if (target == null || _carScript == null) return;
-        var engine = Engine.Current;
+        var engine = Engine;
         if (engine.Input.WasPressed(Key.R)) engine.Scenes.ReloadActive();
         float dt = engine.Time.Delta;
         if (restTime != 0) restTime = MathExtF.StepToward(restTime, 0, dt);

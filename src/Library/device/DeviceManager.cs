@@ -43,7 +43,9 @@ public sealed class DeviceManager : Component
     public IOSSettings[] iosSettings = DefaultIosTable();
 
     /// <summary>Set once the first selection in the process has run; never cleared.</summary>
+#pragma warning disable IDE1006 // the game's design gives this name
     public static bool hasRun { get; private set; }
+#pragma warning restore IDE1006
 
     protected override void OnCreate()
     {

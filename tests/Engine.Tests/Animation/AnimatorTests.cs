@@ -5,45 +5,6 @@ namespace Mudlark.Engine.Tests.Animation;
 
 public class AnimatorTests
 {
-    [Fact]
-    public void WipeFadeShowsMudThatFadesOutAndEnds()
-    {
-        Animator? animator = null;
-        var game = new HeadlessGame().WithScene("S", _ =>
-        {
-            animator = new Node("car").Add<Animator>();
-            animator.AddState(MudOnScreen.CreateState());
-        });
-        game.Load("S");
-        using (game)
-        {
-            var overlay = game.Engine.Overlay;
-            game.Frame();
-            Assert.Equal(0, overlay.Count);
-
-            animator!.Play("WipeFade");
-            game.Frame();
-            Assert.True(overlay.Count > 0);
-            float early = MaxAlpha(overlay);
-            game.Frames(50); // about 1 s in
-            Assert.True(animator.IsPlaying("WipeFade"));
-            float middle = MaxAlpha(overlay);
-            Assert.InRange(middle, 0.05f, early - 0.2f);
-            foreach (var d in overlay.Items) Assert.True(d.Color.R > d.Color.G && d.Color.G > d.Color.B, "mud is brown");
-
-            game.Frames(50); // past 2 s
-            Assert.False(animator.IsPlaying("WipeFade"));
-            Assert.Equal(0, overlay.Count);
-        }
-    }
-
-    private static float MaxAlpha(Overlay overlay)
-    {
-        float max = 0f;
-        foreach (var d in overlay.Items) max = MathF.Max(max, d.Color.A);
-        return max;
-    }
-
     [Theory]
     // goal, reachable (upper arm 0.3 m, forearm 0.25 m from a shoulder at (0, 1, 0))
     [InlineData(0.2f, 1.1f, 0.3f, true)]

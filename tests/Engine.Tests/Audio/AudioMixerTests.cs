@@ -9,8 +9,8 @@ public class AudioMixerTests
     /// <summary>Collects what the mixer sends to its outputs.</summary>
     private sealed class Capture : IAudioOutput
     {
-        public readonly List<float> samples = new();
-        public void Write(ReadOnlySpan<float> stereo) => samples.AddRange(stereo.ToArray());
+        public readonly List<float> Samples = new();
+        public void Write(ReadOnlySpan<float> stereo) => Samples.AddRange(stereo.ToArray());
         public void Dispose() { }
     }
 
@@ -33,7 +33,7 @@ public class AudioMixerTests
     private static AudioClip Constant(float value, int samples) => new("dc", Enumerable.Repeat(value, samples).ToArray());
 
     [Fact]
-    public void LoopAtPitchTwoReadsEveryOtherSampleAndWrapsAtTheLoopPoint()
+    public void Loop_at_pitch_two_reads_every_other_sample_and_wraps_at_the_loop_point()
     {
         var data = Enumerable.Range(0, 1000).Select(i => i / 2000f).ToArray();
         var (game, source) = Scene(new AudioClip("ramp", data), Vector3.Zero);
@@ -84,7 +84,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void TwoDimensionalSoundIgnoresDistance()
+    public void Two_dimensional_sound_ignores_distance()
     {
         var (game, source) = Scene(Constant(0.5f, 4410), new Vector3(300f, 0f, 0f));
         using (game)
@@ -98,7 +98,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void FramesFollowFrameTimeAndAOneShotEndsInSilence()
+    public void Frames_follow_frame_time_and_a_one_shot_ends_in_silence()
     {
         var (game, source) = Scene(Constant(0.5f, 4410), Vector3.Zero); // 0.1 s
         using (game)
@@ -106,7 +106,7 @@ public class AudioMixerTests
             var capture = new Capture();
             game.Engine.Audio.AddOutput(capture);
             game.Frames(3, 0.0173f);
-            Assert.All(capture.samples, v => Assert.Equal(0f, v)); // nothing plays yet
+            Assert.All(capture.Samples, v => Assert.Equal(0f, v)); // nothing plays yet
 
             source.Play();
             game.Frames(7, 0.0173f);
@@ -115,14 +115,14 @@ public class AudioMixerTests
             // 10 frames of 0.0173 s = 7629.3 frames: the fraction carries over instead of being lost each frame.
             Assert.Equal(7629, game.Engine.Audio.FramesMixed);
             int started = (int)(3 * 0.0173f * 44100) * 2;
-            var after = capture.samples.Skip(started).ToList();
+            var after = capture.Samples.Skip(started).ToList();
             Assert.All(after.Take(4410 * 2), v => Assert.Equal(0.5f, v, 5));
             Assert.All(after.Skip(4410 * 2), v => Assert.Equal(0f, v));
         }
     }
 
     [Fact]
-    public void RecorderWritesAValidWavAndKeepsTheHeaderCurrentWhileRecording()
+    public void Recorder_writes_a_valid_wav_and_keeps_the_header_current_while_recording()
     {
         string path = Path.Combine(Path.GetTempPath(), $"mudlark-{Guid.NewGuid():N}.wav");
         try
@@ -130,7 +130,7 @@ public class AudioMixerTests
             var game = new HeadlessGame().WithScene("S", _ =>
             {
                 var s = new Node("engine").Add<AudioSource>();
-                s.Clip = ClipSynth.EngineIdle;
+                s.Clip = Tone(220f, 1f);
                 s.Loop = true;
             });
             game.Load("S");
@@ -163,42 +163,19 @@ public class AudioMixerTests
         }
     }
 
+    /// <summary>A whole number of cycles of a sine, so it loops cleanly.</summary>
+    private static AudioClip Tone(float hertz, float seconds)
+    {
+        var data = new float[(int)(AudioClip.SampleRate * seconds)];
+        for (int i = 0; i < data.Length; i++) data[i] = 0.5f * MathF.Sin(2f * MathF.PI * hertz * i / AudioClip.SampleRate);
+        return new AudioClip("tone", data);
+    }
+
     private static uint ReadDataBytes(string path)
     {
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         var header = new byte[44];
         f.ReadExactly(header);
         return BinaryPrimitives.ReadUInt32LittleEndian(header.AsSpan(40));
-    }
-
-    private static readonly Dictionary<string, Func<AudioClip>> LoopClips = new()
-    {
-        ["EngineIdle"] = () => ClipSynth.EngineIdle,
-        ["EngineLow"] = () => ClipSynth.EngineLow,
-        ["EngineHigh"] = () => ClipSynth.EngineHigh,
-        ["Nitro"] = () => ClipSynth.Nitro,
-        ["StreetRoll"] = () => ClipSynth.Rolling(GroundSound.Street),
-        ["StreetBrake"] = () => ClipSynth.Braking(GroundSound.Street),
-        ["GrassRoll"] = () => ClipSynth.Rolling(GroundSound.Grass),
-        ["GrassBrake"] = () => ClipSynth.Braking(GroundSound.Grass),
-        ["MudRoll"] = () => ClipSynth.Rolling(GroundSound.Mud),
-        ["MudBrake"] = () => ClipSynth.Braking(GroundSound.Mud),
-    };
-
-    public static TheoryData<string> Loops => new(LoopClips.Keys);
-
-    [Theory]
-    [MemberData(nameof(Loops))]
-    public void SynthesisedLoopsJoinWithoutAClick(string name)
-    {
-        var clip = LoopClips[name]();
-        var s = clip.Samples;
-        // The step from the last sample back to the first is no bigger than typical steps inside the clip.
-        var steps = new float[s.Length - 1];
-        for (int i = 1; i < s.Length; i++) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
-        Array.Sort(steps);
-        float typical = steps[(int)(steps.Length * 0.99)];
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= typical, $"{name}: seam step {MathF.Abs(s[0] - s[^1])} > 99th percentile {typical}");
-        Assert.InRange(clip.Length, 0.99f, 2.01f);
     }
 }

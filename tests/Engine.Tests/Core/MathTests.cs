@@ -8,7 +8,7 @@ public class MathTests
     [InlineData(0, 90, 0, 1, 0, 0)]   // yaw 90: +z turns to +x
     [InlineData(90, 0, 0, 0, -1, 0)]  // pitch 90: +z turns down
     [InlineData(0, 0, 90, 0, 0, 1)]   // roll leaves +z alone
-    public void EulerAnglesTurnForwardAsTheAxesSay(float x, float y, float z, float fx, float fy, float fz)
+    public void Euler_angles_turn_forward_as_the_axes_say(float x, float y, float z, float fx, float fy, float fz)
     {
         var f = Vector3.Transform(Vector3.UnitZ, MathExtF.FromEuler(x, y, z));
         Assert.Equal(new Vector3(fx, fy, fz), f, new VectorComparer(1e-5f));
@@ -19,7 +19,7 @@ public class MathTests
     [InlineData(350, 200, 5)]
     [InlineData(0, 359.5f, 0)]
     [InlineData(45, 0, 270)]
-    public void EulerRoundTripsIntoTheZeroTo360Range(float x, float y, float z)
+    public void Euler_round_trips_into_the_zero_to_360_range(float x, float y, float z)
     {
         var e = MathExtF.ToEuler(MathExtF.FromEuler(x, y, z));
         Assert.All([e.X, e.Y, e.Z], v => Assert.InRange(v, 0f, 359.9999f));
@@ -28,7 +28,7 @@ public class MathTests
     }
 
     [Fact]
-    public void LookRotationPointsForwardWithUpKept()
+    public void Look_rotation_points_forward_with_up_kept()
     {
         var q = MathExtF.LookAlong(new Vector3(1, 0, 1), Vector3.UnitY);
         var cmp = new VectorComparer(1e-5f);
@@ -41,7 +41,7 @@ public class MathTests
     [InlineData(0f, 10f, 3f, 3f)]
     [InlineData(9f, 10f, 3f, 10f)]
     [InlineData(10f, 0f, 4f, 6f)]
-    public void StepTowardStopsAtTheTarget(float a, float b, float d, float expected) =>
+    public void Step_toward_stops_at_the_target(float a, float b, float d, float expected) =>
         Assert.Equal(expected, MathExtF.StepToward(a, b, d));
 
     [Theory]
@@ -49,10 +49,10 @@ public class MathTests
     [InlineData(3.5f, 4)]
     [InlineData(-2.5f, -2)]
     [InlineData(2.4f, 2)]
-    public void RoundsHalvesToEven(float x, int expected) => Assert.Equal(expected, MathExtF.RoundHalfEven(x));
+    public void Rounds_halves_to_even(float x, int expected) => Assert.Equal(expected, MathExtF.RoundHalfEven(x));
 
     [Fact]
-    public void SmoothDampConvergesWithoutOvershoot()
+    public void Smooth_damp_converges_without_overshoot()
     {
         float v = 0, x = 0;
         float max = 0;
@@ -71,7 +71,7 @@ public class MathTests
     }
 
     [Fact]
-    public void RandomIsReproducibleAndKeepsItsRanges()
+    public void Random_is_reproducible_and_keeps_its_ranges()
     {
         var a = new GameRandom(42);
         var b = new GameRandom(42);
@@ -88,7 +88,7 @@ public class MathTests
     }
 
     [Fact]
-    public void FrustumKeepsWhatIsInFrontAndDropsWhatIsBehind()
+    public void Frustum_keeps_what_is_in_front_and_drops_what_is_behind()
     {
         var view = Matrix4x4.Identity; // camera at the origin looking along +z
         var proj = Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(MathF.PI / 3, 16f / 9f, 0.3f, 100f);

@@ -21,7 +21,7 @@ public class MomentOrderTests
     }
 
     [Fact]
-    public void SceneCreationRunsEveryCreateBeforeAnyEnable()
+    public void Scene_creation_runs_every_create_before_any_enable()
     {
         var (game, journal) = SceneWith("a", "b");
         using (game)
@@ -41,7 +41,7 @@ public class MomentOrderTests
     }
 
     [Fact]
-    public void ComponentsAddedByACreationMomentAreCreatedBeforeAnyEnable()
+    public void Components_added_by_a_creation_moment_are_created_before_any_enable()
     {
         var journal = new List<string>();
         using var game = new HeadlessGame().WithScene("S", _ =>
@@ -72,7 +72,7 @@ public class MomentOrderTests
     }
 
     [Fact]
-    public void FirstFrameRunsOnceAndPhysicsAccumulatesAcrossFrames()
+    public void First_frame_runs_once_and_physics_accumulates_across_frames()
     {
         var (game, journal) = SceneWith("a");
         using (game)
@@ -85,7 +85,7 @@ public class MomentOrderTests
     }
 
     [Fact]
-    public void DeactivationDisablesAndStopsScheduling()
+    public void Deactivation_disables_and_stops_scheduling()
     {
         var (game, journal) = SceneWith("a");
         using (game)
@@ -101,7 +101,7 @@ public class MomentOrderTests
     }
 
     [Fact]
-    public void DestroyHappensAtTheEndOfTheFrame()
+    public void Destroy_happens_at_the_end_of_the_frame()
     {
         var (game, journal) = SceneWith("a");
         using (game)
@@ -120,16 +120,16 @@ public class MomentOrderTests
 
     private sealed class Faulty : Component
     {
-        public int frames;
+        public int Frames;
         protected override void OnFrame()
         {
-            frames++;
+            Frames++;
             throw new InvalidOperationException("boom");
         }
     }
 
     [Fact]
-    public void AFaultingComponentIsLoggedWithItsContextAndTheLoopGoesOn()
+    public void A_faulting_component_is_logged_with_its_context_and_the_loop_goes_on()
     {
         Faulty? faulty = null;
         var journal = new List<string>();
@@ -143,14 +143,14 @@ public class MomentOrderTests
         game.ExpectError("boom");
         game.Load("S");
         game.Frames(3);
-        Assert.Equal(3, faulty!.frames);
+        Assert.Equal(3, faulty!.Frames);
         Assert.Equal(3, journal.Count(j => j == "good.frame"));
         var error = game.Errors.First();
         Assert.Same(faulty, error.Context);
     }
 
     [Fact]
-    public void OnlyOverriddenMomentsAreScheduled()
+    public void Only_overridden_moments_are_scheduled()
     {
         using var game = new HeadlessGame().WithScene("S", _ =>
         {

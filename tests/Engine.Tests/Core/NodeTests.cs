@@ -6,7 +6,7 @@ namespace Mudlark.Engine.Tests.Core;
 public class NodeTests
 {
     [Fact]
-    public void ParentingKeepsOrDropsTheWorldPose()
+    public void Parenting_keeps_or_drops_the_world_pose()
     {
         using var game = new HeadlessGame().WithScene("S", _ => { });
         game.Load("S");
@@ -24,7 +24,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void ActivatingANodeWhoseComponentAddsASiblingWhenEnabledGoesOn()
+    public void Activating_a_node_whose_component_adds_a_sibling_when_enabled_goes_on()
     {
         using var game = new HeadlessGame().WithScene("S", _ => { });
         game.Load("S");
@@ -37,7 +37,7 @@ public class NodeTests
     }
 
     [Fact]
-    public void ComponentLookupsWalkTheNodeThenDescendantsDepthFirst()
+    public void Component_lookups_walk_the_node_then_descendants_depth_first()
     {
         using var game = new HeadlessGame().WithScene("S", _ => { });
         game.Load("S");

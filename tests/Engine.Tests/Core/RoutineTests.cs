@@ -7,22 +7,22 @@ public class RoutineTests
 {
     private sealed class Runner : Component
     {
-        public readonly List<string> log = new();
+        public readonly List<string> Log = new();
 
         public IEnumerator Steps(float wait)
         {
-            log.Add($"start {Engine.Current.Time.FrameCount}");
+            Log.Add($"start {Engine.Current.Time.FrameCount}");
             yield return null;
-            log.Add($"next {Engine.Current.Time.FrameCount}");
+            Log.Add($"next {Engine.Current.Time.FrameCount}");
             yield return new WaitGameSeconds(wait);
-            log.Add($"waited {Engine.Current.Time.FrameCount}");
+            Log.Add($"waited {Engine.Current.Time.FrameCount}");
         }
 
         public IEnumerator Forever()
         {
             while (true)
             {
-                log.Add("tick");
+                Log.Add("tick");
                 yield return null;
             }
         }
@@ -37,20 +37,20 @@ public class RoutineTests
     }
 
     [Fact]
-    public void FirstStepRunsInsideStartThenOncePerFrameAndScaledWaitsCount()
+    public void First_step_runs_inside_start_then_once_per_frame_and_scaled_waits_count()
     {
         var (game, r) = Make();
         using (game)
         {
             game.Frame(0.1f); // frame 1
             r.StartRoutine(r.Steps(0.25f));
-            Assert.Equal(["start 1"], r.log);
+            Assert.Equal(["start 1"], r.Log);
             game.Frame(0.1f); // 2: resumes after yield null
             game.Frame(0.1f); // 3: 0.1 of 0.25 waited
             game.Frame(0.1f); // 4: 0.2
-            Assert.Equal(["start 1", "next 2"], r.log);
+            Assert.Equal(["start 1", "next 2"], r.Log);
             game.Frame(0.1f); // 5: 0.3 >= 0.25
-            Assert.Equal(["start 1", "next 2", "waited 5"], r.log);
+            Assert.Equal(["start 1", "next 2", "waited 5"], r.Log);
         }
     }
 
@@ -60,7 +60,7 @@ public class RoutineTests
     [InlineData(1f / 60f, 0, 180)]
     [InlineData(0.1f, 0, 30)]
     [InlineData(1f / 60f, 3600, 180)]
-    public void ScaledWaitsEndOnTheFrameTheirTimeIsUp(float dt, int secondsBefore, int framesToWait)
+    public void Scaled_waits_end_on_the_frame_their_time_is_up(float dt, int secondsBefore, int framesToWait)
     {
         var (game, r) = Make();
         using (game)
@@ -70,14 +70,14 @@ public class RoutineTests
             game.Frame(dt);
             int start = game.Engine.Time.FrameCount;
             game.Frames(framesToWait - 1, dt);
-            Assert.DoesNotContain(r.log, l => l.StartsWith("waited", StringComparison.Ordinal));
+            Assert.DoesNotContain(r.Log, l => l.StartsWith("waited", StringComparison.Ordinal));
             game.Frame(dt);
-            Assert.Equal($"waited {start + framesToWait}", r.log[^1]);
+            Assert.Equal($"waited {start + framesToWait}", r.Log[^1]);
         }
     }
 
     [Fact]
-    public void TimeScaleStretchesScaledWaits()
+    public void Time_scale_stretches_scaled_waits()
     {
         var (game, r) = Make();
         using (game)
@@ -85,9 +85,9 @@ public class RoutineTests
             game.Engine.Time.SpeedFactor = 0.5f;
             r.StartRoutine(r.Steps(0.25f));
             game.Frames(5, 0.1f);
-            Assert.DoesNotContain(r.log, l => l.StartsWith("waited", StringComparison.Ordinal));
+            Assert.DoesNotContain(r.Log, l => l.StartsWith("waited", StringComparison.Ordinal));
             game.Frames(2, 0.1f);
-            Assert.Contains(r.log, l => l.StartsWith("waited", StringComparison.Ordinal));
+            Assert.Contains(r.Log, l => l.StartsWith("waited", StringComparison.Ordinal));
         }
     }
 
@@ -96,7 +96,7 @@ public class RoutineTests
     [InlineData("deactivate node", false)]
     [InlineData("destroy node", false)]
     [InlineData("stop routine", false)]
-    public void RoutinesBelongToTheNode(string action, bool keepsRunning)
+    public void Routines_belong_to_the_node(string action, bool keepsRunning)
     {
         var (game, r) = Make();
         using (game)
@@ -110,22 +110,22 @@ public class RoutineTests
                 case "destroy node": Node.DestroyAtOnce(r.Node); break;
                 case "stop routine": r.StopRoutine(handle); break;
             }
-            int before = r.log.Count;
+            int before = r.Log.Count;
             game.Frames(3);
-            Assert.Equal(keepsRunning, r.log.Count > before);
+            Assert.Equal(keepsRunning, r.Log.Count > before);
             Assert.Equal(keepsRunning, handle.IsRunning);
         }
     }
 
     private sealed class Invoker : Component
     {
-        public int calls;
-        public void Ping() => calls++;
+        public int Calls;
+        public void Ping() => Calls++;
         public void Fail() => throw new InvalidOperationException("the called method failed");
     }
 
     [Fact]
-    public void DelayedCallByNameRunsOnceAndCanBeCancelled()
+    public void Delayed_call_by_name_runs_once_and_can_be_cancelled()
     {
         Invoker? a = null, b = null;
         using var game = new HeadlessGame().WithScene("S", _ =>
@@ -138,8 +138,8 @@ public class RoutineTests
         b!.CallLater(nameof(Invoker.Ping), 0.1f);
         b.CancelCall(nameof(Invoker.Ping));
         game.Frames(10, 0.05f);
-        Assert.Equal(1, a.calls);
-        Assert.Equal(0, b.calls);
+        Assert.Equal(1, a.Calls);
+        Assert.Equal(0, b.Calls);
 
         // A failing call is logged with its own message, not the reflection wrapper's.
         game.ExpectError("the called method failed");

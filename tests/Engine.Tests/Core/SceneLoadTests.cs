@@ -5,7 +5,7 @@ namespace Mudlark.Engine.Tests.Core;
 public class SceneLoadTests
 {
     [Fact]
-    public void HeldLoadActivatesAtTheEndOfTheFrameItIsAllowedAndReplacesTheScene()
+    public void Held_load_activates_at_the_end_of_the_frame_it_is_allowed_and_replaces_the_scene()
     {
         using var game = new HeadlessGame()
             .WithScene("Boot", _ => new Node("splash"))
@@ -26,7 +26,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void UnknownSceneLogsAnErrorAndGivesNoHandle()
+    public void Unknown_scene_logs_an_error_and_gives_no_handle()
     {
         using var game = new HeadlessGame().WithScene("Boot", _ => { });
         game.ExpectError("Nowhere");
@@ -34,7 +34,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void SurvivorsStayAcrossLoadsAndReloadBuildsAFreshScene()
+    public void Survivors_stay_across_loads_and_reload_builds_a_fresh_scene()
     {
         int builds = 0;
         using var game = new HeadlessGame().WithScene("Game", _ =>
@@ -56,7 +56,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void AReloadAskedForTwiceBeforeItActivatesBuildsTheSceneOnce()
+    public void A_reload_asked_for_twice_before_it_activates_builds_the_scene_once()
     {
         int builds = 0;
         using var game = new HeadlessGame().WithScene("Game", _ => builds++);
@@ -71,7 +71,7 @@ public class SceneLoadTests
     }
 
     [Fact]
-    public void DataWorkRunsOffTheMainThreadAndReachesTheBuilder()
+    public void Data_work_runs_off_the_main_thread_and_reaches_the_builder()
     {
         int mainThread = Environment.CurrentManagedThreadId;
         int? prepareThread = null;

@@ -11,7 +11,7 @@ public sealed class SettingsStoreTests : IDisposable
     private string FilePath => Path.Combine(_dir, "settings.json");
 
     [Fact]
-    public void ValuesSurviveASaveAndKeepTheirTypes()
+    public void Values_survive_a_save_and_keep_their_types()
     {
         var store = new SettingsStore(FilePath, _log);
         store.WriteInt("AnalyticsConsent", 1);
@@ -34,7 +34,7 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"a\": {\"weird\": 1}}")]
     [InlineData("")]
-    public void ACorruptFileIsKeptAsideWithAWarningAndTheStoreStartsEmpty(string content)
+    public void A_corrupt_file_is_kept_aside_with_a_warning_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(FilePath, content);
         var store = new SettingsStore(FilePath, _log);

@@ -8,23 +8,23 @@ public class TemplateTests
     [SettingsRecord]
     public sealed class Tuning
     {
-        public float power = 1f;
-        public Node? pivot;
-        public Node[] extras = [];
+        public float Power = 1f;
+        public Node? Pivot;
+        public Node[] Extras = [];
     }
 
     public sealed class Car : Component
     {
-        public Node? wheel;              // inside the template: remapped
-        public Material? paint;          // an asset: kept
-        public Template? spawns;         // another template: kept
-        public Tuning tuning = new();    // settings record: deep copy
-        public List<Car> others = new(); // references in a list: remapped
+        public Node? Wheel;              // inside the template: remapped
+        public Material? Paint;          // an asset: kept
+        public Template? Spawns;         // another template: kept
+        public Tuning Tuning = new();    // settings record: deep copy
+        public List<Car> Others = new(); // references in a list: remapped
         [Stored] private int _serial = 5;
-        public int runtimeCounter;       // public: copied
-        [RunTime] public float speed;    // run-time: fresh
+        public int RuntimeCounter;       // public: copied
+        [RunTime] public float Speed;    // run-time: fresh
         private int _frames;             // private, not stored: fresh
-        public int createdSeen = -1;
+        public int CreatedSeen = -1;
 
         public int Serial => _serial;
         public int Frames => _frames;
@@ -34,7 +34,7 @@ public class TemplateTests
             _frames = frames;
         }
 
-        protected override void OnCreate() => createdSeen = wheel == null ? 0 : wheel.ChildCount + 1;
+        protected override void OnCreate() => CreatedSeen = Wheel == null ? 0 : Wheel.ChildCount + 1;
     }
 
     private static readonly Material Paint = new("paint", Color.Red);
@@ -47,21 +47,21 @@ public class TemplateTests
             wheel.LocalPosition = new Vector3(1, 0, 2);
             new Node("Hub", wheel);
             var car = root.Add<Car>();
-            car.wheel = wheel;
-            car.paint = Paint;
-            car.spawns = other;
-            car.tuning.power = 7;
-            car.tuning.pivot = wheel;
-            car.tuning.extras = [wheel];
-            car.others.Add(car);
-            car.runtimeCounter = 3;
-            car.speed = 99;
+            car.Wheel = wheel;
+            car.Paint = Paint;
+            car.Spawns = other;
+            car.Tuning.Power = 7;
+            car.Tuning.Pivot = wheel;
+            car.Tuning.Extras = [wheel];
+            car.Others.Add(car);
+            car.RuntimeCounter = 3;
+            car.Speed = 99;
             car.SetPrivate(11, 42);
         });
     }
 
     [Fact]
-    public void CopyRemapsInsideReferencesKeepsOutsideOnesAndStartsRunTimeStateFresh()
+    public void Copy_remaps_inside_references_keeps_outside_ones_and_starts_run_time_state_fresh()
     {
         using var game = new HeadlessGame().WithScene("S", _ => { });
         game.Load("S");
@@ -73,28 +73,28 @@ public class TemplateTests
         var car = copy.Get<Car>()!;
 
         Assert.NotSame(original, car);
-        Assert.Same(copy.Find("Wheel"), car.wheel);
-        Assert.Equal("wheel", car.wheel!.Tag);
-        Assert.Equal(new Vector3(11, 0, 2), car.wheel.Position);
-        Assert.Same(Paint, car.paint);
-        Assert.Same(other, car.spawns);
-        Assert.NotSame(original.tuning, car.tuning);
-        Assert.Equal(7, car.tuning.power);
-        Assert.Same(car.wheel, car.tuning.pivot);
-        Assert.Same(car.wheel, car.tuning.extras[0]);
-        Assert.Same(car, car.others[0]);
+        Assert.Same(copy.Find("Wheel"), car.Wheel);
+        Assert.Equal("wheel", car.Wheel!.Tag);
+        Assert.Equal(new Vector3(11, 0, 2), car.Wheel.Position);
+        Assert.Same(Paint, car.Paint);
+        Assert.Same(other, car.Spawns);
+        Assert.NotSame(original.Tuning, car.Tuning);
+        Assert.Equal(7, car.Tuning.Power);
+        Assert.Same(car.Wheel, car.Tuning.Pivot);
+        Assert.Same(car.Wheel, car.Tuning.Extras[0]);
+        Assert.Same(car, car.Others[0]);
         Assert.Equal(11, car.Serial);
-        Assert.Equal(3, car.runtimeCounter);
-        Assert.Equal(0, car.speed);
+        Assert.Equal(3, car.RuntimeCounter);
+        Assert.Equal(0, car.Speed);
         Assert.Equal(0, car.Frames);
         // The creation moment ran after the fields were in place and the hierarchy was whole.
-        Assert.Equal(2, car.createdSeen);
+        Assert.Equal(2, car.CreatedSeen);
         Assert.True(copy.IsLive);
-        Assert.Equal(-1, original.createdSeen);
+        Assert.Equal(-1, original.CreatedSeen);
     }
 
     [Fact]
-    public void TemplatesAreDormant()
+    public void Templates_are_dormant()
     {
         var template = Template.Build("T", root => root.Add<Probe>());
         Assert.False(template.Root.IsLive);
@@ -102,15 +102,15 @@ public class TemplateTests
     }
 
     [Fact]
-    public void EachCopyGetsItsOwnHierarchy()
+    public void Each_copy_gets_its_own_hierarchy()
     {
         using var game = new HeadlessGame().WithScene("S", _ => { });
         game.Load("S");
         var template = MakeTemplate(Template.Build("Other", _ => { }));
         var a = template.Spawn(Vector3.Zero, Quaternion.Identity).Get<Car>()!;
         var b = template.Spawn(Vector3.Zero, Quaternion.Identity).Get<Car>()!;
-        a.tuning.power = 1;
-        Assert.Equal(7, b.tuning.power);
-        Assert.NotSame(a.wheel, b.wheel);
+        a.Tuning.Power = 1;
+        Assert.Equal(7, b.Tuning.Power);
+        Assert.NotSame(a.Wheel, b.Wheel);
     }
 }

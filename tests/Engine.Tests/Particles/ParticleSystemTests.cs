@@ -21,7 +21,7 @@ public class ParticleSystemTests
     [Theory]
     [InlineData(37f, 1f)]
     [InlineData(120f, 0.5f)]
-    public void RateOverTimeEmitsRateTimesSeconds(float rate, float seconds)
+    public void Rate_over_time_emits_rate_times_seconds(float rate, float seconds)
     {
         var (game, ps) = Scene(p =>
         {
@@ -38,7 +38,7 @@ public class ParticleSystemTests
     [Theory]
     [InlineData(true)]   // Stop()
     [InlineData(false)]  // emission switched off while playing
-    public void SwitchingEmissionOffLetsParticlesLiveOutTheirLifetime(bool stop)
+    public void Switching_emission_off_lets_particles_live_out_their_lifetime(bool stop)
     {
         var (game, ps) = Scene(p =>
         {
@@ -58,40 +58,6 @@ public class ParticleSystemTests
             game.Frames(20);
             Assert.Equal(0, ps.ParticleCount);
             Assert.Equal(!stop, ps.IsPlaying);
-        }
-    }
-
-    [Fact]
-    public void MudSplashBurstsOnEveryPlayAndDrawsBrownBillboards()
-    {
-        var game = new HeadlessGame().WithScene("S", _ => { });
-        game.Load("S");
-        using (game)
-        {
-            var splash = ParticleTemplates.MudSplash().Spawn(new Vector3(0, 0, 10), Quaternion.Identity);
-            var ps = splash.Get<ParticleSystem>()!;
-            game.Frames(2);
-            Assert.Equal(0, ps.ParticleCount); // waits to be played
-
-            ps.Play();
-            game.Frame();
-            Assert.Equal(40, ps.ParticleCount);
-            ps.Play(); // a second puddle while the first splash still flies
-            game.Frames(2);
-            Assert.Equal(80, ps.ParticleCount);
-
-            var camera = new Node("cam").Add<Camera>();
-            var list = new DrawList3D();
-            ps.Collect(camera.Frustum, camera, list);
-            Assert.Equal(80, list.BillboardCount);
-            foreach (var b in list.Billboards)
-            {
-                Assert.True(b.Color.R > b.Color.G && b.Color.G > b.Color.B, "mud is brown");
-                Assert.True(b.Position.Y > 0f, "thrown upward");
-            }
-
-            game.Frames(60);
-            Assert.False(ps.IsAlive);
         }
     }
 }

@@ -14,7 +14,7 @@ public class WheelColliderTests
         g.PlaceCar(new Vector3(0, RestY + 0.3f, -30), Quaternion.Identity);
         for (int i = 0; i < 150; i++) { g.Drive(0, 1000, 0); g.Step(); }
         Assert.InRange(g.MeanCompression() / WheelTestGround.Travel, 0.3f, 0.7f);
-        Assert.All(g.Wheels, w => Assert.True(w.isGrounded));
+        Assert.All(g.Wheels, w => Assert.True(w.IsGrounded));
 
         float tan = MathF.Tan(25f * MathExtF.RadiansPerDegree);
         float z = 70f, y = WheelTestGround.FlatHeight + (z - WheelTestGround.RampStart) * tan;
@@ -66,7 +66,7 @@ public class WheelColliderTests
 
         // The back wheels stand still, sliding at 30 m/s, far past the asymptote (20): on the curve (μ 0.6) the
         // back axle alone slows the car by about 5 m/s², at the peak (μ 2.5) by about 15.
-        Assert.All(g.Wheels.Skip(2), w => Assert.Equal(0f, w.rpm, 1f));
+        Assert.All(g.Wheels.Skip(2), w => Assert.Equal(0f, w.Rpm, 1f));
         Assert.InRange(decel, 10f, 20f);
     }
 

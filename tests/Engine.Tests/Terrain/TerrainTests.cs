@@ -60,14 +60,14 @@ public class TerrainTests
     {
         using var s = new PhysicsTestScene();
         var data = new TerrainData { HeightmapResolution = 33, Size = new Vector3(64, 10, 64) };
-        var prefab = Template.Build("Pine", root =>
+        var pine = Template.Build("Pine", root =>
         {
             var c = root.Add<CapsuleCollider>();
             c.Radius = 0.5f;
             c.Height = 8f;
             c.Center = new Vector3(0, 4, 0);
         });
-        data.TreePrototypes = [new TreePrototype { Template = prefab }];
+        data.TreePrototypes = [new TreePrototype { Template = pine }];
         data.TreeInstances = [new TreeInstance { Position = new Vector3(0.5f, 0f, 0.5f), WidthScale = 2f, HeightScale = 1f }];
         // As a snapshot load does it: the collider exists (and a step passes) before it gets its data.
         var node = new Node("Ground");
@@ -91,8 +91,8 @@ public class TerrainTests
     {
         using var g = new WheelTestGround(trees: 2000);
         var treeMesh = new Mesh { Vertices = new Vector3[30], Indices = new ushort[92 * 3] };
-        var prefab = g.Data.TreePrototypes[0].Template!;
-        var look = prefab.Root.Add<MeshDrawer>();
+        var pine = g.Data.TreePrototypes[0].Template!;
+        var look = pine.Root.Add<MeshDrawer>();
         look.Mesh = treeMesh;
         look.Material = new Material("Bark", Color.Grey);
         g.Data.TreePrototypes = g.Data.TreePrototypes;                      // prototypes re-read

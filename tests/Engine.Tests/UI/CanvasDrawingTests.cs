@@ -33,8 +33,8 @@ public class CanvasDrawingTests
         Assert.Equal(2, layers.Count);
         // The camera canvas sits at the plane in front of the camera; one unit there is one pixel at scale 1.
         var centredDraw = Assert.Single(layers[0].Items.ToArray());
-        Assert.Equal(Color.Red, centredDraw.color);
-        AssertRect(new Rect(1230, 670, 100, 100), centredDraw.rect);
+        Assert.Equal(Color.Red, centredDraw.Color);
+        AssertRect(new Rect(1230, 670, 100, 100), centredDraw.Rect);
 
         var hud = layers[1].Items.ToArray();
         Assert.Equal(new[] { DrawKind.Rect, DrawKind.Text }, hud.Select(d => d.Kind));

@@ -12,9 +12,9 @@ public class EventSystemTests
         {
             var canvas = UiRig.Canvas("C");
             var panel = UiRig.Box(canvas.Node, "Panel", 100, 100, 300, 200);
-            panel.Add<Recorder>().log = log;
+            panel.Add<Recorder>().Log = log;
             var icon = UiRig.Box(panel, "Icon", 10, 10, 50, 50);
-            UiRig.Box(icon, "Label", 0, 0, 50, 50, raycast: false).Add<Recorder>().log = log;
+            UiRig.Box(icon, "Label", 0, 0, 50, 50, raycast: false).Add<Recorder>().Log = log;
         });
         return (rig, log);
     }
@@ -75,8 +75,8 @@ public class EventSystemTests
         using var rig = new UiRig(_ =>
         {
             var canvas = UiRig.Canvas("C");
-            UiRig.Box(canvas.Node, "Left", 0, 0, 200, 200).Add<Recorder>().log = log;
-            UiRig.Box(canvas.Node, "Right", 1000, 0, 200, 200).Add<Recorder>().log = log;
+            UiRig.Box(canvas.Node, "Left", 0, 0, 200, 200).Add<Recorder>().Log = log;
+            UiRig.Box(canvas.Node, "Right", 1000, 0, 200, 200).Add<Recorder>().Log = log;
         });
         var input = rig.Engine.Input;
         rig.Input.Touch(3, 50, 50);
@@ -126,8 +126,8 @@ public class EventSystemTests
         {
             var canvas = UiRig.Canvas("C");
             var pad = UiRig.Box(canvas.Node, "Pad", 540, 260, 200, 200); // centre (640, 360), reach 100
-            pad.Add<Recorder>().log = log;
-            pad.Add<VirtualFingerTarget>();
+            pad.Add<Recorder>().Log = log;
+            pad.Add<VirtualFingerTarget>().Keys = [new(Key.Right, Vector2.UnitX), new(Key.W, Vector2.UnitY)];
         });
         var input = rig.Engine.Input;
         rig.Frame();

@@ -45,11 +45,11 @@ internal sealed class UiRig : IDisposable
 /// <summary>Writes every pointer notification it gets to a shared log as "name:kind".</summary>
 internal sealed class Recorder : Component, IPressHandler, IReleaseHandler, IDragReceiver, ILeaveHandler, IClickHandler
 {
-    public List<string> log = new();
+    public List<string> Log = new();
 
-    public void OnPress(PointerState e) => log.Add($"{Name}:down");
-    public void OnRelease(PointerState e) => log.Add($"{Name}:up");
-    public void OnDragMove(PointerState e) => log.Add($"{Name}:drag");
-    public void OnLeave(PointerState e) => log.Add($"{Name}:exit");
-    public void OnClick(PointerState e) => log.Add($"{Name}:click");
+    public void OnPress(PointerState e) => Log.Add($"{Name}:down");
+    public void OnRelease(PointerState e) => Log.Add($"{Name}:up");
+    public void OnDragMove(PointerState e) => Log.Add($"{Name}:drag");
+    public void OnLeave(PointerState e) => Log.Add($"{Name}:exit");
+    public void OnClick(PointerState e) => Log.Add($"{Name}:click");
 }

@@ -8,7 +8,7 @@ public sealed class DynamicResolutionFPSTests : IDisposable
 {
     // One controller iteration every 50 physics steps: by then the smoothed frame time has settled on the frame time.
     private const int Period = 50;
-    private readonly Engine _engine = new(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo() });
+    private readonly Mudlark.Engine.Engine _engine = new(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo() });
     private readonly List<string> _log = new();
 
     public DynamicResolutionFPSTests()
@@ -24,13 +24,13 @@ public sealed class DynamicResolutionFPSTests : IDisposable
         DynamicResolutionFPS? control = null;
         _engine.Scenes.Catalog.Add("Game", _ =>
         {
-            control = new Node("Resolution Control").AddComponent<DynamicResolutionFPS>();
+            control = new Node("Resolution Control").Add<DynamicResolutionFPS>();
             control.asset = _engine.Quality;
             control.targetFps = targetFps;
             control.iterationPeriod = Period;
             configure?.Invoke(control);
         });
-        _engine.Scenes.LoadSceneNow("Game");
+        _engine.Scenes.LoadNow("Game");
         return control!;
     }
 
@@ -49,12 +49,12 @@ public sealed class DynamicResolutionFPSTests : IDisposable
     [InlineData(43, 1, 43, 37)] // 43 - round(6.5)
     public void The_set_point_starts_from_the_target_the_refresh_rate_and_v_sync(int target, int vSync, int expectedTarget, int expectedSetPoint)
     {
-        _engine.Time.vSyncCount = vSync;
+        _engine.Time.VerticalSyncInterval = vSync;
         var control = Start(target, c => c.setPlayerTargetFps = true);
         _engine.RunFrame(0.02f);
 
         Assert.Equal((expectedTarget, expectedSetPoint), (control.targetFps, control.setPoint));
-        Assert.Equal(expectedTarget, _engine.Time.targetFrameRate);
+        Assert.Equal(expectedTarget, _engine.Time.RequestedFrameRate);
     }
 
     [Theory]
@@ -127,7 +127,7 @@ public sealed class DynamicResolutionFPSTests : IDisposable
         Assert.True(_engine.Quality.RenderScale < 1f);
         _engine.Quality.ShadowDistance = 12f;
 
-        Node.Destroy(control.node);
+        Node.Destroy(control.Node);
         _engine.RunFrame(0.02f);
 
         Assert.Equal(1f, _engine.Quality.RenderScale);

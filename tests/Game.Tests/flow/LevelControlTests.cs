@@ -122,8 +122,8 @@ public sealed class LevelControlTests
         using var level = new LevelFixture(startYaw, FlatLevel.At(bearing, 150f, startYaw));
         level.Game.Frames(3);
 
-        Assert.Same(red ? level.Red : level.Yellow, level.Arrow.material);
-        var arrow = level.ArrowHolder.eulerAngles;
+        Assert.Same(red ? level.Red : level.Yellow, level.Arrow.Material);
+        var arrow = level.ArrowHolder.EulerDegrees;
         Assert.True(AngleBetween(arrow.Y, bearing) < 1.5f, $"arrow yaw {arrow.Y}, bearing {bearing}");
         Assert.True(AngleBetween(arrow.X, 0f) < 0.01f && AngleBetween(arrow.Z, 0f) < 0.01f, $"arrow tilted: {arrow}");
     }

@@ -14,21 +14,21 @@ internal static class FlatLevel
 
     public static void Ground()
     {
-        var ground = new Node("Ground") { position = new Vector3(0f, -0.5f, 0f) };
-        ground.AddComponent<BoxCollider>().size = new Vector3(2000f, 1f, 2000f);
+        var ground = new Node("Ground") { Position = new Vector3(0f, -0.5f, 0f) };
+        ground.Add<BoxCollider>().Size = new Vector3(2000f, 1f, 2000f);
     }
 
-    public static VehicleCamera MainCamera()
+    public static VehicleCamera ViewCamera()
     {
-        var node = new Node("Main Camera") { tag = "MainCamera", position = new Vector3(0f, 40f, -40f) };
-        node.AddComponent<Camera>();
-        return node.AddComponent<VehicleCamera>();
+        var node = new Node("View Camera") { Tag = Camera.PrimaryTag, Position = new Vector3(0f, 40f, -40f) };
+        node.Add<Camera>();
+        return node.Add<VehicleCamera>();
     }
 
     /// <summary>A point at a bearing (degrees, clockwise from the start's heading) and distance, at the start's height.</summary>
     public static Vector3 At(float bearing, float distance, float startYaw = 0f)
     {
-        float a = (startYaw + bearing) * MathExtF.Deg2Rad;
+        float a = (startYaw + bearing) * MathExtF.RadiansPerDegree;
         return Start + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * distance;
     }
 }
@@ -67,7 +67,7 @@ internal sealed class LevelFixture : IDisposable
     public LevelControl Level { get; private set; } = null!;
     public VehicleCamera Camera { get; private set; } = null!;
     public Node ArrowHolder { get; private set; } = null!;
-    public MeshRenderer Arrow { get; private set; } = null!;
+    public MeshDrawer Arrow { get; private set; } = null!;
     public Material Yellow { get; private set; } = null!;
     public Material Red { get; private set; } = null!;
     public int Builds { get; private set; }
@@ -78,14 +78,14 @@ internal sealed class LevelFixture : IDisposable
     {
         Builds++;
         FlatLevel.Ground();
-        var start = new Node("Start") { position = FlatLevel.Start, rotation = MathExtF.FromEuler(0f, startYaw, 0f) };
+        var start = new Node("Start") { Position = FlatLevel.Start, Rotation = MathExtF.FromEuler(0f, startYaw, 0f) };
         var checkPoints = new List<Node>();
-        for (int i = 0; i < points.Length; i++) checkPoints.Add(new Node($"CheckPoint {i + 1}") { position = points[i] });
-        Camera = FlatLevel.MainCamera();
+        for (int i = 0; i < points.Length; i++) checkPoints.Add(new Node($"CheckPoint {i + 1}") { Position = points[i] });
+        Camera = FlatLevel.ViewCamera();
 
-        ArrowHolder = new Node("Arrow Holder") { position = new Vector3(0f, -500f, 0f) };
-        Arrow = new Node("Arrow", ArrowHolder).AddComponent<MeshRenderer>();
-        Arrow.mesh = Primitives.Cone(0.6f, 0.9f, 12);
+        ArrowHolder = new Node("Arrow Holder") { Position = new Vector3(0f, -500f, 0f) };
+        Arrow = new Node("Arrow", ArrowHolder).Add<MeshDrawer>();
+        Arrow.Mesh = Primitives.Cone(0.6f, 0.9f, 12);
         Yellow = new Material("arrow yellow", new Color(1f, 0.85f, 0.1f));
         Red = new Material("arrow red", new Color(0.95f, 0.18f, 0.12f));
         var tracker = new LevelControl.CheckPointTrackerSettings
@@ -93,7 +93,7 @@ internal sealed class LevelFixture : IDisposable
             uiArrowHolder = ArrowHolder, uiArrowMeshRenderer = Arrow, matYellow = Yellow, matRed = Red,
         };
 
-        Level = new Node("Level").AddComponent<LevelControl>();
+        Level = new Node("Level").Add<LevelControl>();
         Level.Configure(_buggy, start, tracker, checkPoints);
     }
 

@@ -21,7 +21,7 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-level").FullName;
 
     [Fact]
-    public async Task TheAutopilotPassesEveryCheckpointInOrderAndTheReloadStartsTheNextRun()
+    public async Task The_autopilot_passes_every_checkpoint_in_order_and_the_reload_starts_the_next_run()
     {
         int starts = LevelControl.levelStartCount, completions = LevelControl.levelCompletedCount;
         var input = new ScriptedInputSource();
@@ -43,7 +43,7 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
                 game.Frame();
                 frames++;
                 Assert.True(frames < 180 / Dt, $"The run did not finish in 3 minutes; it stands at checkpoint {level.CurrentIndex}.");
-                if (!level.enabled) continue;
+                if (!level.Enabled) continue;
                 Assert.InRange(level.CurrentIndex, lastIndex, lastIndex + 1);
                 lastIndex = level.CurrentIndex;
             }

@@ -12,7 +12,7 @@ public sealed class StartUpTests : IDisposable
     [InlineData("--frames", "zero")]
     [InlineData("--fixed-dt", "-1")]
     [InlineData("--no-such-option")]
-    public void ABadOptionPrintsAMessageAndTheUsageAndExitsWithTwo(params string[] args)
+    public void A_bad_option_prints_a_message_and_the_usage_and_exits_with_two(params string[] args)
     {
         var r = GameProcess.Run(TimeSpan.FromSeconds(60), args);
         Assert.Equal(2, r.ExitCode);
@@ -21,7 +21,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void HeadlessBootHandsOverToTheGameSceneAndWritesTheLog()
+    public void Headless_boot_hands_over_to_the_game_scene_and_writes_the_log()
     {
         var r = GameProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--frames", "200", "--fixed-dt", "0.02", "--data-dir", _dir);
         Assert.True(r.ExitCode == 0, r.Error);
@@ -31,7 +31,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [WindowFact]
-    public void TheWindowShowsTheGameSceneAfterTheSplash()
+    public void The_window_shows_the_game_scene_after_the_splash()
     {
         string shot = Path.Combine(_dir, "game.png");
         var r = GameProcess.Run(TimeSpan.FromSeconds(180), "--frames", "240", "--fixed-dt", "0.02", "--screenshot", shot, "--data-dir", _dir);

@@ -8,7 +8,7 @@ public class BasicInputControllerTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly Engine Engine;
+        public readonly Mudlark.Engine.Engine Engine;
         public readonly ScriptedInputSource Input = new();
         public readonly HeadlessDeviceInfo Device;
         public readonly List<string> Log = new();
@@ -16,10 +16,10 @@ public class BasicInputControllerTests
 
         public Rig(int width = 1280, int height = 720, bool touch = false)
         {
-            Device = new HeadlessDeviceInfo(width, height) { touchSupported = touch };
-            Engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = Device });
-            Engine.Scenes.Catalog.Add("T", _ => Controller = new Node("Cursor").AddComponent<BasicInputController>());
-            Engine.Scenes.LoadSceneNow("T");
+            Device = new HeadlessDeviceInfo(width, height) { TouchSupported = touch };
+            Engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = Device });
+            Engine.Scenes.Catalog.Add("T", _ => Controller = new Node("Cursor").Add<BasicInputController>());
+            Engine.Scenes.LoadNow("T");
             Engine.Input.Source = Input;
             Controller.OnDown += p => Log.Add($"down{Fmt(p)}");
             Controller.OnUp += p => Log.Add($"up{Fmt(p)}");

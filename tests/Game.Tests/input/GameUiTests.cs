@@ -9,7 +9,7 @@ public class GameUiTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly Engine Engine;
+        public readonly Mudlark.Engine.Engine Engine;
         public readonly ScriptedInputSource Input = new();
         public readonly OnscreenJoyStick Stick;
         public readonly List<(Vector2 dir, float m)> Moves = new();
@@ -17,9 +17,9 @@ public class GameUiTests
 
         public Rig(int width = 1280, int height = 720)
         {
-            Engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(width, height) });
+            Engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(width, height) });
             Engine.Scenes.Catalog.Add("Game", s => GameUi.Build(s));
-            var scene = Engine.Scenes.LoadSceneNow("Game");
+            var scene = Engine.Scenes.LoadNow("Game");
             Engine.Input.Source = Input;
             Stick = scene.FindFirst<OnscreenJoyStick>()!;
             Stick.OnJoyStickMoved += (d, m) => Moves.Add((d, m));
@@ -30,7 +30,7 @@ public class GameUiTests
         }
 
         public Rect Base => Stick.rectTrans.GetScreenRect();
-        public Vector2 KnobCentre => Stick.knob.GetScreenRect().center;
+        public Vector2 KnobCentre => Stick.knob.GetScreenRect().Center;
 
         public void Frame(float dt = 1f / 60f) => Engine.RunFrame(dt);
 
@@ -38,7 +38,7 @@ public class GameUiTests
         {
             foreach (var layer in Engine.Rendering.CanvasLayers)
                 foreach (var d in layer.Items)
-                    if (d.kind == DrawKind.Text) return d.text;
+                    if (d.Kind == DrawKind.Text) return d.Text;
             return null;
         }
 
@@ -52,8 +52,8 @@ public class GameUiTests
     public void The_knob_follows_a_dragged_finger_to_the_rim_at_any_screen_size(int width, int height)
     {
         using var rig = new Rig(width, height);
-        var centre = rig.Base.center;
-        float radius = rig.Base.width / 2;
+        var centre = rig.Base.Center;
+        float radius = rig.Base.Width / 2;
         Assert.InRange(centre.X, radius, width * 0.45f); // on the lower left, wholly on the screen
         Assert.InRange(centre.Y, radius, height * 0.65f);
 
@@ -80,8 +80,8 @@ public class GameUiTests
     public void Keys_drive_the_stick_through_the_virtual_finger()
     {
         using var rig = new Rig();
-        var centre = rig.Base.center;
-        float radius = rig.Base.width / 2;
+        var centre = rig.Base.Center;
+        float radius = rig.Base.Width / 2;
         rig.Input.HoldKey(Key.Left);
         rig.Frame();
         Assert.Equal((new Vector2(-1, 0), 0.4f), rig.Moves[^1]);
@@ -101,7 +101,7 @@ public class GameUiTests
     {
         using var rig = new Rig();
         Assert.Null(rig.ReadoutText());
-        var centre = rig.Base.center;
+        var centre = rig.Base.Center;
         rig.Input.PressMouse(centre.X, centre.Y);
         rig.Frame();
         rig.Input.MoveMouse(centre.X + 1000, centre.Y);

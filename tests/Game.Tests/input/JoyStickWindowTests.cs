@@ -27,8 +27,8 @@ public sealed class JoyStickWindowTests : IDisposable
     /// <summary>Drives the real X pointer one xdotool call at a time, never waiting inside a frame.</summary>
     private sealed class PointerScript : Component
     {
-        public OnscreenJoyStick stick = null!;
-        public Vector2 dragBy;
+        public OnscreenJoyStick Stick = null!;
+        public Vector2 DragBy;
         private readonly Queue<string> _steps = new();
         private Process? _running;
         private int _settle;
@@ -40,12 +40,12 @@ public sealed class JoyStickWindowTests : IDisposable
             {
                 // Window pixels from the top-left, as X counts them.
                 var at = Raylib_cs.Raylib.GetWindowPosition();
-                var centre = stick.rectTrans.GetScreenRect().center;
+                var centre = Stick.rectTrans.GetScreenRect().Center;
                 int h = Raylib_cs.Raylib.GetScreenHeight();
                 Vector2 Screen(Vector2 p) => new(at.X + p.X, at.Y + h - p.Y);
                 var a = Screen(centre);
-                var b = Screen(centre + dragBy * 0.5f);
-                var c = Screen(centre + dragBy);
+                var b = Screen(centre + DragBy * 0.5f);
+                var c = Screen(centre + DragBy);
                 // Windows of other test runs may share the display: ours goes on top before the pointer acts.
                 string raise = $"search --pid {Environment.ProcessId} windowraise %@";
                 _steps.Enqueue(raise);
@@ -71,16 +71,16 @@ public sealed class JoyStickWindowTests : IDisposable
     [WindowWithPointerFact]
     public void Dragging_the_mouse_on_the_stick_moves_the_knob_on_screen()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Game", s => GameUi.Build(s));
-        var stick = engine.Scenes.LoadSceneNow("Game").FindFirst<OnscreenJoyStick>()!;
-        var script = new Node("Script").AddComponent<PointerScript>();
-        script.stick = stick;
-        script.dragBy = new Vector2(180, 60);
+        var stick = engine.Scenes.LoadNow("Game").FindFirst<OnscreenJoyStick>()!;
+        var script = new Node("Script").Add<PointerScript>();
+        script.Stick = stick;
+        script.DragBy = new Vector2(180, 60);
         var readings = new List<float>();
         stick.OnJoyStickMoved += (_, m) => readings.Add(m);
         engine.Input.Source = new RaylibInputSource();
-        engine.Time.targetFrameRate = 60;
+        engine.Time.RequestedFrameRate = 60;
         string shot = Path.Combine(_dir, "drag.png");
         try
         {
@@ -103,11 +103,11 @@ public sealed class JoyStickWindowTests : IDisposable
         var knob = stick.knob.GetScreenRect();
         var towardFinger = Vector2.Normalize(new Vector2(180, 60));
         // The knob has left the centre for the rim in the drag's direction, and the screen shows it there.
-        Assert.True(Vector2.Distance(knob.center, baseRect.center) > baseRect.width * 0.45f, $"knob at {knob.center}, base at {baseRect.center}");
-        Assert.True(Vector2.Dot(Vector2.Normalize(knob.center - baseRect.center), towardFinger) > 0.99f);
-        float onKnob = Brightness(knob.center);
-        float atCentre = Brightness(baseRect.center);
-        float beyondOpposite = Brightness(baseRect.center - towardFinger * baseRect.width * 0.35f);
+        Assert.True(Vector2.Distance(knob.Center, baseRect.Center) > baseRect.Width * 0.45f, $"knob at {knob.Center}, base at {baseRect.Center}");
+        Assert.True(Vector2.Dot(Vector2.Normalize(knob.Center - baseRect.Center), towardFinger) > 0.99f);
+        float onKnob = Brightness(knob.Center);
+        float atCentre = Brightness(baseRect.Center);
+        float beyondOpposite = Brightness(baseRect.Center - towardFinger * baseRect.Width * 0.35f);
         Assert.True(onKnob > atCentre + 60 && onKnob > beyondOpposite + 60, $"knob {onKnob}, base centre {atCentre}, far side {beyondOpposite}");
     }
 

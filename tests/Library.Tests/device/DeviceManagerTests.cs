@@ -30,10 +30,10 @@ public sealed class DeviceManagerTests : IDisposable
         string name = "Boot" + engine.Scenes.Catalog.Count;
         engine.Scenes.Catalog.Add(name, _ =>
         {
-            var manager = new Node("Device").AddComponent<DeviceManager>();
+            var manager = new Node("Device").Add<DeviceManager>();
             configure?.Invoke(manager);
         });
-        engine.Scenes.LoadSceneNow(name);
+        engine.Scenes.LoadNow(name);
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public sealed class DeviceManagerTests : IDisposable
 
         Assert.Equal(level, engine.Quality.Level);
         var expected = half ? (w / 2, h / 2) : (w, h);
-        Assert.Equal(expected, (engine.Device.screenWidth, engine.Device.screenHeight));
+        Assert.Equal(expected, (engine.Device.ScreenWidth, engine.Device.ScreenHeight));
         Assert.True(engine.Device.IsFullScreen);
         Assert.True(DeviceManager.hasRun);
     }
@@ -63,7 +63,7 @@ public sealed class DeviceManagerTests : IDisposable
     {
         using var engine = Start(new ProfileDeviceInfo(Phone("Android", 1081, 1921, 2000)));
 
-        Assert.Equal((540, 960), (engine.Device.screenWidth, engine.Device.screenHeight));
+        Assert.Equal((540, 960), (engine.Device.ScreenWidth, engine.Device.ScreenHeight));
         Assert.Equal(
         [
             "Setting Quality Level 4",
@@ -77,16 +77,16 @@ public sealed class DeviceManagerTests : IDisposable
     public void A_second_manager_in_the_process_changes_neither_level_nor_resolution_and_logs_nothing()
     {
         using var engine = Start(new ProfileDeviceInfo(Phone("Android", 1440, 2560, 4000)));
-        Assert.Equal((720, 1280), (engine.Device.screenWidth, engine.Device.screenHeight));
+        Assert.Equal((720, 1280), (engine.Device.ScreenWidth, engine.Device.ScreenHeight));
         engine.Quality.SetLevel(0);
         _lines.Clear();
 
         AddManager(engine, null);
 
-        Assert.Equal((720, 1280), (engine.Device.screenWidth, engine.Device.screenHeight));
+        Assert.Equal((720, 1280), (engine.Device.ScreenWidth, engine.Device.ScreenHeight));
         Assert.Equal(0, engine.Quality.Level);
         Assert.DoesNotContain(_lines, l => !l.StartsWith("Scene ", StringComparison.Ordinal));
-        Assert.Equal(30, engine.Time.targetFrameRate);
+        Assert.Equal(30, engine.Time.RequestedFrameRate);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class DeviceManagerTests : IDisposable
             m => m.defaultIos = new DeviceManager.IOSSettings(DeviceManager.DeviceGeneration.Unknown, 1, true));
 
         Assert.Equal(1, engine.Quality.Level);
-        Assert.Equal((562, 1218), (engine.Device.screenWidth, engine.Device.screenHeight));
+        Assert.Equal((562, 1218), (engine.Device.ScreenWidth, engine.Device.ScreenHeight));
         Assert.Equal("Current Resolution is 562 x 1218 at 60 Hz", _lines[0]);
         Assert.Equal("Setting Quality Level 1", _lines[2]);
         Assert.DoesNotContain(_lines, l => l.StartsWith("Current System Memory", StringComparison.Ordinal));
@@ -108,10 +108,10 @@ public sealed class DeviceManagerTests : IDisposable
         using var engine = Start(new HeadlessDeviceInfo(1280, 720), m => m.targetFPS = 0);
 
         Assert.Equal(3, engine.Quality.Level);
-        Assert.Equal((1280, 720), (engine.Device.screenWidth, engine.Device.screenHeight));
+        Assert.Equal((1280, 720), (engine.Device.ScreenWidth, engine.Device.ScreenHeight));
         Assert.False(engine.Device.IsFullScreen);
         Assert.True(DeviceManager.hasRun);
-        Assert.Equal(MachineInfo.Platform == "Windows" ? 60 : 30, engine.Time.targetFrameRate);
+        Assert.Equal(MachineInfo.Platform == "Windows" ? 60 : 30, engine.Time.RequestedFrameRate);
         Assert.Equal(ScreenSleep.Never, engine.Device.ScreenSleepTimeout);
     }
 
@@ -122,20 +122,20 @@ public sealed class DeviceManagerTests : IDisposable
         using var engine = Start(new WindowsDesktop(), m => (manager = m).targetFPS = 24);
 
         Assert.Equal(60, manager!.targetFPS);
-        Assert.Equal(60, engine.Time.targetFrameRate);
+        Assert.Equal(60, engine.Time.RequestedFrameRate);
     }
 
     private sealed class WindowsDesktop : IDeviceInfo
     {
-        public string platform => "Windows";
-        public bool isMobilePlatform => false;
-        public int screenWidth => 1920;
-        public int screenHeight => 1080;
-        public float dpi => 96f;
-        public int refreshRate => 60;
-        public int systemMemorySize => 16000;
-        public Rect safeArea => new(0, 0, 1920, 1080);
-        public bool touchSupported => false;
+        public string Platform => "Windows";
+        public bool IsMobile => false;
+        public int ScreenWidth => 1920;
+        public int ScreenHeight => 1080;
+        public float DotsPerInch => 96f;
+        public int RefreshRate => 60;
+        public int SystemMemoryMegabytes => 16000;
+        public Rect SafeArea => new(0, 0, 1920, 1080);
+        public bool TouchSupported => false;
         public bool IsFullScreen => false;
         public int ScreenSleepTimeout { get; set; }
         public void SetResolution(int width, int height, bool fullScreen) => throw new InvalidOperationException("A desktop's resolution is left alone.");

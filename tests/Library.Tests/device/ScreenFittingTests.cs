@@ -41,21 +41,21 @@ public sealed class ScreenFittingTests
     {
         var (engine, _) = Engine(new HeadlessDeviceInfo(1920, 1080));
         using var _e = engine;
-        RectTransform? rect = null;
+        UiRect? rect = null;
         engine.Scenes.Catalog.Add("Ui", _ =>
         {
             var node = new Node("Hud");
-            rect = node.AddComponent<RectTransform>();
-            var scaler = node.AddComponent<ResolutionScaler>();
+            rect = node.Add<UiRect>();
+            var scaler = node.Add<ResolutionScaler>();
             scaler.forceRatio = force;
             scaler.forcedRatio = AspectRatio._16x10;
             scaler.isPortrait = portrait;
             scaler.scalesByRatio.AddRange([Entry(AspectRatio._4x3, 9f, 9f), Entry(AspectRatio._16x9, 2f, 3f), Entry(AspectRatio._16x9, 7f, 7f), Entry(AspectRatio._16x10, 5f, 6f)]);
         });
-        engine.Scenes.LoadSceneNow("Ui");
+        engine.Scenes.LoadNow("Ui");
         engine.RunFrame(0.02f);
 
-        Assert.Equal(new Vector3(expected), rect!.localScale);
+        Assert.Equal(new Vector3(expected), rect!.LocalScale);
     }
 
     [Fact]
@@ -63,19 +63,19 @@ public sealed class ScreenFittingTests
     {
         var (engine, log) = Engine(new HeadlessDeviceInfo(2048, 1536));
         using var _e = engine;
-        RectTransform? rect = null;
+        UiRect? rect = null;
         engine.Scenes.Catalog.Add("Ui", _ =>
         {
-            new Node("Bare").AddComponent<ResolutionScaler>().scalesByRatio.Add(Entry(AspectRatio._4x3, 2f, 2f));
+            new Node("Bare").Add<ResolutionScaler>().scalesByRatio.Add(Entry(AspectRatio._4x3, 2f, 2f));
             var node = new Node("Hud");
-            rect = node.AddComponent<RectTransform>();
-            node.AddComponent<ResolutionScaler>().scalesByRatio.Add(Entry(AspectRatio._16x9, 2f, 2f));
+            rect = node.Add<UiRect>();
+            node.Add<ResolutionScaler>().scalesByRatio.Add(Entry(AspectRatio._16x9, 2f, 2f));
         });
-        engine.Scenes.LoadSceneNow("Ui");
+        engine.Scenes.LoadNow("Ui");
         engine.RunFrame(0.02f);
 
         Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.Contains("'Bare'", StringComparison.Ordinal));
-        Assert.Equal(Vector3.One, rect!.localScale);
+        Assert.Equal(Vector3.One, rect!.LocalScale);
     }
 
     [Theory]
@@ -86,20 +86,20 @@ public sealed class ScreenFittingTests
         var phone = new DeviceProfile("notched", "iOS", 1125, 2436, 458f, 3072, 60, new(0, 0, 132, 102), new(132, 132, 0, 63), landscape);
         var (engine, _) = Engine(new ProfileDeviceInfo(phone));
         using var _e = engine;
-        RectTransform? rect = null;
+        UiRect? rect = null;
         engine.Scenes.Catalog.Add("Ui", _ =>
         {
             var node = new Node("Safe");
-            rect = node.AddComponent<RectTransform>();
-            node.AddComponent<SafeArea>().rect = rect;
+            rect = node.Add<UiRect>();
+            node.Add<SafeArea>().rect = rect;
         });
-        engine.Scenes.LoadSceneNow("Ui");
+        engine.Scenes.LoadNow("Ui");
         engine.RunFrame(0.02f);
 
-        Assert.Equal(minX, rect!.anchorMin.X, 1e-5f);
-        Assert.Equal(minY, rect.anchorMin.Y, 1e-5f);
-        Assert.Equal(maxX, rect.anchorMax.X, 1e-5f);
-        Assert.Equal(maxY, rect.anchorMax.Y, 1e-5f);
+        Assert.Equal(minX, rect!.AnchorFrom.X, 1e-5f);
+        Assert.Equal(minY, rect.AnchorFrom.Y, 1e-5f);
+        Assert.Equal(maxX, rect.AnchorTo.X, 1e-5f);
+        Assert.Equal(maxY, rect.AnchorTo.Y, 1e-5f);
     }
 
     [Fact]
@@ -107,13 +107,13 @@ public sealed class ScreenFittingTests
     {
         var (engine, _) = Engine(new HeadlessDeviceInfo(1280, 720));
         using var _e = engine;
-        var rect = new Node("Safe").AddComponent<RectTransform>();
-        rect.anchorMin = new Vector2(0.3f);
-        var safe = rect.node.AddComponent<SafeArea>();
+        var rect = new Node("Safe").Add<UiRect>();
+        rect.AnchorFrom = new Vector2(0.3f);
+        var safe = rect.Node.Add<SafeArea>();
         safe.rect = rect;
 
         safe.Apply();
 
-        Assert.Equal((Vector2.Zero, Vector2.One), (rect.anchorMin, rect.anchorMax));
+        Assert.Equal((Vector2.Zero, Vector2.One), (rect.AnchorFrom, rect.AnchorTo));
     }
 }

@@ -43,8 +43,8 @@ public class OnscreenJoyStickTests
         Assert.Equal(dirX, dir.X, 4);
         Assert.Equal(dirY, dir.Y, 4);
         Assert.Equal(m, mag, 4);
-        Assert.Equal(knobX, rig.Knob.anchoredPosition.X, 3);
-        Assert.Equal(knobY, rig.Knob.anchoredPosition.Y, 3);
+        Assert.Equal(knobX, rig.Knob.PositionFromAnchor.X, 3);
+        Assert.Equal(knobY, rig.Knob.PositionFromAnchor.Y, 3);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class OnscreenJoyStickTests
         rig.Frame();
         rig.Frame();
         Assert.Equal(new[] { "tap(230,200)", "move(1,0,0.3)", "tap(500,300)", "move(1,0,0.3)", "release", "move(0,0,0)" }, rig.Log);
-        Assert.Equal(rig.Base.node.position, rig.Knob.node.position);
+        Assert.Equal(rig.Base.Node.Position, rig.Knob.Node.Position);
     }
 
     [Fact]
@@ -106,14 +106,14 @@ public class OnscreenJoyStickTests
             s.resetOnRelease = true;
         });
         rig.Frame();
-        var start = rig.Stick.node.position;
-        rig.Surface.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(40, 30); // the parent moves
+        var start = rig.Stick.Node.Position;
+        rig.Surface.Get<UiRect>()!.PositionFromAnchor = new Vector2(40, 30); // the parent moves
         rig.Input.PressMouse(400, 300);
         rig.Frame();
-        Assert.Equal(new Vector3(400, 300, 0), rig.Stick.node.position);
+        Assert.Equal(new Vector3(400, 300, 0), rig.Stick.Node.Position);
         rig.Input.ReleaseMouse();
         rig.Frame();
-        Assert.Equal(start, rig.Stick.node.position);
+        Assert.Equal(start, rig.Stick.Node.Position);
     }
 
     [Fact]
@@ -128,12 +128,12 @@ public class OnscreenJoyStickTests
         rig.Frame();
         // Read against the old centre, then the centre jumps under the finger and the knob recentres.
         Assert.Equal(0.3f, moves[^1], 4);
-        Assert.Equal(new Vector3(230, 200, 0), rig.Stick.node.position);
-        Assert.Equal(Vector2.Zero, rig.Knob.anchoredPosition);
+        Assert.Equal(new Vector3(230, 200, 0), rig.Stick.Node.Position);
+        Assert.Equal(Vector2.Zero, rig.Knob.PositionFromAnchor);
         rig.Input.MoveMouse(700, 200); // outside the surface
         rig.Frame();
-        Assert.Equal(new Vector3(230, 200, 0), rig.Stick.node.position);
-        Assert.Equal(new Vector2(100, 0), rig.Knob.anchoredPosition);
+        Assert.Equal(new Vector3(230, 200, 0), rig.Stick.Node.Position);
+        Assert.Equal(new Vector2(100, 0), rig.Knob.PositionFromAnchor);
     }
 
     [Theory]
@@ -152,15 +152,15 @@ public class OnscreenJoyStickTests
         rig.Frame();
         rig.Frame();
 
-        var world = rig.Cam!.ScreenToWorldPoint(new Vector3(220, 195, 10f));
+        var world = rig.Cam!.ScreenToWorld(new Vector3(220, 195, 10f));
         Assert.Equal(10f, world.Z, 4);
         Assert.Equal($"tap({world.X:0.###},{world.Y:0.###})", rig.Log[0]);
         var offset = new Vector2(20, -5) * unit * 100f;
         var (dir, m) = (Vector2.Normalize(offset), offset.Length() / 100f);
         Assert.Equal(0.3306f, m, 3);
         Assert.Equal(FormattableString.Invariant($"move({dir.X:0.###},{dir.Y:0.###},{m:0.###})"), rig.Log[^1]);
-        Assert.Equal(offset.X, rig.Knob.anchoredPosition.X, 3);
-        Assert.Equal(offset.Y, rig.Knob.anchoredPosition.Y, 3);
+        Assert.Equal(offset.X, rig.Knob.PositionFromAnchor.X, 3);
+        Assert.Equal(offset.Y, rig.Knob.PositionFromAnchor.Y, 3);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public class OnscreenJoyStickTests
     {
         using var rig = new StickRig();
         rig.Frame(1f);
-        Node.DestroyImmediate(rig.Stick.node);
+        Node.DestroyAtOnce(rig.Stick.Node);
         rig.Input.PressMouse(100, 100); // still on the surface
         rig.Frame();
         rig.Input.ReleaseMouse();

@@ -19,20 +19,20 @@ public class PointerListenerTests
         engine.Scenes.Catalog.Add("T", _ =>
         {
             var canvas = new Node("Canvas");
-            canvas.AddComponent<RectTransform>();
-            canvas.AddComponent<Canvas>();
+            canvas.Add<UiRect>();
+            canvas.Add<Canvas>();
             var n = new Node("Listener", canvas);
-            n.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 80));
-            n.AddComponent<UIImage>();
-            listener = n.AddComponent<PointerListener>();
+            n.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 80));
+            n.Add<UIImage>();
+            listener = n.Add<PointerListener>();
         });
-        engine.Scenes.LoadSceneNow("T");
+        engine.Scenes.LoadNow("T");
         engine.Input.Source = input;
-        listener.interactable = interactable;
-        listener.onPointerDown.AddListener(() => log.Add("down"));
-        listener.onPointerUp.AddListener(() => log.Add("up"));
-        listener.onPointerExit.AddListener(() => log.Add("exit"));
-        listener.onClick.AddListener(() => log.Add("click"));
+        listener.IsInteractive = interactable;
+        listener.onPointerDown.AddHandler(() => log.Add("down"));
+        listener.onPointerUp.AddHandler(() => log.Add("up"));
+        listener.onPointerExit.AddHandler(() => log.Add("exit"));
+        listener.Clicked.AddHandler(() => log.Add("click"));
 
         foreach (var step in script.Split(' '))
         {
@@ -43,7 +43,7 @@ public class PointerListenerTests
                 case "release": input.ReleaseMouse(); break;
             }
             engine.RunFrame(1f / 60f);
-            if (step == "press" && listener.isPressed) log.Add("pressed"); // the button's own press handling ran
+            if (step == "press" && listener.IsPressed) log.Add("pressed"); // the button's own press handling ran
         }
         Assert.Equal(expected, string.Join(",", log));
     }

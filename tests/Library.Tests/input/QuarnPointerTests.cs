@@ -13,31 +13,31 @@ public class QuarnPointerTests
         engine.Scenes.Catalog.Add("T", _ =>
         {
             var canvas = new Node("Canvas");
-            canvas.AddComponent<RectTransform>();
-            canvas.AddComponent<Canvas>();
+            canvas.Add<UiRect>();
+            canvas.Add<Canvas>();
             Element<UIImage>(canvas, "Panel", 0, 0, 400, 400);
             Element<Text>(canvas, "Caption", 100, 100, 100, 50);
-            Element<UIImage>(canvas, "Glass", 0, 0, 400, 400).raycastTarget = false;
+            Element<UIImage>(canvas, "Glass", 0, 0, 400, 400).CatchesPointer = false;
         });
-        engine.Scenes.LoadSceneNow("T");
+        engine.Scenes.LoadNow("T");
         engine.Input.Source = input;
 
         input.MoveMouse(120, 120);
         engine.RunFrame(1f / 60f);
-        Assert.Equal("Caption", Quarn.GetUIObjectUnderPointer()?.name);
+        Assert.Equal("Caption", Quarn.GetUIObjectUnderPointer()?.Name);
         input.MoveMouse(300, 300);
         engine.RunFrame(1f / 60f);
-        Assert.Equal("Panel", Quarn.GetUIObjectUnderPointer()?.name);
+        Assert.Equal("Panel", Quarn.GetUIObjectUnderPointer()?.Name);
         input.MoveMouse(600, 300);
         engine.RunFrame(1f / 60f);
         Assert.False(Quarn.IsPointerOverUIObject());
         Assert.Null(Quarn.GetUIObjectUnderPointer());
     }
 
-    private static T Element<T>(Node parent, string name, float x, float y, float w, float h) where T : Graphic, new()
+    private static T Element<T>(Node parent, string name, float x, float y, float w, float h) where T : UiVisual, new()
     {
         var n = new Node(name, parent);
-        n.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
-        return n.AddComponent<T>();
+        n.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        return n.Add<T>();
     }
 }

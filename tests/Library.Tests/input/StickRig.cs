@@ -15,8 +15,8 @@ internal sealed class StickRig : IDisposable
     public readonly ScriptedInputSource Input = new();
     public readonly List<string> Log = new();
     public OnscreenJoyStick Stick = null!;
-    public RectTransform Knob = null!;
-    public RectTransform Base = null!;
+    public UiRect Knob = null!;
+    public UiRect Base = null!;
     public Node Surface = null!;
     public Camera? Cam;
 
@@ -24,40 +24,40 @@ internal sealed class StickRig : IDisposable
     public StickRig(Action<OnscreenJoyStick>? configure = null, bool cameraCanvas = false, bool nestedCanvas = false)
     {
         Engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(1280, 720) });
-        Engine.Time.maximumDeltaTime = 10f;
+        Engine.Time.MaxFrameSeconds = 10f;
         Engine.Scenes.Catalog.Add("T", _ => Build(configure, cameraCanvas, nestedCanvas));
-        Engine.Scenes.LoadSceneNow("T");
+        Engine.Scenes.LoadNow("T");
         Engine.Input.Source = Input;
     }
 
     private void Build(Action<OnscreenJoyStick>? configure, bool cameraCanvas, bool nestedCanvas)
     {
         var canvasNode = new Node("Canvas");
-        canvasNode.AddComponent<RectTransform>();
-        var canvas = canvasNode.AddComponent<Canvas>();
+        canvasNode.Add<UiRect>();
+        var canvas = canvasNode.Add<Canvas>();
         if (cameraCanvas)
         {
-            Cam = new Node("Cam").AddComponent<Camera>();
-            canvas.renderMode = CanvasRenderMode.Camera;
-            canvas.worldCamera = Cam;
-            canvas.planeDistance = 10f;
+            Cam = new Node("Cam").Add<Camera>();
+            canvas.RenderMode = CanvasRenderMode.Camera;
+            canvas.ViewCamera = Cam;
+            canvas.ViewDistance = 10f;
         }
         Surface = new Node("Surface", canvasNode);
-        Surface.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(600, 400));
-        if (nestedCanvas) Surface.AddComponent<Canvas>();
-        Surface.AddComponent<UIImage>();
-        var tracker = Surface.AddComponent<UITouchTracker>();
+        Surface.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(600, 400));
+        if (nestedCanvas) Surface.Add<Canvas>();
+        Surface.Add<UIImage>();
+        var tracker = Surface.Add<UITouchTracker>();
 
         var stickNode = new Node("Stick", Surface);
-        Base = stickNode.AddComponent<RectTransform>();
+        Base = stickNode.Add<UiRect>();
         Base.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(200, 200), new Vector2(200, 200));
-        stickNode.AddComponent<UIImage>().raycastTarget = false;
+        stickNode.Add<UIImage>().CatchesPointer = false;
         var knobNode = new Node("Knob", stickNode);
-        Knob = knobNode.AddComponent<RectTransform>();
-        Knob.sizeDelta = new Vector2(80, 80);
-        knobNode.AddComponent<UIImage>().raycastTarget = false;
+        Knob = knobNode.Add<UiRect>();
+        Knob.SizeBeyondAnchors = new Vector2(80, 80);
+        knobNode.Add<UIImage>().CatchesPointer = false;
 
-        Stick = stickNode.AddComponent<OnscreenJoyStick>();
+        Stick = stickNode.Add<OnscreenJoyStick>();
         Stick.touchTracker = tracker;
         Stick.knob = Knob;
         Stick.rectTrans = Base;

@@ -8,7 +8,7 @@ public class UITouchTrackerTests
     public void A_press_on_the_surface_is_followed_by_its_drags_and_its_release_wherever_the_pointer_goes()
     {
         using var rig = new StickRig();
-        var tracker = rig.Surface.GetComponent<UITouchTracker>()!;
+        var tracker = rig.Surface.Get<UITouchTracker>()!;
         var log = new List<string>();
         static string At(Vector2 p) => FormattableString.Invariant($"({p.X},{p.Y})");
         tracker.TouchDown += p => log.Add("down" + At(p));

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
+using Mudlark.Engine;
+
 namespace Mudlark.TestSupport;
 
 /// <summary>Figures from the wheel test ground: a 4-wheel box on a 513² heightfield with a 25° ramp and trees.</summary>
@@ -26,8 +28,6 @@ public sealed record PhysicsProbeReport
     public double WorstStepMilliseconds { get; init; }
     public double BytesPerStep { get; init; }
     public string PoseChecksum { get; init; } = "";
-    public BuggyFigures Buggy4 { get; init; } = new();
-    public BuggyFigures Buggy8 { get; init; } = new();
 
     public override string ToString()
     {
@@ -41,15 +41,7 @@ public sealed record PhysicsProbeReport
         sb.AppendLine(c, $"stop from 20 m/s, brake 8000 back + 1000 front: {Brake4Metres:F1} m / {Brake8Metres:F1} m (4 / 8 sub-steps)");
         sb.AppendLine(c, $"top speed, 2850 N m x4, quadratic drag {WheelTestGround.QuadraticDrag}: {TopSpeedUnits:F0} units");
         sb.AppendLine(c, $"physics step, driving through trees: {StepMilliseconds:F3} ms mean, {WorstStepMilliseconds:F3} ms worst, {BytesPerStep:F1} bytes allocated per step");
-        sb.AppendLine(c, $"pose checksum after 600 deterministic steps: {PoseChecksum}");
-        sb.AppendLine("with a stand-in of the buggy's drive step (4 sub-steps | 8 sub-steps):");
-        sb.AppendLine(c, $"  launch 0-60 units: {Buggy4.LaunchSeconds:F2} s | {Buggy8.LaunchSeconds:F2} s");
-        sb.AppendLine(c, $"  top speed after 60 s: {Buggy4.TopSpeedUnits:F0} | {Buggy8.TopSpeedUnits:F0} units");
-        sb.AppendLine(c, $"  finger off at 100: stops in {Buggy4.StopMetres:F1} m | {Buggy8.StopMetres:F1} m, heading change {Buggy4.StopHeadingDegrees:F1} | {Buggy8.StopHeadingDegrees:F1} deg");
-        sb.AppendLine(c, $"  full lock at 20: radius {Buggy4.TurnRadiusMetres:F1} | {Buggy8.TurnRadiusMetres:F1} m");
-        sb.AppendLine(c, $"  turning at top speed: roll {Buggy4.TopSpeedRollDegrees:F1} | {Buggy8.TopSpeedRollDegrees:F1} deg, rolled over: {Buggy4.RolledOver} | {Buggy8.RolledOver}");
-        sb.AppendLine(c, $"  climb 25 deg from rest: top reached {Buggy4.ClimbSeconds:F1} s | {Buggy8.ClimbSeconds:F1} s, worst roll-back {Buggy4.ClimbRollBackMetres * 100:F1} | {Buggy8.ClimbRollBackMetres * 100:F1} cm");
-        sb.Append(c, $"  2 m drop, wheels spinning: NaN {Buggy4.DropNaN} | {Buggy8.DropNaN}, rebounds above 0.3 m: {Buggy4.DropRebounds} | {Buggy8.DropRebounds}");
+        sb.Append(c, $"pose checksum after 600 deterministic steps: {PoseChecksum}");
         return sb.ToString();
     }
 }
@@ -78,8 +70,6 @@ public static class PhysicsProbe
             TopSpeedUnits = top,
             StepMilliseconds = mean, WorstStepMilliseconds = worst, BytesPerStep = bytes,
             PoseChecksum = Checksum(),
-            Buggy4 = BuggyFigures.Measure(4),
-            Buggy8 = BuggyFigures.Measure(8),
         };
     }
 
@@ -219,116 +209,6 @@ public static class PhysicsProbe
     }
 }
 
-/// <summary>The checks of the wheel model that need the buggy's drive rules, measured with a stand-in of them.</summary>
-public sealed record BuggyFigures
-{
-    private const float Dt = 0.02f;
-
-    public float LaunchSeconds { get; init; } = float.NaN;
-    public float TopSpeedUnits { get; init; }
-    public float StopMetres { get; init; }
-    public float StopHeadingDegrees { get; init; }
-    public float TurnRadiusMetres { get; init; }
-    public float TopSpeedRollDegrees { get; init; }
-    public bool RolledOver { get; init; }
-    public float ClimbSeconds { get; init; } = float.NaN;
-    public float ClimbRollBackMetres { get; init; }
-    public bool DropNaN { get; init; }
-    public int DropRebounds { get; init; }
-
-    private static float Wrap180(float degrees)
-    {
-        float d = MathExtF.Wrap360(degrees);
-        return d > 180f ? d - 360f : d;
-    }
-
-    public static BuggyFigures Measure(int substeps)
-    {
-        float launch = float.NaN, top, stop, heading, radius, roll = 0f, climb = float.NaN, rollBack = 0f;
-        bool rolledOver = false, nan = false;
-        int rebounds = 0;
-        using (var g = new WheelTestGround(substeps: substeps, trees: 0))
-        {
-            var d = g.Start(new Vector3(-400f, 0f, -300f));
-            for (int i = 1; i <= 3000; i++)
-            {
-                g.Step(d, true, 0f, 1f);
-                if (float.IsNaN(launch) && d.Speed >= 60f) launch = i * Dt;
-            }
-            top = d.Speed;
-            // Turning at top speed on the flat: a wide weave, full stick.
-            for (int i = 0; i < 400; i++)
-            {
-                g.Step(d, true, i % 200 < 100 ? 1f : -1f, 1f);
-                roll = MathF.Max(roll, MathF.Abs(Wrap180(g.Car.Node.EulerDegrees.Z)));
-                rolledOver |= Vector3.Dot(g.Car.Node.Up, Vector3.UnitY) < 0.2f;
-            }
-        }
-        using (var g = new WheelTestGround(substeps: substeps, trees: 0))
-        {
-            var d = g.Start(new Vector3(-400f, 0f, -300f));
-            for (int i = 0; i < 3000 && d.Speed < 100f; i++) g.Step(d, true, 0f, 1f);
-            var from = g.Car.Node.Position;
-            var fwd0 = g.Car.Node.Forward;
-            for (int i = 0; i < 1500 && g.Car.Velocity.Length() > 0.1f; i++) g.Step(d, false, 0f, 0f);
-            stop = Vector3.Distance(from, g.Car.Node.Position);
-            heading = MathExtF.Angle(new Vector3(fwd0.X, 0f, fwd0.Z), new Vector3(g.Car.Node.Forward.X, 0f, g.Car.Node.Forward.Z));
-        }
-        using (var g = new WheelTestGround(substeps: substeps, trees: 0))
-        {
-            var d = g.Start(new Vector3(-400f, 0f, -300f));
-            for (int i = 0; i < 3000 && d.Speed < 20f; i++) g.Step(d, true, 0f, 1f);
-            // Full lock, the stick eased back so the speed stays near 20.
-            float yaw0 = g.Car.Node.EulerDegrees.Y, path = 0f;
-            var last = g.Car.Node.Position;
-            for (int i = 0; i < 100; i++)
-            {
-                g.Step(d, true, 1f, d.Speed < 20f ? 1f : 0f);
-                var p = g.Car.Node.Position;
-                path += Vector3.Distance(new Vector3(p.X, 0f, p.Z), new Vector3(last.X, 0f, last.Z));
-                last = p;
-            }
-            float turned = MathF.Abs(Wrap180(g.Car.Node.EulerDegrees.Y - yaw0)) * MathExtF.RadiansPerDegree;
-            radius = turned > 1e-3f ? path / turned : float.PositiveInfinity;
-        }
-        using (var g = new WheelTestGround(substeps: substeps, trees: 0))
-        {
-            var d = g.Start(new Vector3(0f, 0f, WheelTestGround.RampStart - 15f), 0f);
-            float maxZ = float.MinValue;
-            for (int i = 1; i <= 2500; i++)
-            {
-                g.Step(d, true, 0f, 1f);
-                float z = g.Car.Node.Position.Z;
-                maxZ = MathF.Max(maxZ, z);
-                rollBack = MathF.Max(rollBack, maxZ - z);
-                if (z > WheelTestGround.RampEnd + 5f) { climb = i * Dt; break; }
-            }
-        }
-        using (var g = new WheelTestGround(substeps: substeps, trees: 0))
-        {
-            var d = g.Start(new Vector3(0f, 2f, -300f));
-            foreach (var w in g.Wheels) w.Omega = 60f;
-            bool landed = false, above = false;
-            for (int i = 0; i < 300; i++)
-            {
-                g.Step(d, true, 0f, 1f);
-                var p = g.Car.Node.Position;
-                nan |= float.IsNaN(p.X + p.Y + p.Z);
-                float clearance = p.Y - WheelTestGround.FlatHeight - WheelTestGround.RestHeightOfOrigin;
-                if (!landed) { landed = g.Wheels[0].IsGrounded || g.Wheels[2].IsGrounded; continue; }
-                if (!above && clearance > 0.3f) { above = true; rebounds++; }
-                else if (above && clearance < 0.1f) above = false;
-            }
-        }
-        return new BuggyFigures
-        {
-            LaunchSeconds = launch, TopSpeedUnits = top, StopMetres = stop, StopHeadingDegrees = heading,
-            TurnRadiusMetres = radius, TopSpeedRollDegrees = roll, RolledOver = rolledOver,
-            ClimbSeconds = climb, ClimbRollBackMetres = rollBack, DropNaN = nan, DropRebounds = rebounds,
-        };
-    }
-}
-
 /// <summary>
 /// The headless test scene: a flat 513² heightfield (2 m cells) with a 25° ramp climbing +z, trees off the lanes,
 /// and a 1200 kg 2×1×4 box on four wheels set as the buggy sets them.
@@ -344,14 +224,14 @@ public sealed class WheelTestGround : IDisposable
     public const float RestHeightOfOrigin = 0.2f + Travel + Radius;
     public const float QuadraticDrag = 2.5f;
 
-    private readonly Engine _engine;
-    private readonly Engine? _previous;
+    private readonly Mudlark.Engine.Engine _engine;
+    private readonly Mudlark.Engine.Engine? _previous;
     private readonly WheelCollider[] _wheels = new WheelCollider[4];
 
     public WheelTestGround(bool deterministic = false, int substeps = 4, int trees = 2000)
     {
-        _previous = Engine.CurrentOrNull;
-        _engine = new Engine(new EngineOptions { Deterministic = deterministic, LogToConsole = false, Seed = 7 });
+        _previous = Mudlark.Engine.Engine.CurrentOrNull;
+        _engine = new Mudlark.Engine.Engine(new EngineOptions { Deterministic = deterministic, LogToConsole = false, Seed = 7 });
         Scene = _engine.Scenes.SceneForNewNodes;
         Scene.Physics.SubstepCount = substeps;
         Data = BuildTerrain(trees);
@@ -431,24 +311,6 @@ public sealed class WheelTestGround : IDisposable
         Car.Velocity = Vector3.Zero;
         Car.AngularVelocity = Vector3.Zero;
         foreach (var w in _wheels) w.Omega = 0f;
-    }
-
-    /// <summary>Places the car at rest on the flat (offset above its rest height) and gives it a drive step.</summary>
-    internal BuggyLikeDriver Start(Vector3 at, float yawDegrees = 90f)
-    {
-        PlaceCar(new Vector3(at.X, FlatHeight + RestHeightOfOrigin + at.Y, at.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathExtF.RadiansPerDegree));
-        Car.QuadraticDrag = QuadraticDrag;
-        return new BuggyLikeDriver(Car, _wheels);
-    }
-
-    internal void Step(BuggyLikeDriver driver, bool touching, float h, float v)
-    {
-        _engine.MakeCurrent();
-        driver.Step(touching, h, v, 0.02f);
-        Scene.Physics.Step(0.02f);
-        // Long runs on the flat wrap around in x (the flat is 1 km wide), keeping their motion.
-        var p = Car.Node.Position;
-        if (p.Z < RampStart - 20f && MathF.Abs(p.X) > 450f) Car.Node.Position = p with { X = p.X - MathF.Sign(p.X) * 900f };
     }
 
     public void SetSpeed(float metresPerSecond)

@@ -16,13 +16,13 @@ public sealed class WheelVisualTests
         {
             var w = car._wheels[i];
             var c = w.collider;
-            float rotation = MathExtF.Repeat(w.rotation + dt * c.rpm * 6f, 360f) % 360f;
-            float a0 = w.axle.localPosition.Y;
-            float y = c.GetGroundHit(out var hit)
-                ? MathExtF.Clamp(a0 - (Vector3.Dot(w.axle.position - hit.point, Vector3.UnitY) - c.radius), -10f, w.pos_y)
+            float rotation = MathExtF.Repeat(w.rotation + dt * c.Rpm * 6f, 360f) % 360f;
+            float a0 = w.axle.LocalPosition.Y;
+            float y = c.TryGetGroundContact(out var hit)
+                ? MathExtF.Clamp(a0 - (Vector3.Dot(w.axle.Position - hit.Point, Vector3.UnitY) - c.Radius), -10f, w.pos_y)
                 : w.startPos.Y - car.carWheels.setting.Distance;
             // The steering loop runs after the wheel loop, so the blend takes the angle set in the step before.
-            result[i] = new Expected(rotation, MathExtF.Blend(w.rotation2, c.steerAngle, 0.1f), y);
+            result[i] = new Expected(rotation, MathExtF.Blend(w.rotation2, c.SteerAngle, 0.1f), y);
         }
         return result;
     }
@@ -35,9 +35,9 @@ public sealed class WheelVisualTests
             float spinError = MathF.Abs(expected[i].Rotation - w.rotation);
             Assert.True(MathF.Min(spinError, 360f - spinError) < 1e-3f, $"wheel {i} spun to {w.rotation}, not {expected[i].Rotation}");
             Assert.Equal(expected[i].Rotation2, w.rotation2, 1e-4);
-            Assert.True(MathF.Abs(Quaternion.Dot(MathExtF.FromEuler(w.rotation, w.rotation2, 0f), w.wheel.localRotation)) > 0.99999f,
+            Assert.True(MathF.Abs(Quaternion.Dot(MathExtF.FromEuler(w.rotation, w.rotation2, 0f), w.wheel.LocalRotation)) > 0.99999f,
                 $"wheel {i} is not turned to its spin and steer");
-            Assert.Equal(expected[i].AxleY, w.axle.localPosition.Y, 1e-4);
+            Assert.Equal(expected[i].AxleY, w.axle.LocalPosition.Y, 1e-4);
         }
     }
 
@@ -63,19 +63,19 @@ public sealed class WheelVisualTests
             AssertStep(car, expected);
         }
         Assert.Contains(car._wheels, w => w.rotation2 > 1f);
-        Assert.Contains(car._wheels, w => w.axle.localPosition.Y < w.pos_y - 1e-3f);
+        Assert.Contains(car._wheels, w => w.axle.LocalPosition.Y < w.pos_y - 1e-3f);
         Assert.All(car._particle, p => Assert.Equal(effects, p != null));
 
         // Lifted clear of the ground (still on the throttle, so no braked wheel takes its spin from another), the
         // axles drop to full travel and the effects stop.
-        car.node.position += new Vector3(0f, 30f, 0f);
+        car.Node.Position += new Vector3(0f, 30f, 0f);
         rig.Step();
         rig.Step();
         var hanging = Predict(car, 0.02f);
         rig.Step();
         AssertStep(car, hanging);
-        Assert.All(car._wheels, w => Assert.Equal(w.startPos.Y - car.carWheels.setting.Distance, w.axle.localPosition.Y, 4));
-        Assert.All(car._particle, p => Assert.False(p?.GetComponent<ParticleSystem>()!.emission.enabled ?? false));
+        Assert.All(car._wheels, w => Assert.Equal(w.startPos.Y - car.carWheels.setting.Distance, w.axle.LocalPosition.Y, 4));
+        Assert.All(car._particle, p => Assert.False(p?.Get<ParticleSystem>()!.Emission.Enabled ?? false));
     }
 
     public enum Kinds { Grounded, Unmatched, GroundedThenNot, NotThenGrounded }
@@ -112,11 +112,11 @@ public sealed class WheelVisualTests
         });
         var car = rig.Car;
         // On the grass beside the street, rolling straight ahead with nothing braking.
-        rig.Body.node.position = new Vector3(TestTrack.Puddle.X, TestTrack.Start.Y, TestTrack.Puddle.Z - 14f);
+        rig.Body.Node.Position = new Vector3(TestTrack.Puddle.X, TestTrack.Start.Y, TestTrack.Puddle.Z - 14f);
         rig.Idle(1f);
         // A tag no kind names leaves the colour the wheel's effect last had.
-        var before = Array.ConvertAll(car._particle, p => p!.GetComponent<ParticleSystem>()!.main.startColor);
-        rig.Body.velocity = rig.Car.node.forward * 6f;
+        var before = Array.ConvertAll(car._particle, p => p!.Get<ParticleSystem>()!.Base.Color);
+        rig.Body.Velocity = rig.Car.Node.Forward * 6f;
         rig.Idle(0.1f);
         Assert.True(car.speed > 5f && !car.brake);
 
@@ -129,12 +129,12 @@ public sealed class WheelVisualTests
                 Kinds.GroundedThenNot => none,
                 _ => dust,
             };
-            var e = p.GetComponent<ParticleSystem>()!;
-            var a = p.GetComponent<AudioSource>()!;
-            Assert.Equal(colour, e.main.startColor);
-            Assert.Equal(rolling, e.emission.enabled);
-            if (rolling) Assert.Equal(0.5f, a.volume);
-            else Assert.True(a.volume < 0.5f);
+            var e = p.Get<ParticleSystem>()!;
+            var a = p.Get<AudioSource>()!;
+            Assert.Equal(colour, e.Base.Color);
+            Assert.Equal(rolling, e.Emission.Enabled);
+            if (rolling) Assert.Equal(0.5f, a.Volume);
+            else Assert.True(a.Volume < 0.5f);
         }
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 
-namespace Mudlark.Engine;
+using Mudlark.Engine;
+
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// Mud thrown onto the screen: brown splats with drips that run down while the whole lot fades out.
@@ -50,7 +52,7 @@ public static class MudOnScreen
     {
         float alpha = Opacity(t, duration);
         if (alpha <= 0f) return;
-        var device = Engine.Current.Device;
+        var device = Mudlark.Engine.Engine.Current.Device;
         float w = device.ScreenWidth, h = device.ScreenHeight, side = MathF.Min(w, h);
         float run = MathExtF.Clamp01(t / MathF.Max(duration, 1e-3f));
         var mud = Mud.WithAlpha(0.9f * alpha);

@@ -1,14 +1,13 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine;
 
-/// <summary>Kinds of ground the tyres can roll and skid on.</summary>
-public enum GroundSound { Street, Grass, Mud }
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>
-/// The game's sounds, made from code the first time each one is asked for. Every clip comes out the same on
+/// The buggy's sounds, made from code the first time each one is asked for. Every clip comes out the same on
 /// every run. Loops use only partials that fit a whole number of times into the clip, filters that run round
 /// the buffer, and events that wrap, so the last sample leads into the first without a click.
 /// </summary>
-public static class ClipSynth
+public static class BuggyClips
 {
     private const int Rate = AudioClip.SampleRate;
     private const float Tau = MathF.PI * 2f;

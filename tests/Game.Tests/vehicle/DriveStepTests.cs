@@ -12,14 +12,14 @@ public sealed class DriveStepTests
         using var rig = BuggyRig.Create();
         var car = rig.Car;
         rig.Idle(0.5f);
-        car._wheels[0].collider.brakeTorque = 123f;
-        car._wheels[1].collider.brakeTorque = 456f;
+        car._wheels[0].collider.BrakeTorque = 123f;
+        car._wheels[1].collider.BrakeTorque = 456f;
         rig.Step();
 
         Assert.True(car.brake);
         Assert.Equal(0f, car.wantedRPM);
         Assert.Equal([123f, 456f, 8000f, 8000f], BrakeTorques(car));
-        Assert.All(car._wheels, w => Assert.Equal(0f, w.collider.motorTorque));
+        Assert.All(car._wheels, w => Assert.Equal(0f, w.collider.MotorTorque));
     }
 
     [Fact]
@@ -41,7 +41,7 @@ public sealed class DriveStepTests
 
         rig.RunUntil(() => car.currentGear == 0, seconds: 6f);
         Assert.True(car.speed < 5f);
-        rig.RunUntil(() => Vector3.Dot(rig.Body.velocity, car.node.forward) < -1f, seconds: 6f);
+        rig.RunUntil(() => Vector3.Dot(rig.Body.Velocity, car.Node.Forward) < -1f, seconds: 6f);
         Assert.Equal(0.5f, car.accel);
         Assert.True(car.Backward);
     }
@@ -91,7 +91,7 @@ public sealed class DriveStepTests
         {
             for (int i = 0; i < steps; i++)
             {
-                rig.Body.velocity = car.node.forward * 20f; // 54 speed units
+                rig.Body.Velocity = car.Node.Forward * 20f; // 54 speed units
                 rig.Step();
             }
         }
@@ -101,8 +101,8 @@ public sealed class DriveStepTests
         Cruise(10);
         Assert.Equal(start - 10 * 0.8f, car.powerShift, 3);
         Assert.Equal(car.carSetting.shiftPower, car.curTorque);
-        Assert.True(car.carSounds.nitro!.isPlaying);
-        Assert.True(car.carParticles.shiftParticle1!.emission.rateOverTime > 20f);
+        Assert.True(car.carSounds.nitro!.IsPlaying);
+        Assert.True(car.carParticles.shiftParticle1!.Emission.PerSecond > 20f);
 
         int steps = 0;
         while (car.shifmotor && steps < 500)
@@ -137,7 +137,7 @@ public sealed class DriveStepTests
         Assert.True(car._touching);
         Assert.Equal(0f, car.accel);
         Assert.Equal(0f, car.steer);
-        Assert.All(car._wheels, w => Assert.Equal(0f, w.collider.motorTorque));
+        Assert.All(car._wheels, w => Assert.Equal(0f, w.collider.MotorTorque));
     }
 
     [Fact]
@@ -168,16 +168,16 @@ public sealed class DriveStepTests
     {
         using var rig = BuggyRig.Create(car => car.activeControl = false);
         var body = rig.Body;
-        body.node.position += new Vector3(0f, 40f, 0f);
-        body.velocity = Vector3.Zero;
+        body.Node.Position += new Vector3(0f, 40f, 0f);
+        body.Velocity = Vector3.Zero;
         rig.Step();
-        float v0 = body.velocity.Y;
+        float v0 = body.Velocity.Y;
         rig.Idle(0.2f);
-        float perStep = (body.velocity.Y - v0) / 10f;
+        float perStep = (body.Velocity.Y - v0) / 10f;
 
-        float expected = -(9.81f + 4 * 5000f / body.mass) * 0.02f;
+        float expected = -(9.81f + 4 * 5000f / body.Mass) * 0.02f;
         Assert.InRange(perStep, expected * 1.03f, expected * 0.97f);
     }
 
-    private static float[] BrakeTorques(BuggyControl car) => Array.ConvertAll(car._wheels, w => w.collider.brakeTorque);
+    private static float[] BrakeTorques(BuggyControl car) => Array.ConvertAll(car._wheels, w => w.collider.BrakeTorque);
 }

@@ -81,7 +81,7 @@ public sealed class GearboxTests
         car.ShiftUp();
 
         Assert.Equal(accepted ? gear + 1 : gear, car.currentGear);
-        Assert.Equal(accepted, click.isPlaying);
+        Assert.Equal(accepted, click.IsPlaying);
     }
 
     [Fact]

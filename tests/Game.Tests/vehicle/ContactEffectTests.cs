@@ -12,21 +12,21 @@ public sealed class ContactEffectTests
     {
         using var rig = BuggyRig.Create(car => car.activeControl = false);
         var car = rig.Car;
-        var other = BuggyTemplate.Create().Instantiate(TestTrack.Start + new Vector3(6f, 0f, 0f), Quaternion.Identity).GetComponent<BuggyControl>()!;
+        var other = BuggyTemplate.Create().Spawn(TestTrack.Start + new Vector3(6f, 0f, 0f), Quaternion.Identity).Get<BuggyControl>()!;
         rig.Step();
-        rig.Body.velocity = new Vector3(1f, 2f, 3f);
-        rig.Body.angularVelocity = new Vector3(0.4f, 0.6f, -0.8f);
+        rig.Body.Velocity = new Vector3(1f, 2f, 3f);
+        rig.Body.AngularVelocity = new Vector3(0.4f, 0.6f, -0.8f);
 
-        Moment(car, "OnContactBegin", new Contact(other.node, null, new Vector3(0f, 2f, 0f), default, Vector3.UnitY));
+        Moment(car, "OnContactBegin", new Contact(other.Node, null, new Vector3(0f, 2f, 0f), default, Vector3.UnitY));
 
         Assert.Equal(2f, other.slip2);
-        AssertNear(new Vector3(1f, 1f, 3f), rig.Body.velocity);
-        AssertNear(new Vector3(-0.2f, 0.3f, 0.4f), rig.Body.angularVelocity);
+        AssertNear(new Vector3(1f, 1f, 3f), rig.Body.Velocity);
+        AssertNear(new Vector3(-0.2f, 0.3f, 0.4f), rig.Body.AngularVelocity);
 
-        Moment(car, "OnContactBegin", new Contact(other.node.GetChild(0), null, new Vector3(0f, 40f, 0f), default, Vector3.UnitY));
+        Moment(car, "OnContactBegin", new Contact(other.Node.GetChild(0), null, new Vector3(0f, 40f, 0f), default, Vector3.UnitY));
         Assert.Equal(5f, other.slip2);
         other.slip2 = 1f;
-        Moment(car, "OnContactStay", new Contact(other.node, null, Vector3.Zero, default, Vector3.UnitY));
+        Moment(car, "OnContactStay", new Contact(other.Node, null, Vector3.Zero, default, Vector3.UnitY));
         Assert.Equal(5f, other.slip2);
     }
 
@@ -37,17 +37,17 @@ public sealed class ContactEffectTests
         var car = rig.Car;
         var ground = new Node("Rock");
         var crash = car.carSounds.crash!;
-        rig.Body.velocity = new Vector3(1f, -2f, 3f);
-        rig.Body.angularVelocity = new Vector3(0.5f, 0f, 0f);
+        rig.Body.Velocity = new Vector3(1f, -2f, 3f);
+        rig.Body.AngularVelocity = new Vector3(0.5f, 0f, 0f);
 
         Moment(car, "OnContactBegin", new Contact(ground, null, new Vector3(0f, 3f, 0f), default, Vector3.UnitY));
-        Assert.True(crash.isPlaying);
-        crash.time = 0.1f;
+        Assert.True(crash.IsPlaying);
+        crash.Time = 0.1f;
         Moment(car, "OnContactBegin", new Contact(ground, null, new Vector3(0f, 3f, 0f), default, Vector3.UnitY));
 
-        Assert.Equal(0.1f, crash.time, 3);
-        AssertNear(new Vector3(1f, -2f, 3f), rig.Body.velocity);
-        AssertNear(new Vector3(0.5f, 0f, 0f), rig.Body.angularVelocity);
+        Assert.Equal(0.1f, crash.Time, 3);
+        AssertNear(new Vector3(1f, -2f, 3f), rig.Body.Velocity);
+        AssertNear(new Vector3(0.5f, 0f, 0f), rig.Body.AngularVelocity);
     }
 
     [Fact]
@@ -55,33 +55,33 @@ public sealed class ContactEffectTests
     {
         using var rig = BuggyRig.Create(car => car.activeControl = false);
         var car = rig.Car;
-        var puddle = new Node("Puddle").AddComponent<BoxCollider>();
-        puddle.isTrigger = true;
-        puddle.node.AddComponent<MudPuddle>();
-        var plain = new Node("Gate").AddComponent<BoxCollider>();
-        plain.isTrigger = true;
+        var puddle = new Node("Puddle").Add<BoxCollider>();
+        puddle.IsTrigger = true;
+        puddle.Node.Add<MudPuddle>();
+        var plain = new Node("Gate").Add<BoxCollider>();
+        plain.IsTrigger = true;
         var animator = car.carRefs.animator!;
         var splash = car.carRefs.mudSplashVFX!;
 
         Moment(car, "OnTriggerEnter", plain);
         rig.Idle(0.6f);
         Assert.False(animator.IsPlaying("WipeFade"));
-        Assert.False(splash.isPlaying);
+        Assert.False(splash.IsPlaying);
 
         Moment(car, "OnTriggerEnter", puddle);
-        Assert.True(splash.isPlaying);
+        Assert.True(splash.IsPlaying);
         rig.Idle(0.3f);
         splash.Stop();
         Moment(car, "OnTriggerEnter", puddle);
-        Assert.True(splash.isPlaying);
+        Assert.True(splash.IsPlaying);
         Assert.False(animator.IsPlaying("WipeFade"));
 
         rig.Idle(0.24f); // 0.54 s after the first entry
         Assert.True(animator.IsPlaying("WipeFade"));
-        float first = animator.GetStateTime(1);
+        float first = animator.StateTime(1);
         rig.Idle(0.3f); // 0.54 s after the second: the state started again
         Assert.True(animator.IsPlaying("WipeFade"));
-        Assert.True(animator.GetStateTime(1) < first + 0.1f);
+        Assert.True(animator.StateTime(1) < first + 0.1f);
     }
 
     [Fact]
@@ -89,17 +89,17 @@ public sealed class ContactEffectTests
     {
         using var rig = BuggyRig.Create();
         var car = rig.Car;
-        rig.Body.node.position = new Vector3(TestTrack.Puddle.X, TestTrack.Start.Y, TestTrack.Puddle.Z - 12f);
+        rig.Body.Node.Position = new Vector3(TestTrack.Puddle.X, TestTrack.Start.Y, TestTrack.Puddle.Z - 12f);
         rig.Idle(1f);
         Assert.All(car._particle, p => Assert.NotNull(p));
         var grass = car.carSetting.hitGround[1];
-        Assert.Equal(grass.brakeColor, car._particle[0]!.GetComponent<ParticleSystem>()!.main.startColor);
+        Assert.Equal(grass.brakeColor, car._particle[0]!.Get<ParticleSystem>()!.Base.Color);
 
         rig.Finger().Hold(new Vector2(0f, 1f));
-        rig.RunUntil(() => car.carRefs.mudSplashVFX!.isPlaying, seconds: 4f);
+        rig.RunUntil(() => car.carRefs.mudSplashVFX!.IsPlaying, seconds: 4f);
         var mud = car.carSetting.hitGround[2];
         Assert.Equal(GroundKinds.Mud, mud.tag);
-        rig.RunUntil(() => car._particle[0]!.GetComponent<ParticleSystem>()!.main.startColor == mud.brakeColor, seconds: 0.4f);
+        rig.RunUntil(() => car._particle[0]!.Get<ParticleSystem>()!.Base.Color == mud.brakeColor, seconds: 0.4f);
         rig.RunUntil(() => car.carRefs.animator!.IsPlaying("WipeFade"), seconds: 0.52f);
     }
 

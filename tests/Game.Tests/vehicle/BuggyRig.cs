@@ -18,8 +18,8 @@ internal sealed class BuggyRig : IDisposable
     public HeadlessGame Game { get; }
     public BuggyControl Car { get; }
     public ScriptedInputSource Input { get; }
-    public Engine Engine => Game.Engine;
-    public Rigidbody Body => Car.node.GetComponent<Rigidbody>()!;
+    public Mudlark.Engine.Engine Engine => Game.Engine;
+    public PhysicsBody Body => Car.Node.Get<PhysicsBody>()!;
 
     /// <summary>Loads the track; <paramref name="configure"/> edits the buggy's settings before it is created.</summary>
     public static BuggyRig Create(Action<BuggyControl>? configure = null)
@@ -52,7 +52,7 @@ internal sealed class BuggyRig : IDisposable
         Step();
     }
 
-    public Vector3 Position => Car.node.position;
+    public Vector3 Position => Car.Node.Position;
 
     /// <summary>A scripted finger on the track's stick.</summary>
     public StickFinger Finger() => new(Car._joystick ?? throw new InvalidOperationException("No stick."), Input);

@@ -13,37 +13,37 @@ public sealed class DriveWindowTests
     /// <summary>Waits out the stick's first-press window, then holds the stick pushed forward.</summary>
     private sealed class ForwardFinger : Component
     {
-        public StickFinger finger = null!;
+        public StickFinger Finger = null!;
         private int _frames;
 
         protected override void OnFrame()
         {
-            if (++_frames > 80) finger.Hold(new Vector2(0f, 1f));
+            if (++_frames > 80) Finger.Hold(new Vector2(0f, 1f));
         }
     }
 
     [WindowFact]
     public void Holding_the_stick_forward_in_the_window_drives_the_buggy_on_turning_wheels()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
         engine.Scenes.Catalog.Add("Track", s => TestTrack.Build(s));
-        var scene = engine.Scenes.LoadSceneNow("Track");
+        var scene = engine.Scenes.LoadNow("Track");
         var car = scene.FindFirst<BuggyControl>()!;
-        new Node("Finger").AddComponent<ForwardFinger>().finger = new StickFinger(scene.FindFirst<OnscreenJoyStick>()!, input);
-        var start = car.node.position;
+        new Node("Finger").Add<ForwardFinger>().Finger = new StickFinger(scene.FindFirst<OnscreenJoyStick>()!, input);
+        var start = car.Node.Position;
         var wheel = car.carWheels.wheels.backLeft!;
-        var restSpin = wheel.localRotation;
+        var restSpin = wheel.LocalRotation;
 
         // 80 frames to settle, then about three seconds of full throttle, each frame one 0.02 s step.
         Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = 230, FixedDt = 0.02f }));
 
-        float driven = Vector3.Distance(car.node.position, start);
+        float driven = Vector3.Distance(car.Node.Position, start);
         Assert.True(driven > 10f, $"moved only {driven:0.00} m");
-        Assert.True(Vector3.Dot(car.node.position - start, car.node.forward) > 0f, "moved backward");
+        Assert.True(Vector3.Dot(car.Node.Position - start, car.Node.Forward) > 0f, "moved backward");
         Assert.True(car.speed > 20f, $"speed {car.speed:0.0}");
-        foreach (var w in car._wheels) Assert.True(w.collider.rpm > 50f, $"{w.wheel.name} at {w.collider.rpm:0} rpm");
-        Assert.NotEqual(restSpin, wheel.localRotation);
+        foreach (var w in car._wheels) Assert.True(w.collider.Rpm > 50f, $"{w.wheel.Name} at {w.collider.Rpm:0} rpm");
+        Assert.NotEqual(restSpin, wheel.LocalRotation);
     }
 }

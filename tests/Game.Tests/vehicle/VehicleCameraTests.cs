@@ -19,9 +19,9 @@ public sealed class VehicleCameraTests
             {
                 Builds++;
                 FlatLevel.Ground();
-                Car = template.Instantiate(FlatLevel.Start, Quaternion.Identity).GetComponent<BuggyControl>()!;
-                Camera = FlatLevel.MainCamera();
-                Camera.target = Car.node;
+                Car = template.Spawn(FlatLevel.Start, Quaternion.Identity).Get<BuggyControl>()!;
+                Camera = FlatLevel.ViewCamera();
+                Camera.target = Car.Node;
             });
             Game.Load("Camera");
         }
@@ -31,11 +31,11 @@ public sealed class VehicleCameraTests
         public BuggyControl Car { get; private set; } = null!;
         public VehicleCamera Camera { get; private set; } = null!;
         public int Builds { get; private set; }
-        public Camera Lens => Camera.GetComponent<Camera>()!;
-        public Rigidbody Body => Car.node.GetComponent<Rigidbody>()!;
+        public Camera Lens => Camera.Get<Camera>()!;
+        public PhysicsBody Body => Car.Node.Get<PhysicsBody>()!;
 
         /// <summary>Stops the drive step so a test's speed, gear and revs stand for the frame.</summary>
-        public void Freeze() => Car.enabled = false;
+        public void Freeze() => Car.Enabled = false;
 
         public void Dispose() => Game.Dispose();
     }
@@ -44,28 +44,28 @@ public sealed class VehicleCameraTests
     public void Before_Init_no_frame_work_happens_not_even_the_restart_key()
     {
         using var rig = new Rig();
-        var cam = rig.Camera.node;
-        var pose = (cam.position, cam.rotation);
+        var cam = rig.Camera.Node;
+        var pose = (cam.Position, cam.Rotation);
         rig.Input.HoldKey(Key.R);
         rig.Game.Frames(3);
         rig.Input.ReleaseKey(Key.R);
         rig.Game.Frame();
 
         Assert.Equal(1, rig.Builds);
-        Assert.Equal(pose, (cam.position, cam.rotation));
-        Assert.Equal(60f, rig.Lens.fieldOfView);
-        Assert.Equal("0", rig.Car.carRefs.speedText!.text);
+        Assert.Equal(pose, (cam.Position, cam.Rotation));
+        Assert.Equal(60f, rig.Lens.FieldOfView);
+        Assert.Equal("0", rig.Car.carRefs.speedText!.Content);
         Assert.Equal(-150f, rig.Camera.thisAngle);
 
         // The on-screen hooks do nothing yet either (a button pressed in the first moments must not fault).
-        var velocity = rig.Body.velocity;
+        var velocity = rig.Body.Velocity;
         rig.Camera.RestCar();
         rig.Camera.CarAccelForward(1f);
         rig.Camera.CarSteer(1f);
         rig.Camera.CarHandBrake(true);
         rig.Camera.CarShift(true);
         Assert.Equal((0f, 0f, 0f), (rig.Camera.restTime, rig.Car.accelFwd, rig.Car.steerAmount));
-        Assert.Equal(velocity, rig.Body.velocity);
+        Assert.Equal(velocity, rig.Body.Velocity);
 
         // The same key works once the camera has its vehicle.
         rig.Camera.Init();
@@ -103,14 +103,14 @@ public sealed class VehicleCameraTests
         rig.Game.Frame();
 
         var refs = car.carRefs;
-        Assert.Equal(speedText, refs.speedText!.text);
-        Assert.Equal(gearText, refs.gearText!.text);
-        var expected = colour switch { "white" => Color.white, "red" => Color.red, _ => Color.green };
-        Assert.Equal(expected, refs.gearText.color);
+        Assert.Equal(speedText, refs.speedText!.Content);
+        Assert.Equal(gearText, refs.gearText!.Content);
+        var expected = colour switch { "white" => Color.White, "red" => Color.Red, _ => Color.Green };
+        Assert.Equal(expected, refs.gearText.Color);
         Assert.Equal(gear, rig.Camera.gearst);
         Assert.Equal(needle, rig.Camera.thisAngle, 3);
         // The needle turns about its own z only; its other angles stay as they were.
-        var e = refs.rpmNeedle!.localEulerAngles;
+        var e = refs.rpmNeedle!.LocalEulerDegrees;
         Assert.Equal(((needle % 360f) + 360f) % 360f, e.Z, 1);
         Assert.True(e.X is < 0.01f or > 359.99f && e.Y is < 0.01f or > 359.99f, $"needle tilted: {e}");
     }
@@ -122,20 +122,20 @@ public sealed class VehicleCameraTests
         rig.Camera.Init();
         rig.Game.Frame();
         rig.Freeze();
-        var cam = rig.Camera.node;
+        var cam = rig.Camera.Node;
         var view = rig.Car.carSetting.cameraSwitchView[0];
-        Assert.True(Vector3.Distance(view.position, cam.position) < 1e-3f);
+        Assert.True(Vector3.Distance(view.Position, cam.Position) < 1e-3f);
         // One frame of 0.02 s blends a fifth of the way: not yet there, but on the way.
-        float first = Quaternion.Dot(cam.rotation, view.rotation);
+        float first = Quaternion.Dot(cam.Rotation, view.Rotation);
         Assert.True(MathF.Abs(first) < 0.9999f, "the camera snapped to the view");
         rig.Game.Frames(100);
-        Assert.True(MathF.Abs(Quaternion.Dot(cam.rotation, view.rotation)) > 0.99999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(cam.Rotation, view.Rotation)) > 0.99999f);
 
         foreach (var (speed, fov) in new[] { (0f, 85f), (59.9f, 90.99f), (249f, 109.9f), (400f, 110f) })
         {
             rig.Car.speed = speed;
             rig.Game.Frame();
-            Assert.Equal(fov, rig.Lens.fieldOfView, 3);
+            Assert.Equal(fov, rig.Lens.FieldOfView, 3);
         }
     }
 
@@ -149,13 +149,13 @@ public sealed class VehicleCameraTests
         // The push is 500000 N for one 0.02 s step: over 8 m/s up for the 1200 kg buggy.
         float Lift()
         {
-            float before = rig.Body.velocity.Y;
+            float before = rig.Body.Velocity.Y;
             rig.Game.Frame();
-            return rig.Body.velocity.Y - before;
+            return rig.Body.Velocity.Y - before;
         }
 
         // Without gravity the pushed buggy rises steadily, so any later push shows plainly.
-        rig.Body.useGravity = false;
+        rig.Body.UsesGravity = false;
         rig.Camera.RestCar();
         Assert.True(Lift() > 5f);
         rig.Game.Frames(93); // 1.88 s after the first call

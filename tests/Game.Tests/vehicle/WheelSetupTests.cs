@@ -23,21 +23,21 @@ public sealed class WheelSetupTests
         Assert.Equal([w.frontRightAxle, w.frontLeftAxle, w.backRightAxle, w.backLeftAxle], car._wheels.Select(r => r.axle));
         Assert.Equal([25f, 25f, 0f, 0f], car._wheels.Select(r => r.maxSteer));
         Assert.Equal([false, false, true, true], car._wheels.Select(r => r.drive));
-        Assert.Equal([0.37f, 0.37f, 0.43f, 0.43f], car._wheels.Select(r => r.collider.radius));
+        Assert.Equal([0.37f, 0.37f, 0.43f, 0.43f], car._wheels.Select(r => r.collider.Radius));
         // An automatic box starts engaged in gear 0, a manual one in neutral.
         Assert.Equal((0, !automatic), (car.currentGear, car.NeutralGear));
 
         foreach (var r in car._wheels)
         {
             var c = r.collider;
-            Assert.Same(car.node, c.node.parent);
-            Assert.Equal(r.startPos, c.node.localPosition);
+            Assert.Same(car.Node, c.Node.Parent);
+            Assert.Equal(r.startPos, c.Node.LocalPosition);
             Assert.Equal(r.startPos.Y, r.pos_y);
-            Assert.Equal(0.2f, c.suspensionDistance);
-            Assert.Equal((25000f, 1500f), (c.suspensionSpring.spring, c.suspensionSpring.damper));
-            Assert.Equal(1000f, c.mass);
-            Assert.Equal((2f, 20f, 5000f), (c.forwardFriction.extremumSlip, c.forwardFriction.asymptoteSlip, c.forwardFriction.asymptoteValue));
-            Assert.Equal((2f, 7500f), (c.sidewaysFriction.asymptoteSlip, c.sidewaysFriction.asymptoteValue));
+            Assert.Equal(0.2f, c.SuspensionTravel);
+            Assert.Equal((25000f, 1500f), (c.Suspension.Stiffness, c.Suspension.Damping));
+            Assert.Equal(1000f, c.Mass);
+            Assert.Equal((2f, 20f, 5000f), (c.RollGrip.ExtremumSlip, c.RollGrip.AsymptoteSlip, c.RollGrip.AsymptoteValue));
+            Assert.Equal((2f, 7500f), (c.SideGrip.AsymptoteSlip, c.SideGrip.AsymptoteValue));
         }
     }
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
 
-namespace Mudlark.Engine;
+using Mudlark.Engine;
+
+namespace Mudlark.Game.Vehicle;
 
 /// <summary>The vehicle's particle effects, each a template with one particle system on its root.</summary>
-public static class ParticleTemplates
+public static class BuggyParticles
 {
     /// <summary>
     /// Dust or spray thrown up from a wheel. Plays from creation with emission on; the vehicle switches
@@ -31,7 +33,7 @@ public static class ParticleTemplates
 
     /// <summary>
     /// Boost flame along the node's +z, blue at the nozzle turning orange as it fades. Plays from creation at
-    /// rate 0; the vehicle raises <c>emission.rateOverTime</c> while boosting.
+    /// rate 0; the vehicle raises <c>Emission.PerSecond</c> while boosting.
     /// </summary>
     public static Template BoostExhaust() => Template.Build("BoostExhaust", root =>
     {

@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Mudlark.Engine;
+
+/// <summary>A key that pushes the virtual finger one way while it is held.</summary>
+public readonly record struct KeyDirection(Key Key, Vector2 Direction);
