@@ -9,7 +9,8 @@ using Mudlark.Engine.Raylib;
 namespace Mudlark.Bench;
 
 /// <summary>
-/// The frame-rate controller in a 1920×1080 window on the real clock with the autopilot driving: from render scale 1,
+/// The frame-rate controller in a 1920×1080 window on the real clock, the buggy waiting at the start (a level run
+/// would end in a reload, which starts a new controller): from render scale 1,
 /// how many frames it takes to settle, the rate it then holds against its set point and the scale it holds; then the
 /// same after an extra load (blended full-screen layers, a cost that grows with the pixels drawn) is switched on
 /// halfway. Needs a display of at least 1920×1080 (xvfb-run -s "-screen 0 1920x1080x24 -noreset").
@@ -17,7 +18,7 @@ namespace Mudlark.Bench;
 /// </summary>
 public static class ControllerBench
 {
-    private const int PhaseFrames = 900;
+    private const int PhaseFrames = 600;
     private const int Splash = 150;
 
     private sealed class Probe : Component
@@ -78,7 +79,7 @@ public static class ControllerBench
     public static void Run(string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
-        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = dir });
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { DataDir = dir });
         engine.Scenes.LoadNow(BootScene.Name);
         var node = new Node("Probe");
         var probe = node.Add<Probe>();
