@@ -112,6 +112,27 @@ public sealed class DynamicResolutionFPSTests : IDisposable
         Assert.Equal(1f, _engine.Quality.RenderScale);
     }
 
+    [Fact]
+    public void Settings_out_of_order_and_a_stopped_clock_do_not_fault_the_controller()
+    {
+        var errors = new List<string>();
+        _engine.Log.Logged += e => { if (e.Level == LogLevel.Error) errors.Add(e.Message); };
+        var control = Start(60, c =>
+        {
+            c.integratorBounds = new Vector2(1f, -1f);
+            c.minResolutionScale = 2f;
+        });
+        Iterate(2);
+        _engine.Time.timeScale = 0f;
+        for (int i = 0; i < 300; i++) _engine.RunFrame(0.02f);
+        _engine.Time.timeScale = 1f;
+        Iterate(2);
+
+        Assert.Empty(errors);
+        Assert.Equal(1f, _engine.Quality.RenderScale); // the floor above 1 counts as 1
+        Assert.InRange(control.setPoint, 0, 60);
+    }
+
     [Theory]
     [InlineData(30, true)]
     [InlineData(0, false)]

@@ -116,4 +116,19 @@ public sealed class ScreenFittingTests
 
         Assert.Equal((Vector2.Zero, Vector2.One), (rect.AnchorFrom, rect.AnchorTo));
     }
+
+    [Fact]
+    public void A_screen_without_a_size_leaves_the_anchors_as_they_were_instead_of_not_a_number()
+    {
+        var (engine, _) = Engine(new HeadlessDeviceInfo(0, 0));
+        using var _e = engine;
+        var rect = new Node("Safe").AddComponent<RectTransform>();
+        rect.anchorMin = new Vector2(0.1f);
+        var safe = rect.node.AddComponent<SafeArea>();
+        safe.rect = rect;
+
+        safe.Apply();
+
+        Assert.Equal((new Vector2(0.1f), new Vector2(0.5f)), (rect.anchorMin, rect.anchorMax));
+    }
 }
