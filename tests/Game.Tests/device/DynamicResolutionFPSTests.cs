@@ -123,9 +123,9 @@ public sealed class DynamicResolutionFPSTests : IDisposable
             c.minResolutionScale = 2f;
         });
         Iterate(2);
-        _engine.Time.timeScale = 0f;
+        _engine.Time.SpeedFactor = 0f;
         for (int i = 0; i < 300; i++) _engine.RunFrame(0.02f);
-        _engine.Time.timeScale = 1f;
+        _engine.Time.SpeedFactor = 1f;
         Iterate(2);
 
         Assert.Empty(errors);

@@ -122,13 +122,13 @@ public sealed class ScreenFittingTests
     {
         var (engine, _) = Engine(new HeadlessDeviceInfo(0, 0));
         using var _e = engine;
-        var rect = new Node("Safe").AddComponent<RectTransform>();
-        rect.anchorMin = new Vector2(0.1f);
-        var safe = rect.node.AddComponent<SafeArea>();
+        var rect = new Node("Safe").Add<UiRect>();
+        rect.AnchorFrom = new Vector2(0.1f);
+        var safe = rect.Node.Add<SafeArea>();
         safe.rect = rect;
 
         safe.Apply();
 
-        Assert.Equal((new Vector2(0.1f), new Vector2(0.5f)), (rect.anchorMin, rect.anchorMax));
+        Assert.Equal((new Vector2(0.1f), new Vector2(0.5f)), (rect.AnchorFrom, rect.AnchorTo));
     }
 }
