@@ -84,8 +84,11 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The frame-rate controller over the engine's render scale and shadows, with its figures on F3. The gains are
-    /// tuned on software GL, where the render scale moves the frame time about half as much as the pixel count.
+    /// The frame-rate controller over the engine's render scale and shadows, with its figures on F3. Tuned on software
+    /// GL, where the measured rate wanders by several frames a second from one iteration to the next: a small
+    /// proportional gain (one frame a second short moves the scale by 0.004 per iteration) keeps that noise from
+    /// swinging the scale, no derivative term (it would only amplify the noise), and integral bounds wide enough that
+    /// only a shortfall lasting seconds moves the set point.
     /// </summary>
     private static void ResolutionControl()
     {
@@ -93,11 +96,11 @@ public static class GameScene
         var control = node.Add<DynamicResolutionFPS>();
         control.asset = Mudlark.Engine.Engine.Current.Quality;
         control.targetFps = 60;
-        control.kp = 0.01f;
-        control.ki = 0.002f;
+        control.kp = 0.004f;
+        control.ki = 0.001f;
         control.kd = 0f;
         control.bias = 0f;
-        control.integratorBounds = new Vector2(-2f, 2f);
+        control.integratorBounds = new Vector2(-3f, 3f);
         node.Add<StatsKey>().controller = control;
     }
 
