@@ -17,6 +17,7 @@ var measurements = new Dictionary<string, Action>
     ["quality"] = QualityBench.Run,
     ["controller"] = () => ControllerBench.Run(args[1..]),
     ["level"] = LevelFrameBench.Run,
+    ["outbox-repair"] = OutboxRepairBench.Run,
 };
 if (args.Length >= 1 && measurements.TryGetValue(args[0], out var run))
 {

@@ -8,8 +8,8 @@ namespace Mudlark.Engine.Raylib;
 
 /// <summary>
 /// Draws a frame through raylib: each enabled camera by depth (clear, opaque meshes and instanced
-/// batches, guides, then blended materials and billboards back to front), then the canvas layers in
-/// order, then the overlay. Needs an open window; create it after InitWindow.
+/// batches, guides, then blended materials and billboards back to front), then the underlay, the canvas
+/// layers in order, then the overlay. Needs an open window; create it after InitWindow.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 {
@@ -109,6 +109,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         else if (w > 0 && h > 0) DrawCameras(engine, settings, main, w, h);
         else ClearBackground(new RlColor(0, 0, 0, 255));
 
+        _painter.Draw(engine.Underlay, h);
         var layers = rendering.CanvasLayers;
         for (int i = 0; i < layers.Count; i++) _painter.Draw(layers[i], h);
         _painter.Draw(engine.Overlay, h);

@@ -35,11 +35,8 @@ public static class WindowHost
 {
     private static volatile bool _stopRequested;
 
-    /// <summary>True where a window can open: always on Windows and macOS, with an X11 or Wayland display elsewhere.</summary>
-    public static bool DisplayAvailable() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Exit code of a run whose screenshot, asked for by <see cref="WindowHostOptions.ScreenshotPath"/>, was not written.</summary>
+    public const int ScreenshotNotWritten = 1;
 
     /// <summary>Ends the loop after the current frame (e.g. a quit button).</summary>
     public static void RequestStop() => _stopRequested = true;
@@ -48,7 +45,7 @@ public static class WindowHost
     public static int Run(Engine engine, WindowHostOptions options)
     {
         _stopRequested = false;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeChatter.RouteTo(engine.Log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Antialiasing && engine.Quality.MsaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
         if (engine.Time.VerticalSyncInterval > 0) flags |= ConfigFlags.VSyncHint;
@@ -98,9 +95,12 @@ public static class WindowHost
                     break;
                 }
             }
+            if (options.ScreenshotPath == null) return 0;
             // Closed or stopped first: the last presented frame is still on screen.
-            if (options.ScreenshotPath != null && !reachedLimit) RaylibRenderer.WriteScreen(engine.Log, options.ScreenshotPath);
-            return 0;
+            string? written = reachedLimit ? renderer.LastCapture : RaylibRenderer.WriteScreen(engine.Log, options.ScreenshotPath);
+            if (written != null && written == Path.GetFullPath(options.ScreenshotPath)) return 0;
+            engine.Log.Error($"The screenshot was not written to {options.ScreenshotPath}.");
+            return ScreenshotNotWritten;
         }
         finally
         {

@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using Mudlark.Game.Device;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Numerics;
 
 namespace Mudlark.Game;
 
@@ -9,33 +12,61 @@ public static class GameCommandLine
 {
     public const int UsageError = 2;
 
-    /// <summary>Returns the options, or null with an exit code when the run ends here (help or a bad option).</summary>
+    /// <summary>Shortest frame time accepted: shorter ones make the boot hold and the clocks crawl.</summary>
+    public const float MinFixedDt = 0.0001f;
+
+    /// <summary>Longest frame time accepted: the physics catches up at most 8 steps of 0.02 s per frame.</summary>
+    public const float MaxFixedDt = 0.16f;
+
+    /// <summary>Returns the options, or null with an exit code when the run ends here (help, version or a bad option).</summary>
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
         var headless = new Option<bool>("--headless") { Description = "Run the frame loop without a window." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", CustomParser = r => ParseNumber<int>(r, "a whole number of frames") };
-        var fixedDt = new Option<float?>("--fixed-dt") { Description = "Use S seconds as every frame's time (deterministic runs).", CustomParser = r => ParseNumber<float>(r, "a number of seconds") };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", CustomParser = r => ParseNumber<int>(r, NumberStyles.Integer, "a whole number of frames") };
+        var fixedDt = new Option<float?>("--fixed-dt")
+        {
+            Description = $"Use S seconds as every frame's time, from {MinFixedDt} to {MaxFixedDt} (deterministic runs).",
+            CustomParser = r => ParseNumber<float>(r, NumberStyles.Float, "a number of seconds such as 0.02"),
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to PATH before exiting (window only)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Application data folder (logs, settings, outbox)." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the shared random generator.", CustomParser = r => ParseNumber<int>(r, "a whole number") ?? 0 };
+        var seed = new Option<int>("--seed")
+        {
+            Description = "Seed of the shared random generator: it varies the particle effects; the level is the same for every seed.",
+            CustomParser = r => ParseNumber<int>(r, NumberStyles.Integer, "a whole number") ?? 0,
+        };
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the mixer produced to a WAV file at PATH." };
         var provingGround = new Option<bool>("--proving-ground") { Description = "Run the vehicle's scripted manoeuvres headless and print the figures as JSON." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a virtual finger drive from checkpoint to checkpoint." };
         var device = new Option<string?>("--device") { Description = "Stand in for a listed phone or tablet; 'list' prints them." };
+        var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
 
         var root = new RootCommand("Mudlark: drive a four-wheel-drive buggy from checkpoint to checkpoint.")
         {
             headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, device,
         };
-        var config = new InvocationConfiguration { Output = output, Error = error };
+        // Ours prints the game's version, wherever the game is started from.
+        root.Options.Remove(root.Options.OfType<VersionOption>().Single());
+        root.Options.Add(version);
         var result = root.Parse(args);
         var problems = result.Errors.Select(e => e.Message).ToList();
         if (problems.Count == 0)
         {
             if (result.GetValue(frames) is < 1) problems.Add("--frames must be at least 1.");
-            if (result.GetValue(fixedDt) is { } dt && (!(dt > 0f) || dt > 1f)) problems.Add("--fixed-dt must be a number of seconds above 0 and at most 1.");
+            if (result.GetValue(fixedDt) is { } dt && !(dt >= MinFixedDt && dt <= MaxFixedDt))
+                problems.Add($"--fixed-dt must be from {MinFixedDt} to {MaxFixedDt} seconds, not {dt.ToString(CultureInfo.InvariantCulture)}.");
+            foreach (var path in new[] { dataDir, screenshot, recordAudio })
+                if (PathProblem(path.Name, result.GetResult(path), result.GetValue(path)) is { } problem) problems.Add(problem);
+            if (result.GetValue(screenshot) != null && result.GetValue(headless))
+                problems.Add("--screenshot needs the window; it cannot be used with --headless.");
             if (result.GetValue(device) is { } name && name != "list" && DeviceProfiles.Find(name) == null)
                 problems.Add($"--device knows no device '{name}'; --device list prints the ones it knows.");
+        }
+        string? dataFolder = null;
+        if (problems.Count == 0)
+        {
+            dataFolder = result.GetValue(dataDir) is { } dir ? Path.GetFullPath(dir) : GameOptions.DefaultDataDir();
+            if (dataFolder == null) problems.Add("there is no per-user data folder (is HOME set?): give one with --data-dir.");
         }
         if (problems.Count > 0)
         {
@@ -47,7 +78,13 @@ public static class GameCommandLine
         }
         if (result.Action is HelpAction)
         {
-            exitCode = result.Invoke(config);
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+        if (result.GetValue(version))
+        {
+            output.WriteLine(GameVersion.Text);
+            exitCode = 0;
             return null;
         }
         exitCode = 0;
@@ -62,7 +99,7 @@ public static class GameCommandLine
             Frames = result.GetValue(frames),
             FixedDt = result.GetValue(fixedDt),
             ScreenshotPath = result.GetValue(screenshot),
-            DataDir = result.GetValue(dataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : GameOptions.DefaultDataDir(),
+            DataDir = dataFolder!,
             Seed = result.GetValue(seed),
             RecordAudioPath = result.GetValue(recordAudio),
             ProvingGround = result.GetValue(provingGround),
@@ -71,11 +108,21 @@ public static class GameCommandLine
         };
     }
 
-    private static T? ParseNumber<T>(System.CommandLine.Parsing.ArgumentResult r, string expected) where T : struct, IParsable<T>
+    /// <summary>An empty path, or one that looks like the next option (a forgotten value), is refused.</summary>
+    private static string? PathProblem(string option, OptionResult? given, string? value)
+    {
+        if (given == null || given.Implicit) return null;
+        if (string.IsNullOrWhiteSpace(value)) return $"{option} needs a path, not an empty one.";
+        if (value.StartsWith('-')) return $"{option} needs a path, not '{value}' (write ./{value} for a name that starts with a dash).";
+        return null;
+    }
+
+    private static T? ParseNumber<T>(ArgumentResult r, NumberStyles styles, string expected) where T : struct, INumberBase<T>
     {
         string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (T.TryParse(token, System.Globalization.CultureInfo.InvariantCulture, out var value)) return value;
-        r.AddError($"{((System.CommandLine.Parsing.OptionResult)r.Parent!).Option.Name} expects {expected}, not '{token}'.");
+        // Invariant and without group separators: "0,1" is an error, never 1.
+        if (T.TryParse(token, styles, CultureInfo.InvariantCulture, out var value)) return value;
+        r.AddError($"{((OptionResult)r.Parent!).Option.Name} expects {expected}, not '{token}'.");
         return null;
     }
 

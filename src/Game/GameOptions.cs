@@ -9,7 +9,7 @@ public sealed record GameOptions
     public int? Frames { get; init; }
     public float? FixedDt { get; init; }
     public string? ScreenshotPath { get; init; }
-    public string DataDir { get; init; } = DefaultDataDir();
+    public required string DataDir { get; init; }
     public int Seed { get; init; }
     public string? RecordAudioPath { get; init; }
     public bool ProvingGround { get; init; }
@@ -17,7 +17,10 @@ public sealed record GameOptions
     /// <summary>A listed phone or tablet to stand in for; null runs as the desktop it is.</summary>
     public DeviceProfile? Device { get; init; }
 
-    /// <summary>The per-user data folder, e.g. ~/.local/share/Mudlark.</summary>
-    public static string DefaultDataDir() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Mudlark");
+    /// <summary>The per-user data folder, e.g. ~/.local/share/Mudlark, or null when there is none. Nothing is created here.</summary>
+    public static string? DefaultDataDir()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return root.Length == 0 ? null : Path.Combine(root, "Mudlark");
+    }
 }

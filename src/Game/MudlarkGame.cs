@@ -8,6 +8,9 @@ namespace Mudlark.Game;
 /// <summary>Creates the engine with the game's scenes and runs it in the chosen host.</summary>
 public static class MudlarkGame
 {
+    /// <summary>Exit code of a run ended by Ctrl+C (SIGINT), after the same flush as a normal end.</summary>
+    public const int Interrupted = 130;
+
     public static SceneCatalog Catalog(bool autopilot = false) => new SceneCatalog()
         .Add(BootScene.Name, BootScene.Build)
         .Add(GameScene.Definition(autopilot));
@@ -25,9 +28,9 @@ public static class MudlarkGame
         return engine;
     }
 
-    public static int Run(GameOptions options) => Run(options, Console.Out);
+    public static int Run(GameOptions options) => Run(options, Console.Out, Console.Error);
 
-    public static int Run(GameOptions options, TextWriter output)
+    public static int Run(GameOptions options, TextWriter output, TextWriter error)
     {
         if (options.ProvingGround)
         {
@@ -35,55 +38,85 @@ public static class MudlarkGame
             output.WriteLine(Vehicle.ProvingGround.Run().ToJson());
             return 0;
         }
+        // Checked before anything is opened: without these the run would fail later, or crash.
+        if (!options.Headless && DisplayProbe.Problem() is { } display)
+            return Refuse(error, $"no display for the window ({display}): run with --headless, or under xvfb-run for a virtual display.");
+        if (DataFolder.Problem(options.DataDir) is { } folder)
+            return Refuse(error, $"the data folder {options.DataDir} cannot be used: {folder}");
+        WavRecorder? recorder = null;
+        if (options.RecordAudioPath is { } wav && !TryRecord(wav, out recorder, out string? recordProblem))
+            return Refuse(error, $"cannot record audio to {wav}: {recordProblem}");
+
         using var engine = CreateEngine(options);
         var analytics = new AnalyticsKit(options.DataDir, engine.Log);
         AnalyticsKit.Instance = analytics;
-        engine.Log.Info($"Mudlark starting; data folder {options.DataDir}");
+        engine.Log.Info($"Mudlark {GameVersion.Text} starting; data folder {options.DataDir}");
         if (!options.Headless)
         {
             engine.Audio.AddOutput(new RaylibAudioOutput(engine.Log));
             engine.Input.Source = new RaylibInputSource();
         }
-        if (options.RecordAudioPath != null) engine.Audio.AddOutput(new WavRecorder(options.RecordAudioPath));
+        if (recorder != null) engine.Audio.AddOutput(recorder);
+        using var stop = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+            WindowHost.RequestStop();
+        };
+        // Unhooked before the token source goes, so a Ctrl+C during the analytics flush cannot touch it.
+        Console.CancelKeyPress += onCancel;
         try
         {
             engine.Scenes.LoadNow(BootScene.Name);
-            if (options.Headless)
-            {
-                using var stop = new CancellationTokenSource();
-                ConsoleCancelEventHandler onCancel = (_, e) =>
+            int exitCode = 0;
+            if (options.Headless) HeadlessHost.Run(engine, options.Frames, options.FixedDt, stop.Token);
+            else
+                exitCode = WindowHost.Run(engine, new WindowHostOptions
                 {
-                    e.Cancel = true;
-                    stop.Cancel();
-                };
-                // Unhooked before the token source goes, so a Ctrl+C during the analytics flush cannot touch it.
-                Console.CancelKeyPress += onCancel;
-                try
-                {
-                    HeadlessHost.Run(engine, options.Frames, options.FixedDt, stop.Token);
-                }
-                finally
-                {
-                    Console.CancelKeyPress -= onCancel;
-                }
-                return 0;
-            }
-            return WindowHost.Run(engine, new WindowHostOptions
-            {
-                Frames = options.Frames ?? 0,
-                FixedDt = options.FixedDt,
-                ScreenshotPath = options.ScreenshotPath,
-                Device = options.Device,
-                Title = "Mudlark",
-                ScreenshotKey = Key.F12,
-                ScreenshotPrefix = "mudlark",
-                FullScreenKey = Key.F11,
-            });
+                    Frames = options.Frames ?? 0,
+                    FixedDt = options.FixedDt,
+                    ScreenshotPath = options.ScreenshotPath,
+                    Title = "Mudlark",
+                    ScreenshotKey = Key.F12,
+                    ScreenshotPrefix = "mudlark",
+                    FullScreenKey = Key.F11,
+                    Device = options.Device,
+                });
+            return stop.IsCancellationRequested ? Interrupted : exitCode;
         }
         finally
         {
+            Console.CancelKeyPress -= onCancel;
             AnalyticsKit.Instance = null;
             analytics.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int Refuse(TextWriter error, string problem)
+    {
+        error.WriteLine($"mudlark: {problem}");
+        return GameCommandLine.UsageError;
+    }
+
+    private static bool TryRecord(string path, out WavRecorder? recorder, out string? problem)
+    {
+        recorder = null;
+        problem = null;
+        if (Directory.Exists(path))
+        {
+            problem = "it is a folder";
+            return false;
+        }
+        try
+        {
+            recorder = new WavRecorder(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return false;
         }
     }
 }

@@ -6,14 +6,18 @@ namespace Mudlark.Platform.Tests;
 public sealed class AnalyticsOutboxTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-outbox").FullName;
+    private readonly Log _log = new() { WriteToConsole = false };
+    private readonly List<LogEntry> _lines = new();
+
+    public AnalyticsOutboxTests() => _log.Logged += _lines.Add;
+
+    private static string Started(int count) =>
+        AnalyticsOutbox.Format("level_started", new Dictionary<string, object> { ["LevelStartCount"] = count }, DateTime.UtcNow);
 
     [Fact]
     public async Task Events_arrive_as_one_line_each_in_order()
     {
-        var log = new Log { WriteToConsole = false };
-        var info = new List<string>();
-        log.Logged += e => info.Add(e.Message);
-        var kit = new AnalyticsKit(_dir, log);
+        var kit = new AnalyticsKit(_dir, _log);
         kit.LevelStarted(new Dictionary<string, object> { ["LevelStartCount"] = 1 });
         kit.LevelCompleted(new Dictionary<string, object> { ["LevelCompletedCount"] = 1 });
         kit.LevelStarted(new Dictionary<string, object> { ["LevelStartCount"] = 2 });
@@ -22,21 +26,38 @@ public sealed class AnalyticsOutboxTests : IDisposable
         var events = AnalyticsOutbox.ReadAll(kit.Outbox.FilePath);
         Assert.Equal(["level_started", "level_completed", "level_started"], events.Select(e => e.Event));
         Assert.Equal(2, events[2].Parameters["LevelStartCount"]!.GetValue<int>());
-        Assert.Equal(3, info.Count(m => m.StartsWith("Analytics:", StringComparison.Ordinal)));
+        Assert.Equal(3, _lines.Count(l => l.Message.StartsWith("Analytics:", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(1, "{\"event\":\"level_compl")] // a line cut short by a crash
+    [InlineData(2, "x")]
+    [InlineData(0, "{\"event\":")] // nothing but a torn line
+    [InlineData(3, null)] // a torn tail longer than one read of the tail
+    public void A_torn_tail_is_cut_at_the_last_newline_and_said_so_and_later_lines_stay_readable(int completeLines, string? tail)
+    {
+        tail ??= new string('y', 200_000);
+        var outbox = new AnalyticsOutbox(Path.Combine(_dir, "outbox.jsonl"), _log);
+        for (int i = 1; i <= completeLines; i++) outbox.Append(Started(i));
+        File.AppendAllText(outbox.FilePath, tail, new UTF8Encoding(false));
+        Assert.Equal(completeLines, AnalyticsOutbox.ReadAll(outbox.FilePath).Count);
+
+        outbox.Append(Started(99));
+        var events = AnalyticsOutbox.ReadAll(outbox.FilePath);
+        Assert.Equal(Enumerable.Range(1, completeLines).Append(99), events.Select(e => e.Parameters["LevelStartCount"]!.GetValue<int>()));
+        Assert.EndsWith("\n", File.ReadAllText(outbox.FilePath), StringComparison.Ordinal);
+        var warning = Assert.Single(_lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains($"dropped its last {Encoding.UTF8.GetByteCount(tail)} bytes", warning.Message, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void A_line_cut_short_by_a_crash_is_dropped_and_later_lines_stay_readable()
+    public void A_whole_outbox_is_left_as_it_is_and_nothing_is_said()
     {
-        var outbox = new AnalyticsOutbox(Path.Combine(_dir, "outbox.jsonl"));
-        outbox.Append(AnalyticsOutbox.Format("level_started", new Dictionary<string, object> { ["LevelStartCount"] = 1 }, DateTime.UtcNow));
-        File.AppendAllText(outbox.FilePath, "{\"event\":\"level_compl", Encoding.UTF8); // the crash
-        Assert.Single(AnalyticsOutbox.ReadAll(outbox.FilePath));
-
-        outbox.Append(AnalyticsOutbox.Format("level_started", new Dictionary<string, object> { ["LevelStartCount"] = 2 }, DateTime.UtcNow));
-        var events = AnalyticsOutbox.ReadAll(outbox.FilePath);
-        Assert.Equal([1, 2], events.Select(e => e.Parameters["LevelStartCount"]!.GetValue<int>()));
-        Assert.EndsWith("\n", File.ReadAllText(outbox.FilePath), StringComparison.Ordinal);
+        var outbox = new AnalyticsOutbox(Path.Combine(_dir, "outbox.jsonl"), _log);
+        outbox.Append(Started(1));
+        outbox.Append(Started(2));
+        Assert.Equal(2, AnalyticsOutbox.ReadAll(outbox.FilePath).Count);
+        Assert.DoesNotContain(_lines, l => l.Level != LogLevel.Info);
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

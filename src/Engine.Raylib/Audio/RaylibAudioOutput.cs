@@ -23,10 +23,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     public RaylibAudioOutput(Log log)
     {
+        NativeChatter.RouteTo(log);
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
-            log.Info("No audio device: sound is mixed but stays silent.");
+            log.Info("No sound device: sound is off.");
             return;
         }
         RL.SetAudioStreamBufferSizeDefault(ChunkFrames);

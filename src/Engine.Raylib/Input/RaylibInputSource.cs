@@ -50,6 +50,17 @@ public sealed class RaylibInputSource : IInputSource
         (GamepadButton.LeftStick, RlButton.LeftThumb), (GamepadButton.RightStick, RlButton.RightThumb),
     ];
 
+    /// <summary>
+    /// Raylib queues every press of the frame, so a tap that went down and up between two polls still counts
+    /// (the held state alone would miss it).
+    /// </summary>
+    private static void CountPresses(InputState state)
+    {
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            foreach (var (key, raylib) in Keys)
+                if ((int)raylib == code) state.KeyPresses[(int)key]++;
+    }
+
     public void Poll(InputState state)
     {
         float sx = GetRenderWidth() / (float)Math.Max(1, GetScreenWidth());
@@ -77,6 +88,7 @@ public sealed class RaylibInputSource : IInputSource
         else state.MouseHeld = IsMouseButtonDown(MouseButton.Left);
 
         foreach (var (key, raylib) in Keys) state.KeysHeld[(int)key] = IsKeyDown(raylib);
+        CountPresses(state);
 
         if (!IsGamepadAvailable(0)) return;
         state.GamepadAvailable = true;

@@ -44,6 +44,8 @@ public sealed class Animator : Component
     public bool SolvesGoals = true;
     public LimbChain LeftArm = new();
     public LimbChain RightArm = new();
+    /// <summary>States draw under the canvases instead of over them, so screen effects leave the UI readable.</summary>
+    public bool DrawsBelowCanvases;
 
     /// <summary>Raised in the IK pass, before the arms are solved: set the goals and weights here.</summary>
     public event Action<Animator>? SolvingGoals;
@@ -168,6 +170,7 @@ public sealed class Animator : Component
 
     protected internal override void OnOverlay(Overlay overlay)
     {
+        if (DrawsBelowCanvases) overlay = Engine.Current.Underlay;
         for (int layer = 0; layer < MaxLayers; layer++)
         {
             var state = _current[layer];

@@ -20,6 +20,9 @@ public sealed record EngineOptions
 /// </summary>
 public sealed class Engine : IDisposable
 {
+    /// <summary>The log's file name in the data folder.</summary>
+    public const string LogFileName = "mudlark.log";
+
     [ThreadStatic] private static Engine? _current;
 
     /// <summary>The engine running on this thread.</summary>
@@ -41,7 +44,7 @@ public sealed class Engine : IDisposable
         if (options.DataDir != null)
         {
             Directory.CreateDirectory(options.DataDir);
-            Log.OpenFile(Path.Combine(options.DataDir, "mudlark.log"));
+            Log.OpenFile(Path.Combine(options.DataDir, LogFileName));
         }
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
@@ -53,6 +56,7 @@ public sealed class Engine : IDisposable
         Input = new Input(this);
         UI = new UIEventSystem(this);
         Overlay = new Overlay();
+        Underlay = new Overlay();
         Guides = new Guides();
         Rendering = new Rendering();
         Quality = new RenderQuality();
@@ -71,6 +75,8 @@ public sealed class Engine : IDisposable
     public Input Input { get; }
     public UIEventSystem UI { get; }
     public Overlay Overlay { get; }
+    /// <summary>Screen drawing that goes over the 3D view but under the canvases (mud on the lens, under the HUD).</summary>
+    public Overlay Underlay { get; }
     public Guides Guides { get; }
     public Rendering Rendering { get; }
     public RenderQuality Quality { get; }
@@ -144,6 +150,7 @@ public sealed class Engine : IDisposable
     {
         UI.BuildCanvasLayers(Rendering);
         Overlay.Clear();
+        Underlay.Clear();
         Lifecycle.Overlay.Run(this, Overlay, static (c, o) => c.OnOverlay(o));
         Guides.Clear();
         if (SimulationPaused) Lifecycle.Guides.Run(this, Guides, static (c, g) => c.OnDrawGuides(g));

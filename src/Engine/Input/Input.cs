@@ -47,6 +47,11 @@ public sealed class InputState
     /// <summary>The primary mouse button.</summary>
     public bool MouseHeld;
     public readonly bool[] KeysHeld = new bool[KeyCount];
+    /// <summary>
+    /// Presses of each key since the previous poll, for sources that see them: a tap that goes down and up
+    /// between two polls is never held at a poll. A key that turned held counts one press when left at 0.
+    /// </summary>
+    public readonly int[] KeyPresses = new int[KeyCount];
     public readonly List<TouchPoint> Touches = new();
     public bool TouchSupported;
     public bool GamepadAvailable;
@@ -58,6 +63,7 @@ public sealed class InputState
         Touches.Clear();
         MouseHeld = false;
         Array.Clear(KeysHeld);
+        Array.Clear(KeyPresses);
         GamepadAvailable = false;
         Array.Clear(GamepadAxes);
         Array.Clear(GamepadButtons);
@@ -97,7 +103,12 @@ public sealed class Input
     public bool WasMousePressed(int button) => button == 0 && _now.MouseHeld && !_before.MouseHeld;
     public bool WasMouseReleased(int button) => button == 0 && !_now.MouseHeld && _before.MouseHeld;
     public bool IsHeld(Key key) => _now.KeysHeld[(int)key];
-    public bool WasPressed(Key key) => _now.KeysHeld[(int)key] && !_before.KeysHeld[(int)key];
+    /// <summary>Pressed since the previous frame, also when it was let go again before this frame's poll.</summary>
+    public bool WasPressed(Key key) => _now.KeyPresses[(int)key] > 0;
+
+    /// <summary>How many times the key went down since the previous frame.</summary>
+    public int PressCount(Key key) => _now.KeyPresses[(int)key];
+
     public bool WasReleased(Key key) => !_now.KeysHeld[(int)key] && _before.KeysHeld[(int)key];
 
     /// <summary>Touches of this frame, including those that ended since the previous frame.</summary>
@@ -119,8 +130,16 @@ public sealed class Input
         _now.MousePosition = _before.MousePosition;
         _now.TouchSupported = _engine.Device.TouchSupported;
         Source?.Poll(_now);
+        CountHeldEdges();
         AssignTouchPhases();
         VirtualFinger.Update();
+    }
+
+    private void CountHeldEdges()
+    {
+        var presses = _now.KeyPresses;
+        for (int i = 0; i < presses.Length; i++)
+            if (presses[i] == 0 && _now.KeysHeld[i] && !_before.KeysHeld[i]) presses[i] = 1;
     }
 
     /// <summary>Sources report contacts only; phases come from comparing with the previous frame.</summary>

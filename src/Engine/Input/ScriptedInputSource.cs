@@ -10,6 +10,7 @@ public sealed class ScriptedInputSource : IInputSource
 {
     private readonly List<(int id, Vector2 position)> _fingers = new();
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
+    private readonly int[] _taps = new int[Enum.GetValues<Key>().Length];
     private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
     private readonly bool[] _buttons = new bool[Enum.GetValues<GamepadButton>().Length];
 
@@ -53,6 +54,9 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void ReleaseAllKeys() => Array.Clear(_keys);
 
+    /// <summary>A press and release before the next poll: the key is never seen held, only pressed.</summary>
+    public void TapKey(Key key) => _taps[(int)key]++;
+
     public void SetAxis(GamepadAxis axis, float value)
     {
         GamepadAvailable = true;
@@ -72,6 +76,8 @@ public sealed class ScriptedInputSource : IInputSource
         if (TouchSupported is { } t) state.TouchSupported = t;
         foreach (var (id, pos) in _fingers) state.Touches.Add(new TouchPoint(id, pos, TouchStage.Down));
         _keys.CopyTo(state.KeysHeld, 0);
+        _taps.CopyTo(state.KeyPresses, 0);
+        Array.Clear(_taps);
         state.GamepadAvailable = GamepadAvailable;
         _axes.CopyTo(state.GamepadAxes, 0);
         _buttons.CopyTo(state.GamepadButtons, 0);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Mudlark.Game.Device;
+using Mudlark.Game.Cameras;
+using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
 using Mudlark.Game.Terrain;
 using Mudlark.Game.Vehicle;
@@ -10,7 +12,8 @@ namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Build index 1: the level. Terrain with hills, a valley, steep climbs, trees, mud puddles and a street; the
-/// start and the checkpoints; the vehicle camera with the checkpoint arrow over it; the stick and the level control.
+/// start and the checkpoints; the vehicle camera with the checkpoint arrow over it, and the other views the camera key
+/// switches to; the stick and the level control.
 /// </summary>
 public static class GameScene
 {
@@ -42,7 +45,8 @@ public static class GameScene
 
         var start = new Node("Start");
         var first = LevelLayout.CheckPoints[0];
-        start.Position = Ground(LevelLayout.Start, BuggyTemplate.RestHeight + 0.3f);
+        // On its springs, not above them: a drop at the start sounds and looks like a crash.
+        start.Position = Ground(LevelLayout.Start, BuggyTemplate.RestHeight + 0.05f);
         start.Rotation = MathExtF.FromEuler(0f, Yaw(LevelLayout.Start, first), 0f);
 
         var checkPoints = new List<Node>();
@@ -71,7 +75,10 @@ public static class GameScene
         var fpsText = fps.Add<Text>();
         fpsText.ScreenRect = new Rect(10, 10, 200, 30);
         fpsText.FontSize = 20f;
-        fps.Add<FPSCounter>();
+        var fpsLabel = fps.Add<FrameRateLabel>();
+        fpsLabel.label = fpsText;
+        fpsLabel.counter = fps.Add<FPSCounter>();
+        fpsLabel.readout = ui.FindInSubtree<JoyStickReadout>(includeInactive: true);
         ResolutionControl();
 
         var levelNode = new Node("Level");
@@ -79,6 +86,11 @@ public static class GameScene
         level.Configure(BuggyTemplate.Create(), start, tracker, checkPoints);
         for (int i = 0; i < checkPoints.Count; i++) Beacon(checkPoints[i], level, i);
         levelNode.Add<LevelKeys>();
+        GameCameras.Build(cam, level, start.Position, autoCycle: autopilot);
+        var cameraStart = levelNode.Add<CameraStartPose>();
+        cameraStart.level = level;
+        cameraStart.vehicleCamera = vehicleCamera;
+        LevelHud.Build(ui, level);
         new Node("Pause").Add<PauseKey>();
         if (autopilot) new Node("Autopilot").Add<Autopilot>();
     }
@@ -120,7 +132,9 @@ public static class GameScene
         var street = new Node("Street") { Tag = GroundKinds.Street };
         street.Position = new Vector3(mid.X, midHeight - 0.2f, mid.Y);
         street.Rotation = MathExtF.FromEuler(-grade, Yaw(from, to), 0f);
-        street.Add<BoxCollider>().Size = new Vector3(LevelLayout.StreetHalfWidth * 2f, 0.5f, length);
+        var streetBox = street.Add<BoxCollider>();
+        streetBox.Size = new Vector3(LevelLayout.StreetHalfWidth * 2f, 0.5f, length);
+        GroundKinds.Apply(streetBox);
         var surface = new Node("Street Surface", street) { LocalPosition = new Vector3(0f, 0.252f, 0f) }.Add<MeshDrawer>();
         surface.Mesh = Primitives.Plane(LevelLayout.StreetHalfWidth * 2f, length, 8);
         surface.Material = new Material("asphalt", new Color(0.26f, 0.26f, 0.28f));
@@ -140,7 +154,9 @@ public static class GameScene
         var p = LevelLayout.Puddles[index];
         float floor = LevelLayout.PuddleFloor(index);
         var mud = new Node("Mud") { Tag = GroundKinds.Mud, Position = new Vector3(p.Centre.X, floor - 0.15f, p.Centre.Y) };
-        mud.Add<BoxCollider>().Size = new Vector3(p.Radius * 1.6f, 0.4f, p.Radius * 1.6f);
+        var mudBox = mud.Add<BoxCollider>();
+        mudBox.Size = new Vector3(p.Radius * 1.6f, 0.4f, p.Radius * 1.6f);
+        GroundKinds.Apply(mudBox);
         var surface = new Node("Mud Surface", mud) { LocalPosition = new Vector3(0f, 0.205f, 0f) }.Add<MeshDrawer>();
         surface.Mesh = Primitives.Cylinder(p.Radius, 0.02f, 24);
         surface.Material = new Material("wet mud", new Color(0.2f, 0.13f, 0.07f));
@@ -204,10 +220,13 @@ public static class GameScene
         };
     }
 
-    /// <summary>An on-screen button that rights an overturned buggy.</summary>
+    /// <summary>An on-screen button that rights an overturned buggy, shown when the buggy needs it.</summary>
     private static void RightingButton(Node canvas, VehicleCamera camera)
     {
-        var node = new Node("Right Buggy Button", canvas);
+        var holder = new Node("Right Buggy", canvas);
+        holder.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var node = new Node("Right Buggy Button", holder);
+        holder.Add<RightingPrompt>().button = node;
         node.Add<UiRect>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
         var image = node.Add<UIImage>();
         image.Color = new Color(0.15f, 0.12f, 0.1f, 0.7f);

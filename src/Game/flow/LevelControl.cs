@@ -53,6 +53,15 @@ public sealed class LevelControl : Component
     public IReadOnlyList<Node> CheckPoints => checkPoints;
     public BuggyControl? Buggy => _buggyControl;
 
+    /// <summary>The vehicle is placed and the start is reported.</summary>
+    public event Action? LevelStarted;
+
+    /// <summary>A checkpoint was reached; the argument counts the checkpoints passed so far.</summary>
+    public event Action<int>? CheckPointPassed;
+
+    /// <summary>The completion is reported; the reload follows at the end of the frame.</summary>
+    public event Action? LevelCompleted;
+
     protected override void OnCreate() => _vehicleCamera = Engine.Scenes.FindFirst<VehicleCamera>();
 
     protected override void OnFirstFrame()
@@ -64,6 +73,7 @@ public sealed class LevelControl : Component
         levelStartCount++;
         AnalyticsKit.Instance?.LevelStarted(new Dictionary<string, object> { ["LevelStartCount"] = levelStartCount });
         _currentCheckPoint = NextCheckPoint();
+        LevelStarted?.Invoke();
     }
 
     protected override void OnFrame() => TrackCurrentCheckPoint();
@@ -94,7 +104,10 @@ public sealed class LevelControl : Component
             Vector3.Dot(f, t) < BehindDot ? cpTrackerSettings.matRed : cpTrackerSettings.matYellow;
 
         if (Vector3.Distance(vehicle.Position, checkpoint.Position) < PassDistance)
+        {
             _currentCheckPoint = NextCheckPoint();
+            CheckPointPassed?.Invoke(_indexCp);
+        }
     }
 
     public void CompleteLevel()
@@ -104,5 +117,7 @@ public sealed class LevelControl : Component
         Engine.Scenes.ReloadActive();
         // The scene is on its way out; a reload still preparing its data must not see a second completion.
         Enabled = false;
+        // Last, so a listener's fault cannot keep the level from completing once, and once only.
+        LevelCompleted?.Invoke();
     }
 }

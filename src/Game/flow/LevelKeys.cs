@@ -3,15 +3,50 @@ using Mudlark.Engine;
 
 namespace Mudlark.Game.Flow;
 
-/// <summary>The level's own keys: T rights an overturned buggy (once the camera has it).</summary>
+/// <summary>
+/// The level's own keys: T rights an overturned buggy (once the camera has it); M switches the gearbox between
+/// automatic and manual. The gearbox choice holds for the rest of the session, also after a restart.
+/// </summary>
 public sealed class LevelKeys : Component
 {
-    private VehicleCamera? _camera;
+    private static bool? _automaticChoice;
 
-    protected override void OnCreate() => _camera = Engine.Scenes.FindFirst<VehicleCamera>();
+    private VehicleCamera? _camera;
+    private LevelControl? _level;
+    private BuggyControl? _applied;
+
+    protected override void OnCreate()
+    {
+        _camera = Engine.Scenes.FindFirst<VehicleCamera>();
+        _level = Engine.Scenes.FindFirst<LevelControl>();
+    }
 
     protected override void OnFrame()
     {
-        if (_camera != null && Engine.Input.WasPressed(Key.T)) _camera.RestCar();
+        var input = Engine.Input;
+        if (_camera != null && input.WasPressed(Key.T)) _camera.RestCar();
+        var car = _level?.Buggy;
+        if (car == null) return;
+        if (car != _applied)
+        {
+            _applied = car;
+            if (_automaticChoice is { } automatic) SetGearbox(car, automatic);
+        }
+        // Every press counts: two taps between frames switch there and back.
+        for (int i = input.PressCount(Key.M); i > 0; i--)
+        {
+            _automaticChoice = !car.carSetting.automaticGear;
+            SetGearbox(car, _automaticChoice.Value);
+        }
     }
+
+    /// <summary>The gear in hand stays engaged; only the automatic gearbox leaves neutral to itself.</summary>
+    private static void SetGearbox(BuggyControl car, bool automatic)
+    {
+        car.carSetting.automaticGear = automatic;
+        car.NeutralGear = false;
+    }
+
+    /// <summary>Forgets the session's gearbox choice (tests that start a fresh session).</summary>
+    internal static void ForgetChoice() => _automaticChoice = null;
 }

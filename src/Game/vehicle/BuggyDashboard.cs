@@ -33,9 +33,16 @@ internal static class BuggyDashboard
         var unit = Label(panel, "Speed Unit", new Vector2(1f, 0.3f), new Vector2(-16f, 0f), 16f, "SPEED");
         unit.Color = new Color(0.8f, 0.82f, 0.85f, 0.8f);
         car.carRefs.gearText = Label(panel, "Gear Text", new Vector2(0f, 0.5f), new Vector2(168f, 0f), 40f, "N", 50f, TextAlignment.Center);
+        var gearbox = Label(panel, "Gearbox Text", new Vector2(0f, 0.5f), new Vector2(168f, -44f), 13f, GearboxLabel.Automatic, 80f, TextAlignment.Center);
+        gearbox.Color = new Color(0.8f, 0.82f, 0.85f, 0.8f);
+        var gearboxLabel = gearbox.Node.Add<GearboxLabel>();
+        gearboxLabel.car = car;
+        gearboxLabel.label = gearbox;
 
         var animator = canvasNode.Add<Animator>();
         animator.SolvesGoals = false;
+        // Mud lands on the lens, under the read-outs.
+        animator.DrawsBelowCanvases = true;
         animator.AddState(MudOnScreen.CreateState());
         car.carRefs.animator = animator;
     }
@@ -62,8 +69,8 @@ internal static class BuggyDashboard
 }
 
 /// <summary>
-/// Draws the rev counter: a scale from 0 to 5000 rpm and a needle along the node's local roll angle, the
-/// angle the vehicle camera writes (-175 degrees at rest, 1 degree per 20 rpm).
+/// Draws the rev counter in its parent dial's rectangle: a scale from 0 to 5000 rpm and a needle along the node's
+/// local roll angle, the angle the vehicle camera writes (-175 degrees at rest, 1 degree per 20 rpm).
 /// </summary>
 public sealed class RevNeedle : Component
 {
@@ -73,7 +80,9 @@ public sealed class RevNeedle : Component
 
     protected override void OnOverlay(Overlay overlay)
     {
-        var rt = Get<UiRect>();
+        // The dial's own rectangle, not the needle's: the needle turns, and the bounds of a turned rectangle
+        // grow and shrink with its angle.
+        var rt = Node.Parent?.Get<UiRect>();
         if (rt == null) return;
         var r = rt.GetScreenRect();
         var centre = r.Center;

@@ -20,7 +20,7 @@ public sealed class AnalyticsKit : IAsyncDisposable
     public AnalyticsKit(string dataDir, Log log)
     {
         _log = log;
-        Outbox = new AnalyticsOutbox(Path.Combine(dataDir, OutboxFileName));
+        Outbox = new AnalyticsOutbox(Path.Combine(dataDir, OutboxFileName), log);
         _writer = Task.Run(WriteLoop);
     }
 

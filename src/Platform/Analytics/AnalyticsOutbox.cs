@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Mudlark.Engine;
 
 namespace Mudlark.Platform;
 
@@ -13,7 +14,16 @@ public sealed record OutboxEvent(string Event, IReadOnlyDictionary<string, JsonN
 /// </summary>
 public sealed class AnalyticsOutbox
 {
-    public AnalyticsOutbox(string path) => FilePath = path;
+    /// <summary>Bytes read at a time while looking back for the last complete line.</summary>
+    private const int TailChunk = 64 * 1024;
+
+    private readonly Log _log;
+
+    public AnalyticsOutbox(string path, Log log)
+    {
+        FilePath = path;
+        _log = log;
+    }
 
     public string FilePath { get; }
 
@@ -25,35 +35,61 @@ public sealed class AnalyticsOutbox
         return line.ToJsonString();
     }
 
-    /// <summary>Appends one line; an unterminated tail left by an earlier crash is cut off first.</summary>
+    /// <summary>
+    /// Appends one line; an unterminated tail left by an earlier crash is cut off first. A write that fails
+    /// part-way (a full disk) is cut back off, so the file keeps ending on a complete line.
+    /// </summary>
     public void Append(string jsonLine)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-        using var fs = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        // Unbuffered: a failed write is known at once, and the cut back is not held up by a buffer that cannot be flushed.
+        using var fs = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
         TrimPartialTail(fs);
-        fs.Seek(0, SeekOrigin.End);
+        long end = fs.Seek(0, SeekOrigin.End);
         var bytes = Encoding.UTF8.GetBytes(jsonLine + "\n");
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
+        try
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        catch (IOException)
+        {
+            TryCutBack(fs, end);
+            throw;
+        }
     }
 
-    private static void TrimPartialTail(FileStream fs)
+    private static void TryCutBack(FileStream fs, long length)
+    {
+        try { fs.SetLength(length); }
+        catch (IOException) { /* the next append trims the torn line */ }
+    }
+
+    /// <summary>Keeps every complete line and drops the bytes after the last newline, reading the tail once.</summary>
+    private void TrimPartialTail(FileStream fs)
     {
         long length = fs.Length;
         if (length == 0) return;
         fs.Seek(length - 1, SeekOrigin.Begin);
         if (fs.ReadByte() == '\n') return;
-        // Walk back to the last complete line and drop what follows it.
-        long end = length - 1;
-        var one = new byte[1];
+        var chunk = new byte[(int)Math.Min(TailChunk, length)];
+        long end = length;
         while (end > 0)
         {
-            fs.Seek(end - 1, SeekOrigin.Begin);
-            fs.ReadExactly(one);
-            if (one[0] == '\n') break;
-            end--;
+            int count = (int)Math.Min(chunk.Length, end);
+            fs.Seek(end - count, SeekOrigin.Begin);
+            fs.ReadExactly(chunk, 0, count);
+            int newline = Array.LastIndexOf(chunk, (byte)'\n', count - 1, count);
+            if (newline >= 0)
+            {
+                end = end - count + newline + 1;
+                break;
+            }
+            end -= count;
         }
+        if (end == length) return;
         fs.SetLength(end);
+        _log.Warning($"Analytics outbox {FilePath} ended in a torn line: dropped its last {length - end} bytes.");
     }
 
     /// <summary>Reads every complete, well-formed line; others are skipped.</summary>

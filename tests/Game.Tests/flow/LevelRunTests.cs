@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Mudlark.Game.Flow;
+using Mudlark.Game.Framework;
+using Mudlark.Game.Hud;
 using Mudlark.Engine;
 using Mudlark.TestSupport;
 using Mudlark.Platform;
@@ -13,7 +15,10 @@ public sealed class WholeLevelRuns
     public const string Name = "Whole level runs";
 }
 
-/// <summary>The game from the boot splash to a completed level and its reload, played by the autopilot.</summary>
+/// <summary>
+/// The game from the boot splash to a completed level and its reload, played by the autopilot; the HUD's
+/// checkpoint counter and the level run's activity states follow it.
+/// </summary>
 [Collection(WholeLevelRuns.Name)]
 public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
 {
@@ -37,7 +42,14 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
 
             game.RunUntil(() => game.Engine.Scenes.ActiveScene?.Name == GameScene.Name, 1000);
             var level = game.Engine.Scenes.FindFirst<LevelControl>()!;
-            int lastIndex = -1, frames = 0;
+            int count = level.CheckPoints.Count;
+            game.Frame();
+            var run = ActivityManager.GetActivityOfType<LevelRun>()!;
+            var counter = game.Engine.Scenes.FindFirst<CheckpointCounterView>()!;
+            Assert.True(run.IsPrepared && run.IsActive && !run.IsSatisfied);
+            Assert.Same(run, ActivityManager.Instance!.CurrentActivity);
+            Assert.Equal($"0 / {count}", counter.CountText);
+            int lastIndex = -1, frames = 0, cues = 0;
             while (LevelControl.levelCompletedCount == completions)
             {
                 game.Frame();
@@ -45,14 +57,30 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
                 Assert.True(frames < 180 / Dt, $"The run did not finish in 3 minutes; it stands at checkpoint {level.CurrentIndex}.");
                 if (!level.Enabled) continue;
                 Assert.InRange(level.CurrentIndex, lastIndex, lastIndex + 1);
+                if (level.CurrentIndex > lastIndex && lastIndex >= 0 && counter.CueShowing && counter.chime!.IsPlaying) cues++;
                 lastIndex = level.CurrentIndex;
+                Assert.Equal($"{lastIndex} / {count}", counter.CountText);
+                Assert.True(run.IsActive);
+                Assert.Equal(lastIndex == count, run.IsSatisfied);
             }
             Assert.Equal(level.CheckPoints.Count, lastIndex);
+            Assert.Equal(count, cues);
+            Assert.False(run.IsPrepared || run.IsActive || run.IsSatisfied);
+
+            // The banner outlives the reload, then fades and goes.
+            var banner = game.Engine.Scenes.FindFirst<LevelCompleteView>()!;
+            Assert.True(banner.Presented);
+            Assert.True(banner.BG!.IsLive);
             output.WriteLine($"Level completed after {frames * Dt:F1} s of level time, {wall.Elapsed.TotalSeconds:F1} s wall time from boot.");
             Assert.Equal(starts + 1, LevelControl.levelStartCount);
 
             game.RunUntil(() => LevelControl.levelStartCount == starts + 2, 600);
             Assert.NotSame(level, game.Engine.Scenes.FindFirst<LevelControl>());
+            Assert.True(banner.BG!.IsLive);
+            Assert.NotSame(run, ActivityManager.GetActivityOfType<LevelRun>());
+            Assert.True(ActivityManager.GetActivityOfType<LevelRun>()!.IsActive);
+            Assert.Equal($"0 / {count}", game.Engine.Scenes.FindFirst<CheckpointCounterView>()!.CountText);
+            game.RunUntil(() => banner.Node.IsDestroyed, (int)((LevelCompleteView.HoldSeconds + 1f) / Dt));
 
             // R restarts the run: a start with no completion.
             game.Frames(5);

@@ -44,6 +44,19 @@ public sealed class StartUpTests : IDisposable
         for (int i = 0; i < image.Data.Length; i += 3 * 97)
             colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
         Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
+        // The native libraries' own lines (the sound library's errors without a sound card, raylib's trace) stay off the console.
+        string console = r.Output + r.Error;
+        Assert.DoesNotContain("ALSA lib", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("INFO: ", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("WARNING: ", console, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        var r = GameProcess.Run(TimeSpan.FromSeconds(120), "--frames", "5", "--fixed-dt", "0.02", "--screenshot", "/proc/mudlark.png", "--data-dir", _dir);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Error}");
+        Assert.Contains("The screenshot was not written to /proc/mudlark.png", r.Error, StringComparison.Ordinal);
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

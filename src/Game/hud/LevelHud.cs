@@ -1,0 +1,171 @@
+using System.Numerics;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Framework;
+using Mudlark.Engine;
+using Mudlark.Engine.Raylib;
+using QuarnLibrary;
+
+namespace Mudlark.Game.Hud;
+
+/// <summary>
+/// Builds the level's HUD on the activity framework: the level run and its manager, the controllers and their
+/// views, the pause menu, and the start-up that brings the framework up in order.
+/// </summary>
+public static class LevelHud
+{
+    private static readonly Color Ink = new(1f, 0.96f, 0.86f);
+    private static readonly Color Dim = new(0.82f, 0.84f, 0.88f, 0.85f);
+    private static readonly Color Panel = new(0.05f, 0.06f, 0.08f, 0.6f);
+
+    public static void Build(Node canvas, LevelControl level)
+    {
+        var activities = new Node("Activities").Add<ActivityManager>();
+        new Node("Level Run", activities.Node).Add<LevelRun>().level = level;
+
+        var hud = Element(canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var controllers = hud.Add<UIControllerManager>();
+        var menu = PauseMenu();
+
+        Controller<CheckpointCounterController>(hud, CheckpointCounter(hud));
+        Controller<LevelCompleteController>(hud, LevelComplete());
+        Controller<PauseLabelController>(hud, PauseLabel(hud)).menu = menu;
+        Controller<ControlsHintController>(hud, ControlsHint(hud));
+
+        var startUp = new Node("Framework Start-up").Add<FrameworkStartUp>();
+        startUp.activities = activities;
+        startUp.controllers = controllers;
+    }
+
+    private static T Controller<T>(Node hud, View view) where T : LevelRunController, new()
+    {
+        var controller = new Node(typeof(T).Name, hud).Add<T>();
+        controller.Configure(view);
+        return controller;
+    }
+
+    private static CheckpointCounterView CheckpointCounter(Node hud)
+    {
+        var root = Element(hud, "Checkpoint Counter", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -16f), new Vector2(220f, 120f));
+        var view = root.Add<CheckpointCounterView>();
+        view.Bind(root);
+        Label(root, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -4f), 15f, "CHECKPOINTS", Dim);
+        view.count = Label(root, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 36f, "0 / 0", Ink);
+        var cue = Label(root, "Cue", new Vector2(0.5f, 1f), new Vector2(0f, -70f), 26f, CheckpointCounterView.CueText, new Color(1f, 0.85f, 0.1f));
+        view.cue = cue;
+        var chime = root.Add<AudioSource>();
+        chime.Clip = HudClips.Chime;
+        chime.PlayOnEnable = false;
+        chime.Volume = 0.6f;
+        view.chime = chime;
+        return view;
+    }
+
+    private static LevelCompleteView LevelComplete()
+    {
+        var root = new Node("Level Complete");
+        root.Add<UiRect>();
+        var canvas = root.Add<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.Overlay;
+        canvas.ScaleMode = CanvasScaleMode.FollowScreen;
+        canvas.DesignResolution = Input.GameUi.ReferenceResolution;
+        canvas.Order = 20;
+        var banner = Element(root, "Banner", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), new Vector2(0.5f), Vector2.Zero, new Vector2(460f, 150f));
+        Backdrop(banner);
+        Label(banner, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -14f), 40f, LevelCompleteView.Heading, new Color(1f, 0.85f, 0.1f));
+        var view = root.Add<LevelCompleteView>();
+        view.Bind(banner);
+        view.time = Label(banner, "Time", new Vector2(0.5f, 1f), new Vector2(0f, -68f), 24f, "", Ink);
+        view.completed = Label(banner, "Completed", new Vector2(0.5f, 1f), new Vector2(0f, -104f), 20f, "", Dim);
+        var fader = banner.Add<Fader>();
+        var transitions = banner.Add<ViewTransitionEvents>();
+        transitions.intro.AddHandler(() => fader.FadeIn(0.35f));
+        transitions.outro.AddHandler(() => fader.FadeOut(transitions.disableOutroDelay * 0.9f));
+        view.transitions = transitions;
+        fader.Set(0f);
+        return view;
+    }
+
+    private static PauseLabelView PauseLabel(Node hud)
+    {
+        var root = Element(hud, "Pause Label", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(320f, 96f));
+        Backdrop(root);
+        var view = root.Add<PauseLabelView>();
+        view.Bind(root);
+        Label(root, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -10f), 44f, PauseLabelView.Label, Ink);
+        Label(root, "Resume", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 16f, "P to resume", Dim);
+        return view;
+    }
+
+    private static ControlsHintView ControlsHint(Node hud)
+    {
+        var root = Element(hud, "Controls Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(520f, 96f));
+        Backdrop(root);
+        var view = root.Add<ControlsHintView>();
+        view.Bind(root);
+        var text = Label(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), 15f, ControlsHintView.Lines, Ink);
+        text.Area.SizeBeyondAnchors = new Vector2(500f, 80f);
+        view.fader = root.Add<Fader>();
+        return view;
+    }
+
+    private static PauseMenu PauseMenu()
+    {
+        var root = new Node("Pause Menu");
+        root.Add<UiRect>();
+        var canvas = root.Add<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.Overlay;
+        canvas.ScaleMode = CanvasScaleMode.FollowScreen;
+        canvas.DesignResolution = Input.GameUi.ReferenceResolution;
+        canvas.Order = 30;
+        var menu = root.Add<PauseMenu>();
+        var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(320f, 300f));
+        Backdrop(panel).CatchesPointer = true;
+        Label(panel, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -16f), 34f, "PAUSED", Ink);
+        MenuButton(panel, "Resume", "Resume  (Esc)", -86f, menu.Resume);
+        MenuButton(panel, "Restart", "Restart  (R)", -156f, menu.Restart);
+        MenuButton(panel, "Quit", "Quit", -226f, menu.Quit);
+        menu.panel = panel;
+        menu.quit.AddHandler(WindowHost.RequestStop);
+        return menu;
+    }
+
+    private static void MenuButton(Node panel, string name, string caption, float y, Action onClick)
+    {
+        var node = Element(panel, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(240f, 56f));
+        var image = node.Add<UIImage>();
+        image.Color = new Color(0.22f, 0.18f, 0.14f, 0.95f);
+        var button = node.Add<Button>();
+        button.Target = image;
+        button.Clicked.AddHandler(onClick);
+        var label = Label(node, "Label", new Vector2(0.5f), new Vector2(0f, 12f), 22f, caption, Ink);
+        label.Area.SizeBeyondAnchors = new Vector2(240f, 30f);
+    }
+
+    private static UIImage Backdrop(Node node)
+    {
+        var image = node.Add<UIImage>();
+        image.Color = Panel;
+        image.CatchesPointer = false;
+        return image;
+    }
+
+    private static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var n = new Node(name, parent);
+        n.Add<UiRect>().Set(anchorMin, anchorMax, pivot, position, size);
+        return n;
+    }
+
+    /// <summary>A centred line of text hanging from <paramref name="position"/> below its anchor.</summary>
+    private static Text Label(Node parent, string name, Vector2 anchor, Vector2 position, float size, string text, Color color)
+    {
+        var n = Element(parent, name, anchor, anchor, new Vector2(0.5f, 1f), position, new Vector2(440f, size * 1.3f));
+        var t = n.Add<Text>();
+        t.Content = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = TextAlignment.Center;
+        t.CatchesPointer = false;
+        return t;
+    }
+}

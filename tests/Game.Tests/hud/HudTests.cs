@@ -1,0 +1,193 @@
+using System.Numerics;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Hud;
+using Mudlark.Game.Input;
+using Mudlark.Game.Tests.Flow;
+using Mudlark.Game.Vehicle;
+using Mudlark.Engine;
+using Mudlark.TestSupport;
+using QuarnLibrary;
+
+namespace Mudlark.Game.Tests.Hud;
+
+/// <summary>The Game scene as a player meets it: the start, the HUD's labels and prompts, the keys and the menu.</summary>
+[Collection(WholeLevelRuns.Name)]
+public sealed class HudTests : IDisposable
+{
+    private readonly HeadlessGame _game = new() { FrameTime = 0.02f };
+    private readonly ScriptedInputSource _input = new();
+
+    public HudTests()
+    {
+        ControlsHintController.ForgetSession();
+        LevelKeys.ForgetChoice();
+        _game.Engine.Input.Source = _input;
+        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog();
+        _game.Load(GameScene.Name);
+        _game.Frame();
+    }
+
+    private Mudlark.Engine.Engine Engine => _game.Engine;
+    private BuggyControl Car => Engine.Scenes.FindFirst<LevelControl>()!.Buggy!;
+    private T Find<T>() where T : class => Engine.Scenes.FindFirst<T>()!;
+    private T FindAny<T>() where T : Component => Engine.Scenes.ActiveScene!.Roots
+        .Select(r => r.FindInSubtree<T>(includeInactive: true)).First(c => c != null)!;
+
+    private void Press(Key key)
+    {
+        _input.HoldKey(key);
+        _game.Frame();
+        _input.ReleaseKey(key);
+        _game.Frame();
+    }
+
+    private void Click(Node button)
+    {
+        var centre = button.Get<UiRect>()!.GetScreenRect().Center;
+        _input.PressMouse(centre.X, centre.Y);
+        _game.Frame();
+        _input.ReleaseMouse();
+        _game.Frame();
+    }
+
+    [Fact]
+    public void The_buggy_starts_settled_and_silent_on_its_gear_with_the_camera_already_in_place()
+    {
+        var car = Car;
+        var camera = Find<VehicleCamera>().Node;
+        var view = car.carSetting.cameraSwitchView[0];
+        float angle = MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(camera.Rotation, view.Rotation)))) * 2f * MathExtF.DegreesPerRadian;
+        Assert.True(angle < 1f, $"the camera starts {angle:F1} degrees off its view");
+        var start = car.Node.Position;
+        for (int i = 0; i < 100; i++)
+        {
+            _game.Frame();
+            Assert.False(car.carSounds.crash!.IsPlaying, $"crash sound on frame {i}");
+            Assert.NotEqual("R", car.carRefs.gearText!.Content);
+        }
+        Assert.True(Vector3.Distance(start, car.Node.Position) < 0.1f, $"the buggy moved {Vector3.Distance(start, car.Node.Position):F2} m while settling");
+        Assert.False(Find<LevelControl>().Node.Scene!.Roots.Single(r => r.Name == GameUi.CanvasName)
+            .FindDeep("Right Buggy Button")!.IsActivated);
+    }
+
+    [Fact]
+    public void The_pause_key_shows_the_paused_label_and_Escape_opens_a_menu_that_pauses_resumes_and_restarts()
+    {
+        var label = FindAny<PauseLabelView>().Node;
+        var menu = Find<PauseMenu>();
+        Assert.False(label.IsActivated);
+
+        Press(Key.P);
+        Assert.True(Engine.SimulationPaused);
+        Assert.True(label.IsActivated);
+        Press(Key.P);
+        Assert.False(label.IsActivated);
+
+        Press(Key.Escape);
+        Assert.True(menu.IsOpen);
+        Assert.True(Engine.SimulationPaused);
+        Assert.False(label.IsActivated);
+        Press(Key.Escape);
+        Assert.False(menu.IsOpen || Engine.SimulationPaused);
+
+        // The menu's buttons take the mouse, over the stick's touch surface.
+        Press(Key.Escape);
+        Click(menu.panel!.FindDeep("Resume")!);
+        Assert.False(menu.IsOpen || Engine.SimulationPaused);
+
+        int starts = LevelControl.levelStartCount;
+        // R in the menu restarts as the menu's restart does: the new run is not paused.
+        Press(Key.Escape);
+        Press(Key.R);
+        _game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
+        Assert.False(Engine.SimulationPaused);
+    }
+
+    [Fact]
+    public void The_first_run_hint_fades_at_the_first_input_and_the_frame_rate_label_waits_for_F3_and_a_full_measure()
+    {
+        var hint = FindAny<ControlsHintController>();
+        var fps = FindAny<FrameRateLabel>();
+        var fpsText = fps.label!;
+        Assert.True(hint.Showing);
+        Press(Key.F3);
+        Assert.False(fpsText.Enabled);
+        _game.Frames(fps.counter!.sampleCount);
+        Assert.True(fpsText.Enabled);
+        Assert.Equal("FPS: 50", fpsText.Content);
+        Press(Key.F3);
+        Assert.False(fpsText.Enabled);
+
+        // F3 was input too; the hint is on its way out.
+        _game.Frames((int)(ControlsHintController.FadeSeconds / 0.02f) + 2);
+        Assert.False(hint.Showing);
+    }
+
+    [Fact]
+    public void The_M_key_switches_the_gearbox_at_every_press_and_the_choice_holds_through_a_restart()
+    {
+        var label = FindAny<GearboxLabel>();
+        Assert.Equal(GearboxLabel.Automatic, label.label!.Content);
+        _input.TapKey(Key.M);
+        _input.TapKey(Key.M);
+        _input.TapKey(Key.M);
+        _game.Frame();
+        Assert.False(Car.carSetting.automaticGear);
+        _game.Frame();
+        Assert.Equal(GearboxLabel.Manual, label.label.Content);
+
+        int starts = LevelControl.levelStartCount;
+        Press(Key.R);
+        _game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
+        _game.Frame();
+        Assert.False(Car.carSetting.automaticGear);
+        Assert.Equal(GearboxLabel.Manual, FindAny<GearboxLabel>().label!.Content);
+    }
+
+    [Fact]
+    public void The_righting_button_shows_when_the_buggy_leans_over_and_the_dial_keeps_its_size_whatever_the_needle_shows()
+    {
+        var button = Find<RightingPrompt>().button!;
+        Engine.SimulationPaused = true;
+        Car.Node.Rotation = MathExtF.FromEuler(0f, 0f, 80f);
+        _game.Frame();
+        Assert.True(button.IsActivated);
+        Car.Node.Rotation = Quaternion.Identity;
+        _game.Frame();
+        Assert.False(button.IsActivated);
+
+        // Paused, the drive step leaves the engine speed as set; the camera turns the needle to it.
+        var radii = new List<float>();
+        foreach (float rpm in new[] { 0f, 900f, 2700f, 4400f })
+        {
+            Car.motorRPM = rpm;
+            _game.Frame();
+            radii.Add(DialRadius());
+        }
+        Assert.All(radii, r => Assert.Equal(radii[0], r, 0.01f));
+    }
+
+    [Fact]
+    public void Mud_on_the_screen_is_drawn_under_the_canvases()
+    {
+        Assert.Equal(0, Engine.Underlay.Count);
+        Car.carRefs.animator!.Play(MudOnScreen.StateName);
+        _game.Frame();
+        Assert.True(Engine.Underlay.Count > 0);
+    }
+
+    /// <summary>The rev dial's ring as drawn into the overlay this frame.</summary>
+    private float DialRadius()
+    {
+        foreach (var d in Engine.Overlay.Items)
+            if (d.Kind == DrawKind.Ring) return d.Radius;
+        throw new InvalidOperationException("no dial drawn");
+    }
+
+    public void Dispose()
+    {
+        Engine.SimulationPaused = false;
+        LevelKeys.ForgetChoice();
+        _game.Dispose();
+    }
+}
