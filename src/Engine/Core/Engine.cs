@@ -55,6 +55,7 @@ public sealed class Engine : IDisposable
         Overlay = new Overlay();
         Guides = new Guides();
         Rendering = new Rendering();
+        Navigation = new NavigationMesh();
         Audio = new AudioMixer(Log);
     }
 
@@ -72,6 +73,7 @@ public sealed class Engine : IDisposable
     public Overlay Overlay { get; }
     public Guides Guides { get; }
     public Rendering Rendering { get; }
+    public NavigationMesh Navigation { get; }
     public AudioMixer Audio { get; }
     public IRenderBackend? Renderer { get; set; }
     public string? DataDir => Options.DataDir;
