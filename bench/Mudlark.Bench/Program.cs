@@ -15,6 +15,8 @@ var measurements = new Dictionary<string, Action>
     ["vehicle-step"] = VehicleBench.Step,
     ["window"] = WindowFrameBench.Run,
     ["level"] = LevelFrameBench.Run,
+    ["navigation"] = NavigationBench.Run,
+    ["skinning"] = SkinningBench.Run,
 };
 if (args.Length == 1 && measurements.TryGetValue(args[0], out var run))
 {

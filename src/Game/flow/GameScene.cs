@@ -76,8 +76,7 @@ public static class GameScene
         levelNode.Add<NotEditable>();
         var level = levelNode.Add<LevelControl>();
         level.Configure(BuggyTemplate.Create(), start, tracker, checkPoints);
-        var burst = RouteDressing.PassBurst();
-        for (int i = 0; i < checkPoints.Count; i++) RouteDressing.Checkpoint(checkPoints[i], Beacon(checkPoints[i], level, i), i, burst);
+        for (int i = 0; i < checkPoints.Count; i++) RouteDressing.Checkpoint(checkPoints[i], Beacon(checkPoints[i], level, i), i);
         RouteDressing.WindTurbine();
         RouteDressing.Rocks();
         RouteDressing.Herds(checkPoints);

@@ -7,17 +7,30 @@ namespace Mudlark.Game.Flow;
 /// <summary>The animals and people that stand about near the route.</summary>
 internal static class HerdTemplates
 {
-    private static readonly Material Wool = new("wool", new Color(0.92f, 0.9f, 0.84f));
-    private static readonly Material Dark = new("sheep face", new Color(0.12f, 0.1f, 0.09f));
+    private static readonly Color Wool = new(0.92f, 0.9f, 0.84f);
+    private static readonly Color Dark = new(0.12f, 0.1f, 0.09f);
+    private static readonly Material SheepMaterial = new("sheep", Color.White);
     private static readonly Material Skin = new("spectator skin", new Color(0.82f, 0.62f, 0.48f));
+
+    private static readonly Mesh SheepMesh = SheepShape();
+
+    /// <summary>Fleece, head and legs as one mesh.</summary>
+    private static Mesh SheepShape()
+    {
+        var sheep = new MeshJoiner()
+            .Add(Primitives.Sphere(0.5f, 10, 8), Matrix4x4.CreateScale(0.9f, 0.8f, 1.3f) * Matrix4x4.CreateTranslation(0f, 0.75f, 0f), Wool)
+            .Add(Primitives.Sphere(0.2f, 8, 6), Matrix4x4.CreateScale(0.9f, 1f, 1.3f) * Matrix4x4.CreateTranslation(0f, 0.95f, 0.65f), Dark);
+        foreach (var (x, z) in new[] { (-0.2f, 0.35f), (0.2f, 0.35f), (-0.2f, -0.35f), (0.2f, -0.35f) })
+            sheep.Add(Primitives.Cylinder(0.06f, 0.5f, 6), new Vector3(x, 0.25f, z), Dark);
+        return sheep.Build("Sheep");
+    }
 
     /// <summary>A sheep that grazes about on walkable ground.</summary>
     public static Template Sheep() => Template.Build("Sheep", root =>
     {
-        Part(root, "Fleece", Primitives.Sphere(0.5f, 10, 8), Wool, new Vector3(0f, 0.75f, 0f), new Vector3(0.9f, 0.8f, 1.3f));
-        Part(root, "Head", Primitives.Sphere(0.2f, 8, 6), Dark, new Vector3(0f, 0.95f, 0.65f), new Vector3(0.9f, 1f, 1.3f));
-        foreach (var (x, z) in new[] { (-0.2f, 0.35f), (0.2f, 0.35f), (-0.2f, -0.35f), (0.2f, -0.35f) })
-            Part(root, "Leg", Primitives.Cylinder(0.06f, 0.5f, 6), Dark, new Vector3(x, 0.25f, z), Vector3.One);
+        var drawer = root.Add<MeshDrawer>();
+        drawer.Mesh = SheepMesh;
+        drawer.Material = SheepMaterial;
         var agent = root.Add<NavigationAgent>();
         agent.Radius = 0.6f;
         agent.Speed = 0.9f;

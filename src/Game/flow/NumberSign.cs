@@ -24,16 +24,20 @@ internal static class NumberSign
         var back = new Node("Plate", sign) { LocalPosition = new Vector3(0f, 0f, -0.35f) }.Add<MeshDrawer>();
         back.Mesh = Primitives.Box(new Vector3(pitch * text.Length + 0.6f, DigitHeight + 1.2f, 0.2f));
         back.Material = plate;
+        var joiner = new MeshJoiner();
         for (int i = 0; i < text.Length; i++)
         {
             // Seen from +z looking back, the viewer's right is the plate's −x: digits run and face that way.
             float x = -(i - (text.Length - 1) * 0.5f) * pitch;
-            Digit(sign, text[i] - '0', new Vector3(x, 0f, 0f), digits);
+            Digit(joiner, text[i] - '0', new Vector3(x, 0f, 0f));
         }
+        var front = new Node("Digits", sign).Add<MeshDrawer>();
+        front.Mesh = joiner.Build("Number " + text);
+        front.Material = digits;
         return sign;
     }
 
-    private static void Digit(Node sign, int digit, Vector3 at, Material material)
+    private static void Digit(MeshJoiner joiner, int digit, Vector3 at)
     {
         float h = DigitHeight * 0.5f, w = DigitWidth * 0.5f;
         foreach (char s in Lit[digit])
@@ -48,9 +52,7 @@ internal static class NumberSign
                 'f' => (Upright, new Vector3(w, h * 0.5f, 0f)),
                 _ => (Across, Vector3.Zero),
             };
-            var segment = new Node("Segment " + s, sign) { LocalPosition = at + offset }.Add<MeshDrawer>();
-            segment.Mesh = mesh;
-            segment.Material = material;
+            joiner.Add(mesh, at + offset, Color.White);
         }
     }
 }

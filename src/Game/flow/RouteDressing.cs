@@ -26,8 +26,22 @@ internal static class RouteDressing
 
     private const float LampHeight = 25.5f;
 
+    private static readonly Mesh RingLightsMesh = RingLights();
+
+    private static Mesh RingLights()
+    {
+        var bulb = Primitives.Sphere(0.45f, 8, 6);
+        var joiner = new MeshJoiner();
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8f;
+            joiner.Add(bulb, new Vector3(MathF.Sin(a) * 9f, 0f, MathF.Cos(a) * 9f), Color.White);
+        }
+        return joiner.Build("Ring Lights");
+    }
+
     /// <summary>The props of one checkpoint; the beacon's changes switch its gate and set off its burst.</summary>
-    public static void Checkpoint(Node checkpoint, CheckpointBeacon beacon, int index, Template burst)
+    public static void Checkpoint(Node checkpoint, CheckpointBeacon beacon, int index)
     {
         RingOfLights(checkpoint);
 
@@ -39,7 +53,8 @@ internal static class RouteDressing
         var toggle = SignalGate(checkpoint);
         beacon.becameCurrent.AddHandler(toggle.CallNextToggleableAction);
         beacon.passedBy.AddHandler(toggle.CallOffActionIfOn);
-        beacon.passedBy.AddHandler(() => burst.Spawn(checkpoint.Position + new Vector3(0f, LampHeight, 0f), Quaternion.Identity));
+        var burst = PassBurst(checkpoint);
+        beacon.passedBy.AddHandler(() => burst.SetActivation(true));
     }
 
     /// <summary>Lights riding the ground ring, turning slowly about the world's vertical.</summary>
@@ -47,14 +62,9 @@ internal static class RouteDressing
     {
         var ring = new Node("Ring Lights", checkpoint) { LocalPosition = new Vector3(0f, 0.9f, 0f) };
         ring.Add<Rotator>().rotationSpeed = new Vector3(0f, 30f, 0f);
-        var bulb = Primitives.Sphere(0.45f, 8, 6);
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.Tau / 8f;
-            var light = new Node("Ring Light", ring) { LocalPosition = new Vector3(MathF.Sin(a) * 9f, 0f, MathF.Cos(a) * 9f) }.Add<MeshDrawer>();
-            light.Mesh = bulb;
-            light.Material = RingLight;
-        }
+        var drawer = ring.Add<MeshDrawer>();
+        drawer.Mesh = RingLightsMesh;
+        drawer.Material = RingLight;
     }
 
     /// <summary>A flag on the mast that sways in the wind; each starts at its own moment so no two sway together.</summary>
@@ -112,9 +122,10 @@ internal static class RouteDressing
         return toggle;
     }
 
-    /// <summary>A gold burst of sparks where the lamp was, gone after two seconds.</summary>
-    public static Template PassBurst() => Template.Build("Checkpoint Burst", root =>
+    /// <summary>A gold burst of sparks from the lamp, played when switched on; it switches itself off after two seconds.</summary>
+    private static Node PassBurst(Node checkpoint)
     {
+        var root = new Node("Pass Burst", checkpoint) { LocalPosition = new Vector3(0f, LampHeight, 0f) };
         var ps = root.Add<ParticleSystem>();
         ps.Base.Color = new Color(1f, 0.85f, 0.25f);
         ps.Base.Lifetime = 1.4f;
@@ -133,10 +144,10 @@ internal static class RouteDressing
         ps.ColorFade.Enabled = true;
         ps.ColorFade.Start = new Color(1f, 0.95f, 0.6f);
         ps.ColorFade.End = new Color(1f, 0.4f, 0.1f, 0f);
-        var timed = root.Add<DisableTimed>();
-        timed.disableAfterSeconds = 2f;
-        timed.destroy = true;
-    });
+        root.Add<DisableTimed>().disableAfterSeconds = 2f;
+        root.SetActivation(false);
+        return root;
+    }
 
     /// <summary>A wind turbine on the rise beside the street, its rotor turning about its own axis.</summary>
     public static void WindTurbine()
