@@ -46,6 +46,8 @@ public class TimedComponentTests
         {
             var flag = new Node("Flag");
             animator = flag.Add<Animator>();
+            animator.AddState(new AnimationState("Sway", 1f, loop: true));
+            animator.DefaultState = "Sway";
             animator.Enabled = false;
             var offset = flag.Add<AnimStartOffset>();
             offset.minSec = 1f;
@@ -54,8 +56,11 @@ public class TimedComponentTests
 
         game.Frames(4, 0.25f); // the wait starts on the first frame
         Assert.False(animator!.Enabled);
+        Assert.False(animator.IsPlaying("Sway"));
         game.Frame(0.25f);
         Assert.True(animator.Enabled);
+        game.Frame(0.25f);
+        Assert.True(animator.IsPlaying("Sway")); // its first frame came with the enabling
     }
 
     [Fact]
