@@ -21,10 +21,9 @@ public static class Navigation
     {
         var box = GetNavMeshBounds();
         int mask = NavigationMesh.AreaMask(areaName);
-        var random = Engine.Current.Random;
         while (true)
         {
-            bool hit = Engine.Current.Navigation.FindNearest(RandomPointInside(box, random), SampleDistance, mask, out var found);
+            bool hit = Engine.Current.Navigation.FindNearest(box.GetRandomPointInside(), SampleDistance, mask, out var found);
             if (--safeCount < 0)
             {
                 position = Vector3.Zero;
@@ -86,15 +85,5 @@ public static class Navigation
     {
         TryGetRandomReachablePointInRadius(origin, dist, out var position, areaName, safeCount);
         return position;
-    }
-
-    /// <summary>A point in the box, drawn x, then y, then z.</summary>
-    private static Vector3 RandomPointInside(Bounds b, GameRandom random)
-    {
-        var e = b.Extents;
-        float dx = random.Range(-e.X, e.X);
-        float dy = random.Range(-e.Y, e.Y);
-        float dz = random.Range(-e.Z, e.Z);
-        return b.Center + new Vector3(dx, dy, dz);
     }
 }
