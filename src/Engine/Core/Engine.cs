@@ -61,6 +61,8 @@ public sealed class Engine : IDisposable
         Underlay = new Overlay();
         Guides = new Guides();
         Rendering = new Rendering();
+        Quality = new RenderQuality();
+        Navigation = new NavigationMesh();
         Audio = new AudioMixer(Log);
         NamedResources = new NamedResources(options.ResourceFolder, Log);
     }
@@ -81,6 +83,8 @@ public sealed class Engine : IDisposable
     public Overlay Underlay { get; }
     public Guides Guides { get; }
     public Rendering Rendering { get; }
+    public RenderQuality Quality { get; }
+    public NavigationMesh Navigation { get; }
     public AudioMixer Audio { get; }
     public NamedResources NamedResources { get; }
     public IRenderBackend? Renderer { get; set; }
