@@ -7,8 +7,11 @@ using Mudlark.Engine.Raylib;
 namespace Mudlark.Bench;
 
 /// <summary>
-/// The whole game in a 1280×720 window with the autopilot driving, frames unthrottled: the median wall time of
-/// 600 frames after the level has run for a while. Needs a display (xvfb-run on a server).
+/// The whole game in a 1280×720 window with the autopilot driving, frames unthrottled, at the default quality
+/// level: the median wall time of 600 frames after the level has run for a while and the worst of them, the
+/// worst frame of the hand-over from the splash to the Game scene, the cost of the device information's refresh in
+/// a steady frame, and a raw raylib program drawing the last frame's draws with the same shaders. Needs a display
+/// (xvfb-run on a server).
 /// </summary>
 public static class WindowFrameBench
 {
@@ -21,12 +24,29 @@ public static class WindowFrameBench
         public readonly long[] Stamps = new long[BeforeMeasuring + Measured + 1];
         public int Count;
         public int MaxTriangles;
+        public int GameSceneFrame = -1;
+        public readonly double[] RefreshMs = new double[Measured];
+        public FrameSnapshot? Snapshot;
         private Mudlark.Engine.Terrain? _terrain;
         private bool _controllerOff;
+
+        protected override void OnCreate() => Engine.Scenes.SceneActivated += s =>
+        {
+            if (s.Name == GameScene.Name && GameSceneFrame < 0) GameSceneFrame = Count;
+        };
 
         protected override void OnFrame()
         {
             if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
+            // The host has refreshed the device information for this frame; a second refresh costs what a steady one does.
+            int measured = Count - BeforeMeasuring - 1;
+            if (measured >= 0 && measured < Measured && Engine.Device is RaylibDeviceInfo device)
+            {
+                long t = Stopwatch.GetTimestamp();
+                device.Refresh();
+                RefreshMs[measured] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            }
+            if (Count == Stamps.Length && Snapshot == null && Camera.Primary is { } cam) Snapshot = FrameSnapshot.Take(Engine, cam);
             // With every frame 0.02 s long the frame-rate controller would only see 50 frames a second.
             if (!_controllerOff && Engine.Scenes.FindFirst<Mudlark.Game.Device.DynamicResolutionFPS>() is { } control)
             {
@@ -43,6 +63,7 @@ public static class WindowFrameBench
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
         using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
+        MudlarkGame.StartCodeWarmUp(engine);
         engine.Scenes.LoadNow(BootScene.Name);
         // After the boot scene, whose device component asks for 60 frames a second.
         engine.Time.RequestedFrameRate = 10000;
@@ -55,9 +76,31 @@ public static class WindowFrameBench
         for (int i = 0; i < Measured; i++)
             ms[i] = Stopwatch.GetElapsedTime(clock.Stamps[BeforeMeasuring + i], clock.Stamps[BeforeMeasuring + i + 1]).TotalMilliseconds;
         Array.Sort(ms);
-        Console.WriteLine($"window 1280x720, Game scene with the autopilot: median frame {ms[Measured / 2]:F2} ms, " +
-            $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms over {Measured} frames; " +
+        double median = ms[Measured / 2];
+        var quality = engine.Quality;
+        Console.WriteLine($"window 1280x720, Game scene with the autopilot, quality level {quality.Level} ({quality.Preset.Name}, " +
+            $"MSAA {quality.MsaaSamples}, shadows {(quality.ShadowsOn ? "on" : "off")}): median frame {median:F2} ms, " +
+            $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms ({ms[^1] / median:F2} x the median) over {Measured} frames; " +
             $"terrain and trees at most {clock.MaxTriangles} triangles a frame");
+
+        // The hand-over: from the last splash frames to the first second of the Game scene.
+        int from = Math.Max(1, clock.GameSceneFrame - 10), to = Math.Min(clock.Count - 1, clock.GameSceneFrame + 50);
+        double worstHandOver = 0;
+        for (int i = from; i < to; i++)
+            worstHandOver = Math.Max(worstHandOver, Stopwatch.GetElapsedTime(clock.Stamps[i], clock.Stamps[i + 1]).TotalMilliseconds);
+        var around = Enumerable.Range(clock.GameSceneFrame - 2, 8)
+            .Select(i => Stopwatch.GetElapsedTime(clock.Stamps[i], clock.Stamps[i + 1]).TotalMilliseconds.ToString("F1"));
+        Console.WriteLine($"hand-over from the splash (frame {clock.GameSceneFrame}): worst frame {worstHandOver:F2} ms; " +
+            $"frames around it {string.Join(" ", around)} ms");
+
+        Array.Sort(clock.RefreshMs);
+        Console.WriteLine($"device information refresh in a steady frame: median {clock.RefreshMs[Measured / 2]:F4} ms, " +
+            $"p90 {clock.RefreshMs[Measured * 9 / 10]:F4} ms, worst {clock.RefreshMs[^1]:F4} ms");
+        if (clock.Snapshot != null)
+        {
+            double raw = RawDrawing.Median(clock.Snapshot, Measured);
+            Console.WriteLine($"raw raylib replay of the last frame's draws: median {raw:F2} ms (game / raw {median / raw:F2})");
+        }
         Directory.Delete(dir, recursive: true);
     }
 }

@@ -3,7 +3,7 @@ using static Raylib_cs.Raylib;
 namespace Mudlark.Engine.Raylib;
 
 /// <summary>
-/// The window's display as the game sees it; the host refreshes it at the start of every frame. The screen follows
+/// The window's display as the game sees it; the host refreshes it at the start of every frame (see <see cref="Refresh"/>). The screen follows
 /// the window's framebuffer until the game sets a resolution; from then on the game renders at that size and the
 /// window shows it scaled. With a device profile the listed device stands in for the desktop: its screen, dots per
 /// inch, memory, platform and covered edges, shown in the window scaled to fit.
@@ -13,6 +13,7 @@ public sealed class RaylibDeviceInfo : IDeviceInfo
     private readonly ProfileDeviceInfo? _profile;
     private int _setWidth, _setHeight;
     private int _windowWidth, _windowHeight;
+    private bool _monitorRead;
 
     public RaylibDeviceInfo(DeviceProfile? profile = null)
     {
@@ -72,14 +73,21 @@ public sealed class RaylibDeviceInfo : IDeviceInfo
         if (fullScreen != WindowFullScreen) PendingFullScreen = fullScreen;
     }
 
-    /// <summary>Reads the framebuffer size (not the window's, which can lag after a mode change), DPI and refresh rate.</summary>
+    /// <summary>
+    /// Reads the framebuffer size (not the window's, which can lag after a mode change) and the full-screen state,
+    /// which raylib keeps at hand. The monitor's dots per inch and refresh rate cost the display server round trips,
+    /// so they are read only when they can have changed: the first time and after the framebuffer was resized (going
+    /// full screen, or onto a monitor of another scale, resizes it too).
+    /// </summary>
     public void Refresh()
     {
         _windowWidth = GetRenderWidth();
         _windowHeight = GetRenderHeight();
+        WindowFullScreen = IsWindowFullscreen() || IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        if (_monitorRead && !IsWindowResized()) return;
+        _monitorRead = true;
         WindowDpi = 96f * GetWindowScaleDPI().X;
         int hz = GetMonitorRefreshRate(GetCurrentMonitor());
         MonitorRate = hz > 0 ? hz : 60;
-        WindowFullScreen = IsWindowFullscreen() || IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
     }
 }

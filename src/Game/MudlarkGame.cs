@@ -29,6 +29,20 @@ public static class MudlarkGame
         return engine;
     }
 
+    /// <summary>
+    /// Compiles the game's code, the engine's and the physics library's in the background while the splash shows,
+    /// so first uses in the Game scene (the first contact above all) cost no more than any frame.
+    /// </summary>
+    public static Task<int> StartCodeWarmUp(Mudlark.Engine.Engine engine) => CodeWarmUp.Start(
+    [
+        typeof(MudlarkGame).Assembly,
+        typeof(QuarnLibrary.GameLoader).Assembly,
+        typeof(AnalyticsKit).Assembly,
+        typeof(Mudlark.Engine.Engine).Assembly,
+        typeof(WindowHost).Assembly,
+        typeof(Jitter2.World).Assembly,
+    ], engine.Log);
+
     public static int Run(GameOptions options) => Run(options, Console.Out, Console.Error);
 
     public static int Run(GameOptions options, TextWriter output, TextWriter error)
@@ -58,6 +72,7 @@ public static class MudlarkGame
             engine.Input.Source = new RaylibInputSource();
         }
         if (recorder != null) engine.Audio.AddOutput(recorder);
+        StartCodeWarmUp(engine);
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Mudlark.Engine;
 
 public enum SceneLoadMode { Replace, Alongside }
@@ -170,12 +172,15 @@ public sealed class SceneManager
         var scene = new Scene(_engine, load.Definition.Name, load.CatalogIndex);
         _loaded.Add(scene);
         _building = scene;
+        long started = Stopwatch.GetTimestamp();
+        double buildMs;
         try
         {
             using (_engine.Lifecycle.Batch())
             {
                 try { load.Definition.Build(scene, load.Data?.GetAwaiter().GetResult()); }
                 catch (Exception e) { _engine.Log.Exception(e, scene); }
+                buildMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 scene.IsActivated = true;
                 foreach (var root in scene.Roots.ToArray()) root.RefreshActivation();
             }
@@ -188,6 +193,7 @@ public sealed class SceneManager
         load.Scene = scene;
         load.IsDone = true;
         _engine.Log.Info($"Scene {scene.Name} activated (catalog index {scene.CatalogIndex}).");
+        _engine.Log.Detail($"Scene {scene.Name}: built in {buildMs:F1} ms, created in {Stopwatch.GetElapsedTime(started).TotalMilliseconds - buildMs:F1} ms.");
         SceneActivated?.Invoke(scene);
     }
 

@@ -102,7 +102,7 @@ public sealed class Terrain : Renderer
         if (_mesher == null || _mesher.Data != data || _mesher.Resolution != data.HeightmapResolution)
         {
             _mesher?.Dispose();
-            _mesher = new TerrainMesher(data);
+            _mesher = data.TakePreparedMesher() ?? new TerrainMesher(data);
         }
         _mesher.Collect(this, frustum, camera, list);
     }

@@ -121,6 +121,29 @@ public sealed class TerrainData
 
     internal float[] RawHeights => _heights;
 
+    private TerrainMesher? _preparedMesher;
+
+    /// <summary>
+    /// Builds the meshes a terrain draws of this data, at every detail level, now: on a loading thread, before the
+    /// data is in use, so the first frames that show it (and later changes of detail) build none. Later edits
+    /// of the data still rebuild what they touch.
+    /// </summary>
+    public void PrepareMeshes()
+    {
+        var mesher = new TerrainMesher(this);
+        mesher.BuildAll();
+        _preparedMesher?.Dispose();
+        _preparedMesher = mesher;
+    }
+
+    /// <summary>The meshes <see cref="PrepareMeshes"/> built, handed to the first terrain that draws this data.</summary>
+    internal TerrainMesher? TakePreparedMesher()
+    {
+        var mesher = _preparedMesher;
+        _preparedMesher = null;
+        return mesher != null && mesher.Resolution == _res ? mesher : null;
+    }
+
     /// <summary>The sample at column x, row y in metres above the terrain's base. Indices are clamped.</summary>
     public float GetHeight(int x, int y)
     {

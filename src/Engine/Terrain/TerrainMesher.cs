@@ -165,6 +165,17 @@ internal sealed class TerrainMesher : IDisposable
         LastTriangles = triangles;
     }
 
+    /// <summary>Builds every chunk's bounds and its mesh at every detail level, so drawing builds none.</summary>
+    public void BuildAll()
+    {
+        int top = MaxLevelFor(_cells);
+        foreach (var c in _chunks)
+        {
+            if (c.BoundsDirty) UpdateBounds(c);
+            for (int level = 0; level <= top; level++) MeshFor(c, level);
+        }
+    }
+
     private static int MaxLevelFor(int cells)
     {
         int l = 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mudlark.Game.Device;
 using Mudlark.Game.Cameras;
+using Mudlark.Game.Framework;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
 using Mudlark.Game.Terrain;
@@ -24,7 +25,26 @@ public static class GameScene
 
     /// <param name="autopilot">Adds the autopilot (attract mode and end-to-end runs).</param>
     public static SceneDefinition Definition(bool autopilot) =>
-        new(Name, (scene, data) => Build(scene, (TerrainData)data!, autopilot), LevelTerrain.CreateData);
+        new(Name, (scene, data) => Build(scene, (TerrainData)data!, autopilot), Prepare);
+
+    /// <summary>
+    /// The scene's data work, off the main thread while the splash shows: the terrain and its meshes, the synthesised sounds and a
+    /// first run of the activity framework's message streams, which would otherwise be made or compiled in the
+    /// first build and hold up the hand-over from the splash.
+    /// </summary>
+    private static object? Prepare()
+    {
+        var sounds = Task.Run(() =>
+        {
+            BuggyClips.MakeAll();
+            _ = HudClips.Chime;
+            GameEvents.WarmUp();
+        });
+        var data = LevelTerrain.CreateData();
+        data.PrepareMeshes();
+        sounds.GetAwaiter().GetResult();
+        return data;
+    }
 
     public static void Build(Scene scene, TerrainData terrainData, bool autopilot)
     {

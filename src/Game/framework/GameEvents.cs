@@ -37,6 +37,29 @@ public static class GameEvents
         _broker = null;
     }
 
+    /// <summary>
+    /// Runs the framework's messages through a private bus once (filtered and plain handlers, a publish), so the
+    /// first level's managers do not compile the message streams in the frame they start. Safe on any thread: the
+    /// process-wide bus is not touched.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var bus = new MessageBus();
+        Exercise<ActivityPrepare>(bus);
+        Exercise<ActivityPrepareComplete>(bus);
+        Exercise<ActivityStart>(bus);
+        Exercise<ActivityProgress>(bus);
+        Exercise<ActivitySatisfied>(bus);
+        Exercise<ActivityComplete>(bus);
+    }
+
+    private static void Exercise<T>(MessageBus bus)
+    {
+        using var filtered = bus.Receive<T>().Filter(_ => true).Handle(_ => { });
+        using var plain = bus.Receive<T>().Handle(_ => { });
+        bus.Publish(default(T)!);
+    }
+
     public static void Publish<T>(T message) => _broker?.Publish(message);
 
     /// <summary>The stream of <typeparamref name="T"/> messages, or none before <see cref="Init"/>.</summary>

@@ -25,6 +25,13 @@ public static class BuggyClips
     private static readonly Lazy<AudioClip> MudRoll = new(() => MakeMud("MudRoll", 7, 0.5f, 240f, 21));
     private static readonly Lazy<AudioClip> MudBrake = new(() => MakeMud("MudBrake", 16, 0.8f, 340f, 22));
 
+    /// <summary>Makes every clip now (they are made once per process); the Game scene's load does it off the main thread.</summary>
+    public static void MakeAll()
+    {
+        Lazy<AudioClip>[] all = [Idle, Low, High, CrashClip, NitroClip, GearClip, StreetRoll, StreetBrake, GrassRoll, GrassBrake, MudRoll, MudBrake];
+        Parallel.ForEach(all, clip => _ = clip.Value);
+    }
+
     /// <summary>Engine at rest (loop).</summary>
     public static AudioClip EngineIdle => Idle.Value;
 

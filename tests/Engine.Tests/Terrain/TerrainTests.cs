@@ -119,4 +119,52 @@ public class TerrainTests
         camNode.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);   // straight up
         Assert.Equal(0, engine.Rendering.Collect(cam).Meshes.Length);
     }
+
+    [Fact]
+    public void Prepared_meshes_draw_as_built_ones_and_show_edits_made_after_preparing()
+    {
+        static TerrainData Hills()
+        {
+            var d = new TerrainData { HeightmapResolution = 129, Size = new Vector3(256, 40, 256) };
+            var h = new float[129, 129];
+            for (int r = 0; r < 129; r++)
+                for (int c = 0; c < 129; c++) h[r, c] = 0.3f + 0.2f * MathF.Sin(r * 0.11f) * MathF.Cos(c * 0.07f);
+            d.SetHeights(0, 0, h);
+            return d;
+        }
+        var prepared = Hills();
+        prepared.PrepareMeshes();
+        var plain = Hills();
+        foreach (var d in new[] { prepared, plain }) d.SetHeights(10, 20, new float[,] { { 0.9f } });   // a rut after preparing
+
+        Mudlark.Engine.Terrain? a = null, b = null;
+        Camera? cam = null;
+        using var game = new HeadlessGame().WithScene("S", _ =>
+        {
+            (a = new Node("Prepared").Add<Mudlark.Engine.Terrain>()).TerrainData = prepared;
+            (b = new Node("Plain").Add<Mudlark.Engine.Terrain>()).TerrainData = plain;
+            var eye = new Node("Camera") { Position = new Vector3(128, 60, -60) };
+            eye.LookAt(new Vector3(128, 0, 128));
+            cam = eye.Add<Camera>();
+            cam.FarPlane = 2000f;
+        });
+        game.Load("S");
+        List<Mesh> Drawn(Mudlark.Engine.Terrain shown, Mudlark.Engine.Terrain hidden)
+        {
+            shown.Node.SetActivation(true);
+            hidden.Node.SetActivation(false);
+            return game.Engine.Rendering.Collect(cam!).Meshes.ToArray().Select(m => m.Mesh).ToList();
+        }
+        var fromPrepared = Drawn(a!, b!);
+        var fromPlain = Drawn(b!, a!);
+        Assert.NotEmpty(fromPlain);
+        Assert.Equal(fromPlain.Count, fromPrepared.Count);
+        for (int i = 0; i < fromPlain.Count; i++)
+        {
+            Assert.Equal(fromPlain[i].Vertices, fromPrepared[i].Vertices);
+            Assert.Equal(fromPlain[i].Normals, fromPrepared[i].Normals);
+            Assert.Equal(fromPlain[i].Colors, fromPrepared[i].Colors);
+        }
+        Assert.Contains(fromPrepared, m => m.Vertices.Contains(new Vector3(10 * 2f, 0.9f * 40f, 20 * 2f)));
+    }
 }
