@@ -5,14 +5,14 @@ namespace Mudlark.Bench;
 
 /// <summary>
 /// Times an action over many repetitions after a warm-up and counts the bytes it allocates. The warm-up goes on
-/// until the JIT has gone quiet (no method compiled for half a second of calls), so tier-up and its background
+/// until the JIT has gone quiet (no method compiled for a quarter of a second of calls), so tier-up and its background
 /// recompiles stay out of the measured calls; the methods compiled while measuring are counted and printed.
 /// </summary>
 public static class Measure
 {
     public readonly record struct Result(double MeanMs, double MedianMs, double P99Ms, double BytesPerCall, long Compiled);
 
-    private static readonly TimeSpan QuietJit = TimeSpan.FromSeconds(0.5);
+    private static readonly TimeSpan QuietJit = TimeSpan.FromSeconds(0.25);
     private static readonly TimeSpan LongestWarmup = TimeSpan.FromSeconds(30);
 
     public static Result Run(Action action, int warmup, int count)

@@ -28,9 +28,21 @@ public static class VehicleBench
 
         // A driver lapping a 60 m circle round the middle: steer toward a point ahead on it, and above 70 lift
         // off for half a second (a quicker re-press would count as a double tap and not drive).
-        int lifted = 0;
+        int lifted = 0, stuck = 0, restarts = 0;
+        var body = car.Node.Get<PhysicsBody>()!;
         void Drive()
         {
+            // Caught on a tree: back to the start, as a driver would reset, so the figures stay those of driving.
+            if (car.speed < 5f && ++stuck > 150)
+            {
+                stuck = 0;
+                restarts++;
+                car.Node.Position = TestTrack.Start;
+                car.Node.Rotation = Quaternion.Identity;
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+            else if (car.speed >= 5f) stuck = 0;
             if (lifted > 0 && --lifted > 0)
             {
                 engine.RunFrame(0.02f);
@@ -55,10 +67,12 @@ public static class VehicleBench
 
         // A long warm-up: until the tiered JIT has replaced the first quick code of the step, a frame costs about
         // three times as much (500 frames of warm-up measured 0.25 ms a step, 10000 frames 0.08 ms). It also takes
-        // in the one-off growth of the physics library's pools as the first contacts come and go.
-        var frame = Measure.Run(Drive, warmup: 10000, count: 3000);
+        // in the one-off growth of the physics library's pools as the first contacts come and go. The measurement's
+        // own wait for a quiet JIT adds several thousand frames to these; more would see the buggy into a tree.
+        var frame = Measure.Run(Drive, warmup: 2000, count: 3000);
+
         Measure.Print("test track frame with one physics step, buggy driving", frame);
-        Console.WriteLine($"buggy after the run: speed {car.speed:F1}, {car.Node.Position.Length():F0} m from the middle");
+        Console.WriteLine($"buggy after the run: speed {car.speed:F1}, {car.Node.Position.Length():F0} m from the middle, put back at the start {restarts} times");
 
         // The same frame with the physics step left out, to take the frame's own cost off.
         float keep = engine.Time.StepSeconds;
@@ -66,6 +80,21 @@ public static class VehicleBench
         var bare = Measure.Run(Drive, warmup: 200, count: 3000);
         engine.Time.StepSeconds = keep;
         Measure.Print("same frame without the physics step", bare);
-        Console.WriteLine($"physics step (drive step, wheels, world): {frame.MeanMs - bare.MeanMs:F4} ms mean, {frame.BytesPerCall - bare.BytesPerCall:F1} bytes allocated");
+        double step = frame.MeanMs - bare.MeanMs;
+        Console.WriteLine($"physics step (drive step, wheels, world): {step:F4} ms mean, {frame.BytesPerCall - bare.BytesPerCall:F1} bytes allocated");
+
+        // The same steps in a plain Jitter2 world: the buggy's states as it drives on, replayed.
+        var states = new RawPhysicsStep.State[3000];
+        float slowest = float.MaxValue;
+        for (int i = 0; i < states.Length; i++)
+        {
+            states[i] = RawPhysicsStep.Record(body);
+            Drive();
+            slowest = MathF.Min(slowest, car.speed);
+        }
+        Console.WriteLine($"replayed {states.Length} steps of the buggy driving on, slowest {slowest:F1}");
+        var raw = new RawPhysicsStep(scene, body).Run(states);
+        Measure.Print("plain Jitter2 step, same bodies, shapes and wheel rays", raw);
+        Console.WriteLine($"physics step / plain Jitter2 step: {step / raw.MeanMs:F2}");
     }
 }
