@@ -8,6 +8,8 @@ public sealed record WindowHostOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "";
+    /// <summary>The window's icon (RGBA, rows from the top); none leaves the desktop's default.</summary>
+    public Texture? Icon { get; init; }
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
     /// <summary>Seconds per frame handed to the engine; null lets the engine's clock measure them.</summary>
@@ -49,6 +51,7 @@ public static class WindowHost
             return 1;
         }
         SetExitKey(KeyboardKey.Null);
+        if (options.Icon != null) SetIcon(options.Icon);
 
         var previousDevice = engine.Device;
         var previousRenderer = engine.Renderer;
@@ -96,6 +99,15 @@ public static class WindowHost
             engine.Device = previousDevice;
             renderer?.Dispose();
             CloseWindow();
+        }
+    }
+
+    private static unsafe void SetIcon(Texture icon)
+    {
+        fixed (ByteColor* p = icon.Pixels)
+        {
+            // Raylib copies the pixels into the window system's icon before it returns.
+            SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 

@@ -3,6 +3,8 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
+using Mudlark.Engine;
+using Mudlark.Game.Settings;
 
 namespace Mudlark.Game;
 
@@ -37,11 +39,16 @@ public static class GameCommandLine
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the mixer produced to a WAV file at PATH." };
         var provingGround = new Option<bool>("--proving-ground") { Description = "Run the vehicle's scripted manoeuvres headless and print the figures as JSON." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a virtual finger drive from checkpoint to checkpoint." };
+        var setting = new Option<string[]>("--setting")
+        {
+            Description = "Change a setting as the menu would, kept for later runs (NAME=VALUE, repeatable; the README lists the names).",
+            AllowMultipleArgumentsPerToken = false,
+        };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
 
         var root = new RootCommand("Mudlark: drive a four-wheel-drive buggy from checkpoint to checkpoint.")
         {
-            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot,
+            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, setting,
         };
         // Ours prints the game's version, wherever the game is started from.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -55,6 +62,10 @@ public static class GameCommandLine
                 problems.Add($"--fixed-dt must be from {MinFixedDt} to {MaxFixedDt} seconds, not {dt.ToString(CultureInfo.InvariantCulture)}.");
             foreach (var path in new[] { dataDir, screenshot, recordAudio })
                 if (PathProblem(path.Name, result.GetResult(path), result.GetValue(path)) is { } problem) problems.Add(problem);
+            // Tried on settings of their own, so a bad value is refused before anything is stored.
+            var trial = new PlayerSettings(new SettingsStore(null, new Log { WriteToConsole = false }), new Log { WriteToConsole = false });
+            foreach (var assignment in result.GetValue(setting) ?? [])
+                if (!trial.TryAssign(assignment, out string problem)) problems.Add(problem + ".");
             if (result.GetValue(screenshot) != null && result.GetValue(headless))
                 problems.Add("--screenshot needs the window; it cannot be used with --headless.");
         }
@@ -95,6 +106,7 @@ public static class GameCommandLine
             RecordAudioPath = result.GetValue(recordAudio),
             ProvingGround = result.GetValue(provingGround),
             Autopilot = result.GetValue(autopilot),
+            Settings = result.GetValue(setting) ?? [],
         };
     }
 

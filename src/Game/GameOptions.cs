@@ -12,6 +12,8 @@ public sealed record GameOptions
     public string? RecordAudioPath { get; init; }
     public bool ProvingGround { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>NAME=VALUE assignments to the player's settings, stored as if made in the menu.</summary>
+    public IReadOnlyList<string> Settings { get; init; } = [];
 
     /// <summary>The per-user data folder, e.g. ~/.local/share/Mudlark, or null when there is none. Nothing is created here.</summary>
     public static string? DefaultDataDir()

@@ -1,4 +1,5 @@
 using Mudlark.Game.Flow;
+using Mudlark.Game.Settings;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
 using Mudlark.Platform;
@@ -10,6 +11,9 @@ public static class MudlarkGame
 {
     /// <summary>Exit code of a run ended by Ctrl+C (SIGINT), after the same flush as a normal end.</summary>
     public const int Interrupted = 130;
+
+    /// <summary>The window's title and the log's first words: the game's name and version.</summary>
+    public static string Title => $"Mudlark {GameVersion.Text}";
 
     public static SceneCatalog Catalog(bool autopilot = false) => new SceneCatalog()
         .Add(BootScene.Name, BootScene.Build)
@@ -23,6 +27,7 @@ public static class MudlarkGame
             DataDir = options.DataDir,
             Deterministic = options.FixedDt != null,
             Device = device,
+            StartLine = $"{Title} starting; data folder {options.DataDir}",
         });
         engine.Scenes.Catalog = Catalog(options.Autopilot);
         return engine;
@@ -50,7 +55,10 @@ public static class MudlarkGame
         using var engine = CreateEngine(options);
         var analytics = new AnalyticsKit(options.DataDir, engine.Log);
         AnalyticsKit.Instance = analytics;
-        engine.Log.Info($"Mudlark {GameVersion.Text} starting; data folder {options.DataDir}");
+        var settings = PlayerSettings.Of(engine);
+        // Checked when the command line was read: these cannot fail here.
+        foreach (var assignment in options.Settings) settings.TryAssign(assignment, out _);
+        engine.Log.Info($"Settings changed from their defaults: {settings.DescribeChanged()}");
         if (!options.Headless)
         {
             engine.Audio.AddOutput(new RaylibAudioOutput(engine.Log));
@@ -77,7 +85,8 @@ public static class MudlarkGame
                     Frames = options.Frames ?? 0,
                     FixedDt = options.FixedDt,
                     ScreenshotPath = options.ScreenshotPath,
-                    Title = "Mudlark",
+                    Title = Title,
+                    Icon = GameIcon.Build(),
                     ScreenshotKey = Key.F12,
                     ScreenshotPrefix = "mudlark",
                 });

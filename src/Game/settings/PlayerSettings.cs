@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Mudlark.Engine;
+
+namespace Mudlark.Game.Settings;
+
+/// <summary>
+/// The settings a player changes in the menu, read from the engine's settings store at start, written back on
+/// every change and applied at once. Keys the store holds for other parts of the game are never touched.
+/// </summary>
+public sealed class PlayerSettings
+{
+    /// <summary>The mixer's group of the buggy's engine loops; everything else plays as an effect.</summary>
+    public const int EngineSoundGroup = 1;
+    public const int EffectsSoundGroup = 0;
+
+    private static readonly ConditionalWeakTable<Mudlark.Engine.Engine, PlayerSettings> OfEngine = new();
+
+    public PlayerSettings(SettingsStore store, Log log)
+    {
+        Values = [MasterVolume, EngineVolume, EffectsVolume, Mute, VSync, FieldOfView, StickSide, StickSize];
+        foreach (var setting in All)
+        {
+            setting.Load(store, log);
+            setting.Changed += RaiseChanged;
+        }
+    }
+
+    public RangeSetting MasterVolume { get; } = Volume("MasterVolume", "Master volume");
+    public RangeSetting EngineVolume { get; } = Volume("EngineVolume", "Engine volume");
+    public RangeSetting EffectsVolume { get; } = Volume("EffectsVolume", "Effects volume");
+    public SwitchSetting Mute { get; } = new("Mute", "Mute", false);
+    public SwitchSetting VSync { get; } = new("VSync", "V-sync", true);
+
+    /// <summary>The chase camera's view at rest, in degrees; speed widens it by up to the camera's own range.</summary>
+    public RangeSetting FieldOfView { get; } = new("FieldOfView", "Field of view", 70f, 100f, 5f, 85f, v => $"{v:0}°");
+
+    public ChoiceSetting StickSide { get; } = new("StickSide", "Stick side", ["Left", "Right"], 0);
+
+    /// <summary>The on-screen stick's size as a share of its usual size.</summary>
+    public RangeSetting StickSize { get; } = new("StickSize", "Stick size", 0.7f, 1.4f, 0.1f, 1f, Percent);
+
+    public KeyBindings Keys { get; } = new();
+
+    /// <summary>The value settings in the order the menu lists them.</summary>
+    public IReadOnlyList<ValueSetting> Values { get; }
+
+    public IEnumerable<Setting> All => Values.Concat<Setting>(Keys.Actions);
+
+    public bool StickOnRight => StickSide.Index == 1;
+
+    /// <summary>Raised after any setting changed.</summary>
+    public event Action? Changed;
+
+    /// <summary>The engine's settings, loaded from its store on the first ask and applied to it from then on.</summary>
+    public static PlayerSettings Of(Mudlark.Engine.Engine engine) => OfEngine.GetValue(engine, Attach);
+
+    public Setting? Find(string key) => All.FirstOrDefault(s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Sets a setting by its store name from NAME=VALUE; false with the reason when either part is wrong.</summary>
+    public bool TryAssign(string assignment, out string problem)
+    {
+        int eq = assignment.IndexOf('=');
+        if (eq <= 0)
+        {
+            problem = $"--setting expects NAME=VALUE, not '{assignment}'";
+            return false;
+        }
+        string key = assignment[..eq].Trim();
+        if (Find(key) is not { } setting)
+        {
+            problem = $"there is no setting '{key}' (settings: {string.Join(", ", All.Select(s => s.Name))})";
+            return false;
+        }
+        return setting.TrySet(assignment[(eq + 1)..].Trim(), out problem);
+    }
+
+    /// <summary>The settings that differ from their defaults, for the log ("none" when all are default).</summary>
+    public string DescribeChanged()
+    {
+        var changed = All.Where(s => !s.IsDefault).Select(s => $"{s.Name}={s.Written}").ToList();
+        return changed.Count == 0 ? "none" : string.Join(", ", changed);
+    }
+
+    /// <summary>Puts the audio and display settings into the engine.</summary>
+    public void ApplyTo(Mudlark.Engine.Engine engine)
+    {
+        var audio = engine.Audio;
+        audio.MasterVolume = Mute.On ? 0f : MasterVolume.Value;
+        audio.SetGroupVolume(EngineSoundGroup, EngineVolume.Value);
+        audio.SetGroupVolume(EffectsSoundGroup, EffectsVolume.Value);
+        engine.Time.VerticalSyncInterval = VSync.On ? 1 : 0;
+    }
+
+    private static PlayerSettings Attach(Mudlark.Engine.Engine engine)
+    {
+        var settings = new PlayerSettings(engine.Settings, engine.Log);
+        settings.Changed += () => settings.ApplyTo(engine);
+        settings.ApplyTo(engine);
+        return settings;
+    }
+
+    private void RaiseChanged() => Changed?.Invoke();
+
+    private static RangeSetting Volume(string key, string label) => new(key, label, 0f, 1f, 0.1f, 1f, Percent);
+
+    private static string Percent(float v) => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+}
