@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
+using Mudlark.Game.Settings;
 using Mudlark.Game.Terrain;
 using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
@@ -66,7 +67,7 @@ public static class GameScene
         var ui = GameUi.Build(scene);
         var stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true)!;
         stick.maxMagnitude = 1f;
-        RightingButton(ui, vehicleCamera);
+        stick.Get<StickPlacement>()!.opposite = RightingButton(ui, vehicleCamera);
 
         var fps = new Node("FPS");
         var fpsText = fps.Add<Text>();
@@ -191,13 +192,14 @@ public static class GameScene
     }
 
     /// <summary>An on-screen button that rights an overturned buggy, shown when the buggy needs it.</summary>
-    private static void RightingButton(Node canvas, VehicleCamera camera)
+    private static UiRect RightingButton(Node canvas, VehicleCamera camera)
     {
         var holder = new Node("Right Buggy", canvas);
         holder.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var node = new Node("Right Buggy Button", holder);
         holder.Add<RightingPrompt>().button = node;
-        node.Add<UiRect>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
+        var rect = node.Add<UiRect>();
+        rect.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
         var image = node.Add<UIImage>();
         image.Color = new Color(0.15f, 0.12f, 0.1f, 0.7f);
         var button = node.Add<Button>();
@@ -206,9 +208,10 @@ public static class GameScene
         var label = new Node("Label", node);
         label.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var text = label.Add<Text>();
-        text.Content = "RIGHT IT (T)";
+        text.Content = $"RIGHT IT ({PlayerSettings.Of(canvas.Scene!.Engine).Keys.Describe(GameAction.RightTheCar)})";
         text.FontSize = 20f;
         text.Alignment = TextAlignment.Center;
         text.Color = new Color(1f, 0.92f, 0.75f);
+        return rect;
     }
 }

@@ -3,6 +3,7 @@ using Mudlark.Game.Flow;
 using Mudlark.Game.Framework;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
+using Mudlark.Game.Settings;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Hud;
@@ -13,8 +14,8 @@ namespace Mudlark.Game.Hud;
 /// </summary>
 public static class LevelHud
 {
-    private static readonly Color Ink = new(1f, 0.96f, 0.86f);
-    private static readonly Color Dim = new(0.82f, 0.84f, 0.88f, 0.85f);
+    internal static readonly Color Ink = new(1f, 0.96f, 0.86f);
+    internal static readonly Color Dim = new(0.82f, 0.84f, 0.88f, 0.85f);
     private static readonly Color Panel = new(0.05f, 0.06f, 0.08f, 0.6f);
 
     public static void Build(Node canvas, LevelControl level)
@@ -102,7 +103,7 @@ public static class LevelHud
         Backdrop(root);
         var view = root.Add<ControlsHintView>();
         view.Bind(root);
-        var text = Label(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), 15f, ControlsHintView.Lines, Ink);
+        var text = Label(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), 15f, ControlsHintView.Lines(PlayerSettings.Of(hud.Scene!.Engine).Keys), Ink);
         text.Area.SizeBeyondAnchors = new Vector2(500f, 80f);
         view.fader = root.Add<Fader>();
         return view;
@@ -118,13 +119,16 @@ public static class LevelHud
         canvas.DesignResolution = Input.GameUi.ReferenceResolution;
         canvas.Order = 30;
         var menu = root.Add<PauseMenu>();
-        var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(320f, 300f));
+        var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(320f, 400f));
         Backdrop(panel).CatchesPointer = true;
         Label(panel, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -16f), 34f, "PAUSED", Ink);
         MenuButton(panel, "Resume", "Resume  (Esc)", -86f, menu.Resume);
         MenuButton(panel, "Restart", "Restart  (R)", -156f, menu.Restart);
-        MenuButton(panel, "Quit", "Quit", -226f, menu.Quit);
+        MenuButton(panel, "Quit", "Quit", -296f, menu.Quit);
+        Label(panel, "Version", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 14f, MudlarkGame.Title, Dim);
         menu.panel = panel;
+        var settings = SettingsMenu.Build(root, menu);
+        MenuButton(panel, "Settings", "Settings", -226f, settings.Open);
         menu.quit.AddHandler(WindowHost.RequestStop);
         return menu;
     }
@@ -141,7 +145,7 @@ public static class LevelHud
         label.Area.SizeBeyondAnchors = new Vector2(240f, 30f);
     }
 
-    private static UIImage Backdrop(Node node)
+    internal static UIImage Backdrop(Node node)
     {
         var image = node.Add<UIImage>();
         image.Color = Panel;
@@ -149,7 +153,7 @@ public static class LevelHud
         return image;
     }
 
-    private static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    internal static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var n = new Node(name, parent);
         n.Add<UiRect>().Set(anchorMin, anchorMax, pivot, position, size);
@@ -157,7 +161,7 @@ public static class LevelHud
     }
 
     /// <summary>A centred line of text hanging from <paramref name="position"/> below its anchor.</summary>
-    private static Text Label(Node parent, string name, Vector2 anchor, Vector2 position, float size, string text, Color color)
+    internal static Text Label(Node parent, string name, Vector2 anchor, Vector2 position, float size, string text, Color color)
     {
         var n = Element(parent, name, anchor, anchor, new Vector2(0.5f, 1f), position, new Vector2(440f, size * 1.3f));
         var t = n.Add<Text>();
