@@ -15,7 +15,10 @@ public static class SettingsMenu
     public static SettingsPage Build(Node root, PauseMenu menu)
     {
         var page = Element(root, "Settings Page", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1060f, 560f));
-        Backdrop(page).CatchesPointer = true;
+        var backdrop = Backdrop(page);
+        backdrop.CatchesPointer = true;
+        // More solid than the pause menu's: the rows are read, not glanced at.
+        backdrop.Color = new Color(0.05f, 0.06f, 0.08f, 0.88f);
         var settings = page.Add<SettingsPage>();
         settings.page = page;
         settings.menu = menu;
@@ -35,8 +38,8 @@ public static class SettingsMenu
             KeyRow(page, settings, keys, y);
             y -= RowHeight;
         }
-        Button(page, "Reset Keys", "Reset keys", new Vector2(300f, y - 8f), new Vector2(200f, 32f), settings.ResetKeys);
-        Button(page, "Back", "Back  (Esc)", new Vector2(0f, -500f), new Vector2(220f, 44f), settings.Close);
+        Button(page, "Reset Keys", "Reset keys", new Vector2(140f, -496f), new Vector2(220f, 44f), settings.ResetKeys);
+        Button(page, "Back", "Back  (Esc)", new Vector2(-140f, -496f), new Vector2(220f, 44f), settings.Close);
         return settings;
     }
 

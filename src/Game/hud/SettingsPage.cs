@@ -5,7 +5,8 @@ namespace Mudlark.Game.Hud;
 
 /// <summary>
 /// The pause menu's settings page: each value steps either way, each key slot waits for the next key pressed
-/// (Escape gives up waiting). Every change is applied at once; the store is written when the page closes.
+/// (Escape gives up waiting). No game key acts while the page is open. Every change is applied at once; the store
+/// is written when the page closes.
 /// </summary>
 public sealed class SettingsPage : Component
 {
@@ -41,8 +42,9 @@ public sealed class SettingsPage : Component
 
     protected override void OnDestroyed()
     {
-        StopWaiting();
-        if (_settings != null) _settings.Changed -= Refresh;
+        if (_settings == null) return;
+        _settings.Keys.Suspended = false;
+        _settings.Changed -= Refresh;
     }
 
     protected override void OnFrame()
@@ -64,6 +66,7 @@ public sealed class SettingsPage : Component
         if (page == null || menu?.panel == null) return;
         menu.panel.SetActivation(false);
         page.SetActivation(true);
+        Settings.Keys.Suspended = true;
         Refresh();
     }
 
@@ -71,10 +74,8 @@ public sealed class SettingsPage : Component
     public void Close()
     {
         if (!IsOpen) return;
-        StopWaiting();
-        page!.SetActivation(false);
+        Leave();
         menu?.panel?.SetActivation(true);
-        Engine.Settings.Save();
     }
 
     /// <summary>Escape on the page: stops waiting for a key, else goes back.</summary>
@@ -87,27 +88,29 @@ public sealed class SettingsPage : Component
     /// <summary>Hides the page with the whole menu (resume, restart).</summary>
     public void Hide()
     {
-        if (!IsOpen) return;
-        StopWaiting();
-        page!.SetActivation(false);
-        Engine.Settings.Save();
+        if (IsOpen) Leave();
     }
 
     public void WaitForKey(GameAction action, int slot)
     {
         _waiting = (action, slot);
-        // No action answers the key that is being bound.
-        Settings.Keys.Suspended = true;
         Refresh();
     }
 
     public void ResetKeys() => Settings.Keys.ResetAll();
 
+    private void Leave()
+    {
+        StopWaiting();
+        page!.SetActivation(false);
+        Settings.Keys.Suspended = false;
+        Engine.Settings.Save();
+    }
+
     private void StopWaiting()
     {
         if (_waiting == null) return;
         _waiting = null;
-        Settings.Keys.Suspended = false;
         Refresh();
     }
 

@@ -5,7 +5,7 @@ namespace Mudlark.Game.Settings;
 
 /// <summary>
 /// The keyboard's actions and their keys. A key belongs to one action at a time: binding it takes it from the
-/// action that had it. While the menu waits for a key (<see cref="Suspended"/>) no action answers.
+/// action that had it. While the settings page is open (<see cref="Suspended"/>) no action answers.
 /// </summary>
 public sealed class KeyBindings
 {

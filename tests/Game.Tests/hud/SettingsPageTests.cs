@@ -1,0 +1,84 @@
+using Mudlark.Game.Flow;
+using Mudlark.Game.Hud;
+using Mudlark.Game.Settings;
+using Mudlark.Game.Tests.Flow;
+using Mudlark.Game.Vehicle;
+using Mudlark.Engine;
+using Mudlark.TestSupport;
+
+namespace Mudlark.Game.Tests.Hud;
+
+/// <summary>The pause menu's settings page as a player uses it: with the mouse and the keyboard.</summary>
+[Collection(WholeLevelRuns.Name)]
+public sealed class SettingsPageTests : IDisposable
+{
+    private readonly HeadlessGame _game = new() { FrameTime = 0.02f };
+    private readonly ScriptedInputSource _input = new();
+
+    public SettingsPageTests()
+    {
+        LevelKeys.ForgetChoice();
+        _game.Engine.Input.Source = _input;
+        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog();
+        _game.Load(GameScene.Name);
+        _game.Frame();
+    }
+
+    private Mudlark.Engine.Engine Engine => _game.Engine;
+    private PlayerSettings Settings => PlayerSettings.Of(Engine);
+    private PauseMenu Menu => Engine.Scenes.FindFirst<PauseMenu>()!;
+    private SettingsPage Page => Menu.settings!;
+
+    private void Press(Key key)
+    {
+        _input.HoldKey(key);
+        _game.Frame();
+        _input.ReleaseKey(key);
+        _game.Frame();
+    }
+
+    private void Click(string name)
+    {
+        var button = (Page.IsOpen ? Page.page! : Menu.panel!).FindDeep(name) ?? throw new InvalidOperationException($"no button {name}");
+        var centre = button.Get<UiRect>()!.GetScreenRect().Center;
+        _input.PressMouse(centre.X, centre.Y);
+        _game.Frame();
+        _input.ReleaseMouse();
+        _game.Frame();
+    }
+
+    [Fact]
+    public void The_menu_opens_the_page_whose_buttons_step_the_values_and_Escape_goes_back_to_the_menu()
+    {
+        Press(Key.Escape);
+        Click("Settings");
+        Assert.True(Page.IsOpen);
+        Assert.False(Menu.panel!.IsActivated);
+        Assert.True(Engine.SimulationPaused);
+
+        Click("MasterVolume Down");
+        Click("MasterVolume Down");
+        Click("Mute Up");
+        Assert.Equal(0.8f, Settings.MasterVolume.Value, 1e-5f);
+        Assert.True(Settings.Mute.On);
+        Assert.Equal(0f, Engine.Audio.MasterVolume);
+        Assert.Equal("80%", Page.page!.FindDeep("MasterVolume Value")!.Get<Text>()!.Content);
+
+        // R on the page is not the restart key; Escape goes back to the menu, a second one resumes.
+        int starts = LevelControl.levelStartCount;
+        Press(Key.R);
+        Press(Key.Escape);
+        Assert.False(Page.IsOpen);
+        Assert.True(Menu.panel.IsActivated);
+        Press(Key.Escape);
+        Assert.False(Menu.IsOpen || Engine.SimulationPaused);
+        _game.Frames(5);
+        Assert.Equal(starts, LevelControl.levelStartCount);
+    }
+
+    public void Dispose()
+    {
+        _game.AssertNoUnexpectedErrors();
+        _game.Dispose();
+    }
+}
