@@ -46,6 +46,8 @@ public static class MudlarkGame
         // Checked before anything is opened: without these the run would fail later, or crash.
         if (!options.Headless && DisplayProbe.Problem() is { } display)
             return Refuse(error, $"no display for the window ({display}): run with --headless, or under xvfb-run for a virtual display.");
+        if (BackendFiles.Problem() is { } files)
+            return Refuse(error, $"the game's files are incomplete ({files} missing from {AppContext.BaseDirectory}): reinstall the game.");
         if (DataFolder.Problem(options.DataDir) is { } folder)
             return Refuse(error, $"the data folder {options.DataDir} cannot be used: {folder}");
         WavRecorder? recorder = null;
