@@ -92,7 +92,7 @@ public static class LevelTerrain
             Position = new Vector3(LevelLayout.Origin.X, 0f, LevelLayout.Origin.Y),
         };
         node.Add<Mudlark.Engine.Terrain>().TerrainData = data;
-        node.Add<TerrainCollider>();
+        GroundKinds.Apply(node.Add<TerrainCollider>());
         return node;
     }
 }
