@@ -77,7 +77,7 @@ public sealed class ControlsHintView : HudView
         $"{keys.Describe(GameAction.Brake)}, {keys.Describe(GameAction.SteerRight)}\n" +
         $"{keys.Describe(GameAction.Restart)} restart   {keys.Describe(GameAction.RightTheCar)} right the buggy   " +
         $"{keys.Describe(GameAction.Gearbox)} automatic / manual gearbox\n" +
-        $"Page Up / Page Down shift (manual)   {keys.Describe(GameAction.Pause)} pause   Esc menu";
+        $"Page Up / Page Down shift (manual)   {keys.Describe(GameAction.Camera)} camera   {keys.Describe(GameAction.Pause)} pause   Esc menu";
 
     public Fader? fader;
 }

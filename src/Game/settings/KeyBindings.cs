@@ -18,7 +18,7 @@ public sealed class KeyBindings
         new(GameAction.Restart, "Restart", Key.R),
         new(GameAction.RightTheCar, "Right the buggy", Key.T),
         new(GameAction.Pause, "Pause", Key.P),
-        new(GameAction.Camera, "Camera", Key.C),
+        new(GameAction.Camera, "Camera view", Cameras.CameraModes.CycleKey),
         new(GameAction.Gearbox, "Gearbox auto / manual", Key.M),
     ];
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Mudlark.Engine;
+using Mudlark.Game.Cameras;
 
 namespace Mudlark.Game.Settings;
 
@@ -18,7 +19,7 @@ public sealed class PlayerSettings
 
     public PlayerSettings(SettingsStore store, Log log)
     {
-        Values = [MasterVolume, EngineVolume, EffectsVolume, Mute, VSync, FieldOfView, StickSide, StickSize];
+        Values = [MasterVolume, EngineVolume, EffectsVolume, Mute, VSync, CameraView, FieldOfView, StickSide, StickSize];
         foreach (var setting in All)
         {
             setting.Load(store, log);
@@ -31,6 +32,9 @@ public sealed class PlayerSettings
     public RangeSetting EffectsVolume { get; } = Volume("EffectsVolume", "Effects volume");
     public SwitchSetting Mute { get; } = new("Mute", "Mute", false);
     public SwitchSetting VSync { get; } = new("VSync", "V-sync", true);
+
+    /// <summary>The view the level starts in; the camera key moves it on.</summary>
+    public ChoiceSetting CameraView { get; } = new("CameraView", "Camera view", Enum.GetNames<CameraView>(), (int)Cameras.CameraView.Chase);
 
     /// <summary>The chase camera's view at rest, in degrees; speed widens it by up to the camera's own range.</summary>
     public RangeSetting FieldOfView { get; } = new("FieldOfView", "Field of view", 70f, 100f, 5f, 85f, v => $"{v:0}°");
