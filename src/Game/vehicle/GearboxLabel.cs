@@ -20,13 +20,13 @@ public sealed class GearboxLabel : Component
     protected override void OnCreate()
     {
         _key = PlayerSettings.Of(Engine).Keys[GameAction.Gearbox];
-        _key.Changed += Name;
-        Name();
+        _key.Changed += Caption;
+        Caption();
     }
 
     protected override void OnDestroyed()
     {
-        if (_key != null) _key.Changed -= Name;
+        if (_key != null) _key.Changed -= Caption;
     }
 
     protected override void OnFrame()
@@ -36,7 +36,7 @@ public sealed class GearboxLabel : Component
     }
 
     // Made once per rebinding, so the frame never builds a string.
-    private void Name()
+    private void Caption()
     {
         string key = KeyBindings.Name(_key![0] != Key.None ? _key[0] : _key[1]);
         _automatic = key.Length == 0 ? "AUTO" : $"AUTO  ({key})";
