@@ -76,6 +76,38 @@ public sealed class SettingsPageTests : IDisposable
         Assert.Equal(starts, LevelControl.levelStartCount);
     }
 
+    [Fact]
+    public void A_key_bound_on_the_page_drives_the_buggy_and_the_key_it_replaced_no_longer_does()
+    {
+        Press(Key.Escape);
+        Click("Settings");
+        Click("Keys.Forward 1");
+        Assert.Equal((GameAction.Forward, 0), Page.Waiting);
+        Assert.Equal(SettingsPage.WaitingText, Page.page!.FindDeep("Keys.Forward 1")!.FindDeep("Caption")!.Get<Text>()!.Content);
+        Press(Key.I);
+        Assert.Null(Page.Waiting);
+        Assert.Equal(Key.I, Settings.Keys[GameAction.Forward][0]);
+
+        // Escape while the page waits gives up waiting and keeps the key; the next Escape goes back.
+        Click("Keys.Forward 2");
+        Press(Key.Escape);
+        Assert.True(Page.IsOpen);
+        Assert.Null(Page.Waiting);
+        Assert.Equal(Key.Up, Settings.Keys[GameAction.Forward][1]);
+        Press(Key.Escape);
+        Press(Key.Escape);
+        Assert.False(Engine.SimulationPaused);
+
+        var car = Engine.Scenes.FindFirst<LevelControl>()!.Buggy!;
+        _input.HoldKey(Key.W);
+        _game.Frames(75);
+        _input.ReleaseKey(Key.W);
+        Assert.True(car.speed < 1f, $"W still drives: {car.speed:F1}");
+        _input.HoldKey(Key.I);
+        _game.Frames(75);
+        Assert.True(car.speed > 10f, $"I does not drive: {car.speed:F1}");
+    }
+
     public void Dispose()
     {
         _game.AssertNoUnexpectedErrors();
