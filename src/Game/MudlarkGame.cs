@@ -28,6 +28,7 @@ public static class MudlarkGame
             Deterministic = options.FixedDt != null,
             Device = device,
             StartLine = $"{Title} starting; data folder {options.DataDir}",
+            ResourceFolder = Path.Join(AppContext.BaseDirectory, "assets", "resources"),
         });
         engine.Scenes.Catalog = Catalog(options.Autopilot);
         return engine;

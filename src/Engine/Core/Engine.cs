@@ -14,6 +14,8 @@ public sealed record EngineOptions
     public bool LogToConsole { get; init; } = true;
     /// <summary>Logged before anything else, so a log always starts with it (the game's name and version).</summary>
     public string? StartLine { get; init; }
+    /// <summary>The game's resource folder, where named textures are found; null has only resources added in code.</summary>
+    public string? ResourceFolder { get; init; }
 }
 
 /// <summary>
@@ -63,6 +65,7 @@ public sealed class Engine : IDisposable
         Guides = new Guides();
         Rendering = new Rendering();
         Audio = new AudioMixer(Log);
+        NamedResources = new NamedResources(options.ResourceFolder, Log);
     }
 
     public EngineOptions Options { get; }
@@ -82,6 +85,7 @@ public sealed class Engine : IDisposable
     public Guides Guides { get; }
     public Rendering Rendering { get; }
     public AudioMixer Audio { get; }
+    public NamedResources NamedResources { get; }
     public IRenderBackend? Renderer { get; set; }
     public string? DataDir => Options.DataDir;
 
@@ -163,6 +167,7 @@ public sealed class Engine : IDisposable
         // Sound runs on real time, so a paused game (time scale 0) still hears its sources.
         Audio.Advance(Time.RealFrameSeconds);
         Lifecycle.FlushDestroys();
+        NamedResources.CompleteFinished(wait: Options.Deterministic);
         Scenes.ActivatePending();
     }
 

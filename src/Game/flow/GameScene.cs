@@ -39,7 +39,11 @@ public static class GameScene
         var sun = new Node("Sun") { Rotation = MathExtF.FromEuler(42f, -35f, 0f) };
         sun.Add<Light>().Color = new Color(1f, 0.95f, 0.85f);
 
-        LevelTerrain.Build(terrainData);
+        var terrain = LevelTerrain.Build(terrainData);
+        TerrainResources.AddTo(scene.Engine.NamedResources);
+        var snapshots = new Node("Terrain Snapshots");
+        snapshots.Add<TerrainSerialization>().terrains = [terrain.Get<Mudlark.Engine.Terrain>()];
+        snapshots.Add<SnapshotKeys>();
         Street();
         for (int i = 0; i < LevelLayout.Puddles.Length; i++) Puddle(i);
 
