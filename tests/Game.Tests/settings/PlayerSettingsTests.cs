@@ -83,7 +83,7 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.True(keys.Bind(GameAction.Forward, 1, Key.R));
         Assert.Equal([Key.None, Key.R], new[] { keys[GameAction.Forward][0], keys[GameAction.Forward][1] });
 
-        foreach (var reserved in new[] { Key.Escape, Key.F3, Key.F12, Key.None })
+        foreach (var reserved in new[] { Key.Escape, Key.F3, Key.F5, Key.F9, Key.F12, Key.None })
             Assert.False(keys.Bind(GameAction.Pause, 0, reserved));
         Assert.Equal(Key.P, keys[GameAction.Pause][0]);
 
