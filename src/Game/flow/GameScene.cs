@@ -73,7 +73,7 @@ public static class GameScene
         var ui = GameUi.Build(scene);
         var stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true)!;
         stick.maxMagnitude = 1f;
-        stick.Get<StickPlacement>()!.opposite = RightingButton(ui, vehicleCamera);
+        RightingButton(ui, vehicleCamera);
 
         var fps = new Node("FPS");
         var fpsText = fps.Add<Text>();
@@ -203,14 +203,14 @@ public static class GameScene
     }
 
     /// <summary>An on-screen button that rights an overturned buggy, shown when the buggy needs it.</summary>
-    private static UiRect RightingButton(Node canvas, VehicleCamera camera)
+    private static void RightingButton(Node canvas, VehicleCamera camera)
     {
         var holder = new Node("Right Buggy", canvas);
         holder.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var node = new Node("Right Buggy Button", holder);
         holder.Add<RightingPrompt>().button = node;
-        var rect = node.Add<UiRect>();
-        rect.Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
+        node.Add<UiRect>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
+        node.Add<AwayFromStick>();
         var image = node.Add<UIImage>();
         image.Color = new Color(0.15f, 0.12f, 0.1f, 0.7f);
         var button = node.Add<Button>();
@@ -223,6 +223,5 @@ public static class GameScene
         text.FontSize = 20f;
         text.Alignment = TextAlignment.Center;
         text.Color = new Color(1f, 0.92f, 0.75f);
-        return rect;
     }
 }

@@ -16,7 +16,13 @@ public sealed class PauseMenu : Component
 
     public bool IsOpen => (panel != null && panel.IsActivated) || (settings != null && settings.IsOpen);
 
-    protected override void OnCreate() => panel?.SetActivation(false);
+    private KeyBindings? _keys;
+
+    protected override void OnCreate()
+    {
+        panel?.SetActivation(false);
+        _keys = PlayerSettings.Of(Engine).Keys;
+    }
 
     protected override void OnFrame()
     {
@@ -27,8 +33,9 @@ public sealed class PauseMenu : Component
             else if (IsOpen) Resume();
             else Open();
         }
-        // The restart key does what the menu's restart does, so the new run does not start paused.
-        if (IsOpen && settings?.IsOpen != true && PlayerSettings.Of(Engine).Keys.WasPressed(Engine.Input, GameAction.Restart)) Restart();
+        // The restart key does what the menu's restart does, so the new run does not start paused. The settings page
+        // holds the game's keys back, so there it restarts nothing.
+        if (IsOpen && _keys!.WasPressed(Engine.Input, GameAction.Restart)) Restart();
     }
 
     public void Open()

@@ -6,19 +6,17 @@ namespace Mudlark.Game.Input;
 
 /// <summary>
 /// Puts the on-screen stick on the player's side and at the player's size, at once when either setting
-/// changes. A right-hand stick sends <see cref="opposite"/> (the righting button) to the other corner.
+/// changes.
 /// </summary>
 public sealed class StickPlacement : Component
 {
     public const float BaseSize = 230f;
     public const float KnobSize = 104f;
     private static readonly Vector2 Centre = new(190f, 180f);
-    private static readonly Vector2 CornerMargin = new(24f, 24f);
 
     public UiRect? surface;
     public UiRect? stick;
     public UiRect? knob;
-    public UiRect? opposite;
 
     private PlayerSettings? _settings;
 
@@ -43,11 +41,5 @@ public sealed class StickPlacement : Component
         surface?.Set(new Vector2(right ? 0.55f : 0f, 0f), new Vector2(right ? 1f : 0.45f, 0.65f), new Vector2(side, 0f), Vector2.Zero, Vector2.Zero);
         stick?.Set(new Vector2(side, 0f), new Vector2(side, 0f), new Vector2(0.5f), Centre with { X = Centre.X * outward }, new Vector2(BaseSize * scale));
         knob?.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(KnobSize * scale));
-        if (opposite != null)
-        {
-            // The button goes to the corner the stick is not in.
-            float other = 1f - side;
-            opposite.Set(new Vector2(other, 0f), new Vector2(other, 0f), new Vector2(other, 0f), CornerMargin with { X = CornerMargin.X * (right ? 1f : -1f) }, opposite.SizeBeyondAnchors);
-        }
     }
 }

@@ -5,6 +5,7 @@ using Mudlark.Game.Tests.Flow;
 using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
 using Mudlark.TestSupport;
+using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Hud;
 
@@ -106,6 +107,33 @@ public sealed class SettingsPageTests : IDisposable
         _input.HoldKey(Key.I);
         _game.Frames(75);
         Assert.True(car.speed > 10f, $"I does not drive: {car.speed:F1}");
+    }
+
+    [Fact]
+    public void The_stick_changes_side_and_size_at_once_and_the_dashboard_and_righting_button_keep_out_of_its_corner()
+    {
+        var stick = Engine.Scenes.FindFirst<OnscreenJoyStick>()!.rectTrans;
+        var dashboard = Engine.Scenes.FindFirst<LevelControl>()!.Buggy!.Node.FindDeep("Panel")!.Get<UiRect>()!;
+        var button = Engine.Scenes.FindFirst<RightingPrompt>()!.button!.Get<UiRect>()!;
+        var home = (Stick: stick.GetScreenRect(), Dashboard: dashboard.GetScreenRect(), Button: button.GetScreenRect());
+        float middle = Engine.Device.ScreenWidth / 2f;
+
+        Settings.StickSide.Index = 1;
+        Settings.StickSize.Value = 1.2f;
+        _game.Frame();
+        Assert.True(stick.GetScreenRect().Center.X > middle);
+        Assert.Equal(home.Stick.Width * 1.2f, stick.GetScreenRect().Width, 1);
+        Assert.True(dashboard.GetScreenRect().XMax < middle && button.GetScreenRect().XMax < middle);
+
+        // Back on the left, each is where it started: mirrored twice, never shifted.
+        Settings.StickSide.Index = 0;
+        Settings.StickSize.Value = 1f;
+        _game.Frame();
+        foreach (var (before, after) in new[] { (home.Stick, stick), (home.Dashboard, dashboard), (home.Button, button) })
+        {
+            Assert.Equal(before.Min.X, after.GetScreenRect().Min.X, 0.01f);
+            Assert.Equal(before.Max.X, after.GetScreenRect().Max.X, 0.01f);
+        }
     }
 
     public void Dispose()
