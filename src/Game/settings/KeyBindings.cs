@@ -63,6 +63,32 @@ public sealed class KeyBindings
         return true;
     }
 
+    /// <summary>Takes the action's keys from every other action (its keys were set as a whole).</summary>
+    public void Claim(GameAction action)
+    {
+        var keys = this[action];
+        foreach (var other in _actions)
+            if (other != keys)
+                for (int slot = 0; slot < KeySetting.Slots; slot++) other.Release(keys[slot]);
+    }
+
+    /// <summary>A key a settings file gives to two actions stays with the first; the later one loses it, with a warning.</summary>
+    internal void DropRepeatedKeys(Log log)
+    {
+        for (int a = 1; a < _actions.Length; a++)
+        {
+            var later = _actions[a];
+            for (int slot = 0; slot < KeySetting.Slots; slot++)
+            {
+                var key = later[slot];
+                int first = Array.FindIndex(_actions, 0, a, earlier => earlier.Has(key));
+                if (first < 0) continue;
+                log.Warning($"Setting {later.Name}: {key} is already the key of {_actions[first].Name}; dropped here.");
+                later.Release(key);
+            }
+        }
+    }
+
     public void ResetAll()
     {
         foreach (var action in _actions) action.Reset();

@@ -25,6 +25,7 @@ public sealed class PlayerSettings
             setting.Load(store, log);
             setting.Changed += RaiseChanged;
         }
+        Keys.DropRepeatedKeys(log);
     }
 
     public RangeSetting MasterVolume { get; } = Volume("MasterVolume", "Master volume");
@@ -76,7 +77,9 @@ public sealed class PlayerSettings
             problem = $"there is no setting '{key}' (settings: {string.Join(", ", All.Select(s => s.Name))})";
             return false;
         }
-        return setting.TrySet(assignment[(eq + 1)..].Trim(), out problem);
+        if (!setting.TrySet(assignment[(eq + 1)..].Trim(), out problem)) return false;
+        if (setting is KeySetting keys) Keys.Claim(keys.Action);
+        return true;
     }
 
     /// <summary>The settings that differ from their defaults, for the log ("none" when all are default).</summary>

@@ -93,6 +93,21 @@ public sealed class PlayerSettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_key_given_to_two_actions_stays_with_one_whether_it_comes_from_the_file_or_the_command_line()
+    {
+        File.WriteAllText(FilePath, """{ "Keys.Pause": { "text": "R" } }""");
+        var (_, settings) = Open();
+        var keys = settings.Keys;
+        Assert.Equal(Key.R, keys[GameAction.Restart][0]);
+        Assert.Equal(Key.None, keys[GameAction.Pause][0]);
+        Assert.Contains(_warnings, w => w == "Setting Keys.Pause: R is already the key of Keys.Restart; dropped here.");
+
+        Assert.True(settings.TryAssign("Keys.Pause=R, P", out _));
+        Assert.Equal(Key.None, keys[GameAction.Restart][0]);
+        Assert.Equal([Key.R, Key.P], new[] { keys[GameAction.Pause][0], keys[GameAction.Pause][1] });
+    }
+
+    [Fact]
     public void Menu_steps_stay_in_range_and_land_on_whole_steps()
     {
         var (_, settings) = Open();
