@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using Mudlark.Game.Device;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
@@ -44,11 +45,12 @@ public static class GameCommandLine
             Description = "Change a setting as the menu would, kept for later runs (NAME=VALUE, repeatable; the README lists the names).",
             AllowMultipleArgumentsPerToken = false,
         };
+        var device = new Option<string?>("--device") { Description = "Stand in for a listed phone or tablet; 'list' prints them." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
 
         var root = new RootCommand("Mudlark: drive a four-wheel-drive buggy from checkpoint to checkpoint.")
         {
-            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, setting,
+            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, device, setting,
         };
         // Ours prints the game's version, wherever the game is started from.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -68,6 +70,8 @@ public static class GameCommandLine
                 if (!trial.TryAssign(assignment, out string problem)) problems.Add(problem + ".");
             if (result.GetValue(screenshot) != null && result.GetValue(headless))
                 problems.Add("--screenshot needs the window; it cannot be used with --headless.");
+            if (result.GetValue(device) is { } name && name != "list" && DeviceProfiles.Find(name) == null)
+                problems.Add($"--device knows no device '{name}'; --device list prints the ones it knows.");
         }
         string? dataFolder = null;
         if (problems.Count == 0)
@@ -95,6 +99,11 @@ public static class GameCommandLine
             return null;
         }
         exitCode = 0;
+        if (result.GetValue(device) == "list")
+        {
+            DeviceProfiles.Print(output);
+            return null;
+        }
         return new GameOptions
         {
             Headless = result.GetValue(headless),
@@ -107,6 +116,7 @@ public static class GameCommandLine
             ProvingGround = result.GetValue(provingGround),
             Autopilot = result.GetValue(autopilot),
             Settings = result.GetValue(setting) ?? [],
+            Device = result.GetValue(device) is { } deviceName ? DeviceProfiles.Find(deviceName) : null,
         };
     }
 

@@ -1,3 +1,5 @@
+using Mudlark.Engine;
+
 namespace Mudlark.Game;
 
 /// <summary>What the command line asked for.</summary>
@@ -14,6 +16,8 @@ public sealed record GameOptions
     public bool Autopilot { get; init; }
     /// <summary>NAME=VALUE assignments to the player's settings, stored as if made in the menu.</summary>
     public IReadOnlyList<string> Settings { get; init; } = [];
+    /// <summary>A listed phone or tablet to stand in for; null runs as the desktop it is.</summary>
+    public DeviceProfile? Device { get; init; }
 
     /// <summary>The per-user data folder, e.g. ~/.local/share/Mudlark, or null when there is none. Nothing is created here.</summary>
     public static string? DefaultDataDir()

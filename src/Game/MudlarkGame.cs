@@ -26,7 +26,7 @@ public static class MudlarkGame
             Seed = options.Seed,
             DataDir = options.DataDir,
             Deterministic = options.FixedDt != null,
-            Device = device,
+            Device = device ?? (options.Device is { } profile ? new ProfileDeviceInfo(profile) : null),
             StartLine = $"{Title} starting; data folder {options.DataDir}",
             ResourceFolder = Path.Join(AppContext.BaseDirectory, "assets", "resources"),
         });
@@ -92,6 +92,8 @@ public static class MudlarkGame
                     Icon = GameIcon.Build(),
                     ScreenshotKey = Key.F12,
                     ScreenshotPrefix = "mudlark",
+                    FullScreenKey = Key.F11,
+                    Device = options.Device,
                 });
             return stop.IsCancellationRequested ? Interrupted : exitCode;
         }
