@@ -19,5 +19,6 @@ public static class BootScene
         new Node("Loader").Add<GameLoader>();
         // A desktop or a phone that can keep up shows 60 frames; the game scene's controller holds what the device can.
         new Node("Device").Add<DeviceManager>().targetFPS = 60;
+        new Node("Full Screen").Add<Settings.FullScreenSwitch>();
     }
 }

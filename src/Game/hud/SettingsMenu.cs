@@ -8,7 +8,7 @@ namespace Mudlark.Game.Hud;
 /// <summary>Builds the settings page of the pause menu: the values on the left, the keys on the right.</summary>
 public static class SettingsMenu
 {
-    private const float RowHeight = 36f;
+    private const float RowHeight = 32f;
     private const float FirstRow = -78f;
     private static readonly Color ButtonColor = new(0.22f, 0.18f, 0.14f, 0.95f);
 

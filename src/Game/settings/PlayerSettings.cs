@@ -19,7 +19,11 @@ public sealed class PlayerSettings
 
     public PlayerSettings(SettingsStore store, Log log)
     {
-        Values = [MasterVolume, EngineVolume, EffectsVolume, Mute, VSync, CameraView, FieldOfView, StickSide, StickSize];
+        Values =
+        [
+            MasterVolume, EngineVolume, EffectsVolume, Mute, QualityLevel, AdaptiveRenderScale, FullScreen, VSync,
+            CameraView, FieldOfView, StickSide, StickSize,
+        ];
         foreach (var setting in All)
         {
             setting.Load(store, log);
@@ -32,7 +36,16 @@ public sealed class PlayerSettings
     public RangeSetting EngineVolume { get; } = Volume("EngineVolume", "Engine volume");
     public RangeSetting EffectsVolume { get; } = Volume("EffectsVolume", "Effects volume");
     public SwitchSetting Mute { get; } = new("Mute", "Mute", false);
-    public SwitchSetting VSync { get; } = new("VSync", "V-sync", true);
+    /// <summary>Off by default, as the engine starts: the host already holds the frame rate to the monitor's.</summary>
+    public SwitchSetting VSync { get; } = new("VSync", "V-sync", false);
+
+    /// <summary>The engine's quality presets by name; the highest by default, as the engine starts.</summary>
+    public ChoiceSetting QualityLevel { get; } = new("QualityLevel", "Quality", QualityPresets.Levels.Select(p => p.Name).ToArray(), RenderQuality.DefaultLevel);
+
+    /// <summary>Whether the frame-rate controller may lower the render scale (and shadows) to hold the frame rate.</summary>
+    public SwitchSetting AdaptiveRenderScale { get; } = new("AdaptiveRenderScale", "Adaptive resolution", true);
+
+    public SwitchSetting FullScreen { get; } = new("FullScreen", "Full screen", false);
 
     /// <summary>The view the level starts in; the camera key moves it on.</summary>
     public ChoiceSetting CameraView { get; } = new("CameraView", "Camera view", Enum.GetNames<CameraView>(), (int)Cameras.CameraView.Chase);
@@ -89,22 +102,30 @@ public sealed class PlayerSettings
         return changed.Count == 0 ? "none" : string.Join(", ", changed);
     }
 
-    /// <summary>Puts the audio and display settings into the engine.</summary>
-    public void ApplyTo(Mudlark.Engine.Engine engine)
+    /// <summary>Puts the volumes into the engine's mixer.</summary>
+    public void ApplyAudio(AudioMixer audio)
     {
-        var audio = engine.Audio;
         audio.MasterVolume = Mute.On ? 0f : MasterVolume.Value;
         audio.SetGroupVolume(EngineSoundGroup, EngineVolume.Value);
         audio.SetGroupVolume(EffectsSoundGroup, EffectsVolume.Value);
-        engine.Time.VerticalSyncInterval = VSync.On ? 1 : 0;
     }
 
+    // Each part of the engine is set when its setting changes, and at start only where the player's value differs
+    // from the default, which is the engine's own: what a device picked for itself (a phone's quality level) stands.
     private static PlayerSettings Attach(Mudlark.Engine.Engine engine)
     {
-        var settings = new PlayerSettings(engine.Settings, engine.Log);
-        settings.Changed += () => settings.ApplyTo(engine);
-        settings.ApplyTo(engine);
-        return settings;
+        var s = new PlayerSettings(engine.Settings, engine.Log);
+        foreach (var sound in new Setting[] { s.MasterVolume, s.EngineVolume, s.EffectsVolume, s.Mute })
+            OnChange(sound, () => s.ApplyAudio(engine.Audio));
+        OnChange(s.VSync, () => engine.Time.VerticalSyncInterval = s.VSync.On ? 1 : 0);
+        OnChange(s.QualityLevel, () => engine.Quality.SetLevel(s.QualityLevel.Index));
+        return s;
+    }
+
+    private static void OnChange(Setting setting, Action apply)
+    {
+        setting.Changed += apply;
+        if (!setting.IsDefault) apply();
     }
 
     private void RaiseChanged() => Changed?.Invoke();
