@@ -8,13 +8,14 @@ namespace Mudlark.Game.Hud;
 /// <summary>Builds the settings page of the pause menu: the values on the left, the keys on the right.</summary>
 public static class SettingsMenu
 {
-    private const float RowHeight = 32f;
-    private const float FirstRow = -78f;
+    private const float RowHeight = 30f;
+    private const float FirstRow = -68f;
     private static readonly Color ButtonColor = new(0.22f, 0.18f, 0.14f, 0.95f);
 
     public static SettingsPage Build(Node root, PauseMenu menu)
     {
-        var page = Element(root, "Settings Page", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1060f, 560f));
+        // Hung from the top and kept short, clear of the dashboard, whose dial is drawn over every canvas.
+        var page = Element(root, "Settings Page", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(1060f, 480f));
         var backdrop = Backdrop(page);
         backdrop.CatchesPointer = true;
         // More solid than the pause menu's: the rows are read, not glanced at.
@@ -25,7 +26,7 @@ public static class SettingsMenu
         menu.settings = settings;
         var player = PlayerSettings.Of(root.Scene!.Engine);
 
-        Label(page, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -14f), 30f, "SETTINGS", Ink);
+        Label(page, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -12f), 28f, "SETTINGS", Ink);
         float y = FirstRow;
         foreach (var value in player.Values)
         {
@@ -38,17 +39,17 @@ public static class SettingsMenu
             KeyRow(page, settings, keys, y);
             y -= RowHeight;
         }
-        Button(page, "Reset Keys", "Reset keys", new Vector2(140f, -496f), new Vector2(220f, 44f), settings.ResetKeys);
-        Button(page, "Back", "Back  (Esc)", new Vector2(-140f, -496f), new Vector2(220f, 44f), settings.Close);
+        Button(page, "Reset Keys", "Reset keys", new Vector2(140f, -434f), new Vector2(220f, 34f), settings.ResetKeys);
+        Button(page, "Back", "Back  (Esc)", new Vector2(-140f, -434f), new Vector2(220f, 34f), settings.Close);
         return settings;
     }
 
     private static void ValueRow(Node page, SettingsPage settings, ValueSetting setting, float y)
     {
         RowLabel(page, setting.Name, setting.Label, new Vector2(-500f, y));
-        Button(page, setting.Name + " Down", "<", new Vector2(-190f, y), new Vector2(36f, 30f), () => setting.Step(-1));
+        Button(page, setting.Name + " Down", "<", new Vector2(-190f, y), new Vector2(36f, 26f), () => setting.Step(-1));
         var value = RowText(page, setting.Name + " Value", new Vector2(-110f, y), 110f, TextAlignment.Center);
-        Button(page, setting.Name + " Up", ">", new Vector2(-30f, y), new Vector2(36f, 30f), () => setting.Step(1));
+        Button(page, setting.Name + " Up", ">", new Vector2(-30f, y), new Vector2(36f, 26f), () => setting.Step(1));
         settings.ShowValue(setting, value);
     }
 
@@ -58,7 +59,7 @@ public static class SettingsMenu
         for (int slot = 0; slot < KeySetting.Slots; slot++)
         {
             int s = slot;
-            var label = Button(page, $"{keys.Name} {slot + 1}", "", new Vector2(330f + slot * 130f, y), new Vector2(120f, 30f), () => settings.WaitForKey(keys.Action, s));
+            var label = Button(page, $"{keys.Name} {slot + 1}", "", new Vector2(330f + slot * 130f, y), new Vector2(120f, 26f), () => settings.WaitForKey(keys.Action, s));
             settings.ShowKey(keys, slot, label);
         }
     }
@@ -72,7 +73,7 @@ public static class SettingsMenu
 
     private static Text RowText(Node page, string name, Vector2 centre, float width, TextAlignment alignment)
     {
-        var node = Element(page, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), centre, new Vector2(width, 30f));
+        var node = Element(page, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), centre, new Vector2(width, 26f));
         var text = node.Add<Text>();
         text.FontSize = 18f;
         text.Color = Ink;

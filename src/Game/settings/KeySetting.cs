@@ -60,8 +60,8 @@ public sealed class KeySetting : Setting
         return true;
     }
 
-    /// <summary>Keys that keep a job of their own and cannot be bound: the menu, the readout, the terrain snapshots, the screenshot.</summary>
-    public static bool IsReserved(Key key) => key is Key.None or Key.Escape or Key.F3 or Key.F12 or Terrain.SnapshotKeys.Save or Terrain.SnapshotKeys.Restore;
+    /// <summary>Keys that keep a job of their own and cannot be bound: the menu, the readout, the terrain snapshots, full screen, the screenshot.</summary>
+    public static bool IsReserved(Key key) => key is Key.None or Key.Escape or Key.F3 or Key.F11 or Key.F12 or Terrain.SnapshotKeys.Save or Terrain.SnapshotKeys.Restore;
 
     protected override string? ReadStored(SettingsStore store)
     {
