@@ -65,7 +65,8 @@ public static class GameCommandLine
             foreach (var path in new[] { dataDir, screenshot, recordAudio })
                 if (PathProblem(path.Name, result.GetResult(path), result.GetValue(path)) is { } problem) problems.Add(problem);
             // Tried on settings of their own, so a bad value is refused before anything is stored.
-            var trial = new PlayerSettings(new SettingsStore(null, new Log { WriteToConsole = false }), new Log { WriteToConsole = false });
+            var quiet = new Log { WriteToConsole = false };
+            var trial = new PlayerSettings(new SettingsStore(null, quiet), quiet);
             foreach (var assignment in result.GetValue(setting) ?? [])
                 if (!trial.TryAssign(assignment, out string problem)) problems.Add(problem + ".");
             if (result.GetValue(screenshot) != null && result.GetValue(headless))
