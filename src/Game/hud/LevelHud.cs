@@ -93,7 +93,7 @@ public static class LevelHud
         var view = root.Add<PauseLabelView>();
         view.Bind(root);
         Label(root, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -10f), 44f, PauseLabelView.Label, Ink);
-        Label(root, "Resume", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 16f, "P to resume", Dim);
+        Label(root, "Resume", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 16f, $"{PlayerSettings.Of(hud.Scene!.Engine).Keys.Describe(GameAction.Pause)} to resume", Dim);
         return view;
     }
 
@@ -119,11 +119,12 @@ public static class LevelHud
         canvas.DesignResolution = Input.GameUi.ReferenceResolution;
         canvas.Order = 30;
         var menu = root.Add<PauseMenu>();
+        var keys = PlayerSettings.Of(root.Scene!.Engine).Keys;
         var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(320f, 400f));
         Backdrop(panel).CatchesPointer = true;
         Label(panel, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -16f), 34f, "PAUSED", Ink);
         MenuButton(panel, "Resume", "Resume  (Esc)", -86f, menu.Resume);
-        MenuButton(panel, "Restart", "Restart  (R)", -156f, menu.Restart);
+        MenuButton(panel, "Restart", $"Restart  ({keys.Describe(GameAction.Restart)})", -156f, menu.Restart);
         MenuButton(panel, "Quit", "Quit", -296f, menu.Quit);
         Label(panel, "Version", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 14f, MudlarkGame.Title, Dim);
         menu.panel = panel;
