@@ -1,4 +1,3 @@
-using System.Threading.Channels;
 using Mudlark.Engine;
 
 namespace Mudlark.Platform;
@@ -13,21 +12,19 @@ public sealed class AnalyticsKit : IAsyncDisposable
     public const string LevelCompletedEvent = "level_completed";
     public const string OutboxFileName = "analytics-outbox.jsonl";
 
-    private readonly Channel<string> _queue = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writer;
+    private readonly OutboxWriter _writer;
     private readonly Log _log;
 
     public AnalyticsKit(string dataDir, Log log)
     {
         _log = log;
-        Outbox = new AnalyticsOutbox(Path.Combine(dataDir, OutboxFileName), log);
-        _writer = Task.Run(WriteLoop);
+        _writer = new OutboxWriter(Path.Combine(dataDir, OutboxFileName), log);
     }
 
     /// <summary>The kit of the running game; absent outside a game run (tests, benchmarks, the proving ground).</summary>
     public static AnalyticsKit? Instance { get; set; }
 
-    public AnalyticsOutbox Outbox { get; }
+    public AnalyticsOutbox Outbox => _writer.Outbox;
 
     public void LevelStarted(IReadOnlyDictionary<string, object> parameters) => Send(LevelStartedEvent, parameters);
 
@@ -37,23 +34,9 @@ public sealed class AnalyticsKit : IAsyncDisposable
     {
         string line = AnalyticsOutbox.Format(eventName, parameters, DateTime.UtcNow);
         _log.Info($"Analytics: {eventName} {line}");
-        _queue.Writer.TryWrite(line);
-    }
-
-    private async Task WriteLoop()
-    {
-        await foreach (var line in _queue.Reader.ReadAllAsync().ConfigureAwait(false))
-        {
-            try { Outbox.Append(line); }
-            catch (IOException e) { _log.Error($"Analytics outbox {Outbox.FilePath} could not be written: {e.Message}"); }
-            catch (UnauthorizedAccessException e) { _log.Error($"Analytics outbox {Outbox.FilePath} could not be written: {e.Message}"); }
-        }
+        _writer.Enqueue(line);
     }
 
     /// <summary>Waits until everything sent so far is on disk.</summary>
-    public async ValueTask DisposeAsync()
-    {
-        _queue.Writer.TryComplete();
-        await _writer.ConfigureAwait(false);
-    }
+    public ValueTask DisposeAsync() => _writer.DisposeAsync();
 }
