@@ -37,11 +37,12 @@ public static class GameCommandLine
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the mixer produced to a WAV file at PATH." };
         var provingGround = new Option<bool>("--proving-ground") { Description = "Run the vehicle's scripted manoeuvres headless and print the figures as JSON." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a virtual finger drive from checkpoint to checkpoint." };
+        var noAds = new Option<bool>("--no-ads") { Description = "Show no ads (tests and recordings); attribution runs as usual." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
 
         var root = new RootCommand("Mudlark: drive a four-wheel-drive buggy from checkpoint to checkpoint.")
         {
-            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot,
+            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, noAds,
         };
         // Ours prints the game's version, wherever the game is started from.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -95,6 +96,7 @@ public static class GameCommandLine
             RecordAudioPath = result.GetValue(recordAudio),
             ProvingGround = result.GetValue(provingGround),
             Autopilot = result.GetValue(autopilot),
+            NoAds = result.GetValue(noAds),
         };
     }
 

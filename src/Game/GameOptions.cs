@@ -12,6 +12,8 @@ public sealed record GameOptions
     public string? RecordAudioPath { get; init; }
     public bool ProvingGround { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>No ads at all (tests and recordings): the ad service is never started.</summary>
+    public bool NoAds { get; init; }
 
     /// <summary>The per-user data folder, e.g. ~/.local/share/Mudlark, or null when there is none. Nothing is created here.</summary>
     public static string? DefaultDataDir()

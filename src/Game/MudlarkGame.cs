@@ -11,8 +11,8 @@ public static class MudlarkGame
     /// <summary>Exit code of a run ended by Ctrl+C (SIGINT), after the same flush as a normal end.</summary>
     public const int Interrupted = 130;
 
-    public static SceneCatalog Catalog(bool autopilot = false) => new SceneCatalog()
-        .Add(BootScene.Name, BootScene.Build)
+    public static SceneCatalog Catalog(bool autopilot = false, bool ads = true) => new SceneCatalog()
+        .Add(BootScene.Name, scene => BootScene.Build(scene, ads))
         .Add(GameScene.Definition(autopilot));
 
     public static Mudlark.Engine.Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
@@ -24,7 +24,7 @@ public static class MudlarkGame
             Deterministic = options.FixedDt != null,
             Device = device,
         });
-        engine.Scenes.Catalog = Catalog(options.Autopilot);
+        engine.Scenes.Catalog = Catalog(options.Autopilot, !options.NoAds);
         return engine;
     }
 
@@ -50,6 +50,8 @@ public static class MudlarkGame
         using var engine = CreateEngine(options);
         var analytics = new AnalyticsKit(options.DataDir, engine.Log);
         AnalyticsKit.Instance = analytics;
+        var services = new ServiceStandIns(options.DataDir, engine.Log);
+        ServiceStandIns.Current = services;
         engine.Log.Info($"Mudlark {GameVersion.Text} starting; data folder {options.DataDir}");
         if (!options.Headless)
         {
@@ -87,7 +89,9 @@ public static class MudlarkGame
         {
             Console.CancelKeyPress -= onCancel;
             AnalyticsKit.Instance = null;
+            ServiceStandIns.Current = null;
             analytics.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            services.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 

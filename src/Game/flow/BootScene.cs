@@ -1,3 +1,4 @@
+using Mudlark.Game.Services;
 using Mudlark.Engine;
 using QuarnLibrary;
 
@@ -8,7 +9,8 @@ public static class BootScene
 {
     public const string Name = "Boot";
 
-    public static void Build(Scene scene)
+    /// <param name="ads">False for --no-ads: the services start without the ad service.</param>
+    public static void Build(Scene scene, bool ads)
     {
         var camera = new Node("View Camera") { Tag = Camera.PrimaryTag };
         var cam = camera.Add<Camera>();
@@ -17,5 +19,6 @@ public static class BootScene
 
         new Node("Splash").Add<Splash>();
         new Node("Loader").Add<GameLoader>();
+        ServiceSetup.Build(ads);
     }
 }

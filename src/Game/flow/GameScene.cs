@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
+using Mudlark.Game.Services;
 using Mudlark.Game.Terrain;
 using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
@@ -86,6 +87,7 @@ public static class GameScene
         cameraStart.level = level;
         cameraStart.vehicleCamera = vehicleCamera;
         LevelHud.Build(ui, level);
+        levelNode.Add<AdBreaks>().level = level;
         new Node("Pause").Add<PauseKey>();
         if (autopilot) new Node("Autopilot").Add<Autopilot>();
     }

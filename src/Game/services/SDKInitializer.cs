@@ -177,7 +177,7 @@ public sealed partial class SDKInitializer : Component
         DeliverVariables();
     }
 
-    private void AdStartUp()
+    internal void AdStartUp()
     {
         InitializeBannerAds();
         InitializeInterstitialAds();

@@ -34,6 +34,7 @@ public sealed class AdMediationStandIn
         _log = log;
         Settings = settings ?? new AdStandInSettings();
         _draws = new Random(Settings.Seed);
+        FailureRate = Settings.FailureRate;
         _variables = new RemoteVariableFile(dataDir, log);
         Interstitials = new FullScreenAds(this, rewarded: false, "Advertisement");
         RewardedAds = new FullScreenAds(this, rewarded: true, "Watch to the end for your reward");
@@ -46,6 +47,9 @@ public sealed class AdMediationStandIn
     public bool IsStarting { get; private set; }
 
     public bool DetailedLogging { get; set; }
+
+    /// <summary>The failure switch, from the settings at first; a tester may turn it while the game runs.</summary>
+    public float FailureRate { get; set; }
 
     public FullScreenAds Interstitials { get; }
 
@@ -121,7 +125,7 @@ public sealed class AdMediationStandIn
     /// <summary>Runs an action after a delay of real seconds, from the service's own frame.</summary>
     internal void Later(float seconds, Action run) => _pending.Add((_clock + seconds, run));
 
-    internal bool Fails() => Settings.FailureRate > 0f && _draws.NextDouble() < Settings.FailureRate;
+    internal bool Fails() => FailureRate > 0f && _draws.NextDouble() < FailureRate;
 
     internal void Present(FullScreenAds format, string adUnitId)
     {
