@@ -1,9 +1,11 @@
+using Mudlark.Game.Tests.Flow;
 using Mudlark.Platform;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Services;
 
-[Collection(ServiceTests.Name)]
+// With the whole level runs: those boot the game, whose services share the process-wide instance and callback slots.
+[Collection(WholeLevelRuns.Name)]
 public sealed class AdPlacementTests : IDisposable
 {
     private readonly ServicesRig _rig = new();

@@ -5,13 +5,6 @@ using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Services;
 
-/// <summary>The services' tests share the process-wide instance and callback slots, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ServiceTests
-{
-    public const string Name = "Services";
-}
-
 /// <summary>A clock the tests set.</summary>
 public sealed class TestClock(DateTime utc) : TimeProvider
 {
