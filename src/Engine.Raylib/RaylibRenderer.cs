@@ -85,6 +85,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var layers = rendering.CanvasLayers;
         for (int i = 0; i < layers.Count; i++) Draw2D(layers[i]);
         Draw2D(engine.Overlay);
+        var top = rendering.TopCanvasLayers;
+        for (int i = 0; i < top.Count; i++) Draw2D(top[i]);
 
         if (_capturePath != null) Capture(engine.Log);
         EndDrawing();

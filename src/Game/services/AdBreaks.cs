@@ -4,7 +4,10 @@ using QuarnLibrary;
 
 namespace Mudlark.Game.Services;
 
-/// <summary>The level's ads: the banner while driving, and an interstitial between runs after every third completed level.</summary>
+/// <summary>
+/// The level's ads: the banner while driving (from the level's start, or from the moment the ads are ready when they
+/// come later), and an interstitial between runs after every third completed level.
+/// </summary>
 public sealed class AdBreaks : Component
 {
     public const int LevelsPerInterstitial = 3;
@@ -13,6 +16,7 @@ public sealed class AdBreaks : Component
 
     protected override void OnEnabled()
     {
+        SDKInitializer.OnAdsReady += ShowBanner;
         if (level == null) return;
         level.LevelStarted += ShowBanner;
         level.LevelCompleted += OfferInterstitial;
@@ -20,6 +24,7 @@ public sealed class AdBreaks : Component
 
     protected override void OnDisabled()
     {
+        SDKInitializer.OnAdsReady -= ShowBanner;
         if (level == null) return;
         level.LevelStarted -= ShowBanner;
         level.LevelCompleted -= OfferInterstitial;

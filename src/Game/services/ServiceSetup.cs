@@ -49,6 +49,7 @@ public static class ServiceSetup
         sdk.initializeBanners = ads;
         sdk.bannerPosition = BannerPlacement.BottomCentre;
         sdk.bannerBgColor = new Color(0.2f, 0.14f, 0.09f);
+        node.Add<BannerOffAtBoot>();
         node.Add<AdPause>();
         node.Add<RemoteVariableLog>();
         return sdk;

@@ -43,6 +43,7 @@ public sealed class HouseAdScreen : Component
         canvas.DesignResolution = new Vector2(1280f, 720f);
         // Above every game canvas.
         canvas.Order = 1000;
+        canvas.AboveOverlay = true;
         var backdrop = Element(_root, "Backdrop", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero).Add<UIImage>();
         backdrop.Color = new Color(0.1f, 0.08f, 0.06f, 0.97f);
 

@@ -27,8 +27,10 @@ public sealed class GameServicesTests : IDisposable
         _game.Engine.Input.Source = _input;
         _game.Engine.Scenes.Catalog = MudlarkGame.Catalog();
         _game.Load(BootScene.Name);
-        _game.RunUntil(() => Level?.Buggy != null && _services.Ads.Interstitials.IsReady("mudlark-interstitial") && _services.Ads.RewardedAds.IsReady("mudlark-rewarded"), 400);
     }
+
+    private void UntilPlaying() =>
+        _game.RunUntil(() => Level?.Buggy != null && _services.Ads.Interstitials.IsReady("mudlark-interstitial") && _services.Ads.RewardedAds.IsReady("mudlark-rewarded"), 400);
 
     private LevelControl? Level => _game.Engine.Scenes.FindFirst<LevelControl>();
     private PauseMenu Menu => _game.Engine.Scenes.FindFirst<PauseMenu>()!;
@@ -57,8 +59,13 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
-    public void The_pause_menu_rewarded_ad_fills_the_boost_tank_and_the_consent_switches_store_a_refusal()
+    public void The_banner_waits_for_the_level_and_the_pause_menu_rewarded_ad_fills_the_boost_tank_and_the_consent_switches_store_a_refusal()
     {
+        // The splash goes without the banner; driving has it.
+        _game.RunUntil(() => _services.Ads.IsStarted, 100);
+        _game.Frame();
+        Assert.False(_services.Ads.Banners["mudlark-banner"].Visible);
+        UntilPlaying();
         Assert.True(_services.Ads.Banners["mudlark-banner"].Visible);
         var buggy = Level!.Buggy!;
         buggy.powerShift = 10f;
@@ -85,6 +92,7 @@ public sealed class GameServicesTests : IDisposable
     [Fact]
     public void An_interstitial_holds_the_game_between_runs_after_every_third_completed_level()
     {
+        UntilPlaying();
         int shown = 0;
         SDKInitializer.String count = _ => shown++;
         SDKInitializer.OnInterstitialStart += count;
