@@ -16,6 +16,7 @@ var measurements = new Dictionary<string, Action>
     ["window"] = WindowFrameBench.Run,
     ["level"] = LevelFrameBench.Run,
     ["outbox-repair"] = OutboxRepairBench.Run,
+    ["terrain-snapshot"] = TerrainSnapshotBench.Run,
 };
 if (args.Length == 1 && measurements.TryGetValue(args[0], out var run))
 {

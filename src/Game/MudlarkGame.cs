@@ -23,6 +23,7 @@ public static class MudlarkGame
             DataDir = options.DataDir,
             Deterministic = options.FixedDt != null,
             Device = device,
+            ResourceFolder = Path.Join(AppContext.BaseDirectory, "assets", "resources"),
         });
         engine.Scenes.Catalog = Catalog(options.Autopilot, !options.NoAds);
         return engine;

@@ -12,6 +12,8 @@ public sealed record EngineOptions
     public bool Deterministic { get; init; }
     public IDeviceInfo? Device { get; init; }
     public bool LogToConsole { get; init; } = true;
+    /// <summary>The game's resource folder, where named textures are found; null has only resources added in code.</summary>
+    public string? ResourceFolder { get; init; }
 }
 
 /// <summary>
@@ -60,6 +62,7 @@ public sealed class Engine : IDisposable
         Guides = new Guides();
         Rendering = new Rendering();
         Audio = new AudioMixer(Log);
+        NamedResources = new NamedResources(options.ResourceFolder, Log);
     }
 
     public EngineOptions Options { get; }
@@ -79,6 +82,7 @@ public sealed class Engine : IDisposable
     public Guides Guides { get; }
     public Rendering Rendering { get; }
     public AudioMixer Audio { get; }
+    public NamedResources NamedResources { get; }
     public IRenderBackend? Renderer { get; set; }
     public string? DataDir => Options.DataDir;
 
@@ -160,6 +164,7 @@ public sealed class Engine : IDisposable
         // Sound runs on real time, so a paused game (time scale 0) still hears its sources.
         Audio.Advance(Time.RealFrameSeconds);
         Lifecycle.FlushDestroys();
+        NamedResources.CompleteFinished(wait: Options.Deterministic);
         Scenes.ActivatePending();
     }
 

@@ -13,6 +13,13 @@ public abstract class Collider : Component
 {
     /// <summary>Reports overlaps (trigger moments) instead of colliding.</summary>
     public bool IsTrigger;
+    /// <summary>How well a tyre grips this surface: multiplies the friction a wheel on it finds (1 = as its curves say).</summary>
+    public float Grip = 1f;
+    /// <summary>
+    /// What a wheel rolling on this surface loses to it (sinking in, ploughing): a force of this times the wheel's
+    /// load against the way the tyre rolls.
+    /// </summary>
+    public float RollingResistance;
 
     internal PhysicsWorld? World;
     internal PhysicsBody? AttachedTo;

@@ -13,7 +13,8 @@ public struct SpringSettings
 
 /// <summary>
 /// Grip against slip (metres per second): a cubic rise to the extremum, a smooth fall to the asymptote, flat beyond.
-/// Values are force-like: value · stiffness / 38000 is the friction coefficient; 0 stiffness means no grip.
+/// Values are force-like: value · stiffness / 17500 is the friction coefficient (times the ground's grip);
+/// 0 stiffness means no grip.
 /// </summary>
 public struct GripCurve
 {
@@ -23,9 +24,19 @@ public struct GripCurve
     public float AsymptoteValue;
     public float Stiffness;
 
-    public static GripCurve Default => new()
+    /// <summary>
+    /// Along the tyre: a spinning or locked tyre keeps over four fifths of its peak, so a wheel that lets go under
+    /// full torque can find its grip again instead of running away to the rev ceiling.
+    /// </summary>
+    public static GripCurve Forward => new()
     {
-        ExtremumSlip = 1f, ExtremumValue = 20000f, AsymptoteSlip = 2f, AsymptoteValue = 10000f, Stiffness = 1f,
+        ExtremumSlip = 1f, ExtremumValue = 6000f, AsymptoteSlip = 2f, AsymptoteValue = 5000f, Stiffness = 1f,
+    };
+
+    /// <summary>Across the tyre: past the peak a sliding tyre keeps about nine tenths of it.</summary>
+    public static GripCurve Sideways => new()
+    {
+        ExtremumSlip = 1f, ExtremumValue = 8000f, AsymptoteSlip = 2f, AsymptoteValue = 7500f, Stiffness = 1f,
     };
 
     /// <summary>The curve's value at a slip (odd: the sign follows the slip), stiffness not applied.</summary>
@@ -90,8 +101,8 @@ public sealed class WheelCollider : Component
     /// <summary>Wheel centre (at full compression) in the node's frame.</summary>
     public Vector3 Center;
     public SpringSettings Suspension = new() { Stiffness = 35000f, Damping = 4500f, RestPosition = 0f };
-    public GripCurve RollGrip = GripCurve.Default;
-    public GripCurve SideGrip = GripCurve.Default;
+    public GripCurve RollGrip = GripCurve.Forward;
+    public GripCurve SideGrip = GripCurve.Sideways;
 
     [RunTime] public float MotorTorque;
     [RunTime] public float BrakeTorque;

@@ -9,13 +9,18 @@ namespace Mudlark.Engine;
 /// </summary>
 internal sealed class WheelSet
 {
-    /// <summary>Curve value · stiffness / GripScale = friction coefficient.</summary>
-    internal const float GripScale = 38000f;
+    /// <summary>
+    /// Curve value · stiffness / GripScale = friction coefficient. With the buggy's curves and its usual
+    /// stiffness (7 / 1.5) a tyre peaks at about 1.6 forward and 2.1 sideways on a ground of grip 1; the ground's
+    /// grip scales that.
+    /// </summary>
+    internal const float GripScale = 17500f;
     /// <summary>
     /// Mass used for the spin inertia at most. A 1000 kg wheel (the buggy's) would be a flywheel worth 500 kg of
-    /// car each: it holds the tyre at peak grip through a launch and pushes the car on while braking.
+    /// car each, pushing the car on while the back wheels brake; a 20 kg one spins up to the rev ceiling the moment
+    /// the tyre lets go. At 50 kg a spinning wheel slows enough to find its grip again once the torque drops.
     /// </summary>
-    internal const float MaxSpinMass = 20f;
+    internal const float MaxSpinMass = 50f;
     private const int Passes = 8;
     private const float WarmStart = 0.8f;
     /// <summary>Extra ray length below full extension, so sub-steps can follow a body that drops onto the ground.</summary>
@@ -33,6 +38,7 @@ internal sealed class WheelSet
         // Per sub-step
         public bool Grounded;
         public Vector3 Point, Normal, Forward, Side, Arm;
+        public float Grip, Resistance;
         public float Load, MassLong, MassHeld, MassSide, CapX, CapY, AccX, AccY, AccBrake, Inertia;
     }
 
@@ -100,6 +106,8 @@ internal sealed class WheelSet
                 s.PlanePoint = hit.Point;
                 s.PlaneNormal = hit.Normal.LengthSquared() > 0.5f ? hit.Normal : -down;
                 s.GroundCollider = hit.Collider;
+                s.Grip = MathF.Max(0f, hit.Collider.Grip);
+                s.Resistance = MathF.Max(0f, hit.Collider.RollingResistance);
                 var gb = hit.Collider.OwnerBody?.Body;
                 s.GroundBody = gb is { MotionType: MotionType.Dynamic } ? gb : null;
             }
@@ -234,13 +242,20 @@ internal sealed class WheelSet
             bool antiLock = w.BrakeTorque > 0f && w.MotorTorque == 0f;
             float muX = w.RollGrip.Ceiling(antiLock ? 0f : slipF) * MathF.Max(0f, w.RollGrip.Stiffness) / GripScale;
             float muY = w.SideGrip.Ceiling(slipS) * MathF.Max(0f, w.SideGrip.Stiffness) / GripScale;
-            s.CapX = MathF.Max(0f, muX * s.Load * h);
-            s.CapY = MathF.Max(0f, muY * s.Load * h);
+            s.CapX = MathF.Max(0f, muX * s.Grip * s.Load * h);
+            s.CapY = MathF.Max(0f, muY * s.Grip * s.Load * h);
             var cf = Vector3.Cross(s.Arm, s.Forward);
             var cs = Vector3.Cross(s.Arm, s.Side);
             s.MassHeld = 1f / (invMass + Vector3.Dot(cf, Mul(invI, cf)));
             s.MassLong = 1f / (1f / s.MassHeld + r * r / s.Inertia);
             s.MassSide = 1f / (invMass + Vector3.Dot(cs, Mul(invI, cs)));
+            if (s.Resistance > 0f)
+            {
+                // The surface holds the rolling tyre back; it can stop it but never push it the other way.
+                float along = Vector3.Dot(vp, s.Forward);
+                float drag = MathF.Min(s.Resistance * s.Load * h, MathF.Abs(along) * s.MassHeld);
+                ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Forward * (-MathF.Sign(along) * drag));
+            }
             // Warm start from the previous sub-step, inside this sub-step's caps.
             s.AccX = s.PrevX * WarmStart;
             s.AccY = s.PrevY * WarmStart;

@@ -8,6 +8,9 @@ public abstract class Renderer : Component
     /// <summary>Adds what this renderer draws for the camera; cull against the frustum here.</summary>
     public abstract void Collect(in Frustum frustum, Camera camera, DrawList3D list);
 
+    /// <summary>The world-space box around what this renderer draws; a point at the node where it has no shape of its own.</summary>
+    public virtual Bounds WorldBounds => new(Node.Position, Vector3.Zero);
+
     protected internal override void OnEnabled() => Engine.Current.Rendering.Register(this);
 
     protected internal override void OnDisabled() => Engine.Current.Rendering.Unregister(this);
@@ -18,6 +21,8 @@ public sealed class MeshDrawer : Renderer
 {
     public Mesh? Mesh;
     public Material? Material;
+
+    public override Bounds WorldBounds => Mesh == null ? base.WorldBounds : Mesh.Bounds.Transformed(Node.WorldMatrix);
 
     public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
     {

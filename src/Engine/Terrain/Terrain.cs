@@ -64,6 +64,10 @@ public sealed class Terrain : Renderer
 
     public Vector3 Corner() => Node.Position;
 
+    /// <summary>The terrain's whole block: its corner at the node, up to the full height range.</summary>
+    public override Bounds WorldBounds =>
+        TerrainData == null ? base.WorldBounds : new Bounds(Node.Position + TerrainData.Size * 0.5f, TerrainData.Size);
+
     /// <summary>Ground height at a world point's x and z, in metres above the terrain's base.</summary>
     public float HeightAt(Vector3 worldPosition)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Game.Cameras;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
 using Mudlark.Game.Services;
@@ -11,7 +12,8 @@ namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Build index 1: the level. Terrain with hills, a valley, steep climbs, trees, mud puddles and a street; the
-/// start and the checkpoints; the vehicle camera with the checkpoint arrow over it; the stick and the level control.
+/// start and the checkpoints; the vehicle camera with the checkpoint arrow over it, and the other views the camera key
+/// switches to; the stick and the level control.
 /// </summary>
 public static class GameScene
 {
@@ -37,7 +39,11 @@ public static class GameScene
         var sun = new Node("Sun") { Rotation = MathExtF.FromEuler(42f, -35f, 0f) };
         sun.Add<Light>().Color = new Color(1f, 0.95f, 0.85f);
 
-        LevelTerrain.Build(terrainData);
+        var terrain = LevelTerrain.Build(terrainData);
+        TerrainResources.AddTo(scene.Engine.NamedResources);
+        var snapshots = new Node("Terrain Snapshots");
+        snapshots.Add<TerrainSerialization>().terrains = [terrain.Get<Mudlark.Engine.Terrain>()];
+        snapshots.Add<SnapshotKeys>();
         Street();
         for (int i = 0; i < LevelLayout.Puddles.Length; i++) Puddle(i);
 
@@ -83,6 +89,7 @@ public static class GameScene
         level.Configure(BuggyTemplate.Create(), start, tracker, checkPoints);
         for (int i = 0; i < checkPoints.Count; i++) Beacon(checkPoints[i], level, i);
         levelNode.Add<LevelKeys>();
+        GameCameras.Build(cam, level, start.Position, autoCycle: autopilot);
         var cameraStart = levelNode.Add<CameraStartPose>();
         cameraStart.level = level;
         cameraStart.vehicleCamera = vehicleCamera;
@@ -108,7 +115,9 @@ public static class GameScene
         var street = new Node("Street") { Tag = GroundKinds.Street };
         street.Position = new Vector3(mid.X, midHeight - 0.2f, mid.Y);
         street.Rotation = MathExtF.FromEuler(-grade, Yaw(from, to), 0f);
-        street.Add<BoxCollider>().Size = new Vector3(LevelLayout.StreetHalfWidth * 2f, 0.5f, length);
+        var streetBox = street.Add<BoxCollider>();
+        streetBox.Size = new Vector3(LevelLayout.StreetHalfWidth * 2f, 0.5f, length);
+        GroundKinds.Apply(streetBox);
         var surface = new Node("Street Surface", street) { LocalPosition = new Vector3(0f, 0.252f, 0f) }.Add<MeshDrawer>();
         surface.Mesh = Primitives.Plane(LevelLayout.StreetHalfWidth * 2f, length, 8);
         surface.Material = new Material("asphalt", new Color(0.26f, 0.26f, 0.28f));
@@ -128,7 +137,9 @@ public static class GameScene
         var p = LevelLayout.Puddles[index];
         float floor = LevelLayout.PuddleFloor(index);
         var mud = new Node("Mud") { Tag = GroundKinds.Mud, Position = new Vector3(p.Centre.X, floor - 0.15f, p.Centre.Y) };
-        mud.Add<BoxCollider>().Size = new Vector3(p.Radius * 1.6f, 0.4f, p.Radius * 1.6f);
+        var mudBox = mud.Add<BoxCollider>();
+        mudBox.Size = new Vector3(p.Radius * 1.6f, 0.4f, p.Radius * 1.6f);
+        GroundKinds.Apply(mudBox);
         var surface = new Node("Mud Surface", mud) { LocalPosition = new Vector3(0f, 0.205f, 0f) }.Add<MeshDrawer>();
         surface.Mesh = Primitives.Cylinder(p.Radius, 0.02f, 24);
         surface.Material = new Material("wet mud", new Color(0.2f, 0.13f, 0.07f));

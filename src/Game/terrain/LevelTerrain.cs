@@ -27,17 +27,21 @@ public static class LevelTerrain
 
         data.TerrainLayers =
         [
-            new TerrainLayer { Name = "grass", Color = new Color(0.35f, 0.5f, 0.22f) },
-            new TerrainLayer { Name = "dirt", Color = new Color(0.45f, 0.36f, 0.24f) },
-            new TerrainLayer { Name = "rock", Color = new Color(0.5f, 0.48f, 0.45f) },
+            Layer("grass", TerrainResources.Grass),
+            Layer("dirt", TerrainResources.Dirt),
+            Layer("rock", TerrainResources.Rock),
         ];
         data.AlphamapResolution = AlphaResolution;
         data.SetAlphamaps(0, 0, Splat(data));
 
-        data.TreePrototypes = [new TreePrototype { Template = TreeTemplates.Pine() }, new TreePrototype { Template = TreeTemplates.Broadleaf() }];
+        data.TreePrototypes = [new TreePrototype { Template = TerrainResources.Pine }, new TreePrototype { Template = TerrainResources.Broadleaf }];
         data.TreeInstances = Trees(data);
         return data;
     }
+
+    /// <summary>A layer tinted with its texture's colour, as a restored snapshot tints it.</summary>
+    private static TerrainLayer Layer(string name, Texture diffuse) =>
+        new() { Name = name, DiffuseTexture = diffuse, Color = diffuse.AverageColor() };
 
     /// <summary>Rock on the steepest slopes, dirt on the moderate ones and along the route, grass elsewhere.</summary>
     private static float[,,] Splat(TerrainData data)
@@ -92,7 +96,7 @@ public static class LevelTerrain
             Position = new Vector3(LevelLayout.Origin.X, 0f, LevelLayout.Origin.Y),
         };
         node.Add<Mudlark.Engine.Terrain>().TerrainData = data;
-        node.Add<TerrainCollider>();
+        GroundKinds.Apply(node.Add<TerrainCollider>());
         return node;
     }
 }

@@ -9,10 +9,16 @@ public sealed partial class BuggyControl
 {
     private static readonly Color GuideColor = new(1f, 0f, 0f, 0.5f);
 
+    /// <summary>Closing speed, m/s, below which a wheel touching down is not a landing worth a sound.</summary>
+    public const float HardLandingSpeed = 5f;
+
+    /// <summary>Raised on every contact begun and every hard wheel landing, with the closing speed in m/s along the contact normal.</summary>
+    public event Action<float>? Impact;
+
     protected override void OnContactBegin(Contact contact)
     {
-        var crash = carSounds.crash;
-        if (crash != null && !crash.IsPlaying) crash.Play();
+        // The strength of a hit is how fast the two close along the contact normal: a graze at speed is no crash.
+        Crash(MathF.Abs(Vector3.Dot(contact.RelativeVelocity, contact.Normal)));
         var other = contact.OtherNode.Root.Get<BuggyControl>();
         if (other == null) return;
         // The other vehicle's tyres lose grip; the slip decays again in its drive step.
@@ -23,6 +29,22 @@ public sealed partial class BuggyControl
         body.AngularVelocity = new Vector3(-0.5f * av.X, 0.5f * av.Y, -0.5f * av.Z);
         var v = body.Velocity;
         body.Velocity = new Vector3(v.X, 0.5f * v.Y, v.Z);
+    }
+
+    /// <summary>
+    /// A wheel came down on the ground at this closing speed. The wheels are rays and raise no contact of their own,
+    /// so a landing on them sounds the crash here, as a contact of the body would.
+    /// </summary>
+    internal void WheelLanded(float closingSpeed)
+    {
+        if (closingSpeed >= HardLandingSpeed) Crash(closingSpeed);
+    }
+
+    private void Crash(float closingSpeed)
+    {
+        var crash = carSounds.crash;
+        if (crash != null && !crash.IsPlaying) crash.Play();
+        Impact?.Invoke(closingSpeed);
     }
 
     protected override void OnContactStay(Contact contact)

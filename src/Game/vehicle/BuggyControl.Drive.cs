@@ -132,6 +132,9 @@ public sealed partial class BuggyControl
             Boost(dt);
             WheelStep(w, i, c, dt);
         }
+        // Wheels that touch down in the same step make one landing.
+        if (_landingSpeed > 0f) WheelLanded(_landingSpeed);
+        _landingSpeed = 0f;
 
         // G. engine speed and torque
         float avg = driven >= 2 ? sum / driven : sum;

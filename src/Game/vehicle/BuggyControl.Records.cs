@@ -130,5 +130,7 @@ public sealed partial class BuggyControl
         public bool drive;
         /// <summary>The collider node's local height at creation: the highest the axle may go.</summary>
         public float pos_y;
+        /// <summary>Downward speed of the wheel in its last step in the air, m/s; 0 while on the ground.</summary>
+        public float fallSpeed;
     }
 }

@@ -5,7 +5,7 @@ namespace Mudlark.Game.Vehicle;
 
 // Per wheel, inside the drive step: spin and steer the visual wheel, sit the axle on the ground, pick the
 // wheel's sound and particle colour from the ground under it, and push an airborne vehicle down.
-// The ground kind changes only looks and sounds; grip does not depend on it.
+// How the ground grips is the ground collider's own (GroundKinds.Apply); the wheel collider finds it.
 public sealed partial class BuggyControl
 {
     /// <summary>Downward push for every wheel in the air, so an airborne buggy does not float.</summary>
@@ -24,6 +24,8 @@ public sealed partial class BuggyControl
         float y;
         if (c.TryGetGroundContact(out var hit))
         {
+            _landingSpeed = MathF.Max(_landingSpeed, w.fallSpeed);
+            w.fallSpeed = 0f;
             if (carParticles.brakeParticlePerfab != null) GroundEffect(i, c, hit, dt);
             var u = Vector3.UnitY / Node.WorldScale.X;
             float h = Vector3.Dot(axle.Position - hit.Point, u);
@@ -32,6 +34,8 @@ public sealed partial class BuggyControl
         else
         {
             SetEmitting(_particleSystems[i], false);
+            // How fast this wheel comes down while in the air: the landing's closing speed when it touches.
+            w.fallSpeed = MathF.Max(0f, -_myRigidbody!.VelocityAt(c.Node.Position).Y);
             y = w.startPos.Y - carWheels.setting.Distance;
             _myRigidbody!.AddForce(-Vector3.UnitY * AirbornePush, ForceKind.Force);
         }

@@ -72,6 +72,8 @@ public sealed partial class BuggyControl : Component
     internal bool _touching;
     internal OnscreenJoyStick? _joystick;
     internal WheelComponent[] _wheels = [];
+    /// <summary>The hardest wheel touch-down of the current step, m/s.</summary>
+    private float _landingSpeed;
 
     protected override void OnCreate()
     {

@@ -13,31 +13,35 @@ public static class BuggyTemplate
 {
     public const string Name = "Buggy";
 
-    /// <summary>Rigid-body mass: a quarter of it on each 25000 N/m spring sags about 60 % of the travel.</summary>
-    public const float BodyMass = 1200f;
+    /// <summary>
+    /// Rigid-body mass: heavy enough for the tyres to carry much of the drive torque, light enough for the back
+    /// brakes alone to stop it. A quarter of it sags each 25000 N/m spring about two thirds of the travel.
+    /// </summary>
+    public const float BodyMass = 1400f;
 
-    /// <summary>Air drag, N per (m/s)²: nothing in the drivetrain tops out below the speed limit, this does near 190.</summary>
-    public const float AirDrag = 2f;
+    /// <summary>Air drag, N per (m/s)²: nothing in the drivetrain tops out below the speed limit, this does near 160.</summary>
+    public const float AirDrag = 3.5f;
 
     public const float WheelRadius = 0.4f;
 
     /// <summary>
     /// Height of the wheel centres (suspension fully compressed) and of the floor below the origin. The origin
-    /// rides this high so that the centre of mass, 0.8 below it, sits just above the ground: the load moves
-    /// onto the back wheels under power and onto the outer ones in a turn, as on a real car.
+    /// rides this high so that the centre of mass, 0.8 below it, sits about 0.35 m above the ground: the nose dips
+    /// under braking, the tail squats under power and the body leans out of a turn by several degrees, without
+    /// tipping over on tarmac.
     /// </summary>
-    public const float Ride = -0.6f;
+    public const float Ride = -0.7f;
 
-    /// <summary>Origin above flat ground with the buggy at rest on its springs.</summary>
-    public const float RestHeight = 1.08f;
+    /// <summary>Origin above flat ground with the buggy at rest on its springs (a little high: it drops onto them).</summary>
+    public const float RestHeight = 1.18f;
     public const float TrackHalfWidth = 1.0f;
     /// <summary>
-    /// The axles sit forward of the centre of mass, so the back wheels carry about 60 % of the weight, as on a
-    /// rear-engined buggy. The back wheels are the only ones braking with the finger off; with an even split they
-    /// need about 62 m to stop from 100, with this one about 56.
+    /// The axles sit a little forward of the centre of mass, so the back wheels carry 55 % of the weight. The back
+    /// wheels are the only ones braking with the finger off and want the weight; every wheel gets the same drive
+    /// torque, and a light front axle spins its wheels under power.
     /// </summary>
-    public const float FrontAxleZ = 1.65f;
-    public const float BackAxleZ = -1.15f;
+    public const float FrontAxleZ = 1.54f;
+    public const float BackAxleZ = -1.26f;
 
     public static Template Create() => Template.Build(Name, root => new Builder(root).Build());
 

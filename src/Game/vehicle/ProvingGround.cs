@@ -7,8 +7,8 @@ using QuarnLibrary;
 namespace Mudlark.Game.Vehicle;
 
 /// <summary>
-/// The proving ground's figures; speeds in speed units, distances in metres, angles in degrees. The pose checksum
-/// folds the bits of the buggy's final pose in every manoeuvre: two processes must print the same one.
+/// The proving ground's figures; speeds in speed units, distances in metres, angles in degrees, times in seconds.
+/// The pose checksum folds the bits of the buggy's final pose in every manoeuvre: two processes must print the same one.
 /// </summary>
 public sealed record ProvingGroundFigures(
     float Accel0To60Seconds,
@@ -18,6 +18,13 @@ public sealed record ProvingGroundFigures(
     bool Climbs25Degrees,
     float RestCreepMetres,
     float MaxRollDegrees,
+    float MaxClimbDegrees,
+    float RollDegreesAt60FullLock,
+    float LaunchSpinSeconds,
+    float UpshiftsToTopSpeed,
+    float CruiseRpmSpread,
+    bool PitchRisesPerGear,
+    float MudTopSpeed,
     string PoseChecksum)
 {
     /// <summary>One JSON object; a manoeuvre that never finished (NaN, infinity) reads as null, which JSON can carry.</summary>
@@ -25,26 +32,38 @@ public sealed record ProvingGroundFigures(
     {
         return string.Create(CultureInfo.InvariantCulture,
             $"{{\"accel_0_to_60_s\": {Number(Accel0To60Seconds, "0.###")}, \"top_speed\": {Number(TopSpeed, "0.#")}, \"brake_100_to_0_m\": {Number(Brake100To0Metres, "0.##")}, " +
-            $"\"turn_radius_m\": {Number(TurnRadiusMetres, "0.##")}, \"climbs_25deg\": {(Climbs25Degrees ? "true" : "false")}, " +
+            $"\"turn_radius_m\": {Number(TurnRadiusMetres, "0.##")}, \"climbs_25deg\": {Bool(Climbs25Degrees)}, " +
             $"\"rest_creep_m\": {Number(RestCreepMetres, "0.####")}, \"max_roll_deg\": {Number(MaxRollDegrees, "0.#")}, " +
-            $"\"pose_checksum\": \"{PoseChecksum}\"}}");
+            $"\"max_climb_deg\": {Number(MaxClimbDegrees, "0")}, \"roll_deg_60_full_lock\": {Number(RollDegreesAt60FullLock, "0.#")}, " +
+            $"\"launch_spin_s\": {Number(LaunchSpinSeconds, "0.##")}, \"upshifts_0_to_top\": {Number(UpshiftsToTopSpeed, "0")}, " +
+            $"\"cruise_rpm_spread\": {Number(CruiseRpmSpread, "0.####")}, \"pitch_rises_per_gear\": {Bool(PitchRisesPerGear)}, " +
+            $"\"mud_top_speed\": {Number(MudTopSpeed, "0.#")}, \"pose_checksum\": \"{PoseChecksum}\"}}");
     }
 
     private static string Number(float value, string format) =>
         float.IsFinite(value) ? value.ToString(format, CultureInfo.InvariantCulture) : "null";
+
+    private static string Bool(bool value) => value ? "true" : "false";
 }
 
 /// <summary>
-/// Scripted manoeuvres on a flat terrain with a 25° ramp, driven headless through the on-screen stick by a
-/// scripted finger, one fresh engine per manoeuvre.
+/// Scripted manoeuvres on flat dirt with a street strip, a mud strip and a ramp onto a plateau, driven headless
+/// through the on-screen stick by a scripted finger, one fresh engine per manoeuvre. The dirt is the level's
+/// off-road ground, which carries the grass tag.
 /// </summary>
 public static class ProvingGround
 {
     private const float Step = 0.02f;
     private const float RampAngle = 25f;
     private const float RampLength = 24f;
+    private const float StripHalfWidth = 10f;
+    private const float StripHalfLength = 2950f;
     private static readonly Vector3 RampFoot = new(-300f, 0f, 0f);
     private static readonly Vector3 FlatStart = new(0f, 0f, -2800f);
+    private static readonly Vector3 StreetStart = new(200f, 0f, -2800f);
+    private static readonly Vector3 MudStart = new(-150f, 0f, -2800f);
+    /// <summary>How far the strips stand above the dirt, so that wheel rays meet them.</summary>
+    private const float Proud = 0.05f;
 
     /// <param name="trace">Receives one line per 0.5 s of every run, for tuning.</param>
     /// <param name="buggy">Makes the vehicle to try; the buggy template when none.</param>
@@ -52,29 +71,49 @@ public static class ProvingGround
     {
         _buggy = buggy ?? BuggyTemplate.Create;
         _poseHash = FnvOffset;
-        var (accel, top, roll) = Launch(trace);
+        var launch = Launch(trace);
         float brake = Brake(trace), turn = TurnRadius(trace);
-        bool climbs = Climb(trace);
+        bool climbs = Climb(RampAngle, trace);
         float creep = RestCreep(trace);
-        return new ProvingGroundFigures(accel, top, brake, turn, climbs, creep, roll, _poseHash.ToString("x16", CultureInfo.InvariantCulture));
+        float steepest = SteepestClimb(trace);
+        float roll60 = RollAt60(trace);
+        float spread = CruiseSpread(trace);
+        float mud = MudTopSpeed(trace);
+        return new ProvingGroundFigures(launch.Accel, launch.Top, brake, turn, climbs, creep, launch.Roll,
+            steepest, roll60, launch.Spin, launch.Upshifts, spread, launch.PitchRises, mud,
+            _poseHash.ToString("x16", CultureInfo.InvariantCulture));
     }
 
     [ThreadStatic] private static Func<Template>? _buggy;
     [ThreadStatic] private static ulong _poseHash;
     private const ulong FnvOffset = 1469598103934665603UL;
 
-    /// <summary>Full throttle from rest: time to 60, the best speed within 60 s, then full lock at that speed.</summary>
-    private static (float accel, float top, float roll) Launch(TextWriter? trace)
+    private readonly record struct LaunchFigures(float Accel, float Top, float Roll, float Spin, float Upshifts, bool PitchRises);
+
+    /// <summary>
+    /// Full throttle from rest on dirt: time to 60, the best speed within 60 s, how long the wheels spin, the
+    /// gear changes and the engine note on the way; then full lock at that speed.
+    /// </summary>
+    private static LaunchFigures Launch(TextWriter? trace)
     {
         using var run = new Trial("launch", FlatStart, Quaternion.Identity, trace);
         run.Settle();
         run.Finger.Hold(new Vector2(0f, 1f));
-        float accel = float.NaN, top = 0f;
+        float accel = float.NaN, top = 0f, spin = 0f;
+        var note = new PitchByGear();
+        int upshifts = 0, gear = run.Car.currentGear;
+        bool downshift = false;
         for (float t = 0f; t < 60f; t += Step)
         {
             run.Frame();
             if (float.IsNaN(accel) && run.Car.speed >= 60f) accel = t + Step;
             top = MathF.Max(top, run.Car.speed);
+            if (run.WheelsSpin) spin += Step;
+            int now = run.Car.currentGear;
+            if (now > gear) upshifts += now - gear;
+            else if (now < gear) downshift = true;
+            gear = now;
+            note.Add(now, run.Car.carSounds.HighEngine?.Pitch ?? 1f);
         }
         run.Finger.Hold(new Vector2(1f, 0f));
         float roll = 0f;
@@ -83,13 +122,46 @@ public static class ProvingGround
             run.Frame();
             roll = MathF.Max(roll, run.RollDegrees);
         }
-        return (accel, top, roll);
+        // Hunting spoils the count: a run that shifted down reads as no count at all.
+        return new LaunchFigures(accel, top, roll, spin, downshift ? float.NaN : upshifts, note.RisesInEveryGear);
     }
 
-    /// <summary>Up to 100 on the flat, then the finger lifts: the distance to a standstill.</summary>
+    /// <summary>
+    /// The engine note through the gears: within each forward gear the pitch must climb from its lowest, and the
+    /// first pitch after an up-shift must lie below the last one before it.
+    /// </summary>
+    private sealed class PitchByGear
+    {
+        /// <summary>A pitch change that can be heard: about 100 rpm.</summary>
+        private const float Audible = 0.05f;
+        private int _gear = -1;
+        private float _low, _last;
+        private bool _ok = true;
+        private int _gears;
+
+        public bool RisesInEveryGear => _ok && _gears >= 2 && Close();
+
+        public void Add(int gear, float pitch)
+        {
+            if (gear != _gear)
+            {
+                if (_gear >= 1 && !Close()) _ok = false;
+                if (_gear >= 1 && gear > _gear && pitch > _last - Audible * 0.5f) _ok = false;
+                _gear = gear;
+                _low = pitch;
+                if (gear >= 1) _gears++;
+            }
+            _low = MathF.Min(_low, pitch);
+            _last = pitch;
+        }
+
+        private bool Close() => _gear < 1 || _last - _low >= Audible;
+    }
+
+    /// <summary>Up to 100 on the street, then the finger lifts: the distance to a standstill.</summary>
     private static float Brake(TextWriter? trace)
     {
-        using var run = new Trial("brake", FlatStart, Quaternion.Identity, trace);
+        using var run = new Trial("brake", StreetStart, Quaternion.Identity, trace);
         run.Settle();
         run.Finger.Hold(new Vector2(0f, 1f));
         if (!run.Until(() => run.Car.speed >= 100f, 40f)) return float.NaN;
@@ -121,14 +193,90 @@ public static class ProvingGround
         return turned > 1e-4f ? path / turned : float.PositiveInfinity;
     }
 
-    /// <summary>Full throttle from rest at the ramp's foot: does the buggy reach the plateau?</summary>
-    private static bool Climb(TextWriter? trace)
+    /// <summary>
+    /// Full right lock and full throttle from rest on dirt: the buggy spirals out as the lock shrinks with speed,
+    /// turning at its grip; the mean body roll while it passes 60.
+    /// </summary>
+    private static float RollAt60(TextWriter? trace)
     {
-        using var run = new Trial("climb", RampFoot + new Vector3(0f, 0f, -4f), Quaternion.Identity, trace);
+        using var run = new Trial("roll60", FlatStart, Quaternion.Identity, trace);
+        run.Settle();
+        run.Finger.Hold(new Vector2(1f, 0f));
+        float sum = 0f;
+        int n = 0;
+        for (float t = 0f; t < 40f && run.Car.speed < 65f; t += Step)
+        {
+            run.Frame();
+            if (run.Car.speed < 55f) continue;
+            sum += run.RollDegrees;
+            n++;
+        }
+        return n > 0 ? sum / n : float.NaN;
+    }
+
+    /// <summary>
+    /// Full throttle along the street for 50 s, then 10 s more: the spread of the engine speed (standard deviation
+    /// over the mean).
+    /// </summary>
+    private static float CruiseSpread(TextWriter? trace)
+    {
+        using var run = new Trial("cruise", StreetStart, Quaternion.Identity, trace);
         run.Settle();
         run.Finger.Hold(new Vector2(0f, 1f));
-        float top = RampLength * MathF.Sin(RampAngle * MathExtF.RadiansPerDegree);
-        float edge = RampFoot.Z + RampLength * MathF.Cos(RampAngle * MathExtF.RadiansPerDegree);
+        run.Idle(50f);
+        double sum = 0, squares = 0;
+        int n = 0;
+        for (float t = 0f; t < 10f; t += Step)
+        {
+            run.Frame();
+            double rpm = run.Car.motorRPM;
+            sum += rpm;
+            squares += rpm * rpm;
+            n++;
+        }
+        double mean = sum / n;
+        double spread = Math.Sqrt(Math.Max(0, squares / n - mean * mean));
+        return mean > 0 ? (float)(spread / mean) : float.NaN;
+    }
+
+    /// <summary>Full throttle along the mud strip: the best speed within 40 s.</summary>
+    private static float MudTopSpeed(TextWriter? trace)
+    {
+        using var run = new Trial("mud", MudStart, Quaternion.Identity, trace);
+        run.Settle();
+        run.Finger.Hold(new Vector2(0f, 1f));
+        float top = 0f;
+        for (float t = 0f; t < 40f; t += Step)
+        {
+            run.Frame();
+            top = MathF.Max(top, run.Car.speed);
+        }
+        return top;
+    }
+
+    /// <summary>The steepest whole-degree dirt slope climbed from rest, by halving between 10° and 70°.</summary>
+    private static float SteepestClimb(TextWriter? trace)
+    {
+        int climbed = 10, failed = 70;
+        if (!Climb(climbed, trace)) return float.NaN;
+        if (Climb(failed, trace)) return failed;
+        while (failed - climbed > 1)
+        {
+            int mid = (climbed + failed) / 2;
+            if (Climb(mid, trace)) climbed = mid;
+            else failed = mid;
+        }
+        return climbed;
+    }
+
+    /// <summary>Full throttle from rest at the foot of a dirt ramp: does the buggy reach the plateau?</summary>
+    private static bool Climb(float angle, TextWriter? trace)
+    {
+        using var run = new Trial("climb", RampFoot + new Vector3(0f, 0f, -4f), Quaternion.Identity, trace, rampAngle: angle);
+        run.Settle();
+        run.Finger.Hold(new Vector2(0f, 1f));
+        float top = RampLength * MathF.Sin(angle * MathExtF.RadiansPerDegree);
+        float edge = RampFoot.Z + RampLength * MathF.Cos(angle * MathExtF.RadiansPerDegree);
         return run.Until(() => run.Position.Z > edge + 3f && run.Position.Y > top, 25f);
     }
 
@@ -164,7 +312,7 @@ public static class ProvingGround
         private readonly TextWriter? _trace;
         private float _nextTrace;
 
-        public Trial(string name, Vector3 at, Quaternion rotation, TextWriter? trace, bool onGround = true)
+        public Trial(string name, Vector3 at, Quaternion rotation, TextWriter? trace, bool onGround = true, float rampAngle = RampAngle)
         {
             _name = name;
             _trace = trace;
@@ -175,9 +323,10 @@ public static class ProvingGround
             OnscreenJoyStick? stick = null;
             _engine.Scenes.Catalog.Add("ProvingGround", scene =>
             {
-                Ground();
+                Ground(rampAngle);
                 var template = (_buggy ?? BuggyTemplate.Create)();
-                var spawn = onGround ? at + new Vector3(0f, BuggyTemplate.RestHeight + 0.05f, 0f) : at;
+                bool onStrip = at.X == StreetStart.X || at.X == MudStart.X;
+                var spawn = onGround ? at + new Vector3(0f, BuggyTemplate.RestHeight + 0.05f + (onStrip ? Proud : 0f), 0f) : at;
                 car = template.Spawn(spawn, rotation).Get<BuggyControl>();
                 var ui = GameUi.Build(scene);
                 stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true);
@@ -197,6 +346,26 @@ public static class ProvingGround
         /// <summary>How far the body leans sideways, degrees.</summary>
         public float RollDegrees => MathF.Asin(MathExtF.Clamp(MathF.Abs(Car.Node.Right.Y), 0f, 1f)) * MathExtF.DegreesPerRadian;
 
+        /// <summary>The driven wheels' rims run more than 30 % faster than the ground passes.</summary>
+        public bool WheelsSpin
+        {
+            get
+            {
+                float rim = 0f;
+                int driven = 0;
+                foreach (var w in Car._wheels)
+                {
+                    if (!w.drive) continue;
+                    rim += MathF.Abs(w.collider.Rpm) * MathF.Tau / 60f * w.collider.Radius;
+                    driven++;
+                }
+                if (driven == 0) return false;
+                float ground = Car.Node.Get<PhysicsBody>()!.Velocity.Length();
+                // A little slack at a standstill, where any creep of the rims would count.
+                return rim / driven > ground * 1.3f + 0.1f;
+            }
+        }
+
         public void Frame()
         {
             _engine.RunFrame(Step);
@@ -207,11 +376,11 @@ public static class ProvingGround
             var v = body.Velocity;
             var sb = new System.Text.StringBuilder();
             sb.Append(string.Create(CultureInfo.InvariantCulture,
-                $"{_name} t={Time:0.0} v={Car.speed:0.0} g={Car.currentGear} rpm={Car.motorRPM:0} slip={Car.slip:0.00} pos=({Position.X:0.0},{Position.Y:0.00},{Position.Z:0.0}) lat={Vector3.Dot(v, Car.Node.Right):0.00} yaw={body.AngularVelocity.Y:0.00} roll={RollDegrees:0.0} st={Car.steer:0.00}"));
+                $"{_name} t={Time:0.0} v={Car.speed:0.0} g={Car.currentGear} rpm={Car.motorRPM:0} pitch={Car.carSounds.HighEngine?.Pitch ?? 0f:0.00} slip={Car.slip:0.00} pos=({Position.X:0.0},{Position.Y:0.00},{Position.Z:0.0}) lat={Vector3.Dot(v, Car.Node.Right):0.00} yaw={body.AngularVelocity.Y:0.00} roll={RollDegrees:0.0} pitchdeg={MathF.Asin(MathExtF.Clamp(Car.Node.Forward.Y, -1f, 1f)) * MathExtF.DegreesPerRadian:0.0} st={Car.steer:0.00}"));
             foreach (var w in Car._wheels)
             {
                 w.collider.TryGetGroundContact(out var hit);
-                sb.Append(string.Create(CultureInfo.InvariantCulture, $" | {w.collider.Rpm:0} N{hit.Load:0} fs{hit.RollSlip:0.0} ss{hit.SideSlip:0.0} m{w.collider.MotorTorque:0} b{w.collider.BrakeTorque:0}"));
+                sb.Append(string.Create(CultureInfo.InvariantCulture, $" | {w.collider.Rpm:0} c{w.collider.Compression:0.000} N{hit.Load:0} fs{hit.RollSlip:0.0} ss{hit.SideSlip:0.0} m{w.collider.MotorTorque:0} b{w.collider.BrakeTorque:0}"));
             }
             _trace.WriteLine(sb.ToString());
         }
@@ -250,26 +419,44 @@ public static class ProvingGround
         }
     }
 
-    /// <summary>A flat street-tagged terrain, 6 km square, and a 25° ramp onto a plateau.</summary>
-    private static void Ground()
+    /// <summary>
+    /// Flat dirt, 6 km square; a street strip and a mud strip along it; a dirt ramp of the given slope onto a plateau.
+    /// </summary>
+    private static void Ground(float rampAngle)
     {
         var data = new TerrainData { HeightmapResolution = 33, Size = new Vector3(6000f, 50f, 6000f) };
-        var terrain = new Node("Flat") { Tag = GroundKinds.Street, Position = new Vector3(-3000f, 0f, -3000f) };
+        var terrain = new Node("Flat") { Tag = GroundKinds.Grass, Position = new Vector3(-3000f, 0f, -3000f) };
         terrain.Add<Mudlark.Engine.Terrain>().TerrainData = data;
-        terrain.Add<TerrainCollider>();
+        GroundKinds.Apply(terrain.Add<TerrainCollider>());
 
-        var rad = RampAngle * MathExtF.RadiansPerDegree;
-        var rotation = MathExtF.FromEuler(-RampAngle, 0f, 0f);
+        Strip("Street", GroundKinds.Street, StreetStart.X);
+        Strip("Mud", GroundKinds.Mud, MudStart.X);
+
+        var rad = rampAngle * MathExtF.RadiansPerDegree;
+        var rotation = MathExtF.FromEuler(-rampAngle, 0f, 0f);
         var fwd = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         const float thickness = 1f;
-        var ramp = new Node("Ramp") { Tag = GroundKinds.Street, Rotation = rotation };
+        var ramp = new Node("Ramp") { Tag = GroundKinds.Grass, Rotation = rotation };
         ramp.Position = RampFoot + fwd * (RampLength * 0.5f) - up * (thickness * 0.5f);
-        ramp.Add<BoxCollider>().Size = new Vector3(14f, thickness, RampLength);
+        var rampBox = ramp.Add<BoxCollider>();
+        rampBox.Size = new Vector3(14f, thickness, RampLength);
+        GroundKinds.Apply(rampBox);
 
         float top = RampLength * MathF.Sin(rad);
         float edge = RampFoot.Z + RampLength * MathF.Cos(rad);
-        var plateau = new Node("Plateau") { Tag = GroundKinds.Street, Position = new Vector3(RampFoot.X, top * 0.5f, edge + 20f) };
-        plateau.Add<BoxCollider>().Size = new Vector3(14f, top, 40f);
+        var plateau = new Node("Plateau") { Tag = GroundKinds.Grass, Position = new Vector3(RampFoot.X, top * 0.5f, edge + 20f) };
+        var plateauBox = plateau.Add<BoxCollider>();
+        plateauBox.Size = new Vector3(14f, top, 40f);
+        GroundKinds.Apply(plateauBox);
+    }
+
+    private static void Strip(string name, string kind, float x)
+    {
+        const float thickness = 0.5f;
+        var strip = new Node(name) { Tag = kind, Position = new Vector3(x, Proud - thickness * 0.5f, 0f) };
+        var box = strip.Add<BoxCollider>();
+        box.Size = new Vector3(StripHalfWidth * 2f, thickness, StripHalfLength * 2f);
+        GroundKinds.Apply(box);
     }
 }

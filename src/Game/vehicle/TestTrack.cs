@@ -107,7 +107,7 @@ public static class TestTrack
 
         var terrain = new Node("Terrain") { Tag = GroundKinds.Grass, Position = new Vector3(-Size * 0.5f, 0f, -Size * 0.5f) };
         terrain.Add<Mudlark.Engine.Terrain>().TerrainData = data;
-        terrain.Add<TerrainCollider>();
+        GroundKinds.Apply(terrain.Add<TerrainCollider>());
     }
 
     /// <summary>1 inside <paramref name="inner"/>, easing to 0 over <paramref name="blend"/> beyond it.</summary>
@@ -117,7 +117,9 @@ public static class TestTrack
     {
         // The slab stands a little proud of the terrain so that wheel rays meet the street, not the grass under it.
         var street = new Node("Street") { Tag = GroundKinds.Street, Position = new Vector3(0f, Base + Proud - 0.25f, 0f) };
-        street.Add<BoxCollider>().Size = new Vector3(StreetHalfWidth * 2f, 0.5f, StreetHalfLength * 2f);
+        var streetBox = street.Add<BoxCollider>();
+        streetBox.Size = new Vector3(StreetHalfWidth * 2f, 0.5f, StreetHalfLength * 2f);
+        GroundKinds.Apply(streetBox);
         Surface(street, "Street Surface", new Vector2(StreetHalfWidth * 2f, StreetHalfLength * 2f), new Color(0.28f, 0.28f, 0.3f), 0.251f);
         var lineMesh = Primitives.Box(new Vector3(0.25f, 0.01f, 5f));
         var lineMaterial = new Material("street line", new Color(0.92f, 0.9f, 0.8f), lit: false);
@@ -133,7 +135,9 @@ public static class TestTrack
     private static void MudPatch()
     {
         var mud = new Node("Mud") { Tag = GroundKinds.Mud, Position = Puddle + new Vector3(0f, Proud - 0.2f, 0f) };
-        mud.Add<BoxCollider>().Size = new Vector3(PuddleHalfSize * 2f, 0.4f, PuddleHalfSize * 2f);
+        var mudBox = mud.Add<BoxCollider>();
+        mudBox.Size = new Vector3(PuddleHalfSize * 2f, 0.4f, PuddleHalfSize * 2f);
+        GroundKinds.Apply(mudBox);
         Surface(mud, "Mud Surface", new Vector2(PuddleHalfSize * 2f, PuddleHalfSize * 2f), new Color(0.3f, 0.2f, 0.11f), 0.201f);
 
         var puddle = new Node("Mud Puddle") { Position = Puddle + new Vector3(0f, 1f, 0f) };

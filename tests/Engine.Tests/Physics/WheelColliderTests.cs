@@ -64,10 +64,51 @@ public class WheelColliderTests
         for (int i = 0; i < 10; i++) g.Step();
         float decel = (v0 - g.Car.Velocity.Z) / 0.2f;
 
-        // The back wheels stand still, sliding at 30 m/s, far past the asymptote (20): on the curve (μ 0.6) the
-        // back axle alone slows the car by about 5 m/s², at the peak (μ 2.5) by about 15.
+        // The back wheels stand still, sliding at 30 m/s, far past the asymptote (20). The low centre of mass
+        // keeps most of the load on the back axle, which alone slows the car by about 11.5 m/s² on the curve
+        // (μ 1.33), by about 13.5 at the peak (μ 1.6).
         Assert.All(g.Wheels.Skip(2), w => Assert.Equal(0f, w.Rpm, 1f));
-        Assert.InRange(decel, 10f, 20f);
+        Assert.InRange(decel, 12.5f, 16f);
+    }
+
+    [Fact]
+    public void Half_the_ground_grip_halves_what_the_braked_tyres_can_take()
+    {
+        float full = BrakingDeceleration(grip: 1f), half = BrakingDeceleration(grip: 0.5f);
+        Assert.InRange(half / full, 0.4f, 0.6f);
+    }
+
+    private static float BrakingDeceleration(float grip)
+    {
+        using var g = new WheelTestGround(trees: 0);
+        g.Scene.FindFirst<TerrainCollider>()!.Grip = grip;
+        g.PlaceCar(new Vector3(0, RestY, -400), Quaternion.Identity);
+        for (int i = 0; i < 50; i++) { g.Drive(0, 1000, 0); g.Step(); }
+        g.Car.Velocity = new Vector3(0f, 0f, 30f);
+        g.DriveSplitBrake(back: 8000f, front: 0f);
+        g.Step();
+        float v0 = g.Car.Velocity.Z;
+        for (int i = 0; i < 10; i++) g.Step();
+        return (v0 - g.Car.Velocity.Z) / 0.2f;
+    }
+
+    [Fact]
+    public void A_soft_ground_slows_a_rolling_car_to_a_stop_and_never_pushes_it_back()
+    {
+        using var g = new WheelTestGround(trees: 0);
+        g.Scene.FindFirst<TerrainCollider>()!.RollingResistance = 0.3f;
+        g.PlaceCar(new Vector3(0, RestY, -400), Quaternion.Identity);
+        for (int i = 0; i < 50; i++) { g.Drive(0, 1000, 0); g.Step(); }
+        g.SetSpeed(10f);
+        g.Drive(0, 0, 0);
+        for (int i = 0; i < 25; i++) g.Step();
+        // Free wheels on a hard ground would barely slow; 0.3 of the load against the roll is about 3 m/s².
+        Assert.InRange((10f - g.Car.Velocity.Z) / 0.5f, 2.2f, 3.6f);
+
+        float slowest = float.MaxValue;
+        for (int i = 0; i < 250; i++) { g.Step(); slowest = MathF.Min(slowest, g.Car.Velocity.Z); }
+        Assert.True(slowest > -0.01f, $"pushed back at {slowest} m/s");
+        Assert.True(g.Car.Velocity.Length() < 0.05f);
     }
 
     [Fact]
@@ -82,5 +123,8 @@ public class WheelColliderTests
     [InlineData(2f, 10000f)]     // the asymptote
     [InlineData(50f, 10000f)]    // flat beyond
     public void The_friction_curve_runs_through_its_points(float slip, float expected) =>
-        Assert.Equal(expected, GripCurve.Default.Evaluate(slip), 1f);
+        Assert.Equal(expected, new GripCurve
+        {
+            ExtremumSlip = 1f, ExtremumValue = 20000f, AsymptoteSlip = 2f, AsymptoteValue = 10000f, Stiffness = 1f,
+        }.Evaluate(slip), 1f);
 }

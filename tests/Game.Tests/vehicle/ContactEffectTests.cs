@@ -50,6 +50,20 @@ public sealed class ContactEffectTests
         AssertNear(new Vector3(0.5f, 0f, 0f), rig.Body.AngularVelocity);
     }
 
+    [Theory]
+    [InlineData(0f, -6f, 0f, 6f)]
+    [InlineData(25f, -0.5f, 0f, 0.5f)]
+    [InlineData(3f, 0f, -4f, 0f)]
+    public void A_contact_reports_its_closing_speed_along_the_normal_so_a_fast_graze_is_a_light_impact(float x, float y, float z, float impact)
+    {
+        using var rig = BuggyRig.Create(car => car.activeControl = false);
+        var heard = new List<float>();
+        rig.Car.Impact += heard.Add;
+        Moment(rig.Car, "OnContactBegin", new Contact(new Node("Ground"), null, new Vector3(x, y, z), default, Vector3.UnitY));
+        Assert.Equal(impact, Assert.Single(heard), 4);
+        Assert.True(rig.Car.carSounds.crash!.IsPlaying);
+    }
+
     [Fact]
     public void Two_puddle_entries_splash_twice_and_wipe_twice_half_a_second_later()
     {

@@ -5,7 +5,8 @@ namespace Mudlark.Game.Tests.Vehicle;
 public sealed class ProvingGroundProcessTests
 {
     private static readonly string[] Figures =
-        ["accel_0_to_60_s", "top_speed", "brake_100_to_0_m", "turn_radius_m", "rest_creep_m", "max_roll_deg"];
+        ["accel_0_to_60_s", "top_speed", "brake_100_to_0_m", "turn_radius_m", "rest_creep_m", "max_roll_deg",
+         "max_climb_deg", "roll_deg_60_full_lock", "launch_spin_s", "upshifts_0_to_top", "cruise_rpm_spread", "mud_top_speed"];
 
     [Fact]
     public void Two_processes_print_the_same_figures_and_the_same_buggy_poses()
@@ -28,6 +29,7 @@ public sealed class ProvingGroundProcessTests
             Assert.True(value.ValueKind == JsonValueKind.Number && double.IsFinite(value.GetDouble()), $"{key}: {value}");
         }
         Assert.Equal(JsonValueKind.True, json.GetProperty("climbs_25deg").ValueKind);
+        Assert.Contains(json.GetProperty("pitch_rises_per_gear").ValueKind, new[] { JsonValueKind.True, JsonValueKind.False });
 
         // The figures are the buggy's handling: a change to the wheels or the template shows here.
         Assert.InRange(json.GetProperty("accel_0_to_60_s").GetDouble(), 2.5, 8);
@@ -36,6 +38,13 @@ public sealed class ProvingGroundProcessTests
         Assert.InRange(json.GetProperty("turn_radius_m").GetDouble(), 0, 12);
         Assert.InRange(json.GetProperty("rest_creep_m").GetDouble(), 0, 0.05);
         Assert.InRange(json.GetProperty("max_roll_deg").GetDouble(), 0, 35);
+
+        // How it feels: a buggy, not a spider on rails.
+        Assert.InRange(json.GetProperty("max_climb_deg").GetDouble(), 30, 45);
+        Assert.InRange(json.GetProperty("roll_deg_60_full_lock").GetDouble(), 4, 12);
+        Assert.Equal(5, json.GetProperty("upshifts_0_to_top").GetInt32());   // each gear once, none down
+        Assert.InRange(json.GetProperty("cruise_rpm_spread").GetDouble(), 0, 0.03);
+        Assert.InRange(json.GetProperty("mud_top_speed").GetDouble(), 0, json.GetProperty("top_speed").GetDouble() * 0.5);
 
         // Fixed steps and the deterministic solver: the pose bits agree across processes.
         Assert.Matches("^[0-9a-f]{16}$", json.GetProperty("pose_checksum").GetString());

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Vehicle;
+using Mudlark.Engine;
+
+namespace Mudlark.Game.Cameras;
+
+/// <summary>
+/// Picks the camera that draws the main view: C cycles the views, and in attract mode they change by themselves.
+/// The cameras not drawing keep following the buggy, so a view is settled the moment it is shown. The rig follows the
+/// buggy alone outside its own view and takes in the current checkpoint while it shows.
+/// </summary>
+public sealed class CameraModes : Component
+{
+    public const Key CycleKey = Key.C;
+
+    public Camera? chase;
+    public CameraManager? rig;
+    public SimpleCamera? overhead;
+    public LevelControl? level;
+    /// <summary>Seconds between the view changes made without the key; 0 leaves the views to the player.</summary>
+    public float autoCycleSeconds;
+
+    [RunTime] public CameraView view = CameraView.Chase;
+
+    private readonly List<Node> _rigTargets = new(2);
+    private double _shownSince;
+    private BuggyControl? _buggy;
+    private Node? _buggyShape;
+    private Node? _checkpoint;
+    private Node? _checkpointShape;
+
+    protected override void OnFirstFrame()
+    {
+        rig?.SetTargets(_rigTargets);
+        Show(view);
+    }
+
+    protected override void OnFrame()
+    {
+        var time = Engine.Time;
+        if (Engine.Input.WasPressed(CycleKey)) Show(Next(view));
+        else if (autoCycleSeconds > 0f && time.ElapsedPrecise - _shownSince >= autoCycleSeconds) Show(Next(view));
+        KeepTargets();
+    }
+
+    public static CameraView Next(CameraView v) => v == CameraView.Overhead ? CameraView.Chase : v + 1;
+
+    /// <summary>Lets this view draw the main view; the others stop drawing.</summary>
+    public void Show(CameraView next)
+    {
+        view = next;
+        _shownSince = Engine.Time.ElapsedPrecise;
+        if (chase != null) chase.Enabled = next == CameraView.Chase;
+        SetDrawing(rig, next == CameraView.Checkpoint);
+        SetDrawing(overhead, next == CameraView.Overhead);
+        KeepTargets();
+    }
+
+    private static void SetDrawing(Component? driver, bool drawing)
+    {
+        var lens = driver?.Get<Camera>();
+        if (lens != null) lens.Enabled = drawing;
+    }
+
+    // The rig's targets must carry renderers, so it follows a part of the buggy and a part of the checkpoint.
+    private void KeepTargets()
+    {
+        var buggy = level?.Buggy;
+        if (buggy != _buggy)
+        {
+            _buggy = buggy;
+            _buggyShape = buggy?.Node.FindInSubtree<Renderer>()?.Node;
+            if (overhead != null) overhead.target = buggy?.Node;
+        }
+        _rigTargets.Clear();
+        if (_buggyShape == null) return;
+        _rigTargets.Add(_buggyShape);
+        if (view != CameraView.Checkpoint) return;
+        var checkpoint = level!.CurrentCheckPoint;
+        if (checkpoint != _checkpoint)
+        {
+            _checkpoint = checkpoint;
+            _checkpointShape = checkpoint?.FindInSubtree<Renderer>()?.Node;
+        }
+        if (_checkpointShape == null) return;
+        _rigTargets.Add(_checkpointShape);
+        // Framed about the middle of the two, so neither ends up in a corner while the other is far off.
+        if (rig != null) rig.midpointOffset = Vector3.Distance(_buggyShape.Position, _checkpointShape.Position) * 0.5f;
+    }
+}

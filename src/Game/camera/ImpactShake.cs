@@ -1,0 +1,45 @@
+using Mudlark.Game.Flow;
+using Mudlark.Game.Vehicle;
+using Mudlark.Engine;
+
+namespace Mudlark.Game.Cameras;
+
+/// <summary>Shakes the rig's camera when the level's buggy crashes or lands hard, the harder the stronger.</summary>
+public sealed class ImpactShake : Component
+{
+    /// <summary>Closing speeds, m/s, from which a light, medium and heavy shake follow; anything slower does not shake.</summary>
+    public float lightFrom = 5f;
+    public float mediumFrom = 7.5f;
+    public float heavyFrom = 10f;
+
+    public CameraManager? rig;
+    public LevelControl? level;
+
+    private BuggyControl? _heard;
+
+    protected override void OnFrame()
+    {
+        var buggy = level?.Buggy;
+        if (buggy == _heard) return;
+        if (_heard != null) _heard.Impact -= OnImpact;
+        _heard = buggy;
+        if (_heard != null) _heard.Impact += OnImpact;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_heard != null) _heard.Impact -= OnImpact;
+    }
+
+    /// <summary>The shake for an impact at this closing speed, or null for one too light to shake.</summary>
+    public CameraShakeType? StrengthOf(float closingSpeed) =>
+        closingSpeed >= heavyFrom ? CameraShakeType.Heavy
+        : closingSpeed >= mediumFrom ? CameraShakeType.Medium
+        : closingSpeed >= lightFrom ? CameraShakeType.Light
+        : null;
+
+    private void OnImpact(float closingSpeed)
+    {
+        if (rig != null && StrengthOf(closingSpeed) is { } strength) rig.Shake(strength);
+    }
+}

@@ -1,0 +1,258 @@
+using Mudlark.Engine;
+using static Mudlark.Game.Terrain.R_SerializationHelper;
+
+namespace Mudlark.Game.Terrain;
+
+/// <summary>
+/// One terrain data in a snapshot: resolutions, size, grass, layers, tree and detail prototypes, heights,
+/// splat images, tree instances and detail layers, in that order. Reading checks every count and size
+/// against the bytes left and the engine's limits before it allocates.
+/// </summary>
+public static class TerrainDataRecord
+{
+    // The smallest records the counts in the file can stand for.
+    private const int LayerBytes = 29, TreePrototypeBytes = 8, DetailPrototypeBytes = 62, TreeInstanceBytes = 60, ImageLengthBytes = 4;
+    private const int DetailCellsPerPatch = 16;
+    private const int MaxDetailResolution = 4048;
+    // Splat weights are not bounded by the file (the images compress well): 2048² cells of 8 layers at most.
+    private const long MaxAlphamapWeights = 2048L * 2048 * 8;
+
+    /// <exception cref="InvalidOperationException">A layer has no diffuse texture or a tree prototype no template: the file could not name them.</exception>
+    public static void Write(List<byte> bytes, TerrainData data)
+    {
+        SerializeString(bytes, data.Name);
+        SerializeInt(bytes, data.HeightmapResolution);
+        SerializeInt(bytes, data.BaseMapResolution);
+        SerializeInt(bytes, data.AlphamapResolution);
+        SerializeInt(bytes, data.DetailResolution);
+        SerializeVector3(bytes, data.Size);
+        SerializeFloat(bytes, data.WavingGrassAmount);
+        SerializeFloat(bytes, data.WavingGrassSpeed);
+        SerializeFloat(bytes, data.WavingGrassStrength);
+        SerializeColor(bytes, data.WavingGrassTint);
+
+        var layers = data.TerrainLayers;
+        SerializeInt(bytes, layers.Length);
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var l = layers[i];
+            SerializeFloat(bytes, l.Metallic);
+            SerializeBool(bytes, l.NormalMapTexture != null);
+            if (l.NormalMapTexture != null)
+            {
+                SerializeString(bytes, l.NormalMapTexture.Name);
+                SerializeFloat(bytes, l.NormalScale);
+            }
+            SerializeFloat(bytes, l.Smoothness);
+            SerializeString(bytes, (l.DiffuseTexture ?? throw Unnamed(data, $"layer {i} has no diffuse texture")).Name);
+            SerializeVector2(bytes, l.TileOffset);
+            SerializeVector2(bytes, l.TileSize);
+        }
+
+        var trees = data.TreePrototypes;
+        SerializeInt(bytes, trees.Length);
+        for (int i = 0; i < trees.Length; i++)
+        {
+            SerializeFloat(bytes, trees[i].BendFactor);
+            SerializeString(bytes, (trees[i].Template ?? throw Unnamed(data, $"tree prototype {i} has no template")).Name);
+        }
+
+        var details = data.DetailPrototypes;
+        SerializeInt(bytes, details.Length);
+        foreach (var d in details)
+        {
+            SerializeFloat(bytes, d.BendFactor);
+            SerializeColor(bytes, d.DryColor);
+            SerializeColor(bytes, d.HealthyColor);
+            SerializeFloat(bytes, d.MaxHeight);
+            SerializeFloat(bytes, d.MaxWidth);
+            SerializeFloat(bytes, d.MinHeight);
+            SerializeFloat(bytes, d.MinWidth);
+            SerializeFloat(bytes, d.NoiseSpread);
+            SerializeBool(bytes, d.Prototype != null);
+            if (d.Prototype != null) SerializeString(bytes, d.Prototype.Name);
+            SerializeBool(bytes, d.PrototypeTexture != null);
+            if (d.PrototypeTexture != null) SerializeString(bytes, d.PrototypeTexture.Name);
+            SerializeInt(bytes, d.RenderMode);
+        }
+
+        int res = data.HeightmapResolution;
+        Serialize2DFloatArray(bytes, data.GetHeights(0, 0, res, res));
+
+        int images = AlphamapImages.ImageCount(data);
+        SerializeInt(bytes, images);
+        for (int i = 0; i < images; i++)
+        {
+            var png = AlphamapImages.Encode(data, i);
+            SerializeInt(bytes, png.Length);
+            bytes.AddRange(png);
+        }
+
+        SerializeInt(bytes, data.TreeInstanceCount);
+        for (int i = 0; i < data.TreeInstanceCount; i++)
+        {
+            var t = data.GetTreeInstance(i);
+            SerializeColor(bytes, t.Color);
+            SerializeFloat(bytes, t.HeightScale);
+            SerializeColor(bytes, t.LightmapColor);
+            SerializeVector3(bytes, t.Position);
+            SerializeInt(bytes, t.PrototypeIndex);
+            SerializeFloat(bytes, t.Rotation);
+            SerializeFloat(bytes, t.WidthScale);
+        }
+
+        int cells = data.DetailResolution;
+        for (int i = 0; i < details.Length; i++) Serialize2DIntArrayToBytes(bytes, data.GetDetailLayer(0, 0, cells, cells, i));
+    }
+
+    /// <summary>Reads one terrain data; textures and templates come from the named resources.</summary>
+    /// <exception cref="SnapshotFormatException">The bytes are not a terrain data record this game could have written.</exception>
+    public static TerrainData Read(byte[] bytes, ref int index, NamedResources resources)
+    {
+        var data = new TerrainData { Name = DeserializeString(bytes, ref index) };
+        int at = index;
+        int res = DeserializeInt(bytes, ref index);
+        if (res < 33 || res > 4097 || ((res - 1) & (res - 2)) != 0)
+            throw new SnapshotFormatException(at, $"a heightmap resolution of 2^n + 1 from 33 to 4097, not {res}");
+        // The heights come later in the file: a resolution whose heights the file cannot hold is refused before they are allocated.
+        if ((long)res * res * 4 > bytes.Length - index)
+            throw new SnapshotFormatException(at, $"a heightmap resolution whose heights fit the remaining {bytes.Length - index} bytes, not {res}");
+        int baseMap = DeserializeInt(bytes, ref index);
+        at = index;
+        int alphaRes = DeserializeInt(bytes, ref index);
+        if (alphaRes < 16 || alphaRes > 2048) throw new SnapshotFormatException(at, $"an alphamap resolution from 16 to 2048, not {alphaRes}");
+        at = index;
+        int detailRes = DeserializeInt(bytes, ref index);
+        if (detailRes < 0 || detailRes > MaxDetailResolution)
+            throw new SnapshotFormatException(at, $"a detail resolution from 0 to {MaxDetailResolution}, not {detailRes}");
+        at = index;
+        var size = DeserializeVector3(bytes, ref index);
+        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f) || !float.IsFinite(size.X + size.Y + size.Z))
+            throw new SnapshotFormatException(at, $"a positive, finite terrain size, not {size}");
+        // The resolutions first: setting the size after them keeps it as read.
+        data.HeightmapResolution = res;
+        data.BaseMapResolution = baseMap;
+        data.AlphamapResolution = alphaRes;
+        data.SetDetailResolution(detailRes, DetailCellsPerPatch);
+        data.Size = size;
+        data.WavingGrassAmount = DeserializeFloat(bytes, ref index);
+        data.WavingGrassSpeed = DeserializeFloat(bytes, ref index);
+        data.WavingGrassStrength = DeserializeFloat(bytes, ref index);
+        data.WavingGrassTint = DeserializeColor(bytes, ref index);
+
+        at = index;
+        var layers = new TerrainLayer[ReadCount(bytes, ref index, LayerBytes)];
+        if ((long)alphaRes * alphaRes * layers.Length > MaxAlphamapWeights)
+            throw new SnapshotFormatException(at, $"at most {MaxAlphamapWeights} alphamap weights, not {alphaRes} x {alphaRes} x {layers.Length} layers");
+        for (int i = 0; i < layers.Length; i++)
+        {
+            var l = new TerrainLayer { Metallic = DeserializeFloat(bytes, ref index) };
+            if (DeserializeBool(bytes, ref index))
+            {
+                l.NormalMapTexture = Find<Texture>(bytes, ref index, resources);
+                l.NormalScale = DeserializeFloat(bytes, ref index);
+            }
+            l.Smoothness = DeserializeFloat(bytes, ref index);
+            l.DiffuseTexture = Find<Texture>(bytes, ref index, resources);
+            // Until splat textures are drawn, a layer tints the ground with its diffuse texture's colour.
+            if (l.DiffuseTexture != null) l.Color = l.DiffuseTexture.AverageColor();
+            l.TileOffset = DeserializeVector2(bytes, ref index);
+            l.TileSize = DeserializeVector2(bytes, ref index);
+            layers[i] = l;
+        }
+        data.TerrainLayers = layers;
+
+        var trees = new TreePrototype[ReadCount(bytes, ref index, TreePrototypeBytes)];
+        for (int i = 0; i < trees.Length; i++)
+            trees[i] = new TreePrototype { BendFactor = DeserializeFloat(bytes, ref index), Template = Find<Template>(bytes, ref index, resources) };
+        data.TreePrototypes = trees;
+
+        var details = new DetailPrototype[ReadCount(bytes, ref index, DetailPrototypeBytes)];
+        for (int i = 0; i < details.Length; i++)
+        {
+            var d = new DetailPrototype
+            {
+                BendFactor = DeserializeFloat(bytes, ref index),
+                DryColor = DeserializeColor(bytes, ref index),
+                HealthyColor = DeserializeColor(bytes, ref index),
+                MaxHeight = DeserializeFloat(bytes, ref index),
+                MaxWidth = DeserializeFloat(bytes, ref index),
+                MinHeight = DeserializeFloat(bytes, ref index),
+                MinWidth = DeserializeFloat(bytes, ref index),
+                NoiseSpread = DeserializeFloat(bytes, ref index),
+            };
+            // The detail's own template object is not restored, only its name is skipped.
+            if (DeserializeBool(bytes, ref index)) DeserializeString(bytes, ref index);
+            if (DeserializeBool(bytes, ref index)) d.PrototypeTexture = Find<Texture>(bytes, ref index, resources);
+            d.RenderMode = DeserializeInt(bytes, ref index);
+            details[i] = d;
+        }
+        data.DetailPrototypes = details;
+
+        at = index;
+        var heights = Deserialize2DFloatArray(bytes, ref index);
+        if (heights.GetLength(0) != res || heights.GetLength(1) != res)
+            throw new SnapshotFormatException(at, $"{res} x {res} heights, not {heights.GetLength(0)} x {heights.GetLength(1)}");
+        data.SetHeights(0, 0, heights);
+
+        at = index;
+        int images = ReadCount(bytes, ref index, ImageLengthBytes);
+        if (images > AlphamapImages.ImageCount(data))
+            throw new SnapshotFormatException(at, $"at most {AlphamapImages.ImageCount(data)} alphamap images for {layers.Length} layers, not {images}");
+        for (int i = 0; i < images; i++)
+        {
+            at = index;
+            int n = ReadCount(bytes, ref index, 1);
+            var png = bytes.AsSpan(index, n);
+            // The header says how large the image is: an oversized one is refused before it is decoded.
+            if (AlphamapImages.Size(png) is not var (w, h) || w != alphaRes || h != alphaRes)
+                throw new SnapshotFormatException(at, $"a PNG image of {alphaRes} x {alphaRes} alphamap weights");
+            try { AlphamapImages.Decode(png, data, i); }
+            catch (InvalidDataException e) { throw new SnapshotFormatException(at, $"a PNG image of alphamap weights ({e.Message})"); }
+            index += n;
+        }
+
+        var instances = new TreeInstance[ReadCount(bytes, ref index, TreeInstanceBytes)];
+        for (int i = 0; i < instances.Length; i++)
+        {
+            instances[i] = new TreeInstance
+            {
+                Color = DeserializeColor(bytes, ref index),
+                HeightScale = DeserializeFloat(bytes, ref index),
+                LightmapColor = DeserializeColor(bytes, ref index),
+                Position = DeserializeVector3(bytes, ref index),
+                PrototypeIndex = DeserializeInt(bytes, ref index),
+                Rotation = DeserializeFloat(bytes, ref index),
+                WidthScale = DeserializeFloat(bytes, ref index),
+            };
+        }
+        data.TreeInstances = instances;
+
+        for (int i = 0; i < details.Length; i++)
+        {
+            at = index;
+            var layer = Deserialize2DByteArrayToInt(bytes, ref index);
+            if (layer.GetLength(0) != detailRes || layer.GetLength(1) != detailRes)
+                throw new SnapshotFormatException(at, $"{detailRes} x {detailRes} detail cells, not {layer.GetLength(0)} x {layer.GetLength(1)}");
+            data.SetDetailLayer(0, 0, i, layer);
+        }
+        return data;
+    }
+
+    /// <summary>A resource named in the file: none when there is no such resource, a refusal when it is of another kind.</summary>
+    private static T? Find<T>(byte[] bytes, ref int index, NamedResources resources) where T : class
+    {
+        int at = index;
+        string name = DeserializeString(bytes, ref index);
+        var found = resources.Find(name);
+        return found switch
+        {
+            null => null,
+            T t => t,
+            _ => throw new SnapshotFormatException(at, $"the name of a {typeof(T).Name}; \"{name}\" is a {found.GetType().Name}"),
+        };
+    }
+
+    private static InvalidOperationException Unnamed(TerrainData data, string what) =>
+        new($"The terrain data \"{data.Name}\" cannot be saved: {what}.");
+}

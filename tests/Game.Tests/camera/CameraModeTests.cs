@@ -1,0 +1,103 @@
+using System.Numerics;
+using Mudlark.Game.Cameras;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Vehicle;
+using Mudlark.Engine;
+using Mudlark.TestSupport;
+
+namespace Mudlark.Game.Tests.Cameras;
+
+/// <summary>The Game scene's views, headless.</summary>
+public sealed class CameraModeTests : IDisposable
+{
+    private readonly HeadlessGame _game = new() { FrameTime = 0.02f };
+    private readonly ScriptedInputSource _input = new();
+    private Scene _scene = null!;
+
+    private void Load(bool autopilot = false)
+    {
+        _game.Engine.Input.Source = _input;
+        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot);
+        _scene = _game.Load(GameScene.Name);
+        _game.Frames(5);
+    }
+
+    private CameraModes Modes => _scene.FindFirst<CameraModes>()!;
+    private CameraManager Rig => _scene.FindFirst<CameraManager>()!;
+    private LevelControl Level => _scene.FindFirst<LevelControl>()!;
+
+    private Camera LensOf(CameraView view) => view switch
+    {
+        CameraView.Chase => _scene.FindFirst<VehicleCamera>()!.Get<Camera>()!,
+        CameraView.Checkpoint => Rig.Get<Camera>()!,
+        _ => _scene.FindFirst<SimpleCamera>()!.Get<Camera>()!,
+    };
+
+    private void Tap(Key key)
+    {
+        _input.HoldKey(key);
+        _game.Frame();
+        _input.ReleaseKey(key);
+        _game.Frame();
+    }
+
+    [Fact]
+    public void The_camera_key_cycles_the_views_and_only_the_shown_one_draws_while_the_rig_takes_in_the_checkpoint_only_when_shown()
+    {
+        Load();
+        var buggy = Level.Buggy!.Node;
+        Assert.Equal(CameraView.Chase, Modes.view);
+        foreach (var view in (CameraView[])[CameraView.Checkpoint, CameraView.Overhead, CameraView.Chase])
+        {
+            Tap(CameraModes.CycleKey);
+            Assert.Equal(view, Modes.view);
+            Assert.Same(LensOf(view), Camera.Primary);
+            Assert.Equal([view], Enum.GetValues<CameraView>().Where(v => LensOf(v).Enabled));
+
+            var targets = Rig.targets;
+            Assert.True(targets[0].IsChildOf(buggy) && targets[0].Get<Renderer>() != null);
+            if (view == CameraView.Checkpoint)
+            {
+                Assert.Equal(2, targets.Count);
+                Assert.True(targets[1].IsChildOf(Level.CurrentCheckPoint!) && targets[1].Get<Renderer>() != null);
+            }
+            else Assert.Single(targets);
+
+            // The vehicle camera keeps its place at the chase point whatever draws, so righting the buggy keeps its heading.
+            Assert.Equal(Level.Buggy.carSetting.cameraSwitchView[0].Position, _scene.FindFirst<VehicleCamera>()!.Node.Position);
+        }
+    }
+
+    [Fact]
+    public void Being_set_down_at_the_start_is_quiet_and_a_two_metre_drop_sounds_the_crash_and_shakes_the_rig()
+    {
+        Load();
+        var car = Level.Buggy!;
+        var crash = car.carSounds.crash!;
+        for (int i = 0; i < 150; i++)
+        {
+            _game.Frame();
+            Assert.False(crash.IsPlaying, $"crash at {i * 0.02f:0.00} s");
+        }
+        Assert.Null(Rig.shakeRoutine);
+
+        var body = car.Node.Get<PhysicsBody>()!;
+        car.Node.Position += new Vector3(0f, 2f, 0f);
+        body.Velocity = Vector3.Zero;
+        _game.RunUntil(() => crash.IsPlaying, 75);
+        Assert.True(Rig.shakeRoutine is { IsRunning: true });
+    }
+
+    [Fact]
+    public void In_attract_mode_the_views_change_by_themselves()
+    {
+        Load(autopilot: true);
+        Assert.Equal(CameraView.Chase, Modes.view);
+        _game.RunUntil(() => Modes.view == CameraView.Checkpoint, 700);
+        _game.RunUntil(() => Modes.view == CameraView.Overhead, 700);
+        Tap(CameraModes.CycleKey);
+        Assert.Equal(CameraView.Chase, Modes.view);
+    }
+
+    public void Dispose() => _game.Dispose();
+}
