@@ -62,6 +62,9 @@ public sealed class AdMediationStandIn
 
     public IReadOnlyDictionary<string, HouseBanner> Banners => _banners;
 
+    /// <summary>The banners as the driver walks them every frame: the concrete table enumerates without allocating.</summary>
+    internal Dictionary<string, HouseBanner> BannerTable => _banners;
+
     /// <summary>Once, when the service is up.</summary>
     public event Action<AdServiceReport>? Started;
 

@@ -25,7 +25,7 @@ public sealed class AdServiceDriver : Component
     {
         // A full-screen ad covers the banner.
         if (Service == null || Service.Screen != null) return;
-        foreach (var banner in Service.Banners.Values)
+        foreach (var banner in Service.BannerTable.Values)
         {
             if (!banner.Visible) continue;
             var r = BannerRect(banner.Placement, Engine.Device.SafeArea, Engine.Device.ScreenHeight / 720f);
