@@ -17,6 +17,7 @@ var measurements = new Dictionary<string, Action>
     ["level"] = LevelFrameBench.Run,
     ["outbox-repair"] = OutboxRepairBench.Run,
     ["terrain-snapshot"] = TerrainSnapshotBench.Run,
+    ["ads"] = AdFrameBench.Run,
 };
 if (args.Length == 1 && measurements.TryGetValue(args[0], out var run))
 {

@@ -14,6 +14,8 @@ public sealed record GameOptions
     public bool Autopilot { get; init; }
     /// <summary>No ads at all (tests and recordings): the ad service is never started.</summary>
     public bool NoAds { get; init; }
+    /// <summary>Share of the stand-in ad service's loads and displays that fail, from 0 (none) to 1.</summary>
+    public float AdFailureRate { get; init; }
 
     /// <summary>The per-user data folder, e.g. ~/.local/share/Mudlark, or null when there is none. Nothing is created here.</summary>
     public static string? DefaultDataDir()

@@ -51,7 +51,7 @@ public static class MudlarkGame
         using var engine = CreateEngine(options);
         var analytics = new AnalyticsKit(options.DataDir, engine.Log);
         AnalyticsKit.Instance = analytics;
-        var services = new ServiceStandIns(options.DataDir, engine.Log);
+        var services = new ServiceStandIns(options.DataDir, engine.Log, new AdStandInSettings { FailureRate = options.AdFailureRate, Seed = options.Seed });
         ServiceStandIns.Current = services;
         engine.Log.Info($"Mudlark {GameVersion.Text} starting; data folder {options.DataDir}");
         if (!options.Headless)

@@ -9,8 +9,6 @@ public sealed class AdPause : Component
     private bool _holding;
     private bool _pausedBefore;
 
-    public bool IsHolding => _holding;
-
     protected override void OnCreate()
     {
         SDKInitializer.OnInterstitialStart += Hold;

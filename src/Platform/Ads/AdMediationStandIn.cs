@@ -28,6 +28,7 @@ public sealed class AdMediationStandIn
     private double _clock;
     private double _nextVariableCheck;
     private HouseAdScreen? _screen;
+    private bool _starting;
 
     public AdMediationStandIn(string? dataDir, Log log, AdStandInSettings? settings = null)
     {
@@ -43,8 +44,6 @@ public sealed class AdMediationStandIn
     public AdStandInSettings Settings { get; }
 
     public bool IsStarted { get; private set; }
-
-    public bool IsStarting { get; private set; }
 
     public bool DetailedLogging { get; set; }
 
@@ -80,8 +79,8 @@ public sealed class AdMediationStandIn
     /// <summary>Starts the service; it reports through <see cref="Started"/> after a short delay. Needs a running engine.</summary>
     public void Start()
     {
-        if (IsStarted || IsStarting) return;
-        IsStarting = true;
+        if (IsStarted || _starting) return;
+        _starting = true;
         var node = new Node("Ad Service");
         Engine.Engine.Current.Scenes.KeepAcrossLoads(node);
         node.Add<AdServiceDriver>().Service = this;
@@ -91,7 +90,7 @@ public sealed class AdMediationStandIn
 
     private void FinishStart()
     {
-        IsStarting = false;
+        _starting = false;
         if (string.IsNullOrEmpty(_accountKey)) _log.Warning("Ad service started without an account key.");
         IsStarted = true;
         _variables.Refresh();

@@ -13,7 +13,10 @@ public sealed class RemoteVariableFile
 
     private readonly Log _log;
     private Dictionary<string, string> _values = new(StringComparer.Ordinal);
-    private (DateTime Written, long Length) _seen;
+    private DateTime _seen = Missing;
+
+    /// <summary>What the file system gives as the write time of a file that does not exist.</summary>
+    private static readonly DateTime Missing = DateTime.FromFileTimeUtc(0);
 
     public RemoteVariableFile(string? dataDir, Log log)
     {
@@ -29,10 +32,11 @@ public sealed class RemoteVariableFile
     public bool Refresh()
     {
         if (FilePath == null) return false;
-        var stamp = Stamp(FilePath);
+        // Only the write time: asked every second, it allocates nothing.
+        var stamp = File.GetLastWriteTimeUtc(FilePath);
         if (stamp == _seen) return false;
         _seen = stamp;
-        if (stamp.Length < 0)
+        if (stamp == Missing)
         {
             bool had = _values.Count > 0;
             _values = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -48,12 +52,6 @@ public sealed class RemoteVariableFile
             _log.Warning($"Remote variables {FilePath} not read, the earlier values stay: {e.Message}");
             return false;
         }
-    }
-
-    private static (DateTime Written, long Length) Stamp(string path)
-    {
-        var info = new FileInfo(path);
-        return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (default, -1);
     }
 
     /// <summary>Strings stand as they are; numbers and the other kinds as their JSON text.</summary>

@@ -1,4 +1,5 @@
 using Mudlark.Game.Tests.Flow;
+using Mudlark.Platform;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Services;
@@ -81,6 +82,10 @@ public sealed class AttributionTests : IDisposable
         var check = Assert.Single(appsFlyer);
         Assert.Equal("validate_receipt", check.Event);
         Assert.Equal("play", check.Parameters["extra.shop"]!.GetValue<string>());
+        // The client's own callback node hears the result.
+        var callbacks = _rig.Game.Engine.Scenes.FindFirst<ReceiptResults>()!;
+        Assert.Equal("AppsFlyerTrackerCallbacks", callbacks.Name);
+        Assert.Equal([("onInAppBillingSuccess", "order-7")], callbacks.Heard);
         Assert.False(_rig.Settings.Contains("FirstSessionDate"));
     }
 
