@@ -127,6 +127,8 @@ public sealed class AdMediationStandIn
     /// <summary>Runs an action after a delay of real seconds, from the service's own frame.</summary>
     internal void Later(float seconds, Action run) => _pending.Add((_clock + seconds, run));
 
+    internal void Note(string line) => _log.Info("Ad service: " + line);
+
     internal bool Fails() => FailureRate > 0f && _draws.NextDouble() < FailureRate;
 
     internal void Present(FullScreenAds format, string adUnitId)

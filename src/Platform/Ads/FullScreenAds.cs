@@ -62,6 +62,7 @@ public sealed class FullScreenAds
         if (_service.Fails())
         {
             _units[adUnitId] = Stage.Empty;
+            _service.Note($"{adUnitId} could not be shown (error {AdMediationStandIn.PlaybackError})");
             _service.Later(0f, () => ShowFailed?.Invoke(adUnitId, AdMediationStandIn.PlaybackError));
             return;
         }
@@ -75,10 +76,12 @@ public sealed class FullScreenAds
         if (_service.Fails())
         {
             _units[adUnitId] = Stage.Empty;
+            _service.Note($"no ad for {adUnitId} (error {AdMediationStandIn.NoFillError})");
             LoadFailed?.Invoke(adUnitId, AdMediationStandIn.NoFillError);
             return;
         }
         _units[adUnitId] = Stage.Ready;
+        _service.Note($"{adUnitId} loaded");
         Loaded?.Invoke(adUnitId);
     }
 
