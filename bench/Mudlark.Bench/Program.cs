@@ -14,12 +14,14 @@ var measurements = new Dictionary<string, Action>
     ["proving-ground"] = VehicleBench.ProvingGroundFigures,
     ["vehicle-step"] = VehicleBench.Step,
     ["window"] = WindowFrameBench.Run,
+    ["quality"] = QualityBench.Run,
+    ["controller"] = () => ControllerBench.Run(args[1..]),
     ["level"] = LevelFrameBench.Run,
     ["outbox-repair"] = OutboxRepairBench.Run,
     ["terrain-snapshot"] = TerrainSnapshotBench.Run,
     ["ads"] = AdFrameBench.Run,
 };
-if (args.Length == 1 && measurements.TryGetValue(args[0], out var run))
+if (args.Length >= 1 && measurements.TryGetValue(args[0], out var run))
 {
     run();
     return 0;

@@ -22,10 +22,17 @@ public static class WindowFrameBench
         public int Count;
         public int MaxTriangles;
         private Mudlark.Engine.Terrain? _terrain;
+        private bool _controllerOff;
 
         protected override void OnFrame()
         {
             if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
+            // With every frame 0.02 s long the frame-rate controller would only see 50 frames a second.
+            if (!_controllerOff && Engine.Scenes.FindFirst<Mudlark.Game.Device.DynamicResolutionFPS>() is { } control)
+            {
+                control.Enabled = false;
+                _controllerOff = true;
+            }
             // Looked up until the level's terrain exists, not searched for in every measured frame.
             _terrain ??= Engine.Scenes.FindFirst<Mudlark.Engine.Terrain>();
             if (_terrain != null) MaxTriangles = Math.Max(MaxTriangles, _terrain.LastTriangleCount);
@@ -36,8 +43,9 @@ public static class WindowFrameBench
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
         using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
-        engine.Time.RequestedFrameRate = 10000;
         engine.Scenes.LoadNow(BootScene.Name);
+        // After the boot scene, whose device component asks for 60 frames a second.
+        engine.Time.RequestedFrameRate = 10000;
         var clockNode = new Node("Frame Clock");
         var clock = clockNode.Add<FrameClock>();
         engine.Scenes.KeepAcrossLoads(clockNode);

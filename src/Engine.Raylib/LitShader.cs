@@ -15,13 +15,18 @@ internal struct PassLighting
     public Vector3 CameraPos;
     public Vector3 FogColor;
     public Vector2 FogRange;
+    public bool Shadows;
+    public Matrix4x4 LightViewProjection;
+    public Vector3 ShadowParams;
+    public Raylib_cs.Texture2D ShadowMap;
 }
 
 /// <summary>The lit shader (plain or instanced) with its uniform locations and the raylib material that draws with it.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _lit, _fogOn, _opaque;
-    private int _lastLit = -1, _lastFog = -1, _lastOpaque = -1;
+    private readonly int _shadowOn, _lightVP, _shadowParams;
+    private int _lastLit = -1, _lastFog = -1, _lastOpaque = -1, _lastShadow = -1;
 
     public LitShader(string vertex, string fragment, bool instanced)
     {
@@ -36,6 +41,11 @@ internal sealed unsafe class LitShader : IDisposable
         _lit = Location(Shader, "lit\0"u8);
         _fogOn = Location(Shader, "fogOn\0"u8);
         _opaque = Location(Shader, "opaque\0"u8);
+        _shadowOn = Location(Shader, "shadowOn\0"u8);
+        _lightVP = Location(Shader, "lightVP\0"u8);
+        _shadowParams = Location(Shader, "shadowParams\0"u8);
+        // The shadow map rides in the material's second map slot, which raylib binds to texture unit 1.
+        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Location(Shader, "shadowMap\0"u8);
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -52,6 +62,11 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(_fogColor, p.FogColor);
         var range = p.FogRange;
         SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+        SetIntUniform(_shadowOn, p.Shadows ? 1 : 0, ref _lastShadow);
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = p.Shadows ? p.ShadowMap : default;
+        if (!p.Shadows) return;
+        SetShaderValueMatrix(Shader, _lightVP, p.LightViewProjection);
+        SetVec3(_shadowParams, p.ShadowParams);
     }
 
     /// <summary>Per-draw switches; only changes reach the GPU.</summary>

@@ -37,6 +37,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Mesh _guideSphere = Primitives.Sphere(1f);
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private string? _capturePath;
+    private readonly ShadowMap _shadows = new();
+    private readonly OffscreenTarget _view = new(TextureFilter.Bilinear);
+    private readonly OffscreenTarget _screen = new(TextureFilter.Bilinear);
+    private bool _frameShadows;
+
+    /// <summary>The 3D view is never drawn smaller than this many pixels a side, whatever the render scale.</summary>
+    public const int MinimumViewPixels = 64;
 
     public RaylibRenderer(Log log)
     {
@@ -65,28 +72,54 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Render(Engine engine)
     {
         BeginDrawing();
-        int w = GetRenderWidth(), h = GetRenderHeight();
+        int windowW = GetRenderWidth(), windowH = GetRenderHeight();
+        int w = engine.Device.ScreenWidth, h = engine.Device.ScreenHeight;
         var rendering = engine.Rendering;
         var settings = engine.Scenes.ActiveScene?.Atmosphere ?? DefaultSettings;
         var main = rendering.PrimaryCamera;
-        var cameras = rendering.SortedCameras();
-        bool drew = false;
-        if (w > 0 && h > 0)
-            for (int i = 0; i < cameras.Count; i++)
-            {
-                var cam = cameras[i];
-                if (!cam.IsLive) continue;
-                DrawCamera(engine, cam, settings, w, h, engine.SimulationPaused && cam == main);
-                drew = true;
-            }
-        if (!drew) ClearBackground(new RlColor(0, 0, 0, 255));
+        var quality = engine.Quality;
+        // The screen is drawn off-screen when the game renders at a size other than the window's (a device
+        // profile or a set resolution), and the 3D view off-screen when the render scale is below 1.
+        bool virtualScreen = w != windowW || h != windowH;
+        var (viewW, viewH) = ViewSize(w, h, quality.RenderScale);
+        bool scaled = viewW != w || viewH != h;
 
-        Draw2D(engine.Underlay);
+        _frameShadows = main != null && quality.ShadowsOn && rendering.Sun is { Shadows: true, IsLive: true } sun &&
+            _shadows.Draw(engine, main, Vector3.Normalize(sun.Node.Forward), quality.ShadowDistance, quality.ShadowMapSize, _gpu);
+
+        if (w > 0 && h > 0 && scaled)
+        {
+            _view.Ensure(w, h);
+            BeginTextureMode(_view.Target);
+            Rlgl.Viewport(0, 0, viewW, viewH);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, viewW, viewH, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            DrawCameras(engine, settings, main, viewW, viewH);
+            EndTextureMode();
+        }
+        if (virtualScreen)
+        {
+            _screen.Ensure(w, h);
+            BeginTextureMode(_screen.Target);
+        }
+        if (scaled) ShowView(w, h, viewW, viewH);
+        else if (w > 0 && h > 0) DrawCameras(engine, settings, main, w, h);
+        else ClearBackground(new RlColor(0, 0, 0, 255));
+
+        _painter.Draw(engine.Underlay, h);
         var layers = rendering.CanvasLayers;
-        for (int i = 0; i < layers.Count; i++) Draw2D(layers[i]);
-        Draw2D(engine.Overlay);
+        for (int i = 0; i < layers.Count; i++) _painter.Draw(layers[i], h);
+        _painter.Draw(engine.Overlay, h);
         var top = rendering.TopCanvasLayers;
-        for (int i = 0; i < top.Count; i++) Draw2D(top[i]);
+        for (int i = 0; i < top.Count; i++) _painter.Draw(top[i], h);
+        if (virtualScreen)
+        {
+            EndTextureMode();
+            ShowScreen(w, h, windowW, windowH);
+        }
 
         if (_capturePath != null) Capture(engine.Log);
         EndDrawing();
@@ -94,10 +127,53 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _painter.EndFrame();
     }
 
-    /// <summary>Draws a 2D list (pixels, origin bottom-left) over whatever is on screen now.</summary>
-    public void Draw2D(DrawList2D list) => _painter.Draw(list, GetRenderHeight());
+    /// <summary>The 3D view's size at a render scale: at least <see cref="MinimumViewPixels"/> on each side, at most the screen.</summary>
+    internal static (int width, int height) ViewSize(int screenW, int screenH, float scale)
+    {
+        if (screenW <= 0 || screenH <= 0) return (screenW, screenH);
+        int vw = (int)MathF.Round(screenW * scale), vh = (int)MathF.Round(screenH * scale);
+        return (Math.Clamp(vw, Math.Min(MinimumViewPixels, screenW), screenW), Math.Clamp(vh, Math.Min(MinimumViewPixels, screenH), screenH));
+    }
 
-    private void DrawCamera(Engine engine, Camera cam, SceneAtmosphere settings, int w, int h, bool guides)
+    /// <summary>Where a screen of w × h sits in a window: as large as fits, centred, bars on the other sides.</summary>
+    public static Rect FitScreen(int screenW, int screenH, int windowW, int windowH)
+    {
+        if (screenW <= 0 || screenH <= 0) return new Rect(0, 0, windowW, windowH);
+        float k = MathF.Min(windowW / (float)screenW, windowH / (float)screenH);
+        float fw = MathF.Round(screenW * k), fh = MathF.Round(screenH * k);
+        return new Rect(MathF.Floor((windowW - fw) * 0.5f), MathF.Floor((windowH - fh) * 0.5f), fw, fh);
+    }
+
+    private void DrawCameras(Engine engine, SceneAtmosphere settings, Camera? main, int w, int h)
+    {
+        var cameras = engine.Rendering.SortedCameras();
+        bool drew = false;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (!cam.IsLive) continue;
+            DrawCamera(engine, cam, settings, w, h, engine.SimulationPaused && cam == main, cam == main);
+            drew = true;
+        }
+        if (!drew) ClearBackground(new RlColor(0, 0, 0, 255));
+    }
+
+    /// <summary>Stretches the part of the view target drawn this frame over the screen (render textures lie upside down).</summary>
+    private void ShowView(int w, int h, int viewW, int viewH)
+    {
+        var tex = _view.Target.Texture;
+        DrawTexturePro(tex, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+    }
+
+    private void ShowScreen(int w, int h, int windowW, int windowH)
+    {
+        ClearBackground(new RlColor(0, 0, 0, 255));
+        var fit = FitScreen(w, h, windowW, windowH);
+        // Raylib's 2D y runs down from the top, like the fit's y once flipped; the bars are symmetric, so no flip is needed.
+        DrawTexturePro(_screen.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+    }
+
+    private void DrawCamera(Engine engine, Camera cam, SceneAtmosphere settings, int w, int h, bool guides, bool shadows)
     {
         var node = cam.Node;
         switch (cam.Background)
@@ -121,6 +197,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Scalef(1, 1, -1);
         Rlgl.SetCullFace(CullFront); // the mirror flips the winding
         var pass = Lighting(engine, settings, eye);
+        if (shadows && _frameShadows)
+        {
+            pass.Shadows = true;
+            pass.ShadowMap = _shadows.Depth;
+            pass.LightViewProjection = _shadows.LightViewProjection;
+            float size = engine.Quality.ShadowMapSize;
+            pass.ShadowParams = new Vector3(_shadows.TexelSize, engine.Quality.ShadowDistance, 1f / size);
+        }
         _lit.SetPass(pass);
         _instanced.SetPass(pass);
         bool fog = settings.Fog;
@@ -199,7 +283,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Ambient = Rgb(s.AmbientLight),
             CameraPos = eye,
             FogColor = Rgb(s.FogColor),
-            FogRange = new Vector2(s.FogStartDistance, s.FogEndDistance),
+            FogRange = FogRange(s, engine.Quality.FogDistance),
         };
         var sun = engine.Rendering.Sun;
         if (sun != null)
@@ -208,6 +292,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             p.LightColor = Rgb(sun.Color) * sun.Intensity;
         }
         return p;
+    }
+
+    /// <summary>The scene's fog, ending no later than the quality level allows and starting before it ends.</summary>
+    internal static Vector2 FogRange(SceneAtmosphere s, float levelEnd)
+    {
+        float end = MathF.Min(s.FogEndDistance, levelEnd);
+        return new Vector2(MathF.Min(s.FogStartDistance, end * 0.5f), end);
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
@@ -356,6 +447,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         UnloadTexture(_soft);
         _soft = default;
         UnloadShader(_sky);
+        _shadows.Dispose();
+        _view.Dispose();
+        _screen.Dispose();
         _lit.Dispose();
         _instanced.Dispose();
         _painter.Dispose();

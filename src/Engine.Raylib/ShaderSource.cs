@@ -63,6 +63,7 @@ internal static class ShaderSource
         in vec2 uv;
         in vec4 tint;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -73,14 +74,46 @@ internal static class ShaderSource
         uniform int lit;
         uniform int fogOn;
         uniform int opaque;
+        uniform int shadowOn;
+        uniform mat4 lightVP;
+        // x: texel size in metres, y: shadow distance, z: texel size in map units
+        uniform vec3 shadowParams;
         out vec4 finalColor;
+
+        // 1 in full sun, 0 in full shadow. The look-up point is pushed out along the normal by about a texel,
+        // more where the sun grazes the surface, which keeps acne off slopes without a depth bias large enough
+        // to lift shadows off their casters.
+        float SunLight(vec3 n, float facing)
+        {
+            float grazing = clamp(1.0 - facing, 0.0, 1.0);
+            vec3 p = worldPos + n * shadowParams.x * (1.0 + 2.0 * grazing);
+            vec4 clip = lightVP * vec4(p, 1.0);
+            vec3 c = clip.xyz / clip.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float bias = 0.0004;
+            float sum = 0.0;
+            // A 4x4 box of comparisons one and a half texels apart: soft edges from a single pass.
+            for (int y = 0; y < 4; y++)
+                for (int x = 0; x < 4; x++)
+                {
+                    vec2 o = (vec2(x, y) - 1.5) * 1.5 * shadowParams.z;
+                    sum += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
+                }
+            float shade = sum / 16.0;
+            // Fades out over the last fifth of the shadow distance instead of ending in a line.
+            float fade = clamp((distance(worldPos, cameraPos) / shadowParams.y - 0.8) * 5.0, 0.0, 1.0);
+            return mix(shade, 1.0, fade);
+        }
+
         void main()
         {
             vec4 base = texture(texture0, uv) * colDiffuse * tint;
             vec3 c = base.rgb;
             if (lit != 0)
             {
-                float d = max(dot(normalize(worldNormal), -lightDir), 0.0);
+                vec3 n = normalize(worldNormal);
+                float d = max(dot(n, -lightDir), 0.0);
+                if (shadowOn != 0 && d > 0.0) d *= SunLight(n, d);
                 c *= ambient + lightColor * d;
             }
             if (fogOn != 0)
@@ -89,6 +122,35 @@ internal static class ShaderSource
                 c = mix(c, fogColor, f);
             }
             finalColor = vec4(c, opaque != 0 ? 1.0 : base.a);
+        }
+        """;
+
+    /// <summary>Depth only, for the shadow map.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main()
+        {
         }
         """;
 

@@ -5,8 +5,11 @@ namespace Mudlark.Engine.Raylib;
 
 public sealed record WindowHostOptions
 {
+    /// <summary>The window size wanted; a monitor too small for it gets the largest window of that shape that fits.</summary>
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>A listed device to stand in for: the window takes its screen's shape, scaled down to fit the monitor.</summary>
+    public DeviceProfile? Device { get; init; }
     public string Title { get; init; } = "";
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
@@ -18,7 +21,12 @@ public sealed record WindowHostOptions
     public Key ScreenshotKey { get; init; }
     /// <summary>Screenshot files are named after this, then the local time.</summary>
     public string ScreenshotPrefix { get; init; } = "screenshot";
-    /// <summary>Asks for 4× multisampling. Software GL (Xvfb/llvmpipe) pays about 2.5× per frame for it and shows no smoother edges.</summary>
+    /// <summary>A key that toggles full screen; none by default.</summary>
+    public Key FullScreenKey { get; init; }
+    /// <summary>
+    /// Allows multisampling where the quality level asks for it (chosen when the window opens). Software GL
+    /// (Xvfb/llvmpipe) pays about 2.5× per frame for it and shows no smoother edges.
+    /// </summary>
     public bool Antialiasing { get; init; } = true;
 }
 
@@ -39,7 +47,7 @@ public static class WindowHost
         _stopRequested = false;
         NativeChatter.RouteTo(engine.Log);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Antialiasing && engine.Quality.MsaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
         if (engine.Time.VerticalSyncInterval > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);
@@ -49,10 +57,11 @@ public static class WindowHost
             return 1;
         }
         SetExitKey(KeyboardKey.Null);
+        FitToMonitor(options);
 
         var previousDevice = engine.Device;
         var previousRenderer = engine.Renderer;
-        var device = new RaylibDeviceInfo();
+        var device = new RaylibDeviceInfo(options.Device);
         device.Refresh();
         RaylibRenderer? renderer = null;
         try
@@ -64,9 +73,11 @@ public static class WindowHost
             int frame = 0;
             bool reachedLimit = false;
             var screenshotKey = RaylibInputSource.ToRaylib(options.ScreenshotKey);
+            var fullScreenKey = RaylibInputSource.ToRaylib(options.FullScreenKey);
             while (!WindowShouldClose() && !_stopRequested)
             {
                 device.Refresh();
+                ApplyFullScreen(device);
                 appliedRate = ApplyFrameRate(engine, device, appliedRate);
                 appliedVSync = ApplyVSync(engine, appliedVSync);
                 bool last = options.Frames > 0 && frame == options.Frames - 1;
@@ -77,6 +88,7 @@ public static class WindowHost
 
                 // Raylib's key state is refreshed by the frame's present; the capture shows the next frame.
                 if (screenshotKey != KeyboardKey.Null && IsKeyPressed(screenshotKey)) renderer.CaptureNextFrame(NewScreenshotPath(engine, options.ScreenshotPrefix));
+                if (fullScreenKey != KeyboardKey.Null && IsKeyPressed(fullScreenKey)) ToggleBorderlessWindowed();
                 if (last)
                 {
                     reachedLimit = true;
@@ -97,6 +109,37 @@ public static class WindowHost
             renderer?.Dispose();
             CloseWindow();
         }
+    }
+
+    /// <summary>The largest window of the wanted shape that fits the monitor, centred on it.</summary>
+    private static void FitToMonitor(WindowHostOptions options)
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        var (w, h) = WindowSize(options.Device is { } d ? (d.Width, d.Height) : (options.Width, options.Height), (mw, mh), options.Device != null);
+        if (w == GetScreenWidth() && h == GetScreenHeight()) return;
+        SetWindowSize(w, h);
+        SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
+    /// <summary>
+    /// A window of the wanted shape inside the monitor: the wanted size where it fits, else scaled down with a margin
+    /// for the window's frame. A device's screen is always scaled to most of the monitor's height or width.
+    /// </summary>
+    public static (int width, int height) WindowSize((int width, int height) wanted, (int width, int height) monitor, bool device)
+    {
+        float k = MathF.Min(monitor.width / (float)wanted.width, monitor.height / (float)wanted.height);
+        if (device || k < 1f) k = MathF.Min(k, 1f) * 0.9f;
+        else k = 1f;
+        return (Math.Max(64, (int)(wanted.width * k)), Math.Max(64, (int)(wanted.height * k)));
+    }
+
+    private static void ApplyFullScreen(RaylibDeviceInfo device)
+    {
+        if (device.PendingFullScreen is not { } wanted) return;
+        device.PendingFullScreen = null;
+        if (wanted != device.IsFullScreen) ToggleBorderlessWindowed();
     }
 
     private static int ApplyFrameRate(Engine engine, RaylibDeviceInfo device, int applied)

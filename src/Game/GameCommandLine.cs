@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using Mudlark.Game.Device;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
@@ -37,6 +38,7 @@ public static class GameCommandLine
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the mixer produced to a WAV file at PATH." };
         var provingGround = new Option<bool>("--proving-ground") { Description = "Run the vehicle's scripted manoeuvres headless and print the figures as JSON." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a virtual finger drive from checkpoint to checkpoint." };
+        var device = new Option<string?>("--device") { Description = "Stand in for a listed phone or tablet; 'list' prints them." };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no ads (tests and recordings); attribution runs as usual." };
         var adFailures = new Option<float>("--ad-failures")
         {
@@ -47,7 +49,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Mudlark: drive a four-wheel-drive buggy from checkpoint to checkpoint.")
         {
-            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, noAds, adFailures,
+            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, device, noAds, adFailures,
         };
         // Ours prints the game's version, wherever the game is started from.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -65,6 +67,8 @@ public static class GameCommandLine
                 if (PathProblem(path.Name, result.GetResult(path), result.GetValue(path)) is { } problem) problems.Add(problem);
             if (result.GetValue(screenshot) != null && result.GetValue(headless))
                 problems.Add("--screenshot needs the window; it cannot be used with --headless.");
+            if (result.GetValue(device) is { } name && name != "list" && DeviceProfiles.Find(name) == null)
+                problems.Add($"--device knows no device '{name}'; --device list prints the ones it knows.");
         }
         string? dataFolder = null;
         if (problems.Count == 0)
@@ -92,6 +96,11 @@ public static class GameCommandLine
             return null;
         }
         exitCode = 0;
+        if (result.GetValue(device) == "list")
+        {
+            DeviceProfiles.Print(output);
+            return null;
+        }
         return new GameOptions
         {
             Headless = result.GetValue(headless),
@@ -103,6 +112,7 @@ public static class GameCommandLine
             RecordAudioPath = result.GetValue(recordAudio),
             ProvingGround = result.GetValue(provingGround),
             Autopilot = result.GetValue(autopilot),
+            Device = result.GetValue(device) is { } deviceName ? DeviceProfiles.Find(deviceName) : null,
             NoAds = result.GetValue(noAds),
             AdFailureRate = result.GetValue(adFailures),
         };

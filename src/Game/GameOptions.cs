@@ -1,3 +1,5 @@
+using Mudlark.Engine;
+
 namespace Mudlark.Game;
 
 /// <summary>What the command line asked for.</summary>
@@ -12,6 +14,8 @@ public sealed record GameOptions
     public string? RecordAudioPath { get; init; }
     public bool ProvingGround { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>A listed phone or tablet to stand in for; null runs as the desktop it is.</summary>
+    public DeviceProfile? Device { get; init; }
     /// <summary>No ads at all (tests and recordings): the ad service is never started.</summary>
     public bool NoAds { get; init; }
     /// <summary>Share of the stand-in ad service's loads and displays that fail, from 0 (none) to 1.</summary>

@@ -22,7 +22,7 @@ public static class MudlarkGame
             Seed = options.Seed,
             DataDir = options.DataDir,
             Deterministic = options.FixedDt != null,
-            Device = device,
+            Device = device ?? (options.Device is { } profile ? new ProfileDeviceInfo(profile) : null),
             ResourceFolder = Path.Join(AppContext.BaseDirectory, "assets", "resources"),
         });
         engine.Scenes.Catalog = Catalog(options.Autopilot, !options.NoAds);
@@ -83,6 +83,8 @@ public static class MudlarkGame
                     Title = "Mudlark",
                     ScreenshotKey = Key.F12,
                     ScreenshotPrefix = "mudlark",
+                    FullScreenKey = Key.F11,
+                    Device = options.Device,
                 });
             return stop.IsCancellationRequested ? Interrupted : exitCode;
         }

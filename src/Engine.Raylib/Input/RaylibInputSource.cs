@@ -9,7 +9,8 @@ namespace Mudlark.Engine.Raylib;
 /// <summary>
 /// Reads the window's mouse, keyboard, first gamepad and touch points. Raylib measures from the top-left in
 /// window units; positions are turned into render pixels from the bottom-left. On a touch screen raylib also
-/// reports the first finger as the mouse, so while fingers are down the mouse button is left up.
+/// reports the first finger as the mouse, so while fingers are down the mouse button is left up. When the game's
+/// screen is drawn scaled into the window (a device profile, a set resolution), positions are mapped onto it.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -65,7 +66,16 @@ public sealed class RaylibInputSource : IInputSource
         float sx = GetRenderWidth() / (float)Math.Max(1, GetScreenWidth());
         float sy = GetRenderHeight() / (float)Math.Max(1, GetScreenHeight());
         float height = GetRenderHeight();
-        Vector2 ToPixels(Vector2 p) => new(p.X * sx, height - p.Y * sy);
+        var fit = new Rect(0, 0, GetRenderWidth(), height);
+        float kx = 1f, ky = 1f;
+        if (Engine.CurrentOrNull?.Device is RaylibDeviceInfo { ScreenIsVirtual: true } device)
+        {
+            fit = RaylibRenderer.FitScreen(device.ScreenWidth, device.ScreenHeight, device.WindowWidth, device.WindowHeight);
+            kx = device.ScreenWidth / MathF.Max(1f, fit.Width);
+            ky = device.ScreenHeight / MathF.Max(1f, fit.Height);
+            height = device.ScreenHeight;
+        }
+        Vector2 ToPixels(Vector2 p) => new((p.X * sx - fit.X) * kx, height - (p.Y * sy - fit.Y) * ky);
 
         state.MousePosition = ToPixels(GetMousePosition());
         int touches = GetTouchPointCount();

@@ -61,6 +61,7 @@ public sealed class Engine : IDisposable
         Underlay = new Overlay();
         Guides = new Guides();
         Rendering = new Rendering();
+        Quality = new RenderQuality();
         Audio = new AudioMixer(Log);
         NamedResources = new NamedResources(options.ResourceFolder, Log);
     }
@@ -81,6 +82,7 @@ public sealed class Engine : IDisposable
     public Overlay Underlay { get; }
     public Guides Guides { get; }
     public Rendering Rendering { get; }
+    public RenderQuality Quality { get; }
     public AudioMixer Audio { get; }
     public NamedResources NamedResources { get; }
     public IRenderBackend? Renderer { get; set; }

@@ -279,7 +279,7 @@ public sealed class ParticleSystem : Renderer
 
     private void EnsureStorage()
     {
-        int max = Math.Max(0, Base.MaxParticles);
+        int max = Engine.Quality.ParticleLimit(Base.MaxParticles);
         if (_particles.Length == max) return;
         var grown = new Particle[max];
         _count = Math.Min(_count, max);

@@ -68,7 +68,16 @@ public sealed class Rendering
     {
         if (!_lists.TryGetValue(camera, out var list)) _lists[camera] = list = new DrawList3D();
         list.Clear();
-        var frustum = camera.Frustum;
+        Collect(camera, camera.Frustum, list);
+        return list;
+    }
+
+    /// <summary>
+    /// Adds what lies inside a frustum other than the camera's (the sun's, for shadow casters) to a list, with
+    /// detail levels and distances still measured from the camera.
+    /// </summary>
+    public void Collect(Camera camera, in Frustum frustum, DrawList3D list)
+    {
         int mask = camera.VisibleLayers;
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -78,6 +87,5 @@ public sealed class Rendering
             try { r.Collect(frustum, camera, list); }
             catch (Exception e) { Engine.Current.Log.Exception(e, r); }
         }
-        return list;
     }
 }

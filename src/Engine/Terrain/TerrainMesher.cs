@@ -88,13 +88,16 @@ internal sealed class TerrainMesher : IDisposable
         return new Color(c.R * k, c.G * k, c.B * k, c.A);
     }
 
-    private static float Lattice(int x, int z)
+    private static float Lattice(int x, int z) => (Hash((uint)(x * 73856093) ^ (uint)(z * 19349663)) & 0xFFFF) / 65535f;
+
+    private static uint Hash(int value) => Hash((uint)value * 2654435761u);
+
+    private static uint Hash(uint h)
     {
-        uint h = (uint)(x * 73856093) ^ (uint)(z * 19349663);
         h ^= h >> 13;
         h *= 0x5bd1e995;
         h ^= h >> 15;
-        return (h & 0xFFFF) / 65535f;
+        return h;
     }
 
     /// <summary>The heightmap resolution the chunks were laid out for.</summary>
@@ -128,7 +131,10 @@ internal sealed class TerrainMesher : IDisposable
         var eye = camera.Node.Position;
         var scale = Data.HeightmapScale;
         float chunkSize = _cells * MathF.Max(scale.X, scale.Z);
-        float detail = 5f / MathF.Max(0.1f, terrain.HeightmapPixelError);
+        var quality = terrain.Engine.Quality;
+        // The level's pixel error scales the terrain's own; at 5 the terrain draws as set.
+        float detail = 5f / MathF.Max(0.1f, terrain.HeightmapPixelError * quality.TerrainPixelError / 5f);
+        float viewDistance = quality.FogDistance;
         int triangles = 0;
 
         int visible = 0;
@@ -139,6 +145,8 @@ internal sealed class TerrainMesher : IDisposable
             var b = ChunkBounds(c, corner, scale);
             if (!frustum.Intersects(b)) continue;
             float d = DistanceTo(b, eye);
+            // Beyond the level's fog end a chunk would be drawn in the fog colour only.
+            if (d > viewDistance) continue;
             // Insertion by distance: the nearest chunks' trees get the budget first.
             int k = visible++;
             while (k > 0 && _orderDist[k - 1] > d) { _order[k] = _order[k - 1]; _orderDist[k] = _orderDist[k - 1]; k--; }
@@ -355,7 +363,9 @@ internal sealed class TerrainMesher : IDisposable
         var trees = Data.Trees;
         var size = Data.Size;
         var eye = camera.Node.Position;
-        float maxDist = terrain.TreeDistance;
+        var quality = terrain.Engine.Quality;
+        float maxDist = MathF.Min(terrain.TreeDistance, quality.TreeDistance);
+        uint densityCut = (uint)(Math.Clamp(quality.TreeDensity, 0f, 1f) * ushort.MaxValue);
         float maxDistSq = maxDist * maxDist;
         int budget = Math.Max(0, terrain.TreeTriangleBudget);
         int used = 0;
@@ -368,6 +378,8 @@ internal sealed class TerrainMesher : IDisposable
                 var t = trees[ti];
                 int p = t.PrototypeIndex;
                 if ((uint)p >= (uint)_protoParts.Length || t.WidthScale <= 0f || t.HeightScale <= 0f) continue;
+                // A fixed pick per tree, so the same trees stay as the camera moves.
+                if (densityCut < ushort.MaxValue && (Hash(ti) & 0xFFFF) >= densityCut) continue;
                 var pos = corner + new Vector3(t.Position.X * size.X, t.Position.Y * size.Y, t.Position.Z * size.Z);
                 if (Vector3.DistanceSquared(pos, eye) > maxDistSq) continue;
                 if (used + _protoTriangles[p] > budget) break;

@@ -19,6 +19,8 @@ public static class BootScene
 
         new Node("Splash").Add<Splash>();
         new Node("Loader").Add<GameLoader>();
+        // A desktop or a phone that can keep up shows 60 frames; the game scene's controller holds what the device can.
+        new Node("Device").Add<DeviceManager>().targetFPS = 60;
         ServiceSetup.Build(ads);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Game.Device;
 using Mudlark.Game.Cameras;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
@@ -73,7 +74,7 @@ public static class GameScene
         var ui = GameUi.Build(scene);
         var stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true)!;
         stick.maxMagnitude = 1f;
-        RightingButton(ui, vehicleCamera);
+        RightingButton(ui.Find(SafeHud.NodeName)!, vehicleCamera);
 
         var fps = new Node("FPS");
         var fpsText = fps.Add<Text>();
@@ -83,6 +84,7 @@ public static class GameScene
         fpsLabel.label = fpsText;
         fpsLabel.counter = fps.Add<FPSCounter>();
         fpsLabel.readout = ui.FindInSubtree<JoyStickReadout>(includeInactive: true);
+        ResolutionControl();
 
         var levelNode = new Node("Level");
         var level = levelNode.Add<LevelControl>();
@@ -97,6 +99,27 @@ public static class GameScene
         levelNode.Add<AdBreaks>().level = level;
         new Node("Pause").Add<PauseKey>();
         if (autopilot) new Node("Autopilot").Add<Autopilot>();
+    }
+
+    /// <summary>
+    /// The frame-rate controller over the engine's render scale and shadows, with its figures on F3. Tuned on software
+    /// GL, where the measured rate wanders by several frames a second from one iteration to the next: a small
+    /// proportional gain (one frame a second short moves the scale by 0.004 per iteration) keeps that noise from
+    /// swinging the scale, no derivative term (it would only amplify the noise), and integral bounds wide enough that
+    /// only a shortfall lasting seconds moves the set point.
+    /// </summary>
+    private static void ResolutionControl()
+    {
+        var node = new Node("Resolution Control");
+        var control = node.Add<DynamicResolutionFPS>();
+        control.asset = Mudlark.Engine.Engine.Current.Quality;
+        control.targetFps = 60;
+        control.kp = 0.004f;
+        control.ki = 0.001f;
+        control.kd = 0f;
+        control.bias = 0f;
+        control.integratorBounds = new Vector2(-3f, 3f);
+        node.Add<StatsKey>().controller = control;
     }
 
     private static float Yaw(Vector2 from, Vector2 to) => MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathExtF.DegreesPerRadian;

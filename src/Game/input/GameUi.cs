@@ -1,12 +1,13 @@
 using System.Numerics;
+using Mudlark.Game.Device;
 using Mudlark.Engine;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Input;
 
 /// <summary>
-/// The Game scene's screen UI: an overlay canvas that scales with the screen, a touch surface over the lower
-/// left with the on-screen stick (round base and knob) on it, and the F3 development readout.
+/// The Game scene's screen UI: an overlay canvas that scales with the screen and, inside its safe area, a touch
+/// surface over the lower left with the on-screen stick (round base and knob) on it, and the F3 development readout.
 /// </summary>
 public static class GameUi
 {
@@ -29,8 +30,9 @@ public static class GameUi
         canvas.ScaleMode = CanvasScaleMode.FollowScreen;
         canvas.DesignResolution = ReferenceResolution;
         canvas.WidthHeightBalance = 0.5f;
+        var hud = SafeHud.Build(canvasNode);
 
-        var surfaceNode = new Node("TouchSurface", canvasNode);
+        var surfaceNode = new Node("TouchSurface", hud);
         var surfaceRect = surfaceNode.Add<UiRect>();
         surfaceRect.Set(Vector2.Zero, new Vector2(0.45f, 0.65f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var surfaceImage = surfaceNode.Add<UIImage>();
@@ -59,7 +61,7 @@ public static class GameUi
         stick.rectTrans = stickRect;
         stickNode.Add<VirtualFingerTarget>().Keys = StickKeys.Bindings;
 
-        var readoutNode = new Node("DevReadout", canvasNode);
+        var readoutNode = new Node("DevReadout", hud);
         readoutNode.Add<UiRect>().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(520f, 90f));
         var text = readoutNode.Add<Text>();
         text.FontSize = 20f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Game.Device;
 using Mudlark.Engine;
 
 namespace Mudlark.Game.Vehicle;
@@ -17,7 +18,7 @@ internal static class BuggyDashboard
         canvas.Order = 5;
         canvas.ScaleMode = CanvasScaleMode.FollowScreen;
 
-        var panel = Element(canvasNode, "Panel", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(300f, 150f), new Vector2(1f, 0f));
+        var panel = Element(SafeHud.Build(canvasNode), "Panel", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(300f, 150f), new Vector2(1f, 0f));
         var back = panel.Add<UIImage>();
         back.Color = new Color(0.05f, 0.06f, 0.08f, 0.55f);
         back.CatchesPointer = false;
