@@ -13,7 +13,7 @@ public sealed class AdServiceDriver : Component
     public static readonly Vector2 BannerSize = new(468f, 60f);
 
     private const string BannerTitle = "MUDLARK";
-    private const string BannerLine = "Four wheels, one buggy, all the mud";
+    private const string BannerLine = "All the mud you can drive";
     private static readonly Color Ink = new(1f, 0.96f, 0.86f);
     private static readonly Color Accent = new(1f, 0.78f, 0.2f);
 
@@ -32,8 +32,8 @@ public sealed class AdServiceDriver : Component
             overlay.Rect(r, banner.Background);
             overlay.Rect(new Rect(r.X, r.Y, r.Width, 3f), Accent);
             float h = r.Height;
-            overlay.Text(new Rect(r.X + h * 0.3f, r.Y, r.Width * 0.4f, h), BannerTitle, h * 0.45f, Accent, TextAlignment.Left);
-            overlay.Text(new Rect(r.X + r.Width * 0.3f, r.Y, r.Width * 0.68f, h), BannerLine, h * 0.3f, Ink, TextAlignment.Right);
+            overlay.Text(new Rect(r.X + h * 0.3f, r.Y, r.Width * 0.4f, h), BannerTitle, h * 0.42f, Accent, TextAlignment.Left);
+            overlay.Text(new Rect(r.X + r.Width * 0.4f, r.Y, r.Width * 0.57f, h), BannerLine, h * 0.28f, Ink, TextAlignment.Right);
         }
     }
 
