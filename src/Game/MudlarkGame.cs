@@ -49,7 +49,9 @@ public static class MudlarkGame
             return Refuse(error, $"cannot record audio to {wav}: {recordProblem}");
 
         using var engine = CreateEngine(options);
-        var analytics = new AnalyticsKit(options.DataDir, engine.Log);
+        // The consent the pause menu stores also holds for our own event log, not only for the outside services.
+        bool analyticsConsent = engine.Settings.ReadInt(QuarnLibrary.SDKInitializer.AnalyticsConsentKey, 1) == 1;
+        var analytics = new AnalyticsKit(options.DataDir, engine.Log, analyticsConsent);
         AnalyticsKit.Instance = analytics;
         var services = new ServiceStandIns(options.DataDir, engine.Log, new AdStandInSettings { FailureRate = options.AdFailureRate, Seed = options.Seed });
         ServiceStandIns.Current = services;
