@@ -19,6 +19,9 @@ var measurements = new Dictionary<string, Action>
     ["level"] = LevelFrameBench.Run,
     ["outbox-repair"] = OutboxRepairBench.Run,
     ["terrain-snapshot"] = TerrainSnapshotBench.Run,
+    ["navigation"] = NavigationBench.Run,
+    ["skinning"] = SkinningBench.Run,
+    ["ads"] = AdFrameBench.Run,
 };
 if (args.Length >= 1 && measurements.TryGetValue(args[0], out var run))
 {

@@ -46,11 +46,17 @@ public static class GameCommandLine
             AllowMultipleArgumentsPerToken = false,
         };
         var device = new Option<string?>("--device") { Description = "Stand in for a listed phone or tablet; 'list' prints them." };
+        var noAds = new Option<bool>("--no-ads") { Description = "Show no ads (tests and recordings); attribution runs as usual." };
+        var adFailures = new Option<float>("--ad-failures")
+        {
+            Description = "Share of the stand-in ad service's loads and displays that fail, from 0 to 1 (to see the retries).",
+            CustomParser = r => ParseNumber<float>(r, NumberStyles.Float, "a share from 0 to 1 such as 0.5") ?? 0f,
+        };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
 
         var root = new RootCommand("Mudlark: drive a four-wheel-drive buggy from checkpoint to checkpoint.")
         {
-            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, device, setting,
+            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, device, noAds, adFailures, setting,
         };
         // Ours prints the game's version, wherever the game is started from.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -60,6 +66,8 @@ public static class GameCommandLine
         if (problems.Count == 0)
         {
             if (result.GetValue(frames) is < 1) problems.Add("--frames must be at least 1.");
+            if (result.GetValue(adFailures) is var rate && !(rate >= 0f && rate <= 1f))
+                problems.Add($"--ad-failures must be from 0 to 1, not {rate.ToString(CultureInfo.InvariantCulture)}.");
             if (result.GetValue(fixedDt) is { } dt && !(dt >= MinFixedDt && dt <= MaxFixedDt))
                 problems.Add($"--fixed-dt must be from {MinFixedDt} to {MaxFixedDt} seconds, not {dt.ToString(CultureInfo.InvariantCulture)}.");
             foreach (var path in new[] { dataDir, screenshot, recordAudio })
@@ -118,6 +126,8 @@ public static class GameCommandLine
             Autopilot = result.GetValue(autopilot),
             Settings = result.GetValue(setting) ?? [],
             Device = result.GetValue(device) is { } deviceName ? DeviceProfiles.Find(deviceName) : null,
+            NoAds = result.GetValue(noAds),
+            AdFailureRate = result.GetValue(adFailures),
         };
     }
 

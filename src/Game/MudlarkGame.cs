@@ -15,8 +15,8 @@ public static class MudlarkGame
     /// <summary>The window's title and the log's first words: the game's name and version.</summary>
     public static string Title => $"Mudlark {GameVersion.Text}";
 
-    public static SceneCatalog Catalog(bool autopilot = false) => new SceneCatalog()
-        .Add(BootScene.Name, BootScene.Build)
+    public static SceneCatalog Catalog(bool autopilot = false, bool ads = true) => new SceneCatalog()
+        .Add(BootScene.Name, scene => BootScene.Build(scene, ads))
         .Add(GameScene.Definition(autopilot));
 
     public static Mudlark.Engine.Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
@@ -30,7 +30,7 @@ public static class MudlarkGame
             StartLine = $"{Title} starting; data folder {options.DataDir}",
             ResourceFolder = Path.Join(AppContext.BaseDirectory, "assets", "resources"),
         });
-        engine.Scenes.Catalog = Catalog(options.Autopilot);
+        engine.Scenes.Catalog = Catalog(options.Autopilot, !options.NoAds);
         return engine;
     }
 
@@ -56,8 +56,12 @@ public static class MudlarkGame
             return Refuse(error, $"cannot record audio to {wav}: {recordProblem}");
 
         using var engine = CreateEngine(options);
-        var analytics = new AnalyticsKit(options.DataDir, engine.Log);
+        // The consent the pause menu stores also holds for our own event log, not only for the outside services.
+        bool analyticsConsent = engine.Settings.ReadInt(QuarnLibrary.SDKInitializer.AnalyticsConsentKey, 1) == 1;
+        var analytics = new AnalyticsKit(options.DataDir, engine.Log, analyticsConsent);
         AnalyticsKit.Instance = analytics;
+        var services = new ServiceStandIns(options.DataDir, engine.Log, new AdStandInSettings { FailureRate = options.AdFailureRate, Seed = options.Seed });
+        ServiceStandIns.Current = services;
         var settings = PlayerSettings.Of(engine);
         // Checked when the command line was read: these cannot fail here.
         foreach (var assignment in options.Settings) settings.TryAssign(assignment, out _);
@@ -101,7 +105,9 @@ public static class MudlarkGame
         {
             Console.CancelKeyPress -= onCancel;
             AnalyticsKit.Instance = null;
+            ServiceStandIns.Current = null;
             analytics.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            services.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 

@@ -19,6 +19,8 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt must be from", "--fixed-dt", "NaN")]
     [InlineData("--frames must be", "--frames", "0")]
     [InlineData("--seed expects", "--seed", "1.5")]
+    [InlineData("--ad-failures must be from 0 to 1", "--ad-failures", "1.5")]
+    [InlineData("--ad-failures expects", "--ad-failures", "often")]
     [InlineData("--data-dir needs a path", "--data-dir", "")]
     [InlineData("--data-dir needs a path", "--data-dir", "--headless")]
     [InlineData("--record-audio needs a path", "--record-audio", " ")]

@@ -65,6 +65,7 @@ public sealed class Engine : IDisposable
         Guides = new Guides();
         Rendering = new Rendering();
         Quality = new RenderQuality();
+        Navigation = new NavigationMesh();
         Audio = new AudioMixer(Log);
         NamedResources = new NamedResources(options.ResourceFolder, Log);
     }
@@ -86,6 +87,7 @@ public sealed class Engine : IDisposable
     public Guides Guides { get; }
     public Rendering Rendering { get; }
     public RenderQuality Quality { get; }
+    public NavigationMesh Navigation { get; }
     public AudioMixer Audio { get; }
     public NamedResources NamedResources { get; }
     public IRenderBackend? Renderer { get; set; }

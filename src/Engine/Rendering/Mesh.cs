@@ -15,6 +15,10 @@ public sealed class Mesh
     public Vector2[] Uv = [];
     public ushort[] Indices = [];
     public Bounds Bounds;
+    /// <summary>For skinned drawing: the bones that move each vertex (empty for rigid meshes).</summary>
+    public SkinInfluence[] Influences = [];
+    /// <summary>For skinned drawing: per bone, mesh space to the bone's own space at the pose the mesh was made in.</summary>
+    public Matrix4x4[] BindPoses = [];
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it differs.</summary>
     public int Version { get; private set; }

@@ -3,6 +3,7 @@ using Mudlark.Game.Device;
 using Mudlark.Game.Cameras;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
+using Mudlark.Game.Services;
 using Mudlark.Game.Settings;
 using Mudlark.Game.Terrain;
 using Mudlark.Game.Vehicle;
@@ -87,15 +88,20 @@ public static class GameScene
         ResolutionControl();
 
         var levelNode = new Node("Level");
+        levelNode.Add<NotEditable>();
         var level = levelNode.Add<LevelControl>();
         level.Configure(BuggyTemplate.Create(), start, tracker, checkPoints);
-        for (int i = 0; i < checkPoints.Count; i++) Beacon(checkPoints[i], level, i);
+        for (int i = 0; i < checkPoints.Count; i++) RouteDressing.Checkpoint(checkPoints[i], Beacon(checkPoints[i], level, i), i);
+        RouteDressing.WindTurbine();
+        RouteDressing.Rocks();
+        RouteDressing.Herds(checkPoints);
         levelNode.Add<LevelKeys>();
         GameCameras.Build(cam, level, start.Position, autoCycle: autopilot);
         var cameraStart = levelNode.Add<CameraStartPose>();
         cameraStart.level = level;
         cameraStart.vehicleCamera = vehicleCamera;
         LevelHud.Build(ui, level);
+        levelNode.Add<AdBreaks>().level = level;
         new Node("Pause").Add<PauseKey>();
         if (autopilot) new Node("Autopilot").Add<Autopilot>();
     }
@@ -174,7 +180,7 @@ public static class GameScene
     }
 
     /// <summary>A beacon that can be seen from afar: a tall mast with a lamp, and a ring on the ground.</summary>
-    private static void Beacon(Node checkpoint, LevelControl level, int index)
+    private static CheckpointBeacon Beacon(Node checkpoint, LevelControl level, int index)
     {
         var mast = new Node("Mast", checkpoint) { LocalPosition = new Vector3(0f, 12f, 0f) }.Add<MeshDrawer>();
         mast.Mesh = Primitives.Cylinder(0.6f, 24f, 8);
@@ -190,6 +196,7 @@ public static class GameScene
         beacon.waiting = new Material("beacon waiting", new Color(0.35f, 0.55f, 0.95f));
         beacon.passed = new Material("beacon passed", new Color(0.3f, 0.75f, 0.35f));
         foreach (var part in beacon.parts) part.Material = beacon.waiting;
+        return beacon;
     }
 
     /// <summary>

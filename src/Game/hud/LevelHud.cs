@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Framework;
+using Mudlark.Game.Services;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
 using Mudlark.Game.Settings;
@@ -25,7 +26,7 @@ public static class LevelHud
 
         var hud = Element(canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var controllers = hud.Add<UIControllerManager>();
-        var menu = PauseMenu();
+        var menu = PauseMenu(level);
 
         Controller<CheckpointCounterController>(hud, CheckpointCounter(hud));
         Controller<LevelCompleteController>(hud, LevelComplete());
@@ -99,7 +100,7 @@ public static class LevelHud
 
     private static ControlsHintView ControlsHint(Node hud)
     {
-        var root = Element(hud, "Controls Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(520f, 96f));
+        var root = Element(hud, "Controls Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(520f, 96f));
         Backdrop(root);
         var view = root.Add<ControlsHintView>();
         view.Bind(root);
@@ -109,7 +110,7 @@ public static class LevelHud
         return view;
     }
 
-    private static PauseMenu PauseMenu()
+    private static PauseMenu PauseMenu(LevelControl level)
     {
         var root = new Node("Pause Menu");
         root.Add<UiRect>();
@@ -120,30 +121,40 @@ public static class LevelHud
         canvas.Order = 30;
         var menu = root.Add<PauseMenu>();
         var keys = PlayerSettings.Of(root.Scene!.Engine).Keys;
-        var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(320f, 400f));
+        var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(360f, 670f));
         Backdrop(panel).CatchesPointer = true;
         Label(panel, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -16f), 34f, "PAUSED", Ink);
-        MenuButton(panel, "Resume", "Resume  (Esc)", -86f, menu.Resume);
-        MenuButton(panel, "Restart", $"Restart  ({keys.Describe(GameAction.Restart)})", -156f, menu.Restart);
-        MenuButton(panel, "Quit", "Quit", -296f, menu.Quit);
+        MenuButton(panel, "Resume", "Resume  (Esc)", -76f, menu.Resume);
+        MenuButton(panel, "Restart", $"Restart  ({keys.Describe(GameAction.Restart)})", -142f, menu.Restart);
+        // On the menu's root, which stays live while the panel is closed: the reward may come after the menu closes.
+        var boost = root.Add<BoostAdOffer>();
+        boost.level = level;
+        MenuButton(panel, "Boost Ad", BoostAdOffer.Caption, -208f, boost.Offer);
+        boost.status = Label(panel, "Boost Status", new Vector2(0.5f, 1f), new Vector2(0f, -266f), 15f, "", Dim);
+        var consent = root.Add<ConsentSwitches>();
+        consent.analyticsLabel = MenuButton(panel, "Analytics Consent", "", -294f, consent.ToggleAnalytics);
+        consent.advertisingLabel = MenuButton(panel, "Advertising Consent", "", -360f, consent.ToggleAdvertising);
+        Label(panel, "Consent Note", new Vector2(0.5f, 1f), new Vector2(0f, -420f), 15f, ConsentSwitches.NextLaunchNote, Dim);
+        MenuButton(panel, "Quit", "Quit", -526f, menu.Quit);
         Label(panel, "Version", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 14f, MudlarkGame.Title, Dim);
         menu.panel = panel;
         var settings = SettingsMenu.Build(root, menu);
-        MenuButton(panel, "Settings", "Settings", -226f, settings.Open);
+        MenuButton(panel, "Settings", "Settings", -460f, settings.Open);
         menu.quit.AddHandler(WindowHost.RequestStop);
         return menu;
     }
 
-    private static void MenuButton(Node panel, string name, string caption, float y, Action onClick)
+    private static Text MenuButton(Node panel, string name, string caption, float y, Action onClick)
     {
-        var node = Element(panel, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(240f, 56f));
+        var node = Element(panel, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(300f, 56f));
         var image = node.Add<UIImage>();
         image.Color = new Color(0.22f, 0.18f, 0.14f, 0.95f);
         var button = node.Add<Button>();
         button.Target = image;
         button.Clicked.AddHandler(onClick);
         var label = Label(node, "Label", new Vector2(0.5f), new Vector2(0f, 12f), 22f, caption, Ink);
-        label.Area.SizeBeyondAnchors = new Vector2(240f, 30f);
+        label.Area.SizeBeyondAnchors = new Vector2(300f, 30f);
+        return label;
     }
 
     internal static UIImage Backdrop(Node node)

@@ -87,7 +87,7 @@ public static class LevelTerrain
         return trees;
     }
 
-    /// <summary>The terrain node: drawn, collided with and tagged as grass.</summary>
+    /// <summary>The terrain node: drawn, collided with, walked on (its navigation mesh) and tagged as grass.</summary>
     public static Node Build(TerrainData data)
     {
         var node = new Node("Terrain")
@@ -97,6 +97,7 @@ public static class LevelTerrain
         };
         node.Add<Mudlark.Engine.Terrain>().TerrainData = data;
         GroundKinds.Apply(node.Add<TerrainCollider>());
+        node.Add<TerrainNavigation>();
         return node;
     }
 }

@@ -52,9 +52,9 @@ public static class BuggyTemplate
         private readonly Material _metal = new("buggy metal", new Color(0.68f, 0.7f, 0.72f));
         private readonly Material _rubber = new("buggy tyre", new Color(0.09f, 0.09f, 0.1f));
         private readonly Material _seat = new("buggy seat", new Color(0.12f, 0.12f, 0.14f));
-        private readonly Material _suit = new("driver suit", new Color(0.16f, 0.33f, 0.72f));
-        private readonly Material _skin = new("driver skin", new Color(0.86f, 0.66f, 0.52f));
-        private readonly Material _helmet = new("driver helmet", new Color(0.95f, 0.95f, 0.92f));
+        private static readonly Color Suit = new(0.16f, 0.33f, 0.72f);
+        private static readonly Color Skin = new(0.86f, 0.66f, 0.52f);
+        private static readonly Color HelmetShell = new(0.95f, 0.95f, 0.92f);
         private readonly Material _spring = new("shock spring", new Color(0.85f, 0.72f, 0.1f));
         private readonly Material _arrow = new("tracker arrow", new Color(1f, 0.85f, 0.1f), lit: false);
         private readonly Material _brakeLamp = new("brake lamp", new Color(0.9f, 0.05f, 0.04f), lit: false);
@@ -159,7 +159,7 @@ public static class BuggyTemplate
         private void Driver(Node steering)
         {
             var driver = new Node("Driver", _chassis) { LocalPosition = new Vector3(0f, 0.14f, -0.25f) };
-            DriverRig.Build(driver, _suit, _skin, _helmet);
+            DriverRig.Build(driver, Suit, Skin, HelmetShell);
             var hands = driver.Add<PlayerAnimation>();
             hands.player = driver;
             hands.rightHandObj = new Node("Right Grip", steering) { LocalPosition = new Vector3(0.17f, 0f, 0f), LocalRotation = MathExtF.FromEuler(0f, 0f, -90f) };

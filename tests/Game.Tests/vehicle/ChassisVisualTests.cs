@@ -83,4 +83,53 @@ public sealed class ChassisVisualTests
         }
         Assert.NotEqual(animator.GetGoalPosition(HandGoal.RightHand), animator.GetGoalPosition(HandGoal.LeftHand));
     }
+
+    [Fact]
+    public void The_driver_is_one_skinned_mesh_whose_gloves_follow_the_wheel_and_whose_helmet_rides_on_the_neck()
+    {
+        using var rig = BuggyRig.Create();
+        var driver = rig.Car.Node.FindInSubtree<PlayerAnimation>()!;
+        var figure = driver.player!;
+        var animator = figure.Get<Animator>()!;
+        var body = figure.Get<SkinnedMeshDrawer>()!;
+        var helmet = figure.Find("Helmet")!.Get<SkinnedMeshDrawer>()!;
+
+        (Vector3 glove, Vector3 grip) RightHandAt(float steer)
+        {
+            rig.Finger().Hold(new Vector2(steer, 0f));
+            rig.Idle(1f);
+            body.Pose(body.Mesh!);
+            int hand = Array.IndexOf(body.Bones, animator.RightArm.End);
+            var glove = Centre(body, v => body.Mesh!.Influences[v] is { FirstBone: var b, SecondWeight: 0f } && b == hand);
+            Assert.True(Vector3.Distance(glove, animator.RightArm.End!.Position) < 0.01f, "The glove should sit on the hand bone.");
+            return (glove, driver.rightHandObj!.Position);
+        }
+
+        // Straight ahead and at full lock (the right arm cannot reach across to the far side at the opposite lock).
+        var ahead = RightHandAt(0f);
+        var locked = RightHandAt(1f);
+        Assert.True(Vector3.Distance(ahead.grip, locked.grip) > 0.1f);
+        Assert.True(Vector3.Distance(ahead.glove, ahead.grip) < 0.01f, "The glove should be on the grip.");
+        Assert.True(Vector3.Distance(locked.glove, locked.grip) < 0.01f, "The glove should stay on the grip as the wheel turns.");
+
+        helmet.Pose(helmet.Mesh!);
+        var neck = figure.Find("Pelvis/Torso/Neck")!;
+        Assert.Same(neck, Assert.Single(helmet.Bones));
+        Assert.Same(body.RootBone, helmet.RootBone);
+        var shell = Centre(helmet, _ => true);
+        Assert.True(Vector3.Distance(shell, neck.PointToWorld(new Vector3(0f, 0.17f, 0.02f))) < 0.04f, "The helmet should ride on the turned head.");
+    }
+
+    private static Vector3 Centre(SkinnedMeshDrawer drawer, Func<int, bool> which)
+    {
+        var sum = Vector3.Zero;
+        int n = 0;
+        for (int v = 0; v < drawer.Posed.Vertices.Length; v++)
+        {
+            if (!which(v)) continue;
+            sum += drawer.Posed.Vertices[v];
+            n++;
+        }
+        return sum / n;
+    }
 }

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+
+namespace Mudlark.Engine;
+
+/// <summary>
+/// Builds a navigation mesh for the terrain on its node, off the main thread, and keeps it in the engine's
+/// <see cref="NavigationMesh"/> while live. Height or tree edits rebuild it in the background once the edits have
+/// paused for <see cref="RebuildDelaySeconds"/>; the old mesh stays in use until the new one is ready.
+/// </summary>
+public sealed class TerrainNavigation : Component
+{
+    public TerrainNavigationSettings Settings = new();
+    public float RebuildDelaySeconds = 0.5f;
+
+    private TerrainData? _watched;
+    private Task<(NavigationMeshData mesh, double ms)>? _build;
+    private NavigationMeshData? _current;
+    private bool _dirty;
+    private double _dirtySince;
+
+    /// <summary>The mesh in use, or null until the first build is done.</summary>
+    public NavigationMeshData? Current => _current;
+
+    /// <summary>Milliseconds the last finished build took on its thread.</summary>
+    public double LastBuildMilliseconds { get; private set; }
+
+    protected internal override void OnEnabled()
+    {
+        if (_current != null) Engine.Navigation.Add(_current);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (_current != null) Engine.Navigation.Remove(_current);
+    }
+
+    protected internal override void OnFirstFrame()
+    {
+        var terrain = Node.Get<Terrain>();
+        if (terrain?.TerrainData == null)
+        {
+            Engine.Log.Warning("No terrain data on this node, so no navigation mesh is built.", this);
+            return;
+        }
+        Watch(terrain.TerrainData);
+        StartBuild(terrain);
+        // Deterministic runs take the mesh on this frame, so what samples it happens on the same frame every run.
+        if (Engine.Options.Deterministic) Finish();
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (_build != null)
+        {
+            if (_build.IsCompleted) Finish();
+            return;
+        }
+        if (_dirty && Engine.Time.ElapsedPrecise - _dirtySince >= RebuildDelaySeconds)
+        {
+            var terrain = Node.Get<Terrain>();
+            if (terrain?.TerrainData != null) StartBuild(terrain);
+        }
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_watched != null)
+        {
+            _watched.HeightsChanged -= OnHeightsChanged;
+            _watched.TreesChanged -= OnTreesChanged;
+        }
+    }
+
+    private void Watch(TerrainData data)
+    {
+        _watched = data;
+        data.HeightsChanged += OnHeightsChanged;
+        data.TreesChanged += OnTreesChanged;
+    }
+
+    private void OnHeightsChanged(int x, int y, int width, int height) => MarkDirty();
+
+    private void OnTreesChanged(int index) => MarkDirty();
+
+    private void MarkDirty()
+    {
+        _dirty = true;
+        _dirtySince = Engine.Time.ElapsedPrecise;
+    }
+
+    private void StartBuild(Terrain terrain)
+    {
+        _dirty = false;
+        var builder = new TerrainNavigationBuilder(terrain.TerrainData!, terrain.Corner(), Settings);
+        _build = Task.Run(() =>
+        {
+            var watch = Stopwatch.StartNew();
+            var mesh = builder.Build();
+            return (mesh, watch.Elapsed.TotalMilliseconds);
+        });
+    }
+
+    private void Finish()
+    {
+        var build = _build!;
+        _build = null;
+        try
+        {
+            var (mesh, ms) = build.GetAwaiter().GetResult();
+            LastBuildMilliseconds = ms;
+            if (IsLive) Engine.Navigation.Replace(_current, mesh);
+            _current = mesh;
+            Engine.Log.Info($"Navigation mesh: {mesh.TriangleCount} triangles, {mesh.SizeInBytes / 1024} KiB, built in {ms:0} ms.", this);
+        }
+        catch (Exception e)
+        {
+            // A failed build keeps the mesh there was; the next edit tries again.
+            Engine.Log.Exception(e, this);
+        }
+    }
+}
