@@ -121,7 +121,7 @@ public static class LevelHud
         canvas.Order = 30;
         var menu = root.Add<PauseMenu>();
         var keys = PlayerSettings.Of(root.Scene!.Engine).Keys;
-        var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(360f, 670f));
+        var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(360f, 640f));
         Backdrop(panel).CatchesPointer = true;
         Label(panel, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -16f), 34f, "PAUSED", Ink);
         MenuButton(panel, "Resume", "Resume  (Esc)", -76f, menu.Resume);
@@ -136,7 +136,8 @@ public static class LevelHud
         consent.advertisingLabel = MenuButton(panel, "Advertising Consent", "", -360f, consent.ToggleAdvertising);
         Label(panel, "Consent Note", new Vector2(0.5f, 1f), new Vector2(0f, -420f), 15f, ConsentSwitches.NextLaunchNote, Dim);
         MenuButton(panel, "Quit", "Quit", -526f, menu.Quit);
-        Label(panel, "Version", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 14f, MudlarkGame.Title, Dim);
+        // Under the buttons, clear of the banner ad along the bottom of the screen.
+        Label(panel, "Version", new Vector2(0.5f, 1f), new Vector2(0f, -598f), 14f, MudlarkGame.Title, Dim);
         menu.panel = panel;
         var settings = SettingsMenu.Build(root, menu);
         MenuButton(panel, "Settings", "Settings", -460f, settings.Open);
