@@ -249,7 +249,7 @@ public static class GameScene
         var label = new Node("Label", node);
         label.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var text = label.Add<Text>();
-        text.Content = $"RIGHT IT ({PlayerSettings.Of(canvas.Scene!.Engine).Keys.Describe(GameAction.RightTheCar)})";
+        KeyCaption.Attach(text, GameAction.RightTheCar, "RIGHT IT ({0})");
         text.FontSize = 20f;
         text.Alignment = TextAlignment.Center;
         text.Color = new Color(1f, 0.92f, 0.75f);

@@ -94,7 +94,7 @@ public static class LevelHud
         var view = root.Add<PauseLabelView>();
         view.Bind(root);
         Label(root, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -10f), 44f, PauseLabelView.Label, Ink);
-        Label(root, "Resume", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 16f, $"{PlayerSettings.Of(hud.Scene!.Engine).Keys.Describe(GameAction.Pause)} to resume", Dim);
+        KeyCaption.Attach(Label(root, "Resume", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 16f, "", Dim), GameAction.Pause, "{0} to resume");
         return view;
     }
 
@@ -120,12 +120,11 @@ public static class LevelHud
         canvas.DesignResolution = Input.GameUi.ReferenceResolution;
         canvas.Order = 30;
         var menu = root.Add<PauseMenu>();
-        var keys = PlayerSettings.Of(root.Scene!.Engine).Keys;
         var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(360f, 640f));
         Backdrop(panel).CatchesPointer = true;
         Label(panel, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -16f), 34f, "PAUSED", Ink);
         MenuButton(panel, "Resume", "Resume  (Esc)", -76f, menu.Resume);
-        MenuButton(panel, "Restart", $"Restart  ({keys.Describe(GameAction.Restart)})", -142f, menu.Restart);
+        KeyCaption.Attach(MenuButton(panel, "Restart", "", -142f, menu.Restart), GameAction.Restart, "Restart  ({0})");
         // On the menu's root, which stays live while the panel is closed: the reward may come after the menu closes.
         var boost = root.Add<BoostAdOffer>();
         boost.level = level;

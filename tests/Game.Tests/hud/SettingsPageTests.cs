@@ -88,6 +88,10 @@ public sealed class SettingsPageTests : IDisposable
         Press(Key.I);
         Assert.Null(Page.Waiting);
         Assert.Equal(Key.I, Settings.Keys[GameAction.Forward][0]);
+        // The menu names a rebound key at once.
+        Click("Keys.Restart 1");
+        Press(Key.Y);
+        Assert.Equal("Restart  (Y)", Menu.panel!.FindDeep("Restart")!.FindDeep("Label")!.Get<Text>()!.Content);
 
         // Escape while the page waits gives up waiting and keeps the key; the next Escape goes back.
         Click("Keys.Forward 2");
