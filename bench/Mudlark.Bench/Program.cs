@@ -22,6 +22,7 @@ var measurements = new Dictionary<string, Action>
     ["terrain-snapshot"] = TerrainSnapshotBench.Run,
     ["navigation"] = NavigationBench.Run,
     ["skinning"] = SkinningBench.Run,
+    ["ads"] = AdFrameBench.Run,
 };
 if (args.Length >= 1 && measurements.TryGetValue(args[0], out var run))
 {

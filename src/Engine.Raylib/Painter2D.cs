@@ -23,7 +23,7 @@ internal sealed unsafe class Painter2D : IDisposable
     public Painter2D(GpuCache gpu, Log log)
     {
         _gpu = gpu;
-        string path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
+        string path = BackendFiles.FontPath;
         if (!File.Exists(path))
         {
             log.Warning($"UI font not found at {path}; using raylib's built-in font.");

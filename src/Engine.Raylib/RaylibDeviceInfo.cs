@@ -73,6 +73,14 @@ public sealed class RaylibDeviceInfo : IDeviceInfo
         if (fullScreen != WindowFullScreen) PendingFullScreen = fullScreen;
     }
 
+    /// <summary>A desktop window switches to or from borderless full screen and renders at its own size; a profile stays as it is.</summary>
+    public void SetFullScreen(bool fullScreen)
+    {
+        if (_profile != null) return;
+        _setWidth = _setHeight = 0;
+        PendingFullScreen = fullScreen != WindowFullScreen ? fullScreen : null;
+    }
+
     /// <summary>
     /// Reads the framebuffer size (not the window's, which can lag after a mode change) and the full-screen state,
     /// which raylib keeps at hand. The monitor's dots per inch and refresh rate cost the display server round trips,

@@ -113,6 +113,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var layers = rendering.CanvasLayers;
         for (int i = 0; i < layers.Count; i++) _painter.Draw(layers[i], h);
         _painter.Draw(engine.Overlay, h);
+        var top = rendering.TopCanvasLayers;
+        for (int i = 0; i < top.Count; i++) _painter.Draw(top[i], h);
         if (virtualScreen)
         {
             EndTextureMode();

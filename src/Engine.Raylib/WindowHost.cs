@@ -11,6 +11,8 @@ public sealed record WindowHostOptions
     /// <summary>A listed device to stand in for: the window takes its screen's shape, scaled down to fit the monitor.</summary>
     public DeviceProfile? Device { get; init; }
     public string Title { get; init; } = "";
+    /// <summary>The window's icon (RGBA, rows from the top); none leaves the desktop's default.</summary>
+    public Texture? Icon { get; init; }
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
     /// <summary>Seconds per frame handed to the engine; null lets the engine's clock measure them.</summary>
@@ -57,6 +59,7 @@ public static class WindowHost
             return 1;
         }
         SetExitKey(KeyboardKey.Null);
+        if (options.Icon != null) SetIcon(options.Icon);
         FitToMonitor(options);
 
         var previousDevice = engine.Device;
@@ -108,6 +111,15 @@ public static class WindowHost
             engine.Device = previousDevice;
             renderer?.Dispose();
             CloseWindow();
+        }
+    }
+
+    private static unsafe void SetIcon(Texture icon)
+    {
+        fixed (ByteColor* p = icon.Pixels)
+        {
+            // Raylib copies the pixels into the window system's icon before it returns.
+            SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
 

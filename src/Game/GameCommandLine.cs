@@ -4,6 +4,8 @@ using Mudlark.Game.Device;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
+using Mudlark.Engine;
+using Mudlark.Game.Settings;
 
 namespace Mudlark.Game;
 
@@ -38,12 +40,23 @@ public static class GameCommandLine
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the mixer produced to a WAV file at PATH." };
         var provingGround = new Option<bool>("--proving-ground") { Description = "Run the vehicle's scripted manoeuvres headless and print the figures as JSON." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a virtual finger drive from checkpoint to checkpoint." };
+        var setting = new Option<string[]>("--setting")
+        {
+            Description = "Change a setting as the menu would, kept for later runs (NAME=VALUE, repeatable; the README lists the names).",
+            AllowMultipleArgumentsPerToken = false,
+        };
         var device = new Option<string?>("--device") { Description = "Stand in for a listed phone or tablet; 'list' prints them." };
+        var noAds = new Option<bool>("--no-ads") { Description = "Show no ads (tests and recordings); attribution runs as usual." };
+        var adFailures = new Option<float>("--ad-failures")
+        {
+            Description = "Share of the stand-in ad service's loads and displays that fail, from 0 to 1 (to see the retries).",
+            CustomParser = r => ParseNumber<float>(r, NumberStyles.Float, "a share from 0 to 1 such as 0.5") ?? 0f,
+        };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
 
         var root = new RootCommand("Mudlark: drive a four-wheel-drive buggy from checkpoint to checkpoint.")
         {
-            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, device,
+            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, device, noAds, adFailures, setting,
         };
         // Ours prints the game's version, wherever the game is started from.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -53,10 +66,17 @@ public static class GameCommandLine
         if (problems.Count == 0)
         {
             if (result.GetValue(frames) is < 1) problems.Add("--frames must be at least 1.");
+            if (result.GetValue(adFailures) is var rate && !(rate >= 0f && rate <= 1f))
+                problems.Add($"--ad-failures must be from 0 to 1, not {rate.ToString(CultureInfo.InvariantCulture)}.");
             if (result.GetValue(fixedDt) is { } dt && !(dt >= MinFixedDt && dt <= MaxFixedDt))
                 problems.Add($"--fixed-dt must be from {MinFixedDt} to {MaxFixedDt} seconds, not {dt.ToString(CultureInfo.InvariantCulture)}.");
             foreach (var path in new[] { dataDir, screenshot, recordAudio })
                 if (PathProblem(path.Name, result.GetResult(path), result.GetValue(path)) is { } problem) problems.Add(problem);
+            // Tried on settings of their own, so a bad value is refused before anything is stored.
+            var quiet = new Log { WriteToConsole = false };
+            var trial = new PlayerSettings(new SettingsStore(null, quiet), quiet);
+            foreach (var assignment in result.GetValue(setting) ?? [])
+                if (!trial.TryAssign(assignment, out string problem)) problems.Add(problem + ".");
             if (result.GetValue(screenshot) != null && result.GetValue(headless))
                 problems.Add("--screenshot needs the window; it cannot be used with --headless.");
             if (result.GetValue(device) is { } name && name != "list" && DeviceProfiles.Find(name) == null)
@@ -104,7 +124,10 @@ public static class GameCommandLine
             RecordAudioPath = result.GetValue(recordAudio),
             ProvingGround = result.GetValue(provingGround),
             Autopilot = result.GetValue(autopilot),
+            Settings = result.GetValue(setting) ?? [],
             Device = result.GetValue(device) is { } deviceName ? DeviceProfiles.Find(deviceName) : null,
+            NoAds = result.GetValue(noAds),
+            AdFailureRate = result.GetValue(adFailures),
         };
     }
 

@@ -14,8 +14,14 @@ public sealed record GameOptions
     public string? RecordAudioPath { get; init; }
     public bool ProvingGround { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>NAME=VALUE assignments to the player's settings, stored as if made in the menu.</summary>
+    public IReadOnlyList<string> Settings { get; init; } = [];
     /// <summary>A listed phone or tablet to stand in for; null runs as the desktop it is.</summary>
     public DeviceProfile? Device { get; init; }
+    /// <summary>No ads at all (tests and recordings): the ad service is never started.</summary>
+    public bool NoAds { get; init; }
+    /// <summary>Share of the stand-in ad service's loads and displays that fail, from 0 (none) to 1.</summary>
+    public float AdFailureRate { get; init; }
 
     /// <summary>The per-user data folder, e.g. ~/.local/share/Mudlark, or null when there is none. Nothing is created here.</summary>
     public static string? DefaultDataDir()

@@ -1,4 +1,5 @@
 using Mudlark.Game.Flow;
+using Mudlark.Game.Settings;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
 using Mudlark.Platform;
@@ -11,8 +12,11 @@ public static class MudlarkGame
     /// <summary>Exit code of a run ended by Ctrl+C (SIGINT), after the same flush as a normal end.</summary>
     public const int Interrupted = 130;
 
-    public static SceneCatalog Catalog(bool autopilot = false) => new SceneCatalog()
-        .Add(BootScene.Name, BootScene.Build)
+    /// <summary>The window's title and the log's first words: the game's name and version.</summary>
+    public static string Title => $"Mudlark {GameVersion.Text}";
+
+    public static SceneCatalog Catalog(bool autopilot = false, bool ads = true) => new SceneCatalog()
+        .Add(BootScene.Name, scene => BootScene.Build(scene, ads))
         .Add(GameScene.Definition(autopilot));
 
     public static Mudlark.Engine.Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
@@ -23,9 +27,10 @@ public static class MudlarkGame
             DataDir = options.DataDir,
             Deterministic = options.FixedDt != null,
             Device = device ?? (options.Device is { } profile ? new ProfileDeviceInfo(profile) : null),
+            StartLine = $"{Title} starting; data folder {options.DataDir}",
             ResourceFolder = Path.Join(AppContext.BaseDirectory, "assets", "resources"),
         });
-        engine.Scenes.Catalog = Catalog(options.Autopilot);
+        engine.Scenes.Catalog = Catalog(options.Autopilot, !options.NoAds);
         return engine;
     }
 
@@ -56,6 +61,8 @@ public static class MudlarkGame
         // Checked before anything is opened: without these the run would fail later, or crash.
         if (!options.Headless && DisplayProbe.Problem() is { } display)
             return Refuse(error, $"no display for the window ({display}): run with --headless, or under xvfb-run for a virtual display.");
+        if (BackendFiles.Problem() is { } files)
+            return Refuse(error, $"the game's files are incomplete ({files} missing from {AppContext.BaseDirectory}): reinstall the game.");
         if (DataFolder.Problem(options.DataDir) is { } folder)
             return Refuse(error, $"the data folder {options.DataDir} cannot be used: {folder}");
         WavRecorder? recorder = null;
@@ -63,9 +70,16 @@ public static class MudlarkGame
             return Refuse(error, $"cannot record audio to {wav}: {recordProblem}");
 
         using var engine = CreateEngine(options);
-        var analytics = new AnalyticsKit(options.DataDir, engine.Log);
+        // The consent the pause menu stores also holds for our own event log, not only for the outside services.
+        bool analyticsConsent = engine.Settings.ReadInt(QuarnLibrary.SDKInitializer.AnalyticsConsentKey, 1) == 1;
+        var analytics = new AnalyticsKit(options.DataDir, engine.Log, analyticsConsent);
         AnalyticsKit.Instance = analytics;
-        engine.Log.Info($"Mudlark {GameVersion.Text} starting; data folder {options.DataDir}");
+        var services = new ServiceStandIns(options.DataDir, engine.Log, new AdStandInSettings { FailureRate = options.AdFailureRate, Seed = options.Seed });
+        ServiceStandIns.Current = services;
+        var settings = PlayerSettings.Of(engine);
+        // Checked when the command line was read: these cannot fail here.
+        foreach (var assignment in options.Settings) settings.TryAssign(assignment, out _);
+        engine.Log.Info($"Settings changed from their defaults: {settings.DescribeChanged()}");
         if (!options.Headless)
         {
             engine.Audio.AddOutput(new RaylibAudioOutput(engine.Log));
@@ -93,7 +107,8 @@ public static class MudlarkGame
                     Frames = options.Frames ?? 0,
                     FixedDt = options.FixedDt,
                     ScreenshotPath = options.ScreenshotPath,
-                    Title = "Mudlark",
+                    Title = Title,
+                    Icon = GameIcon.Build(),
                     ScreenshotKey = Key.F12,
                     ScreenshotPrefix = "mudlark",
                     FullScreenKey = Key.F11,
@@ -105,7 +120,9 @@ public static class MudlarkGame
         {
             Console.CancelKeyPress -= onCancel;
             AnalyticsKit.Instance = null;
+            ServiceStandIns.Current = null;
             analytics.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            services.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 

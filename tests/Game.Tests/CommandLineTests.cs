@@ -19,11 +19,20 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt must be from", "--fixed-dt", "NaN")]
     [InlineData("--frames must be", "--frames", "0")]
     [InlineData("--seed expects", "--seed", "1.5")]
+    [InlineData("--ad-failures must be from 0 to 1", "--ad-failures", "1.5")]
+    [InlineData("--ad-failures expects", "--ad-failures", "often")]
     [InlineData("--data-dir needs a path", "--data-dir", "")]
     [InlineData("--data-dir needs a path", "--data-dir", "--headless")]
     [InlineData("--record-audio needs a path", "--record-audio", " ")]
     [InlineData("--screenshot needs a path", "--screenshot", "-x.png")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    [InlineData("--setting expects NAME=VALUE", "--setting", "MasterVolume")]
+    [InlineData("there is no setting 'Loudness'", "--setting", "Loudness=1")]
+    [InlineData("MasterVolume: 2 is outside 0 to 1", "--setting", "MasterVolume=2")]
+    [InlineData("MasterVolume expects a number", "--setting", "MasterVolume=0,5")]
+    [InlineData("Mute expects 1 or 0", "--setting", "Mute=maybe")]
+    [InlineData("Keys.Pause: Escape keeps its own job", "--setting", "Keys.Pause=Escape")]
+    [InlineData("Keys.Forward: 'Jump' is not a key", "--setting", "Keys.Forward=W, Jump")]
     public void A_value_that_cannot_be_meant_is_a_usage_error(string message, params string[] args)
     {
         var r = Parse(args);

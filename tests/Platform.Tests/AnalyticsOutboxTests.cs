@@ -23,10 +23,22 @@ public sealed class AnalyticsOutboxTests : IDisposable
         kit.LevelStarted(new Dictionary<string, object> { ["LevelStartCount"] = 2 });
         await kit.DisposeAsync();
 
-        var events = AnalyticsOutbox.ReadAll(kit.Outbox.FilePath);
+        var events = AnalyticsOutbox.ReadAll(kit.OutboxPath);
         Assert.Equal(["level_started", "level_completed", "level_started"], events.Select(e => e.Event));
         Assert.Equal(2, events[2].Parameters["LevelStartCount"]!.GetValue<int>());
         Assert.Equal(3, _lines.Count(l => l.Message.StartsWith("Analytics:", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task Without_consent_nothing_is_recorded()
+    {
+        var kit = new AnalyticsKit(_dir, _log, consented: false);
+        kit.LevelStarted(new Dictionary<string, object> { ["LevelStartCount"] = 1 });
+        kit.LevelCompleted(new Dictionary<string, object> { ["LevelCompletedCount"] = 1 });
+        await kit.DisposeAsync();
+
+        Assert.False(File.Exists(kit.OutboxPath));
+        Assert.DoesNotContain(_lines, l => l.Message.StartsWith("Analytics: level", StringComparison.Ordinal));
     }
 
     [Theory]

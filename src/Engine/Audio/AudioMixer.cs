@@ -38,6 +38,20 @@ public sealed class AudioMixer : IDisposable
     /// <summary>Gain on the whole mix, before the limiter.</summary>
     public float MasterVolume = 1f;
 
+    /// <summary>How many volume groups there are; a source's group outside 0 to this minus one is heard at full volume.</summary>
+    public const int GroupCount = 8;
+
+    private readonly float[] _groupVolumes = [1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f];
+
+    /// <summary>Gain on every source of one group (e.g. the game's engine sounds apart from its effects), 0 to 1.</summary>
+    public void SetGroupVolume(int group, float volume)
+    {
+        if ((uint)group >= GroupCount) throw new ArgumentOutOfRangeException(nameof(group), group, $"groups are 0 to {GroupCount - 1}");
+        _groupVolumes[group] = float.IsNaN(volume) ? 0f : MathExtF.Clamp01(volume);
+    }
+
+    public float GroupVolume(int group) => (uint)group < GroupCount ? _groupVolumes[group] : 1f;
+
     /// <summary>Frames produced since start.</summary>
     public long FramesMixed { get; private set; }
 
@@ -128,7 +142,7 @@ public sealed class AudioMixer : IDisposable
             var s = _sources[i];
             if (!s.IsPlaying || s.Clip == null) continue;
             sounding = true;
-            float gain = s.Mute ? 0f : s.Volume * MasterVolume;
+            float gain = s.Mute ? 0f : s.Volume * MasterVolume * GroupVolume(s.Group);
             float pan = 0f, doppler = 1f;
             float blend = MathExtF.Clamp01(s.SpatialAmount);
             if (ears != null && blend > 0f)

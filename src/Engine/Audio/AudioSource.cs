@@ -32,6 +32,8 @@ public sealed class AudioSource : Component
     /// <summary>Starts playing when the component goes live, if it has a clip.</summary>
     public bool PlayOnEnable = true;
     public bool Mute;
+    /// <summary>The mixer's volume group this source is heard through (see <see cref="AudioMixer.SetGroupVolume"/>).</summary>
+    public int Group;
     /// <summary>0: heard the same anywhere (2D); 1: fully placed at the node (attenuated, panned, Doppler).</summary>
     public float SpatialAmount;
     /// <summary>Within this distance the sound is at full volume.</summary>

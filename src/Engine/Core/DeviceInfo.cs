@@ -26,6 +26,9 @@ public interface IDeviceInfo
     /// Sets the resolution the game renders at and whether it runs full screen. Sizes below one pixel are raised to one.
     /// </summary>
     void SetResolution(int width, int height, bool fullScreen);
+
+    /// <summary>Full screen or a window, at the screen's own resolution (a player's switch, like the full-screen key).</summary>
+    void SetFullScreen(bool fullScreen) => SetResolution(ScreenWidth, ScreenHeight, fullScreen);
 }
 
 /// <summary>Screen sleep timeouts with a meaning of their own.</summary>

@@ -12,6 +12,8 @@ public sealed record EngineOptions
     public bool Deterministic { get; init; }
     public IDeviceInfo? Device { get; init; }
     public bool LogToConsole { get; init; } = true;
+    /// <summary>Logged before anything else, so a log always starts with it (the game's name and version).</summary>
+    public string? StartLine { get; init; }
     /// <summary>The game's resource folder, where named textures are found; null has only resources added in code.</summary>
     public string? ResourceFolder { get; init; }
 }
@@ -48,6 +50,7 @@ public sealed class Engine : IDisposable
             Directory.CreateDirectory(options.DataDir);
             Log.OpenFile(Path.Combine(options.DataDir, LogFileName));
         }
+        if (options.StartLine != null) Log.Info(options.StartLine);
         Time = new GameTime();
         Random = new GameRandom(options.Seed);
         Settings = new SettingsStore(options.DataDir == null ? null : Path.Combine(options.DataDir, "settings.json"), Log);

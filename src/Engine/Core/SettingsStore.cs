@@ -43,6 +43,29 @@ public sealed class SettingsStore
 
     public string ReadString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
+    /// <summary>False when the key is missing or holds another kind of value.</summary>
+    public bool TryReadInt(string key, out int value) => TryRead(key, out value);
+
+    public bool TryReadFloat(string key, out float value) => TryRead(key, out value);
+
+    public bool TryReadString(string key, out string value)
+    {
+        bool found = TryRead<string>(key, out var text);
+        value = text ?? "";
+        return found;
+    }
+
+    private bool TryRead<T>(string key, out T? value)
+    {
+        if (_values.TryGetValue(key, out var v) && v is T t)
+        {
+            value = t;
+            return true;
+        }
+        value = default;
+        return false;
+    }
+
     public void WriteInt(string key, int value) => Set(key, value);
 
     public void WriteFloat(string key, float value) => Set(key, value);

@@ -11,6 +11,9 @@ public sealed class Rendering
     /// <summary>The canvases of this frame, back to front, in screen pixels (origin bottom-left).</summary>
     public readonly List<DrawList2D> CanvasLayers = new();
 
+    /// <summary>The canvases drawn after the overlay, back to front.</summary>
+    public readonly List<DrawList2D> TopCanvasLayers = new();
+
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Renderer> Renderers => _renderers;
 

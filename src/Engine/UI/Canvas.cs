@@ -30,6 +30,8 @@ public sealed class Canvas : Component
     public float ViewDistance = 100f;
     /// <summary>Higher draws later, in front, and is hit first.</summary>
     public int Order;
+    /// <summary>Drawn after the overlay too, for what must cover everything (a full-screen ad).</summary>
+    public bool AboveOverlay;
     public CanvasScaleMode ScaleMode = CanvasScaleMode.FixedPixels;
     /// <summary>Screen pixels per canvas unit; recomputed each frame when scaling with the screen size.</summary>
     public float ScaleFactor = 1f;

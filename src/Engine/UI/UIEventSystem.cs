@@ -80,8 +80,8 @@ public sealed class UIEventSystem
     {
         LayoutCanvases();
         SortCanvases();
-        var layers = rendering.CanvasLayers;
-        layers.Clear();
+        rendering.CanvasLayers.Clear();
+        rendering.TopCanvasLayers.Clear();
         for (int ci = 0; ci < _sorted.Count; ci++)
         {
             var canvas = _sorted[ci];
@@ -100,7 +100,7 @@ public sealed class UIEventSystem
                 float ppu = local.Height > 0f ? screen.Height / local.Height : rt.Node.WorldScale.Y;
                 g.Draw(list, screen, ppu);
             }
-            layers.Add(list);
+            (canvas.AboveOverlay ? rendering.TopCanvasLayers : rendering.CanvasLayers).Add(list);
         }
     }
 

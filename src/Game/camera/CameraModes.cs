@@ -2,16 +2,19 @@ using System.Numerics;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
+using Mudlark.Game.Settings;
 
 namespace Mudlark.Game.Cameras;
 
 /// <summary>
-/// Picks the camera that draws the main view: C cycles the views, and in attract mode they change by themselves.
+/// Picks the camera that draws the main view: the camera key (C) cycles the views, and in attract mode they change
+/// by themselves. The player's view is a setting: the level starts in it and the key or the menu changes it.
 /// The cameras not drawing keep following the buggy, so a view is settled the moment it is shown. The rig follows the
 /// buggy alone outside its own view and takes in the current checkpoint while it shows.
 /// </summary>
 public sealed class CameraModes : Component
 {
+    /// <summary>The camera key unless the player binds another.</summary>
     public const Key CycleKey = Key.C;
 
     public Camera? chase;
@@ -29,19 +32,42 @@ public sealed class CameraModes : Component
     private Node? _buggyShape;
     private Node? _checkpoint;
     private Node? _checkpointShape;
+    private PlayerSettings? _settings;
+
+    private ChoiceSetting ViewSetting => _settings!.CameraView;
+
+    protected override void OnCreate()
+    {
+        _settings = PlayerSettings.Of(Engine);
+        ViewSetting.Changed += ShowChosen;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_settings != null) ViewSetting.Changed -= ShowChosen;
+    }
 
     protected override void OnFirstFrame()
     {
         rig?.SetTargets(_rigTargets);
-        Show(view);
+        Show((CameraView)ViewSetting.Index);
     }
 
     protected override void OnFrame()
     {
         var time = Engine.Time;
-        if (Engine.Input.WasPressed(CycleKey)) Show(Next(view));
+        if (_settings!.Keys.WasPressed(Engine.Input, GameAction.Camera))
+        {
+            Show(Next(view));
+            ViewSetting.Index = (int)view;
+        }
         else if (autoCycleSeconds > 0f && time.ElapsedPrecise - _shownSince >= autoCycleSeconds) Show(Next(view));
         KeepTargets();
+    }
+
+    private void ShowChosen()
+    {
+        if ((CameraView)ViewSetting.Index != view) Show((CameraView)ViewSetting.Index);
     }
 
     public static CameraView Next(CameraView v) => v == CameraView.Overhead ? CameraView.Chase : v + 1;

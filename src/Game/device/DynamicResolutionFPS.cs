@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Mudlark.Engine;
+using Mudlark.Game.Settings;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Device;
@@ -9,7 +10,8 @@ namespace Mudlark.Game.Device;
 /// Holds the frame rate near a set point by changing the render scale: a PID controller on every
 /// <see cref="iterationPeriod"/>-th physics step. When its integral saturates it moves the set point itself, down
 /// when the device cannot keep up (switching real-time shadows off below <see cref="shadowsFpsTreshold"/>) and up
-/// again when there is headroom. The optional overlay shows the controller's state.
+/// again when there is headroom. The optional overlay shows the controller's state. The player may forbid it to touch
+/// the render scale; it then holds the full scale and the level's shadows.
 /// </summary>
 public sealed class DynamicResolutionFPS : Component
 {
@@ -37,6 +39,9 @@ public sealed class DynamicResolutionFPS : Component
     private float _oldIntegral;
     private float _output;
     private float _originalShadowDistance;
+    private PlayerSettings? _settings;
+
+    private bool Allowed => _settings?.AdaptiveRenderScale.On ?? true;
 
     public bool ShowStats
     {
@@ -46,6 +51,27 @@ public sealed class DynamicResolutionFPS : Component
 
     /// <summary>The measured rate, the last error, the stored integral and the last output.</summary>
     public (int fps, int error, float integral, float output) State => (_fps, _oldEerror, _oldIntegral, _output);
+
+    protected override void OnCreate()
+    {
+        _settings = PlayerSettings.Of(Engine);
+        _settings.AdaptiveRenderScale.Changed += Restore;
+        _settings.QualityLevel.Changed += TakeLevelShadows;
+    }
+
+    /// <summary>Full scale and the level's shadows, when the player switches the controller off.</summary>
+    private void Restore()
+    {
+        if (asset == null || Allowed) return;
+        asset.RenderScale = 1f;
+        asset.ShadowDistance = _originalShadowDistance;
+    }
+
+    // A new quality level brings its own shadow distance: that is the one to give back from now on.
+    private void TakeLevelShadows()
+    {
+        if (asset != null) _originalShadowDistance = asset.ShadowDistance;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -92,7 +118,7 @@ public sealed class DynamicResolutionFPS : Component
         fixedCount++;
         if (fixedCount < iterationPeriod) return;
         fixedCount = 0;
-        if (asset == null) return;
+        if (asset == null || !Allowed) return;
 
         int e = _fps - setPoint;
         float dt = Engine.Time.StepSeconds;
@@ -128,6 +154,11 @@ public sealed class DynamicResolutionFPS : Component
 
     protected override void OnDestroyed()
     {
+        if (_settings != null)
+        {
+            _settings.AdaptiveRenderScale.Changed -= Restore;
+            _settings.QualityLevel.Changed -= TakeLevelShadows;
+        }
         Engine.Log.Info("Destroyed", this);
         if (asset == null) return;
         asset.RenderScale = 1f;

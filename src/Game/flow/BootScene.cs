@@ -1,3 +1,4 @@
+using Mudlark.Game.Services;
 using Mudlark.Engine;
 using QuarnLibrary;
 
@@ -8,7 +9,8 @@ public static class BootScene
 {
     public const string Name = "Boot";
 
-    public static void Build(Scene scene)
+    /// <param name="ads">False for --no-ads: the services start without the ad service.</param>
+    public static void Build(Scene scene, bool ads)
     {
         var camera = new Node("View Camera") { Tag = Camera.PrimaryTag };
         var cam = camera.Add<Camera>();
@@ -19,5 +21,7 @@ public static class BootScene
         new Node("Loader").Add<GameLoader>();
         // A desktop or a phone that can keep up shows 60 frames; the game scene's controller holds what the device can.
         new Node("Device").Add<DeviceManager>().targetFPS = 60;
+        ServiceSetup.Build(ads);
+        new Node("Full Screen").Add<Settings.FullScreenSwitch>();
     }
 }

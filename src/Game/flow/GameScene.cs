@@ -4,6 +4,8 @@ using Mudlark.Game.Cameras;
 using Mudlark.Game.Framework;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
+using Mudlark.Game.Services;
+using Mudlark.Game.Settings;
 using Mudlark.Game.Terrain;
 using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
@@ -119,6 +121,7 @@ public static class GameScene
         cameraStart.level = level;
         cameraStart.vehicleCamera = vehicleCamera;
         LevelHud.Build(ui, level);
+        levelNode.Add<AdBreaks>().level = level;
         new Node("Pause").Add<PauseKey>();
         if (autopilot) new Node("Autopilot").Add<Autopilot>();
     }
@@ -257,6 +260,7 @@ public static class GameScene
         var node = new Node("Right Buggy Button", holder);
         holder.Add<RightingPrompt>().button = node;
         node.Add<UiRect>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
+        node.Add<AwayFromStick>();
         var image = node.Add<UIImage>();
         image.Color = new Color(0.15f, 0.12f, 0.1f, 0.7f);
         var button = node.Add<Button>();
@@ -265,7 +269,7 @@ public static class GameScene
         var label = new Node("Label", node);
         label.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var text = label.Add<Text>();
-        text.Content = "RIGHT IT (T)";
+        KeyCaption.Attach(text, GameAction.RightTheCar, "RIGHT IT ({0})");
         text.FontSize = 20f;
         text.Alignment = TextAlignment.Center;
         text.Color = new Color(1f, 0.92f, 0.75f);

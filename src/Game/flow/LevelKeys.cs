@@ -1,11 +1,12 @@
 using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
+using Mudlark.Game.Settings;
 
 namespace Mudlark.Game.Flow;
 
 /// <summary>
-/// The level's own keys: T rights an overturned buggy (once the camera has it); M switches the gearbox between
-/// automatic and manual. The gearbox choice holds for the rest of the session, also after a restart.
+/// The level's own keys: the righting key (T) rights an overturned buggy (once the camera has it); the gearbox key
+/// (M) switches the gearbox between automatic and manual. The gearbox choice holds for the rest of the session, also after a restart.
 /// </summary>
 public sealed class LevelKeys : Component
 {
@@ -14,17 +15,19 @@ public sealed class LevelKeys : Component
     private VehicleCamera? _camera;
     private LevelControl? _level;
     private BuggyControl? _applied;
+    private KeyBindings? _keys;
 
     protected override void OnCreate()
     {
         _camera = Engine.Scenes.FindFirst<VehicleCamera>();
         _level = Engine.Scenes.FindFirst<LevelControl>();
+        _keys = PlayerSettings.Of(Engine).Keys;
     }
 
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        if (_camera != null && input.WasPressed(Key.T)) _camera.RestCar();
+        if (_camera != null && _keys!.WasPressed(input, GameAction.RightTheCar)) _camera.RestCar();
         var car = _level?.Buggy;
         if (car == null) return;
         if (car != _applied)
@@ -33,7 +36,7 @@ public sealed class LevelKeys : Component
             if (_automaticChoice is { } automatic) SetGearbox(car, automatic);
         }
         // Every press counts: two taps between frames switch there and back.
-        for (int i = input.PressCount(Key.M); i > 0; i--)
+        for (int i = _keys!.PressCount(input, GameAction.Gearbox); i > 0; i--)
         {
             _automaticChoice = !car.carSetting.automaticGear;
             SetGearbox(car, _automaticChoice.Value);

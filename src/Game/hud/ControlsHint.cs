@@ -1,4 +1,5 @@
 using Mudlark.Engine;
+using Mudlark.Game.Settings;
 using static Mudlark.Game.Framework.GameEvents;
 
 namespace Mudlark.Game.Hud;
@@ -70,10 +71,13 @@ public sealed class ControlsHintController : LevelRunController
 /// <summary>The controls hint: a panel of key and stick lines that fades as one.</summary>
 public sealed class ControlsHintView : HudView
 {
-    public const string Lines =
-        "Drive: drag the stick, or arrow keys / W A S D\n" +
-        "R restart   T right the buggy   M automatic / manual gearbox\n" +
-        "Page Up / Page Down shift (manual)   P pause   Esc menu";
+    /// <summary>The hint's lines with the player's keys.</summary>
+    public static string Lines(KeyBindings keys) =>
+        $"Drive: drag the stick, or {keys.Describe(GameAction.Forward)}, {keys.Describe(GameAction.SteerLeft)}, " +
+        $"{keys.Describe(GameAction.Brake)}, {keys.Describe(GameAction.SteerRight)}\n" +
+        $"{keys.Describe(GameAction.Restart)} restart   {keys.Describe(GameAction.RightTheCar)} right the buggy   " +
+        $"{keys.Describe(GameAction.Gearbox)} automatic / manual gearbox\n" +
+        $"Page Up / Page Down shift (manual)   {keys.Describe(GameAction.Camera)} camera   {keys.Describe(GameAction.Pause)} pause   Esc menu";
 
     public Fader? fader;
 }

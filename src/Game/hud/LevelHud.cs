@@ -1,8 +1,10 @@
 using System.Numerics;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Framework;
+using Mudlark.Game.Services;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
+using Mudlark.Game.Settings;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Hud;
@@ -13,8 +15,8 @@ namespace Mudlark.Game.Hud;
 /// </summary>
 public static class LevelHud
 {
-    private static readonly Color Ink = new(1f, 0.96f, 0.86f);
-    private static readonly Color Dim = new(0.82f, 0.84f, 0.88f, 0.85f);
+    internal static readonly Color Ink = new(1f, 0.96f, 0.86f);
+    internal static readonly Color Dim = new(0.82f, 0.84f, 0.88f, 0.85f);
     private static readonly Color Panel = new(0.05f, 0.06f, 0.08f, 0.6f);
 
     public static void Build(Node canvas, LevelControl level)
@@ -24,7 +26,7 @@ public static class LevelHud
 
         var hud = Element(canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var controllers = hud.Add<UIControllerManager>();
-        var menu = PauseMenu();
+        var menu = PauseMenu(level);
 
         Controller<CheckpointCounterController>(hud, CheckpointCounter(hud));
         Controller<LevelCompleteController>(hud, LevelComplete());
@@ -92,23 +94,23 @@ public static class LevelHud
         var view = root.Add<PauseLabelView>();
         view.Bind(root);
         Label(root, "Label", new Vector2(0.5f, 1f), new Vector2(0f, -10f), 44f, PauseLabelView.Label, Ink);
-        Label(root, "Resume", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 16f, "P to resume", Dim);
+        KeyCaption.Attach(Label(root, "Resume", new Vector2(0.5f, 0f), new Vector2(0f, 30f), 16f, "", Dim), GameAction.Pause, "{0} to resume");
         return view;
     }
 
     private static ControlsHintView ControlsHint(Node hud)
     {
-        var root = Element(hud, "Controls Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(520f, 96f));
+        var root = Element(hud, "Controls Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(520f, 96f));
         Backdrop(root);
         var view = root.Add<ControlsHintView>();
         view.Bind(root);
-        var text = Label(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), 15f, ControlsHintView.Lines, Ink);
+        var text = Label(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), 15f, ControlsHintView.Lines(PlayerSettings.Of(hud.Scene!.Engine).Keys), Ink);
         text.Area.SizeBeyondAnchors = new Vector2(500f, 80f);
         view.fader = root.Add<Fader>();
         return view;
     }
 
-    private static PauseMenu PauseMenu()
+    private static PauseMenu PauseMenu(LevelControl level)
     {
         var root = new Node("Pause Menu");
         root.Add<UiRect>();
@@ -118,30 +120,44 @@ public static class LevelHud
         canvas.DesignResolution = Input.GameUi.ReferenceResolution;
         canvas.Order = 30;
         var menu = root.Add<PauseMenu>();
-        var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(320f, 300f));
+        var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(360f, 640f));
         Backdrop(panel).CatchesPointer = true;
         Label(panel, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -16f), 34f, "PAUSED", Ink);
-        MenuButton(panel, "Resume", "Resume  (Esc)", -86f, menu.Resume);
-        MenuButton(panel, "Restart", "Restart  (R)", -156f, menu.Restart);
-        MenuButton(panel, "Quit", "Quit", -226f, menu.Quit);
+        MenuButton(panel, "Resume", "Resume  (Esc)", -76f, menu.Resume);
+        KeyCaption.Attach(MenuButton(panel, "Restart", "", -142f, menu.Restart), GameAction.Restart, "Restart  ({0})");
+        // On the menu's root, which stays live while the panel is closed: the reward may come after the menu closes.
+        var boost = root.Add<BoostAdOffer>();
+        boost.level = level;
+        MenuButton(panel, "Boost Ad", BoostAdOffer.Caption, -208f, boost.Offer);
+        boost.status = Label(panel, "Boost Status", new Vector2(0.5f, 1f), new Vector2(0f, -266f), 15f, "", Dim);
+        var consent = root.Add<ConsentSwitches>();
+        consent.analyticsLabel = MenuButton(panel, "Analytics Consent", "", -294f, consent.ToggleAnalytics);
+        consent.advertisingLabel = MenuButton(panel, "Advertising Consent", "", -360f, consent.ToggleAdvertising);
+        Label(panel, "Consent Note", new Vector2(0.5f, 1f), new Vector2(0f, -420f), 15f, ConsentSwitches.NextLaunchNote, Dim);
+        MenuButton(panel, "Quit", "Quit", -526f, menu.Quit);
+        // Under the buttons, clear of the banner ad along the bottom of the screen.
+        Label(panel, "Version", new Vector2(0.5f, 1f), new Vector2(0f, -598f), 14f, MudlarkGame.Title, Dim);
         menu.panel = panel;
+        var settings = SettingsMenu.Build(root, menu);
+        MenuButton(panel, "Settings", "Settings", -460f, settings.Open);
         menu.quit.AddHandler(WindowHost.RequestStop);
         return menu;
     }
 
-    private static void MenuButton(Node panel, string name, string caption, float y, Action onClick)
+    private static Text MenuButton(Node panel, string name, string caption, float y, Action onClick)
     {
-        var node = Element(panel, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(240f, 56f));
+        var node = Element(panel, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(300f, 56f));
         var image = node.Add<UIImage>();
         image.Color = new Color(0.22f, 0.18f, 0.14f, 0.95f);
         var button = node.Add<Button>();
         button.Target = image;
         button.Clicked.AddHandler(onClick);
         var label = Label(node, "Label", new Vector2(0.5f), new Vector2(0f, 12f), 22f, caption, Ink);
-        label.Area.SizeBeyondAnchors = new Vector2(240f, 30f);
+        label.Area.SizeBeyondAnchors = new Vector2(300f, 30f);
+        return label;
     }
 
-    private static UIImage Backdrop(Node node)
+    internal static UIImage Backdrop(Node node)
     {
         var image = node.Add<UIImage>();
         image.Color = Panel;
@@ -149,7 +165,7 @@ public static class LevelHud
         return image;
     }
 
-    private static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    internal static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var n = new Node(name, parent);
         n.Add<UiRect>().Set(anchorMin, anchorMax, pivot, position, size);
@@ -157,7 +173,7 @@ public static class LevelHud
     }
 
     /// <summary>A centred line of text hanging from <paramref name="position"/> below its anchor.</summary>
-    private static Text Label(Node parent, string name, Vector2 anchor, Vector2 position, float size, string text, Color color)
+    internal static Text Label(Node parent, string name, Vector2 anchor, Vector2 position, float size, string text, Color color)
     {
         var n = Element(parent, name, anchor, anchor, new Vector2(0.5f, 1f), position, new Vector2(440f, size * 1.3f));
         var t = n.Add<Text>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mudlark.Game.Device;
 using Mudlark.Engine;
+using Mudlark.Game.Settings;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Input;
@@ -13,8 +14,6 @@ public static class GameUi
 {
     public const string CanvasName = "GameCanvas";
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
-    private const float BaseSize = 230f;
-    private const float KnobSize = 104f;
 
     private static Texture? _baseTexture;
     private static Texture? _knobTexture;
@@ -34,14 +33,12 @@ public static class GameUi
 
         var surfaceNode = new Node("TouchSurface", hud);
         var surfaceRect = surfaceNode.Add<UiRect>();
-        surfaceRect.Set(Vector2.Zero, new Vector2(0.45f, 0.65f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
         var surfaceImage = surfaceNode.Add<UIImage>();
         surfaceImage.Color = Color.Clear; // invisible, but it takes the presses
         var tracker = surfaceNode.Add<UITouchTracker>();
 
         var stickNode = new Node("JoyStick", surfaceNode);
         var stickRect = stickNode.Add<UiRect>();
-        stickRect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(190f, 180f), new Vector2(BaseSize));
         var baseImage = stickNode.Add<UIImage>();
         baseImage.Texture = _baseTexture ??= Disc(256, fill: 0.22f, rim: 0.85f, rimWidth: 0.07f);
         baseImage.Color = new Color(1f, 1f, 1f, 0.75f);
@@ -49,7 +46,6 @@ public static class GameUi
 
         var knobNode = new Node("Knob", stickNode);
         var knobRect = knobNode.Add<UiRect>();
-        knobRect.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(KnobSize));
         var knobImage = knobNode.Add<UIImage>();
         knobImage.Texture = _knobTexture ??= Disc(128, fill: 0.9f, rim: 1f, rimWidth: 0.1f);
         knobImage.Color = new Color(1f, 1f, 1f, 0.9f);
@@ -59,7 +55,11 @@ public static class GameUi
         stick.touchTracker = tracker;
         stick.knob = knobRect;
         stick.rectTrans = stickRect;
-        stickNode.Add<VirtualFingerTarget>().Keys = StickKeys.Bindings;
+        var placement = stickNode.Add<StickPlacement>();
+        placement.surface = surfaceRect;
+        placement.stick = stickRect;
+        placement.knob = knobRect;
+        stickNode.Add<VirtualFingerTarget>().Keys = PlayerSettings.Of(scene.Engine).Keys.StickKeys;
 
         var readoutNode = new Node("DevReadout", hud);
         readoutNode.Add<UiRect>().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(520f, 90f));

@@ -19,6 +19,7 @@ internal static class BuggyDashboard
         canvas.ScaleMode = CanvasScaleMode.FollowScreen;
 
         var panel = Element(SafeHud.Build(canvasNode), "Panel", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(300f, 150f), new Vector2(1f, 0f));
+        panel.Add<Input.AwayFromStick>();
         var back = panel.Add<UIImage>();
         back.Color = new Color(0.05f, 0.06f, 0.08f, 0.55f);
         back.CatchesPointer = false;

@@ -1,4 +1,5 @@
 using Mudlark.Engine;
+using Mudlark.Game.Settings;
 
 namespace Mudlark.Game.Vehicle;
 
@@ -11,6 +12,7 @@ internal static class BuggySounds
         s.Loop = true;
         s.PlayOnEnable = true;
         s.Volume = volume;
+        s.Group = PlayerSettings.EngineSoundGroup;
         return s;
     }
 

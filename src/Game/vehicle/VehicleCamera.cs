@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mudlark.Engine;
+using Mudlark.Game.Settings;
 
 namespace Mudlark.Game.Vehicle;
 
@@ -23,6 +24,7 @@ public sealed class VehicleCamera : Component
     private PhysicsBody? _myRigidbody;
     private BuggyControl? _carScript;
     private Camera? _camera;
+    private PlayerSettings? _settings;
 
     // Follow settings kept with the scene for camera designers; the placement in OnFrame does not read them.
     public float smooth = 0.3f;
@@ -36,6 +38,7 @@ public sealed class VehicleCamera : Component
     public void Init()
     {
         _camera = Get<Camera>();
+        _settings = PlayerSettings.Of(Engine);
         _carScript = target!.Get<BuggyControl>();
         _myRigidbody = target.Get<PhysicsBody>();
         cameraSwitchView = _carScript!.carSetting.cameraSwitchView;
@@ -88,13 +91,15 @@ public sealed class VehicleCamera : Component
     {
         if (target == null || _carScript == null) return;
         var engine = Engine;
-        if (engine.Input.WasPressed(Key.R)) engine.Scenes.ReloadActive();
+        if (_settings!.Keys.WasPressed(engine.Input, GameAction.Restart)) engine.Scenes.ReloadActive();
         float dt = engine.Time.Delta;
         if (restTime != 0) restTime = MathExtF.StepToward(restTime, 0, dt);
 
         RefreshDashboard();
 
-        _camera!.FieldOfView = MathExtF.Clamp(_carScript.speed / 10f + minFov, minFov, maxFov);
+        // The player's field of view takes the place of the one at rest; speed widens it by the same range.
+        float rest = _settings.FieldOfView.Value, widest = rest + (maxFov - minFov);
+        _camera!.FieldOfView = MathExtF.Clamp(_carScript.speed / 10f + rest, rest, widest);
         var view = cameraSwitchView[0];
         Node.Position = view.Position;
         Node.Rotation = Quaternion.Lerp(Node.Rotation, view.Rotation, MathExtF.Clamp01(dt * 10f));

@@ -84,6 +84,29 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_group_volume_scales_only_the_sources_of_its_group_and_with_the_master()
+    {
+        var (game, source) = Scene(Constant(0.5f, 4410), Vector3.Zero);
+        using (game)
+        {
+            var mixer = game.Engine.Audio;
+            source.Loop = true;
+            source.Play();
+            var mix = new float[16 * 2];
+            mixer.SetGroupVolume(3, 0.5f);
+            mixer.Mix(mix);
+            Assert.All(mix, v => Assert.Equal(0.5f, v, 5));
+            source.Group = 3;
+            mixer.MasterVolume = 0.5f;
+            // The first block ramps to the new gain so the change does not click.
+            mixer.Mix(mix);
+            mixer.Mix(mix);
+            Assert.All(mix, v => Assert.Equal(0.125f, v, 4));
+            Assert.Throws<ArgumentOutOfRangeException>(() => mixer.SetGroupVolume(AudioMixer.GroupCount, 1f));
+        }
+    }
+
+    [Fact]
     public void Two_dimensional_sound_ignores_distance()
     {
         var (game, source) = Scene(Constant(0.5f, 4410), new Vector3(300f, 0f, 0f));

@@ -43,6 +43,24 @@ public class CanvasDrawingTests
     }
 
     [Fact]
+    public void A_canvas_above_the_overlay_fills_the_top_layers_even_with_a_lower_order()
+    {
+        using var rig = new UiRig(_ =>
+        {
+            var cover = UiRig.Canvas("Cover", order: -5);
+            cover.AboveOverlay = true;
+            UiRig.Box(cover.Node, "Backdrop", 0, 0, 50, 50);
+            UiRig.Box(UiRig.Canvas("Hud", order: 1).Node, "Panel", 0, 0, 10, 10);
+        });
+        rig.Frame();
+
+        var below = Assert.Single(rig.Engine.Rendering.CanvasLayers);
+        var above = Assert.Single(rig.Engine.Rendering.TopCanvasLayers);
+        Assert.Equal(10f, Assert.Single(below.Items.ToArray()).Rect.Width);
+        Assert.Equal(50f, Assert.Single(above.Items.ToArray()).Rect.Width);
+    }
+
+    [Fact]
     public void A_camera_canvas_element_is_hit_through_its_camera()
     {
         UiRect box = null!;

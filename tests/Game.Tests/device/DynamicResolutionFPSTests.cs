@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mudlark.Game.Device;
+using Mudlark.Game.Settings;
 using Mudlark.Engine;
 
 namespace Mudlark.Game.Tests.Device;
@@ -154,6 +155,34 @@ public sealed class DynamicResolutionFPSTests : IDisposable
         Assert.Equal(1f, _engine.Quality.RenderScale);
         Assert.Equal(restored ? original : 12f, _engine.Quality.ShadowDistance);
         Assert.Contains("Destroyed", _log);
+    }
+
+    [Fact]
+    public void With_adaptive_resolution_switched_off_the_controller_holds_the_full_scale_and_the_levels_shadows()
+    {
+        float original = _engine.Quality.ShadowDistance;
+        Start(60, c =>
+        {
+            c.shadowsFpsTreshold = 100;
+            c.integratorBounds = new Vector2(-0.01f, 0.01f);
+        });
+        Iterate(3, frameTime: 0.05f);
+        Assert.True(_engine.Quality.RenderScale < 1f && _engine.Quality.ShadowDistance == 0f);
+
+        var settings = PlayerSettings.Of(_engine);
+        settings.AdaptiveRenderScale.On = false;
+        Assert.Equal((1f, original), (_engine.Quality.RenderScale, _engine.Quality.ShadowDistance));
+        Iterate(3, frameTime: 0.05f);
+        Assert.Equal((1f, original), (_engine.Quality.RenderScale, _engine.Quality.ShadowDistance));
+
+        // A level chosen later brings its own shadows, and those are what the controller gives back.
+        settings.AdaptiveRenderScale.On = true;
+        settings.QualityLevel.Index = 1;
+        Assert.Equal(1, _engine.Quality.Level);
+        float levelShadows = _engine.Quality.ShadowDistance;
+        Iterate(3, frameTime: 0.05f);
+        settings.AdaptiveRenderScale.On = false;
+        Assert.Equal(levelShadows, _engine.Quality.ShadowDistance);
     }
 
     [Fact]

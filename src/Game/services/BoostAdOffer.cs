@@ -1,0 +1,52 @@
+using Mudlark.Game.Flow;
+using Mudlark.Engine;
+using Mudlark.Platform;
+using QuarnLibrary;
+
+namespace Mudlark.Game.Services;
+
+/// <summary>The pause menu's rewarded ad: watched to the end, it fills the buggy's boost tank.</summary>
+public sealed class BoostAdOffer : Component
+{
+    public const string Caption = "Watch an ad: full boost";
+    public const string NoAd = "No ad ready yet, try again soon";
+    public const string Granted = "Boost tank filled";
+    public const string Failed = "The ad could not be shown";
+    public const float FullTank = 100f;
+
+    public LevelControl? level;
+    public Text? status;
+
+    protected override void OnEnabled()
+    {
+        SDKInitializer.OnRewardDone += Grant;
+        SDKInitializer.OnRewardFailed += ReportFailure;
+    }
+
+    protected override void OnDisabled()
+    {
+        SDKInitializer.OnRewardDone -= Grant;
+        SDKInitializer.OnRewardFailed -= ReportFailure;
+    }
+
+    public void Offer()
+    {
+        bool shown = SDKInitializer.Instance?.ShowRewardedAd() ?? false;
+        Say(shown ? "" : NoAd);
+    }
+
+    private void Grant(string adUnitId, AdReward reward)
+    {
+        if (level?.Buggy is not { } buggy) return;
+        buggy.powerShift = FullTank;
+        Say(Granted);
+        Engine.Log.Info($"Rewarded ad {adUnitId} watched: {reward.Label} x{reward.Amount}, boost tank filled.");
+    }
+
+    private void ReportFailure(string adUnitId, int errorCode) => Say(Failed);
+
+    private void Say(string line)
+    {
+        if (status != null) status.Content = line;
+    }
+}

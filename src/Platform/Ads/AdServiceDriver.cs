@@ -1,0 +1,61 @@
+using System.Numerics;
+using Mudlark.Engine;
+
+namespace Mudlark.Platform;
+
+/// <summary>
+/// The ad service's presence in the game: it runs the service's clock on real time and draws the visible
+/// banners, a plain house ad for Mudlark, inside the safe area.
+/// </summary>
+public sealed class AdServiceDriver : Component
+{
+    /// <summary>Banner size at a 720-pixel-high screen; it scales with the height.</summary>
+    public static readonly Vector2 BannerSize = new(468f, 60f);
+
+    private const string BannerTitle = "MUDLARK";
+    private const string BannerLine = "All the mud you can drive";
+    private static readonly Color Ink = new(1f, 0.96f, 0.86f);
+    private static readonly Color Accent = new(1f, 0.78f, 0.2f);
+
+    public AdMediationStandIn? Service;
+
+    protected override void OnFrame() => Service?.Advance(Engine.Time.RealFrameSeconds);
+
+    protected override void OnOverlay(Overlay overlay)
+    {
+        // A full-screen ad covers the banner.
+        if (Service == null || Service.Screen != null) return;
+        foreach (var banner in Service.BannerTable.Values)
+        {
+            if (!banner.Visible) continue;
+            var r = BannerRect(banner.Placement, Engine.Device.SafeArea, Engine.Device.ScreenHeight / 720f);
+            overlay.Rect(r, banner.Background);
+            overlay.Rect(new Rect(r.X, r.Y, r.Width, 3f), Accent);
+            float h = r.Height;
+            overlay.Text(new Rect(r.X + h * 0.3f, r.Y, r.Width * 0.4f, h), BannerTitle, h * 0.42f, Accent, TextAlignment.Left);
+            overlay.Text(new Rect(r.X + r.Width * 0.4f, r.Y, r.Width * 0.57f, h), BannerLine, h * 0.28f, Ink, TextAlignment.Right);
+        }
+    }
+
+    /// <summary>The banner's screen rectangle (origin bottom-left) for its placement inside the safe area.</summary>
+    public static Rect BannerRect(BannerPlacement placement, Rect safe, float scale)
+    {
+        var size = BannerSize * MathF.Max(0.25f, scale);
+        size.X = MathF.Min(size.X, safe.Width);
+        float left = safe.X, centreX = safe.X + (safe.Width - size.X) * 0.5f, right = safe.X + safe.Width - size.X;
+        float bottom = safe.Y, centreY = safe.Y + (safe.Height - size.Y) * 0.5f, top = safe.Y + safe.Height - size.Y;
+        var (x, y) = placement switch
+        {
+            BannerPlacement.TopLeft => (left, top),
+            BannerPlacement.TopCentre => (centreX, top),
+            BannerPlacement.TopRight => (right, top),
+            BannerPlacement.Centred => (centreX, centreY),
+            BannerPlacement.CentreLeft => (left, centreY),
+            BannerPlacement.CentreRight => (right, centreY),
+            BannerPlacement.BottomLeft => (left, bottom),
+            BannerPlacement.BottomRight => (right, bottom),
+            _ => (centreX, bottom),
+        };
+        return new Rect(x, y, size.X, size.Y);
+    }
+}

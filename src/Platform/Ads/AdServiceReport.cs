@@ -1,0 +1,4 @@
+namespace Mudlark.Platform;
+
+/// <summary>What the stand-in ad service says about itself once it is up.</summary>
+public sealed record AdServiceReport(DateTime StartedUtc, string? VariableFile);

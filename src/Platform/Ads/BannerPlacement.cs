@@ -1,0 +1,15 @@
+namespace Mudlark.Platform;
+
+/// <summary>Where the ad service puts a banner on the screen (inside the safe area).</summary>
+public enum BannerPlacement
+{
+    TopLeft,
+    TopCentre,
+    TopRight,
+    Centred,
+    CentreLeft,
+    CentreRight,
+    BottomLeft,
+    BottomCentre,
+    BottomRight,
+}

@@ -1,0 +1,131 @@
+using Mudlark.Game.Flow;
+using Mudlark.Game.Hud;
+using Mudlark.Game.Services;
+using Mudlark.Game.Tests.Flow;
+using Mudlark.Engine;
+using Mudlark.Platform;
+using Mudlark.TestSupport;
+using QuarnLibrary;
+
+namespace Mudlark.Game.Tests.Services;
+
+/// <summary>The services as the game wires them: from the Boot scene into a level, its pause menu and its runs.</summary>
+[Collection(WholeLevelRuns.Name)]
+public sealed class GameServicesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-game-services-").FullName;
+    private readonly HeadlessGame _game;
+    private readonly ScriptedInputSource _input = new();
+    private readonly ServiceStandIns _services;
+
+    public GameServicesTests()
+    {
+        _game = new HeadlessGame(dataDir: _dir) { FrameTime = 0.02f };
+        _services = new ServiceStandIns(_dir, _game.Engine.Log, new AdStandInSettings { InterstitialSeconds = 1f, RewardedSeconds = 1f });
+        ServiceStandIns.Current = _services;
+        ControlsHintController.ForgetSession();
+        _game.Engine.Input.Source = _input;
+        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog();
+        _game.Load(BootScene.Name);
+    }
+
+    private void UntilPlaying() =>
+        _game.RunUntil(() => Level?.Buggy != null && _services.Ads.Interstitials.IsReady("mudlark-interstitial") && _services.Ads.RewardedAds.IsReady("mudlark-rewarded"), 400);
+
+    private LevelControl? Level => _game.Engine.Scenes.FindFirst<LevelControl>();
+    private PauseMenu Menu => _game.Engine.Scenes.FindFirst<PauseMenu>()!;
+
+    private void Press(Key key)
+    {
+        _input.HoldKey(key);
+        _game.Frame();
+        _input.ReleaseKey(key);
+        _game.Frame();
+    }
+
+    private void Click(Node button)
+    {
+        var centre = button.Get<UiRect>()!.GetScreenRect().Center;
+        _input.PressMouse(centre.X, centre.Y);
+        _game.Frame();
+        _input.ReleaseMouse();
+        _game.Frame();
+    }
+
+    private void WatchAndClose()
+    {
+        _game.RunUntil(() => _services.Ads.Screen is { IsFinished: true }, 100);
+        Click(_services.Ads.Screen!.CloseButton);
+    }
+
+    [Fact]
+    public void The_banner_waits_for_the_level_and_the_pause_menu_rewarded_ad_fills_the_boost_tank_and_the_consent_switches_store_a_refusal()
+    {
+        // The splash goes without the banner; driving has it.
+        _game.RunUntil(() => _services.Ads.IsStarted, 100);
+        _game.Frame();
+        Assert.False(_services.Ads.Banners["mudlark-banner"].Visible);
+        UntilPlaying();
+        Assert.True(_services.Ads.Banners["mudlark-banner"].Visible);
+        var buggy = Level!.Buggy!;
+        buggy.powerShift = 10f;
+        Press(Key.Escape);
+        Click(Menu.panel!.FindDeep("Boost Ad")!);
+        Assert.NotNull(_services.Ads.Screen);
+        // Clicks on the ad land on the ad, not on the menu under it.
+        Click(_services.Ads.Screen!.AdBody);
+        Assert.True(Menu.IsOpen);
+        WatchAndClose();
+        Assert.Null(_services.Ads.Screen);
+        Assert.Equal(BoostAdOffer.FullTank, buggy.powerShift);
+        Assert.True(Menu.IsOpen && _game.Engine.SimulationPaused);
+
+        Click(Menu.panel!.FindDeep("Advertising Consent")!);
+        Assert.Equal(0, _game.Engine.Settings.ReadInt("AdvertisingConsent", 1));
+        Assert.Equal(1, _game.Engine.Settings.ReadInt("AnalyticsConsent", 1));
+        Assert.Contains("refused", Menu.panel!.FindDeep("Advertising Consent")!.FindInSubtree<Text>()!.Content, StringComparison.Ordinal);
+        // Stored at once, for the next launch; this one keeps its consent.
+        Assert.Contains("AdvertisingConsent", File.ReadAllText(Path.Combine(_dir, "settings.json")), StringComparison.Ordinal);
+        Assert.True(SDKInitializer.Instance!.hasConsent);
+    }
+
+    [Fact]
+    public void An_interstitial_holds_the_game_between_runs_after_every_third_completed_level()
+    {
+        UntilPlaying();
+        int shown = 0;
+        SDKInitializer.String count = _ => shown++;
+        SDKInitializer.OnInterstitialStart += count;
+        try
+        {
+            for (int run = 0; run < AdBreaks.LevelsPerInterstitial; run++)
+            {
+                int starts = LevelControl.levelStartCount;
+                Level!.CompleteLevel();
+                if (LevelControl.levelCompletedCount % AdBreaks.LevelsPerInterstitial == 0) break;
+                _game.RunUntil(() => LevelControl.levelStartCount == starts + 1 && _services.Ads.Interstitials.IsReady("mudlark-interstitial"), 300);
+            }
+            Assert.Equal(1, shown);
+            _game.Frames(5);
+            Assert.NotNull(_services.Ads.Screen);
+            Assert.True(_game.Engine.SimulationPaused);
+            WatchAndClose();
+            Assert.False(_game.Engine.SimulationPaused);
+        }
+        finally
+        {
+            SDKInitializer.OnInterstitialStart -= count;
+        }
+    }
+
+    public void Dispose()
+    {
+        try { _game.Dispose(); }
+        finally
+        {
+            _services.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            ServiceStandIns.Current = null;
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using System.Text.Json.Nodes;
+
+namespace Mudlark.Game.Tests.Settings;
+
+/// <summary>Settings across launches of the built game, as a player's settings file lives through them.</summary>
+public sealed class SettingsLaunchTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+    private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-launch-").FullName;
+
+    private string SettingsFile => Path.Combine(_dir, "settings.json");
+    private string LogFile => Path.Combine(_dir, "mudlark.log");
+
+    private GameProcess.Result Launch(params string[] extra) =>
+        GameProcess.Run(Timeout, ["--headless", "--frames", "5", "--fixed-dt", "0.02", "--data-dir", _dir, .. extra]);
+
+    [Fact]
+    public void Settings_made_in_one_launch_are_applied_in_the_next_and_the_other_parts_keys_are_left_as_they_were()
+    {
+        const string others = """
+            "AnalyticsConsent": { "int": 0 },
+            "AdvertisingConsent": { "int": 1 },
+            "FirstSessionDate": { "text": "12/01/2026 10:00:00" }
+            """;
+        File.WriteAllText(SettingsFile, "{" + others + "}");
+
+        var first = Launch("--setting", "MasterVolume=0.4", "--setting", "Keys.Pause=O, K", "--setting", "StickSide=right");
+        Assert.Equal(0, first.ExitCode);
+        var second = Launch();
+        Assert.Equal(0, second.ExitCode);
+
+        var lines = File.ReadAllLines(LogFile);
+        Assert.StartsWith($"Mudlark {GameVersion.Text} starting", lines[0][(lines[0].IndexOf("INFO ", StringComparison.Ordinal) + 5)..], StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.EndsWith("Settings changed from their defaults: MasterVolume=0.4, StickSide=Right, Keys.Pause=O, K", StringComparison.Ordinal));
+        var stored = JsonNode.Parse(File.ReadAllText(SettingsFile))!.AsObject();
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("{" + others + "}")!["AnalyticsConsent"], stored["AnalyticsConsent"]));
+        Assert.Equal(1, (int)stored["AdvertisingConsent"]!["int"]!);
+        Assert.Equal("12/01/2026 10:00:00", (string)stored["FirstSessionDate"]!["text"]!);
+    }
+
+    [Fact]
+    public void An_out_of_range_value_is_named_in_a_warning_and_the_launch_goes_on_with_the_default()
+    {
+        File.WriteAllText(SettingsFile, """{ "FieldOfView": { "float": 400 }, "AnalyticsConsent": { "int": 1 } }""");
+        var run = Launch();
+        Assert.Equal(0, run.ExitCode);
+        var log = File.ReadAllText(LogFile);
+        Assert.Contains("WARN Setting FieldOfView: 400 is outside 70 to 100; using the default 85.", log, StringComparison.Ordinal);
+        Assert.Contains("Settings changed from their defaults: none", log, StringComparison.Ordinal);
+        var stored = JsonNode.Parse(File.ReadAllText(SettingsFile))!.AsObject();
+        Assert.Equal(1, (int)stored["AnalyticsConsent"]!["int"]!);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
