@@ -63,6 +63,8 @@ public static class WindowFrameBench
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
         using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
+        // MUDLARK_QUALITY=5 measures another level than the default, as a player's setting would choose it.
+        if (int.TryParse(Environment.GetEnvironmentVariable("MUDLARK_QUALITY"), out int level)) engine.Quality.SetLevel(level);
         MudlarkGame.StartCodeWarmUp(engine);
         engine.Scenes.LoadNow(BootScene.Name);
         // After the boot scene, whose device component asks for 60 frames a second.

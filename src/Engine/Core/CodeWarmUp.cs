@@ -22,7 +22,12 @@ public static class CodeWarmUp
         {
             var clock = Stopwatch.StartNew();
             int count = 0;
-            foreach (var assembly in assemblies) count += Compile(assembly);
+            foreach (var assembly in assemblies)
+            {
+                // Only a speed-up: whatever goes wrong here must not take the game down with this thread.
+                try { count += Compile(assembly); }
+                catch (Exception e) { log.Warning($"Code warm-up stopped in {assembly.GetName().Name}: {e.Message}"); }
+            }
             log.Info($"Code warm-up compiled {count} methods of {assemblies.Count} assemblies in {clock.ElapsedMilliseconds} ms.");
             done.SetResult(count);
         })

@@ -9,8 +9,12 @@ public sealed class RenderQuality
     /// <summary>Lowest render scale the backend draws at; below this the view is mostly blur.</summary>
     public const float MinimumRenderScale = 0.1f;
 
-    /// <summary>The level an engine starts at: the full look, which a device component or the player may lower.</summary>
-    public static readonly int DefaultLevel = QualityPresets.Highest;
+    /// <summary>
+    /// The level an engine starts at: "good", shadows on, no multisampling and the terrain a step coarser than the
+    /// full look, so a desktop with only software GL holds 60 frames a second at 1280×720. A device component or the
+    /// player may change it.
+    /// </summary>
+    public static readonly int DefaultLevel = 3;
 
     private float _renderScale = 1f;
     private float _shadowDistance;

@@ -39,7 +39,7 @@ public sealed class PlayerSettings
     /// <summary>Off by default, as the engine starts: the host already holds the frame rate to the monitor's.</summary>
     public SwitchSetting VSync { get; } = new("VSync", "V-sync", false);
 
-    /// <summary>The engine's quality presets by name; the highest by default, as the engine starts.</summary>
+    /// <summary>The engine's quality presets by name; by default the level the engine starts at.</summary>
     public ChoiceSetting QualityLevel { get; } = new("QualityLevel", "Quality", QualityPresets.Levels.Select(p => p.Name).ToArray(), RenderQuality.DefaultLevel);
 
     /// <summary>Whether the frame-rate controller may lower the render scale (and shadows) to hold the frame rate.</summary>
