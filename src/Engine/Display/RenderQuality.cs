@@ -11,8 +11,8 @@ public sealed class RenderQuality
 
     /// <summary>
     /// The level an engine starts at: "good", shadows on, no multisampling and the terrain a step coarser than the
-    /// full look, so a desktop with only software GL holds 60 frames a second at 1280×720. A device component or the
-    /// player may change it.
+    /// full look, picked so that a desktop with only software GL can hold 60 frames a second at 1280×720. A device
+    /// component or the player may change it.
     /// </summary>
     public static readonly int DefaultLevel = 3;
 
