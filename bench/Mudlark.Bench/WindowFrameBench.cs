@@ -62,7 +62,9 @@ public static class WindowFrameBench
     public static void Run()
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
-        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
+        // The engine as a player runs it (not the deterministic one of --fixed-dt, which also waits for background
+        // work such as the navigation mesh), with every frame's time fixed so runs compare.
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = dir });
         // MUDLARK_QUALITY=5 measures another level than the default, as a player's setting would choose it.
         if (int.TryParse(Environment.GetEnvironmentVariable("MUDLARK_QUALITY"), out int level)) engine.Quality.SetLevel(level);
         MudlarkGame.StartCodeWarmUp(engine);

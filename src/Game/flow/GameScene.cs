@@ -45,6 +45,9 @@ public static class GameScene
         var data = LevelTerrain.CreateData();
         data.PrepareMeshes();
         sounds.GetAwaiter().GetResult();
+        // Tens of megabytes were just made and all of them live on: the collector's first passes over them would
+        // copy them in whatever frame came next. Done now, the pause falls on the still splash.
+        GC.Collect();
         return data;
     }
 
