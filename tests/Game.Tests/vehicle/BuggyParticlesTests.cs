@@ -14,6 +14,7 @@ public class BuggyParticlesTests
         game.Load("S");
         using (game)
         {
+            game.Engine.Quality.SetLevel(QualityPresets.Highest); // the whole particle limit, not the default level's share
             var splash = BuggyParticles.MudSplash().Spawn(new Vector3(0, 0, 10), Quaternion.Identity);
             var ps = splash.Get<ParticleSystem>()!;
             game.Frames(2);
