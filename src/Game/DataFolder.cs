@@ -19,7 +19,7 @@ public static class DataFolder
             string probe = Path.Combine(dir, $".write-check-{Environment.ProcessId}");
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             // ... and the log there can be written; opened without truncating, as it becomes the previous run's log.
-            string log = Path.Combine(dir, Mudlark.Engine.Engine.LogFileName);
+            string log = Path.Combine(dir, MudlarkGame.LogFileName);
             if (Directory.Exists(log)) return $"{log} is a folder";
             if (File.Exists(log))
                 using (new FileStream(log, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }

@@ -12,6 +12,9 @@ public static class MudlarkGame
     /// <summary>Exit code of a run ended by Ctrl+C (SIGINT), after the same flush as a normal end.</summary>
     public const int Interrupted = 130;
 
+    /// <summary>The log in the data folder; the previous run's is kept beside it as "mudlark.prev.log".</summary>
+    public const string LogFileName = "mudlark.log";
+
     /// <summary>The window's title and the log's first words: the game's name and version.</summary>
     public static string Title => $"Mudlark {GameVersion.Text}";
 
@@ -25,6 +28,7 @@ public static class MudlarkGame
         {
             Seed = options.Seed,
             DataDir = options.DataDir,
+            LogFileName = LogFileName,
             Deterministic = options.FixedDt != null,
             Device = device ?? (options.Device is { } profile ? new ProfileDeviceInfo(profile) : null),
             StartLine = $"{Title} starting; data folder {options.DataDir}",

@@ -14,6 +14,8 @@ public sealed record EngineOptions
     public bool LogToConsole { get; init; } = true;
     /// <summary>Logged before anything else, so a log always starts with it (the game's name and version).</summary>
     public string? StartLine { get; init; }
+    /// <summary>The log's file name in the data folder.</summary>
+    public string LogFileName { get; init; } = "engine.log";
     /// <summary>The game's resource folder, where named textures are found; null has only resources added in code.</summary>
     public string? ResourceFolder { get; init; }
 }
@@ -25,7 +27,6 @@ public sealed record EngineOptions
 public sealed class Engine : IDisposable
 {
     /// <summary>The log's file name in the data folder.</summary>
-    public const string LogFileName = "mudlark.log";
 
     [ThreadStatic] private static Engine? _current;
 
@@ -48,7 +49,7 @@ public sealed class Engine : IDisposable
         if (options.DataDir != null)
         {
             Directory.CreateDirectory(options.DataDir);
-            Log.OpenFile(Path.Combine(options.DataDir, LogFileName));
+            Log.OpenFile(Path.Combine(options.DataDir, options.LogFileName));
         }
         if (options.StartLine != null) Log.Info(options.StartLine);
         Time = new GameTime();

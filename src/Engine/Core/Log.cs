@@ -47,7 +47,7 @@ public sealed class Log : IDisposable
         }
     }
 
-    /// <summary>Where <see cref="OpenFile"/> keeps the previous run's log: "mudlark.log" becomes "mudlark.prev.log".</summary>
+    /// <summary>Where <see cref="OpenFile"/> keeps the previous run's log: "game.log" becomes "game.prev.log".</summary>
     public static string PreviousPath(string path) =>
         Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".prev" + Path.GetExtension(path));
 

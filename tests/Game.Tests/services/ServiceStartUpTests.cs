@@ -89,7 +89,7 @@ public sealed class ServiceStartUpTests : IDisposable
         _rig.Game.Frames(2);
         var (appsFlyer, adjust) = _rig.Outboxes();
         string written = File.ReadAllText(_rig.Services.AppsFlyer.OutboxPath) + File.ReadAllText(_rig.Services.Adjust.OutboxPath)
-            + string.Join("\n", _rig.Game.Entries.Select(e => e.Message)) + File.ReadAllText(Path.Combine(_rig.Dir, "mudlark.log"));
+            + string.Join("\n", _rig.Game.Entries.Select(e => e.Message)) + File.ReadAllText(Path.Combine(_rig.Dir, new EngineOptions().LogFileName));
         foreach (var secret in new[] { ServicesRig.AdKey, ServicesRig.DevKey, ServicesRig.AppToken, "signature-0000", "public-key-0000" })
             Assert.DoesNotContain(secret, written, StringComparison.Ordinal);
         Assert.Contains(appsFlyer, e => e.Event == "validate_receipt");
