@@ -25,6 +25,7 @@ public static class WindowFrameBench
         public int Count;
         public int MaxTriangles;
         public int GameSceneFrame = -1;
+        public long CompiledBefore, CompiledWhileMeasuring;
         public readonly double[] RefreshMs = new double[Measured];
         public FrameSnapshot? Snapshot;
         private Mudlark.Engine.Terrain? _terrain;
@@ -38,6 +39,8 @@ public static class WindowFrameBench
         protected override void OnFrame()
         {
             if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
+            if (Count == BeforeMeasuring + 1) CompiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (Count == BeforeMeasuring + Measured + 1) CompiledWhileMeasuring = System.Runtime.JitInfo.GetCompiledMethodCount() - CompiledBefore;
             // The host has refreshed the device information for this frame; a second refresh costs what a steady one does.
             int measured = Count - BeforeMeasuring - 1;
             if (measured >= 0 && measured < Measured && Engine.Device is RaylibDeviceInfo device)
@@ -85,7 +88,7 @@ public static class WindowFrameBench
         Console.WriteLine($"window 1280x720, Game scene with the autopilot, quality level {quality.Level} ({quality.Preset.Name}, " +
             $"MSAA {quality.MsaaSamples}, shadows {(quality.ShadowsOn ? "on" : "off")}): median frame {median:F2} ms, " +
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms ({ms[^1] / median:F2} x the median) over {Measured} frames; " +
-            $"terrain and trees at most {clock.MaxTriangles} triangles a frame");
+            $"terrain and trees at most {clock.MaxTriangles} triangles a frame; {clock.CompiledWhileMeasuring} methods compiled in those frames");
 
         // The hand-over: from the last splash frames to the first second of the Game scene.
         int from = Math.Max(1, clock.GameSceneFrame - 10), to = Math.Min(clock.Count - 1, clock.GameSceneFrame + 50);
