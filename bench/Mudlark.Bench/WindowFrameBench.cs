@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Mudlark.Game;
 using Mudlark.Game.Flow;
 using Mudlark.Engine;
@@ -26,6 +27,7 @@ public static class WindowFrameBench
         public int MaxTriangles;
         public int GameSceneFrame = -1;
         public long CompiledBefore, CompiledWhileMeasuring;
+        public TimeSpan JitTimeBefore, JitTimeWhileMeasuring;
         public readonly double[] RefreshMs = new double[Measured];
         public FrameSnapshot? Snapshot;
         private Mudlark.Engine.Terrain? _terrain;
@@ -39,8 +41,17 @@ public static class WindowFrameBench
         protected override void OnFrame()
         {
             if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
-            if (Count == BeforeMeasuring + 1) CompiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (Count == BeforeMeasuring + Measured + 1) CompiledWhileMeasuring = System.Runtime.JitInfo.GetCompiledMethodCount() - CompiledBefore;
+            // Compiles on this (the main) thread stall a frame; the tiered JIT's background recompiles do not.
+            if (Count == BeforeMeasuring + 1)
+            {
+                CompiledBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
+                JitTimeBefore = JitInfo.GetCompilationTime(currentThread: true);
+            }
+            if (Count == BeforeMeasuring + Measured + 1)
+            {
+                CompiledWhileMeasuring = JitInfo.GetCompiledMethodCount(currentThread: true) - CompiledBefore;
+                JitTimeWhileMeasuring = JitInfo.GetCompilationTime(currentThread: true) - JitTimeBefore;
+            }
             // The host has refreshed the device information for this frame; a second refresh costs what a steady one does.
             int measured = Count - BeforeMeasuring - 1;
             if (measured >= 0 && measured < Measured && Engine.Device is RaylibDeviceInfo device)
@@ -88,7 +99,8 @@ public static class WindowFrameBench
         Console.WriteLine($"window 1280x720, Game scene with the autopilot, quality level {quality.Level} ({quality.Preset.Name}, " +
             $"MSAA {quality.MsaaSamples}, shadows {(quality.ShadowsOn ? "on" : "off")}): median frame {median:F2} ms, " +
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms ({ms[^1] / median:F2} x the median) over {Measured} frames; " +
-            $"terrain and trees at most {clock.MaxTriangles} triangles a frame; {clock.CompiledWhileMeasuring} methods compiled in those frames");
+            $"terrain and trees at most {clock.MaxTriangles} triangles a frame; {clock.CompiledWhileMeasuring} methods compiled on the main thread in those frames " +
+            $"({clock.JitTimeWhileMeasuring.TotalMilliseconds:F1} ms)");
 
         // The hand-over: from the last splash frames to the first second of the Game scene.
         int from = Math.Max(1, clock.GameSceneFrame - 10), to = Math.Min(clock.Count - 1, clock.GameSceneFrame + 50);

@@ -50,7 +50,7 @@ public static class MudlarkGame
         typeof(Mudlark.Engine.Engine).Assembly,
         typeof(WindowHost).Assembly,
         typeof(Jitter2.World).Assembly,
-    ], engine.Log);
+    ], engine.Log, () => CodeWarmUp.ExercisePhysics(engine.Options.Deterministic));
 
     public static int Run(GameOptions options) => Run(options, Console.Out, Console.Error);
 

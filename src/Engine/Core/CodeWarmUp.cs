@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -14,8 +15,12 @@ public static class CodeWarmUp
     private const BindingFlags Everything =
         BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>Starts compiling; the task gives the number of methods compiled. Methods that cannot be compiled alone are skipped.</summary>
-    public static Task<int> Start(IReadOnlyList<Assembly> assemblies, Log log)
+    /// <summary>
+    /// Starts compiling; the task gives the number of methods compiled. Methods that cannot be compiled alone are
+    /// skipped. Then, on the same thread, <paramref name="exercise"/> (if any) runs code whose generic parts are only
+    /// compiled when used, such as <see cref="ExercisePhysics"/>.
+    /// </summary>
+    public static Task<int> Start(IReadOnlyList<Assembly> assemblies, Log log, Action? exercise = null)
     {
         var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() =>
@@ -28,6 +33,8 @@ public static class CodeWarmUp
                 try { count += Compile(assembly); }
                 catch (Exception e) { log.Warning($"Code warm-up stopped in {assembly.GetName().Name}: {e.Message}"); }
             }
+            try { exercise?.Invoke(); }
+            catch (Exception e) { log.Warning($"Code warm-up's exercise failed: {e.Message}"); }
             log.Info($"Code warm-up compiled {count} methods of {assemblies.Count} assemblies in {clock.ElapsedMilliseconds} ms.");
             done.SetResult(count);
         })
@@ -38,6 +45,57 @@ public static class CodeWarmUp
         };
         thread.Start();
         return done.Task;
+    }
+
+    /// <summary>
+    /// A second of a throwaway engine of its own on this thread: boxes and a ball fall onto a box, a small terrain
+    /// and into a trigger, a wheel rolls and rays are cast, so the physics library's contact code and the contact
+    /// bookkeeping (generic over value types, compiled only where they are first used) are compiled before the
+    /// game's first real contact.
+    /// </summary>
+    public static void ExercisePhysics(bool deterministic)
+    {
+        var previous = Engine.CurrentOrNull;
+        try
+        {
+            using var engine = new Engine(new EngineOptions { LogToConsole = false, Deterministic = deterministic });
+            engine.Scenes.Catalog.Add("Warm-up", _ => BuildPhysicsExercise());
+            var scene = engine.Scenes.LoadNow("Warm-up");
+            for (int i = 0; i < 50; i++)
+            {
+                engine.RunFrame(0.02f);
+                scene.Physics.CastRay(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out _);
+            }
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    private static void BuildPhysicsExercise()
+    {
+        new Node("Floor") { Position = new Vector3(0f, -0.5f, 0f) }.Add<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        var data = new TerrainData { HeightmapResolution = 33, Size = new Vector3(32f, 4f, 32f) };
+        var ground = new Node("Ground") { Position = new Vector3(30f, 0f, -16f) };
+        ground.Add<Terrain>().TerrainData = data;
+        ground.Add<TerrainCollider>();
+        var trigger = new Node("Trigger") { Position = new Vector3(3f, 0.5f, 0f) }.Add<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(2f, 2f, 2f);
+
+        Body("Box", new Vector3(0f, 1f, 0f), Vector3.Zero).Node.Add<BoxCollider>().Size = new Vector3(1f, 0.5f, 2f);
+        Body("Ball", new Vector3(3f, 2f, 0f), new Vector3(0f, 0f, 1f)).Node.Add<SphereCollider>();
+        var cart = Body("Cart", new Vector3(40f, 1.5f, 0f), new Vector3(2f, 0f, 0f));
+        cart.Node.Add<BoxCollider>().Size = new Vector3(1f, 0.3f, 2f);
+        new Node("Wheel", cart.Node) { LocalPosition = new Vector3(0f, -0.2f, 0.8f) }.Add<WheelCollider>();
+    }
+
+    private static PhysicsBody Body(string name, Vector3 at, Vector3 velocity)
+    {
+        var body = new Node(name) { Position = at, Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f) }.Add<PhysicsBody>();
+        body.Velocity = velocity;
+        return body;
     }
 
     private static int Compile(Assembly assembly)

@@ -55,4 +55,18 @@ public class CodeWarmUpTests
         using var log = new Log { WriteToConsole = false };
         Assert.Equal(0, await CodeWarmUp.Start([assembly], log));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_physics_exercise_leaves_the_threads_engine_and_its_scenes_alone(bool deterministic)
+    {
+        using var game = new Mudlark.TestSupport.HeadlessGame().WithScene("S", _ => new Node("Mine"));
+        game.Load("S");
+        var engine = Engine.Current;
+        CodeWarmUp.ExercisePhysics(deterministic);
+        Assert.Same(engine, Engine.Current);
+        Assert.Equal(["S"], engine.Scenes.Loaded.Select(s => s.Name).Where(n => n != "KeptAcrossLoads"));
+        Assert.NotNull(engine.Scenes.ActiveScene!.FindNode("Mine"));
+    }
 }
