@@ -15,10 +15,11 @@ public static class Measure
     private static readonly TimeSpan QuietJit = TimeSpan.FromSeconds(0.25);
     private static readonly TimeSpan LongestWarmup = TimeSpan.FromSeconds(30);
 
-    public static Result Run(Action action, int warmup, int count)
+    /// <param name="quietJit">Warm up until the JIT is quiet; false when the caller has just done so.</param>
+    public static Result Run(Action action, int warmup, int count, bool quietJit = true)
     {
         for (int i = 0; i < warmup; i++) action();
-        WarmUntilJitIsQuiet(action);
+        if (quietJit) WarmUntilJitIsQuiet(action);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var samples = new double[count];
