@@ -16,7 +16,15 @@ var measurements = new Dictionary<string, Action>
     ["window"] = WindowFrameBench.Run,
     ["level"] = LevelFrameBench.Run,
     ["outbox-repair"] = OutboxRepairBench.Run,
+    ["terrain"] = TerrainBench.Instant,
+    ["terrain-spread"] = TerrainBench.Spread,
+    ["ruts"] = RutsBench.Run,
 };
+if (args.Length == 2 && args[0] == "terrain-hash")
+{
+    TerrainBench.Hash(args);
+    return 0;
+}
 if (args.Length == 1 && measurements.TryGetValue(args[0], out var run))
 {
     run();

@@ -35,7 +35,7 @@ public static class WindowFrameBench
     public static void Run()
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
-        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir, Seed = 7 });
         engine.Time.RequestedFrameRate = 10000;
         engine.Scenes.LoadNow(BootScene.Name);
         var clockNode = new Node("Frame Clock");

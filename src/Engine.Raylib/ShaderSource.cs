@@ -92,6 +92,58 @@ internal static class ShaderSource
         }
         """;
 
+    /// <summary>
+    /// Terrain: layer textures tiled in world metres, blended by the vertex weights (layers 0–3 in the colour, layer 4
+    /// in uv.x; a layer with next to no weight here is not sampled), divided by the weight sum, times the tint; lit
+    /// like the lit shader. The tint's neutral is 0.87.
+    /// </summary>
+    public const string SplatFragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        in vec2 uv;
+        in vec4 tint;
+        uniform sampler2D layer0;
+        uniform sampler2D layer1;
+        uniform sampler2D layer2;
+        uniform sampler2D layer3;
+        uniform sampler2D layer4;
+        uniform sampler2D tintMap;
+        uniform vec2 terrainOrigin;
+        uniform vec2 terrainSize;
+        uniform vec2 tileScale[5];
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 a = tint;
+            float e = uv.x;
+            vec2 p = worldPos.xz;
+            vec3 c = vec3(0.0);
+            if (a.r > 0.02) c += a.r * texture(layer0, p * tileScale[0]).rgb;
+            if (a.g > 0.02) c += a.g * texture(layer1, p * tileScale[1]).rgb;
+            if (a.b > 0.02) c += a.b * texture(layer2, p * tileScale[2]).rgb;
+            if (a.a > 0.02) c += a.a * texture(layer3, p * tileScale[3]).rgb;
+            if (e > 0.02) c += e * texture(layer4, p * tileScale[4]).rgb;
+            c /= max((a.r > 0.02 ? a.r : 0.0) + (a.g > 0.02 ? a.g : 0.0) + (a.b > 0.02 ? a.b : 0.0) + (a.a > 0.02 ? a.a : 0.0) + (e > 0.02 ? e : 0.0), 0.02);
+            c *= texture(tintMap, (p - terrainOrigin) / terrainSize).rgb * 1.15;
+            float d = max(dot(normalize(worldNormal), -lightDir), 0.0);
+            c *= ambient + lightColor * d;
+            if (fogOn != 0)
+            {
+                float f = clamp((distance(worldPos, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(c, fogColor, f);
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
     /// <summary>Full-screen sky: the colour follows the elevation of each pixel's view ray, so the horizon sits where the world's is.</summary>
     public const string SkyFragment = """
         #version 330

@@ -11,20 +11,24 @@ public static class MudlarkGame
     /// <summary>Exit code of a run ended by Ctrl+C (SIGINT), after the same flush as a normal end.</summary>
     public const int Interrupted = 130;
 
-    public static SceneCatalog Catalog(bool autopilot = false) => new SceneCatalog()
+    /// <param name="seed">The level's seed.</param>
+    public static SceneCatalog Catalog(bool autopilot, int seed) => new SceneCatalog()
         .Add(BootScene.Name, BootScene.Build)
-        .Add(GameScene.Definition(autopilot));
+        .Add(GameScene.Definition(autopilot, seed));
 
     public static Mudlark.Engine.Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
     {
+        // Without --seed every launch gets a level of its own.
+        int seed = options.Seed ?? Random.Shared.Next();
         var engine = new Mudlark.Engine.Engine(new EngineOptions
         {
-            Seed = options.Seed,
+            Seed = seed,
             DataDir = options.DataDir,
             Deterministic = options.FixedDt != null,
             Device = device,
         });
-        engine.Scenes.Catalog = Catalog(options.Autopilot);
+        engine.Scenes.Catalog = Catalog(options.Autopilot, seed);
+        engine.Log.Info($"Level seed {seed} (run again with --seed {seed} for the same map)");
         return engine;
     }
 

@@ -39,6 +39,8 @@ public sealed class Terrain : Renderer
     public int TreeMaximumFullLODCount = 50;
     /// <summary>Most tree triangles drawn per frame; the nearest chunks' trees come first.</summary>
     public int TreeTriangleBudget = 120_000;
+    /// <summary>Colour the ground's splat textures are multiplied by, over the whole terrain (white when unset).</summary>
+    public Texture? TintMap;
 
     private TerrainMesher? _mesher;
 

@@ -43,6 +43,9 @@ internal sealed class TerrainMesher : IDisposable
     private readonly Action _onSplat;
     private readonly Dictionary<Camera, Batches> _batches = new();
     private readonly Material _defaultMaterial = new("Terrain", Color.White);
+    private readonly Material _splatMaterial = new("Terrain Splat", Color.White) { Splat = new SplatSurface() };
+    private bool _textured;
+    private readonly GrassPatch _grass = new();
     private TreePart[][] _protoParts = [];
     private int[] _protoTriangles = [];
     private int[] _protoCounts = [];
@@ -117,14 +120,13 @@ internal sealed class TerrainMesher : IDisposable
             c.BoundsDirty = true;
             Array.Fill(c.Dirty, true);
         }
-        _treesDirty = true;
     }
 
     public void Collect(Terrain terrain, in Frustum frustum, Camera camera, DrawList3D list)
     {
         var corner = terrain.Node.Position;
         var model = Matrix4x4.CreateTranslation(corner);
-        var material = terrain.MaterialTemplate ?? _defaultMaterial;
+        var material = terrain.MaterialTemplate ?? SplatMaterial(terrain) ?? _defaultMaterial;
         var eye = camera.Node.Position;
         var scale = Data.HeightmapScale;
         float chunkSize = _cells * MathF.Max(scale.X, scale.Z);
@@ -154,7 +156,41 @@ internal sealed class TerrainMesher : IDisposable
 
         if (terrain.DrawTreesAndFoliage && Data.TreeInstanceCount > 0)
             triangles += CollectTrees(terrain, camera, list, visible, corner);
+        if (terrain.DrawTreesAndFoliage) triangles += _grass.Collect(terrain, Data, camera, list);
         LastTriangles = triangles;
+    }
+
+    /// <summary>The textured splat material, when the terrain has layers with textures; null otherwise (vertex colours).</summary>
+    private Material? SplatMaterial(Terrain terrain)
+    {
+        var layers = Data.TerrainLayers;
+        bool textured = false;
+        foreach (var l in layers) textured |= l.DiffuseTexture != null;
+        if (!textured)
+        {
+            if (_textured) foreach (var c in _chunks) Array.Fill(c.Dirty, true);
+            _textured = false;
+            return null;
+        }
+        var surface = _splatMaterial.Splat!;
+        if (!_textured)
+        {
+            // The chunks switch from layer colours to layer weights in their vertices.
+            _textured = true;
+            foreach (var c in _chunks) Array.Fill(c.Dirty, true);
+        }
+        // Read every frame, so a change of layer textures shows at once.
+        surface.LayerCount = Math.Min(layers.Length, SplatSurface.MaxLayers);
+        for (int i = 0; i < surface.LayerCount; i++)
+        {
+            surface.Layers[i] = layers[i].DiffuseTexture;
+            surface.TileSizes[i] = layers[i].TileSize;
+        }
+        surface.Tint = terrain.TintMap;
+        var corner = terrain.Node.Position;
+        surface.Origin = new Vector2(corner.X, corner.Z);
+        surface.Size = new Vector2(Data.Size.X, Data.Size.Z);
+        return _splatMaterial;
     }
 
     private static int MaxLevelFor(int cells)
@@ -217,6 +253,7 @@ internal sealed class TerrainMesher : IDisposable
                 Vertices = new Vector3[gridVerts + skirtVerts],
                 Normals = new Vector3[gridVerts + skirtVerts],
                 Colors = new ByteColor[gridVerts + skirtVerts],
+                Uv = new Vector2[gridVerts + skirtVerts],
                 Indices = new ushort[gridIdx + skirtIdx],
             };
             BuildIndices(mesh.Indices, m);
@@ -228,6 +265,8 @@ internal sealed class TerrainMesher : IDisposable
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var col = mesh.Colors;
+        var uv = mesh.Uv;
+        Span<float> w = stackalloc float[5];
         for (int j = 0; j < m; j++)
             for (int i = 0; i < m; i++)
             {
@@ -235,7 +274,19 @@ internal sealed class TerrainMesher : IDisposable
                 int k = j * m + i;
                 v[k] = new Vector3(sx * scale.X, Data.GetHeight(sx, sz), sz * scale.Z);
                 n[k] = Data.SampleNormal(sx, sz);
-                col[k] = Shaded(Data.SplatColor(sx / (float)(res - 1), sz / (float)(res - 1), GroundColor), sx, sz);
+                float u = sx / (float)(res - 1), vv = sz / (float)(res - 1);
+                if (_textured)
+                {
+                    // The splat shader reads layers 0–3 from the colour and layer 4 from the first texture coordinate.
+                    Data.SplatWeights(u, vv, w);
+                    col[k] = new ByteColor(Byte(w[0]), Byte(w[1]), Byte(w[2]), Byte(w[3]));
+                    uv[k] = new Vector2(w[4], 0f);
+                }
+                else
+                {
+                    col[k] = Shaded(Data.SplatColor(u, vv, GroundColor), sx, sz);
+                    uv[k] = Vector2.Zero;
+                }
             }
         // Skirt rings: south (j = 0), north (j = m−1), west (i = 0), east (i = m−1).
         int s = gridVerts;
@@ -246,12 +297,15 @@ internal sealed class TerrainMesher : IDisposable
                 v[s] = v[k] - new Vector3(0f, depth, 0f);
                 n[s] = n[k];
                 col[s] = col[k];
+                uv[s] = uv[k];
                 s++;
             }
         mesh.MarkChanged();
         c.Dirty[level] = false;
         return mesh;
     }
+
+    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 
     private static void BuildIndices(ushort[] idx, int m)
     {

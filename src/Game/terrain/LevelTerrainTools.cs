@@ -1,0 +1,54 @@
+using Mudlark.Engine;
+using Mudlark.Platform.Composition;
+
+namespace Mudlark.Game.Terrain;
+
+/// <summary>
+/// Puts a generated level into the scene: the package's singletons and the terrain area, the terrains created
+/// and filled with the finished generation, and the run-time terrain tools wired to them.
+/// </summary>
+public static class LevelTerrainTools
+{
+    /// <returns>The splat changer, for the season key.</returns>
+    public static ChangeSplatTextures Build(GeneratedLevel level)
+    {
+        var node = new Node("Terrain Area");
+        var areas = node.Add<TerrainAreas>();
+        var area = node.Add<TerrainArea>();
+        node.Add<CompositionSettings>().GlobalSeed = level.Plan.GlobalSeed;
+        node.Add<TerrainGenerator>();
+        area.Entries = level.Entries;
+        areas.Areas = [area];
+        areas.CurrentArea = area;
+
+        Mudlark.Engine.Engine.Current.Log.Info($"Level of seed {level.Plan.Seed} generated in {level.Time.TotalMilliseconds:F0} ms: {level.Entries.Count} terrains, {level.Composition.Trees(0).Count} trees.");
+        area.CreateTerrains();
+        for (int i = 0; i < level.Entries.Count; i++) level.Composition.Apply(i, level.Entries[i]);
+        for (int i = 1; i < level.Entries.Count; i++)
+        {
+            // The backdrops are seen from afar only: coarser ground sooner.
+            var backdrop = level.Entries[i].Terrain!;
+            backdrop.HeightmapPixelError = 12f;
+            backdrop.Shadows = ShadowCasting.Off;
+        }
+
+        var terrain = level.Entries[0].Terrain!;
+        var neighbors = terrain.Node.Add<TerrainNeighbors>();
+        neighbors.left = level.Entries[1].Terrain;
+        neighbors.top = level.Entries[2].Terrain;
+        neighbors.right = level.Entries[3].Terrain;
+        neighbors.bottom = level.Entries[4].Terrain;
+        terrain.DetailObjectDistance = 45f;
+        // Woods are denser than a hand-placed map's: the nearest trees within the budget, as many as the frame allows.
+        terrain.TreeTriangleBudget = 70_000;
+        terrain.TreeDistance = 350f;
+
+        // The layer the terrains were generated from becomes the area's current layer; it was generated in advance.
+        node.Add<LoadTerrainLayer>().terrainLayerPrefab = level.Layer;
+        node.Add<CreateTerrain>();
+        node.Add<RemoveTree>();
+        var splat = node.Add<ChangeSplatTextures>();
+        splat.terrainArea = area;
+        return splat;
+    }
+}
