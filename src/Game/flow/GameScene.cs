@@ -46,7 +46,7 @@ public static class GameScene
         var start = new Node("Start");
         var first = plan.CheckPoints[0];
         // On its springs, not above them: a drop at the start sounds and looks like a crash.
-        start.Position = Ground(terrain, plan.Start, BuggyTemplate.RestHeight + 0.05f);
+        start.Position = Ground(terrain, plan.Start, BuggyTemplate.RestHeight);
         start.Rotation = MathExtF.FromEuler(0f, Yaw(plan.Start, first), 0f);
 
         var checkPoints = new List<Node>();

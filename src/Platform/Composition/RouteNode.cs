@@ -96,9 +96,33 @@ public sealed class RouteNode : GeneratorNode
                 (raw, smooth) = (smooth, raw);
             }
             float rise = maxGrade * ProfileStep;
-            for (int i = 1; i < n; i++) raw[i] = Math.Clamp(raw[i], raw[i - 1] - rise, raw[i - 1] + rise);
-            for (int i = n - 2; i >= 0; i--) raw[i] = Math.Clamp(raw[i], raw[i + 1] - rise, raw[i + 1] + rise);
+            LimitGrade(raw, rise, null);
+            // Level at every point (the start, the checkpoints): a buggy set down there stands still. The track
+            // then ramps to meet each level stretch within the grade.
+            var level = new bool[n];
+            float at = 0f;
+            for (int p = 0; p < points.Length; p++)
+            {
+                if (p > 0) at += Vector2.Distance(points[p - 1], points[p]);
+                int centre = Math.Clamp((int)MathF.Round(at / ProfileStep), 0, n - 1);
+                int reach = (int)MathF.Ceiling(pad * 1.5f / ProfileStep);
+                for (int j = Math.Max(0, centre - reach); j <= Math.Min(n - 1, centre + reach); j++)
+                {
+                    raw[j] = raw[centre];
+                    level[j] = true;
+                }
+            }
+            LimitGrade(raw, rise, level);
             return raw;
+        }
+
+        /// <summary>Holds each step of the profile to the rise, both ways; entries marked fixed stay as they are.</summary>
+        private static void LimitGrade(float[] h, float rise, bool[]? fixedAt)
+        {
+            for (int i = 1; i < h.Length; i++)
+                if (fixedAt == null || !fixedAt[i]) h[i] = Math.Clamp(h[i], h[i - 1] - rise, h[i - 1] + rise);
+            for (int i = h.Length - 2; i >= 0; i--)
+                if (fixedAt == null || !fixedAt[i]) h[i] = Math.Clamp(h[i], h[i + 1] - rise, h[i + 1] + rise);
         }
 
         private Vector2 PointAt(float s)
