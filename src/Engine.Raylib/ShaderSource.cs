@@ -112,6 +112,8 @@ internal static class ShaderSource
         uniform vec2 terrainOrigin;
         uniform vec2 terrainSize;
         uniform vec2 tileScale[5];
+        uniform vec3 layerColor[5];
+        uniform float textureDistance;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -125,13 +127,23 @@ internal static class ShaderSource
             vec4 a = tint;
             float e = uv.x;
             vec2 p = worldPos.xz;
+            // Far away the mipmapped textures are their mean colours anyway: those are used, and nothing is sampled.
+            float far = smoothstep(textureDistance, textureDistance * 1.1, distance(worldPos, cameraPos));
             vec3 c = vec3(0.0);
-            if (a.r > 0.02) c += a.r * texture(layer0, p * tileScale[0]).rgb;
-            if (a.g > 0.02) c += a.g * texture(layer1, p * tileScale[1]).rgb;
-            if (a.b > 0.02) c += a.b * texture(layer2, p * tileScale[2]).rgb;
-            if (a.a > 0.02) c += a.a * texture(layer3, p * tileScale[3]).rgb;
-            if (e > 0.02) c += e * texture(layer4, p * tileScale[4]).rgb;
-            c /= max((a.r > 0.02 ? a.r : 0.0) + (a.g > 0.02 ? a.g : 0.0) + (a.b > 0.02 ? a.b : 0.0) + (a.a > 0.02 ? a.a : 0.0) + (e > 0.02 ? e : 0.0), 0.02);
+            if (far < 1.0)
+            {
+                if (a.r > 0.02) c += a.r * texture(layer0, p * tileScale[0]).rgb;
+                if (a.g > 0.02) c += a.g * texture(layer1, p * tileScale[1]).rgb;
+                if (a.b > 0.02) c += a.b * texture(layer2, p * tileScale[2]).rgb;
+                if (a.a > 0.02) c += a.a * texture(layer3, p * tileScale[3]).rgb;
+                if (e > 0.02) c += e * texture(layer4, p * tileScale[4]).rgb;
+                c /= max((a.r > 0.02 ? a.r : 0.0) + (a.g > 0.02 ? a.g : 0.0) + (a.b > 0.02 ? a.b : 0.0) + (a.a > 0.02 ? a.a : 0.0) + (e > 0.02 ? e : 0.0), 0.02);
+            }
+            if (far > 0.0)
+            {
+                vec3 mean = (a.r * layerColor[0] + a.g * layerColor[1] + a.b * layerColor[2] + a.a * layerColor[3] + e * layerColor[4]) / max(a.r + a.g + a.b + a.a + e, 0.02);
+                c = mix(c, mean, far);
+            }
             c *= texture(tintMap, (p - terrainOrigin) / terrainSize).rgb * 1.15;
             float d = max(dot(normalize(worldNormal), -lightDir), 0.0);
             c *= ambient + lightColor * d;

@@ -17,7 +17,7 @@ internal sealed unsafe class SplatShader : IDisposable
     private static readonly string[] Samplers = ["layer0", "layer1", "layer2", "layer3", "layer4", "tintMap"];
 
     private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _fogOn;
-    private readonly int _origin, _size, _tileScale;
+    private readonly int _origin, _size, _tileScale, _layerColor, _textureDistance;
     private int _lastFog = -1;
     private SplatSurface? _last;
     private Vector2 _lastOrigin;
@@ -38,6 +38,8 @@ internal sealed unsafe class SplatShader : IDisposable
         _origin = LitShader.Location(Shader, "terrainOrigin\0"u8);
         _size = LitShader.Location(Shader, "terrainSize\0"u8);
         _tileScale = LitShader.Location(Shader, "tileScale\0"u8);
+        _layerColor = LitShader.Location(Shader, "layerColor\0"u8);
+        _textureDistance = LitShader.Location(Shader, "textureDistance\0"u8);
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -84,6 +86,9 @@ internal sealed unsafe class SplatShader : IDisposable
         SetShaderValue(Shader, _origin, &origin, ShaderUniformDataType.Vec2);
         SetShaderValue(Shader, _size, &size, ShaderUniformDataType.Vec2);
         fixed (Vector2* scales = _tileScales) SetShaderValueV(Shader, _tileScale, scales, ShaderUniformDataType.Vec2, SplatSurface.MaxLayers);
+        fixed (Vector3* colors = s.LayerColors) SetShaderValueV(Shader, _layerColor, colors, ShaderUniformDataType.Vec3, SplatSurface.MaxLayers);
+        float distance = s.TextureDistance;
+        SetShaderValue(Shader, _textureDistance, &distance, ShaderUniformDataType.Float);
     }
 
     private void Map(int slot, Raylib_cs.Texture2D texture) => Material.Maps[slot].Texture = texture;

@@ -16,7 +16,11 @@ public sealed class SplatSurface
     public readonly Texture?[] Layers = new Texture?[MaxLayers];
     /// <summary>Metres one repeat of each layer's texture covers.</summary>
     public readonly Vector2[] TileSizes = new Vector2[MaxLayers];
+    /// <summary>Each layer texture's mean colour: beyond the texture distance the ground is drawn from these alone.</summary>
+    public readonly Vector3[] LayerColors = new Vector3[MaxLayers];
     public int LayerCount;
+    /// <summary>Metres from the camera where the textures give way to their mean colours (over a tenth more).</summary>
+    public float TextureDistance = 260f;
     public Texture? Tint;
     /// <summary>World x, z of the terrain's corner and its width and length.</summary>
     public Vector2 Origin, Size;

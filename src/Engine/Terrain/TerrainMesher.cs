@@ -45,6 +45,7 @@ internal sealed class TerrainMesher : IDisposable
     private readonly Material _defaultMaterial = new("Terrain", Color.White);
     private readonly Material _splatMaterial = new("Terrain Splat", Color.White) { Splat = new SplatSurface() };
     private bool _textured;
+    private readonly int[] _layerVersions = new int[SplatSurface.MaxLayers];
     private readonly GrassPatch _grass = new();
     private TreePart[][] _protoParts = [];
     private int[] _protoTriangles = [];
@@ -66,7 +67,8 @@ internal sealed class TerrainMesher : IDisposable
         _order = new int[_chunks.Length];
         _orderDist = new float[_chunks.Length];
         _onHeights = OnHeights;
-        _onTrees = _ => _treesDirty = true;
+        // One tree changing (a felled tree drops to size 0) keeps its chunk; only a new list is laid out again.
+        _onTrees = index => _treesDirty |= index < 0;
         _onSplat = () => { foreach (var c in _chunks) Array.Fill(c.Dirty, true); };
         data.HeightsChanged += _onHeights;
         data.TreesChanged += _onTrees;
@@ -183,7 +185,13 @@ internal sealed class TerrainMesher : IDisposable
         surface.LayerCount = Math.Min(layers.Length, SplatSurface.MaxLayers);
         for (int i = 0; i < surface.LayerCount; i++)
         {
-            surface.Layers[i] = layers[i].DiffuseTexture;
+            var texture = layers[i].DiffuseTexture;
+            if (texture != surface.Layers[i] || texture != null && texture.Version != _layerVersions[i])
+            {
+                surface.LayerColors[i] = MeanColor(texture);
+                _layerVersions[i] = texture?.Version ?? 0;
+            }
+            surface.Layers[i] = texture;
             surface.TileSizes[i] = layers[i].TileSize;
         }
         surface.Tint = terrain.TintMap;
@@ -303,6 +311,20 @@ internal sealed class TerrainMesher : IDisposable
         mesh.MarkChanged();
         c.Dirty[level] = false;
         return mesh;
+    }
+
+    /// <summary>The mean colour of a texture's pixels (white for none); worked out when a layer's texture changes.</summary>
+    private static Vector3 MeanColor(Texture? texture)
+    {
+        if (texture == null || texture.Pixels.Length == 0) return Vector3.One;
+        long r = 0, g = 0, b = 0;
+        foreach (var p in texture.Pixels)
+        {
+            r += p.R;
+            g += p.G;
+            b += p.B;
+        }
+        return new Vector3(r, g, b) / (255f * texture.Pixels.Length);
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
