@@ -56,6 +56,8 @@ public static class LevelLayer
         Add<TreeScatterNode>(root, "Woods", n =>
         {
             n.Prototypes = [TreeTemplates.Pine(), TreeTemplates.Broadleaf()];
+            n.Spacing = 16f;
+            n.Density = 0.55f;
             n.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];
             n.Route = route;
             n.Region = playable;
@@ -68,7 +70,7 @@ public static class LevelLayer
         });
         Add<ObjectScatterNode>(root, "Puddles", n =>
         {
-            n.Prefab = LevelObjects.Puddle();
+            n.Template = LevelObjects.Puddle();
             n.Placement = ObjectPlacement.Hollows;
             n.Count = 14;
             n.MinSpacing = 30f;
@@ -77,7 +79,7 @@ public static class LevelLayer
         });
         Add<ObjectScatterNode>(root, "Rocks", n =>
         {
-            n.Prefab = LevelObjects.Rock();
+            n.Template = LevelObjects.Rock();
             n.Count = 70;
             n.MinSpacing = 45f;
             n.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];

@@ -39,9 +39,9 @@ public static class LevelTerrainTools
         neighbors.right = level.Entries[3].Terrain;
         neighbors.bottom = level.Entries[4].Terrain;
         terrain.DetailObjectDistance = 45f;
-        // Woods are denser than a hand-placed map's: the nearest trees within the budget, as many as the frame allows.
-        terrain.TreeTriangleBudget = 70_000;
-        terrain.TreeDistance = 350f;
+        // Trees are the dearest thing in the frame: the nearest within a budget about the size of a hand-made map's woods.
+        terrain.TreeTriangleBudget = 35_000;
+        terrain.TreeDistance = 300f;
 
         // The layer the terrains were generated from becomes the area's current layer; it was generated in advance.
         node.Add<LoadTerrainLayer>().terrainLayerPrefab = level.Layer;

@@ -155,7 +155,7 @@ public sealed class Composition
         var root = new Node(entry.Name + " Objects");
         foreach (var o in work.Objects)
         {
-            var copy = o.Prefab.Spawn(o.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.Yaw * MathF.PI / 180f), root);
+            var copy = o.Template.Spawn(o.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.Yaw * MathF.PI / 180f), root);
             copy.LocalScale = o.Scale;
         }
         entry.ObjectRoot = root;

@@ -4,7 +4,7 @@ using Mudlark.Engine;
 namespace Mudlark.Platform.Composition;
 
 /// <summary>One placed copy of an object template, in world coordinates.</summary>
-public readonly record struct PlacedObject(Template Prefab, Vector3 Position, float Yaw, Vector3 Scale);
+public readonly record struct PlacedObject(Template Template, Vector3 Position, float Yaw, Vector3 Scale);
 
 /// <summary>Everything generated for one terrain entry; filled off the main thread, applied on it.</summary>
 internal sealed class EntryWork

@@ -14,7 +14,7 @@ public enum ObjectPlacement
 /// <summary>Places copies of an object template: in the deepest hollows or scattered, apart from each other and off the avoided layers.</summary>
 public sealed class ObjectScatterNode : GeneratorNode
 {
-    public Template? Prefab;
+    public Template? Template;
     public ObjectPlacement Placement = ObjectPlacement.Scattered;
     public int Count = 20;
     public float MinSpacing = 40f;
@@ -34,7 +34,7 @@ public sealed class ObjectScatterNode : GeneratorNode
 
     private sealed class Step(ObjectScatterNode n) : GeneratorStep
     {
-        private readonly Template? _prefab = n.Prefab;
+        private readonly Template? _template = n.Template;
         private readonly ObjectPlacement _placement = n.Placement;
         private readonly int _count = Math.Max(0, n.Count), _seedOffset = n.SeedOffset;
         private readonly float _spacing = n.MinSpacing, _maxSlope = n.MaxSlope, _hollowRadius = n.HollowRadius, _minHollow = n.MinHollow;
@@ -44,7 +44,7 @@ public sealed class ObjectScatterNode : GeneratorNode
 
         public override void Objects(EntryWork work)
         {
-            if (_prefab == null || _count == 0) return;
+            if (_template == null || _count == 0) return;
             int seed = work.Seed + _seedOffset * 7919;
             var candidates = new List<(float score, Vector2 p)>();
             var shape = work.Shape;
@@ -78,7 +78,7 @@ public sealed class ObjectScatterNode : GeneratorNode
                 uint h = Noise.Mix(seed + 1, (int)p.X, (int)p.Y);
                 float s = _scale.X + (_scale.Y - _scale.X) * (h & 0xFFFF) / 65535f;
                 var position = new Vector3(p.X, shape.Position.Y + work.Heights.Sample(p), p.Y);
-                work.Objects.Add(new PlacedObject(_prefab, position, (h >> 16) / 65535f * 360f, new Vector3(s)));
+                work.Objects.Add(new PlacedObject(_template, position, (h >> 16) / 65535f * 360f, new Vector3(s)));
             }
         }
 

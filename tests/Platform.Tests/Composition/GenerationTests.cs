@@ -148,7 +148,7 @@ public sealed class GenerationTests
         foreach (var x in new[] { 60f, 180f })
             rig.Add<StampNode>("Dip", n => { n.Shape = StampShape.Crater; n.Radius = 20f; n.Height = 3f; }).Node.Position = new Vector3(x, 0f, 128f);
         var puddle = Template.Build("Puddle", _ => { });
-        rig.Add<ObjectScatterNode>("Puddles", n => { n.Prefab = puddle; n.Placement = ObjectPlacement.Hollows; n.Count = 5; n.MinSpacing = 30f; n.MinHollow = 1f; });
+        rig.Add<ObjectScatterNode>("Puddles", n => { n.Template = puddle; n.Placement = ObjectPlacement.Hollows; n.Count = 5; n.MinSpacing = 30f; n.MinHollow = 1f; });
         rig.Generate();
         var placed = rig.Generator.Last!.Objects(0);
         Assert.Equal(2, placed.Count);
