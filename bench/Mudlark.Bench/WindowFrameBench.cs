@@ -21,14 +21,16 @@ public static class WindowFrameBench
         public readonly long[] Stamps = new long[BeforeMeasuring + Measured + 1];
         public int Count;
         public int MaxTriangles;
-        private Mudlark.Engine.Terrain? _terrain;
+        private readonly List<Mudlark.Engine.Terrain> _terrains = new();
 
         protected override void OnFrame()
         {
             if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
-            // Looked up until the level's terrain exists, not searched for in every measured frame.
-            _terrain ??= Engine.Scenes.FindFirst<Mudlark.Engine.Terrain>();
-            if (_terrain != null) MaxTriangles = Math.Max(MaxTriangles, _terrain.LastTriangleCount);
+            // Looked up until the level's terrains exist (the playable one and its backdrops), not in every measured frame.
+            if (_terrains.Count == 0) Mudlark.Engine.Terrain.CollectLive(_terrains);
+            int triangles = 0;
+            foreach (var t in _terrains) triangles += t.LastTriangleCount;
+            MaxTriangles = Math.Max(MaxTriangles, triangles);
         }
     }
 
@@ -49,7 +51,7 @@ public static class WindowFrameBench
         Array.Sort(ms);
         Console.WriteLine($"window 1280x720, Game scene with the autopilot: median frame {ms[Measured / 2]:F2} ms, " +
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms over {Measured} frames; " +
-            $"terrain and trees at most {clock.MaxTriangles} triangles a frame");
+            $"terrains and trees at most {clock.MaxTriangles} triangles a frame");
         Directory.Delete(dir, recursive: true);
     }
 }

@@ -128,7 +128,7 @@ internal static class ShaderSource
             float e = uv.x;
             vec2 p = worldPos.xz;
             // Far away the mipmapped textures are their mean colours anyway: those are used, and nothing is sampled.
-            float far = smoothstep(textureDistance, textureDistance * 1.1, distance(worldPos, cameraPos));
+            float far = smoothstep(textureDistance, textureDistance * 1.1 + 1.0, distance(worldPos, cameraPos));
             vec3 c = vec3(0.0);
             if (far < 1.0)
             {

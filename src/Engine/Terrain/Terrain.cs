@@ -41,6 +41,8 @@ public sealed class Terrain : Renderer
     public int TreeTriangleBudget = 120_000;
     /// <summary>Colour the ground's splat textures are multiplied by, over the whole terrain (white when unset).</summary>
     public Texture? TintMap;
+    /// <summary>Metres from the camera within which the splat layers' textures are sampled; beyond, their mean colours.</summary>
+    public float SplatTextureDistance = 260f;
 
     private TerrainMesher? _mesher;
 

@@ -67,6 +67,7 @@ public static class LevelLayer
             n.Prototype = LevelObjects.GrassTuft();
             n.Route = route;
             n.GrassLayer = GroundLayers.Grass;
+            n.MaxDensity = 4;
         });
         Add<ObjectScatterNode>(root, "Puddles", n =>
         {

@@ -26,10 +26,13 @@ public static class LevelTerrainTools
         for (int i = 0; i < level.Entries.Count; i++) level.Composition.Apply(i, level.Entries[i]);
         for (int i = 1; i < level.Entries.Count; i++)
         {
-            // The backdrops are seen from afar only: coarser ground sooner.
+            // The backdrops are seen from afar only: coarse ground (never finer than every second sample, coarser
+            // sooner) in their layers' mean colours. Their chunks are large, so distance alone would draw them fine.
             var backdrop = level.Entries[i].Terrain!;
-            backdrop.HeightmapPixelError = 12f;
+            backdrop.HeightmapPixelError = 20f;
+            backdrop.HeightmapMaximumLOD = 1;
             backdrop.Shadows = ShadowCasting.Off;
+            backdrop.SplatTextureDistance = 0f;
         }
 
         var terrain = level.Entries[0].Terrain!;
@@ -42,6 +45,8 @@ public static class LevelTerrainTools
         // Trees are the dearest thing in the frame: the nearest within a budget about the size of a hand-made map's woods.
         terrain.TreeTriangleBudget = 35_000;
         terrain.TreeDistance = 300f;
+        // Beyond this the mipmapped textures read as their mean colours anyway.
+        terrain.SplatTextureDistance = 160f;
 
         // The layer the terrains were generated from becomes the area's current layer; it was generated in advance.
         node.Add<LoadTerrainLayer>().terrainLayerPrefab = level.Layer;
