@@ -41,10 +41,10 @@ public static class LevelTerrainTools
         neighbors.top = level.Entries[2].Terrain;
         neighbors.right = level.Entries[3].Terrain;
         neighbors.bottom = level.Entries[4].Terrain;
-        terrain.DetailObjectDistance = 45f;
+        terrain.DetailObjectDistance = 32f;
         // Trees are the dearest thing in the frame: the nearest within a budget about the size of a hand-made map's woods.
-        terrain.TreeTriangleBudget = 35_000;
-        terrain.TreeDistance = 300f;
+        terrain.TreeTriangleBudget = 25_000;
+        terrain.TreeDistance = 260f;
         // Beyond this the mipmapped textures read as their mean colours anyway.
         terrain.SplatTextureDistance = 160f;
 
