@@ -21,7 +21,7 @@ public static class WindowFrameBench
         public readonly long[] Stamps = new long[BeforeMeasuring + Measured + 1];
         public int Count;
         public int MaxTriangles;
-        private Mudlark.Engine.Terrain? _terrain;
+        private readonly List<Mudlark.Engine.Terrain> _terrains = new();
         private bool _controllerOff;
 
         protected override void OnFrame()
@@ -33,16 +33,18 @@ public static class WindowFrameBench
                 control.Enabled = false;
                 _controllerOff = true;
             }
-            // Looked up until the level's terrain exists, not searched for in every measured frame.
-            _terrain ??= Engine.Scenes.FindFirst<Mudlark.Engine.Terrain>();
-            if (_terrain != null) MaxTriangles = Math.Max(MaxTriangles, _terrain.LastTriangleCount);
+            // Looked up until the level's terrains exist (the playable one and its backdrops), not in every measured frame.
+            if (_terrains.Count == 0) Mudlark.Engine.Terrain.CollectLive(_terrains);
+            int triangles = 0;
+            foreach (var t in _terrains) triangles += t.LastTriangleCount;
+            MaxTriangles = Math.Max(MaxTriangles, triangles);
         }
     }
 
     public static void Run()
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
-        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir, Seed = 7 });
         engine.Scenes.LoadNow(BootScene.Name);
         // After the boot scene, whose device component asks for 60 frames a second.
         engine.Time.RequestedFrameRate = 10000;
@@ -57,7 +59,7 @@ public static class WindowFrameBench
         Array.Sort(ms);
         Console.WriteLine($"window 1280x720, Game scene with the autopilot: median frame {ms[Measured / 2]:F2} ms, " +
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms over {Measured} frames; " +
-            $"terrain and trees at most {clock.MaxTriangles} triangles a frame");
+            $"terrains and trees at most {clock.MaxTriangles} triangles a frame");
         Directory.Delete(dir, recursive: true);
     }
 }

@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Painter2D _painter;
     private readonly LitShader _lit;
     private readonly LitShader _instanced;
+    private readonly SplatShader _splat;
     private readonly Shader _sky;
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyResolution, _skyTop, _skyHorizon;
     private readonly RlTexture _white;
@@ -51,6 +52,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _painter = new Painter2D(_gpu, log);
         _lit = new LitShader(ShaderSource.LitVertex, ShaderSource.LitFragment, instanced: false);
         _instanced = new LitShader(ShaderSource.InstancedVertex, ShaderSource.LitFragment, instanced: true);
+        _splat = new SplatShader();
         _sky = LitShader.Load(null, ShaderSource.SkyFragment);
         _skyRight = LitShader.Location(_sky, "camRight\0"u8);
         _skyUp = LitShader.Location(_sky, "camUp\0"u8);
@@ -207,6 +209,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         _lit.SetPass(pass);
         _instanced.SetPass(pass);
+        _splat.SetPass(pass);
         bool fog = settings.Fog;
 
         var meshes = list.Meshes;
@@ -257,6 +260,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (m.Mesh == null || !_gpu.TryGetMesh(m.Mesh, out var mesh)) return;
         var mat = m.Material;
+        if (mat.Splat != null)
+        {
+            _splat.SetSurface(mat.Splat, sceneFog && mat.Fog, _gpu, _white);
+            DrawMesh(mesh, _splat.Material, Matrix4x4.Transpose(m.Model));
+            return;
+        }
         _lit.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
         _lit.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
         DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(m.Model));
@@ -452,6 +461,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _screen.Dispose();
         _lit.Dispose();
         _instanced.Dispose();
+        _splat.Dispose();
         _painter.Dispose();
         _gpu.Dispose();
     }

@@ -11,21 +11,25 @@ public static class MudlarkGame
     /// <summary>Exit code of a run ended by Ctrl+C (SIGINT), after the same flush as a normal end.</summary>
     public const int Interrupted = 130;
 
-    public static SceneCatalog Catalog(bool autopilot = false, bool ads = true) => new SceneCatalog()
+    /// <param name="seed">The level's seed.</param>
+    public static SceneCatalog Catalog(bool autopilot, int seed, bool ads = true) => new SceneCatalog()
         .Add(BootScene.Name, scene => BootScene.Build(scene, ads))
-        .Add(GameScene.Definition(autopilot));
+        .Add(GameScene.Definition(autopilot, seed));
 
     public static Mudlark.Engine.Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
     {
+        // Without --seed every launch gets a level of its own.
+        int seed = options.Seed ?? Random.Shared.Next();
         var engine = new Mudlark.Engine.Engine(new EngineOptions
         {
-            Seed = options.Seed,
+            Seed = seed,
             DataDir = options.DataDir,
             Deterministic = options.FixedDt != null,
             Device = device ?? (options.Device is { } profile ? new ProfileDeviceInfo(profile) : null),
             ResourceFolder = Path.Join(AppContext.BaseDirectory, "assets", "resources"),
         });
-        engine.Scenes.Catalog = Catalog(options.Autopilot, !options.NoAds);
+        engine.Scenes.Catalog = Catalog(options.Autopilot, seed, !options.NoAds);
+        engine.Log.Info($"Level seed {seed} (run again with --seed {seed} for the same map)");
         return engine;
     }
 
@@ -53,7 +57,7 @@ public static class MudlarkGame
         bool analyticsConsent = engine.Settings.ReadInt(QuarnLibrary.SDKInitializer.AnalyticsConsentKey, 1) == 1;
         var analytics = new AnalyticsKit(options.DataDir, engine.Log, analyticsConsent);
         AnalyticsKit.Instance = analytics;
-        var services = new ServiceStandIns(options.DataDir, engine.Log, new AdStandInSettings { FailureRate = options.AdFailureRate, Seed = options.Seed });
+        var services = new ServiceStandIns(options.DataDir, engine.Log, new AdStandInSettings { FailureRate = options.AdFailureRate, Seed = engine.Options.Seed });
         ServiceStandIns.Current = services;
         engine.Log.Info($"Mudlark {GameVersion.Text} starting; data folder {options.DataDir}");
         if (!options.Headless)
