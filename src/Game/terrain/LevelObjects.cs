@@ -9,17 +9,12 @@ public static class LevelObjects
 {
     public const float PuddleRadius = 8f;
 
-    /// <summary>A wet surface just above the hollow's floor, a mud floor under it and the trigger that splashes.</summary>
+    /// <summary>A wet surface just above the hollow's floor and the trigger that splashes; the wheels still press the ground below.</summary>
     public static Template Puddle() => Template.Build("Mud Puddle", root =>
     {
         var surface = new Node("Mud Surface", root) { LocalPosition = new Vector3(0f, 0.12f, 0f) }.Add<MeshDrawer>();
         surface.Mesh = Primitives.Cylinder(PuddleRadius, 0.02f, 24);
         surface.Material = new Material("wet mud", new Color(0.2f, 0.13f, 0.07f));
-        // A mud floor at the surface: the wheels sink to it and it grips as mud does.
-        var floor = new Node("Mud", root) { Tag = GroundKinds.Mud, LocalPosition = new Vector3(0f, -0.08f, 0f) };
-        var floorBox = floor.Add<BoxCollider>();
-        floorBox.Size = new Vector3(PuddleRadius * 1.6f, 0.4f, PuddleRadius * 1.6f);
-        GroundKinds.Apply(floorBox);
         var trigger = new Node("Splash", root) { LocalPosition = new Vector3(0f, 1f, 0f) };
         var box = trigger.Add<BoxCollider>();
         box.IsTrigger = true;
