@@ -73,6 +73,10 @@ internal static class ShaderSource
         // to lift shadows off their casters.
         float SunLight(vec3 n, float facing)
         {
+            // Fades out over the last fifth of the shadow distance instead of ending in a line; past it nothing is
+            // looked up, which spares the far ground (most of the screen) sixteen texture reads.
+            float fade = clamp((distance(worldPos, cameraPos) / shadowParams.y - 0.8) * 5.0, 0.0, 1.0);
+            if (fade >= 1.0) return 1.0;
             float grazing = clamp(1.0 - facing, 0.0, 1.0);
             vec3 p = worldPos + n * shadowParams.x * (1.0 + 2.0 * grazing);
             vec4 clip = lightVP * vec4(p, 1.0);
@@ -87,10 +91,7 @@ internal static class ShaderSource
                     vec2 o = (vec2(x, y) - 1.5) * 1.5 * shadowParams.z;
                     sum += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
                 }
-            float shade = sum / 16.0;
-            // Fades out over the last fifth of the shadow distance instead of ending in a line.
-            float fade = clamp((distance(worldPos, cameraPos) / shadowParams.y - 0.8) * 5.0, 0.0, 1.0);
-            return mix(shade, 1.0, fade);
+            return mix(sum / 16.0, 1.0, fade);
         }
 
         """;
