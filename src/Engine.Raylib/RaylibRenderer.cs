@@ -218,16 +218,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             ref readonly var m = ref meshes[i];
             if (m.Material == null) continue;
-            float d = (new Vector3(m.Model.M41, m.Model.M42, m.Model.M43) - eye).LengthSquared();
+            // From the mesh's middle, not its origin: a terrain's chunks all share the terrain's corner as origin.
+            var middle = m.Mesh != null ? Vector3.Transform(m.Mesh.Bounds.Center, m.Model) : new Vector3(m.Model.M41, m.Model.M42, m.Model.M43);
+            float d = (middle - eye).LengthSquared();
             // Opaque near to far, so the depth test rejects hidden pixels before they are shaded; blended far to near.
             if (m.Material.Transparent) Queue(ref _order, ref _keys, ref blended, i, -d);
             else Queue(ref _opaqueOrder, ref _opaqueKeys, ref opaque, i, d);
         }
         Array.Sort(_opaqueKeys, _opaqueOrder, 0, opaque);
-        for (int k = 0; k < opaque; k++) DrawOne(meshes[_opaqueOrder[k]], fog, opaque: true);
+        // Instanced scenery (trees, grass) first: it stands in front of most of the ground, whose costlier pixels
+        // behind it the depth test then skips.
         var batches = list.Instanced;
         for (int i = 0; i < batches.Length; i++)
             if (batches[i].Material is { Transparent: false }) DrawBatch(batches[i], fog, opaque: true);
+        for (int k = 0; k < opaque; k++) DrawOne(meshes[_opaqueOrder[k]], fog, opaque: true);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
