@@ -13,7 +13,7 @@ public static class LevelFrameBench
     public static void Run()
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
-        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir, Seed = 7 });
         engine.Log.WriteToConsole = false;
         engine.Scenes.LoadNow(BootScene.Name);
         int completed = LevelControl.levelCompletedCount;

@@ -11,8 +11,11 @@ public static class NavigationBench
     public static void Run()
     {
         using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false });
-        var data = LevelTerrain.CreateData();
-        var corner = new Vector3(LevelLayout.Origin.X, 0f, LevelLayout.Origin.Y);
+        var level = GeneratedLevel.Generate(7);
+        engine.Scenes.Catalog.Add("Level", _ => LevelTerrainTools.Build(level));
+        engine.Scenes.LoadNow("Level");
+        var data = level.Entries[0].Terrain!.TerrainData!;
+        var corner = level.Entries[0].Position;
         var settings = new TerrainNavigationSettings();
 
         NavigationMeshData? mesh = null;

@@ -23,7 +23,15 @@ var measurements = new Dictionary<string, Action>
     ["navigation"] = NavigationBench.Run,
     ["skinning"] = SkinningBench.Run,
     ["ads"] = AdFrameBench.Run,
+    ["terrain"] = TerrainBench.Instant,
+    ["terrain-spread"] = TerrainBench.Spread,
+    ["ruts"] = RutsBench.Run,
 };
+if (args.Length == 2 && args[0] == "terrain-hash")
+{
+    TerrainBench.Hash(args);
+    return 0;
+}
 if (args.Length >= 1 && measurements.TryGetValue(args[0], out var run))
 {
     run();

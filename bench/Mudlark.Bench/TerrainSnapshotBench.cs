@@ -17,7 +17,8 @@ public static class TerrainSnapshotBench
         var dir = Directory.CreateTempSubdirectory("mudlark-snapshot-bench").FullName;
         using var engine = new Mudlark.Engine.Engine(new EngineOptions { DataDir = dir, LogToConsole = false });
         TerrainResources.AddTo(engine.NamedResources);
-        engine.Scenes.Catalog.Add("Level", _ => LevelTerrain.Build(LevelTerrain.CreateData()));
+        var level = GeneratedLevel.Generate(7);
+        engine.Scenes.Catalog.Add("Level", _ => LevelTerrainTools.Build(level));
         engine.Scenes.LoadNow("Level");
         var terrain = Mudlark.Engine.Terrain.First!;
         string path = Path.Join(dir, TerrainSerialization.FileName), plain = Path.Join(dir, "plain.bin");

@@ -30,7 +30,7 @@ public static class WindowFrameBench
         public TimeSpan JitTimeBefore, JitTimeWhileMeasuring;
         public readonly double[] RefreshMs = new double[Measured];
         public FrameSnapshot? Snapshot;
-        private Mudlark.Engine.Terrain? _terrain;
+        private readonly List<Mudlark.Engine.Terrain> _terrains = new();
         private bool _controllerOff;
 
         protected override void OnCreate() => Engine.Scenes.SceneActivated += s =>
@@ -67,9 +67,11 @@ public static class WindowFrameBench
                 control.Enabled = false;
                 _controllerOff = true;
             }
-            // Looked up until the level's terrain exists, not searched for in every measured frame.
-            _terrain ??= Engine.Scenes.FindFirst<Mudlark.Engine.Terrain>();
-            if (_terrain != null) MaxTriangles = Math.Max(MaxTriangles, _terrain.LastTriangleCount);
+            // Looked up until the level's terrains exist (the playable one and its backdrops), not in every measured frame.
+            if (_terrains.Count == 0) Mudlark.Engine.Terrain.CollectLive(_terrains);
+            int triangles = 0;
+            foreach (var t in _terrains) triangles += t.LastTriangleCount;
+            MaxTriangles = Math.Max(MaxTriangles, triangles);
         }
     }
 
@@ -78,7 +80,7 @@ public static class WindowFrameBench
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
         // The engine as a player runs it (not the deterministic one of --fixed-dt, which also waits for background
         // work such as the navigation mesh), with every frame's time fixed so runs compare.
-        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = dir });
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = dir, Seed = 7 });
         // MUDLARK_QUALITY=5 measures another level than the default, as a player's setting would choose it.
         if (int.TryParse(Environment.GetEnvironmentVariable("MUDLARK_QUALITY"), out int level)) engine.Quality.SetLevel(level);
         MudlarkGame.StartCodeWarmUp(engine);
@@ -99,7 +101,7 @@ public static class WindowFrameBench
         Console.WriteLine($"window 1280x720, Game scene with the autopilot, quality level {quality.Level} ({quality.Preset.Name}, " +
             $"MSAA {quality.MsaaSamples}, shadows {(quality.ShadowsOn ? "on" : "off")}): median frame {median:F2} ms, " +
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms ({ms[^1] / median:F2} x the median) over {Measured} frames; " +
-            $"terrain and trees at most {clock.MaxTriangles} triangles a frame; {clock.CompiledWhileMeasuring} methods compiled on the main thread in those frames " +
+            $"terrains and trees at most {clock.MaxTriangles} triangles a frame; {clock.CompiledWhileMeasuring} methods compiled on the main thread in those frames " +
             $"({clock.JitTimeWhileMeasuring.TotalMilliseconds:F1} ms)");
 
         // The hand-over: from the last splash frames to the first second of the Game scene.

@@ -25,8 +25,8 @@ internal struct PassLighting
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _lit, _fogOn, _opaque;
-    private readonly int _shadowOn, _lightVP, _shadowParams;
-    private int _lastLit = -1, _lastFog = -1, _lastOpaque = -1, _lastShadow = -1;
+    private readonly ShadowUniforms _shadow;
+    private int _lastLit = -1, _lastFog = -1, _lastOpaque = -1;
 
     public LitShader(string vertex, string fragment, bool instanced)
     {
@@ -41,11 +41,8 @@ internal sealed unsafe class LitShader : IDisposable
         _lit = Location(Shader, "lit\0"u8);
         _fogOn = Location(Shader, "fogOn\0"u8);
         _opaque = Location(Shader, "opaque\0"u8);
-        _shadowOn = Location(Shader, "shadowOn\0"u8);
-        _lightVP = Location(Shader, "lightVP\0"u8);
-        _shadowParams = Location(Shader, "shadowParams\0"u8);
-        // The shadow map rides in the material's second map slot, which raylib binds to texture unit 1.
-        Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Location(Shader, "shadowMap\0"u8);
+        // The shadow map rides in the material's second map slot.
+        _shadow = new ShadowUniforms(Shader, MaterialMapIndex.Metalness);
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -62,11 +59,7 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(_fogColor, p.FogColor);
         var range = p.FogRange;
         SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
-        SetIntUniform(_shadowOn, p.Shadows ? 1 : 0, ref _lastShadow);
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = p.Shadows ? p.ShadowMap : default;
-        if (!p.Shadows) return;
-        SetShaderValueMatrix(Shader, _lightVP, p.LightViewProjection);
-        SetVec3(_shadowParams, p.ShadowParams);
+        _shadow.Set(Shader, Material, p);
     }
 
     /// <summary>Per-draw switches; only changes reach the GPU.</summary>

@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Painter2D _painter;
     private readonly LitShader _lit;
     private readonly LitShader _instanced;
+    private readonly SplatShader _splat;
     private readonly Shader _sky;
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyResolution, _skyTop, _skyHorizon;
     private readonly RlTexture _white;
@@ -51,6 +52,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _painter = new Painter2D(_gpu, log);
         _lit = new LitShader(ShaderSource.LitVertex, ShaderSource.LitFragment, instanced: false);
         _instanced = new LitShader(ShaderSource.InstancedVertex, ShaderSource.LitFragment, instanced: true);
+        _splat = new SplatShader();
         _sky = LitShader.Load(null, ShaderSource.SkyFragment);
         _skyRight = LitShader.Location(_sky, "camRight\0"u8);
         _skyUp = LitShader.Location(_sky, "camUp\0"u8);
@@ -207,6 +209,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         _lit.SetPass(pass);
         _instanced.SetPass(pass);
+        _splat.SetPass(pass);
         bool fog = settings.Fog;
 
         var meshes = list.Meshes;
@@ -215,16 +218,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             ref readonly var m = ref meshes[i];
             if (m.Material == null) continue;
-            float d = (new Vector3(m.Model.M41, m.Model.M42, m.Model.M43) - eye).LengthSquared();
+            // From the mesh's middle, not its origin: a terrain's chunks all share the terrain's corner as origin.
+            var middle = m.Mesh != null ? Vector3.Transform(m.Mesh.Bounds.Center, m.Model) : new Vector3(m.Model.M41, m.Model.M42, m.Model.M43);
+            float d = (middle - eye).LengthSquared();
             // Opaque near to far, so the depth test rejects hidden pixels before they are shaded; blended far to near.
             if (m.Material.Transparent) Queue(ref _order, ref _keys, ref blended, i, -d);
             else Queue(ref _opaqueOrder, ref _opaqueKeys, ref opaque, i, d);
         }
         Array.Sort(_opaqueKeys, _opaqueOrder, 0, opaque);
-        for (int k = 0; k < opaque; k++) DrawOne(meshes[_opaqueOrder[k]], fog, opaque: true);
+        // Instanced scenery (trees, grass) first: it stands in front of most of the ground, whose costlier pixels
+        // behind it the depth test then skips.
         var batches = list.Instanced;
         for (int i = 0; i < batches.Length; i++)
             if (batches[i].Material is { Transparent: false }) DrawBatch(batches[i], fog, opaque: true);
+        for (int k = 0; k < opaque; k++) DrawOne(meshes[_opaqueOrder[k]], fog, opaque: true);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -257,6 +264,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (m.Mesh == null || !_gpu.TryGetMesh(m.Mesh, out var mesh)) return;
         var mat = m.Material;
+        if (mat.Splat != null)
+        {
+            _splat.SetSurface(mat.Splat, sceneFog && mat.Fog, _gpu, _white);
+            DrawMesh(mesh, _splat.Material, Matrix4x4.Transpose(m.Model));
+            return;
+        }
         _lit.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
         _lit.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
         DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(m.Model));
@@ -452,6 +465,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _screen.Dispose();
         _lit.Dispose();
         _instanced.Dispose();
+        _splat.Dispose();
         _painter.Dispose();
         _gpu.Dispose();
     }

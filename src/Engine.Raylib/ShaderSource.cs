@@ -56,35 +56,27 @@ internal static class ShaderSource
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 worldPos;
-        in vec3 worldNormal;
-        in vec2 uv;
-        in vec4 tint;
-        uniform sampler2D texture0;
+    /// <summary>
+    /// The sun's shadow look-up, shared by every lit fragment shader (objects and terrain) so they shade alike;
+    /// it reads worldPos and cameraPos, which its hosts declare.
+    /// </summary>
+    private const string SunLight = """
+
         uniform sampler2D shadowMap;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 cameraPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform int lit;
-        uniform int fogOn;
-        uniform int opaque;
         uniform int shadowOn;
         uniform mat4 lightVP;
         // x: texel size in metres, y: shadow distance, z: texel size in map units
         uniform vec3 shadowParams;
-        out vec4 finalColor;
 
         // 1 in full sun, 0 in full shadow. The look-up point is pushed out along the normal by about a texel,
         // more where the sun grazes the surface, which keeps acne off slopes without a depth bias large enough
         // to lift shadows off their casters.
         float SunLight(vec3 n, float facing)
         {
+            // Fades out over the last fifth of the shadow distance instead of ending in a line; past it nothing is
+            // looked up, which spares the far ground (most of the screen) sixteen texture reads.
+            float fade = clamp((distance(worldPos, cameraPos) / shadowParams.y - 0.8) * 5.0, 0.0, 1.0);
+            if (fade >= 1.0) return 1.0;
             float grazing = clamp(1.0 - facing, 0.0, 1.0);
             vec3 p = worldPos + n * shadowParams.x * (1.0 + 2.0 * grazing);
             vec4 clip = lightVP * vec4(p, 1.0);
@@ -99,11 +91,30 @@ internal static class ShaderSource
                     vec2 o = (vec2(x, y) - 1.5) * 1.5 * shadowParams.z;
                     sum += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
                 }
-            float shade = sum / 16.0;
-            // Fades out over the last fifth of the shadow distance instead of ending in a line.
-            float fade = clamp((distance(worldPos, cameraPos) / shadowParams.y - 0.8) * 5.0, 0.0, 1.0);
-            return mix(shade, 1.0, fade);
+            return mix(sum / 16.0, 1.0, fade);
         }
+
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        in vec2 uv;
+        in vec4 tint;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int lit;
+        uniform int fogOn;
+        uniform int opaque;
+        out vec4 finalColor;
+        """ + SunLight + """
 
         void main()
         {
@@ -151,6 +162,73 @@ internal static class ShaderSource
         #version 330
         void main()
         {
+        }
+        """;
+
+    /// <summary>
+    /// Terrain: layer textures tiled in world metres, blended by the vertex weights (layers 0–3 in the colour, layer 4
+    /// in uv.x; a layer with next to no weight here is not sampled), divided by the weight sum, times the tint; lit
+    /// like the lit shader. The tint's neutral is 0.87.
+    /// </summary>
+    public const string SplatFragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        in vec2 uv;
+        in vec4 tint;
+        uniform sampler2D layer0;
+        uniform sampler2D layer1;
+        uniform sampler2D layer2;
+        uniform sampler2D layer3;
+        uniform sampler2D layer4;
+        uniform sampler2D tintMap;
+        uniform vec2 terrainOrigin;
+        uniform vec2 terrainSize;
+        uniform vec2 tileScale[5];
+        uniform vec3 layerColor[5];
+        uniform float textureDistance;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 cameraPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        out vec4 finalColor;
+        """ + SunLight + """
+        void main()
+        {
+            vec4 a = tint;
+            float e = uv.x;
+            vec2 p = worldPos.xz;
+            // Far away the mipmapped textures are their mean colours anyway: those are used, and nothing is sampled.
+            float far = smoothstep(textureDistance, textureDistance * 1.1 + 1.0, distance(worldPos, cameraPos));
+            vec3 c = vec3(0.0);
+            if (far < 1.0)
+            {
+                if (a.r > 0.02) c += a.r * texture(layer0, p * tileScale[0]).rgb;
+                if (a.g > 0.02) c += a.g * texture(layer1, p * tileScale[1]).rgb;
+                if (a.b > 0.02) c += a.b * texture(layer2, p * tileScale[2]).rgb;
+                if (a.a > 0.02) c += a.a * texture(layer3, p * tileScale[3]).rgb;
+                if (e > 0.02) c += e * texture(layer4, p * tileScale[4]).rgb;
+                c /= max((a.r > 0.02 ? a.r : 0.0) + (a.g > 0.02 ? a.g : 0.0) + (a.b > 0.02 ? a.b : 0.0) + (a.a > 0.02 ? a.a : 0.0) + (e > 0.02 ? e : 0.0), 0.02);
+            }
+            if (far > 0.0)
+            {
+                vec3 mean = (a.r * layerColor[0] + a.g * layerColor[1] + a.b * layerColor[2] + a.a * layerColor[3] + e * layerColor[4]) / max(a.r + a.g + a.b + a.a + e, 0.02);
+                c = mix(c, mean, far);
+            }
+            c *= texture(tintMap, (p - terrainOrigin) / terrainSize).rgb * 1.15;
+            vec3 n = normalize(worldNormal);
+            float d = max(dot(n, -lightDir), 0.0);
+            if (shadowOn != 0 && d > 0.0) d *= SunLight(n, d);
+            c *= ambient + lightColor * d;
+            if (fogOn != 0)
+            {
+                float f = clamp((distance(worldPos, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(c, fogColor, f);
+            }
+            finalColor = vec4(c, 1.0);
         }
         """;
 

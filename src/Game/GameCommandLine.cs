@@ -32,10 +32,10 @@ public static class GameCommandLine
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to PATH before exiting (window only)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Application data folder (logs, settings, outbox)." };
-        var seed = new Option<int>("--seed")
+        var seed = new Option<int?>("--seed")
         {
-            Description = "Seed of the shared random generator: it varies the particle effects; the level is the same for every seed.",
-            CustomParser = r => ParseNumber<int>(r, NumberStyles.Integer, "a whole number") ?? 0,
+            Description = "Seed of the level and the shared random generator: the same seed, the same map (a new one per launch without it).",
+            CustomParser = r => ParseNumber<int>(r, NumberStyles.Integer, "a whole number"),
         };
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the mixer produced to a WAV file at PATH." };
         var provingGround = new Option<bool>("--proving-ground") { Description = "Run the vehicle's scripted manoeuvres headless and print the figures as JSON." };

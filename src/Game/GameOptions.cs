@@ -10,7 +10,8 @@ public sealed record GameOptions
     public float? FixedDt { get; init; }
     public string? ScreenshotPath { get; init; }
     public required string DataDir { get; init; }
-    public int Seed { get; init; }
+    /// <summary>The level's (and the shared random generator's) seed; a new one per launch when not given.</summary>
+    public int? Seed { get; init; }
     public string? RecordAudioPath { get; init; }
     public bool ProvingGround { get; init; }
     public bool Autopilot { get; init; }

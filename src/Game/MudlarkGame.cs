@@ -18,15 +18,18 @@ public static class MudlarkGame
     /// <summary>The window's title and the log's first words: the game's name and version.</summary>
     public static string Title => $"Mudlark {GameVersion.Text}";
 
-    public static SceneCatalog Catalog(bool autopilot = false, bool ads = true) => new SceneCatalog()
+    /// <param name="seed">The level's seed.</param>
+    public static SceneCatalog Catalog(bool autopilot, int seed, bool ads = true) => new SceneCatalog()
         .Add(BootScene.Name, scene => BootScene.Build(scene, ads))
-        .Add(GameScene.Definition(autopilot));
+        .Add(GameScene.Definition(autopilot, seed));
 
     public static Mudlark.Engine.Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
     {
+        // Without --seed every launch gets a level of its own.
+        int seed = options.Seed ?? Random.Shared.Next();
         var engine = new Mudlark.Engine.Engine(new EngineOptions
         {
-            Seed = options.Seed,
+            Seed = seed,
             DataDir = options.DataDir,
             LogFileName = LogFileName,
             Deterministic = options.FixedDt != null,
@@ -34,7 +37,8 @@ public static class MudlarkGame
             StartLine = $"{Title} starting; data folder {options.DataDir}",
             ResourceFolder = Path.Join(AppContext.BaseDirectory, "assets", "resources"),
         });
-        engine.Scenes.Catalog = Catalog(options.Autopilot, !options.NoAds);
+        engine.Scenes.Catalog = Catalog(options.Autopilot, seed, !options.NoAds);
+        engine.Log.Info($"Level seed {seed} (run again with --seed {seed} for the same map)");
         return engine;
     }
 
@@ -78,7 +82,7 @@ public static class MudlarkGame
         bool analyticsConsent = engine.Settings.ReadInt(QuarnLibrary.SDKInitializer.AnalyticsConsentKey, 1) == 1;
         var analytics = new AnalyticsKit(options.DataDir, engine.Log, analyticsConsent);
         AnalyticsKit.Instance = analytics;
-        var services = new ServiceStandIns(options.DataDir, engine.Log, new AdStandInSettings { FailureRate = options.AdFailureRate, Seed = options.Seed });
+        var services = new ServiceStandIns(options.DataDir, engine.Log, new AdStandInSettings { FailureRate = options.AdFailureRate, Seed = engine.Options.Seed });
         ServiceStandIns.Current = services;
         var settings = PlayerSettings.Of(engine);
         // Checked when the command line was read: these cannot fail here.

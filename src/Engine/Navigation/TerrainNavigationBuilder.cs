@@ -73,7 +73,13 @@ public sealed class TerrainNavigationBuilder
                 if (_heights.SteepnessAtFraction((c + 0.5f) / columns, (r + 0.5f) / rows) > _settings.MaxSlopeDegrees) continue;
                 int i00 = Vertex(c, r), i10 = Vertex(c + 1, r), i01 = Vertex(c, r + 1), i11 = Vertex(c + 1, r + 1);
                 // Wound so the face normal points up (cross of the first two edges).
-                indices.AddRange([i00, i01, i11, i00, i11, i10]);
+                // One by one: a collection expression here would be a new array per cell.
+                indices.Add(i00);
+                indices.Add(i01);
+                indices.Add(i11);
+                indices.Add(i00);
+                indices.Add(i11);
+                indices.Add(i10);
             }
         }
         var areas = new byte[indices.Count / 3];

@@ -79,12 +79,16 @@ public sealed class TerrainCollider : Collider
         StaticBody!.Orientation = Quaternion.Identity;
     }
 
-    /// <summary>Heights are read live; a new resolution needs a new heightfield, a new size new bounds.</summary>
+    /// <summary>
+    /// Heights are read live; a new resolution needs a new heightfield, a new size (always reported as the whole
+    /// map) new bounds. Edits of a part of the map, such as ruts every frame, need nothing here.
+    /// </summary>
     private void OnHeightsChanged(int x, int y, int w, int h)
     {
         if (_field == null || _world == null) return;
-        if (_field.Resolution != _field.Data.HeightmapResolution) _world.Reattach(this);
-        else PoseChanged();
+        int res = _field.Data.HeightmapResolution;
+        if (_field.Resolution != res) _world.Reattach(this);
+        else if (w >= res && h >= res) PoseChanged();
     }
 
     private void OnTreesChanged(int index)

@@ -19,6 +19,8 @@ public sealed class Material
     public bool Fog = true;
     /// <summary>Draw with alpha blending after the opaque geometry.</summary>
     public bool Transparent;
+    /// <summary>When set, the surface is drawn from these splat layers instead of the colour and texture.</summary>
+    public SplatSurface? Splat;
 
     public override string ToString() => Name;
 }

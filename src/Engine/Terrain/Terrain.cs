@@ -39,6 +39,10 @@ public sealed class Terrain : Renderer
     public int TreeMaximumFullLODCount = 50;
     /// <summary>Most tree triangles drawn per frame; the nearest chunks' trees come first.</summary>
     public int TreeTriangleBudget = 120_000;
+    /// <summary>Colour the ground's splat textures are multiplied by, over the whole terrain (white when unset).</summary>
+    public Texture? TintMap;
+    /// <summary>Metres from the camera within which the splat layers' textures are sampled; beyond, their mean colours.</summary>
+    public float SplatTextureDistance = 260f;
 
     private TerrainMesher? _mesher;
 

@@ -38,7 +38,7 @@ public sealed class TerrainLayer
     public Color Color = new(0.36f, 0.5f, 0.25f);
 }
 
-/// <summary>A kind of detail (grass) object; kept for the terrain snapshot, not drawn yet.</summary>
+/// <summary>A kind of detail (grass) object: its template's first mesh is drawn near the camera, sized between the minimum and maximum.</summary>
 public sealed class DetailPrototype
 {
     public float BendFactor;
@@ -296,6 +296,30 @@ public sealed class TerrainData
         SplatChanged?.Invoke();
     }
 
+    /// <summary>The weight of one layer at the splat cell nearest normalized coordinates (clamped); 0 for a missing layer.</summary>
+    public float GetAlphamapWeight(float u, float v, int layer)
+    {
+        int layers = _layers.Length;
+        if ((uint)layer >= (uint)layers) return 0f;
+        int x = (int)MathF.Round(Math.Clamp(u, 0f, 1f) * (_alphaRes - 1)), z = (int)MathF.Round(Math.Clamp(v, 0f, 1f) * (_alphaRes - 1));
+        return _alpha[(z * _alphaRes + x) * layers + layer];
+    }
+
+    /// <summary>Bilinear weights of the first <paramref name="weights"/>.Length layers at normalized coordinates (0 for missing layers).</summary>
+    internal void SplatWeights(float u, float v, Span<float> weights)
+    {
+        weights.Clear();
+        int layers = _layers.Length;
+        if (layers == 0) return;
+        float fx = Math.Clamp(u, 0f, 1f) * (_alphaRes - 1), fz = Math.Clamp(v, 0f, 1f) * (_alphaRes - 1);
+        int x0 = Math.Min((int)fx, Math.Max(0, _alphaRes - 2)), z0 = Math.Min((int)fz, Math.Max(0, _alphaRes - 2));
+        int x1 = Math.Min(x0 + 1, _alphaRes - 1), z1 = Math.Min(z0 + 1, _alphaRes - 1);
+        float tx = fx - x0, tz = fz - z0;
+        for (int l = 0; l < layers && l < weights.Length; l++)
+            weights[l] = (_alpha[(z0 * _alphaRes + x0) * layers + l] * (1f - tx) + _alpha[(z0 * _alphaRes + x1) * layers + l] * tx) * (1f - tz)
+                + (_alpha[(z1 * _alphaRes + x0) * layers + l] * (1f - tx) + _alpha[(z1 * _alphaRes + x1) * layers + l] * tx) * tz;
+    }
+
     /// <summary>Blended layer colour at normalized coordinates.</summary>
     internal Color SplatColor(float u, float v, Color fallback)
     {
@@ -401,6 +425,9 @@ public sealed class TerrainData
             for (int c = 0; c < cols; c++)
                 dst[(yBase + r) * DetailResolution + xBase + c] = details[r, c];
     }
+
+    /// <summary>A detail layer's densities, rows of <see cref="DetailResolution"/> cells; null when never written.</summary>
+    internal int[]? RawDetailLayer(int layer) => (uint)layer < (uint)_detailLayers.Length ? _detailLayers[layer] : null;
 
     private int[] DetailLayer(int layer)
     {

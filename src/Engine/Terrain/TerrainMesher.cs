@@ -43,6 +43,10 @@ internal sealed class TerrainMesher : IDisposable
     private readonly Action _onSplat;
     private readonly Dictionary<Camera, Batches> _batches = new();
     private readonly Material _defaultMaterial = new("Terrain", Color.White);
+    private readonly Material _splatMaterial = new("Terrain Splat", Color.White) { Splat = new SplatSurface() };
+    private bool _textured;
+    private readonly int[] _layerVersions = new int[SplatSurface.MaxLayers];
+    private readonly GrassPatch _grass = new();
     private TreePart[][] _protoParts = [];
     private int[] _protoTriangles = [];
     private int[] _protoCounts = [];
@@ -63,7 +67,8 @@ internal sealed class TerrainMesher : IDisposable
         _order = new int[_chunks.Length];
         _orderDist = new float[_chunks.Length];
         _onHeights = OnHeights;
-        _onTrees = _ => _treesDirty = true;
+        // One tree changing (a felled tree drops to size 0) keeps its chunk; only a new list is laid out again.
+        _onTrees = index => _treesDirty |= index < 0;
         _onSplat = () => { foreach (var c in _chunks) Array.Fill(c.Dirty, true); };
         data.HeightsChanged += _onHeights;
         data.TreesChanged += _onTrees;
@@ -120,14 +125,13 @@ internal sealed class TerrainMesher : IDisposable
             c.BoundsDirty = true;
             Array.Fill(c.Dirty, true);
         }
-        _treesDirty = true;
     }
 
     public void Collect(Terrain terrain, in Frustum frustum, Camera camera, DrawList3D list)
     {
         var corner = terrain.Node.Position;
         var model = Matrix4x4.CreateTranslation(corner);
-        var material = terrain.MaterialTemplate ?? _defaultMaterial;
+        var material = terrain.MaterialTemplate ?? SplatMaterial(terrain) ?? _defaultMaterial;
         var eye = camera.Node.Position;
         var scale = Data.HeightmapScale;
         float chunkSize = _cells * MathF.Max(scale.X, scale.Z);
@@ -162,6 +166,7 @@ internal sealed class TerrainMesher : IDisposable
 
         if (terrain.DrawTreesAndFoliage && Data.TreeInstanceCount > 0)
             triangles += CollectTrees(terrain, camera, list, visible, corner);
+        if (terrain.DrawTreesAndFoliage) triangles += _grass.Collect(terrain, Data, camera, list);
         LastTriangles = triangles;
     }
 
@@ -174,6 +179,46 @@ internal sealed class TerrainMesher : IDisposable
             if (c.BoundsDirty) UpdateBounds(c);
             for (int level = 0; level <= top; level++) MeshFor(c, level);
         }
+    }
+
+    /// <summary>The textured splat material, when the terrain has layers with textures; null otherwise (vertex colours).</summary>
+    private Material? SplatMaterial(Terrain terrain)
+    {
+        var layers = Data.TerrainLayers;
+        bool textured = false;
+        foreach (var l in layers) textured |= l.DiffuseTexture != null;
+        if (!textured)
+        {
+            if (_textured) foreach (var c in _chunks) Array.Fill(c.Dirty, true);
+            _textured = false;
+            return null;
+        }
+        var surface = _splatMaterial.Splat!;
+        if (!_textured)
+        {
+            // The chunks switch from layer colours to layer weights in their vertices.
+            _textured = true;
+            foreach (var c in _chunks) Array.Fill(c.Dirty, true);
+        }
+        // Read every frame, so a change of layer textures shows at once.
+        surface.LayerCount = Math.Min(layers.Length, SplatSurface.MaxLayers);
+        for (int i = 0; i < surface.LayerCount; i++)
+        {
+            var texture = layers[i].DiffuseTexture;
+            if (texture != surface.Layers[i] || texture != null && texture.Version != _layerVersions[i])
+            {
+                surface.LayerColors[i] = MeanColor(texture);
+                _layerVersions[i] = texture?.Version ?? 0;
+            }
+            surface.Layers[i] = texture;
+            surface.TileSizes[i] = layers[i].TileSize;
+        }
+        surface.Tint = terrain.TintMap;
+        surface.TextureDistance = terrain.SplatTextureDistance;
+        var corner = terrain.Node.Position;
+        surface.Origin = new Vector2(corner.X, corner.Z);
+        surface.Size = new Vector2(Data.Size.X, Data.Size.Z);
+        return _splatMaterial;
     }
 
     private static int MaxLevelFor(int cells)
@@ -236,6 +281,7 @@ internal sealed class TerrainMesher : IDisposable
                 Vertices = new Vector3[gridVerts + skirtVerts],
                 Normals = new Vector3[gridVerts + skirtVerts],
                 Colors = new ByteColor[gridVerts + skirtVerts],
+                Uv = new Vector2[gridVerts + skirtVerts],
                 Indices = new ushort[gridIdx + skirtIdx],
             };
             BuildIndices(mesh.Indices, m);
@@ -247,6 +293,8 @@ internal sealed class TerrainMesher : IDisposable
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var col = mesh.Colors;
+        var uv = mesh.Uv;
+        Span<float> w = stackalloc float[5];
         for (int j = 0; j < m; j++)
             for (int i = 0; i < m; i++)
             {
@@ -254,7 +302,19 @@ internal sealed class TerrainMesher : IDisposable
                 int k = j * m + i;
                 v[k] = new Vector3(sx * scale.X, Data.GetHeight(sx, sz), sz * scale.Z);
                 n[k] = Data.SampleNormal(sx, sz);
-                col[k] = Shaded(Data.SplatColor(sx / (float)(res - 1), sz / (float)(res - 1), GroundColor), sx, sz);
+                float u = sx / (float)(res - 1), vv = sz / (float)(res - 1);
+                if (_textured)
+                {
+                    // The splat shader reads layers 0–3 from the colour and layer 4 from the first texture coordinate.
+                    Data.SplatWeights(u, vv, w);
+                    col[k] = new ByteColor(Byte(w[0]), Byte(w[1]), Byte(w[2]), Byte(w[3]));
+                    uv[k] = new Vector2(w[4], 0f);
+                }
+                else
+                {
+                    col[k] = Shaded(Data.SplatColor(u, vv, GroundColor), sx, sz);
+                    uv[k] = Vector2.Zero;
+                }
             }
         // Skirt rings: south (j = 0), north (j = m−1), west (i = 0), east (i = m−1).
         int s = gridVerts;
@@ -265,12 +325,29 @@ internal sealed class TerrainMesher : IDisposable
                 v[s] = v[k] - new Vector3(0f, depth, 0f);
                 n[s] = n[k];
                 col[s] = col[k];
+                uv[s] = uv[k];
                 s++;
             }
         mesh.MarkChanged();
         c.Dirty[level] = false;
         return mesh;
     }
+
+    /// <summary>The mean colour of a texture's pixels (white for none); worked out when a layer's texture changes.</summary>
+    private static Vector3 MeanColor(Texture? texture)
+    {
+        if (texture == null || texture.Pixels.Length == 0) return Vector3.One;
+        long r = 0, g = 0, b = 0;
+        foreach (var p in texture.Pixels)
+        {
+            r += p.R;
+            g += p.G;
+            b += p.B;
+        }
+        return new Vector3(r, g, b) / (255f * texture.Pixels.Length);
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 
     private static void BuildIndices(ushort[] idx, int m)
     {

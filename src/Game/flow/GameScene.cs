@@ -14,9 +14,9 @@ using QuarnLibrary;
 namespace Mudlark.Game.Flow;
 
 /// <summary>
-/// Build index 1: the level. Terrain with hills, a valley, steep climbs, trees, mud puddles and a street; the
-/// start and the checkpoints; the vehicle camera with the checkpoint arrow over it, and the other views the camera key
-/// switches to; the stick and the level control.
+/// Build index 1: the level, generated from its seed while the splash shows. The terrain area (the playable
+/// terrain and its backdrops) with the terrain tools, the start and the checkpoints; the vehicle camera with the
+/// checkpoint arrow over it, and the other views the camera key switches to; the stick and the level control.
 /// </summary>
 public static class GameScene
 {
@@ -26,15 +26,16 @@ public static class GameScene
     public const int ArrowLayer = 8;
 
     /// <param name="autopilot">Adds the autopilot (attract mode and end-to-end runs).</param>
-    public static SceneDefinition Definition(bool autopilot) =>
-        new(Name, (scene, data) => Build(scene, (TerrainData)data!, autopilot), Prepare);
+    /// <param name="seed">The level's seed: the same seed, the same map.</param>
+    public static SceneDefinition Definition(bool autopilot, int seed) =>
+        new(Name, (scene, data) => Build(scene, (GeneratedLevel)data!, autopilot), () => Prepare(seed));
 
     /// <summary>
-    /// The scene's data work, off the main thread while the splash shows: the terrain and its meshes, the synthesised sounds and a
-    /// first run of the activity framework's message streams, which would otherwise be made or compiled in the
+    /// The scene's data work, off the main thread while the splash shows: the generated level, the synthesised sounds
+    /// and a first run of the activity framework's message streams, which would otherwise be made or compiled in the
     /// first build and hold up the hand-over from the splash.
     /// </summary>
-    private static object? Prepare()
+    private static object? Prepare(int seed)
     {
         var sounds = Task.Run(() =>
         {
@@ -42,16 +43,15 @@ public static class GameScene
             _ = HudClips.Chime;
             GameEvents.WarmUp();
         });
-        var data = LevelTerrain.CreateData();
-        data.PrepareMeshes();
+        var level = GeneratedLevel.Generate(seed);
         sounds.GetAwaiter().GetResult();
         // Tens of megabytes were just made and all of them live on: the collector's first passes over them would
         // copy them in whatever frame came next. Done now, the pause falls on the still splash.
         GC.Collect();
-        return data;
+        return level;
     }
 
-    public static void Build(Scene scene, TerrainData terrainData, bool autopilot)
+    public static void Build(Scene scene, GeneratedLevel generated, bool autopilot)
     {
         var settings = scene.Atmosphere;
         settings.SkyTopColor = new Color(0.3f, 0.5f, 0.82f);
@@ -64,26 +64,23 @@ public static class GameScene
         var sun = new Node("Sun") { Rotation = MathExtF.FromEuler(42f, -35f, 0f) };
         sun.Add<Light>().Color = new Color(1f, 0.95f, 0.85f);
 
-        var terrain = LevelTerrain.Build(terrainData);
+        var splat = LevelTerrainTools.Build(generated);
+        var terrain = generated.Entries[0].Terrain!;
+        var plan = generated.Plan;
         TerrainResources.AddTo(scene.Engine.NamedResources);
         var snapshots = new Node("Terrain Snapshots");
-        snapshots.Add<TerrainSerialization>().terrains = [terrain.Get<Mudlark.Engine.Terrain>()];
+        snapshots.Add<TerrainSerialization>().terrains = [terrain];
         snapshots.Add<SnapshotKeys>();
-        Street();
-        for (int i = 0; i < LevelLayout.Puddles.Length; i++) Puddle(i);
 
         var start = new Node("Start");
-        var first = LevelLayout.CheckPoints[0];
+        var first = plan.CheckPoints[0];
         // On its springs, not above them: a drop at the start sounds and looks like a crash.
-        start.Position = Ground(LevelLayout.Start, BuggyTemplate.RestHeight + 0.05f);
-        start.Rotation = MathExtF.FromEuler(0f, Yaw(LevelLayout.Start, first), 0f);
+        start.Position = Ground(terrain, plan.Start, BuggyTemplate.RestHeight);
+        start.Rotation = MathExtF.FromEuler(0f, Yaw(plan.Start, first), 0f);
 
         var checkPoints = new List<Node>();
-        for (int i = 0; i < LevelLayout.CheckPoints.Length; i++)
-        {
-            var cp = new Node($"CheckPoint {i + 1}") { Position = Ground(LevelLayout.CheckPoints[i], 0f) };
-            checkPoints.Add(cp);
-        }
+        for (int i = 0; i < plan.CheckPoints.Length; i++)
+            checkPoints.Add(new Node($"CheckPoint {i + 1}") { Position = Ground(terrain, plan.CheckPoints[i], 0f) });
 
         var viewCamera = new Node("View Camera") { Tag = Camera.PrimaryTag };
         var cam = viewCamera.Add<Camera>();
@@ -110,15 +107,22 @@ public static class GameScene
         fpsLabel.readout = ui.FindInSubtree<JoyStickReadout>(includeInactive: true);
         ResolutionControl();
 
+        var buggy = BuggyTemplate.Create();
+        // The level's own reactions to the buggy: ruts in the mud and trees that fall when hit hard.
+        buggy.Root.Add<Ruts>();
+        buggy.Root.Add<TreeKnock>();
+
         var levelNode = new Node("Level");
         levelNode.Add<NotEditable>();
         var level = levelNode.Add<LevelControl>();
-        level.Configure(BuggyTemplate.Create(), start, tracker, checkPoints);
+        level.Configure(buggy, start, tracker, checkPoints);
         for (int i = 0; i < checkPoints.Count; i++) RouteDressing.Checkpoint(checkPoints[i], Beacon(checkPoints[i], level, i), i);
-        RouteDressing.WindTurbine();
-        RouteDressing.Rocks();
+        RouteDressing.WindTurbine(terrain, plan);
+        RouteDressing.Rocks(terrain, plan);
         RouteDressing.Herds(checkPoints);
         levelNode.Add<LevelKeys>();
+        levelNode.Add<PlayAreaBoundary>().halfExtent = LevelLayer.InnerHalfExtent + 30f;
+        levelNode.Add<SeasonKey>().splat = splat;
         GameCameras.Build(cam, level, start.Position, autoCycle: autopilot);
         var cameraStart = levelNode.Add<CameraStartPose>();
         cameraStart.level = level;
@@ -152,54 +156,10 @@ public static class GameScene
 
     private static float Yaw(Vector2 from, Vector2 to) => MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathExtF.DegreesPerRadian;
 
-    private static Vector3 Ground(Vector2 p, float above) => new(p.X, LevelLayout.Height(p.X, p.Y) + above, p.Y);
-
-    /// <summary>The paved strip: a slab tagged "street", a little proud of the flattened ground, with a centre line.</summary>
-    private static void Street()
+    private static Vector3 Ground(Mudlark.Engine.Terrain terrain, Vector2 p, float above)
     {
-        var from = LevelLayout.StreetFrom;
-        var to = LevelLayout.StreetTo;
-        float length = Vector2.Distance(from, to);
-        var mid = (from + to) * 0.5f;
-        float midHeight = LevelLayout.StreetHeight(0.5f);
-        float grade = MathF.Atan2(LevelLayout.StreetHeight(1f) - LevelLayout.StreetHeight(0f), length) * MathExtF.DegreesPerRadian;
-        var street = new Node("Street") { Tag = GroundKinds.Street };
-        street.Position = new Vector3(mid.X, midHeight - 0.2f, mid.Y);
-        street.Rotation = MathExtF.FromEuler(-grade, Yaw(from, to), 0f);
-        var streetBox = street.Add<BoxCollider>();
-        streetBox.Size = new Vector3(LevelLayout.StreetHalfWidth * 2f, 0.5f, length);
-        GroundKinds.Apply(streetBox);
-        var surface = new Node("Street Surface", street) { LocalPosition = new Vector3(0f, 0.252f, 0f) }.Add<MeshDrawer>();
-        surface.Mesh = Primitives.Plane(LevelLayout.StreetHalfWidth * 2f, length, 8);
-        surface.Material = new Material("asphalt", new Color(0.26f, 0.26f, 0.28f));
-        var lineMesh = Primitives.Box(new Vector3(0.25f, 0.01f, 4f));
-        var lineMaterial = new Material("street line", new Color(0.92f, 0.9f, 0.8f), lit: false);
-        for (float z = -length * 0.5f + 4f; z < length * 0.5f - 2f; z += 10f)
-        {
-            var line = new Node("Centre Line", street) { LocalPosition = new Vector3(0f, 0.26f, z) }.Add<MeshDrawer>();
-            line.Mesh = lineMesh;
-            line.Material = lineMaterial;
-        }
-    }
-
-    /// <summary>A mud puddle: a wet floor tagged "mud" in a dip, and the trigger that splashes.</summary>
-    private static void Puddle(int index)
-    {
-        var p = LevelLayout.Puddles[index];
-        float floor = LevelLayout.PuddleFloor(index);
-        var mud = new Node("Mud") { Tag = GroundKinds.Mud, Position = new Vector3(p.Centre.X, floor - 0.15f, p.Centre.Y) };
-        var mudBox = mud.Add<BoxCollider>();
-        mudBox.Size = new Vector3(p.Radius * 1.6f, 0.4f, p.Radius * 1.6f);
-        GroundKinds.Apply(mudBox);
-        var surface = new Node("Mud Surface", mud) { LocalPosition = new Vector3(0f, 0.205f, 0f) }.Add<MeshDrawer>();
-        surface.Mesh = Primitives.Cylinder(p.Radius, 0.02f, 24);
-        surface.Material = new Material("wet mud", new Color(0.2f, 0.13f, 0.07f));
-
-        var trigger = new Node("Mud Puddle") { Position = new Vector3(p.Centre.X, floor + 1f, p.Centre.Y) };
-        var box = trigger.Add<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(p.Radius * 1.4f, 2.5f, p.Radius * 1.4f);
-        trigger.Add<MudPuddle>();
+        var at = new Vector3(p.X, 0f, p.Y);
+        return at with { Y = terrain.Node.Position.Y + terrain.HeightAt(at) + above };
     }
 
     /// <summary>A beacon that can be seen from afar: a tall mast with a lamp, and a ring on the ground.</summary>

@@ -149,11 +149,12 @@ internal static class RouteDressing
         return root;
     }
 
-    /// <summary>A wind turbine on the rise beside the street, its rotor turning about its own axis.</summary>
-    public static void WindTurbine()
+    /// <summary>A wind turbine off to the side of the first leg, seen from the start, its rotor turning about its own axis.</summary>
+    public static void WindTurbine(Mudlark.Engine.Terrain terrain, LevelPlan plan)
     {
-        var at = new Vector2(-205f, -335f);
-        var turbine = new Node("Wind Turbine") { Position = new Vector3(at.X, LevelLayout.Height(at.X, at.Y), at.Y), Rotation = MathExtF.FromEuler(0f, -60f, 0f) };
+        var leg = Vector2.Normalize(plan.CheckPoints[0] - plan.Start);
+        var at = plan.Start + leg * 60f + new Vector2(leg.Y, -leg.X) * 55f;
+        var turbine = new Node("Wind Turbine") { Position = OnGround(terrain, at, 0f), Rotation = MathExtF.FromEuler(0f, -60f, 0f) };
         var tower = new Node("Tower", turbine) { LocalPosition = new Vector3(0f, 17f, 0f) };
         var towerDrawer = tower.Add<MeshDrawer>();
         towerDrawer.Mesh = Primitives.Cylinder(0.9f, 34f, 10);
@@ -173,13 +174,12 @@ internal static class RouteDressing
         }
     }
 
-    /// <summary>Rocks of a few shapes and turns scattered beside the route, clear of the street and the puddles.</summary>
-    public static void Rocks()
+    /// <summary>Rocks of a few shapes and turns scattered beside the route, clear of the track and the mud.</summary>
+    public static void Rocks(Mudlark.Engine.Terrain terrain, LevelPlan plan)
     {
         Mesh[] shapes = [RockShape(1), RockShape(2), RockShape(3)];
         Vector3[] turns = [new(0f, 0f, 0f), new(0f, 95f, 0f), new(0f, 190f, 8f), new(6f, 280f, 0f)];
-        var points = new List<Vector2> { LevelLayout.Start };
-        points.AddRange(LevelLayout.CheckPoints);
+        var points = plan.Route();
         uint n = 0;
         for (int s = 0; s + 1 < points.Count; s++)
         {
@@ -191,9 +191,9 @@ internal static class RouteDressing
                 uint h = ++n * 2654435761u;
                 float off = (12f + (h & 0xFF) / 255f * 14f) * ((h >> 8 & 1) == 0 ? -1f : 1f);
                 var p = Vector2.Lerp(a, b, d / Vector2.Distance(a, b)) + side * off;
-                if (!Clear(p)) continue;
+                if (!Clear(terrain, p)) continue;
                 float size = 0.6f + (h >> 16 & 0xFF) / 255f * 0.9f;
-                var rock = new Node("Rock") { Position = new Vector3(p.X, LevelLayout.Height(p.X, p.Y) - 0.15f * size, p.Y), LocalScale = new Vector3(size) };
+                var rock = new Node("Rock") { Position = OnGround(terrain, p, -0.15f * size), LocalScale = new Vector3(size) };
                 rock.Add<MeshDrawer>().Material = Rock;
                 var switcher = rock.Add<MeshSwitcher>();
                 switcher.meshes = shapes;
@@ -204,12 +204,20 @@ internal static class RouteDressing
         }
     }
 
-    private static bool Clear(Vector2 p)
+    /// <summary>Off the carved track and out of the mud, where a rock would block the way or sink from sight.</summary>
+    private static bool Clear(Mudlark.Engine.Terrain terrain, Vector2 p)
     {
-        if (LevelLayout.DistanceToSegment(p, LevelLayout.StreetFrom, LevelLayout.StreetTo, out _) < LevelLayout.StreetHalfWidth + 4f) return false;
-        foreach (var puddle in LevelLayout.Puddles)
-            if (Vector2.Distance(p, puddle.Centre) < puddle.Radius + 6f) return false;
-        return true;
+        var data = terrain.TerrainData!;
+        var corner = terrain.Node.Position;
+        float u = (p.X - corner.X) / data.Size.X, v = (p.Y - corner.Z) / data.Size.Z;
+        if (u < 0f || u > 1f || v < 0f || v > 1f) return false;
+        return data.GetAlphamapWeight(u, v, GroundLayers.Track) < 0.2f && data.GetAlphamapWeight(u, v, GroundLayers.Mud) < 0.2f;
+    }
+
+    private static Vector3 OnGround(Mudlark.Engine.Terrain terrain, Vector2 p, float above)
+    {
+        var at = new Vector3(p.X, 0f, p.Y);
+        return at with { Y = terrain.Node.Position.Y + terrain.HeightAt(at) + above };
     }
 
     /// <summary>A lumpy, flat-bottomed ball: each vertex pushed in or out by a hash of its direction.</summary>

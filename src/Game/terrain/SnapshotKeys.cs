@@ -1,4 +1,6 @@
 using Mudlark.Engine;
+using Mudlark.Game.Vehicle;
+using Mudlark.Platform.Composition;
 
 namespace Mudlark.Game.Terrain;
 
@@ -33,6 +35,33 @@ public sealed class SnapshotKeys : Component
         if (Engine.Input.WasPressed(Restore)) _serialization.deserialize = true;
     }
 
+    /// <summary>
+    /// What the snapshot does not carry passes from the terrain replaced: tag, layer and grip, the grass
+    /// templates (only their names travel), the tint and drawing budgets, the navigation mesh and the area's entry.
+    /// </summary>
+    private static void TakeOver(Mudlark.Engine.Terrain before, Mudlark.Engine.Terrain after)
+    {
+        after.Node.Tag = before.Node.Tag;
+        after.Node.Layer = before.Node.Layer;
+        if (after.Node.Get<TerrainCollider>() is { } collider) GroundKinds.Apply(collider);
+        after.TreeTriangleBudget = before.TreeTriangleBudget;
+        after.SplatTextureDistance = before.SplatTextureDistance;
+        after.TintMap = before.TintMap;
+        var from = before.TerrainData?.DetailPrototypes ?? [];
+        var to = after.TerrainData?.DetailPrototypes ?? [];
+        for (int i = 0; i < to.Length && i < from.Length; i++) to[i].Prototype ??= from[i].Prototype;
+        if (before.Node.Get<TerrainNavigation>() is { } navigation && after.Node.Get<TerrainNavigation>() == null)
+            after.Node.Add<TerrainNavigation>().Settings = navigation.Settings;
+        if (before.Node.Get<TerrainNeighbors>() is { } neighbors && after.Node.Get<TerrainNeighbors>() == null)
+        {
+            var copy = after.Node.Add<TerrainNeighbors>();
+            (copy.left, copy.top, copy.right, copy.bottom) = (neighbors.left, neighbors.top, neighbors.right, neighbors.bottom);
+        }
+        foreach (var area in TerrainAreas.Instance?.Areas ?? [])
+            foreach (var entry in area.Entries)
+                if (entry.Terrain == before) entry.Terrain = after;
+    }
+
     private void TakePlace(Mudlark.Engine.Terrain[] loaded)
     {
         var current = _serialization!.terrains;
@@ -40,8 +69,7 @@ public sealed class SnapshotKeys : Component
         {
             var before = i < current.Length ? current[i] : null;
             if (before == null) continue;
-            loaded[i].Node.Tag = before.Node.Tag;
-            loaded[i].Node.Layer = before.Node.Layer;
+            TakeOver(before, loaded[i]);
         }
         foreach (var t in current)
         {

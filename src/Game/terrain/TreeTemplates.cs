@@ -3,13 +3,17 @@ using Mudlark.Engine;
 
 namespace Mudlark.Game.Terrain;
 
-/// <summary>Low-poly tree kinds for the terrain, each with a trunk collider.</summary>
+/// <summary>
+/// Low-poly tree kinds for the terrain, each with a trunk collider. Standing trees are drawn and collided by the
+/// terrain; a copy made of the template (a felled tree) is a physics object that topples.
+/// </summary>
 public static class TreeTemplates
 {
     private static readonly Material Bark = new("bark", new Color(0.36f, 0.25f, 0.15f));
 
     public static Template Pine() => Template.Build("Pine", root =>
     {
+        Falls(root);
         Trunk(root, 0.28f, 3f);
         Part(root, "Lower", Primitives.Cone(2.4f, 4.2f, 8), new Vector3(0f, 2.2f, 0f), new Color(0.13f, 0.33f, 0.16f));
         Part(root, "Upper", Primitives.Cone(1.7f, 3.4f, 8), new Vector3(0f, 4.6f, 0f), new Color(0.15f, 0.37f, 0.18f));
@@ -17,10 +21,19 @@ public static class TreeTemplates
 
     public static Template Broadleaf() => Template.Build("Broadleaf", root =>
     {
+        Falls(root);
         Trunk(root, 0.3f, 3.2f);
         Part(root, "Crown", Primitives.Sphere(2.2f, 8, 6), new Vector3(0f, 4.4f, 0f), new Color(0.25f, 0.45f, 0.17f));
         Part(root, "Crown Top", Primitives.Sphere(1.4f, 8, 6), new Vector3(0.4f, 5.8f, -0.3f), new Color(0.28f, 0.49f, 0.19f));
     });
+
+    private static void Falls(Node root)
+    {
+        var body = root.Add<PhysicsBody>();
+        body.Mass = 350f;
+        body.AngularDrag = 0.5f;
+        root.Add<FallingTree>();
+    }
 
     private static void Trunk(Node root, float radius, float height)
     {

@@ -111,7 +111,7 @@ public static class TestTrack
     }
 
     /// <summary>1 inside <paramref name="inner"/>, easing to 0 over <paramref name="blend"/> beyond it.</summary>
-    private static float Flatness(float distance, float inner, float blend) => 1f - LevelLayout.SmoothStep(inner, inner + blend, distance);
+    private static float Flatness(float distance, float inner, float blend) => 1f - Mudlark.Platform.Composition.Noise.SmoothStep(inner, inner + blend, distance);
 
     private static void Street()
     {

@@ -17,7 +17,7 @@ public sealed class CameraModeTests : IDisposable
     private void Load(bool autopilot = false)
     {
         _game.Engine.Input.Source = _input;
-        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot);
+        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot, seed: 1);
         _scene = _game.Load(GameScene.Name);
         _game.Frames(5);
     }

@@ -42,7 +42,7 @@ public sealed class CameraViewWindowTests : IDisposable
         using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
-        engine.Scenes.Catalog = MudlarkGame.Catalog();
+        engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: false, seed: 1);
         var scene = engine.Scenes.LoadNow("Game");
         var script = new Node("View Script").Add<ViewScript>();
         script.Keyboard = input;

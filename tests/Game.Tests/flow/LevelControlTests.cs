@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mudlark.Game.Flow;
 using Mudlark.Engine;
 using Mudlark.Platform;
@@ -184,5 +185,30 @@ public sealed class LevelControlTests
     {
         float d = MathF.Abs((a - b) % 360f);
         return MathF.Min(d, 360f - d);
+    }
+}
+
+[Collection(LevelCountersCollection.Name)]
+public sealed class PlayAreaBoundaryTests
+{
+    [Fact]
+    public void A_buggy_over_the_edge_heading_out_is_turned_to_the_middle_and_lifted_once_while_one_heading_in_is_left_alone()
+    {
+        using var level = new LevelFixture(0f, FlatLevel.At(0f, 300f));
+        var boundary = level.Level.Node.Add<PlayAreaBoundary>();
+        boundary.halfExtent = 30f;
+        level.Game.Frames(5);
+        var body = level.Level.Buggy!.Get<PhysicsBody>()!;
+
+        body.Node.Position = new Vector3(40f, body.Node.Position.Y, 0f);
+        body.Velocity = new Vector3(-5f, 0f, 0f); // heading in already
+        level.Game.Frame();
+        Assert.Equal(0f, level.Camera.restTime);
+
+        body.Velocity = new Vector3(5f, 0f, 0f);
+        level.Game.Frame();
+        Assert.True(level.Camera.restTime > 0f);
+        level.Game.Frame(); // the righting turn lands with the next physics step
+        Assert.Equal(270f, level.Level.Buggy.Node.EulerDegrees.Y, 1);
     }
 }

@@ -25,8 +25,12 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
     private const float Dt = 0.02f;
     private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-level").FullName;
 
-    [Fact]
-    public async Task The_autopilot_passes_every_checkpoint_in_order_and_the_reload_starts_the_next_run()
+    /// <param name="seed">Each seed is a map of its own: another start, route and ground.</param>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public async Task The_autopilot_passes_every_checkpoint_in_order_and_the_reload_starts_the_next_run(int seed)
     {
         int starts = LevelControl.levelStartCount, completions = LevelControl.levelCompletedCount;
         var input = new ScriptedInputSource();
@@ -35,9 +39,9 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
         var wall = Stopwatch.StartNew();
         try
         {
-            using var game = new HeadlessGame(seed: 7) { FrameTime = Dt };
+            using var game = new HeadlessGame(seed) { FrameTime = Dt };
             game.Engine.Input.Source = input;
-            game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: true);
+            game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: true, seed);
             game.Load(BootScene.Name);
 
             game.RunUntil(() => game.Engine.Scenes.ActiveScene?.Name == GameScene.Name, 1000);
@@ -71,7 +75,7 @@ public sealed class LevelRunTests(ITestOutputHelper output) : IDisposable
             var banner = game.Engine.Scenes.FindFirst<LevelCompleteView>()!;
             Assert.True(banner.Presented);
             Assert.True(banner.BG!.IsLive);
-            output.WriteLine($"Level completed after {frames * Dt:F1} s of level time, {wall.Elapsed.TotalSeconds:F1} s wall time from boot.");
+            output.WriteLine($"Seed {seed}: level completed after {frames * Dt:F1} s of level time, {wall.Elapsed.TotalSeconds:F1} s wall time from boot.");
             Assert.Equal(starts + 1, LevelControl.levelStartCount);
 
             game.RunUntil(() => LevelControl.levelStartCount == starts + 2, 600);

@@ -15,7 +15,7 @@ public sealed class RouteDressingTests : IDisposable
 
     public RouteDressingTests()
     {
-        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog();
+        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: false, seed: 1);
         _game.Load(GameScene.Name);
         _game.Frames(3);
     }

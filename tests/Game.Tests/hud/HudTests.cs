@@ -22,7 +22,7 @@ public sealed class HudTests : IDisposable
         ControlsHintController.ForgetSession();
         LevelKeys.ForgetChoice();
         _game.Engine.Input.Source = _input;
-        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog();
+        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: false, seed: 1);
         _game.Load(GameScene.Name);
         _game.Frame();
     }

@@ -20,7 +20,7 @@ public sealed class SettingsPageTests : IDisposable
     {
         LevelKeys.ForgetChoice();
         _game.Engine.Input.Source = _input;
-        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog();
+        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: false, seed: 1);
         _game.Load(GameScene.Name);
         _game.Frame();
     }

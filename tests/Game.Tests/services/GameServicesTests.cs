@@ -25,7 +25,7 @@ public sealed class GameServicesTests : IDisposable
         ServiceStandIns.Current = _services;
         ControlsHintController.ForgetSession();
         _game.Engine.Input.Source = _input;
-        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog();
+        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: false, seed: 1);
         _game.Load(BootScene.Name);
     }
 

@@ -28,11 +28,11 @@ internal static class SnapshotFixtures
         data.SetHeights(0, 0, heights);
         data.TerrainLayers =
         [
-            new TerrainLayer { DiffuseTexture = TerrainResources.Grass, NormalMapTexture = TerrainResources.Rock, NormalScale = 0.5f, Metallic = 0.25f },
-            new TerrainLayer { DiffuseTexture = TerrainResources.Dirt, TileOffset = new Vector2(1f, 2f) },
-            new TerrainLayer { DiffuseTexture = TerrainResources.Rock },
-            new TerrainLayer { DiffuseTexture = TerrainResources.Grass },
-            new TerrainLayer { DiffuseTexture = TerrainResources.Dirt, Smoothness = 0.75f },
+            new TerrainLayer { DiffuseTexture = GroundTextures.For(Season.Summer)[GroundLayers.Grass], NormalMapTexture = GroundTextures.For(Season.Summer)[GroundLayers.Rock], NormalScale = 0.5f, Metallic = 0.25f },
+            new TerrainLayer { DiffuseTexture = GroundTextures.For(Season.Summer)[GroundLayers.Dirt], TileOffset = new Vector2(1f, 2f) },
+            new TerrainLayer { DiffuseTexture = GroundTextures.For(Season.Summer)[GroundLayers.Rock] },
+            new TerrainLayer { DiffuseTexture = GroundTextures.For(Season.Summer)[GroundLayers.Grass] },
+            new TerrainLayer { DiffuseTexture = GroundTextures.For(Season.Summer)[GroundLayers.Dirt], Smoothness = 0.75f },
         ];
         var weights = new float[16, 16, 5];
         for (int r = 0; r < 16; r++)
@@ -44,7 +44,7 @@ internal static class SnapshotFixtures
             new TreeInstance { Position = new Vector3(0.2f, 0.1f, 0.3f), WidthScale = 1.1f, HeightScale = 0.9f, Rotation = 1f, Color = new ByteColor(255, 128, 0), PrototypeIndex = 1 },
             new TreeInstance { Position = new Vector3(0.7f, 0.4f, 0.6f), WidthScale = 1f, HeightScale = 1f, Color = new ByteColor(1, 2, 3, 4), LightmapColor = new ByteColor(9, 8, 7) },
         ];
-        data.DetailPrototypes = [new DetailPrototype { PrototypeTexture = TerrainResources.Grass, Prototype = TerrainResources.Pine, RenderMode = 2 }];
+        data.DetailPrototypes = [new DetailPrototype { PrototypeTexture = GroundTextures.For(Season.Summer)[GroundLayers.Grass], Prototype = TerrainResources.Pine, RenderMode = 2 }];
         var details = new int[16, 16];
         details[3, 4] = 7;
         details[15, 0] = 255;

@@ -78,9 +78,10 @@ public sealed class SnapshotFuzzTests(ITestOutputHelper output) : IDisposable
         using var game = SnapshotFixtures.Game(_dir, () => SnapshotFixtures.TerrainNode("Small", default, SnapshotFixtures.SmallData()));
         // Something to find, should a name get out of the folder.
         game.Engine.NamedResources.Folder = Path.Join(_dir, "resources");
-        File.WriteAllBytes(Path.Join(_dir, "Gr.png"), File.ReadAllBytes(PngPath(_dir, 1)));
+        // The first layer's texture is "grass (Summer)": its first five letters give way to the hostile ones.
+        File.WriteAllBytes(Path.Join(_dir, "Gr (Summer).png"), File.ReadAllBytes(PngPath(_dir, 1)));
         var bytes = Snapshot(Path.Join(_dir, "good.dat"));
-        var name = "Grass"u8.ToArray();
+        var name = "grass"u8.ToArray();
         int at = bytes.AsSpan().IndexOf(name);
         System.Text.Encoding.ASCII.GetBytes(hostile).CopyTo(bytes, at);
         var loaded = Assert.Single(TerrainSerialization.LoadTerrain(bytes, "hostile")!);

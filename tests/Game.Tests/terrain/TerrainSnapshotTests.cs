@@ -13,21 +13,29 @@ public sealed class TerrainSnapshotTests : IDisposable
     private string File1 => Path.Join(_dir, TerrainSerialization.FileName);
 
     private static readonly FieldInfo[] Settings = typeof(Mudlark.Engine.Terrain).GetFields(BindingFlags.Public | BindingFlags.Instance)
-        .Where(f => f.Name is not (nameof(Mudlark.Engine.Terrain.TerrainData) or nameof(Mudlark.Engine.Terrain.MaterialTemplate))).ToArray();
+        .Where(f => f.Name is not (nameof(Mudlark.Engine.Terrain.TerrainData) or nameof(Mudlark.Engine.Terrain.MaterialTemplate)
+            // Drawing settings outside the record; the snapshot keys carry them over to a restored terrain.
+            or nameof(Mudlark.Engine.Terrain.TreeTriangleBudget) or nameof(Mudlark.Engine.Terrain.SplatTextureDistance)
+            or nameof(Mudlark.Engine.Terrain.TintMap))).ToArray();
 
     [Fact]
     public void The_generated_level_round_trips_bit_for_bit()
     {
-        var data = LevelTerrain.CreateData();
-        // A rut and a fallen tree, as driving leaves them.
-        data.SetHeights(100, 200, new float[,] { { 0.01f, 0.02f } });
-        var fallen = data.GetTreeInstance(3);
-        data.SetTreeInstance(3, fallen with { HeightScale = 0f, Rotation = 2.5f });
+        var level = GeneratedLevel.Generate(5);
+        TerrainData data = null!;
         Mudlark.Engine.Terrain? original = null;
         using var game = SnapshotFixtures.Game(_dir, () =>
         {
-            original = LevelTerrain.Build(data).Get<Mudlark.Engine.Terrain>();
-            original!.HeightmapPixelError = 7.5f;
+            LevelTerrainTools.Build(level);
+            original = level.Entries[0].Terrain!;
+            original.HeightmapPixelError = 7.5f;
+            data = original.TerrainData!;
+            // A rut and a fallen tree, as driving leaves them.
+            data.SetHeights(100, 200, new float[,] { { 0.01f, 0.02f } });
+            var fallen = data.GetTreeInstance(3);
+            data.SetTreeInstance(3, fallen with { HeightScale = 0f, Rotation = 2.5f });
+            // Only a grass template's name travels (it is not restored), so a restored terrain re-saves without it.
+            foreach (var d in data.DetailPrototypes) d.Prototype = null;
             return null;
         });
 
@@ -78,10 +86,10 @@ public sealed class TerrainSnapshotTests : IDisposable
         Assert.Equal(data.GetDetailLayer(0, 0, 16, 16, 0), copy.GetDetailLayer(0, 0, 16, 16, 0));
         Assert.Equal(data.GetAlphamaps(0, 0, 16, 16), copy.GetAlphamaps(0, 0, 16, 16));
         var layer = copy.TerrainLayers[0];
-        Assert.Equal((TerrainResources.Rock, 0.5f, 0.25f), (layer.NormalMapTexture, layer.NormalScale, layer.Metallic));
+        Assert.Equal((GroundTextures.For(Season.Summer)[GroundLayers.Rock], 0.5f, 0.25f), (layer.NormalMapTexture, layer.NormalScale, layer.Metallic));
         Assert.Null(copy.TerrainLayers[1].NormalMapTexture);
         var detail = Assert.Single(copy.DetailPrototypes);
-        Assert.Equal((TerrainResources.Grass, (Template?)null, 2), (detail.PrototypeTexture, detail.Prototype, detail.RenderMode));
+        Assert.Equal((GroundTextures.For(Season.Summer)[GroundLayers.Grass], (Template?)null, 2), (detail.PrototypeTexture, detail.Prototype, detail.RenderMode));
     }
 
     [Fact]

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using static Raylib_cs.Raylib;
+
+namespace Mudlark.Engine.Raylib;
+
+/// <summary>
+/// The terrain shader: up to five tiling layer textures blended by the mesh's weights, times the tint, lit by the
+/// sun and shadowed as the lit shader is, with fog. Textures go through the raylib material's map slots (the 2D ones), whose sampler locations
+/// point at our uniforms.
+/// </summary>
+internal sealed unsafe class SplatShader : IDisposable
+{
+    // Material map slots the draw call binds as 2D textures: layers 0–4, then the tint.
+    private static readonly int[] Slots = [0, 1, 2, 3, 4, 5];
+    private static readonly string[] Samplers = ["layer0", "layer1", "layer2", "layer3", "layer4", "tintMap"];
+
+    private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _fogOn;
+    private readonly int _origin, _size, _tileScale, _layerColor, _textureDistance;
+    private readonly ShadowUniforms _shadow;
+    private int _lastFog = -1;
+    private SplatSurface? _last;
+    private Vector2 _lastOrigin;
+    private readonly Vector2[] _tileScales = new Vector2[SplatSurface.MaxLayers];
+
+    public SplatShader()
+    {
+        Shader = LitShader.Load(ShaderSource.LitVertex, ShaderSource.SplatFragment);
+        for (int i = 0; i < Slots.Length; i++)
+            Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + Slots[i]] = LitShader.Location(Shader, System.Text.Encoding.ASCII.GetBytes(Samplers[i] + "\0"));
+        _lightDir = LitShader.Location(Shader, "lightDir\0"u8);
+        _lightColor = LitShader.Location(Shader, "lightColor\0"u8);
+        _ambient = LitShader.Location(Shader, "ambient\0"u8);
+        _cameraPos = LitShader.Location(Shader, "cameraPos\0"u8);
+        _fogColor = LitShader.Location(Shader, "fogColor\0"u8);
+        _fogRange = LitShader.Location(Shader, "fogRange\0"u8);
+        _fogOn = LitShader.Location(Shader, "fogOn\0"u8);
+        _origin = LitShader.Location(Shader, "terrainOrigin\0"u8);
+        _size = LitShader.Location(Shader, "terrainSize\0"u8);
+        _tileScale = LitShader.Location(Shader, "tileScale\0"u8);
+        _layerColor = LitShader.Location(Shader, "layerColor\0"u8);
+        _textureDistance = LitShader.Location(Shader, "textureDistance\0"u8);
+        // The shadow map takes the first 2D slot after the layers and the tint.
+        _shadow = new ShadowUniforms(Shader, MaterialMapIndex.Height);
+        Material = LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader;
+    public RlMaterial Material;
+
+    public void SetPass(in PassLighting p)
+    {
+        // Texture copies may change between passes (a new season): the next surface binds anew.
+        _last = null;
+        SetVec3(_lightDir, p.LightDir);
+        SetVec3(_lightColor, p.LightColor);
+        SetVec3(_ambient, p.Ambient);
+        SetVec3(_cameraPos, p.CameraPos);
+        SetVec3(_fogColor, p.FogColor);
+        var range = p.FogRange;
+        SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+        _shadow.Set(Shader, Material, p);
+    }
+
+    /// <summary>Binds one surface's textures and placement; missing textures read as white.</summary>
+    public void SetSurface(SplatSurface s, bool fog, GpuCache gpu, Raylib_cs.Texture2D white)
+    {
+        int fogOn = fog ? 1 : 0;
+        if (fogOn != _lastFog)
+        {
+            _lastFog = fogOn;
+            SetShaderValue(Shader, _fogOn, &fogOn, ShaderUniformDataType.Int);
+        }
+        // Chunks of one terrain share a surface: the uniforms are set again only when it changes (the maps are bound by every draw).
+        if (s == _last && s.Origin == _lastOrigin) return;
+        _last = s;
+        _lastOrigin = s.Origin;
+        for (int i = 0; i < SplatSurface.MaxLayers; i++)
+        {
+            var t = i < s.LayerCount ? s.Layers[i] : null;
+            Map(Slots[i], t != null ? gpu.GetTexture(t) : white);
+            var tile = s.TileSizes[i];
+            _tileScales[i] = new Vector2(tile.X > 0f ? 1f / tile.X : 1f, tile.Y > 0f ? 1f / tile.Y : 1f);
+        }
+        Map(Slots[5], s.Tint != null ? gpu.GetTexture(s.Tint) : white);
+        var origin = s.Origin;
+        var size = s.Size;
+        SetShaderValue(Shader, _origin, &origin, ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, _size, &size, ShaderUniformDataType.Vec2);
+        fixed (Vector2* scales = _tileScales) SetShaderValueV(Shader, _tileScale, scales, ShaderUniformDataType.Vec2, SplatSurface.MaxLayers);
+        fixed (Vector3* colors = s.LayerColors) SetShaderValueV(Shader, _layerColor, colors, ShaderUniformDataType.Vec3, SplatSurface.MaxLayers);
+        float distance = s.TextureDistance;
+        SetShaderValue(Shader, _textureDistance, &distance, ShaderUniformDataType.Float);
+    }
+
+    private void Map(int slot, Raylib_cs.Texture2D texture) => Material.Maps[slot].Texture = texture;
+
+    private void SetVec3(int loc, Vector3 v) => SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        MemFree(Material.Maps);
+        UnloadShader(Shader);
+    }
+}

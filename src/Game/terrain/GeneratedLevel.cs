@@ -1,0 +1,38 @@
+using Mudlark.Platform.Composition;
+
+namespace Mudlark.Game.Terrain;
+
+/// <summary>
+/// A level generated from its seed while the splash shows: the plan, the layer template, the terrain entries and
+/// the finished generation, waiting to be applied to the terrains the scene creates.
+/// </summary>
+public sealed class GeneratedLevel
+{
+    private GeneratedLevel(LevelPlan plan, Mudlark.Engine.Template layer, List<TerrainEntry> entries, Composition composition, TimeSpan time)
+    {
+        Time = time;
+        Plan = plan;
+        Layer = layer;
+        Entries = entries;
+        Composition = composition;
+    }
+
+    public LevelPlan Plan { get; }
+    public Mudlark.Engine.Template Layer { get; }
+    public List<TerrainEntry> Entries { get; }
+    public Composition Composition { get; }
+    /// <summary>Wall time the planning and generation took.</summary>
+    public TimeSpan Time { get; }
+
+    /// <summary>Plans and generates every output over every entry; touches no scene, so it runs off the main thread.</summary>
+    public static GeneratedLevel Generate(int seed)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var plan = LevelPlan.For(seed);
+        var layer = LevelLayer.Build(plan);
+        var entries = LevelArea.Entries();
+        var composition = Composition.Prepare(layer.Get<GeneratorLayer>()!, entries, plan.GlobalSeed, OutputKinds.All);
+        composition.Run();
+        return new GeneratedLevel(plan, layer, entries, composition, clock.Elapsed);
+    }
+}

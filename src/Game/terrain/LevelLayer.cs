@@ -1,0 +1,97 @@
+using System.Numerics;
+using Mudlark.Engine;
+using Mudlark.Platform.Composition;
+
+namespace Mudlark.Game.Terrain;
+
+/// <summary>
+/// The level's terrain layer template: rolling ground and crests, the plan's stamps, the rim and mountains
+/// around the playable square, the ground layers, the carved route, a smoothing pass, mud dips on the route,
+/// then woods, grass, puddles and rocks.
+/// </summary>
+public static class LevelLayer
+{
+    /// <summary>Half the side of the square inside the rim.</summary>
+    public const float InnerHalfExtent = 870f;
+
+    public static Template Build(LevelPlan plan) => Template.Build("Level Layer", root =>
+    {
+        root.Add<GeneratorLayer>();
+        Add<NoiseNode>(root, "Rolling Ground", n => { n.Wavelength = 520f; n.Amplitude = 22f; n.Offset = 45f; n.Octaves = 5; });
+        Add<NoiseNode>(root, "Crests", n => { n.Shape = NoiseShape.Ridged; n.Wavelength = 300f; n.Amplitude = 9f; n.Octaves = 4; n.SeedOffset = 3; });
+        foreach (var s in plan.Stamps)
+        {
+            var stamp = Add<StampNode>(root, s.Shape.ToString(), n => { n.Shape = s.Shape; n.Radius = s.Radius; n.Height = s.Height; });
+            stamp.Node.Position = new Vector3(s.Centre.X, 0f, s.Centre.Y);
+            stamp.Node.Rotation = MathExtF.FromEuler(0f, s.Yaw, 0f);
+        }
+        Add<RimNode>(root, "Rim", n =>
+        {
+            n.InnerMin = new Vector2(-InnerHalfExtent);
+            n.InnerMax = new Vector2(InnerHalfExtent);
+            n.RimWidth = 130f;
+            n.RimHeight = 80f;
+            n.MountainHeight = 170f;
+        });
+        Add<SplatNode>(root, "Ground Layers", n =>
+        {
+            n.GrassLayer = GroundLayers.Grass;
+            n.DirtLayer = GroundLayers.Dirt;
+            n.RockLayer = GroundLayers.Rock;
+            n.MudLayer = GroundLayers.Mud;
+        });
+        var route = Add<RouteNode>(root, "Route", n =>
+        {
+            n.Points = plan.Route();
+            n.TrackLayer = GroundLayers.Track;
+            n.KeepLayer = GroundLayers.Mud;
+        });
+        Add<SmoothNode>(root, "Smoothing", n => { n.Passes = 2; n.Strength = 0.5f; });
+        foreach (var dip in plan.MudDips)
+        {
+            var stamp = Add<StampNode>(root, "Mud Dip", n => { n.Shape = StampShape.Crater; n.Radius = 16f; n.Height = 1.4f; });
+            stamp.Node.Position = new Vector3(dip.X, 0f, dip.Y);
+        }
+        var playable = new Rect(LevelPlan.Corner.X, LevelPlan.Corner.Y, LevelPlan.Size, LevelPlan.Size);
+        Add<TreeScatterNode>(root, "Woods", n =>
+        {
+            n.Prototypes = [TerrainResources.Pine, TerrainResources.Broadleaf];
+            n.Spacing = 16f;
+            n.Density = 0.55f;
+            n.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];
+            n.Route = route;
+            n.Region = playable;
+        });
+        Add<GrassScatterNode>(root, "Grass", n =>
+        {
+            n.Prototype = LevelObjects.GrassTuft();
+            n.Route = route;
+            n.GrassLayer = GroundLayers.Grass;
+            n.MaxDensity = 4;
+        });
+        Add<ObjectScatterNode>(root, "Puddles", n =>
+        {
+            n.Template = LevelObjects.Puddle();
+            n.Placement = ObjectPlacement.Hollows;
+            n.Count = 14;
+            n.MinSpacing = 30f;
+            n.MinHollow = 0.8f;
+            n.Region = playable;
+        });
+        Add<ObjectScatterNode>(root, "Rocks", n =>
+        {
+            n.Template = LevelObjects.Rock();
+            n.Count = 70;
+            n.MinSpacing = 45f;
+            n.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];
+            n.Region = playable;
+        });
+    });
+
+    private static T Add<T>(Node root, string name, Action<T> set) where T : GeneratorNode, new()
+    {
+        var n = new Node(name, root).Add<T>();
+        set(n);
+        return n;
+    }
+}

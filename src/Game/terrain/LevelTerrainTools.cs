@@ -1,0 +1,67 @@
+using Mudlark.Engine;
+using Mudlark.Game.Vehicle;
+using Mudlark.Platform.Composition;
+
+namespace Mudlark.Game.Terrain;
+
+/// <summary>
+/// Puts a generated level into the scene: the package's singletons and the terrain area, the terrains created
+/// and filled with the finished generation, and the run-time terrain tools wired to them.
+/// </summary>
+public static class LevelTerrainTools
+{
+    /// <returns>The splat changer, for the season key.</returns>
+    public static ChangeSplatTextures Build(GeneratedLevel level)
+    {
+        var node = new Node("Terrain Area");
+        var areas = node.Add<TerrainAreas>();
+        var area = node.Add<TerrainArea>();
+        node.Add<CompositionSettings>().GlobalSeed = level.Plan.GlobalSeed;
+        node.Add<TerrainGenerator>();
+        area.Entries = level.Entries;
+        areas.Areas = [area];
+        areas.CurrentArea = area;
+
+        Mudlark.Engine.Engine.Current.Log.Info($"Level of seed {level.Plan.Seed} generated in {level.Time.TotalMilliseconds:F0} ms: {level.Entries.Count} terrains, {level.Composition.Trees(0).Count} trees.");
+        area.CreateTerrains();
+        for (int i = 0; i < level.Entries.Count; i++)
+        {
+            level.Composition.Apply(i, level.Entries[i]);
+            // Every terrain is ground the buggy may reach (the backdrops beyond the rim too): each grips as its tag says.
+            GroundKinds.Apply(level.Entries[i].Terrain!.Node.Get<TerrainCollider>()!);
+        }
+        for (int i = 1; i < level.Entries.Count; i++)
+        {
+            // The backdrops are seen from afar only: coarse ground (never finer than every second sample, coarser
+            // sooner) in their layers' mean colours. Their chunks are large, so distance alone would draw them fine.
+            var backdrop = level.Entries[i].Terrain!;
+            backdrop.HeightmapPixelError = 20f;
+            backdrop.HeightmapMaximumLOD = 1;
+            backdrop.Shadows = ShadowCasting.Off;
+            backdrop.SplatTextureDistance = 0f;
+        }
+
+        var terrain = level.Entries[0].Terrain!;
+        var neighbors = terrain.Node.Add<TerrainNeighbors>();
+        neighbors.left = level.Entries[1].Terrain;
+        neighbors.top = level.Entries[2].Terrain;
+        neighbors.right = level.Entries[3].Terrain;
+        neighbors.bottom = level.Entries[4].Terrain;
+        // Herds walk the playable ground only; the backdrops are out of their reach.
+        terrain.Node.Add<TerrainNavigation>();
+        terrain.DetailObjectDistance = 32f;
+        // Trees are the dearest thing in the frame: the nearest within a budget about the size of a hand-made map's woods.
+        terrain.TreeTriangleBudget = 25_000;
+        terrain.TreeDistance = 260f;
+        // Beyond this the mipmapped textures read as their mean colours anyway.
+        terrain.SplatTextureDistance = 160f;
+
+        // The layer the terrains were generated from becomes the area's current layer; it was generated in advance.
+        node.Add<LoadTerrainLayer>().terrainLayerPrefab = level.Layer;
+        node.Add<CreateTerrain>();
+        node.Add<RemoveTree>();
+        var splat = node.Add<ChangeSplatTextures>();
+        splat.terrainArea = area;
+        return splat;
+    }
+}

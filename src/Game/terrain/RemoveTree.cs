@@ -1,0 +1,42 @@
+using System.Numerics;
+using Mudlark.Engine;
+using Mudlark.Platform.Composition;
+
+namespace Mudlark.Game.Terrain;
+
+/// <summary>
+/// When its flag is set, takes tree instance <see cref="index"/> out of the first terrain (its size goes to 0)
+/// and puts a copy of the first tree prototype's template in its place.
+/// </summary>
+public sealed class RemoveTree : Component
+{
+    /// <summary>The corner the first terrain is taken to lie at (x and z), with its base at y = 0.</summary>
+    public static readonly Vector3 AssumedCorner = new(-1024f, 0f, -1024f);
+
+    public bool removeTree;
+    public int index;
+    public Template? prefab;
+
+    protected override void OnFrame()
+    {
+        if (!removeTree) return;
+        removeTree = false;
+        RemoveTreeAtIndex(index);
+    }
+
+    public void RemoveTreeAtIndex(int index)
+    {
+        var data = TerrainAreas.Instance!.Areas[0].Entries[0].Terrain!.TerrainData!;
+        prefab = data.TreePrototypes[0].Template;
+        var t = data.GetTreeInstance(index);
+        var size = data.Size;
+        var p = new Vector3(t.Position.X * size.X, t.Position.Y * size.Y, t.Position.Z * size.Z) + AssumedCorner;
+        var hidden = t;
+        hidden.WidthScale = 0f;
+        hidden.HeightScale = 0f;
+        data.SetTreeInstance(index, hidden);
+        var copy = prefab!.Spawn(p, MathExtF.FromEuler(0f, t.Rotation * 57.29578f, 0f));
+        copy.LocalScale = new Vector3(t.WidthScale, t.HeightScale, t.WidthScale);
+        this.index = index + 1;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Mudlark.Engine;
+
+namespace Mudlark.Platform.Composition;
+
+/// <summary>One placed copy of an object template, in world coordinates.</summary>
+public readonly record struct PlacedObject(Template Template, Vector3 Position, float Yaw, Vector3 Scale);
+
+/// <summary>Everything generated for one terrain entry; filled off the main thread, applied on it.</summary>
+internal sealed class EntryWork
+{
+    public EntryWork(EntryShape shape, int seed)
+    {
+        Shape = shape;
+        Seed = seed;
+        var corner = new Vector2(shape.Position.X, shape.Position.Z);
+        Heights = new HeightGrid(corner, shape.Size.X, shape.HeightmapResolution);
+        Splat = new SplatGrid(corner, shape.Size.X, shape.AlphamapResolution, shape.Layers);
+        Tint = new ByteColor[shape.AlphamapResolution * shape.AlphamapResolution];
+        Grass = new int[shape.DetailResolution * shape.DetailResolution];
+    }
+
+    public EntryShape Shape { get; }
+    /// <summary>The global seed's share of every node's randomness.</summary>
+    public int Seed { get; }
+    public HeightGrid Heights { get; }
+    public SplatGrid Splat { get; }
+    public ByteColor[] Tint { get; }
+    public List<TreeInstance> Trees { get; } = new();
+    public List<TreePrototype> TreePrototypes { get; } = new();
+    public int[] Grass { get; }
+    public List<DetailPrototype> GrassPrototypes { get; } = new();
+    public List<PlacedObject> Objects { get; } = new();
+
+    public float DetailCell => Shape.Size.X / Shape.DetailResolution;
+
+    /// <summary>True when a world point lies on this terrain's ground footprint.</summary>
+    public bool Covers(Vector2 p) =>
+        p.X >= Shape.Position.X && p.X < Shape.Position.X + Shape.Size.X && p.Y >= Shape.Position.Z && p.Y < Shape.Position.Z + Shape.Size.Z;
+
+    /// <summary>Runs a body for every row, spread over the thread pool; rows are independent.</summary>
+    public static void Rows(int count, Action<int> row) => Parallel.For(0, count, row);
+}
+
+/// <summary>The size and layout of a terrain entry, copied when a generation starts.</summary>
+internal readonly record struct EntryShape(Vector3 Position, Vector3 Size, int HeightmapResolution, int AlphamapResolution, int DetailResolution, int Layers)
+{
+    public static EntryShape Of(TerrainEntry e) =>
+        new(e.Position, e.Size, e.HeightmapResolution, e.AlphamapResolution, e.DetailResolution, e.SplatPrototypes.Count);
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Mudlark.Platform.Composition;
+
+/// <summary>
+/// One terrain's heights while it is generated: metres above the terrain's base, rows along z, sample (0, 0)
+/// at the terrain's corner. Nodes work in world coordinates, so neighbouring terrains meet.
+/// </summary>
+public sealed class HeightGrid
+{
+    public HeightGrid(Vector2 corner, float width, int resolution)
+    {
+        Corner = corner;
+        Resolution = resolution;
+        Cell = width / (resolution - 1);
+        Heights = new float[resolution * resolution];
+    }
+
+    public Vector2 Corner { get; }
+    public int Resolution { get; }
+    /// <summary>Metres between neighbouring samples.</summary>
+    public float Cell { get; }
+    public float[] Heights { get; }
+
+    public Vector2 WorldAt(int column, int row) => Corner + new Vector2(column * Cell, row * Cell);
+
+    public float At(int column, int row) =>
+        Heights[Math.Clamp(row, 0, Resolution - 1) * Resolution + Math.Clamp(column, 0, Resolution - 1)];
+
+    /// <summary>Bilinear height at a world point, clamped to the grid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float Sample(Vector2 world)
+    {
+        var g = (world - Corner) / Cell;
+        float fx = Math.Clamp(g.X, 0f, Resolution - 1.001f), fz = Math.Clamp(g.Y, 0f, Resolution - 1.001f);
+        int x = (int)fx, z = (int)fz;
+        float tx = fx - x, tz = fz - z;
+        return (At(x, z) * (1f - tx) + At(x + 1, z) * tx) * (1f - tz) + (At(x, z + 1) * (1f - tx) + At(x + 1, z + 1) * tx) * tz;
+    }
+
+    /// <summary>Slope in degrees at a world point, from central differences.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float Slope(Vector2 world)
+    {
+        float d = Cell;
+        float dx = (Sample(world + new Vector2(d, 0f)) - Sample(world - new Vector2(d, 0f))) / (2f * d);
+        float dz = (Sample(world + new Vector2(0f, d)) - Sample(world - new Vector2(0f, d))) / (2f * d);
+        return MathF.Atan(MathF.Sqrt(dx * dx + dz * dz)) * (180f / MathF.PI);
+    }
+
+    /// <summary>How far a point lies below the ground around it (mean of a ring of the given radius), in metres.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float Hollowness(Vector2 world, float radius)
+    {
+        float sum = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8f;
+            sum += Sample(world + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+        }
+        return sum / 8f - Sample(world);
+    }
+}
+
+/// <summary>One terrain's splat weights while it is generated: layers per cell, rows along z.</summary>
+public sealed class SplatGrid
+{
+    public SplatGrid(Vector2 corner, float width, int resolution, int layers)
+    {
+        Corner = corner;
+        Resolution = resolution;
+        Layers = layers;
+        Cell = width / (resolution - 1);
+        Weights = new float[resolution * resolution * layers];
+    }
+
+    public Vector2 Corner { get; }
+    public int Resolution { get; }
+    public int Layers { get; }
+    public float Cell { get; }
+    public float[] Weights { get; }
+
+    public Vector2 WorldAt(int column, int row) => Corner + new Vector2(column * Cell, row * Cell);
+
+    public Span<float> CellWeights(int column, int row) => Weights.AsSpan((row * Resolution + column) * Layers, Layers);
+
+    /// <summary>The weight of a layer at the cell nearest a world point; 0 outside the grid or for a missing layer.</summary>
+    public float WeightAt(Vector2 world, int layer)
+    {
+        if ((uint)layer >= (uint)Layers) return 0f;
+        var g = (world - Corner) / Cell;
+        int x = (int)MathF.Round(g.X), z = (int)MathF.Round(g.Y);
+        if ((uint)x >= (uint)Resolution || (uint)z >= (uint)Resolution) return 0f;
+        return Weights[(z * Resolution + x) * Layers + layer];
+    }
+
+    /// <summary>Scales every cell's weights to sum to 1 (the first layer takes a cell with none).</summary>
+    public void Normalize()
+    {
+        for (int i = 0; i < Resolution * Resolution; i++)
+        {
+            var w = Weights.AsSpan(i * Layers, Layers);
+            float sum = 0f;
+            foreach (var v in w) sum += v;
+            if (sum <= 1e-6f)
+            {
+                if (Layers > 0) w[0] = 1f;
+                continue;
+            }
+            for (int l = 0; l < w.Length; l++) w[l] /= sum;
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Mudlark.Engine;
+
+namespace Mudlark.Platform.Composition;
+
+/// <summary>A ground texture of a terrain entry: the splat layer it becomes on the engine terrain.</summary>
+public sealed class SplatPrototype
+{
+    public string Name = "Layer";
+    public Texture? BaseTexture;
+    /// <summary>Metres one repeat of the texture covers.</summary>
+    public Vector2 TileSize = new(8f, 8f);
+    /// <summary>Colour of the layer where textures are not drawn.</summary>
+    public Color Color = new(0.4f, 0.45f, 0.3f);
+}
+
+/// <summary>One terrain of an area: how it is created, its ground textures, and once created its engine terrain.</summary>
+public sealed class TerrainEntry
+{
+    public string Name = "Terrain";
+    /// <summary>World position of the terrain's corner (x and z minimum, base height).</summary>
+    public Vector3 Position;
+    /// <summary>Width, height range and length in metres.</summary>
+    public Vector3 Size = new(1024f, 200f, 1024f);
+    public int HeightmapResolution = 513;
+    public int AlphamapResolution = 256;
+    public int DetailResolution = 256;
+    /// <summary>Tag of the created terrain's node.</summary>
+    public string Tag = "";
+    public List<SplatPrototype> SplatPrototypes = new();
+    public Mudlark.Engine.Terrain? Terrain;
+
+    /// <summary>The node that holds this entry's generated objects.</summary>
+    internal Node? ObjectRoot;
+}
