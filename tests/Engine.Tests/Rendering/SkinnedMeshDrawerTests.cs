@@ -65,14 +65,19 @@ public class SkinnedMeshDrawerTests
     {
         using var game = new HeadlessGame();
         var (drawer, _, lower) = Arm();
-        drawer.Pose(drawer.Mesh!);
+        void PoseMany()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                lower.LocalRotation = MathExtF.AxisRotation(i, Vector3.UnitZ);
+                drawer.Pose(drawer.Mesh!);
+            }
+        }
+        // The first round lets the runtime finish compiling the loop, which may allocate on this thread.
+        PoseMany();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            lower.LocalRotation = MathExtF.AxisRotation(i, Vector3.UnitZ);
-            drawer.Pose(drawer.Mesh!);
-        }
+        PoseMany();
 
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
