@@ -48,7 +48,7 @@ public sealed class ShadowWindowTests : IDisposable
         engine.Scenes.Catalog.Add("Test", scene =>
         {
             scene.Atmosphere.Fog = false;
-            var cam = new Node("Camera") { Tag = "MainCamera", Position = new Vector3(0, 12, -8) };
+            var cam = new Node("Camera") { Tag = Camera.PrimaryTag, Position = new Vector3(0, 12, -8) };
             cam.Add<Camera>();
             cam.LookAt(Vector3.Zero);
             var sun = new Node("Sun");

@@ -26,7 +26,7 @@ public sealed class ResolutionScaler : Component
         var rect = Get<UiRect>();
         if (rect == null)
         {
-            Engine.Log.Warning($"ResolutionScaler on '{Node.Name}' sits on a node without a RectTransform; nothing is scaled.", this);
+            Engine.Log.Warning($"ResolutionScaler on '{Node.Name}' sits on a node without a UI rectangle; nothing is scaled.", this);
             return;
         }
         var ratio = forceRatio ? forcedRatio : ResolutionManager.CurrentAspectRatio;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Mudlark.Engine.Tests.UI;
 
-public class RectTransformTests
+public class UiRectTests
 {
     [Theory]
     [InlineData(1280, 720)]
