@@ -12,22 +12,10 @@ namespace Mudlark.Game.Tests.Hud;
 
 /// <summary>The Game scene as a player meets it: the start, the HUD's labels and prompts, the keys and the menu.</summary>
 [Collection(WholeLevelRuns.Name)]
-public sealed class HudTests : IDisposable
+public sealed class HudTests : GameSceneSession
 {
-    private readonly HeadlessGame _game = new() { FrameTime = 0.02f };
-    private readonly ScriptedInputSource _input = new();
+    public HudTests() : base(firstRunOfSession: true) { }
 
-    public HudTests()
-    {
-        ControlsHintController.ForgetSession();
-        LevelKeys.ForgetChoice();
-        _game.Engine.Input.Source = _input;
-        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: false, seed: 1);
-        _game.Load(GameScene.Name);
-        _game.Frame();
-    }
-
-    private Mudlark.Engine.Engine Engine => _game.Engine;
     private BuggyControl Car => Engine.Scenes.FindFirst<LevelControl>()!.Buggy!;
     private T Find<T>() where T : class => Engine.Scenes.FindFirst<T>()!;
     private T FindAny<T>() where T : Component => Engine.Scenes.ActiveScene!.Roots
@@ -35,19 +23,19 @@ public sealed class HudTests : IDisposable
 
     private void Press(Key key)
     {
-        _input.HoldKey(key);
-        _game.Frame();
-        _input.ReleaseKey(key);
-        _game.Frame();
+        Script.HoldKey(key);
+        Game.Frame();
+        Script.ReleaseKey(key);
+        Game.Frame();
     }
 
     private void Click(Node button)
     {
         var centre = button.Get<UiRect>()!.GetScreenRect().Center;
-        _input.PressMouse(centre.X, centre.Y);
-        _game.Frame();
-        _input.ReleaseMouse();
-        _game.Frame();
+        Script.PressMouse(centre.X, centre.Y);
+        Game.Frame();
+        Script.ReleaseMouse();
+        Game.Frame();
     }
 
     [Fact]
@@ -61,7 +49,7 @@ public sealed class HudTests : IDisposable
         var start = car.Node.Position;
         for (int i = 0; i < 100; i++)
         {
-            _game.Frame();
+            Game.Frame();
             Assert.False(car.carSounds.crash!.IsPlaying, $"crash sound on frame {i}");
             Assert.NotEqual("R", car.carRefs.gearText!.Content);
         }
@@ -99,7 +87,7 @@ public sealed class HudTests : IDisposable
         // R in the menu restarts as the menu's restart does: the new run is not paused.
         Press(Key.Escape);
         Press(Key.R);
-        _game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
+        Game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
         Assert.False(Engine.SimulationPaused);
     }
 
@@ -112,14 +100,14 @@ public sealed class HudTests : IDisposable
         Assert.True(hint.Showing);
         Press(Key.F3);
         Assert.False(fpsText.Enabled);
-        _game.Frames(fps.counter!.sampleCount);
+        Game.Frames(fps.counter!.sampleCount);
         Assert.True(fpsText.Enabled);
         Assert.Equal("FPS: 50", fpsText.Content);
         Press(Key.F3);
         Assert.False(fpsText.Enabled);
 
         // F3 was input too; the hint is on its way out.
-        _game.Frames((int)(ControlsHintController.FadeSeconds / 0.02f) + 2);
+        Game.Frames((int)(ControlsHintController.FadeSeconds / 0.02f) + 2);
         Assert.False(hint.Showing);
     }
 
@@ -128,18 +116,18 @@ public sealed class HudTests : IDisposable
     {
         var label = FindAny<GearboxLabel>();
         Assert.Equal(GearboxLabel.Automatic, label.label!.Content);
-        _input.TapKey(Key.M);
-        _input.TapKey(Key.M);
-        _input.TapKey(Key.M);
-        _game.Frame();
+        Script.TapKey(Key.M);
+        Script.TapKey(Key.M);
+        Script.TapKey(Key.M);
+        Game.Frame();
         Assert.False(Car.carSetting.automaticGear);
-        _game.Frame();
+        Game.Frame();
         Assert.Equal(GearboxLabel.Manual, label.label.Content);
 
         int starts = LevelControl.levelStartCount;
         Press(Key.R);
-        _game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
-        _game.Frame();
+        Game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
+        Game.Frame();
         Assert.False(Car.carSetting.automaticGear);
         Assert.Equal(GearboxLabel.Manual, FindAny<GearboxLabel>().label!.Content);
     }
@@ -150,10 +138,10 @@ public sealed class HudTests : IDisposable
         var button = Find<RightingPrompt>().button!;
         Engine.SimulationPaused = true;
         Car.Node.Rotation = MathExtF.FromEuler(0f, 0f, 80f);
-        _game.Frame();
+        Game.Frame();
         Assert.True(button.IsActivated);
         Car.Node.Rotation = Quaternion.Identity;
-        _game.Frame();
+        Game.Frame();
         Assert.False(button.IsActivated);
 
         // Paused, the drive step leaves the engine speed as set; the camera turns the needle to it.
@@ -161,7 +149,7 @@ public sealed class HudTests : IDisposable
         foreach (float rpm in new[] { 0f, 900f, 2700f, 4400f })
         {
             Car.motorRPM = rpm;
-            _game.Frame();
+            Game.Frame();
             radii.Add(DialRadius());
         }
         Assert.All(radii, r => Assert.Equal(radii[0], r, 0.01f));
@@ -172,7 +160,7 @@ public sealed class HudTests : IDisposable
     {
         Assert.Equal(0, Engine.Underlay.Count);
         Car.carRefs.animator!.Play(MudOnScreen.StateName);
-        _game.Frame();
+        Game.Frame();
         Assert.True(Engine.Underlay.Count > 0);
     }
 
@@ -184,10 +172,10 @@ public sealed class HudTests : IDisposable
         throw new InvalidOperationException("no dial drawn");
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         Engine.SimulationPaused = false;
         LevelKeys.ForgetChoice();
-        _game.Dispose();
+        base.Dispose();
     }
 }

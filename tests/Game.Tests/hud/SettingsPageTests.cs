@@ -11,41 +11,28 @@ namespace Mudlark.Game.Tests.Hud;
 
 /// <summary>The pause menu's settings page as a player uses it: with the mouse and the keyboard.</summary>
 [Collection(WholeLevelRuns.Name)]
-public sealed class SettingsPageTests : IDisposable
+public sealed class SettingsPageTests : GameSceneSession
 {
-    private readonly HeadlessGame _game = new() { FrameTime = 0.02f };
-    private readonly ScriptedInputSource _input = new();
-
-    public SettingsPageTests()
-    {
-        LevelKeys.ForgetChoice();
-        _game.Engine.Input.Source = _input;
-        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: false, seed: 1);
-        _game.Load(GameScene.Name);
-        _game.Frame();
-    }
-
-    private Mudlark.Engine.Engine Engine => _game.Engine;
     private PlayerSettings Settings => PlayerSettings.Of(Engine);
     private PauseMenu Menu => Engine.Scenes.FindFirst<PauseMenu>()!;
     private SettingsPage Page => Menu.settings!;
 
     private void Press(Key key)
     {
-        _input.HoldKey(key);
-        _game.Frame();
-        _input.ReleaseKey(key);
-        _game.Frame();
+        Script.HoldKey(key);
+        Game.Frame();
+        Script.ReleaseKey(key);
+        Game.Frame();
     }
 
     private void Click(string name)
     {
         var button = (Page.IsOpen ? Page.page! : Menu.panel!).FindDeep(name) ?? throw new InvalidOperationException($"no button {name}");
         var centre = button.Get<UiRect>()!.GetScreenRect().Center;
-        _input.PressMouse(centre.X, centre.Y);
-        _game.Frame();
-        _input.ReleaseMouse();
-        _game.Frame();
+        Script.PressMouse(centre.X, centre.Y);
+        Game.Frame();
+        Script.ReleaseMouse();
+        Game.Frame();
     }
 
     [Fact]
@@ -73,7 +60,7 @@ public sealed class SettingsPageTests : IDisposable
         Assert.True(Menu.panel.IsActivated);
         Press(Key.Escape);
         Assert.False(Menu.IsOpen || Engine.SimulationPaused);
-        _game.Frames(5);
+        Game.Frames(5);
         Assert.Equal(starts, LevelControl.levelStartCount);
     }
 
@@ -104,12 +91,12 @@ public sealed class SettingsPageTests : IDisposable
         Assert.False(Engine.SimulationPaused);
 
         var car = Engine.Scenes.FindFirst<LevelControl>()!.Buggy!;
-        _input.HoldKey(Key.W);
-        _game.Frames(75);
-        _input.ReleaseKey(Key.W);
+        Script.HoldKey(Key.W);
+        Game.Frames(75);
+        Script.ReleaseKey(Key.W);
         Assert.True(car.speed < 1f, $"W still drives: {car.speed:F1}");
-        _input.HoldKey(Key.I);
-        _game.Frames(75);
+        Script.HoldKey(Key.I);
+        Game.Frames(75);
         Assert.True(car.speed > 10f, $"I does not drive: {car.speed:F1}");
     }
 
@@ -124,7 +111,7 @@ public sealed class SettingsPageTests : IDisposable
 
         Settings.StickSide.Index = 1;
         Settings.StickSize.Value = 1.2f;
-        _game.Frame();
+        Game.Frame();
         Assert.True(stick.GetScreenRect().Center.X > middle);
         Assert.Equal(home.Stick.Width * 1.2f, stick.GetScreenRect().Width, 1);
         Assert.True(dashboard.GetScreenRect().XMax < middle && button.GetScreenRect().XMax < middle);
@@ -132,7 +119,7 @@ public sealed class SettingsPageTests : IDisposable
         // Back on the left, each is where it started: mirrored twice, never shifted.
         Settings.StickSide.Index = 0;
         Settings.StickSize.Value = 1f;
-        _game.Frame();
+        Game.Frame();
         foreach (var (before, after) in new[] { (home.Stick, stick), (home.Dashboard, dashboard), (home.Button, button) })
         {
             Assert.Equal(before.Min.X, after.GetScreenRect().Min.X, 0.01f);
@@ -140,9 +127,9 @@ public sealed class SettingsPageTests : IDisposable
         }
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        _game.AssertNoUnexpectedErrors();
-        _game.Dispose();
+        Game.AssertNoUnexpectedErrors();
+        base.Dispose();
     }
 }
