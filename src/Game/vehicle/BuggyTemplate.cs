@@ -31,8 +31,9 @@ public static class BuggyTemplate
     public const float BoostPower = EnginePower * 1.25f;
 
     /// <summary>
-    /// Air drag, N per (m/s)². In fifth gear the engine passes 2500 rpm near 113 speed units, where its efficiency
-    /// falls away; this drag lets it get there on dirt and tops it out a little below.
+    /// Air drag, N per (m/s)². Light enough for fourth gear to pull past 2500 rpm (about 94 speed units) and shift
+    /// up; fifth then tops out on dirt near 107, short of the 113 where the engine passes 2500 rpm again and its
+    /// efficiency falls away.
     /// </summary>
     public const float AirDrag = 1.3f;
 
