@@ -6,7 +6,7 @@ namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Under the splash, the boot camera draws one small piece of each kind of thing the level draws: splat-textured
-/// ground with trees and grass, lit, unlit and see-through meshes, the sky and the sun's shadows. Software GL
+/// ground with trees and grass, lit, unlit and see-through meshes, the sky and the sun's shadows, and a canvas with the stick's images and a text. Software GL
 /// compiles a pipeline the first time it draws with it, and the level's first frame would pay all of those at
 /// once; here they are paid one kind a frame while the splash covers them. The pieces go once all have drawn.
 /// </summary>
@@ -31,6 +31,7 @@ public sealed class FirstDrawWarmUp : Component
         sun.Add<Light>();
         warmUp.AddPiece(Ground(root));
         warmUp.AddPiece(Meshes(root));
+        warmUp.AddPiece(Screen(root));
     }
 
     private void AddPiece(Node piece)
@@ -90,6 +91,25 @@ public sealed class FirstDrawWarmUp : Component
         tint.Pixels.AsSpan().Fill(new ByteColor(255, 255, 255, 255));
         tint.Apply();
         terrain.TintMap = tint;
+        return node;
+    }
+
+    /// <summary>A canvas with the stick's images and a text, drawn under the splash like the level's HUD.</summary>
+    private static Node Screen(Node root)
+    {
+        var node = new Node("Warm-Up Canvas", root);
+        node.Add<UiRect>();
+        node.Add<Canvas>().RenderMode = CanvasRenderMode.Overlay;
+        Texture[] textures = [Input.GameUi.BaseTexture, Input.GameUi.KnobTexture];
+        for (int i = 0; i < textures.Length; i++)
+        {
+            var image = new Node(textures[i].Name, node);
+            image.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f + i * 140f, 20f), new Vector2(128f, 128f));
+            image.Add<UIImage>().Texture = textures[i];
+        }
+        var label = new Node("Warm-Up Text", node);
+        label.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f, 160f), new Vector2(300f, 40f));
+        label.Add<Text>().Content = "0 / 8";
         return node;
     }
 
