@@ -39,6 +39,8 @@ public static class WindowFrameBench
         protected override void OnCreate() => Engine.Scenes.SceneActivated += s =>
         {
             Breakdown.SceneActivated();
+            // The splash's terrains are not the level's.
+            _terrains.Clear();
             if (s.Name == GameScene.Name && GameSceneFrame < 0) GameSceneFrame = Count;
         };
 
