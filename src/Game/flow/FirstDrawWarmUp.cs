@@ -6,39 +6,32 @@ namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Under the splash, the boot camera draws one small piece of each kind of thing the level draws: splat-textured
-/// ground with trees and grass, lit, unlit and see-through meshes, the sky and the sun's shadows, and a canvas with the stick's images and a text. Software GL
-/// compiles a pipeline the first time it draws with it, and the level's first frame would pay all of those at
-/// once; here they are paid one kind a frame while the splash covers them. The pieces go once all have drawn.
+/// ground with trees and grass, lit, textured, unlit and see-through meshes, the sky and the sun's shadows, and a
+/// canvas with the stick's images and a text. Software GL compiles a pipeline the first time it draws with it, and
+/// the level's first frame would pay all of those at once; here they are paid a piece every two frames while the
+/// splash covers them. The pieces go once all have drawn.
 /// </summary>
 public sealed class FirstDrawWarmUp : Component
 {
-    /// <summary>Frames each piece draws alone before the next one joins.</summary>
+    /// <summary>Frames each piece draws before the next one joins.</summary>
     private const int FramesPerPiece = 2;
 
     public Camera? camera;
 
-    private readonly List<Node> _pieces = new();
     private CameraBackground _background;
     private int _frames;
 
-    /// <summary>Builds the pieces in front of <paramref name="camera"/>, at its origin looking along +z.</summary>
+    /// <summary>
+    /// Sets up the warm-up in front of <paramref name="camera"/>, at its origin looking along +z. The pieces are made
+    /// as they are shown, one a frame, not here: the start of the run stays as quick as it was.
+    /// </summary>
     public static void Build(Camera camera)
     {
         var root = new Node("First Draw Warm-Up");
-        var warmUp = root.Add<FirstDrawWarmUp>();
-        warmUp.camera = camera;
-        var sun = new Node("Warm-Up Sun", root) { Rotation = MathExtF.FromEuler(42f, -35f, 0f) };
-        sun.Add<Light>();
-        warmUp.AddPiece(Ground(root));
-        warmUp.AddPiece(Meshes(root));
-        warmUp.AddPiece(Screen(root));
+        root.Add<FirstDrawWarmUp>().camera = camera;
     }
 
-    private void AddPiece(Node piece)
-    {
-        piece.SetActivation(false);
-        _pieces.Add(piece);
-    }
+    private static readonly Func<Node, Node>[] Pieces = [Sun, Ground, Meshes, Screen];
 
     protected override void OnFirstFrame()
     {
@@ -49,14 +42,22 @@ public sealed class FirstDrawWarmUp : Component
 
     protected override void OnFrame()
     {
-        int piece = _frames++ / FramesPerPiece;
-        if (piece < _pieces.Count)
+        int frame = _frames++;
+        if (frame / FramesPerPiece < Pieces.Length)
         {
-            _pieces[piece].SetActivation(true);
+            if (frame % FramesPerPiece == 0) Pieces[frame / FramesPerPiece](Node);
             return;
         }
         if (camera != null) camera.Background = _background;
         Node.Destroy(Node);
+    }
+
+    /// <summary>The sun, so the pieces after it cast into the shadow map at the quality level's size.</summary>
+    private static Node Sun(Node root)
+    {
+        var sun = new Node("Warm-Up Sun", root) { Rotation = MathExtF.FromEuler(42f, -35f, 0f) };
+        sun.Add<Light>();
+        return sun;
     }
 
     /// <summary>A patch of ground with the level's summer textures, a tint map, both tree kinds and grass.</summary>

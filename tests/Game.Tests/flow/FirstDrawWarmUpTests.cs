@@ -7,7 +7,7 @@ namespace Mudlark.Game.Tests.Flow;
 public class FirstDrawWarmUpTests
 {
     [Fact]
-    public void The_pieces_join_one_by_one_under_the_splash_then_go_and_the_camera_gets_its_background_back()
+    public void The_pieces_are_made_one_by_one_under_the_splash_then_go_and_the_camera_gets_its_background_back()
     {
         using var game = new HeadlessGame();
         Camera? camera = null;
@@ -18,16 +18,16 @@ public class FirstDrawWarmUpTests
             FirstDrawWarmUp.Build(camera);
         }).Load("Boot");
         var scene = game.Engine.Scenes.ActiveScene!;
-        Node Piece(string name) => scene.FindNode(name)!;
 
         game.Frame();
         Assert.Equal(CameraBackground.Sky, camera!.Background);
-        Assert.True(Piece("Warm-Up Ground").IsLive);
-        Assert.False(Piece("Warm-Up Meshes").IsLive);
+        Assert.NotNull(scene.FindNode("Warm-Up Sun"));
+        Assert.Null(scene.FindNode("Warm-Up Ground"));
         game.Frames(2);
-        Assert.True(Piece("Warm-Up Meshes").IsLive);
+        Assert.True(scene.FindNode("Warm-Up Ground")!.IsLive);
+        Assert.Null(scene.FindNode("Warm-Up Meshes"));
 
-        game.Frames(5);
+        game.Frames(6);
         Assert.Null(scene.FindNode("First Draw Warm-Up"));
         Assert.Equal(CameraBackground.Color, camera.Background);
     }
