@@ -13,7 +13,7 @@ public sealed class TerrainNavigation : Component
     public float RebuildDelaySeconds = 0.5f;
 
     private TerrainData? _watched;
-    private Task<(NavigationMeshData mesh, double ms)>? _build;
+    private Task<(NavigationMeshData mesh, double ms, bool reused)>? _build;
     private NavigationMeshData? _current;
     private bool _dirty;
     private double _dirtySince;
@@ -96,15 +96,12 @@ public sealed class TerrainNavigation : Component
         _build = Task.Run(() =>
         {
             var watch = Stopwatch.StartNew();
-            if (fresh && FreshTerrainNavigation.Find(builder) is { } same) return (same, Reused);
+            if (fresh && FreshTerrainNavigation.Find(builder) is { } same) return (same, 0, true);
             var mesh = builder.Build();
             if (fresh) FreshTerrainNavigation.Keep(builder, mesh);
-            return (mesh, watch.Elapsed.TotalMilliseconds);
+            return (mesh, watch.Elapsed.TotalMilliseconds, false);
         });
     }
-
-    /// <summary>The build time a reused mesh reports.</summary>
-    private const double Reused = -1;
 
     private void Finish()
     {
@@ -112,10 +109,10 @@ public sealed class TerrainNavigation : Component
         _build = null;
         try
         {
-            var (mesh, ms) = build.GetAwaiter().GetResult();
+            var (mesh, ms, reused) = build.GetAwaiter().GetResult();
             if (IsLive) Engine.Navigation.Replace(_current, mesh);
             _current = mesh;
-            if (ms == Reused)
+            if (reused)
             {
                 Engine.Log.Info($"Navigation mesh: {mesh.TriangleCount} triangles, the one built before for the same terrain.", this);
                 return;
