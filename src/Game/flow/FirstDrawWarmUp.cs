@@ -63,14 +63,14 @@ public sealed class FirstDrawWarmUp : Component
     /// <summary>A patch of ground with the level's summer textures, a tint map, both tree kinds and grass.</summary>
     private static Node Ground(Node root)
     {
-        const int res = 17;
-        var data = new TerrainData { HeightmapResolution = res, Size = new Vector3(32f, 4f, 32f) };
+        const int cells = 16;
+        var data = new TerrainData { HeightmapResolution = cells + 1, Size = new Vector3(32f, 4f, 32f) };
         var textures = GroundTextures.For(Season.Summer);
         data.TerrainLayers = textures.Select(t => new TerrainLayer { Name = t.Name, DiffuseTexture = t, TileSize = new Vector2(6f) }).ToArray();
-        data.AlphamapResolution = 16;
-        var weights = new float[16, 16, textures.Length];
-        for (int y = 0; y < 16; y++)
-            for (int x = 0; x < 16; x++) weights[y, x, (x + y) % textures.Length] = 1f;
+        data.AlphamapResolution = cells;
+        var weights = new float[cells, cells, textures.Length];
+        for (int y = 0; y < cells; y++)
+            for (int x = 0; x < cells; x++) weights[y, x, (x + y) % textures.Length] = 1f;
         data.SetAlphamaps(0, 0, weights);
         data.TreePrototypes = [new TreePrototype { Template = TreeTemplates.Pine() }, new TreePrototype { Template = TreeTemplates.Broadleaf() }];
         data.TreeInstances =
@@ -79,16 +79,16 @@ public sealed class FirstDrawWarmUp : Component
             new TreeInstance { Position = new Vector3(0.7f, 0f, 0.5f), WidthScale = 1f, HeightScale = 1f, Color = new ByteColor(255, 255, 255), PrototypeIndex = 1 },
         ];
         data.DetailPrototypes = [new DetailPrototype { Prototype = LevelObjects.GrassTuft(), MinHeight = 0.6f, MaxHeight = 1.1f, MinWidth = 0.7f, MaxWidth = 1.2f }];
-        data.SetDetailResolution(16, data.DetailResolutionPerPatch);
-        var grass = new int[16, 16];
-        for (int y = 0; y < 16; y++)
-            for (int x = 0; x < 16; x++) grass[y, x] = 2;
+        data.SetDetailResolution(cells, data.DetailResolutionPerPatch);
+        var grass = new int[cells, cells];
+        for (int y = 0; y < cells; y++)
+            for (int x = 0; x < cells; x++) grass[y, x] = 2;
         data.SetDetailLayer(0, 0, 0, grass);
 
         var node = new Node("Warm-Up Ground", root) { Position = new Vector3(-16f, -3f, 4f) };
         var terrain = node.Add<Mudlark.Engine.Terrain>();
         terrain.TerrainData = data;
-        var tint = new Texture(16, 16) { Name = "Warm-Up Tint" };
+        var tint = new Texture(cells, cells) { Name = "Warm-Up Tint" };
         tint.Pixels.AsSpan().Fill(new ByteColor(255, 255, 255, 255));
         tint.Apply();
         terrain.TintMap = tint;
