@@ -10,10 +10,12 @@ using Mudlark.Engine;
 namespace Mudlark.Bench;
 
 /// <summary>
-/// A plain Jitter2 world with the test track's bodies and shapes: the terrain as one triangle mesh, every box
-/// collider of the scene as a static box, the buggy's boxes on one dynamic body, 4 sub-steps, the same solver
-/// iterations, single-threaded and deterministic. It replays the buggy's recorded states: before each step the
-/// body is put where the buggy was, so the library sees the same contacts, and each step casts the four wheel rays.
+/// A plain Jitter2 world with the test track's bodies and shapes: the terrain as one triangle mesh, its trees as
+/// static capsules (each tree's trunk collider, scaled as the terrain collider scales it), every box collider of the
+/// scene as a static box, the buggy's boxes on one dynamic body, 4 sub-steps, the same solver iterations,
+/// single-threaded and deterministic. It replays the buggy's recorded states: before each step the body is put where
+/// the buggy was, so the library sees the same contacts, and each step casts the four wheel rays, as long as the
+/// wheels' own (travel, radius and the metre the wheels add so sub-steps can follow a drop).
 /// </summary>
 public sealed class RawPhysicsStep
 {
@@ -24,12 +26,15 @@ public sealed class RawPhysicsStep
     private readonly Vector3 _centerOfMass;
     private readonly (Vector3 mount, float length)[] _wheels;
     private readonly DynamicTree.RayCastFilterPre _notTheCar;
+    /// <summary>What the wheels add to their rays below full extension.</summary>
+    private const float WheelRayMargin = 1f;
 
     public RawPhysicsStep(Scene scene, PhysicsBody car)
     {
         _world = new World { SubstepCount = 4, SolverIterations = (6, 2), SolveMode = SolveMode.Deterministic };
         var terrain = scene.FindFirst<Mudlark.Engine.Terrain>()!;
         AddTerrain(terrain.TerrainData!, terrain.Node.Position);
+        AddTrees(terrain.TerrainData!, terrain.Node.Position);
 
         _car = _world.CreateRigidBody();
         _centerOfMass = car.CenterOfMass;
@@ -49,7 +54,7 @@ public sealed class RawPhysicsStep
         _car.SetMassInertia(car.Mass);
         var wheels = new List<WheelCollider>();
         car.Node.FindAllInSubtree(wheels);
-        _wheels = wheels.Select(w => (RelativeTo(car.Node, w.Node).position, w.Radius + w.SuspensionTravel)).ToArray();
+        _wheels = wheels.Select(w => (RelativeTo(car.Node, w.Node).position, w.Radius + w.SuspensionTravel + WheelRayMargin)).ToArray();
         _notTheCar = proxy => proxy is not RigidBodyShape s || s.RigidBody != _car;
     }
 
@@ -95,6 +100,23 @@ public sealed class RawPhysicsStep
         var ground = _world.CreateRigidBody();
         ground.AddShapes(TriangleShape.CreateAllShapes(mesh), MassInertiaUpdateMode.Preserve);
         ground.MotionType = MotionType.Static;
+    }
+
+    private void AddTrees(TerrainData data, Vector3 corner)
+    {
+        var trees = _world.CreateRigidBody();
+        foreach (var t in data.TreeInstances)
+        {
+            if (t.WidthScale <= 0f || t.HeightScale <= 0f) continue;
+            var template = data.TreePrototypes[t.PrototypeIndex].Template;
+            if (template?.FindInSubtree<CapsuleCollider>() is not { Direction: 1 } trunk) continue;
+            float r = MathF.Max(1e-3f, trunk.Radius * t.WidthScale);
+            float straight = MathF.Max(0f, trunk.Height * t.HeightScale - 2f * r);
+            var up = (trunk.Node.Position - template.Root.Position + trunk.Center) * new Vector3(t.WidthScale, t.HeightScale, t.WidthScale);
+            var at = corner + t.Position * data.Size + Vector3.Transform(up, Quaternion.CreateFromAxisAngle(Vector3.UnitY, t.Rotation));
+            trees.AddShape(new TransformedShape(new CapsuleShape(r, straight), at), MassInertiaUpdateMode.Preserve);
+        }
+        trees.MotionType = MotionType.Static;
     }
 
     private static (Vector3 position, Quaternion rotation) RelativeTo(Node root, Node node)

@@ -70,20 +70,9 @@ public static class VehicleBench
         // in the one-off growth of the physics library's pools as the first contacts come and go. The measurement's
         // own wait for a quiet JIT adds several thousand frames to these; more would see the buggy into a tree.
         var frame = Measure.Run(Drive, warmup: 2000, count: 3000);
-
         Measure.Print("test track frame with one physics step, buggy driving", frame);
-        Console.WriteLine($"buggy after the run: speed {car.speed:F1}, {car.Node.Position.Length():F0} m from the middle, put back at the start {restarts} times");
 
-        // The same frame with the physics step left out, to take the frame's own cost off.
-        float keep = engine.Time.StepSeconds;
-        engine.Time.StepSeconds = 1000f;
-        var bare = Measure.Run(Drive, warmup: 200, count: 3000);
-        engine.Time.StepSeconds = keep;
-        Measure.Print("same frame without the physics step", bare);
-        double step = frame.MeanMs - bare.MeanMs;
-        Console.WriteLine($"physics step (drive step, wheels, world): {step:F4} ms mean, {frame.BytesPerCall - bare.BytesPerCall:F1} bytes allocated");
-
-        // The same steps in a plain Jitter2 world: the buggy's states as it drives on, replayed.
+        // The steps a plain Jitter2 world replays: the buggy's states as it drives on.
         var states = new RawPhysicsStep.State[3000];
         float slowest = float.MaxValue;
         for (int i = 0; i < states.Length; i++)
@@ -93,8 +82,31 @@ public static class VehicleBench
             slowest = MathF.Min(slowest, car.speed);
         }
         Console.WriteLine($"replayed {states.Length} steps of the buggy driving on, slowest {slowest:F1}");
-        var raw = new RawPhysicsStep(scene, body).Run(states);
-        Measure.Print("plain Jitter2 step, same bodies, shapes and wheel rays", raw);
-        Console.WriteLine($"physics step / plain Jitter2 step: {step / raw.MeanMs:F2}");
+        var raw = new RawPhysicsStep(scene, body);
+
+        // The machine is shared: the three figures are taken by turns, round after round, and each round's ratio
+        // compares figures measured within a second of each other, by their medians, which a thread preempted now and
+        // then does not move.
+        const int rounds = 7;
+        var ratios = new double[rounds];
+        Measure.Result bare = default, replay = default;
+        float keep = engine.Time.StepSeconds;
+        for (int round = 0; round < rounds; round++)
+        {
+            frame = Measure.Run(Drive, warmup: 100, count: 1500);
+            // The same frame with the physics step left out, to take the frame's own cost off.
+            engine.Time.StepSeconds = 1000f;
+            bare = Measure.Run(Drive, warmup: 100, count: 1500);
+            engine.Time.StepSeconds = keep;
+            replay = raw.Run(states);
+            ratios[round] = (frame.MedianMs - bare.MedianMs) / replay.MedianMs;
+        }
+        Console.WriteLine($"buggy after the run: speed {car.speed:F1}, {car.Node.Position.Length():F0} m from the middle, put back at the start {restarts} times");
+        Measure.Print("same frame without the physics step (last round)", bare);
+        Console.WriteLine($"physics step (drive step, wheels, world), last round: {frame.MeanMs - bare.MeanMs:F4} ms mean, {frame.BytesPerCall - bare.BytesPerCall:F1} bytes allocated");
+        Measure.Print("plain Jitter2 step, same bodies, shapes and wheel rays (last round)", replay);
+        var sorted = (double[])ratios.Clone();
+        Array.Sort(sorted);
+        Console.WriteLine($"physics step / plain Jitter2 step, by medians: {sorted[rounds / 2]:F2} (median of {rounds} rounds: {string.Join(" ", ratios.Select(r => r.ToString("F2")))})");
     }
 }

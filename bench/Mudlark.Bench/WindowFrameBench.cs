@@ -30,17 +30,37 @@ public static class WindowFrameBench
         public TimeSpan JitTimeBefore, JitTimeWhileMeasuring;
         public readonly double[] RefreshMs = new double[Measured];
         public FrameSnapshot? Snapshot;
+        public readonly FrameBreakdown Breakdown = new(BeforeMeasuring + Measured + 1);
+        public MainThreadJitLog? JitLog;
         private readonly List<Mudlark.Engine.Terrain> _terrains = new();
         private bool _controllerOff;
+        private bool _rendererTimed;
 
         protected override void OnCreate() => Engine.Scenes.SceneActivated += s =>
         {
+            Breakdown.SceneActivated();
+            // The splash's terrains are not the level's.
+            _terrains.Clear();
             if (s.Name == GameScene.Name && GameSceneFrame < 0) GameSceneFrame = Count;
         };
 
+        protected override void OnPhysicsStep() => Breakdown.PhysicsStepStarting();
+
         protected override void OnFrame()
         {
-            if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
+            if (Count < Stamps.Length)
+            {
+                long now = Stopwatch.GetTimestamp();
+                Breakdown.BeginFrame(Count, now);
+                if (JitLog != null) JitLog.Frame = Count;
+                Stamps[Count++] = now;
+            }
+            // The host has put its renderer in by now.
+            if (Engine.Renderer is { } renderer && !_rendererTimed)
+            {
+                Engine.Renderer = Breakdown.Time(renderer);
+                _rendererTimed = true;
+            }
             // Compiles on this (the main) thread stall a frame; the tiered JIT's background recompiles do not.
             if (Count == BeforeMeasuring + 1)
             {
@@ -89,6 +109,9 @@ public static class WindowFrameBench
         engine.Time.RequestedFrameRate = 10000;
         var clockNode = new Node("Frame Clock");
         var clock = clockNode.Add<FrameClock>();
+        bool breakdown = Environment.GetEnvironmentVariable("MUDLARK_BREAKDOWN") == "1";
+        using var jitLog = breakdown ? new MainThreadJitLog() : null;
+        clock.JitLog = jitLog;
         engine.Scenes.KeepAcrossLoads(clockNode);
         WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" });
 
@@ -113,6 +136,22 @@ public static class WindowFrameBench
             .Select(i => Stopwatch.GetElapsedTime(clock.Stamps[i], clock.Stamps[i + 1]).TotalMilliseconds.ToString("F1"));
         Console.WriteLine($"hand-over from the splash (frame {clock.GameSceneFrame}): worst frame {worstHandOver:F2} ms; " +
             $"frames around it {string.Join(" ", around)} ms");
+        // A frame i here runs from its clock stamp to the next one: its own draw and loading point, then the next
+        // frame's physics steps.
+        if (breakdown)
+        {
+            Console.WriteLine("hand-over frames:");
+            for (int i = clock.GameSceneFrame - 2; i < clock.GameSceneFrame + 6; i++) Console.WriteLine("  " + clock.Breakdown.Describe(i));
+            Console.WriteLine("slowest measured frames:");
+            var slowest = Enumerable.Range(BeforeMeasuring, Measured).OrderByDescending(i => clock.Breakdown[i].TotalMs).Take(5);
+            foreach (int i in slowest) Console.WriteLine("  " + clock.Breakdown.Describe(i));
+            Console.WriteLine("slowest frames of the whole run:");
+            foreach (int i in Enumerable.Range(1, clock.Count - 2).OrderByDescending(i => clock.Breakdown[i].TotalMs).Take(8))
+                Console.WriteLine("  " + clock.Breakdown.Describe(i));
+            Console.WriteLine("methods compiled on the main thread from the hand-over on, by frame:");
+            foreach (var (frame, method) in jitLog!.Compiled)
+                if (frame >= clock.GameSceneFrame - 1) Console.WriteLine($"  {frame}: {method}");
+        }
 
         Array.Sort(clock.RefreshMs);
         Console.WriteLine($"device information refresh in a steady frame: median {clock.RefreshMs[Measured / 2]:F4} ms, " +

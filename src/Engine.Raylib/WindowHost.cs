@@ -40,6 +40,12 @@ public static class WindowHost
     /// <summary>Exit code of a run whose screenshot, asked for by <see cref="WindowHostOptions.ScreenshotPath"/>, was not written.</summary>
     public const int ScreenshotNotWritten = 1;
 
+    /// <summary>
+    /// The backend's code for a code warm-up: this assembly and the raylib wrappers, whose native calls would
+    /// otherwise have their stubs made at the first draw of each kind.
+    /// </summary>
+    public static IReadOnlyList<System.Reflection.Assembly> CodeAssemblies => [typeof(WindowHost).Assembly, typeof(Raylib_cs.Raylib).Assembly];
+
     /// <summary>Ends the loop after the current frame (e.g. a quit button).</summary>
     public static void RequestStop() => _stopRequested = true;
 

@@ -52,7 +52,7 @@ public static class MudlarkGame
         typeof(QuarnLibrary.GameLoader).Assembly,
         typeof(AnalyticsKit).Assembly,
         typeof(Mudlark.Engine.Engine).Assembly,
-        typeof(WindowHost).Assembly,
+        .. WindowHost.CodeAssemblies,
         typeof(Jitter2.World).Assembly,
     ], engine.Log, () => CodeWarmUp.ExercisePhysics(engine.Options.Deterministic));
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Mudlark.Engine;
 
@@ -117,15 +118,32 @@ public static class CodeWarmUp
     private static bool Compile(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters) return false;
-        var impl = method.MethodImplementationFlags;
-        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0 || (impl & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
-            return false;
+        if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return Prelink(method);
+        if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return false;
         try
         {
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return true;
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException or MissingMethodException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Makes a native call's marshalling stub and finds its entry point now, as its first call would in a frame (the
+    /// native library is loaded, nothing in it is called). A library or entry point that is not there is skipped.
+    /// </summary>
+    private static bool Prelink(MethodBase method)
+    {
+        if (method is not MethodInfo info) return false;
+        try
+        {
+            Marshal.Prelink(info);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or MarshalDirectiveException or ArgumentException)
         {
             return false;
         }

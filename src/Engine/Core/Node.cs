@@ -244,10 +244,20 @@ public sealed class Node
         set => Rotation = MathExtF.LookAlong(value, Vector3.UnitY);
     }
 
+    /// <summary>Both at once: the subtree hears of one change, not two (physics writes every body's pose each step).</summary>
     public void SetPose(Vector3 pos, Quaternion rot)
     {
-        Rotation = rot;
-        Position = pos;
+        if (_parent == null)
+        {
+            _localRotation = Quaternion.Normalize(rot);
+            _localPosition = pos;
+        }
+        else
+        {
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rot);
+            _localPosition = Vector3.Transform(pos, _parent.InverseWorldMatrix);
+        }
+        OnPoseChanged();
     }
 
     public Vector3 PointToWorld(Vector3 p) => Vector3.Transform(p, WorldMatrix);

@@ -13,7 +13,7 @@ public sealed class TerrainNavigation : Component
     public float RebuildDelaySeconds = 0.5f;
 
     private TerrainData? _watched;
-    private Task<(NavigationMeshData mesh, double ms)>? _build;
+    private Task<(NavigationMeshData mesh, double ms, bool reused)>? _build;
     private NavigationMeshData? _current;
     private bool _dirty;
     private double _dirtySince;
@@ -43,7 +43,7 @@ public sealed class TerrainNavigation : Component
             return;
         }
         Watch(terrain.TerrainData);
-        StartBuild(terrain);
+        StartBuild(terrain, fresh: true);
         // Deterministic runs take the mesh on this frame, so what samples it happens on the same frame every run.
         if (Engine.Options.Deterministic) Finish();
     }
@@ -58,7 +58,7 @@ public sealed class TerrainNavigation : Component
         if (_dirty && Engine.Time.ElapsedPrecise - _dirtySince >= RebuildDelaySeconds)
         {
             var terrain = Node.Get<Terrain>();
-            if (terrain?.TerrainData != null) StartBuild(terrain);
+            if (terrain?.TerrainData != null) StartBuild(terrain, fresh: false);
         }
     }
 
@@ -88,15 +88,18 @@ public sealed class TerrainNavigation : Component
         _dirtySince = Engine.Time.ElapsedPrecise;
     }
 
-    private void StartBuild(Terrain terrain)
+    /// <param name="fresh">The terrain as it was made, not yet edited: a mesh built from the same inputs before is taken.</param>
+    private void StartBuild(Terrain terrain, bool fresh)
     {
         _dirty = false;
         var builder = new TerrainNavigationBuilder(terrain.TerrainData!, terrain.Corner(), Settings);
         _build = Task.Run(() =>
         {
             var watch = Stopwatch.StartNew();
+            if (fresh && FreshTerrainNavigation.Find(builder) is { } same) return (same, 0, true);
             var mesh = builder.Build();
-            return (mesh, watch.Elapsed.TotalMilliseconds);
+            if (fresh) FreshTerrainNavigation.Keep(builder, mesh);
+            return (mesh, watch.Elapsed.TotalMilliseconds, false);
         });
     }
 
@@ -106,10 +109,15 @@ public sealed class TerrainNavigation : Component
         _build = null;
         try
         {
-            var (mesh, ms) = build.GetAwaiter().GetResult();
-            LastBuildMilliseconds = ms;
+            var (mesh, ms, reused) = build.GetAwaiter().GetResult();
             if (IsLive) Engine.Navigation.Replace(_current, mesh);
             _current = mesh;
+            if (reused)
+            {
+                Engine.Log.Info($"Navigation mesh: {mesh.TriangleCount} triangles, the one built before for the same terrain.", this);
+                return;
+            }
+            LastBuildMilliseconds = ms;
             Engine.Log.Info($"Navigation mesh: {mesh.TriangleCount} triangles, {mesh.SizeInBytes / 1024} KiB, built in {ms:0} ms.", this);
         }
         catch (Exception e)

@@ -45,6 +45,13 @@ public sealed class TerrainNavigationBuilder
         }
     }
 
+    /// <summary>Whether another builder copied the very same heights, trees, place and settings (and so builds the same mesh).</summary>
+    public bool HasSameInputs(TerrainNavigationBuilder other) =>
+        _corner == other._corner && _settings == other._settings
+        && _heights.HeightmapResolution == other._heights.HeightmapResolution && _heights.Size == other._heights.Size
+        && _heights.RawHeights.AsSpan().SequenceEqual(other._heights.RawHeights)
+        && _trees.AsSpan().SequenceEqual(other._trees) && _treeRadii.AsSpan().SequenceEqual(other._treeRadii);
+
     public NavigationMeshData Build()
     {
         var size = _heights.Size;

@@ -102,14 +102,29 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
             for (int t = 0; t < 2; t++)
             {
                 var tri = new TriangleSupport { A = v00, B = t == 0 ? v01 : v11, C = t == 0 ? v11 : v10 };
-                if (!NarrowPhase.MprEpa(tri, s, orientation, position, out JVector pA, out JVector pB, out _, out float depth)) continue;
                 // The face normal, not the library's: no snagging on the shared edges.
                 var nrm = JVector.Normalize((tri.B - tri.A) % (tri.C - tri.A));
+                // A shape whose lowest point along the normal is above the triangle's plane cannot touch it: a
+                // hull riding over the ground, close enough for its bounds to reach the cell, costs no contact test.
+                if (ClearAbove(s, orientation, position, nrm, tri.A)) continue;
+                if (!NarrowPhase.MprEpa(tri, s, orientation, position, out JVector pA, out JVector pB, out _, out float depth)) continue;
                 Unsafe.SkipInit(out CollisionManifold m);
                 m.BuildManifold(tri, s, identity, orientation, zero, position, pA, pB, nrm);
                 _world.RegisterContact(s.ShapeId, _idBase + (ulong)((z * (n - 1) + x) * 2 + t), _world.NullBody, body, nrm, ref m);
             }
         }
+    }
+
+    /// <summary>Clearance beyond which a shape counts as above a plane; far below any contact the library reports.</summary>
+    private const float PlaneClearance = 1e-4f;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool ClearAbove(RigidBodyShape s, in JQuaternion orientation, in JVector position, in JVector normal, in JVector onPlane)
+    {
+        JVector.ConjugatedTransform(-normal, orientation, out var local);
+        s.SupportMap(local, out var lowest);
+        JVector.Transform(lowest, orientation, out var world);
+        return JVector.Dot(world + position - onPlane, normal) > PlaneClearance;
     }
 
     /// <summary>Front faces only: a ray from below passes through. Walks the cells under the ray.</summary>

@@ -18,6 +18,7 @@ public static class BootScene
         cam.BackdropColor = new Color(0.36f, 0.25f, 0.16f);
 
         new Node("Splash").Add<Splash>();
+        FirstDrawWarmUp.Build(cam);
         new Node("Loader").Add<GameLoader>();
         // A desktop or a phone that can keep up shows 60 frames; the game scene's controller holds what the device can.
         new Node("Device").Add<DeviceManager>().targetFPS = 60;

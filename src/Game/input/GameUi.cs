@@ -18,6 +18,10 @@ public static class GameUi
     private static Texture? _baseTexture;
     private static Texture? _knobTexture;
 
+    /// <summary>The stick's round base and knob, made once per process (the splash's first-draw warm-up shows them too).</summary>
+    internal static Texture BaseTexture => _baseTexture ??= Disc(256, fill: 0.22f, rim: 0.85f, rimWidth: 0.07f);
+    internal static Texture KnobTexture => _knobTexture ??= Disc(128, fill: 0.9f, rim: 1f, rimWidth: 0.1f);
+
     /// <summary>Builds the UI into the scene that is being built; returns the canvas node.</summary>
     public static Node Build(Scene scene)
     {
@@ -40,14 +44,14 @@ public static class GameUi
         var stickNode = new Node("JoyStick", surfaceNode);
         var stickRect = stickNode.Add<UiRect>();
         var baseImage = stickNode.Add<UIImage>();
-        baseImage.Texture = _baseTexture ??= Disc(256, fill: 0.22f, rim: 0.85f, rimWidth: 0.07f);
+        baseImage.Texture = BaseTexture;
         baseImage.Color = new Color(1f, 1f, 1f, 0.75f);
         baseImage.CatchesPointer = false;
 
         var knobNode = new Node("Knob", stickNode);
         var knobRect = knobNode.Add<UiRect>();
         var knobImage = knobNode.Add<UIImage>();
-        knobImage.Texture = _knobTexture ??= Disc(128, fill: 0.9f, rim: 1f, rimWidth: 0.1f);
+        knobImage.Texture = KnobTexture;
         knobImage.Color = new Color(1f, 1f, 1f, 0.9f);
         knobImage.CatchesPointer = false;
 

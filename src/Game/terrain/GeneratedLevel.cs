@@ -24,7 +24,10 @@ public sealed class GeneratedLevel
     /// <summary>Wall time the planning and generation took.</summary>
     public TimeSpan Time { get; }
 
-    /// <summary>Plans and generates every output over every entry; touches no scene, so it runs off the main thread.</summary>
+    /// <summary>
+    /// Plans and generates every output over every entry, and makes each entry's terrain data with the outputs that
+    /// live in it and its meshes at every detail level; touches no scene, so it runs off the main thread.
+    /// </summary>
     public static GeneratedLevel Generate(int seed)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -33,6 +36,13 @@ public sealed class GeneratedLevel
         var entries = LevelArea.Entries();
         var composition = Composition.Prepare(layer.Get<GeneratorLayer>()!, entries, plan.GlobalSeed, OutputKinds.All);
         composition.Run();
+        Parallel.For(0, entries.Count, i =>
+        {
+            var data = TerrainArea.CreateData(entries[i]);
+            composition.ApplyData(i, data);
+            data.PrepareMeshes();
+            entries[i].PreparedData = data;
+        });
         return new GeneratedLevel(plan, layer, entries, composition, clock.Elapsed);
     }
 }

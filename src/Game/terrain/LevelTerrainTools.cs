@@ -26,7 +26,9 @@ public static class LevelTerrainTools
         area.CreateTerrains();
         for (int i = 0; i < level.Entries.Count; i++)
         {
-            level.Composition.Apply(i, level.Entries[i]);
+            // Heights, splat weights, trees and grass are in the prepared data already (GeneratedLevel.Generate).
+            level.Composition.Apply(i, level.Entries[i], OutputKinds.Colour);
+            level.Composition.Apply(i, level.Entries[i], OutputKinds.Objects);
             // Every terrain is ground the buggy may reach (the backdrops beyond the rim too): each grips as its tag says.
             GroundKinds.Apply(level.Entries[i].Terrain!.Node.Get<TerrainCollider>()!);
         }

@@ -99,6 +99,33 @@ public sealed class Composition
         var terrain = entry.Terrain;
         var data = terrain?.TerrainData;
         if (terrain == null || data == null || (Outputs & kind) == 0) return;
+        if ((kind & DataKinds) != 0) ApplyData(work, data, kind);
+        if (kind == OutputKinds.Colour)
+        {
+            int res = work.Splat.Resolution;
+            if (terrain.TintMap == null || terrain.TintMap.Width != res) terrain.TintMap = new Texture(res, res) { Name = entry.Name + " tint" };
+            work.Tint.AsSpan().CopyTo(terrain.TintMap.Pixels);
+            terrain.TintMap.Apply();
+        }
+        if (kind == OutputKinds.Objects) PlaceObjects(entry, work);
+    }
+
+    /// <summary>The outputs that live in the terrain data alone.</summary>
+    public const OutputKinds DataKinds = OutputKinds.Height | OutputKinds.Splat | OutputKinds.Trees | OutputKinds.Grass;
+
+    /// <summary>
+    /// Writes entry <paramref name="index"/>'s heights, splat weights, trees and grass into data that no terrain uses
+    /// yet, on any thread (the rest, <see cref="OutputKinds.Colour"/> and <see cref="OutputKinds.Objects"/>, needs the
+    /// terrain and the main thread).
+    /// </summary>
+    public void ApplyData(int index, TerrainData data)
+    {
+        foreach (var kind in OutputOrder.Kinds)
+            if ((kind & DataKinds & Outputs) != 0) ApplyData(_work[index], data, kind);
+    }
+
+    private static void ApplyData(EntryWork work, TerrainData data, OutputKinds kind)
+    {
         var size = data.Size;
         if (kind == OutputKinds.Height)
         {
@@ -120,13 +147,6 @@ public sealed class Composition
             Buffer.BlockCopy(work.Splat.Weights, 0, map, 0, work.Splat.Weights.Length * sizeof(float));
             data.SetAlphamaps(0, 0, map);
         }
-        if (kind == OutputKinds.Colour)
-        {
-            int res = work.Splat.Resolution;
-            if (terrain.TintMap == null || terrain.TintMap.Width != res) terrain.TintMap = new Texture(res, res) { Name = entry.Name + " tint" };
-            work.Tint.AsSpan().CopyTo(terrain.TintMap.Pixels);
-            terrain.TintMap.Apply();
-        }
         if (kind == OutputKinds.Trees)
         {
             data.TreePrototypes = work.TreePrototypes.ToArray();
@@ -144,7 +164,6 @@ public sealed class Composition
                 data.SetDetailLayer(0, 0, 0, block);
             }
         }
-        if (kind == OutputKinds.Objects) PlaceObjects(entry, work);
     }
 
     private static void PlaceObjects(TerrainEntry entry, EntryWork work)

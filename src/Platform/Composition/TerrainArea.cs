@@ -31,27 +31,38 @@ public sealed class TerrainArea : Component
         TotalArea = Rect.MinMax(min, max);
     }
 
-    /// <summary>Creates an engine terrain (drawn and collided) for every entry that has none, with flat heights and its splat layers.</summary>
+    /// <summary>
+    /// Creates an engine terrain (drawn and collided) for every entry that has none, with the entry's prepared data
+    /// or else flat heights and its splat layers.
+    /// </summary>
     public void CreateTerrains()
     {
         foreach (var e in Entries)
         {
             if (e.Terrain != null) continue;
-            var data = new TerrainData
-            {
-                Name = e.Name,
-                HeightmapResolution = e.HeightmapResolution,
-                AlphamapResolution = e.AlphamapResolution,
-                Size = e.Size,
-            };
-            data.SetDetailResolution(e.DetailResolution, data.DetailResolutionPerPatch);
-            data.TerrainLayers = e.SplatPrototypes.ConvertAll(Layer).ToArray();
+            var data = e.PreparedData ?? CreateData(e);
+            e.PreparedData = null;
             var terrainNode = new Node(e.Name) { Tag = e.Tag, Position = e.Position };
             e.Terrain = terrainNode.Add<Mudlark.Engine.Terrain>();
             e.Terrain.TerrainData = data;
             terrainNode.Add<TerrainCollider>();
         }
         CalculateTotalArea();
+    }
+
+    /// <summary>An entry's terrain data as it starts: flat, with its resolutions and splat layers. Touches no scene.</summary>
+    public static TerrainData CreateData(TerrainEntry e)
+    {
+        var data = new TerrainData
+        {
+            Name = e.Name,
+            HeightmapResolution = e.HeightmapResolution,
+            AlphamapResolution = e.AlphamapResolution,
+            Size = e.Size,
+        };
+        data.SetDetailResolution(e.DetailResolution, data.DetailResolutionPerPatch);
+        data.TerrainLayers = e.SplatPrototypes.ConvertAll(Layer).ToArray();
+        return data;
     }
 
     /// <summary>Gives every entry's terrain the main textures of <paramref name="source"/>'s splat prototypes, by index.</summary>

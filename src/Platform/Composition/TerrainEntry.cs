@@ -29,6 +29,11 @@ public sealed class TerrainEntry
     public string Tag = "";
     public List<SplatPrototype> SplatPrototypes = new();
     public Mudlark.Engine.Terrain? Terrain;
+    /// <summary>
+    /// Data made for this entry ahead of its terrain, off the main thread (<see cref="TerrainArea.CreateData"/>, then
+    /// <see cref="Composition.ApplyData"/>): the terrain created for the entry takes it instead of flat data.
+    /// </summary>
+    public TerrainData? PreparedData;
 
     /// <summary>The node that holds this entry's generated objects.</summary>
     internal Node? ObjectRoot;

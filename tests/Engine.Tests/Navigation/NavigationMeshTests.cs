@@ -122,6 +122,40 @@ public class NavigationMeshTests
         Assert.Empty(nav.Pieces);
     }
 
+    [Fact]
+    public void A_terrain_made_again_as_it_was_takes_the_mesh_built_before_while_an_edited_one_builds_its_own()
+    {
+        // Heights of their own, so no other test's terrain is the one kept.
+        static TerrainData Made()
+        {
+            var data = Ground(tree: false);
+            data.SetHeights(3, 7, new float[,] { { 0.37f } });
+            return data;
+        }
+
+        var first = BuildInScene(Made());
+        Assert.Same(first, BuildInScene(Made()));
+        var edited = Made();
+        edited.SetHeights(30, 30, new float[,] { { 0.6f } });
+        var own = BuildInScene(edited);
+        Assert.NotSame(first, own);
+        Assert.False(first.Vertices.SequenceEqual(own.Vertices));
+    }
+
+    private static NavigationMeshData BuildInScene(TerrainData data)
+    {
+        using var game = new HeadlessGame(deterministic: true);
+        TerrainNavigation? navigation = null;
+        game.WithScene("S", _ =>
+        {
+            var node = new Node("Ground") { Position = Corner };
+            node.Add<Mudlark.Engine.Terrain>().TerrainData = data;
+            navigation = node.Add<TerrainNavigation>();
+        }).Load("S");
+        game.Frame();
+        return navigation!.Current!;
+    }
+
     /// <summary>Frames until the background build is in, waiting on the clock, since frames here take no time.</summary>
     private static void RunUntilBuilt(HeadlessGame game, Func<bool> done)
     {

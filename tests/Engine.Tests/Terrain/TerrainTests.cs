@@ -55,6 +55,36 @@ public class TerrainTests
         }
     }
 
+    [Theory]
+    [InlineData(0.03f, false)]
+    [InlineData(-0.03f, true)]
+    public void A_box_lying_along_a_slope_touches_it_only_when_it_dips_into_it(float clearance, bool touches)
+    {
+        using var s = new PhysicsTestScene(deterministic: true);
+        // A 20° slope rising along x: its bounds reach under a box lying along it whether or not the box touches.
+        var data = new TerrainData { HeightmapResolution = 33, Size = new Vector3(64, 40, 64) };
+        var h = new float[33, 33];
+        float rise = MathF.Tan(20f * MathF.PI / 180f) * 2f;
+        for (int r = 0; r < 33; r++)
+            for (int c = 0; c < 33; c++) h[r, c] = (10f + c * rise) / 40f;
+        data.SetHeights(0, 0, h);
+        var ground = new Node("Ground") { Position = new Vector3(-32, 0, -32) };
+        ground.Add<Mudlark.Engine.Terrain>().TerrainData = data;
+        ground.Add<TerrainCollider>();
+
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20f * MathF.PI / 180f);
+        var up = Vector3.Transform(Vector3.UnitY, tilt);
+        float surface = 10f + 32f * rise / 2f;
+        var box = s.Box("Box", new Vector3(0, surface, 0) + up * (0.25f + clearance), new Vector3(3f, 0.5f, 1.5f), dynamic: true);
+        box.Rotation = tilt;
+        box.Get<PhysicsBody>()!.UsesGravity = false;
+        var moments = box.Add<MomentRecorder>();
+
+        s.Steps(1);
+
+        Assert.Equal(touches, moments.Count("begin Ground") > 0);
+    }
+
     [Fact]
     public void A_tree_collides_until_its_instance_is_shrunk_to_nothing()
     {

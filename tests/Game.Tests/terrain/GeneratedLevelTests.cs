@@ -42,4 +42,26 @@ public sealed class GeneratedLevelTests
             Assert.InRange(At(level.Plan.Start + d), start - 0.5f, start + 0.5f);
         Assert.NotEmpty(level.Composition.Objects(0));
     }
+
+    [Fact]
+    public void The_level_terrains_start_with_the_ground_trees_and_grass_generated_for_them_off_the_main_thread()
+    {
+        var level = GeneratedLevel.Generate(3);
+        using var game = new Mudlark.TestSupport.HeadlessGame();
+        game.WithScene("Level", _ => LevelTerrainTools.Build(level)).Load("Level");
+
+        for (int i = 0; i < level.Entries.Count; i++)
+        {
+            var entry = level.Entries[i];
+            Assert.Null(entry.PreparedData);
+            var data = entry.Terrain!.TerrainData!;
+            var heights = level.Composition.Heights(i);
+            int res = data.HeightmapResolution;
+            foreach (int k in new[] { 0, res * res / 3 + 17, res * res - 1 })
+                Assert.Equal(heights[k], data.GetHeight(k % res, k / res), 0.01f);
+            Assert.Equal(level.Composition.Trees(i), data.TreeInstances);
+            Assert.NotNull(entry.Terrain.TintMap);
+        }
+        Assert.True(level.Entries[0].Terrain!.TerrainData!.DetailPrototypes.Length > 0);
+    }
 }

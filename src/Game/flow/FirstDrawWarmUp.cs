@@ -1,0 +1,137 @@
+using System.Numerics;
+using Mudlark.Engine;
+using Mudlark.Game.Terrain;
+
+namespace Mudlark.Game.Flow;
+
+/// <summary>
+/// Under the splash, the boot camera draws one small piece of each kind of thing the level draws: splat-textured
+/// ground with trees and grass, lit, textured, unlit and see-through meshes, the sky and the sun's shadows, and a
+/// canvas with the stick's images and a text. Software GL compiles a pipeline the first time it draws with it, and
+/// the level's first frame would pay all of those at once; here they are paid a piece every two frames while the
+/// splash covers them. The pieces go once all have drawn.
+/// </summary>
+public sealed class FirstDrawWarmUp : Component
+{
+    /// <summary>Frames each piece draws before the next one joins.</summary>
+    private const int FramesPerPiece = 2;
+
+    public Camera? camera;
+
+    private CameraBackground _background;
+    private int _frames;
+
+    /// <summary>
+    /// Sets up the warm-up in front of <paramref name="camera"/>, at its origin looking along +z. The pieces are made
+    /// as they are shown, one a frame, not here: the start of the run stays as quick as it was.
+    /// </summary>
+    public static void Build(Camera camera)
+    {
+        var root = new Node("First Draw Warm-Up");
+        root.Add<FirstDrawWarmUp>().camera = camera;
+    }
+
+    private static readonly Func<Node, Node>[] Pieces = [Sun, Ground, Meshes, Screen];
+
+    protected override void OnFirstFrame()
+    {
+        if (camera == null) return;
+        _background = camera.Background;
+        camera.Background = CameraBackground.Sky;
+    }
+
+    protected override void OnFrame()
+    {
+        int frame = _frames++;
+        if (frame / FramesPerPiece < Pieces.Length)
+        {
+            if (frame % FramesPerPiece == 0) Pieces[frame / FramesPerPiece](Node);
+            return;
+        }
+        if (camera != null) camera.Background = _background;
+        Node.Destroy(Node);
+    }
+
+    /// <summary>The sun, so the pieces after it cast into the shadow map at the quality level's size.</summary>
+    private static Node Sun(Node root)
+    {
+        var sun = new Node("Warm-Up Sun", root) { Rotation = MathExtF.FromEuler(42f, -35f, 0f) };
+        sun.Add<Light>();
+        return sun;
+    }
+
+    /// <summary>A patch of ground with the level's summer textures, a tint map, both tree kinds and grass.</summary>
+    private static Node Ground(Node root)
+    {
+        const int cells = 16;
+        var data = new TerrainData { HeightmapResolution = cells + 1, Size = new Vector3(32f, 4f, 32f) };
+        var textures = GroundTextures.For(Season.Summer);
+        data.TerrainLayers = textures.Select(t => new TerrainLayer { Name = t.Name, DiffuseTexture = t, TileSize = new Vector2(6f) }).ToArray();
+        data.AlphamapResolution = cells;
+        var weights = new float[cells, cells, textures.Length];
+        for (int y = 0; y < cells; y++)
+            for (int x = 0; x < cells; x++) weights[y, x, (x + y) % textures.Length] = 1f;
+        data.SetAlphamaps(0, 0, weights);
+        data.TreePrototypes = [new TreePrototype { Template = TreeTemplates.Pine() }, new TreePrototype { Template = TreeTemplates.Broadleaf() }];
+        data.TreeInstances =
+        [
+            new TreeInstance { Position = new Vector3(0.3f, 0f, 0.5f), WidthScale = 1f, HeightScale = 1f, Color = new ByteColor(255, 255, 255), PrototypeIndex = 0 },
+            new TreeInstance { Position = new Vector3(0.7f, 0f, 0.5f), WidthScale = 1f, HeightScale = 1f, Color = new ByteColor(255, 255, 255), PrototypeIndex = 1 },
+        ];
+        data.DetailPrototypes = [new DetailPrototype { Prototype = LevelObjects.GrassTuft(), MinHeight = 0.6f, MaxHeight = 1.1f, MinWidth = 0.7f, MaxWidth = 1.2f }];
+        data.SetDetailResolution(cells, data.DetailResolutionPerPatch);
+        var grass = new int[cells, cells];
+        for (int y = 0; y < cells; y++)
+            for (int x = 0; x < cells; x++) grass[y, x] = 2;
+        data.SetDetailLayer(0, 0, 0, grass);
+
+        var node = new Node("Warm-Up Ground", root) { Position = new Vector3(-16f, -3f, 4f) };
+        var terrain = node.Add<Mudlark.Engine.Terrain>();
+        terrain.TerrainData = data;
+        var tint = new Texture(cells, cells) { Name = "Warm-Up Tint" };
+        tint.Pixels.AsSpan().Fill(new ByteColor(255, 255, 255, 255));
+        tint.Apply();
+        terrain.TintMap = tint;
+        return node;
+    }
+
+    /// <summary>A canvas with the stick's images and a text, drawn under the splash like the level's HUD.</summary>
+    private static Node Screen(Node root)
+    {
+        var node = new Node("Warm-Up Canvas", root);
+        node.Add<UiRect>();
+        node.Add<Canvas>().RenderMode = CanvasRenderMode.Overlay;
+        Texture[] textures = [Input.GameUi.BaseTexture, Input.GameUi.KnobTexture];
+        for (int i = 0; i < textures.Length; i++)
+        {
+            var image = new Node(textures[i].Name, node);
+            image.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f + i * 140f, 20f), new Vector2(128f, 128f));
+            image.Add<UIImage>().Texture = textures[i];
+        }
+        var label = new Node("Warm-Up Text", node);
+        label.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f, 160f), new Vector2(300f, 40f));
+        label.Add<Text>().Content = "0 / 8";
+        return node;
+    }
+
+    /// <summary>Meshes in a lit, a textured, an unlit and a see-through material.</summary>
+    private static Node Meshes(Node root)
+    {
+        var node = new Node("Warm-Up Meshes", root) { Position = new Vector3(0f, 0f, 8f) };
+        var textured = new Material("warm-up textured", new Color(1f, 1f, 1f)) { BaseTexture = GroundTextures.For(Season.Summer)[0] };
+        Material[] materials =
+        [
+            new("warm-up lit", new Color(0.9f, 0.4f, 0.1f)),
+            textured,
+            new("warm-up unlit", new Color(1f, 0.8f, 0.1f), lit: false) { Fog = false },
+            new("warm-up see-through", new Color(0.5f, 0.5f, 0.9f, 0.5f)) { Transparent = true },
+        ];
+        for (int i = 0; i < materials.Length; i++)
+        {
+            var drawer = new Node(materials[i].Name, node) { LocalPosition = new Vector3(i * 1.5f - 2.25f, 0f, 0f) }.Add<MeshDrawer>();
+            drawer.Mesh = Primitives.Box(Vector3.One);
+            drawer.Material = materials[i];
+        }
+        return node;
+    }
+}

@@ -1,0 +1,34 @@
+using Mudlark.Engine;
+using Mudlark.Game.Flow;
+using Mudlark.TestSupport;
+
+namespace Mudlark.Game.Tests.Flow;
+
+public class FirstDrawWarmUpTests
+{
+    [Fact]
+    public void The_pieces_are_made_one_by_one_under_the_splash_then_go_and_the_camera_gets_its_background_back()
+    {
+        using var game = new HeadlessGame();
+        Camera? camera = null;
+        game.WithScene("Boot", _ =>
+        {
+            camera = new Node("View Camera").Add<Camera>();
+            camera.Background = CameraBackground.Color;
+            FirstDrawWarmUp.Build(camera);
+        }).Load("Boot");
+        var scene = game.Engine.Scenes.ActiveScene!;
+
+        game.Frame();
+        Assert.Equal(CameraBackground.Sky, camera!.Background);
+        Assert.NotNull(scene.FindNode("Warm-Up Sun"));
+        Assert.Null(scene.FindNode("Warm-Up Ground"));
+        game.Frames(2);
+        Assert.True(scene.FindNode("Warm-Up Ground")!.IsLive);
+        Assert.Null(scene.FindNode("Warm-Up Meshes"));
+
+        game.Frames(6);
+        Assert.Null(scene.FindNode("First Draw Warm-Up"));
+        Assert.Equal(CameraBackground.Color, camera.Background);
+    }
+}
