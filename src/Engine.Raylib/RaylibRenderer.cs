@@ -288,7 +288,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         fixed (Matrix4x4* p = _instanceMatrices) DrawMeshInstanced(mesh, _instanced.Material, p, n);
     }
 
-    private static PassLighting Lighting(Engine engine, SceneAtmosphere s, Vector3 eye)
+    internal static PassLighting Lighting(Engine engine, SceneAtmosphere s, Vector3 eye)
     {
         var p = new PassLighting
         {
