@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Game.Device;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Framework;
 using Mudlark.Game.Services;
@@ -24,7 +25,8 @@ public static class LevelHud
         var activities = new Node("Activities").Add<ActivityManager>();
         new Node("Level Run", activities.Node).Add<LevelRun>().level = level;
 
-        var hud = Element(canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        // Inside the part of the screen a notch or rounded corners leave free, as the stick and the dashboard are.
+        var hud = Element(canvas.Find(SafeHud.NodeName) ?? canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var controllers = hud.Add<UIControllerManager>();
         var menu = PauseMenu(level);
 
