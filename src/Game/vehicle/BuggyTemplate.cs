@@ -14,13 +14,28 @@ public static class BuggyTemplate
     public const string Name = "Buggy";
 
     /// <summary>
-    /// Rigid-body mass: heavy enough for the tyres to carry much of the drive torque, light enough for the back
-    /// brakes alone to stop it. A quarter of it sags each 25000 N/m spring about two thirds of the travel.
+    /// Rigid-body mass: light enough for the back brakes alone to stop it. A quarter of it sags each 25000 N/m
+    /// spring about two thirds of the travel.
     /// </summary>
     public const float BodyMass = 1400f;
 
-    /// <summary>Air drag, N per (m/s)²: nothing in the drivetrain tops out below the speed limit, this does near 160.</summary>
-    public const float AirDrag = 3.5f;
+    /// <summary>
+    /// The engine's torque factor. The drive step feeds its torque back on itself, to a steady ten times the
+    /// drive, so in first gear at the best efficiency each wheel gets 10 × 12 × 9 = 1,080 N·m: 2,700 N at the
+    /// rim, two thirds of what a dirt tyre holds under a quarter of the buggy (μ 1.2 × 3,400 N). The rest is
+    /// room for the lighter front axle, which loses about 500 N a wheel to the back as the buggy launches.
+    /// </summary>
+    public const float EnginePower = 12f;
+
+    /// <summary>The boost's torque factor: a quarter over the engine's, as the class defaults have it.</summary>
+    public const float BoostPower = EnginePower * 1.25f;
+
+    /// <summary>
+    /// Air drag, N per (m/s)². Light enough for fourth gear to pull past 2500 rpm (about 94 speed units) and shift
+    /// up; fifth then tops out on dirt near 107, short of the 113 where the engine passes 2500 rpm again and its
+    /// efficiency falls away.
+    /// </summary>
+    public const float AirDrag = 1.3f;
 
     public const float WheelRadius = 0.4f;
 
@@ -38,7 +53,7 @@ public static class BuggyTemplate
     /// <summary>
     /// The axles sit a little forward of the centre of mass, so the back wheels carry 55 % of the weight. The back
     /// wheels are the only ones braking with the finger off and want the weight; every wheel gets the same drive
-    /// torque, and a light front axle spins its wheels under power.
+    /// torque, so in mud the light front axle spins its wheels under power.
     /// </summary>
     public const float FrontAxleZ = 1.54f;
     public const float BackAxleZ = -1.26f;
@@ -72,6 +87,8 @@ public static class BuggyTemplate
             body.QuadraticDrag = AirDrag;
             // The player's buggy: the field's default is off, the template switches it on.
             _car.activeControl = true;
+            _car.carSetting.carPower = EnginePower;
+            _car.carSetting.shiftPower = BoostPower;
             _car.carSetting.hitGround = GroundKinds.Create();
 
             Body();

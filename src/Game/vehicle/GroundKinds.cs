@@ -23,8 +23,8 @@ public static class GroundKinds
     /// <summary>
     /// Gives a ground collider the grip and rolling resistance of the kind its node's tag names. Tarmac grips
     /// best: the back wheels alone stop the buggy from 100 in under 60 m there. The level's off-road ground (grass
-    /// and dirt) lets a spinning tyre go and holds slopes up to about 40°. Mud grips least and swallows the tyres,
-    /// so the buggy wades through a puddle at a fraction of its speed.
+    /// and dirt) takes the buggy up slopes of about 37° and holds its first-gear torque without spinning. Mud grips
+    /// least and swallows the tyres, so the buggy wades through a puddle at a fraction of its speed.
     /// </summary>
     public static void Apply(Collider ground)
     {
@@ -32,7 +32,7 @@ public static class GroundKinds
         {
             Street => (1.7f, 0.015f),
             Grass => (0.75f, 0.04f),
-            Mud => (0.3f, 0.3f),
+            Mud => (0.3f, 0.33f),
             _ => (1f, 0f),
         };
     }

@@ -127,15 +127,20 @@ public static class ProvingGround
     }
 
     /// <summary>
-    /// The engine note through the gears: within each forward gear the pitch must climb from its lowest, and the
-    /// first pitch after an up-shift must lie below the last one before it.
+    /// The engine note through the gears: after an up-shift the pitch must fall below the last pitch of the gear
+    /// before, and within each forward gear it must climb from its lowest. The engine speed closes a twentieth of
+    /// its gap to the wheels' every step, so an up-shift takes the pitch down over the next few tenths of a second:
+    /// one step after a shift at 2500 rpm it has fallen by about 40 rpm from first to second and 20 from fourth to
+    /// fifth, too little to hear, so the drop is judged at the lowest pitch of the new gear.
     /// </summary>
-    private sealed class PitchByGear
+    internal sealed class PitchByGear
     {
         /// <summary>A pitch change that can be heard: about 100 rpm.</summary>
         private const float Audible = 0.05f;
         private int _gear = -1;
         private float _low, _last;
+        /// <summary>The last pitch of the gear before, when this gear came by an up-shift; NaN otherwise.</summary>
+        private float _before = float.NaN;
         private bool _ok = true;
         private int _gears;
 
@@ -146,7 +151,7 @@ public static class ProvingGround
             if (gear != _gear)
             {
                 if (_gear >= 1 && !Close()) _ok = false;
-                if (_gear >= 1 && gear > _gear && pitch > _last - Audible * 0.5f) _ok = false;
+                _before = _gear >= 1 && gear > _gear ? _last : float.NaN;
                 _gear = gear;
                 _low = pitch;
                 if (gear >= 1) _gears++;
@@ -155,7 +160,7 @@ public static class ProvingGround
             _last = pitch;
         }
 
-        private bool Close() => _gear < 1 || _last - _low >= Audible;
+        private bool Close() => _gear < 1 || (_last - _low >= Audible && (float.IsNaN(_before) || _before - _low >= Audible));
     }
 
     /// <summary>Up to 100 on the street, then the finger lifts: the distance to a standstill.</summary>

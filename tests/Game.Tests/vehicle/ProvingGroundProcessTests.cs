@@ -29,7 +29,6 @@ public sealed class ProvingGroundProcessTests
             Assert.True(value.ValueKind == JsonValueKind.Number && double.IsFinite(value.GetDouble()), $"{key}: {value}");
         }
         Assert.Equal(JsonValueKind.True, json.GetProperty("climbs_25deg").ValueKind);
-        Assert.Contains(json.GetProperty("pitch_rises_per_gear").ValueKind, new[] { JsonValueKind.True, JsonValueKind.False });
 
         // The figures are the buggy's handling: a change to the wheels or the template shows here.
         Assert.InRange(json.GetProperty("accel_0_to_60_s").GetDouble(), 2.5, 8);
@@ -45,6 +44,8 @@ public sealed class ProvingGroundProcessTests
         Assert.Equal(5, json.GetProperty("upshifts_0_to_top").GetInt32());   // each gear once, none down
         Assert.InRange(json.GetProperty("cruise_rpm_spread").GetDouble(), 0, 0.03);
         Assert.InRange(json.GetProperty("mud_top_speed").GetDouble(), 0, json.GetProperty("top_speed").GetDouble() * 0.5);
+        Assert.InRange(json.GetProperty("launch_spin_s").GetDouble(), 0, 1.5);   // the tyres hold first gear on dirt
+        Assert.Equal(JsonValueKind.True, json.GetProperty("pitch_rises_per_gear").ValueKind);
 
         // Fixed steps and the deterministic solver: the pose bits agree across processes.
         Assert.Matches("^[0-9a-f]{16}$", json.GetProperty("pose_checksum").GetString());
