@@ -77,7 +77,7 @@ public static unsafe class RawDrawing
         {
             _frames = frames;
             _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _soft = SoftDot(64);
+            _soft = RaylibRenderer.MakeSoftDot(64);
             (_litLit, _litFog, _litOpaque) = (_shaders.Lit["lit"], _shaders.Lit["fogOn"], _shaders.Lit["opaque"]);
             (_instLit, _instFog, _instOpaque) = (_shaders.Instanced["lit"], _shaders.Instanced["fogOn"], _shaders.Instanced["opaque"]);
             _splatFog = _shaders.Splat["fogOn"];
@@ -316,24 +316,6 @@ public static unsafe class RawDrawing
             GenTextureMipmaps(ref texture);
             SetTextureFilter(texture, TextureFilter.Trilinear);
             return _textures[t] = texture;
-        }
-
-        private static RlTexture SoftDot(int size)
-        {
-            var pixels = new RlColor[size * size];
-            for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
-                {
-                    float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-                    float fall = MathF.Max(0f, 1f - (dx * dx + dy * dy));
-                    pixels[y * size + x] = new RlColor((byte)255, (byte)255, (byte)255, (byte)(fall * fall * 255f));
-                }
-            RlTexture texture;
-            fixed (RlColor* p = pixels)
-                texture = LoadTextureFromImage(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-            GenTextureMipmaps(ref texture);
-            SetTextureFilter(texture, TextureFilter.Trilinear);
-            return texture;
         }
 
         public void Dispose()
