@@ -44,10 +44,12 @@ public static class QualityBench
         protected override void OnLateFrame() => Frames.Late(Engine);
     }
 
-    public static void Run()
+    /// <param name="levels">The levels to measure (all when none are given).</param>
+    public static void Run(string[] levels)
     {
         Console.WriteLine($"level  shadows  game ms  raw ms  game/raw  triangles  draws  (medians of {Measured} frames, 1280x720, seed {Seed})");
-        for (int level = 0; level <= QualityPresets.Highest; level++)
+        var chosen = levels.Length > 0 ? levels.Select(int.Parse).ToArray() : Enumerable.Range(0, QualityPresets.Highest + 1).ToArray();
+        foreach (int level in chosen.Where(l => l >= 0 && l <= QualityPresets.Highest))
             foreach (bool shadows in QualityPresets.Levels[level].ShadowMapSize > 0 ? new[] { true, false } : new[] { false })
             {
                 var (game, snapshots) = Game(level, shadows);
