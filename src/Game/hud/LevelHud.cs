@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mudlark.Game.Device;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Framework;
 using Mudlark.Game.Services;
@@ -25,8 +24,10 @@ public static class LevelHud
         var activities = new Node("Activities").Add<ActivityManager>();
         new Node("Level Run", activities.Node).Add<LevelRun>().level = level;
 
-        // Inside the part of the screen a notch or rounded corners leave free, as the stick and the dashboard are.
-        var hud = Element(canvas.Find(SafeHud.NodeName) ?? canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        // Over the part of the screen a notch or rounded corners leave free, at full size: the smaller upright HUD
+        // of the stick's safe region is there to keep the stick and the dashboard apart.
+        var hud = Element(canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        hud.Add<SafeArea>().rect = hud.Get<UiRect>();
         var controllers = hud.Add<UIControllerManager>();
         var menu = PauseMenu(level);
 
