@@ -14,7 +14,8 @@ namespace Mudlark.Bench;
 /// how many frames it takes to settle, the rate it then holds against its set point and the scale it holds; then the
 /// same after an extra load (blended full-screen layers, a cost that grows with the pixels drawn) is switched on
 /// halfway. Needs a display of at least 1920×1080 (xvfb-run -s "-screen 0 1920x1080x24 -noreset").
-/// Optional arguments override the scene's gains: kp ki kd bias integral-low integral-high.
+/// Optional arguments override the scene's gains: kp ki kd bias integral-low integral-high, and after them the
+/// target frame rate and the lowest render scale.
 /// </summary>
 public static class ControllerBench
 {
@@ -32,19 +33,22 @@ public static class ControllerBench
         private DynamicResolutionFPS? _control;
         private Node? _load;
 
+        // Each Game scene (a level reload makes a new one) brings a new controller, set up here before its first frame.
+        protected override void OnCreate() => Engine.Scenes.SceneActivated += _ =>
+        {
+            _control = Engine.Scenes.FindFirst<DynamicResolutionFPS>();
+            if (_control == null) return;
+            if (Gains is { Length: >= 6 } g)
+            {
+                (_control.kp, _control.ki, _control.kd, _control.bias) = (g[0], g[1], g[2], g[3]);
+                _control.integratorBounds = new Vector2(g[4], g[5]);
+            }
+            if (Gains is { Length: 8 } t) (_control.targetFps, _control.minResolutionScale) = ((int)t[6], t[7]);
+        };
+
         protected override void OnLateFrame()
         {
-            // Found again after the level reloads, which makes a new controller.
-            if (_control == null || _control.IsDestroyed)
-            {
-                _control = Engine.Scenes.FindFirst<DynamicResolutionFPS>();
-                if (_control == null) return;
-                if (Gains is { Length: 6 } g)
-                {
-                    (_control.kp, _control.ki, _control.kd, _control.bias) = (g[0], g[1], g[2], g[3]);
-                    _control.integratorBounds = new Vector2(g[4], g[5]);
-                }
-            }
+            if (_control == null || _control.IsDestroyed) return;
             if (Frame >= Scale.Length) return;
             if (Frame == PhaseFrames) _load = ExtraLoad();
             if (_load != null && Camera.Primary is { } cam)
@@ -83,7 +87,7 @@ public static class ControllerBench
         engine.Scenes.LoadNow(BootScene.Name);
         var node = new Node("Probe");
         var probe = node.Add<Probe>();
-        if (args.Length == 6) probe.Gains = args.Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+        if (args.Length is 6 or 8) probe.Gains = args.Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToArray();
         engine.Scenes.KeepAcrossLoads(node);
         WindowHost.Run(engine, new WindowHostOptions { Width = 1920, Height = 1080, Frames = Splash + 2 * PhaseFrames + 30 });
         Directory.Delete(dir, recursive: true);
@@ -106,13 +110,17 @@ public static class ControllerBench
         tail /= 200f;
         int settled = to - 1;
         while (settled > from && p.SetPoint[settled - 1] == p.SetPoint[to - 1] && MathF.Abs(p.Scale[settled - 1] - tail) <= 0.05f) settled--;
-        double fps = 0;
+        double fps = 0, squares = 0;
+        int n = Math.Max(1, to - settled);
         for (int i = settled; i < to; i++) fps += p.Fps[i];
-        fps /= Math.Max(1, to - settled);
+        fps /= n;
+        for (int i = settled; i < to; i++) squares += (p.Fps[i] - fps) * (p.Fps[i] - fps);
+        float low = 1f, high = 0f;
+        for (int i = to - 200; i < to; i++) (low, high) = (MathF.Min(low, p.Scale[i]), MathF.Max(high, p.Scale[i]));
         int moves = 0;
         for (int i = from + 1; i < to; i++) if (p.SetPoint[i] != p.SetPoint[i - 1]) moves++;
-        Console.WriteLine($"{phase}: settled after {settled - from} frames; holds {fps:F1} fps against a set point of {p.SetPoint[to - 1]} " +
-            $"at render scale {tail:F2}; set point moved {moves} times; shadows {(p.Shadows[to - 1] ? "on" : "off")}");
+        Console.WriteLine($"{phase}: settled after {settled - from} frames; holds {fps:F1} fps (sd {Math.Sqrt(squares / n):F1}) against a set point of {p.SetPoint[to - 1]} " +
+            $"at render scale {tail:F2} ({low:F2} to {high:F2} over the last 200 frames); set point moved {moves} times; shadows {(p.Shadows[to - 1] ? "on" : "off")}");
         for (int i = from; i < to; i += 50) Console.Write($"[{i - from}: {p.Fps[i]}/{p.SetPoint[i]} x{p.Scale[i]:F2}] ");
         Console.WriteLine();
     }

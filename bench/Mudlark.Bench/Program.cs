@@ -14,7 +14,7 @@ var measurements = new Dictionary<string, Action>
     ["proving-ground"] = VehicleBench.ProvingGroundFigures,
     ["vehicle-step"] = VehicleBench.Step,
     ["window"] = WindowFrameBench.Run,
-    ["quality"] = QualityBench.Run,
+    ["quality"] = () => QualityBench.Run(args[1..]),
     ["controller"] = () => ControllerBench.Run(args[1..]),
     ["level"] = LevelFrameBench.Run,
     ["audio-mix"] = AudioMixBench.Run,

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Mudlark.Game;
 using Mudlark.Game.Device;
 using Mudlark.Game.Flow;
@@ -9,27 +8,27 @@ namespace Mudlark.Bench;
 
 /// <summary>
 /// Frame time of the Game scene in a 1280×720 window at each quality level, with and without shadows (median of
-/// 600 frames with the autopilot driving, render scale 1, frames unthrottled), each next to a raw raylib program
-/// that draws the same meshes, batches and shadow casters of one of those frames with the same shaders.
+/// 600 frames with the autopilot driving, render scale 1, frames unthrottled, one seed for every level), each next
+/// to a raw raylib program that draws every fifth of those frames, as recorded, in turn with the same shaders.
 /// </summary>
 public static class QualityBench
 {
     private const int Measured = 600;
     private const int BeforeMeasuring = 150 + 300;
+    private const int SnapshotEvery = 5;
+    private const int Seed = 7;
 
-    /// <summary>Stamps every frame, keeps the controller out of the way and keeps the last frame's draw lists.</summary>
+    /// <summary>Stamps every frame, keeps the controller out of the way and records the measured frames' draws.</summary>
     private sealed class Recorder : Component
     {
-        public readonly long[] Stamps = new long[BeforeMeasuring + Measured + 1];
-        public int Count;
+        public readonly FrameRecorder Frames = new(BeforeMeasuring, Measured, SnapshotEvery);
         public int Level;
         public bool Shadows;
-        public FrameSnapshot? Snapshot;
         private bool _controllerOff;
 
         protected override void OnFrame()
         {
-            if (Count < Stamps.Length) Stamps[Count++] = Stopwatch.GetTimestamp();
+            Frames.Stamp();
             var quality = Engine.Quality;
             // Looked up until the level's controller exists, not searched for in every measured frame.
             if (!_controllerOff && Engine.Scenes.FindFirst<DynamicResolutionFPS>() is { } control)
@@ -40,27 +39,33 @@ public static class QualityBench
             }
             quality.RenderScale = 1f;
             if (!Shadows) quality.ShadowDistance = 0f;
-            if (Count == Stamps.Length && Snapshot == null && Camera.Primary is { } cam) Snapshot = FrameSnapshot.Take(Engine, cam);
         }
+
+        protected override void OnLateFrame() => Frames.Late(Engine);
     }
 
-    public static void Run()
+    /// <param name="levels">The levels to measure (all when none are given).</param>
+    public static void Run(string[] levels)
     {
-        Console.WriteLine("level  shadows  game ms  raw ms  game/raw  (median of 600 frames, 1280x720)");
-        for (int level = 0; level <= QualityPresets.Highest; level++)
+        Console.WriteLine($"level  shadows  game ms  raw ms  game/raw  triangles  draws  (medians of {Measured} frames, 1280x720, seed {Seed})");
+        var chosen = levels.Length > 0 ? levels.Select(int.Parse).ToArray() : Enumerable.Range(0, QualityPresets.Highest + 1).ToArray();
+        foreach (int level in chosen.Where(l => l >= 0 && l <= QualityPresets.Highest))
             foreach (bool shadows in QualityPresets.Levels[level].ShadowMapSize > 0 ? new[] { true, false } : new[] { false })
             {
-                var (game, snapshot) = Game(level, shadows);
-                double raw = snapshot == null ? double.NaN : RawDrawing.Median(snapshot, Measured);
-                Console.WriteLine($"{level,5}  {(shadows ? "on" : "off"),7}  {game,7:F2}  {raw,6:F2}  {game / raw,8:F2}");
+                var (game, snapshots) = Game(level, shadows);
+                double raw = snapshots.Count == 0 ? double.NaN : RawDrawing.Median(snapshots, Measured);
+                var last = snapshots.LastOrDefault();
+                Console.WriteLine($"{level,5}  {(shadows ? "on" : "off"),7}  {game,7:F2}  {raw,6:F2}  {game / raw,8:F2}  {last?.Triangles,9}  {last?.DrawCalls,5}");
             }
     }
 
-    private static (double median, FrameSnapshot? snapshot) Game(int level, bool shadows)
+    private static (double median, List<FrameSnapshot> snapshots) Game(int level, bool shadows)
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
-        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir });
+        // The engine as a player runs it (not the deterministic one of --fixed-dt), with every frame's time fixed.
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = dir, Seed = Seed });
         engine.Quality.SetLevel(level);
+        MudlarkGame.StartCodeWarmUp(engine);
         engine.Scenes.LoadNow(BootScene.Name);
         engine.Time.RequestedFrameRate = 10000;
         var node = new Node("Recorder");
@@ -69,11 +74,8 @@ public static class QualityBench
         rec.Shadows = shadows;
         engine.Scenes.KeepAcrossLoads(node);
         WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f });
-        var ms = new double[Measured];
-        for (int i = 0; i < Measured; i++)
-            ms[i] = Stopwatch.GetElapsedTime(rec.Stamps[BeforeMeasuring + i], rec.Stamps[BeforeMeasuring + i + 1]).TotalMilliseconds;
-        Array.Sort(ms);
+        var ms = rec.Frames.SortedMeasured();
         Directory.Delete(dir, recursive: true);
-        return (ms[Measured / 2], rec.Snapshot);
+        return (ms[Measured / 2], rec.Frames.Snapshots);
     }
 }

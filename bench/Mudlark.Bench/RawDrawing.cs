@@ -1,153 +1,57 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineMesh = Mudlark.Engine.Mesh;
+using EngineTexture = Mudlark.Engine.Texture;
+using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Mudlark.Bench;
 
-/// <summary>One frame's draws as the game made them: meshes, instanced batches, shadow casters and the light.</summary>
-public sealed class FrameSnapshot
-{
-    public readonly List<(EngineMesh mesh, Matrix4x4 model)> Meshes = new();
-    public readonly List<(EngineMesh mesh, Matrix4x4[] models)> Batches = new();
-    public readonly List<(EngineMesh mesh, Matrix4x4 model)> CasterMeshes = new();
-    public readonly List<(EngineMesh mesh, Matrix4x4[] models)> CasterBatches = new();
-    public Vector3 Eye, Forward, Up, SunDirection;
-    public float FieldOfView, Near, Far, ShadowDistance;
-    public Vector2 FogRange;
-    public int ShadowMapSize;
-    public bool Msaa;
-
-    internal SunView Sun;
-
-    public static FrameSnapshot Take(Mudlark.Engine.Engine engine, Camera cam)
-    {
-        var s = new FrameSnapshot
-        {
-            Eye = cam.Node.Position, Forward = cam.Node.Forward, Up = cam.Node.Up,
-            FieldOfView = cam.FieldOfView, Near = cam.NearPlane, Far = cam.FarPlane,
-            SunDirection = engine.Rendering.Sun is { } sun ? Vector3.Normalize(sun.Node.Forward) : -Vector3.UnitY,
-            Msaa = engine.Quality.MsaaSamples > 0,
-            FogRange = new Vector2(MathF.Min(150f, engine.Quality.FogDistance * 0.5f), MathF.Min(950f, engine.Quality.FogDistance)),
-        };
-        Copy(engine.Rendering.Collect(cam), s.Meshes, s.Batches);
-        if (engine.Quality.ShadowsOn)
-        {
-            s.ShadowDistance = engine.Quality.ShadowDistance;
-            s.ShadowMapSize = engine.Quality.ShadowMapSize;
-            s.Sun = SunView.Around(s.Eye, s.Forward, s.SunDirection, s.ShadowDistance, s.ShadowMapSize);
-            var casters = new DrawList3D();
-            engine.Rendering.Collect(cam, s.Sun.Frustum, casters);
-            Copy(casters, s.CasterMeshes, s.CasterBatches);
-        }
-        return s;
-    }
-
-    private static void Copy(DrawList3D list, List<(EngineMesh, Matrix4x4)> meshes, List<(EngineMesh, Matrix4x4[])> batches)
-    {
-        foreach (var m in list.Meshes)
-            if (m.Material is { Transparent: false }) meshes.Add((m.Mesh, m.Model));
-        foreach (var b in list.Instanced)
-            if (b.Material is { Transparent: false }) batches.Add((b.Mesh, b.Models.AsSpan(0, Math.Min(b.Count, b.Models.Length)).ToArray()));
-    }
-}
-
 /// <summary>
-/// Draws a snapshot in a window of its own with plain raylib calls and the backend's shaders, no engine in between:
-/// the floor the game's frame time is compared with.
+/// Draws recorded frames in a window of their own with plain raylib calls and the backend's shaders, no engine in
+/// between: the same shadow map, sky, meshes, instanced batches, particles and 2D layers in the same order, with
+/// everything uploaded beforehand. The floor the game's frame time is compared with.
 /// </summary>
 public static unsafe class RawDrawing
 {
     private static readonly Vector3 Mirror = new(1, 1, -1);
+    private const int CullFront = 0, CullBack = 1;
+    private const int WarmUpFrames = 60;
 
-    public static double Median(FrameSnapshot s, int frames)
+    /// <summary>The median frame of <paramref name="count"/> frames drawing the recorded ones in turn.</summary>
+    public static double Median(IReadOnlyList<FrameSnapshot> frames, int count)
     {
+        var first = frames[0];
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(s.Msaa ? ConfigFlags.Msaa4xHint : 0);
-        InitWindow(1280, 720, "raw");
+        SetConfigFlags(first.Msaa ? ConfigFlags.Msaa4xHint : 0);
+        InitWindow(first.ScreenWidth, first.ScreenHeight, "raw");
         SetTargetFPS(0);
         try
         {
-            var uploaded = new Dictionary<EngineMesh, RlMesh>(ReferenceEqualityComparer.Instance);
-            RlMesh Get(EngineMesh m) => uploaded.TryGetValue(m, out var r) ? r : uploaded[m] = Upload(m);
-            var lit = Load(ShaderSource.LitVertex, ShaderSource.LitFragment);
-            var litInstanced = Load(ShaderSource.InstancedVertex, ShaderSource.LitFragment);
-            litInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderSource.InstanceTransformLocation;
-            var depth = Load(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
-            var depthInstanced = Load(ShaderSource.DepthInstancedVertex, ShaderSource.DepthFragment);
-            depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderSource.InstanceTransformLocation;
-            var litMat = Material(lit);
-            var litInstancedMat = Material(litInstanced);
-            var depthMat = Material(depth);
-            var depthInstancedMat = Material(depthInstanced);
-            using var map = new DepthTarget();
-            bool shadows = s.ShadowMapSize > 0 && map.Ensure(s.ShadowMapSize);
-            foreach (var shader in new[] { lit, litInstanced })
+            var replay = new Replay(frames);
+            try
             {
-                SetVec3(shader, "lightDir", s.SunDirection);
-                SetVec3(shader, "lightColor", new Vector3(1f, 0.95f, 0.85f));
-                SetVec3(shader, "ambient", new Vector3(0.38f, 0.4f, 0.45f));
-                SetVec3(shader, "fogColor", new Vector3(0.74f, 0.8f, 0.86f));
-                SetShaderValue(shader, GetShaderLocation(shader, "fogRange"), s.FogRange, ShaderUniformDataType.Vec2);
-                SetInt(shader, "lit", 1);
-                SetInt(shader, "fogOn", 1);
-                SetInt(shader, "opaque", 1);
-                SetInt(shader, "shadowOn", shadows ? 1 : 0);
-                shader.Locs[(int)ShaderLocationIndex.MapMetalness] = GetShaderLocation(shader, "shadowMap");
-            }
-            if (shadows)
-            {
-                litMat.Maps[(int)MaterialMapIndex.Metalness].Texture = map.Target.Depth;
-                litInstancedMat.Maps[(int)MaterialMapIndex.Metalness].Texture = map.Target.Depth;
-            }
-            var matrices = new Matrix4x4[4096];
-            var stamps = new long[frames + 1];
-            for (int f = 0; f <= frames; f++)
-            {
-                stamps[f] = Stopwatch.GetTimestamp();
-                BeginDrawing();
-                if (shadows)
+                for (int f = 0; f < WarmUpFrames; f++) replay.Draw(f % frames.Count);
+                var stamps = new long[count + 1];
+                for (int f = 0; f <= count; f++)
                 {
-                    BeginTextureMode(map.Target);
-                    Rlgl.ClearScreenBuffers();
-                    s.Sun.Begin();
-                    var lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-                    Rlgl.DisableBackfaceCulling();
-                    foreach (var (mesh, model) in s.CasterMeshes) DrawMesh(Get(mesh), depthMat, Matrix4x4.Transpose(model));
-                    foreach (var (mesh, models) in s.CasterBatches) Instanced(Get(mesh), depthInstancedMat, models, matrices);
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.EnableBackfaceCulling();
-                    EndMode3D();
-                    EndTextureMode();
-                    foreach (var shader in new[] { lit, litInstanced })
-                    {
-                        SetShaderValueMatrix(shader, GetShaderLocation(shader, "lightVP"), lightVP);
-                        SetVec3(shader, "shadowParams", new Vector3(s.Sun.TexelSize, s.ShadowDistance, 1f / s.ShadowMapSize));
-                    }
+                    stamps[f] = Stopwatch.GetTimestamp();
+                    if (f < count) replay.Draw(f % frames.Count);
                 }
-                ClearBackground(new Raylib_cs.Color(184, 204, 224, 255));
-                Rlgl.SetClipPlanes(s.Near, s.Far);
-                BeginMode3D(new Camera3D(s.Eye * Mirror, (s.Eye + s.Forward) * Mirror, s.Up * Mirror, s.FieldOfView, CameraProjection.Perspective));
-                Rlgl.Scalef(1, 1, -1);
-                Rlgl.SetCullFace(0);
-                SetVec3(lit, "cameraPos", s.Eye);
-                SetVec3(litInstanced, "cameraPos", s.Eye);
-                foreach (var (mesh, model) in s.Meshes) DrawMesh(Get(mesh), litMat, Matrix4x4.Transpose(model));
-                foreach (var (mesh, models) in s.Batches) Instanced(Get(mesh), litInstancedMat, models, matrices);
-                EndMode3D();
-                Rlgl.SetCullFace(1);
-                EndDrawing();
+                var ms = new double[count];
+                for (int i = 0; i < count; i++) ms[i] = Stopwatch.GetElapsedTime(stamps[i], stamps[i + 1]).TotalMilliseconds;
+                Array.Sort(ms);
+                return ms[count / 2];
             }
-            var ms = new double[frames];
-            for (int i = 0; i < frames; i++) ms[i] = Stopwatch.GetElapsedTime(stamps[i], stamps[i + 1]).TotalMilliseconds;
-            Array.Sort(ms);
-            foreach (var m in uploaded.Values) UnloadMesh(m);
-            return ms[frames / 2];
+            finally
+            {
+                replay.Dispose();
+            }
         }
         finally
         {
@@ -155,48 +59,273 @@ public static unsafe class RawDrawing
         }
     }
 
-    private static void Instanced(RlMesh mesh, Raylib_cs.Material material, Matrix4x4[] models, Matrix4x4[] scratch)
+    private sealed class Replay : IDisposable
     {
-        int n = Math.Min(models.Length, scratch.Length);
-        for (int i = 0; i < n; i++) scratch[i] = Matrix4x4.Transpose(models[i]);
-        fixed (Matrix4x4* p = scratch) DrawMeshInstanced(mesh, material, p, n);
+        private readonly IReadOnlyList<FrameSnapshot> _frames;
+        private readonly Dictionary<EngineMesh, RlMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<EngineTexture, RlTexture> _textures = new(ReferenceEqualityComparer.Instance);
+        private readonly RawShaders _shaders = new();
+        private readonly Raw2D _canvas;
+        private readonly DepthTarget _map = new();
+        private readonly RlTexture _white, _soft;
+        private readonly Matrix4x4[] _scratch = new Matrix4x4[8192];
+        private readonly Vector2[] _tileScales = new Vector2[SplatSurface.MaxLayers];
+        private SplatSurface? _lastSurface;
+        private readonly int _litLit, _litFog, _litOpaque, _instLit, _instFog, _instOpaque, _splatFog;
+
+        public Replay(IReadOnlyList<FrameSnapshot> frames)
+        {
+            _frames = frames;
+            _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _soft = RaylibRenderer.MakeSoftDot(64);
+            (_litLit, _litFog, _litOpaque) = (_shaders.Lit["lit"], _shaders.Lit["fogOn"], _shaders.Lit["opaque"]);
+            (_instLit, _instFog, _instOpaque) = (_shaders.Instanced["lit"], _shaders.Instanced["fogOn"], _shaders.Instanced["opaque"]);
+            _splatFog = _shaders.Splat["fogOn"];
+            foreach (var f in frames)
+            {
+                foreach (var (mesh, _) in f.CasterMeshes) Mesh(mesh);
+                foreach (var (mesh, _) in f.CasterBatches) Mesh(mesh);
+                foreach (var p in f.Passes)
+                {
+                    foreach (var (mesh, m, _) in p.OpaqueBatches.Concat(p.BlendedBatches)) { Mesh(mesh); Surface(m); }
+                    foreach (var (mesh, m, _) in p.OpaqueMeshes.Concat(p.BlendedMeshes)) { Mesh(mesh); Surface(m); }
+                }
+            }
+            _canvas = new Raw2D(frames, Texture);
+        }
+
+        public void Draw(int index)
+        {
+            var f = _frames[index];
+            BeginDrawing();
+            bool shadows = f.ShadowMapSize > 0 && _map.Ensure(f.ShadowMapSize);
+            var lightVP = shadows ? ShadowPass(f) : default;
+            foreach (var p in f.Passes) Camera(f, p, shadows && p.Shadowed, lightVP);
+            _canvas.Draw(index);
+            EndDrawing();
+        }
+
+        private Matrix4x4 ShadowPass(FrameSnapshot f)
+        {
+            BeginTextureMode(_map.Target);
+            Rlgl.ClearScreenBuffers();
+            f.Sun.Begin();
+            var lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            Rlgl.DisableBackfaceCulling();
+            foreach (var (mesh, model) in f.CasterMeshes) DrawMesh(_meshes[mesh], _shaders.Depth.Material, Matrix4x4.Transpose(model));
+            foreach (var (mesh, models) in f.CasterBatches) Instanced(_meshes[mesh], _shaders.DepthInstanced.Material, models);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            EndMode3D();
+            EndTextureMode();
+            return lightVP;
+        }
+
+        private void Camera(FrameSnapshot f, FrameSnapshot.CameraPass p, bool shadows, Matrix4x4 lightVP)
+        {
+            int w = f.ScreenWidth, h = f.ScreenHeight;
+            switch (p.Background)
+            {
+                case CameraBackground.Sky:
+                    ClearBackground(Painter2D.ToRl(p.SkyHorizon));
+                    Sky(p, w, h);
+                    break;
+                case CameraBackground.Color:
+                    ClearBackground(Painter2D.ToRl(p.Backdrop));
+                    break;
+                case CameraBackground.DepthOnly:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                    break;
+            }
+            Rlgl.SetClipPlanes(p.Near, p.Far);
+            BeginMode3D(new Camera3D(p.Eye * Mirror, (p.Eye + p.Forward) * Mirror, p.Up * Mirror, p.FieldOfView, CameraProjection.Perspective));
+            Rlgl.Scalef(1, 1, -1);
+            Rlgl.SetCullFace(CullFront);
+            var pass = p.Lighting;
+            if (shadows)
+            {
+                pass.Shadows = true;
+                pass.ShadowMap = _map.Target.Depth;
+                pass.LightViewProjection = lightVP;
+                pass.ShadowParams = new Vector3(f.Sun.TexelSize, f.ShadowDistance, 1f / f.ShadowMapSize);
+            }
+            _shaders.Lit.SetPass(pass, RawShaders.LitShadowSlot);
+            _shaders.Instanced.SetPass(pass, RawShaders.LitShadowSlot);
+            _shaders.Splat.SetPass(pass, RawShaders.SplatShadowSlot);
+            _lastSurface = null;
+
+            foreach (var (mesh, m, models) in p.OpaqueBatches) Batch(mesh, m, models, p.Fog, opaque: true);
+            foreach (var (mesh, m, model) in p.OpaqueMeshes) One(mesh, m, model, p.Fog, opaque: true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (mesh, m, models) in p.BlendedBatches) Batch(mesh, m, models, p.Fog, opaque: false);
+            foreach (var (mesh, m, model) in p.BlendedMeshes) One(mesh, m, model, p.Fog, opaque: false);
+            Particles(p);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            EndMode3D();
+            Rlgl.SetCullFace(CullBack);
+        }
+
+        private void One(EngineMesh mesh, Mudlark.Engine.Material m, Matrix4x4 model, bool fog, bool opaque)
+        {
+            if (m.Splat is { } s)
+            {
+                _shaders.Splat.Switch(_splatFog, fog && m.Fog ? 1 : 0);
+                if (s != _lastSurface) Splat(s);
+                DrawMesh(_meshes[mesh], _shaders.Splat.Material, Matrix4x4.Transpose(model));
+                return;
+            }
+            var lit = _shaders.Lit;
+            lit.Switch(_litLit, m.Lit ? 1 : 0);
+            lit.Switch(_litFog, fog && m.Fog && m.Lit ? 1 : 0);
+            lit.Switch(_litOpaque, opaque ? 1 : 0);
+            Albedo(lit, m);
+            DrawMesh(_meshes[mesh], lit.Material, Matrix4x4.Transpose(model));
+        }
+
+        private void Batch(EngineMesh mesh, Mudlark.Engine.Material m, Matrix4x4[] models, bool fog, bool opaque)
+        {
+            var inst = _shaders.Instanced;
+            inst.Switch(_instLit, m.Lit ? 1 : 0);
+            inst.Switch(_instFog, fog && m.Fog && m.Lit ? 1 : 0);
+            inst.Switch(_instOpaque, opaque ? 1 : 0);
+            Albedo(inst, m);
+            Instanced(_meshes[mesh], inst.Material, models);
+        }
+
+        private void Albedo(RawShader shader, Mudlark.Engine.Material m)
+        {
+            shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.BaseTexture != null ? _textures[m.BaseTexture] : _white;
+            shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Painter2D.ToRl(m.Color);
+        }
+
+        private void Splat(SplatSurface s)
+        {
+            var splat = _shaders.Splat;
+            _lastSurface = s;
+            var scales = _tileScales;
+            for (int i = 0; i < SplatSurface.MaxLayers; i++)
+            {
+                var t = i < s.LayerCount ? s.Layers[i] : null;
+                splat.Material.Maps[i].Texture = t != null ? _textures[t] : _white;
+                var tile = s.TileSizes[i];
+                scales[i] = new Vector2(tile.X > 0f ? 1f / tile.X : 1f, tile.Y > 0f ? 1f / tile.Y : 1f);
+            }
+            splat.Material.Maps[5].Texture = s.Tint != null ? _textures[s.Tint] : _white;
+            splat.Set(splat["terrainOrigin"], s.Origin);
+            splat.Set(splat["terrainSize"], s.Size);
+            fixed (Vector2* v = scales) SetShaderValueV(splat.Shader, splat["tileScale"], v, ShaderUniformDataType.Vec2, SplatSurface.MaxLayers);
+            fixed (Vector3* v = s.LayerColors) SetShaderValueV(splat.Shader, splat["layerColor"], v, ShaderUniformDataType.Vec3, SplatSurface.MaxLayers);
+            splat.Set(splat["textureDistance"], s.TextureDistance);
+        }
+
+        private void Sky(FrameSnapshot.CameraPass p, int w, int h)
+        {
+            var sky = _shaders.Sky;
+            float tan = MathF.Tan(p.FieldOfView * 0.5f * MathExtF.RadiansPerDegree);
+            sky.Set(sky["camRight"], p.Right);
+            sky.Set(sky["camUp"], p.Up);
+            sky.Set(sky["camForward"], p.Forward);
+            sky.Set(sky["skyTop"], new Vector3(p.SkyTop.R, p.SkyTop.G, p.SkyTop.B));
+            sky.Set(sky["skyHorizon"], new Vector3(p.SkyHorizon.R, p.SkyHorizon.G, p.SkyHorizon.B));
+            sky.Set(sky["tanHalf"], new Vector2(tan * w / h, tan));
+            sky.Set(sky["resolution"], new Vector2(w, h));
+            BeginShaderMode(sky.Shader);
+            DrawRectangle(0, 0, w, h, new RlColor(255, 255, 255, 255));
+            EndShaderMode();
+        }
+
+        private void Particles(FrameSnapshot.CameraPass p)
+        {
+            if (p.Billboards.Length == 0) return;
+            var right = p.Right * 0.5f;
+            var up = p.Up * 0.5f;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetTexture(_soft.Id);
+            foreach (var b in p.Billboards)
+            {
+                var r = right * b.Size;
+                var u = up * b.Size;
+                var c = Painter2D.ToRl(b.Color);
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin((int)DrawMode.Quads);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Corner(b.Position - r + u, 0, 0);
+                Corner(b.Position - r - u, 0, 1);
+                Corner(b.Position + r - u, 1, 1);
+                Corner(b.Position + r + u, 1, 0);
+                Rlgl.End();
+            }
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+
+        private static void Corner(Vector3 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+
+        private void Instanced(RlMesh mesh, Raylib_cs.Material material, Matrix4x4[] models)
+        {
+            int n = Math.Min(models.Length, _scratch.Length);
+            for (int i = 0; i < n; i++) _scratch[i] = Matrix4x4.Transpose(models[i]);
+            fixed (Matrix4x4* p = _scratch) DrawMeshInstanced(mesh, material, p, n);
+        }
+
+        private void Surface(Mudlark.Engine.Material m)
+        {
+            if (m.BaseTexture != null) Texture(m.BaseTexture);
+            if (m.Splat is not { } s) return;
+            for (int i = 0; i < s.LayerCount && i < SplatSurface.MaxLayers; i++)
+                if (s.Layers[i] is { } t) Texture(t);
+            if (s.Tint != null) Texture(s.Tint);
+        }
+
+        private void Mesh(EngineMesh m)
+        {
+            if (_meshes.ContainsKey(m)) return;
+            var mesh = new RlMesh(m.Vertices.Length, m.Indices.Length / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            m.Vertices.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+            if (m.Normals.Length == m.Vertices.Length) m.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+            if (m.Uv.Length == m.Vertices.Length) m.Uv.AsSpan().CopyTo(mesh.TexCoordsAs<Vector2>());
+            var colors = mesh.ColorsAs<ByteColor>();
+            if (m.Colors.Length == m.Vertices.Length) m.Colors.AsSpan().CopyTo(colors);
+            else colors.Fill(new ByteColor(255, 255, 255, 255));
+            m.Indices.AsSpan(0, m.Indices.Length / 3 * 3).CopyTo(mesh.IndicesAs<ushort>());
+            UploadMesh(ref mesh, false);
+            _meshes[m] = mesh;
+        }
+
+        private RlTexture Texture(EngineTexture t)
+        {
+            if (_textures.TryGetValue(t, out var texture)) return texture;
+            fixed (ByteColor* p = t.Pixels)
+                texture = LoadTextureFromImage(new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            GenTextureMipmaps(ref texture);
+            SetTextureFilter(texture, TextureFilter.Trilinear);
+            return _textures[t] = texture;
+        }
+
+        public void Dispose()
+        {
+            _canvas.Dispose();
+            _map.Dispose();
+            _shaders.Unload();
+            foreach (var m in _meshes.Values) UnloadMesh(m);
+            foreach (var t in _textures.Values) UnloadTexture(t);
+            UnloadTexture(_soft);
+        }
     }
-
-    private static RlMesh Upload(EngineMesh m)
-    {
-        var mesh = new RlMesh(m.Vertices.Length, m.Indices.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        m.Vertices.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
-        if (m.Normals.Length == m.Vertices.Length) m.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
-        if (m.Uv.Length == m.Vertices.Length) m.Uv.AsSpan().CopyTo(mesh.TexCoordsAs<Vector2>());
-        var colors = mesh.ColorsAs<ByteColor>();
-        if (m.Colors.Length == m.Vertices.Length) m.Colors.AsSpan().CopyTo(colors);
-        else colors.Fill(new ByteColor(255, 255, 255, 255));
-        m.Indices.AsSpan(0, m.Indices.Length / 3 * 3).CopyTo(mesh.IndicesAs<ushort>());
-        UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
-    private static Shader Load(string vs, string fs)
-    {
-        byte[] v = Encoding.UTF8.GetBytes(vs + "\0"), f = Encoding.UTF8.GetBytes(fs + "\0");
-        fixed (byte* pv = v)
-        fixed (byte* pf = f)
-            return LoadShaderFromMemory((sbyte*)pv, (sbyte*)pf);
-    }
-
-    private static Raylib_cs.Material Material(Shader shader)
-    {
-        var m = LoadMaterialDefault();
-        m.Shader = shader;
-        return m;
-    }
-
-    private static void SetVec3(Shader s, string name, Vector3 v) => SetShaderValue(s, GetShaderLocation(s, name), v, ShaderUniformDataType.Vec3);
-
-    private static void SetInt(Shader s, string name, int v) => SetShaderValue(s, GetShaderLocation(s, name), v, ShaderUniformDataType.Int);
 }

@@ -18,18 +18,17 @@ public static class WindowFrameBench
 {
     private const int Measured = 600;
     private const int BeforeMeasuring = 150 + 300; // the splash, then 6 s of driving
+    private const int SnapshotEvery = 5;
 
     /// <summary>Stamps every frame; kept across the hand-over from the splash.</summary>
     private sealed class FrameClock : Component
     {
-        public readonly long[] Stamps = new long[BeforeMeasuring + Measured + 1];
-        public int Count;
+        public readonly FrameRecorder Frames = new(BeforeMeasuring, Measured, SnapshotEvery);
         public int MaxTriangles;
         public int GameSceneFrame = -1;
         public long CompiledBefore, CompiledWhileMeasuring;
         public TimeSpan JitTimeBefore, JitTimeWhileMeasuring;
         public readonly double[] RefreshMs = new double[Measured];
-        public FrameSnapshot? Snapshot;
         public readonly FrameBreakdown Breakdown = new(BeforeMeasuring + Measured + 1);
         public MainThreadJitLog? JitLog;
         private readonly List<Mudlark.Engine.Terrain> _terrains = new();
@@ -41,20 +40,20 @@ public static class WindowFrameBench
             Breakdown.SceneActivated();
             // The splash's terrains are not the level's.
             _terrains.Clear();
-            if (s.Name == GameScene.Name && GameSceneFrame < 0) GameSceneFrame = Count;
+            if (s.Name == GameScene.Name && GameSceneFrame < 0) GameSceneFrame = Frames.Count;
         };
 
         protected override void OnPhysicsStep() => Breakdown.PhysicsStepStarting();
 
         protected override void OnFrame()
         {
-            if (Count < Stamps.Length)
+            if (!Frames.Full)
             {
-                long now = Stopwatch.GetTimestamp();
-                Breakdown.BeginFrame(Count, now);
-                if (JitLog != null) JitLog.Frame = Count;
-                Stamps[Count++] = now;
+                Breakdown.BeginFrame(Frames.Count, Stopwatch.GetTimestamp());
+                if (JitLog != null) JitLog.Frame = Frames.Count;
             }
+            Frames.Stamp();
+            int count = Frames.Count;
             // The host has put its renderer in by now.
             if (Engine.Renderer is { } renderer && !_rendererTimed)
             {
@@ -62,25 +61,24 @@ public static class WindowFrameBench
                 _rendererTimed = true;
             }
             // Compiles on this (the main) thread stall a frame; the tiered JIT's background recompiles do not.
-            if (Count == BeforeMeasuring + 1)
+            if (count == BeforeMeasuring + 1)
             {
                 CompiledBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
                 JitTimeBefore = JitInfo.GetCompilationTime(currentThread: true);
             }
-            if (Count == BeforeMeasuring + Measured + 1)
+            if (count == BeforeMeasuring + Measured + 1)
             {
                 CompiledWhileMeasuring = JitInfo.GetCompiledMethodCount(currentThread: true) - CompiledBefore;
                 JitTimeWhileMeasuring = JitInfo.GetCompilationTime(currentThread: true) - JitTimeBefore;
             }
             // The host has refreshed the device information for this frame; a second refresh costs what a steady one does.
-            int measured = Count - BeforeMeasuring - 1;
+            int measured = count - BeforeMeasuring - 1;
             if (measured >= 0 && measured < Measured && Engine.Device is RaylibDeviceInfo device)
             {
                 long t = Stopwatch.GetTimestamp();
                 device.Refresh();
                 RefreshMs[measured] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
-            if (Count == Stamps.Length && Snapshot == null && Camera.Primary is { } cam) Snapshot = FrameSnapshot.Take(Engine, cam);
             // With every frame 0.02 s long the frame-rate controller would only see 50 frames a second.
             if (!_controllerOff && Engine.Scenes.FindFirst<Mudlark.Game.Device.DynamicResolutionFPS>() is { } control)
             {
@@ -93,6 +91,8 @@ public static class WindowFrameBench
             foreach (var t in _terrains) triangles += t.LastTriangleCount;
             MaxTriangles = Math.Max(MaxTriangles, triangles);
         }
+
+        protected override void OnLateFrame() => Frames.Late(Engine);
     }
 
     public static void Run()
@@ -115,10 +115,7 @@ public static class WindowFrameBench
         engine.Scenes.KeepAcrossLoads(clockNode);
         WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" });
 
-        var ms = new double[Measured];
-        for (int i = 0; i < Measured; i++)
-            ms[i] = Stopwatch.GetElapsedTime(clock.Stamps[BeforeMeasuring + i], clock.Stamps[BeforeMeasuring + i + 1]).TotalMilliseconds;
-        Array.Sort(ms);
+        var ms = clock.Frames.SortedMeasured();
         double median = ms[Measured / 2];
         var quality = engine.Quality;
         Console.WriteLine($"window 1280x720, Game scene with the autopilot, quality level {quality.Level} ({quality.Preset.Name}, " +
@@ -128,12 +125,10 @@ public static class WindowFrameBench
             $"({clock.JitTimeWhileMeasuring.TotalMilliseconds:F1} ms)");
 
         // The hand-over: from the last splash frames to the first second of the Game scene.
-        int from = Math.Max(1, clock.GameSceneFrame - 10), to = Math.Min(clock.Count - 1, clock.GameSceneFrame + 50);
+        int from = Math.Max(1, clock.GameSceneFrame - 10), to = Math.Min(clock.Frames.Count - 1, clock.GameSceneFrame + 50);
         double worstHandOver = 0;
-        for (int i = from; i < to; i++)
-            worstHandOver = Math.Max(worstHandOver, Stopwatch.GetElapsedTime(clock.Stamps[i], clock.Stamps[i + 1]).TotalMilliseconds);
-        var around = Enumerable.Range(clock.GameSceneFrame - 2, 8)
-            .Select(i => Stopwatch.GetElapsedTime(clock.Stamps[i], clock.Stamps[i + 1]).TotalMilliseconds.ToString("F1"));
+        for (int i = from; i < to; i++) worstHandOver = Math.Max(worstHandOver, clock.Frames.Milliseconds(i));
+        var around = Enumerable.Range(clock.GameSceneFrame - 2, 8).Select(i => clock.Frames.Milliseconds(i).ToString("F1"));
         Console.WriteLine($"hand-over from the splash (frame {clock.GameSceneFrame}): worst frame {worstHandOver:F2} ms; " +
             $"frames around it {string.Join(" ", around)} ms");
         // A frame i here runs from its clock stamp to the next one: its own draw and loading point, then the next
@@ -146,7 +141,7 @@ public static class WindowFrameBench
             var slowest = Enumerable.Range(BeforeMeasuring, Measured).OrderByDescending(i => clock.Breakdown[i].TotalMs).Take(5);
             foreach (int i in slowest) Console.WriteLine("  " + clock.Breakdown.Describe(i));
             Console.WriteLine("slowest frames of the whole run:");
-            foreach (int i in Enumerable.Range(1, clock.Count - 2).OrderByDescending(i => clock.Breakdown[i].TotalMs).Take(8))
+            foreach (int i in Enumerable.Range(1, clock.Frames.Count - 2).OrderByDescending(i => clock.Breakdown[i].TotalMs).Take(8))
                 Console.WriteLine("  " + clock.Breakdown.Describe(i));
             Console.WriteLine("methods compiled on the main thread from the hand-over on, by frame:");
             foreach (var (frame, method) in jitLog!.Compiled)
@@ -156,10 +151,10 @@ public static class WindowFrameBench
         Array.Sort(clock.RefreshMs);
         Console.WriteLine($"device information refresh in a steady frame: median {clock.RefreshMs[Measured / 2]:F4} ms, " +
             $"p90 {clock.RefreshMs[Measured * 9 / 10]:F4} ms, worst {clock.RefreshMs[^1]:F4} ms");
-        if (clock.Snapshot != null)
+        if (clock.Frames.Snapshots.Count > 0)
         {
-            double raw = RawDrawing.Median(clock.Snapshot, Measured);
-            Console.WriteLine($"raw raylib replay of the last frame's draws: median {raw:F2} ms (game / raw {median / raw:F2})");
+            double raw = RawDrawing.Median(clock.Frames.Snapshots, Measured);
+            Console.WriteLine($"raw raylib replay of every {SnapshotEvery}th measured frame's draws: median {raw:F2} ms (game / raw {median / raw:F2})");
         }
         Directory.Delete(dir, recursive: true);
     }

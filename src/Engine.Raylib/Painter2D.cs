@@ -12,8 +12,8 @@ namespace Mudlark.Engine.Raylib;
 internal sealed unsafe class Painter2D : IDisposable
 {
     // Glyphs are drawn from the smallest atlas at least as large as the requested size, so scaling stays within 0.5–1.
-    private static readonly int[] AtlasSizes = [24, 48, 96];
-    private const float LineGap = 0.15f;
+    internal static readonly int[] AtlasSizes = [24, 48, 96];
+    internal const float LineGap = 0.15f;
 
     private readonly Font[] _fonts;
     private readonly bool _ownFonts;
@@ -138,7 +138,7 @@ internal sealed unsafe class Painter2D : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);

@@ -288,7 +288,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         fixed (Matrix4x4* p = _instanceMatrices) DrawMeshInstanced(mesh, _instanced.Material, p, n);
     }
 
-    private static PassLighting Lighting(Engine engine, SceneAtmosphere s, Vector3 eye)
+    internal static PassLighting Lighting(Engine engine, SceneAtmosphere s, Vector3 eye)
     {
         var p = new PassLighting
         {
@@ -403,7 +403,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private static RlTexture MakeSoftDot(int size)
+    internal static RlTexture MakeSoftDot(int size)
     {
         var pixels = new RlColor[size * size];
         for (int y = 0; y < size; y++)

@@ -133,24 +133,13 @@ public static class GameScene
         if (autopilot) new Node("Autopilot").Add<Autopilot>();
     }
 
-    /// <summary>
-    /// The frame-rate controller over the engine's render scale and shadows, with its figures on F3. Tuned on software
-    /// GL, where the measured rate wanders by several frames a second from one iteration to the next: a small
-    /// proportional gain (one frame a second short moves the scale by 0.004 per iteration) keeps that noise from
-    /// swinging the scale, no derivative term (it would only amplify the noise), and integral bounds wide enough that
-    /// only a shortfall lasting seconds moves the set point.
-    /// </summary>
+    /// <summary>The frame-rate controller over the engine's render scale and shadows, with its figures on F3.</summary>
     private static void ResolutionControl()
     {
         var node = new Node("Resolution Control");
         var control = node.Add<DynamicResolutionFPS>();
         control.asset = Mudlark.Engine.Engine.Current.Quality;
-        control.targetFps = 60;
-        control.kp = 0.004f;
-        control.ki = 0.001f;
-        control.kd = 0f;
-        control.bias = 0f;
-        control.integratorBounds = new Vector2(-3f, 3f);
+        ControllerTuning.Apply(control);
         node.Add<StatsKey>().controller = control;
     }
 

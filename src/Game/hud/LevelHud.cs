@@ -24,7 +24,10 @@ public static class LevelHud
         var activities = new Node("Activities").Add<ActivityManager>();
         new Node("Level Run", activities.Node).Add<LevelRun>().level = level;
 
+        // Over the part of the screen a notch or rounded corners leave free, at full size: the smaller upright HUD
+        // of the stick's safe region is there to keep the stick and the dashboard apart.
         var hud = Element(canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        hud.Add<SafeArea>().rect = hud.Get<UiRect>();
         var controllers = hud.Add<UIControllerManager>();
         var menu = PauseMenu(level);
 

@@ -1,0 +1,35 @@
+using Mudlark.Game.Device;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Input;
+using Mudlark.Game.Tests.Flow;
+using Mudlark.Engine;
+using Mudlark.TestSupport;
+
+namespace Mudlark.Game.Tests.Hud;
+
+/// <summary>On a phone with a notch the level's HUD keeps clear of it, held upright or sideways.</summary>
+[Collection(WholeLevelRuns.Name)]
+public sealed class SafeAreaHudTests
+{
+    [Theory]
+    [InlineData("iphone-x")]
+    [InlineData("iphone-x-landscape")]
+    [InlineData("galaxy-s10")]
+    public void The_checkpoint_counter_and_the_stick_lie_inside_the_safe_area(string profile)
+    {
+        var device = new ProfileDeviceInfo(DeviceProfiles.Find(profile)!);
+        using var game = new HeadlessGame(device: device) { FrameTime = 0.02f };
+        game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: false, seed: 1);
+        game.Load(GameScene.Name);
+        game.Frames(2);
+        var safe = device.SafeArea;
+        Assert.NotEqual(new Rect(0, 0, device.ScreenWidth, device.ScreenHeight), safe);
+        var canvas = game.Engine.Scenes.ActiveScene!.Roots.Single(r => r.Name == GameUi.CanvasName);
+        foreach (string name in new[] { "Checkpoint Counter", "JoyStick" })
+        {
+            var r = canvas.FindDeep(name)!.Get<UiRect>()!.GetScreenRect();
+            Assert.True(r.X >= safe.X && r.Y >= safe.Y && r.X + r.Width <= safe.X + safe.Width && r.Y + r.Height <= safe.Y + safe.Height,
+                $"{name} at {r} leaves the safe area {safe} of {profile}");
+        }
+    }
+}
