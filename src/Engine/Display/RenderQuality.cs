@@ -42,6 +42,8 @@ public sealed class RenderQuality
     public int ShadowMapSize { get; private set; }
     public int MsaaSamples { get; private set; }
     public float TerrainPixelError { get; private set; }
+    /// <summary>Metres within which a terrain's layer textures are drawn at most; the terrain's own distance may be shorter.</summary>
+    public float GroundTextureDistance { get; private set; }
     public float TreeDistance { get; private set; }
     public float TreeDensity { get; private set; }
     public float ParticleShare { get; private set; }
@@ -59,6 +61,7 @@ public sealed class RenderQuality
         ShadowDistance = p.ShadowDistance;
         MsaaSamples = p.MsaaSamples;
         TerrainPixelError = p.TerrainPixelError;
+        GroundTextureDistance = p.GroundTextureDistance;
         TreeDistance = p.TreeDistance;
         TreeDensity = p.TreeDensity;
         ParticleShare = p.ParticleShare;
