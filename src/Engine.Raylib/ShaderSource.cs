@@ -6,8 +6,21 @@ namespace Mudlark.Engine.Raylib;
 /// </summary>
 internal static class ShaderSource
 {
-    public const string LitVertex = """
-        #version 330
+    public const string LitVertex = Version + LitVertexBody;
+
+    /// <summary>
+    /// The terrain's vertex shader: the lit one, plus two clip distances that keep only the ground between
+    /// clipBand.x and clipBand.y metres from the camera, so one chunk can be drawn in bands of different shaders.
+    /// </summary>
+    public const string SplatVertex = Version + "#define DISTANCE_BANDS\n" + LitVertexBody;
+
+    /// <summary>
+    /// The vertex shader of far ground (no textures, no shadows): also lights each vertex's mean layer colour and
+    /// works out its fog, which over the coarse far chunks looks as per pixel does and leaves the pixel one read.
+    /// </summary>
+    public const string FarGroundVertex = Version + "#define DISTANCE_BANDS\n#define GROUND_PER_VERTEX\n" + LitVertexBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -15,6 +28,20 @@ internal static class ShaderSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #ifdef DISTANCE_BANDS
+        uniform vec3 cameraPos;
+        uniform vec2 clipBand;
+        #endif
+        #ifdef GROUND_PER_VERTEX
+        uniform vec3 layerColor[5];
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        out vec3 shade;
+        out float fogAmount;
+        #endif
         out vec3 worldPos;
         out vec3 worldNormal;
         out vec2 uv;
@@ -25,6 +52,19 @@ internal static class ShaderSource
             worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             uv = vertexTexCoord;
             tint = vertexColor;
+        #ifdef DISTANCE_BANDS
+            float d = distance(worldPos, cameraPos);
+            gl_ClipDistance[0] = d - clipBand.x;
+            gl_ClipDistance[1] = clipBand.y - d;
+        #endif
+        #ifdef GROUND_PER_VERTEX
+            vec4 a = vertexColor;
+            float e = vertexTexCoord.x;
+            vec3 mean = (a.r * layerColor[0] + a.g * layerColor[1] + a.b * layerColor[2] + a.a * layerColor[3] + e * layerColor[4]) / max(a.r + a.g + a.b + a.a + e, 0.02);
+            float facing = max(dot(normalize(worldNormal), -lightDir), 0.0);
+            shade = mean * 1.15 * (ambient + lightColor * facing);
+            fogAmount = fogOn != 0 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -188,41 +228,27 @@ internal static class ShaderSource
         }
         """;
 
-    /// <summary>
-    /// The terrain's vertex shader: the lit one, plus two clip distances that keep only the ground between
-    /// clipBand.x and clipBand.y metres from the camera, so one chunk can be drawn in bands of different shaders.
-    /// </summary>
-    public const string SplatVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec3 cameraPos;
-        uniform vec2 clipBand;
-        out vec3 worldPos;
-        out vec3 worldNormal;
-        out vec2 uv;
-        out vec4 tint;
-        void main()
-        {
-            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            uv = vertexTexCoord;
-            tint = vertexColor;
-            float d = distance(worldPos, cameraPos);
-            gl_ClipDistance[0] = d - clipBand.x;
-            gl_ClipDistance[1] = clipBand.y - d;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     /// <summary>The terrain's fragment shader with or without the layer textures and the sun's shadows.</summary>
     public static string SplatFragment(bool textures, bool shadows) =>
         Version + (textures ? TexturesDefine : "") + (shadows ? ShadowsDefine : "") + SplatFragmentBody;
+
+    /// <summary>Far ground: the lit colour and fog from <see cref="FarGroundVertex"/>, times the tint.</summary>
+    public const string FarGroundFragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 shade;
+        in float fogAmount;
+        uniform sampler2D tintMap;
+        uniform vec2 terrainOrigin;
+        uniform vec2 terrainSize;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = shade * texture(tintMap, (worldPos.xz - terrainOrigin) / terrainSize).rgb;
+            finalColor = vec4(mix(c, fogColor, fogAmount), 1.0);
+        }
+        """;
 
     /// <summary>
     /// Terrain: layer textures tiled in world metres, blended by the vertex weights (layers 0–3 in the colour, layer 4

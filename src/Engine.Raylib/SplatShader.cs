@@ -29,7 +29,9 @@ internal sealed unsafe class SplatShader : IDisposable
     {
         Textured = textures;
         Shadowed = shadows;
-        Shader = LitShader.Load(ShaderSource.SplatVertex, ShaderSource.SplatFragment(textures, shadows));
+        Shader = textures || shadows
+            ? LitShader.Load(ShaderSource.SplatVertex, ShaderSource.SplatFragment(textures, shadows))
+            : LitShader.Load(ShaderSource.FarGroundVertex, ShaderSource.FarGroundFragment);
         for (int i = 0; i < Slots.Length; i++)
             Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + Slots[i]] = LitShader.Location(Shader, System.Text.Encoding.ASCII.GetBytes(Samplers[i] + "\0"));
         _lightDir = LitShader.Location(Shader, "lightDir\0"u8);
