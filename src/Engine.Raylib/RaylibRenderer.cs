@@ -8,7 +8,7 @@ namespace Mudlark.Engine.Raylib;
 
 /// <summary>
 /// Draws a frame through raylib: each enabled camera by depth (clear, opaque meshes and instanced
-/// batches, guides, then blended materials and billboards back to front), then the underlay, the canvas
+/// batches, the sky, then blended materials and billboards back to front, guides), then the underlay, the canvas
 /// layers in order, then the overlay. Needs an open window; create it after InitWindow.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
@@ -27,6 +27,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     // By textures and shadows: [0] neither, [1] shadows, [2] textures, [3] both.
     private readonly SplatShader[] _splat;
     private float _shadowEnd;
+    private readonly ClipDistances _clip = new();
     private readonly Shader _sky;
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyResolution, _skyTop, _skyHorizon;
     private readonly RlTexture _white;
@@ -245,7 +246,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < batches.Length; i++)
             if (batches[i].Material is { Transparent: false }) DrawBatch(batches[i], fog, opaque: true, eye);
         for (int k = 0; k < opaque; k++) DrawOne(meshes[_opaqueOrder[k]], fog, opaque: true, eye);
-        ClipDistances.Set(false);
+        _clip.Set(false);
         if (cam.Background == CameraBackground.Sky) DrawSky(node, cam.FieldOfView, settings, w, h);
 
         Rlgl.DrawRenderBatchActive();
@@ -254,7 +255,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (batches[i].Material is { Transparent: true }) DrawBatch(batches[i], fog, opaque: false, eye);
         Array.Sort(_keys, _order, 0, blended);
         for (int k = 0; k < blended; k++) DrawOne(meshes[_order[k]], fog, opaque: false, eye);
-        ClipDistances.Set(false);
+        _clip.Set(false);
         DrawBillboards(list.Billboards, node, eye);
         if (guides) DrawGuides(engine.Guides);
         Rlgl.DrawRenderBatchActive();
@@ -288,8 +289,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             // The shader's blend from textures to mean colours ends here.
             float textureEnd = mat.Splat.TextureDistance * 1.1f + 1f;
             Span<ShadingBand> bands = stackalloc ShadingBand[ShadingBands.Most];
-            int n = ShadingBands.Split(_shadowEnd, textureEnd, nearest, Farthest(bounds, eye), ClipDistances.Available, bands);
-            ClipDistances.Set(true);
+            int n = ShadingBands.Split(_shadowEnd, textureEnd, nearest, Farthest(bounds, eye), _clip.Available, bands);
+            _clip.Set(true);
             for (int i = 0; i < n; i++)
             {
                 var shader = _splat[(bands[i].Textures ? 2 : 0) + (bands[i].Shadows ? 1 : 0)];
@@ -299,7 +300,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             return;
         }
-        ClipDistances.Set(false);
+        _clip.Set(false);
         var lit = _lit[nearest < _shadowEnd ? 1 : 0];
         lit.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
         lit.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
