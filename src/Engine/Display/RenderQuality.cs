@@ -10,11 +10,11 @@ public sealed class RenderQuality
     public const float MinimumRenderScale = 0.1f;
 
     /// <summary>
-    /// The level an engine starts at: "good", shadows on, no multisampling and the terrain a step coarser than the
-    /// full look, picked so that a desktop with only software GL can hold 60 frames a second at 1280×720. A device
-    /// component or the player may change it.
+    /// The level an engine starts at: "medium", shadows on out to 50 m, no multisampling and the terrain two steps
+    /// coarser than the full look, picked so that a desktop with only software GL can hold 60 frames a second at
+    /// 1280×720 in the whole Game scene. A device component or the player may change it.
     /// </summary>
-    public static readonly int DefaultLevel = 3;
+    public static readonly int DefaultLevel = 2;
 
     private float _renderScale = 1f;
     private float _shadowDistance;
