@@ -81,7 +81,7 @@ internal sealed unsafe class RawShaders
 
     public readonly RawShader Lit = new(ShaderSource.LitVertex, ShaderSource.LitFragment);
     public readonly RawShader Instanced = new(ShaderSource.InstancedVertex, ShaderSource.LitFragment);
-    public readonly RawShader Splat = new(ShaderSource.LitVertex, ShaderSource.SplatFragment);
+    public readonly RawShader Splat = new(ShaderSource.SplatVertex, ShaderSource.SplatFragment(textures: true, shadows: true));
     public readonly RawShader Sky = new(null, ShaderSource.SkyFragment);
     public readonly RawShader Depth = new(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
     public readonly RawShader DepthInstanced = new(ShaderSource.DepthInstancedVertex, ShaderSource.DepthFragment);

@@ -32,6 +32,7 @@ internal sealed unsafe class GpuCache : IDisposable
         public RlTexture Texture;
         public int Version;
         public int LastUsed;
+        public bool OneMipLevel;
     }
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -60,7 +61,11 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu.Drawable;
     }
 
-    public RlTexture GetTexture(Texture source)
+    /// <summary>
+    /// The uploaded texture, filtered from the two nearest mipmap levels, or with <paramref name="oneMipLevel"/> from
+    /// the nearest one only: half the reads, for textures whose mipmap steps do not show (tiled ground).
+    /// </summary>
+    public RlTexture GetTexture(Texture source, bool oneMipLevel = false)
     {
         if (!_textures.TryGetValue(source, out var gpu))
         {
@@ -74,6 +79,11 @@ internal sealed unsafe class GpuCache : IDisposable
             GenTextureMipmaps(ref gpu.Texture);
         }
         gpu.LastUsed = _frame;
+        if (gpu.OneMipLevel != oneMipLevel)
+        {
+            gpu.OneMipLevel = oneMipLevel;
+            Rlgl.TextureParameters(gpu.Texture.Id, Rlgl.TEXTURE_MIN_FILTER, (int)(oneMipLevel ? TextureFilters.LinearMipNearest : TextureFilters.MipLinear));
+        }
         return gpu.Texture;
     }
 

@@ -25,12 +25,14 @@ internal struct PassLighting
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _lit, _fogOn, _opaque;
-    private readonly ShadowUniforms _shadow;
+    private readonly ShadowUniforms? _shadow;
     private int _lastLit = -1, _lastFog = -1, _lastOpaque = -1;
 
-    public LitShader(string vertex, string fragment, bool instanced)
+    /// <param name="shadows">Whether the fragment shader was compiled with the sun's shadows.</param>
+    public LitShader(string vertex, string fragment, bool instanced, bool shadows)
     {
         Shader = Load(vertex, fragment);
+        Shadowed = shadows;
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderSource.InstanceTransformLocation;
         _lightDir = Location(Shader, "lightDir\0"u8);
         _lightColor = Location(Shader, "lightColor\0"u8);
@@ -42,13 +44,14 @@ internal sealed unsafe class LitShader : IDisposable
         _fogOn = Location(Shader, "fogOn\0"u8);
         _opaque = Location(Shader, "opaque\0"u8);
         // The shadow map rides in the material's second map slot.
-        _shadow = new ShadowUniforms(Shader, MaterialMapIndex.Metalness);
+        if (shadows) _shadow = new ShadowUniforms(Shader, MaterialMapIndex.Metalness);
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
     }
 
     public Shader Shader;
     public RlMaterial Material;
+    public bool Shadowed { get; }
 
     public void SetPass(in PassLighting p)
     {
@@ -59,7 +62,7 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(_fogColor, p.FogColor);
         var range = p.FogRange;
         SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
-        _shadow.Set(Shader, Material, p);
+        if (p.Shadows) _shadow?.Set(Shader, Material, p);
     }
 
     /// <summary>Per-draw switches; only changes reach the GPU.</summary>

@@ -8,7 +8,7 @@ namespace Mudlark.Engine.Raylib;
 
 /// <summary>
 /// Draws a frame through raylib: each enabled camera by depth (clear, opaque meshes and instanced
-/// batches, guides, then blended materials and billboards back to front), then the underlay, the canvas
+/// batches, the sky, then blended materials and billboards back to front, guides), then the underlay, the canvas
 /// layers in order, then the overlay. Needs an open window; create it after InitWindow.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
@@ -21,9 +21,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly GpuCache _gpu;
     private readonly Painter2D _painter;
-    private readonly LitShader _lit;
-    private readonly LitShader _instanced;
-    private readonly SplatShader _splat;
+    // Each with and without the sun's shadows, [0] without: past the shadow distance nothing is looked up.
+    private readonly LitShader[] _lit;
+    private readonly LitShader[] _instanced;
+    // By textures and shadows: [0] neither, [1] shadows, [2] textures, [3] both.
+    private readonly SplatShader[] _splat;
+    private float _shadowEnd;
+    private readonly ClipDistances _clip = new();
     private readonly Shader _sky;
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyResolution, _skyTop, _skyHorizon;
     private readonly RlTexture _white;
@@ -37,6 +41,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Mesh _guideBox = Primitives.Box(Vector3.One);
     private readonly Mesh _guideSphere = Primitives.Sphere(1f);
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
+    private Matrix4x4[] _unshadowedMatrices = new Matrix4x4[256];
     private string? _capturePath;
     private readonly ShadowMap _shadows = new();
     private readonly OffscreenTarget _view = new(TextureFilter.Bilinear);
@@ -50,10 +55,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         _gpu = new GpuCache(log);
         _painter = new Painter2D(_gpu, log);
-        _lit = new LitShader(ShaderSource.LitVertex, ShaderSource.LitFragment, instanced: false);
-        _instanced = new LitShader(ShaderSource.InstancedVertex, ShaderSource.LitFragment, instanced: true);
-        _splat = new SplatShader();
-        _sky = LitShader.Load(null, ShaderSource.SkyFragment);
+        _lit =
+        [
+            new LitShader(ShaderSource.LitVertex, ShaderSource.LitFragmentUnshadowed, instanced: false, shadows: false),
+            new LitShader(ShaderSource.LitVertex, ShaderSource.LitFragment, instanced: false, shadows: true),
+        ];
+        _instanced =
+        [
+            new LitShader(ShaderSource.InstancedVertex, ShaderSource.LitFragmentUnshadowed, instanced: true, shadows: false),
+            new LitShader(ShaderSource.InstancedVertex, ShaderSource.LitFragment, instanced: true, shadows: true),
+        ];
+        _splat = [new(false, false), new(false, true), new(true, false), new(true, true)];
+        _sky = LitShader.Load(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
         _skyRight = LitShader.Location(_sky, "camRight\0"u8);
         _skyUp = LitShader.Location(_sky, "camUp\0"u8);
         _skyForward = LitShader.Location(_sky, "camForward\0"u8);
@@ -181,8 +194,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         switch (cam.Background)
         {
             case CameraBackground.Sky:
+                // The sky itself is drawn after the opaque scene, into the pixels it left.
                 ClearBackground(Painter2D.ToRl(settings.SkyHorizonColor));
-                DrawSky(node, cam.FieldOfView, settings, w, h);
                 break;
             case CameraBackground.Color:
                 ClearBackground(Painter2D.ToRl(cam.BackdropColor));
@@ -207,9 +220,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             float size = engine.Quality.ShadowMapSize;
             pass.ShadowParams = new Vector3(_shadows.TexelSize, engine.Quality.ShadowDistance, 1f / size);
         }
-        _lit.SetPass(pass);
-        _instanced.SetPass(pass);
-        _splat.SetPass(pass);
+        _shadowEnd = pass.Shadows ? pass.ShadowParams.Y : 0f;
+        foreach (var shader in _lit) shader.SetPass(pass);
+        foreach (var shader in _instanced) shader.SetPass(pass);
+        foreach (var shader in _splat) shader.SetPass(pass);
         bool fog = settings.Fog;
 
         var meshes = list.Meshes;
@@ -230,15 +244,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // behind it the depth test then skips.
         var batches = list.Instanced;
         for (int i = 0; i < batches.Length; i++)
-            if (batches[i].Material is { Transparent: false }) DrawBatch(batches[i], fog, opaque: true);
-        for (int k = 0; k < opaque; k++) DrawOne(meshes[_opaqueOrder[k]], fog, opaque: true);
+            if (batches[i].Material is { Transparent: false }) DrawBatch(batches[i], fog, opaque: true, eye);
+        for (int k = 0; k < opaque; k++) DrawOne(meshes[_opaqueOrder[k]], fog, opaque: true, eye);
+        _clip.Set(false);
+        if (cam.Background == CameraBackground.Sky) DrawSky(node, cam.FieldOfView, settings, w, h);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < batches.Length; i++)
-            if (batches[i].Material is { Transparent: true }) DrawBatch(batches[i], fog, opaque: false);
+            if (batches[i].Material is { Transparent: true }) DrawBatch(batches[i], fog, opaque: false, eye);
         Array.Sort(_keys, _order, 0, blended);
-        for (int k = 0; k < blended; k++) DrawOne(meshes[_order[k]], fog, opaque: false);
+        for (int k = 0; k < blended; k++) DrawOne(meshes[_order[k]], fog, opaque: false, eye);
+        _clip.Set(false);
         DrawBillboards(list.Billboards, node, eye);
         if (guides) DrawGuides(engine.Guides);
         Rlgl.DrawRenderBatchActive();
@@ -260,33 +277,73 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         count++;
     }
 
-    private void DrawOne(in MeshDraw m, bool sceneFog, bool opaque)
+    private void DrawOne(in MeshDraw m, bool sceneFog, bool opaque, Vector3 eye)
     {
         if (m.Mesh == null || !_gpu.TryGetMesh(m.Mesh, out var mesh)) return;
         var mat = m.Material;
+        var bounds = m.Mesh.Bounds.Transformed(m.Model);
+        float nearest = Nearest(bounds, eye);
+        var model = Matrix4x4.Transpose(m.Model);
         if (mat.Splat != null)
         {
-            _splat.SetSurface(mat.Splat, sceneFog && mat.Fog, _gpu, _white);
-            DrawMesh(mesh, _splat.Material, Matrix4x4.Transpose(m.Model));
+            // The shader's blend from textures to mean colours ends here.
+            float textureEnd = mat.Splat.TextureDistance * 1.1f + 1f;
+            Span<ShadingBand> bands = stackalloc ShadingBand[ShadingBands.Most];
+            int n = ShadingBands.Split(_shadowEnd, textureEnd, nearest, Farthest(bounds, eye), _clip.Available, bands);
+            _clip.Set(true);
+            for (int i = 0; i < n; i++)
+            {
+                var shader = _splat[(bands[i].Textures ? 2 : 0) + (bands[i].Shadows ? 1 : 0)];
+                shader.SetSurface(mat.Splat, sceneFog && mat.Fog, _gpu, _white);
+                shader.SetBand(bands[i].Near, bands[i].Far);
+                DrawMesh(mesh, shader.Material, model);
+            }
             return;
         }
-        _lit.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
-        _lit.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
-        DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(m.Model));
+        _clip.Set(false);
+        var lit = _lit[nearest < _shadowEnd ? 1 : 0];
+        lit.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
+        lit.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
+        DrawMesh(mesh, lit.Material, model);
     }
 
-    private void DrawBatch(in InstancedDraw d, bool sceneFog, bool opaque)
+    /// <summary>Draws a batch in two calls: the instances that reach into the shadow distance with shadows, the rest without.</summary>
+    private void DrawBatch(in InstancedDraw d, bool sceneFog, bool opaque, Vector3 eye)
     {
         if (d.Mesh == null || d.Models == null || !_gpu.TryGetMesh(d.Mesh, out var mesh)) return;
         int n = Math.Min(d.Count, d.Models.Length);
         if (n <= 0) return;
         if (_instanceMatrices.Length < n) Array.Resize(ref _instanceMatrices, Math.Max(n, _instanceMatrices.Length * 2));
-        for (int i = 0; i < n; i++) _instanceMatrices[i] = Matrix4x4.Transpose(d.Models[i]);
+        if (_unshadowedMatrices.Length < n) Array.Resize(ref _unshadowedMatrices, Math.Max(n, _unshadowedMatrices.Length * 2));
+        var centre = d.Mesh.Bounds.Center;
+        float radius = d.Mesh.Bounds.Extents.Length();
+        int shadowed = 0, unshadowed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var model = ref d.Models[i];
+            float scale = MathF.Sqrt(MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
+                                               model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23));
+            bool near = Vector3.Distance(Vector3.Transform(centre, model), eye) - radius * scale < _shadowEnd;
+            if (near) _instanceMatrices[shadowed++] = Matrix4x4.Transpose(model);
+            else _unshadowedMatrices[unshadowed++] = Matrix4x4.Transpose(model);
+        }
         var mat = d.Material;
-        _instanced.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
-        _instanced.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
-        fixed (Matrix4x4* p = _instanceMatrices) DrawMeshInstanced(mesh, _instanced.Material, p, n);
+        var texture = mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white;
+        DrawInstances(_instanced[1], mesh, mat, texture, _instanceMatrices, shadowed, sceneFog, opaque);
+        DrawInstances(_instanced[0], mesh, mat, texture, _unshadowedMatrices, unshadowed, sceneFog, opaque);
     }
+
+    private static void DrawInstances(LitShader shader, Raylib_cs.Mesh mesh, Material mat, RlTexture texture, Matrix4x4[] models, int count, bool sceneFog, bool opaque)
+    {
+        if (count == 0) return;
+        shader.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
+        shader.SetAlbedo(texture, Painter2D.ToRl(mat.Color));
+        fixed (Matrix4x4* p = models) DrawMeshInstanced(mesh, shader.Material, p, count);
+    }
+
+    private static float Nearest(in Bounds b, Vector3 eye) => Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
+
+    private static float Farthest(in Bounds b, Vector3 eye) => Vector3.Max(Vector3.Abs(eye - b.Min), Vector3.Abs(eye - b.Max)).Length();
 
     internal static PassLighting Lighting(Engine engine, SceneAtmosphere s, Vector3 eye)
     {
@@ -316,6 +373,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 
+    /// <summary>
+    /// The sky over the whole view at the far end of the depth range, so the depth test leaves out every pixel the
+    /// opaque scene already covered before it is shaded.
+    /// </summary>
     private void DrawSky(Node camera, float fieldOfView, SceneAtmosphere s, int w, int h)
     {
         float tan = MathF.Tan(fieldOfView * 0.5f * MathExtF.RadiansPerDegree);
@@ -328,9 +389,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(_sky, _skyHorizon, Rgb(s.SkyHorizonColor));
         SetShaderValue(_sky, _skyTanHalf, &tanHalf, ShaderUniformDataType.Vec2);
         SetShaderValue(_sky, _skyResolution, &resolution, ShaderUniformDataType.Vec2);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         BeginShaderMode(_sky);
-        DrawRectangle(0, 0, w, h, new RlColor(255, 255, 255, 255));
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // The corners in clip space; the sky's vertex shader takes them as they are.
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void SetVec3(Shader s, int loc, Vector3 v) => SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
@@ -351,9 +422,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var s = shapes[i];
             if (!_gpu.TryGetMesh(s.IsSphere ? _guideSphere : _guideBox, out var mesh)) continue;
             var model = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateFromQuaternion(s.Rotation) * Matrix4x4.CreateTranslation(s.Centre);
-            _lit.SetSurface(lit: false, fog: false, opaque: false);
-            _lit.SetAlbedo(_white, Painter2D.ToRl(s.Color));
-            DrawMesh(mesh, _lit.Material, Matrix4x4.Transpose(model));
+            _lit[0].SetSurface(lit: false, fog: false, opaque: false);
+            _lit[0].SetAlbedo(_white, Painter2D.ToRl(s.Color));
+            DrawMesh(mesh, _lit[0].Material, Matrix4x4.Transpose(model));
         }
     }
 
@@ -463,9 +534,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _shadows.Dispose();
         _view.Dispose();
         _screen.Dispose();
-        _lit.Dispose();
-        _instanced.Dispose();
-        _splat.Dispose();
+        foreach (var shader in _lit) shader.Dispose();
+        foreach (var shader in _instanced) shader.Dispose();
+        foreach (var shader in _splat) shader.Dispose();
         _painter.Dispose();
         _gpu.Dispose();
     }

@@ -6,8 +6,21 @@ namespace Mudlark.Engine.Raylib;
 /// </summary>
 internal static class ShaderSource
 {
-    public const string LitVertex = """
-        #version 330
+    public const string LitVertex = Version + LitVertexBody;
+
+    /// <summary>
+    /// The terrain's vertex shader: the lit one, plus two clip distances that keep only the ground between
+    /// clipBand.x and clipBand.y metres from the camera, so one chunk can be drawn in bands of different shaders.
+    /// </summary>
+    public const string SplatVertex = Version + "#define DISTANCE_BANDS\n" + LitVertexBody;
+
+    /// <summary>
+    /// The vertex shader of far ground (no textures, no shadows): also lights each vertex's mean layer colour and
+    /// works out its fog, which over the coarse far chunks looks as per pixel does and leaves the pixel one read.
+    /// </summary>
+    public const string FarGroundVertex = Version + "#define DISTANCE_BANDS\n#define GROUND_PER_VERTEX\n" + LitVertexBody;
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -15,6 +28,20 @@ internal static class ShaderSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #ifdef DISTANCE_BANDS
+        uniform vec3 cameraPos;
+        uniform vec2 clipBand;
+        #endif
+        #ifdef GROUND_PER_VERTEX
+        uniform vec3 layerColor[5];
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        out vec3 shade;
+        out float fogAmount;
+        #endif
         out vec3 worldPos;
         out vec3 worldNormal;
         out vec2 uv;
@@ -25,6 +52,19 @@ internal static class ShaderSource
             worldNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             uv = vertexTexCoord;
             tint = vertexColor;
+        #ifdef DISTANCE_BANDS
+            float d = distance(worldPos, cameraPos);
+            gl_ClipDistance[0] = d - clipBand.x;
+            gl_ClipDistance[1] = clipBand.y - d;
+        #endif
+        #ifdef GROUND_PER_VERTEX
+            vec4 a = vertexColor;
+            float e = vertexTexCoord.x;
+            vec3 mean = (a.r * layerColor[0] + a.g * layerColor[1] + a.b * layerColor[2] + a.a * layerColor[3] + e * layerColor[4]) / max(a.r + a.g + a.b + a.a + e, 0.02);
+            float facing = max(dot(normalize(worldNormal), -lightDir), 0.0);
+            shade = mean * 1.15 * (ambient + lightColor * facing);
+            fogAmount = fogOn != 0 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -60,10 +100,21 @@ internal static class ShaderSource
     /// The sun's shadow look-up, shared by every lit fragment shader (objects and terrain) so they shade alike;
     /// it reads worldPos and cameraPos, which its hosts declare.
     /// </summary>
+    /// <summary>Compiles the sun-shadow look-up into a fragment shader (see <see cref="WithShadows"/>).</summary>
+    private const string ShadowsDefine = "#define SUN_SHADOWS\n";
+
+    /// <summary>Compiles the splat layers' textures into the terrain shader; without it the ground is its layers' mean colours.</summary>
+    private const string TexturesDefine = "#define SPLAT_TEXTURES\n";
+
+    /// <summary>
+    /// The sun's shadow look-up, shared by every lit fragment shader (objects and terrain) so they shade alike;
+    /// it reads worldPos and cameraPos, which its hosts declare. Software GL runs both sides of every branch, so
+    /// work is left out by compiling a variant without it, not by testing in the shader.
+    /// </summary>
     private const string SunLight = """
 
+        #ifdef SUN_SHADOWS
         uniform sampler2D shadowMap;
-        uniform int shadowOn;
         uniform mat4 lightVP;
         // x: texel size in metres, y: shadow distance, z: texel size in map units
         uniform vec3 shadowParams;
@@ -73,31 +124,41 @@ internal static class ShaderSource
         // to lift shadows off their casters.
         float SunLight(vec3 n, float facing)
         {
-            // Fades out over the last fifth of the shadow distance instead of ending in a line; past it nothing is
-            // looked up, which spares the far ground (most of the screen) sixteen texture reads.
+            // Fades out over the last fifth of the shadow distance instead of ending in a line.
             float fade = clamp((distance(worldPos, cameraPos) / shadowParams.y - 0.8) * 5.0, 0.0, 1.0);
-            if (fade >= 1.0) return 1.0;
             float grazing = clamp(1.0 - facing, 0.0, 1.0);
             vec3 p = worldPos + n * shadowParams.x * (1.0 + 2.0 * grazing);
             vec4 clip = lightVP * vec4(p, 1.0);
             vec3 c = clip.xyz / clip.w * 0.5 + 0.5;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
             float bias = 0.0004;
-            float sum = 0.0;
-            // A 4x4 box of comparisons one and a half texels apart: soft edges from a single pass.
-            for (int y = 0; y < 4; y++)
-                for (int x = 0; x < 4; x++)
-                {
-                    vec2 o = (vec2(x, y) - 1.5) * 1.5 * shadowParams.z;
-                    sum += c.z - bias > texture(shadowMap, c.xy + o).r ? 0.0 : 1.0;
-                }
-            return mix(sum / 16.0, 1.0, fade);
+            // The four texels around the point, compared and blended by the point's place between them: a soft
+            // edge a texel wide from four reads.
+            vec2 t = c.xy / shadowParams.z - 0.5;
+            vec2 f = fract(t);
+            vec2 at = (floor(t) + 0.5) * shadowParams.z;
+            float z = c.z - bias;
+            float s00 = z > texture(shadowMap, at).r ? 0.0 : 1.0;
+            float s10 = z > texture(shadowMap, at + vec2(shadowParams.z, 0.0)).r ? 0.0 : 1.0;
+            float s01 = z > texture(shadowMap, at + vec2(0.0, shadowParams.z)).r ? 0.0 : 1.0;
+            float s11 = z > texture(shadowMap, at + vec2(shadowParams.z)).r ? 0.0 : 1.0;
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            // Outside the map there is nothing to say: full sun.
+            float outside = c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0 ? 1.0 : 0.0;
+            return max(mix(lit, 1.0, fade), outside);
         }
+        #endif
 
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit fragment shader with the sun's shadows.</summary>
+    public const string LitFragment = Version + ShadowsDefine + LitFragmentBody;
+
+    /// <summary>The lit fragment shader without shadow look-ups, for what lies beyond the shadow distance.</summary>
+    public const string LitFragmentUnshadowed = Version + LitFragmentBody;
+
+    private const string Version = "#version 330\n";
+
+    private const string LitFragmentBody = """
         in vec3 worldPos;
         in vec3 worldNormal;
         in vec2 uv;
@@ -124,7 +185,9 @@ internal static class ShaderSource
             {
                 vec3 n = normalize(worldNormal);
                 float d = max(dot(n, -lightDir), 0.0);
-                if (shadowOn != 0 && d > 0.0) d *= SunLight(n, d);
+        #ifdef SUN_SHADOWS
+                d *= SunLight(n, d);
+        #endif
                 c *= ambient + lightColor * d;
             }
             if (fogOn != 0)
@@ -165,13 +228,35 @@ internal static class ShaderSource
         }
         """;
 
+    /// <summary>The terrain's fragment shader with or without the layer textures and the sun's shadows.</summary>
+    public static string SplatFragment(bool textures, bool shadows) =>
+        Version + (textures ? TexturesDefine : "") + (shadows ? ShadowsDefine : "") + SplatFragmentBody;
+
+    /// <summary>Far ground: the lit colour and fog from <see cref="FarGroundVertex"/>, times the tint.</summary>
+    public const string FarGroundFragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 shade;
+        in float fogAmount;
+        uniform sampler2D tintMap;
+        uniform vec2 terrainOrigin;
+        uniform vec2 terrainSize;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = shade * texture(tintMap, (worldPos.xz - terrainOrigin) / terrainSize).rgb;
+            finalColor = vec4(mix(c, fogColor, fogAmount), 1.0);
+        }
+        """;
+
     /// <summary>
     /// Terrain: layer textures tiled in world metres, blended by the vertex weights (layers 0–3 in the colour, layer 4
-    /// in uv.x; a layer with next to no weight here is not sampled), divided by the weight sum, times the tint; lit
-    /// like the lit shader. The tint's neutral is 0.87.
+    /// in uv.x; a layer with next to no weight here is left out), divided by the weight sum, times the tint; lit
+    /// like the lit shader. Without textures, and past the texture distance, the layers' mean colours stand in.
+    /// The tint's neutral is 0.87.
     /// </summary>
-    public const string SplatFragment = """
-        #version 330
+    private const string SplatFragmentBody = """
         in vec3 worldPos;
         in vec3 worldNormal;
         in vec2 uv;
@@ -201,27 +286,27 @@ internal static class ShaderSource
             vec4 a = tint;
             float e = uv.x;
             vec2 p = worldPos.xz;
-            // Far away the mipmapped textures are their mean colours anyway: those are used, and nothing is sampled.
+            vec3 mean = (a.r * layerColor[0] + a.g * layerColor[1] + a.b * layerColor[2] + a.a * layerColor[3] + e * layerColor[4]) / max(a.r + a.g + a.b + a.a + e, 0.02);
+        #ifdef SPLAT_TEXTURES
+            // Far away the mipmapped textures are their mean colours anyway.
             float far = smoothstep(textureDistance, textureDistance * 1.1 + 1.0, distance(worldPos, cameraPos));
             vec3 c = vec3(0.0);
-            if (far < 1.0)
-            {
-                if (a.r > 0.02) c += a.r * texture(layer0, p * tileScale[0]).rgb;
-                if (a.g > 0.02) c += a.g * texture(layer1, p * tileScale[1]).rgb;
-                if (a.b > 0.02) c += a.b * texture(layer2, p * tileScale[2]).rgb;
-                if (a.a > 0.02) c += a.a * texture(layer3, p * tileScale[3]).rgb;
-                if (e > 0.02) c += e * texture(layer4, p * tileScale[4]).rgb;
-                c /= max((a.r > 0.02 ? a.r : 0.0) + (a.g > 0.02 ? a.g : 0.0) + (a.b > 0.02 ? a.b : 0.0) + (a.a > 0.02 ? a.a : 0.0) + (e > 0.02 ? e : 0.0), 0.02);
-            }
-            if (far > 0.0)
-            {
-                vec3 mean = (a.r * layerColor[0] + a.g * layerColor[1] + a.b * layerColor[2] + a.a * layerColor[3] + e * layerColor[4]) / max(a.r + a.g + a.b + a.a + e, 0.02);
-                c = mix(c, mean, far);
-            }
+            if (a.r > 0.02) c += a.r * texture(layer0, p * tileScale[0]).rgb;
+            if (a.g > 0.02) c += a.g * texture(layer1, p * tileScale[1]).rgb;
+            if (a.b > 0.02) c += a.b * texture(layer2, p * tileScale[2]).rgb;
+            if (a.a > 0.02) c += a.a * texture(layer3, p * tileScale[3]).rgb;
+            if (e > 0.02) c += e * texture(layer4, p * tileScale[4]).rgb;
+            c /= max((a.r > 0.02 ? a.r : 0.0) + (a.g > 0.02 ? a.g : 0.0) + (a.b > 0.02 ? a.b : 0.0) + (a.a > 0.02 ? a.a : 0.0) + (e > 0.02 ? e : 0.0), 0.02);
+            c = mix(c, mean, far);
+        #else
+            vec3 c = mean;
+        #endif
             c *= texture(tintMap, (p - terrainOrigin) / terrainSize).rgb * 1.15;
             vec3 n = normalize(worldNormal);
             float d = max(dot(n, -lightDir), 0.0);
-            if (shadowOn != 0 && d > 0.0) d *= SunLight(n, d);
+        #ifdef SUN_SHADOWS
+            d *= SunLight(n, d);
+        #endif
             c *= ambient + lightColor * d;
             if (fogOn != 0)
             {
@@ -229,6 +314,16 @@ internal static class ShaderSource
                 c = mix(c, fogColor, f);
             }
             finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>The sky's corners, given in clip space, at the far end of the depth range (just inside it, so they pass the test against a cleared depth).</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main()
+        {
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 

@@ -6,9 +6,10 @@ using static Raylib_cs.Raylib;
 namespace Mudlark.Engine.Raylib;
 
 /// <summary>
-/// The terrain shader: up to five tiling layer textures blended by the mesh's weights, times the tint, lit by the
-/// sun and shadowed as the lit shader is, with fog. Textures go through the raylib material's map slots (the 2D ones), whose sampler locations
-/// point at our uniforms.
+/// The terrain shader: up to five tiling layer textures blended by the mesh's weights (or, in the variant without
+/// textures, the layers' mean colours), times the tint, lit by the sun and, in the shadowed variant, shadowed as the
+/// lit shader is, with fog; drawn only within a band of distances from the camera. Textures go through the raylib
+/// material's map slots (the 2D ones), whose sampler locations point at our uniforms.
 /// </summary>
 internal sealed unsafe class SplatShader : IDisposable
 {
@@ -17,16 +18,20 @@ internal sealed unsafe class SplatShader : IDisposable
     private static readonly string[] Samplers = ["layer0", "layer1", "layer2", "layer3", "layer4", "tintMap"];
 
     private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _fogOn;
-    private readonly int _origin, _size, _tileScale, _layerColor, _textureDistance;
-    private readonly ShadowUniforms _shadow;
+    private readonly int _origin, _size, _tileScale, _layerColor, _textureDistance, _clipBand;
+    private readonly ShadowUniforms? _shadow;
     private int _lastFog = -1;
     private SplatSurface? _last;
     private Vector2 _lastOrigin;
     private readonly Vector2[] _tileScales = new Vector2[SplatSurface.MaxLayers];
 
-    public SplatShader()
+    public SplatShader(bool textures, bool shadows)
     {
-        Shader = LitShader.Load(ShaderSource.LitVertex, ShaderSource.SplatFragment);
+        Textured = textures;
+        Shadowed = shadows;
+        Shader = textures || shadows
+            ? LitShader.Load(ShaderSource.SplatVertex, ShaderSource.SplatFragment(textures, shadows))
+            : LitShader.Load(ShaderSource.FarGroundVertex, ShaderSource.FarGroundFragment);
         for (int i = 0; i < Slots.Length; i++)
             Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + Slots[i]] = LitShader.Location(Shader, System.Text.Encoding.ASCII.GetBytes(Samplers[i] + "\0"));
         _lightDir = LitShader.Location(Shader, "lightDir\0"u8);
@@ -41,14 +46,17 @@ internal sealed unsafe class SplatShader : IDisposable
         _tileScale = LitShader.Location(Shader, "tileScale\0"u8);
         _layerColor = LitShader.Location(Shader, "layerColor\0"u8);
         _textureDistance = LitShader.Location(Shader, "textureDistance\0"u8);
+        _clipBand = LitShader.Location(Shader, "clipBand\0"u8);
         // The shadow map takes the first 2D slot after the layers and the tint.
-        _shadow = new ShadowUniforms(Shader, MaterialMapIndex.Height);
+        if (shadows) _shadow = new ShadowUniforms(Shader, MaterialMapIndex.Height);
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
     }
 
     public Shader Shader;
     public RlMaterial Material;
+    public bool Textured { get; }
+    public bool Shadowed { get; }
 
     public void SetPass(in PassLighting p)
     {
@@ -61,7 +69,7 @@ internal sealed unsafe class SplatShader : IDisposable
         SetVec3(_fogColor, p.FogColor);
         var range = p.FogRange;
         SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
-        _shadow.Set(Shader, Material, p);
+        if (p.Shadows) _shadow?.Set(Shader, Material, p);
     }
 
     /// <summary>Binds one surface's textures and placement; missing textures read as white.</summary>
@@ -80,11 +88,12 @@ internal sealed unsafe class SplatShader : IDisposable
         for (int i = 0; i < SplatSurface.MaxLayers; i++)
         {
             var t = i < s.LayerCount ? s.Layers[i] : null;
-            Map(Slots[i], t != null ? gpu.GetTexture(t) : white);
+            // Five layers are the dearest reads of the frame; their noisy tiles hide a mipmap level's step.
+            Map(Slots[i], t != null ? gpu.GetTexture(t, oneMipLevel: true) : white);
             var tile = s.TileSizes[i];
             _tileScales[i] = new Vector2(tile.X > 0f ? 1f / tile.X : 1f, tile.Y > 0f ? 1f / tile.Y : 1f);
         }
-        Map(Slots[5], s.Tint != null ? gpu.GetTexture(s.Tint) : white);
+        Map(Slots[5], s.Tint != null ? gpu.GetTexture(s.Tint, oneMipLevel: true) : white);
         var origin = s.Origin;
         var size = s.Size;
         SetShaderValue(Shader, _origin, &origin, ShaderUniformDataType.Vec2);
@@ -93,6 +102,13 @@ internal sealed unsafe class SplatShader : IDisposable
         fixed (Vector3* colors = s.LayerColors) SetShaderValueV(Shader, _layerColor, colors, ShaderUniformDataType.Vec3, SplatSurface.MaxLayers);
         float distance = s.TextureDistance;
         SetShaderValue(Shader, _textureDistance, &distance, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Keeps only the ground from <paramref name="near"/> to <paramref name="far"/> metres from the camera.</summary>
+    public void SetBand(float near, float far)
+    {
+        var band = new Vector2(near, far);
+        SetShaderValue(Shader, _clipBand, &band, ShaderUniformDataType.Vec2);
     }
 
     private void Map(int slot, Raylib_cs.Texture2D texture) => Material.Maps[slot].Texture = texture;

@@ -10,11 +10,11 @@ public sealed class RenderQuality
     public const float MinimumRenderScale = 0.1f;
 
     /// <summary>
-    /// The level an engine starts at: "good", shadows on, no multisampling and the terrain a step coarser than the
-    /// full look, picked so that a desktop with only software GL can hold 60 frames a second at 1280×720. A device
-    /// component or the player may change it.
+    /// The level an engine starts at: "medium", shadows on out to 50 m, no multisampling and the terrain two steps
+    /// coarser than the full look, picked so that a desktop with only software GL can hold 60 frames a second at
+    /// 1280×720 in the whole Game scene. A device component or the player may change it.
     /// </summary>
-    public static readonly int DefaultLevel = 3;
+    public static readonly int DefaultLevel = 2;
 
     private float _renderScale = 1f;
     private float _shadowDistance;
@@ -42,6 +42,8 @@ public sealed class RenderQuality
     public int ShadowMapSize { get; private set; }
     public int MsaaSamples { get; private set; }
     public float TerrainPixelError { get; private set; }
+    /// <summary>Metres within which a terrain's layer textures are drawn at most; the terrain's own distance may be shorter.</summary>
+    public float GroundTextureDistance { get; private set; }
     public float TreeDistance { get; private set; }
     public float TreeDensity { get; private set; }
     public float ParticleShare { get; private set; }
@@ -59,6 +61,7 @@ public sealed class RenderQuality
         ShadowDistance = p.ShadowDistance;
         MsaaSamples = p.MsaaSamples;
         TerrainPixelError = p.TerrainPixelError;
+        GroundTextureDistance = p.GroundTextureDistance;
         TreeDistance = p.TreeDistance;
         TreeDensity = p.TreeDensity;
         ParticleShare = p.ParticleShare;

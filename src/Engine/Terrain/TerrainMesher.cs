@@ -214,7 +214,7 @@ internal sealed class TerrainMesher : IDisposable
             surface.TileSizes[i] = layers[i].TileSize;
         }
         surface.Tint = terrain.TintMap;
-        surface.TextureDistance = terrain.SplatTextureDistance;
+        surface.TextureDistance = MathF.Min(terrain.SplatTextureDistance, terrain.Engine.Quality.GroundTextureDistance);
         var corner = terrain.Node.Position;
         surface.Origin = new Vector2(corner.X, corner.Z);
         surface.Size = new Vector2(Data.Size.X, Data.Size.Z);

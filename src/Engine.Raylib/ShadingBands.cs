@@ -1,0 +1,48 @@
+namespace Mudlark.Engine.Raylib;
+
+/// <summary>One band of distances from the camera and what the ground in it is drawn with.</summary>
+internal readonly record struct ShadingBand(float Near, float Far, bool Textures, bool Shadows);
+
+/// <summary>
+/// Splits what a mesh spans into bands by distance from the camera, each drawn with the cheapest terrain shader that
+/// looks the same there: textures and shadows near, then whichever of the two still reaches, then neither. Software
+/// GL shades a pixel with every part of its shader, so leaving work out means drawing with a shader without it.
+/// </summary>
+internal static class ShadingBands
+{
+    /// <summary>Neighbouring bands overlap by this much on each side, so no pixel falls between two clipped edges.</summary>
+    public const float Overlap = 0.05f;
+
+    /// <summary>Written for a side that needs no clipping.</summary>
+    public const float Open = float.MaxValue;
+
+    public const int Most = 3;
+
+    /// <summary>
+    /// The bands a mesh from <paramref name="nearest"/> to <paramref name="farthest"/> metres away is drawn in, near to
+    /// far; shadows reach <paramref name="shadowEnd"/> (0: none), textures <paramref name="textureEnd"/>. Without
+    /// <paramref name="clipping"/> the mesh is one band with whatever its nearest point needs.
+    /// </summary>
+    public static int Split(float shadowEnd, float textureEnd, float nearest, float farthest, bool clipping, Span<ShadingBand> bands)
+    {
+        if (!clipping)
+        {
+            bands[0] = new ShadingBand(-Open, Open, nearest < textureEnd, nearest < shadowEnd);
+            return 1;
+        }
+        float first = MathF.Max(0f, MathF.Min(shadowEnd, textureEnd)), second = MathF.Max(0f, MathF.Max(shadowEnd, textureEnd));
+        int n = 0;
+        Add(bands, ref n, 0f, first, true, true, nearest, farthest);
+        Add(bands, ref n, first, second, textureEnd > shadowEnd, shadowEnd > textureEnd, nearest, farthest);
+        Add(bands, ref n, second, float.PositiveInfinity, false, false, nearest, farthest);
+        return n;
+    }
+
+    private static void Add(Span<ShadingBand> bands, ref int n, float from, float to, bool textures, bool shadows, float nearest, float farthest)
+    {
+        if (to <= from || farthest < from || nearest > to) return;
+        float near = nearest < from ? from - Overlap : -Open;
+        float far = farthest > to ? to + Overlap : Open;
+        bands[n++] = new ShadingBand(near, far, textures, shadows);
+    }
+}
