@@ -11,8 +11,8 @@ public sealed class RenderQuality
 
     /// <summary>
     /// The level an engine starts at: "medium", shadows on out to 50 m, no multisampling and the terrain two steps
-    /// coarser than the full look: the cheapest level that keeps sun shadows, so that a desktop with only software GL
-    /// comes as near to 60 frames a second at 1280×720 as it can. A device component or the player may change it.
+    /// coarser than the full look: the first level whose shadow map is sharp enough to read, so that a desktop with only
+    /// software GL comes as near to 60 frames a second at 1280×720 as it can with shadows on. A device component or the player may change it.
     /// </summary>
     public static readonly int DefaultLevel = 2;
 
