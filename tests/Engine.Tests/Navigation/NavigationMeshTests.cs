@@ -98,17 +98,11 @@ public class NavigationMeshTests
     {
         using var game = new HeadlessGame(deterministic: false);
         var data = Ground(tree: false);
-        TerrainNavigation? navigation = null;
-        game.WithScene("S", _ =>
-        {
-            var node = new Node("Ground") { Position = Corner };
-            node.Add<Mudlark.Engine.Terrain>().TerrainData = data;
-            navigation = node.Add<TerrainNavigation>();
-        }).Load("S");
+        var navigation = LoadTerrain(game, data);
 
-        RunUntilBuilt(game, () => navigation!.Current != null);
+        RunUntilBuilt(game, () => navigation.Current != null);
         var nav = game.Engine.Navigation;
-        Assert.Same(navigation!.Current, Assert.Single(nav.Pieces));
+        Assert.Same(navigation.Current, Assert.Single(nav.Pieces));
         Assert.True(nav.FindNearest(new Vector3(-32, 10, 0), 0.5f, 1, out _));
 
         // A tree planted where there was none: the mesh there goes once the rebuild is done.
@@ -142,9 +136,9 @@ public class NavigationMeshTests
         Assert.False(first.Vertices.SequenceEqual(own.Vertices));
     }
 
-    private static NavigationMeshData BuildInScene(TerrainData data)
+    /// <summary>Loads a scene with one terrain of <paramref name="data"/> and its navigation builder.</summary>
+    private static TerrainNavigation LoadTerrain(HeadlessGame game, TerrainData data)
     {
-        using var game = new HeadlessGame(deterministic: true);
         TerrainNavigation? navigation = null;
         game.WithScene("S", _ =>
         {
@@ -152,8 +146,15 @@ public class NavigationMeshTests
             node.Add<Mudlark.Engine.Terrain>().TerrainData = data;
             navigation = node.Add<TerrainNavigation>();
         }).Load("S");
+        return navigation!;
+    }
+
+    private static NavigationMeshData BuildInScene(TerrainData data)
+    {
+        using var game = new HeadlessGame(deterministic: true);
+        var navigation = LoadTerrain(game, data);
         game.Frame();
-        return navigation!.Current!;
+        return navigation.Current!;
     }
 
     /// <summary>Frames until the background build is in, waiting on the clock, since frames here take no time.</summary>
