@@ -28,15 +28,19 @@ public static class CodeWarmUp
         {
             var clock = Stopwatch.StartNew();
             int count = 0;
+            var instantiations = new ValueTypeInstantiations();
             foreach (var assembly in assemblies)
             {
                 // Only a speed-up: whatever goes wrong here must not take the game down with this thread.
-                try { count += Compile(assembly); }
+                try { count += Compile(assembly, instantiations); }
                 catch (Exception e) { log.Warning($"Code warm-up stopped in {assembly.GetName().Name}: {e.Message}"); }
             }
             try { exercise?.Invoke(); }
             catch (Exception e) { log.Warning($"Code warm-up's exercise failed: {e.Message}"); }
-            log.Info($"Code warm-up compiled {count} methods of {assemblies.Count} assemblies in {clock.ElapsedMilliseconds} ms.");
+            int generic = 0;
+            try { generic = instantiations.Compile(); }
+            catch (Exception e) { log.Warning($"Code warm-up stopped in the generic instantiations: {e.Message}"); }
+            log.Info($"Code warm-up compiled {count} methods of {assemblies.Count} assemblies and {generic} of {instantiations.Count} generic types over value types in {clock.ElapsedMilliseconds} ms.");
             done.SetResult(count);
         })
         {
@@ -99,7 +103,7 @@ public static class CodeWarmUp
         return body;
     }
 
-    private static int Compile(Assembly assembly)
+    private static int Compile(Assembly assembly, ValueTypeInstantiations instantiations)
     {
         Type[] types;
         try { types = assembly.GetTypes(); }
@@ -109,13 +113,22 @@ public static class CodeWarmUp
         {
             // Open generic types and their methods only exist once instantiated.
             if (type.ContainsGenericParameters) continue;
-            foreach (var method in type.GetMethods(Everything)) count += Compile(method) ? 1 : 0;
-            foreach (var constructor in type.GetConstructors(Everything)) count += Compile(constructor) ? 1 : 0;
+            instantiations.NoteFields(type);
+            foreach (var method in type.GetMethods(Everything))
+            {
+                count += Compile(method) ? 1 : 0;
+                instantiations.Note(method);
+            }
+            foreach (var constructor in type.GetConstructors(Everything))
+            {
+                count += Compile(constructor) ? 1 : 0;
+                instantiations.Note(constructor);
+            }
         }
         return count;
     }
 
-    private static bool Compile(MethodBase method)
+    internal static bool Compile(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters) return false;
         if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return Prelink(method);
