@@ -32,13 +32,18 @@ public static class CodeWarmUp
             foreach (var assembly in assemblies)
             {
                 // Only a speed-up: whatever goes wrong here must not take the game down with this thread.
-                try { count += Compile(assembly, instantiations); }
+                try { count += Compile(assembly); }
                 catch (Exception e) { log.Warning($"Code warm-up stopped in {assembly.GetName().Name}: {e.Message}"); }
             }
             try { exercise?.Invoke(); }
             catch (Exception e) { log.Warning($"Code warm-up's exercise failed: {e.Message}"); }
+            // After the exercise, so the physics code it compiles is ready as early as before.
             int generic = 0;
-            try { generic = instantiations.Compile(); }
+            try
+            {
+                foreach (var assembly in assemblies) instantiations.Note(Types(assembly));
+                generic = instantiations.Compile();
+            }
             catch (Exception e) { log.Warning($"Code warm-up stopped in the generic instantiations: {e.Message}"); }
             log.Info($"Code warm-up compiled {count} methods of {assemblies.Count} assemblies and {generic} of {instantiations.Count} generic types over value types in {clock.ElapsedMilliseconds} ms.");
             done.SetResult(count);
@@ -103,27 +108,21 @@ public static class CodeWarmUp
         return body;
     }
 
-    private static int Compile(Assembly assembly, ValueTypeInstantiations instantiations)
+    private static Type[] Types(Assembly assembly)
     {
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray()!; }
+    }
+
+    private static int Compile(Assembly assembly)
+    {
         int count = 0;
-        foreach (var type in types)
+        foreach (var type in Types(assembly))
         {
             // Open generic types and their methods only exist once instantiated.
             if (type.ContainsGenericParameters) continue;
-            instantiations.NoteFields(type);
-            foreach (var method in type.GetMethods(Everything))
-            {
-                count += Compile(method) ? 1 : 0;
-                instantiations.Note(method);
-            }
-            foreach (var constructor in type.GetConstructors(Everything))
-            {
-                count += Compile(constructor) ? 1 : 0;
-                instantiations.Note(constructor);
-            }
+            foreach (var method in type.GetMethods(Everything)) count += Compile(method) ? 1 : 0;
+            foreach (var constructor in type.GetConstructors(Everything)) count += Compile(constructor) ? 1 : 0;
         }
         return count;
     }

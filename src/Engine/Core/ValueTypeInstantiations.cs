@@ -16,12 +16,19 @@ internal sealed class ValueTypeInstantiations
 
     public int Count => _types.Count;
 
-    public void NoteFields(Type type)
+    /// <summary>Notes the instantiations the fields and method locals of these types name (open generic types skipped).</summary>
+    public void Note(IEnumerable<Type> types)
     {
-        foreach (var field in type.GetFields(Everything)) Note(field.FieldType);
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var field in type.GetFields(Everything)) Note(field.FieldType);
+            foreach (var method in type.GetMethods(Everything)) NoteLocals(method);
+            foreach (var constructor in type.GetConstructors(Everything)) NoteLocals(constructor);
+        }
     }
 
-    public void Note(MethodBase method)
+    private void NoteLocals(MethodBase method)
     {
         // Locals only: a parameter's or result's type is some caller's local or field already, or a span the
         // compiler inlines into the caller.
