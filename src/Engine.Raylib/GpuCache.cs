@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -85,6 +86,23 @@ internal sealed unsafe class GpuCache : IDisposable
             Rlgl.TextureParameters(gpu.Texture.Id, Rlgl.TEXTURE_MIN_FILTER, (int)(oneMipLevel ? TextureFilters.LinearMipNearest : TextureFilters.MipLinear));
         }
         return gpu.Texture;
+    }
+
+    /// <summary>
+    /// Uploads queued meshes and textures until <paramref name="budgetMs"/> is spent (at least one each call), so a
+    /// scene's first frame finds them on the GPU. A texture goes first: it may cost a frame's budget alone.
+    /// </summary>
+    public void UploadAhead(UploadQueue queue, double budgetMs)
+    {
+        if (queue.Count == 0) return;
+        long started = Stopwatch.GetTimestamp();
+        do
+        {
+            if (queue.TryTake(out Texture? texture)) GetTexture(texture);
+            else if (queue.TryTake(out Mesh? mesh)) TryGetMesh(mesh, out _);
+            else return;
+        }
+        while (Stopwatch.GetElapsedTime(started).TotalMilliseconds < budgetMs);
     }
 
     /// <summary>Call once per frame: advances the clock and now and then releases idle copies.</summary>

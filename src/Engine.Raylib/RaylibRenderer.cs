@@ -18,6 +18,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private static readonly Vector3 Mirror = new(1, 1, -1);
     private static readonly SceneAtmosphere DefaultSettings = new();
     private const int CullFront = 0, CullBack = 1;
+    /// <summary>Time a frame spends uploading a held scene's meshes ahead: the splash's frames are cheap, so a few are spare.</summary>
+    private const double UploadAheadMilliseconds = 4;
 
     private readonly GpuCache _gpu;
     private readonly Painter2D _painter;
@@ -138,6 +140,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         if (_capturePath != null) Capture(engine.Log);
         EndDrawing();
+        _gpu.UploadAhead(engine.Uploads, UploadAheadMilliseconds);
         _gpu.EndFrame();
         _painter.EndFrame();
     }

@@ -28,6 +28,7 @@ public static class CodeWarmUp
         {
             var clock = Stopwatch.StartNew();
             int count = 0;
+            var instantiations = new ValueTypeInstantiations();
             foreach (var assembly in assemblies)
             {
                 // Only a speed-up: whatever goes wrong here must not take the game down with this thread.
@@ -36,7 +37,15 @@ public static class CodeWarmUp
             }
             try { exercise?.Invoke(); }
             catch (Exception e) { log.Warning($"Code warm-up's exercise failed: {e.Message}"); }
-            log.Info($"Code warm-up compiled {count} methods of {assemblies.Count} assemblies in {clock.ElapsedMilliseconds} ms.");
+            // After the exercise, so the physics code it compiles is ready as early as before.
+            int generic = 0;
+            try
+            {
+                foreach (var assembly in assemblies) instantiations.Note(Types(assembly));
+                generic = instantiations.Compile();
+            }
+            catch (Exception e) { log.Warning($"Code warm-up stopped in the generic instantiations: {e.Message}"); }
+            log.Info($"Code warm-up compiled {count} methods of {assemblies.Count} assemblies and {generic} of {instantiations.Count} generic types over value types in {clock.ElapsedMilliseconds} ms.");
             done.SetResult(count);
         })
         {
@@ -99,13 +108,16 @@ public static class CodeWarmUp
         return body;
     }
 
+    private static Type[] Types(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray()!; }
+    }
+
     private static int Compile(Assembly assembly)
     {
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
         int count = 0;
-        foreach (var type in types)
+        foreach (var type in Types(assembly))
         {
             // Open generic types and their methods only exist once instantiated.
             if (type.ContainsGenericParameters) continue;
@@ -115,7 +127,7 @@ public static class CodeWarmUp
         return count;
     }
 
-    private static bool Compile(MethodBase method)
+    internal static bool Compile(MethodBase method)
     {
         if (method.IsAbstract || method.ContainsGenericParameters) return false;
         if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) return Prelink(method);

@@ -92,6 +92,8 @@ public sealed class Engine : IDisposable
     public AudioMixer Audio { get; }
     public NamedResources NamedResources { get; }
     public IRenderBackend? Renderer { get; set; }
+    /// <summary>What a held scene will draw, for the backend to upload before the scene shows.</summary>
+    public UploadQueue Uploads { get; } = new();
     public string? DataDir => Options.DataDir;
 
     /// <summary>When set, physics steps stop and guide shapes are drawn: the "not running" state.</summary>

@@ -32,6 +32,9 @@ public sealed class SceneLoad
     public float Progress => IsDone ? 1f : DataReady ? 0.9f : 0.5f;
 
     internal bool DataReady => Data == null || Data.IsCompleted;
+
+    /// <summary>True once the prepared data's meshes and textures went to the upload queue.</summary>
+    internal bool UploadsQueued { get; set; }
 }
 
 /// <summary>Loads, activates, reloads and unloads scenes at the end-of-frame loading point.</summary>
@@ -140,7 +143,11 @@ public sealed class SceneManager
         for (int i = 0; i < _pending.Count; i++)
         {
             var load = _pending[i];
-            if (!load.ActivationAllowed) continue;
+            if (!load.ActivationAllowed)
+            {
+                QueueUploads(load);
+                continue;
+            }
             if (!load.DataReady)
             {
                 if (!_engine.Options.Deterministic) continue;
@@ -151,8 +158,21 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>A held load's prepared meshes and textures go to the upload queue once, as soon as its data is ready.</summary>
+    private void QueueUploads(SceneLoad load)
+    {
+        if (load.UploadsQueued || load.Data is not { IsCompletedSuccessfully: true } data) return;
+        load.UploadsQueued = true;
+        // Completed: reading it does not wait.
+        if (data.GetAwaiter().GetResult() is not IPreparedUploads prepared) return;
+        // Only a head start for the first frame: a failure here must not hold up the load itself.
+        try { prepared.AddUploads(_engine.Uploads); }
+        catch (Exception e) { _engine.Log.Warning($"Scene '{load.Definition.Name}' could not queue its uploads: {e.Message}"); }
+    }
+
     private void Activate(SceneLoad load)
     {
+        _engine.Uploads.Clear();
         if (load.Data is { IsFaulted: true } failed)
         {
             _engine.Log.Error($"Scene '{load.Definition.Name}' failed to load: {failed.Exception?.GetBaseException().Message}");

@@ -136,6 +136,9 @@ public sealed class TerrainData
         _preparedMesher = mesher;
     }
 
+    /// <summary>Adds the meshes <see cref="PrepareMeshes"/> built and no terrain has taken yet (none otherwise).</summary>
+    public void CollectPreparedMeshes(List<Mesh> meshes) => _preparedMesher?.CollectMeshes(meshes);
+
     /// <summary>The meshes <see cref="PrepareMeshes"/> built, handed to the first terrain that draws this data.</summary>
     internal TerrainMesher? TakePreparedMesher()
     {

@@ -173,6 +173,8 @@ internal sealed class TerrainMesher : IDisposable
     /// <summary>Builds every chunk's bounds and its mesh at every detail level, so drawing builds none.</summary>
     public void BuildAll()
     {
+        // Built in the vertex layout the first draw picks, or that draw would build every chunk again.
+        _textured = HasLayerTextures();
         int top = MaxLevelFor(_cells);
         foreach (var c in _chunks)
         {
@@ -185,9 +187,7 @@ internal sealed class TerrainMesher : IDisposable
     private Material? SplatMaterial(Terrain terrain)
     {
         var layers = Data.TerrainLayers;
-        bool textured = false;
-        foreach (var l in layers) textured |= l.DiffuseTexture != null;
-        if (!textured)
+        if (!HasLayerTextures())
         {
             if (_textured) foreach (var c in _chunks) Array.Fill(c.Dirty, true);
             _textured = false;
@@ -219,6 +219,21 @@ internal sealed class TerrainMesher : IDisposable
         surface.Origin = new Vector2(corner.X, corner.Z);
         surface.Size = new Vector2(Data.Size.X, Data.Size.Z);
         return _splatMaterial;
+    }
+
+    /// <summary>Every chunk mesh built so far, at every detail level.</summary>
+    public void CollectMeshes(List<Mesh> meshes)
+    {
+        foreach (var c in _chunks)
+            foreach (var mesh in c.Meshes)
+                if (mesh != null) meshes.Add(mesh);
+    }
+
+    private bool HasLayerTextures()
+    {
+        foreach (var l in Data.TerrainLayers)
+            if (l.DiffuseTexture != null) return true;
+        return false;
     }
 
     private static int MaxLevelFor(int cells)

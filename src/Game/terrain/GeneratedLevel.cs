@@ -1,3 +1,4 @@
+using Mudlark.Engine;
 using Mudlark.Platform.Composition;
 
 namespace Mudlark.Game.Terrain;
@@ -6,7 +7,7 @@ namespace Mudlark.Game.Terrain;
 /// A level generated from its seed while the splash shows: the plan, the layer template, the terrain entries and
 /// the finished generation, waiting to be applied to the terrains the scene creates.
 /// </summary>
-public sealed class GeneratedLevel
+public sealed class GeneratedLevel : IPreparedUploads
 {
     private GeneratedLevel(LevelPlan plan, Mudlark.Engine.Template layer, List<TerrainEntry> entries, Composition composition, TimeSpan time)
     {
@@ -42,7 +43,20 @@ public sealed class GeneratedLevel
             composition.ApplyData(i, data);
             data.PrepareMeshes();
             entries[i].PreparedData = data;
+            entries[i].PreparedTint = composition.CreateTint(i, entries[i].Name);
         });
         return new GeneratedLevel(plan, layer, entries, composition, clock.Elapsed);
+    }
+
+    /// <summary>Every terrain's tint and chunk meshes, for the splash's frames to upload before the level shows.</summary>
+    public void AddUploads(UploadQueue queue)
+    {
+        var meshes = new List<Mesh>();
+        foreach (var e in Entries)
+        {
+            if (e.PreparedTint != null) queue.Add(e.PreparedTint);
+            e.PreparedData?.CollectPreparedMeshes(meshes);
+        }
+        foreach (var mesh in meshes) queue.Add(mesh);
     }
 }

@@ -103,11 +103,36 @@ public sealed class Composition
         if (kind == OutputKinds.Colour)
         {
             int res = work.Splat.Resolution;
-            if (terrain.TintMap == null || terrain.TintMap.Width != res) terrain.TintMap = new Texture(res, res) { Name = entry.Name + " tint" };
-            work.Tint.AsSpan().CopyTo(terrain.TintMap.Pixels);
-            terrain.TintMap.Apply();
+            if (entry.PreparedTint is { } prepared && prepared.Width == res)
+            {
+                // Already holds these pixels, and may be on the GPU already: applied again it would upload again.
+                terrain.TintMap = prepared;
+                entry.PreparedTint = null;
+            }
+            else
+            {
+                if (terrain.TintMap == null || terrain.TintMap.Width != res) terrain.TintMap = new Texture(res, res) { Name = entry.Name + " tint" };
+                work.Tint.AsSpan().CopyTo(terrain.TintMap.Pixels);
+                terrain.TintMap.Apply();
+            }
         }
         if (kind == OutputKinds.Objects) PlaceObjects(entry, work);
+    }
+
+    /// <summary>
+    /// Entry <paramref name="index"/>'s generated tint as a texture of its own, on any thread; null when the colour
+    /// was not generated. <see cref="Apply(int, TerrainEntry, OutputKinds)"/> gives it to the terrain when it is the
+    /// entry's <see cref="TerrainEntry.PreparedTint"/>.
+    /// </summary>
+    public Texture? CreateTint(int index, string name)
+    {
+        if ((Outputs & OutputKinds.Colour) == 0) return null;
+        var work = _work[index];
+        int res = work.Splat.Resolution;
+        var tint = new Texture(res, res) { Name = name + " tint" };
+        work.Tint.AsSpan().CopyTo(tint.Pixels);
+        tint.Apply();
+        return tint;
     }
 
     /// <summary>The outputs that live in the terrain data alone.</summary>

@@ -34,6 +34,8 @@ public sealed class TerrainEntry
     /// <see cref="Composition.ApplyData"/>): the terrain created for the entry takes it instead of flat data.
     /// </summary>
     public TerrainData? PreparedData;
+    /// <summary>The tint made for this entry ahead of its terrain (<see cref="Composition.CreateTint"/>), which takes it as its tint map.</summary>
+    public Texture? PreparedTint;
 
     /// <summary>The node that holds this entry's generated objects.</summary>
     internal Node? ObjectRoot;

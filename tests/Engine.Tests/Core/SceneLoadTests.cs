@@ -25,6 +25,39 @@ public class SceneLoadTests
         Assert.Single(game.Engine.Scenes.Loaded);
     }
 
+    private sealed class PreparedMesh(Mesh mesh) : IPreparedUploads
+    {
+        public void AddUploads(UploadQueue queue) => queue.Add(mesh);
+    }
+
+    [Fact]
+    public void Held_load_queues_its_prepared_uploads_once_its_data_is_ready_and_activation_drops_the_rest()
+    {
+        using var game = new HeadlessGame().WithScene("Boot", _ => new Node("splash"));
+        var release = new ManualResetEventSlim();
+        game.Engine.Scenes.Catalog.Add(new SceneDefinition("Game", (_, _) => new Node("level"), () =>
+        {
+            release.Wait();
+            return new PreparedMesh(new Mesh());
+        }));
+        game.Load("Boot");
+        var uploads = game.Engine.Uploads;
+        var load = game.Engine.Scenes.BeginLoad("Game")!;
+        load.ActivationAllowed = false;
+        game.Frames(3);
+        Assert.Equal(0, uploads.Count);   // data not ready yet
+
+        release.Set();
+        Assert.True(SpinWait.SpinUntil(() => load.Progress >= 0.9f, 10_000));
+        game.Frames(5);
+        Assert.Equal(1, uploads.Count);   // queued once, not every held frame
+
+        load.ActivationAllowed = true;
+        game.Frame();
+        Assert.True(load.IsDone);
+        Assert.Equal(0, uploads.Count);
+    }
+
     [Fact]
     public void Unknown_scene_logs_an_error_and_gives_no_handle()
     {

@@ -197,4 +197,34 @@ public class TerrainTests
         }
         Assert.Contains(fromPrepared, m => m.Vertices.Contains(new Vector3(10 * 2f, 0.9f * 40f, 20 * 2f)));
     }
+
+    [Fact]
+    public void Prepared_meshes_of_a_textured_terrain_are_drawn_as_they_were_queued_for_upload()
+    {
+        var data = new TerrainData { HeightmapResolution = 129, Size = new Vector3(256, 40, 256) };
+        data.TerrainLayers = [new TerrainLayer { DiffuseTexture = new Texture(2, 2) }];
+        data.PrepareMeshes();
+        var prepared = new List<Mesh>();
+        data.CollectPreparedMeshes(prepared);
+        var versions = prepared.ToDictionary(m => m, m => m.Version);
+
+        Camera? cam = null;
+        using var game = new HeadlessGame().WithScene("S", _ =>
+        {
+            new Node("Ground").Add<Mudlark.Engine.Terrain>().TerrainData = data;
+            var eye = new Node("Camera") { Position = new Vector3(128, 60, -60) };
+            eye.LookAt(new Vector3(128, 0, 128));
+            cam = eye.Add<Camera>();
+            cam.FarPlane = 2000f;
+        });
+        game.Load("S");
+        var drawn = game.Engine.Rendering.Collect(cam!).Meshes.ToArray().Select(m => m.Mesh).ToList();
+
+        Assert.NotEmpty(drawn);
+        // Rebuilt in the first draw (in another vertex layout), they would go to the GPU a second time.
+        Assert.All(drawn, m => Assert.Equal(versions[m], m.Version));
+        var left = new List<Mesh>();
+        data.CollectPreparedMeshes(left);
+        Assert.Empty(left);   // taken by the terrain: nothing is queued twice
+    }
 }

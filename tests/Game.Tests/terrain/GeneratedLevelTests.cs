@@ -64,4 +64,27 @@ public sealed class GeneratedLevelTests
         }
         Assert.True(level.Entries[0].Terrain!.TerrainData!.DetailPrototypes.Length > 0);
     }
+
+    [Fact]
+    public void The_uploads_queued_under_the_splash_are_the_tints_and_meshes_the_terrains_then_draw_unchanged()
+    {
+        var level = GeneratedLevel.Generate(3);
+        var queue = new Mudlark.Engine.UploadQueue();
+        level.AddUploads(queue);
+        var tints = new List<Mudlark.Engine.Texture>();
+        while (queue.TryTake(out Mudlark.Engine.Texture? t)) tints.Add(t);
+        var versions = tints.ToDictionary(t => t, t => t.Version);
+        Assert.Equal(level.Entries.Count, tints.Count);
+        Assert.True(queue.Count > level.Entries.Count, "every terrain's chunk meshes");
+
+        using var game = new Mudlark.TestSupport.HeadlessGame();
+        game.WithScene("Level", _ => LevelTerrainTools.Build(level)).Load("Level");
+        foreach (var entry in level.Entries)
+        {
+            var tint = entry.Terrain!.TintMap!;
+            Assert.Contains(tint, tints);
+            Assert.Equal(versions[tint], tint.Version);   // applied again, it would be uploaded again
+            Assert.Null(entry.PreparedTint);
+        }
+    }
 }
