@@ -1,17 +1,27 @@
 using System.Diagnostics;
+using Mudlark.Engine.Raylib;
 
 namespace Mudlark.Bench;
 
 /// <summary>
 /// Stamps every frame and records a snapshot of every few measured frames for the raw replay. A snapshot is taken
-/// late in its frame and its own cost is left out of that frame's time.
+/// late in its frame and its own cost is left out of that frame's time. With MUDLARK_SHOTS set to a folder, the
+/// game's picture of the first recorded frame is written there, to set beside the replay's (<see cref="RawShot"/>).
 /// </summary>
 internal sealed class FrameRecorder(int before, int measured, int every)
 {
     private readonly long[] _stamps = new long[before + measured + 1];
     private readonly long[] _excluded = new long[before + measured + 1];
 
+    private static readonly string? ShotFolder = Environment.GetEnvironmentVariable("MUDLARK_SHOTS");
+
     public readonly List<FrameSnapshot> Snapshots = new();
+
+    /// <summary>What the run's pictures are named after.</summary>
+    public string ShotName { get; set; } = "frame";
+
+    /// <summary>Where the replay writes its picture of the first recorded frame; null when no pictures are asked for.</summary>
+    public string? RawShot => ShotFolder == null ? null : Path.Combine(ShotFolder, $"{ShotName}-raw.png");
 
     public int Count { get; private set; }
     public bool Full => Count == _stamps.Length;
@@ -31,6 +41,8 @@ internal sealed class FrameRecorder(int before, int measured, int every)
         if (index < 0 || index >= measured || index % every != 0) return;
         long t = Stopwatch.GetTimestamp();
         Snapshots.Add(FrameSnapshot.Take(engine));
+        if (index == 0 && ShotFolder != null && engine.Renderer is RaylibRenderer renderer)
+            renderer.CaptureNextFrame(Path.Combine(ShotFolder, $"{ShotName}-game.png"));
         _excluded[Count - 1] += Stopwatch.GetTimestamp() - t;
     }
 

@@ -52,14 +52,15 @@ public static class QualityBench
         foreach (int level in chosen.Where(l => l >= 0 && l <= QualityPresets.Highest))
             foreach (bool shadows in QualityPresets.Levels[level].ShadowMapSize > 0 ? new[] { true, false } : new[] { false })
             {
-                var (game, snapshots) = Game(level, shadows);
-                double raw = snapshots.Count == 0 ? double.NaN : RawDrawing.Median(snapshots, Measured);
+                var (game, frames) = Game(level, shadows);
+                var snapshots = frames.Snapshots;
+                double raw = snapshots.Count == 0 ? double.NaN : RawDrawing.Median(snapshots, Measured, frames.RawShot);
                 var last = snapshots.LastOrDefault();
                 Console.WriteLine($"{level,5}  {(shadows ? "on" : "off"),7}  {game,7:F2}  {raw,6:F2}  {game / raw,8:F2}  {last?.Triangles,9}  {last?.DrawCalls,5}");
             }
     }
 
-    private static (double median, List<FrameSnapshot> snapshots) Game(int level, bool shadows)
+    private static (double median, FrameRecorder frames) Game(int level, bool shadows)
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
         // The engine as a player runs it (not the deterministic one of --fixed-dt), with every frame's time fixed.
@@ -72,10 +73,11 @@ public static class QualityBench
         var rec = node.Add<Recorder>();
         rec.Level = level;
         rec.Shadows = shadows;
+        rec.Frames.ShotName = $"quality-{level}-shadows-{(shadows ? "on" : "off")}";
         engine.Scenes.KeepAcrossLoads(node);
         WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f });
         var ms = rec.Frames.SortedMeasured();
         Directory.Delete(dir, recursive: true);
-        return (ms[Measured / 2], rec.Frames.Snapshots);
+        return (ms[Measured / 2], rec.Frames);
     }
 }

@@ -14,8 +14,9 @@ namespace Mudlark.Bench;
 
 /// <summary>
 /// Draws recorded frames in a window of their own with plain raylib calls and the backend's shaders, no engine in
-/// between: the same shadow map, sky, meshes, instanced batches, particles and 2D layers in the same order, with
-/// everything uploaded beforehand. The floor the game's frame time is compared with.
+/// between: the same shadow map, sky, meshes, instanced batches, particles and 2D layers in the same order, each with
+/// the shader variant the backend picked for it (terrain chunks in their clipped distance bands), with everything
+/// uploaded beforehand. The floor the game's frame time is compared with.
 /// </summary>
 public static unsafe class RawDrawing
 {
@@ -23,8 +24,11 @@ public static unsafe class RawDrawing
     private const int CullFront = 0, CullBack = 1;
     private const int WarmUpFrames = 60;
 
-    /// <summary>The median frame of <paramref name="count"/> frames drawing the recorded ones in turn.</summary>
-    public static double Median(IReadOnlyList<FrameSnapshot> frames, int count)
+    /// <summary>
+    /// The median frame of <paramref name="count"/> frames drawing the recorded ones in turn; then, when
+    /// <paramref name="shot"/> is given, the first recorded frame once more into a PNG there.
+    /// </summary>
+    public static double Median(IReadOnlyList<FrameSnapshot> frames, int count, string? shot = null)
     {
         var first = frames[0];
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -46,6 +50,7 @@ public static unsafe class RawDrawing
                 var ms = new double[count];
                 for (int i = 0; i < count; i++) ms[i] = Stopwatch.GetElapsedTime(stamps[i], stamps[i + 1]).TotalMilliseconds;
                 Array.Sort(ms);
+                if (shot != null) replay.Draw(0, shot);
                 return ms[count / 2];
             }
             finally
@@ -70,31 +75,29 @@ public static unsafe class RawDrawing
         private readonly RlTexture _white, _soft;
         private readonly Matrix4x4[] _scratch = new Matrix4x4[8192];
         private readonly Vector2[] _tileScales = new Vector2[SplatSurface.MaxLayers];
-        private SplatSurface? _lastSurface;
-        private readonly int _litLit, _litFog, _litOpaque, _instLit, _instFog, _instOpaque, _splatFog;
+        // The surface each terrain shader was last set up for in this pass.
+        private readonly SplatSurface?[] _lastSurface = new SplatSurface?[4];
+        private readonly ClipDistances _clip = new();
 
         public Replay(IReadOnlyList<FrameSnapshot> frames)
         {
             _frames = frames;
             _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _soft = RaylibRenderer.MakeSoftDot(64);
-            (_litLit, _litFog, _litOpaque) = (_shaders.Lit["lit"], _shaders.Lit["fogOn"], _shaders.Lit["opaque"]);
-            (_instLit, _instFog, _instOpaque) = (_shaders.Instanced["lit"], _shaders.Instanced["fogOn"], _shaders.Instanced["opaque"]);
-            _splatFog = _shaders.Splat["fogOn"];
             foreach (var f in frames)
             {
                 foreach (var (mesh, _) in f.CasterMeshes) Mesh(mesh);
                 foreach (var (mesh, _) in f.CasterBatches) Mesh(mesh);
                 foreach (var p in f.Passes)
                 {
-                    foreach (var (mesh, m, _) in p.OpaqueBatches.Concat(p.BlendedBatches)) { Mesh(mesh); Surface(m); }
-                    foreach (var (mesh, m, _) in p.OpaqueMeshes.Concat(p.BlendedMeshes)) { Mesh(mesh); Surface(m); }
+                    foreach (var (mesh, m, _, _) in p.OpaqueBatches.Concat(p.BlendedBatches)) { Mesh(mesh); Surface(m); }
+                    foreach (var (mesh, m, _, _, _) in p.OpaqueMeshes.Concat(p.BlendedMeshes)) { Mesh(mesh); Surface(m); }
                 }
             }
             _canvas = new Raw2D(frames, Texture);
         }
 
-        public void Draw(int index)
+        public void Draw(int index, string? shot = null)
         {
             var f = _frames[index];
             BeginDrawing();
@@ -102,6 +105,7 @@ public static unsafe class RawDrawing
             var lightVP = shadows ? ShadowPass(f) : default;
             foreach (var p in f.Passes) Camera(f, p, shadows && p.Shadowed, lightVP);
             _canvas.Draw(index);
+            if (shot != null) Write(shot);
             EndDrawing();
         }
 
@@ -128,7 +132,6 @@ public static unsafe class RawDrawing
             {
                 case CameraBackground.Sky:
                     ClearBackground(Painter2D.ToRl(p.SkyHorizon));
-                    Sky(p, w, h);
                     break;
                 case CameraBackground.Color:
                     ClearBackground(Painter2D.ToRl(p.Backdrop));
@@ -152,17 +155,20 @@ public static unsafe class RawDrawing
                 pass.LightViewProjection = lightVP;
                 pass.ShadowParams = new Vector3(f.Sun.TexelSize, f.ShadowDistance, 1f / f.ShadowMapSize);
             }
-            _shaders.Lit.SetPass(pass, RawShaders.LitShadowSlot);
-            _shaders.Instanced.SetPass(pass, RawShaders.LitShadowSlot);
-            _shaders.Splat.SetPass(pass, RawShaders.SplatShadowSlot);
-            _lastSurface = null;
+            foreach (var s in _shaders.Lit.Concat(_shaders.Instanced)) s.SetPass(pass, RawShaders.LitShadowSlot);
+            foreach (var s in _shaders.Splat) s.SetPass(pass, RawShaders.SplatShadowSlot);
+            Array.Clear(_lastSurface);
 
-            foreach (var (mesh, m, models) in p.OpaqueBatches) Batch(mesh, m, models, p.Fog, opaque: true);
-            foreach (var (mesh, m, model) in p.OpaqueMeshes) One(mesh, m, model, p.Fog, opaque: true);
+            foreach (var (mesh, m, models, shadowed) in p.OpaqueBatches) Batch(mesh, m, models, shadowed, p.Fog, opaque: true);
+            foreach (var (mesh, m, model, shadowed, bands) in p.OpaqueMeshes) One(mesh, m, model, shadowed, bands, p.Fog, opaque: true);
+            _clip.Set(false);
+            // The sky after the opaque scene, at the far end of the depth range, as the backend draws it.
+            if (p.Background == CameraBackground.Sky) Sky(p, w, h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (mesh, m, models) in p.BlendedBatches) Batch(mesh, m, models, p.Fog, opaque: false);
-            foreach (var (mesh, m, model) in p.BlendedMeshes) One(mesh, m, model, p.Fog, opaque: false);
+            foreach (var (mesh, m, models, shadowed) in p.BlendedBatches) Batch(mesh, m, models, shadowed, p.Fog, opaque: false);
+            foreach (var (mesh, m, model, shadowed, bands) in p.BlendedMeshes) One(mesh, m, model, shadowed, bands, p.Fog, opaque: false);
+            _clip.Set(false);
             Particles(p);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -170,31 +176,40 @@ public static unsafe class RawDrawing
             Rlgl.SetCullFace(CullBack);
         }
 
-        private void One(EngineMesh mesh, Mudlark.Engine.Material m, Matrix4x4 model, bool fog, bool opaque)
+        private void One(EngineMesh mesh, Mudlark.Engine.Material m, Matrix4x4 model, bool shadowed, ShadingBand[] bands, bool fog, bool opaque)
         {
             if (m.Splat is { } s)
             {
-                _shaders.Splat.Switch(_splatFog, fog && m.Fog ? 1 : 0);
-                if (s != _lastSurface) Splat(s);
-                DrawMesh(_meshes[mesh], _shaders.Splat.Material, Matrix4x4.Transpose(model));
+                _clip.Set(true);
+                foreach (var band in bands)
+                {
+                    var splat = _shaders.Splat[band.Variant];
+                    splat.Switch(splat["fogOn"], fog && m.Fog ? 1 : 0);
+                    if (s != _lastSurface[band.Variant]) Splat(splat, s, band.Variant);
+                    splat.Set(splat["clipBand"], new Vector2(band.Near, band.Far));
+                    DrawMesh(_meshes[mesh], splat.Material, Matrix4x4.Transpose(model));
+                }
                 return;
             }
-            var lit = _shaders.Lit;
-            lit.Switch(_litLit, m.Lit ? 1 : 0);
-            lit.Switch(_litFog, fog && m.Fog && m.Lit ? 1 : 0);
-            lit.Switch(_litOpaque, opaque ? 1 : 0);
-            Albedo(lit, m);
+            _clip.Set(false);
+            var lit = _shaders.Lit[shadowed ? 1 : 0];
+            Switches(lit, m, fog, opaque);
             DrawMesh(_meshes[mesh], lit.Material, Matrix4x4.Transpose(model));
         }
 
-        private void Batch(EngineMesh mesh, Mudlark.Engine.Material m, Matrix4x4[] models, bool fog, bool opaque)
+        private void Batch(EngineMesh mesh, Mudlark.Engine.Material m, Matrix4x4[] models, bool shadowed, bool fog, bool opaque)
         {
-            var inst = _shaders.Instanced;
-            inst.Switch(_instLit, m.Lit ? 1 : 0);
-            inst.Switch(_instFog, fog && m.Fog && m.Lit ? 1 : 0);
-            inst.Switch(_instOpaque, opaque ? 1 : 0);
-            Albedo(inst, m);
+            var inst = _shaders.Instanced[shadowed ? 1 : 0];
+            Switches(inst, m, fog, opaque);
             Instanced(_meshes[mesh], inst.Material, models);
+        }
+
+        private void Switches(RawShader shader, Mudlark.Engine.Material m, bool fog, bool opaque)
+        {
+            shader.Switch(shader["lit"], m.Lit ? 1 : 0);
+            shader.Switch(shader["fogOn"], fog && m.Fog && m.Lit ? 1 : 0);
+            shader.Switch(shader["opaque"], opaque ? 1 : 0);
+            Albedo(shader, m);
         }
 
         private void Albedo(RawShader shader, Mudlark.Engine.Material m)
@@ -203,10 +218,9 @@ public static unsafe class RawDrawing
             shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Painter2D.ToRl(m.Color);
         }
 
-        private void Splat(SplatSurface s)
+        private void Splat(RawShader splat, SplatSurface s, int variant)
         {
-            var splat = _shaders.Splat;
-            _lastSurface = s;
+            _lastSurface[variant] = s;
             var scales = _tileScales;
             for (int i = 0; i < SplatSurface.MaxLayers; i++)
             {
@@ -234,9 +248,7 @@ public static unsafe class RawDrawing
             sky.Set(sky["skyHorizon"], new Vector3(p.SkyHorizon.R, p.SkyHorizon.G, p.SkyHorizon.B));
             sky.Set(sky["tanHalf"], new Vector2(tan * w / h, tan));
             sky.Set(sky["resolution"], new Vector2(w, h));
-            BeginShaderMode(sky.Shader);
-            DrawRectangle(0, 0, w, h, new RlColor(255, 255, 255, 255));
-            EndShaderMode();
+            RaylibRenderer.DrawSkyQuad(sky.Shader);
         }
 
         private void Particles(FrameSnapshot.CameraPass p)
@@ -284,8 +296,8 @@ public static unsafe class RawDrawing
             if (m.BaseTexture != null) Texture(m.BaseTexture);
             if (m.Splat is not { } s) return;
             for (int i = 0; i < s.LayerCount && i < SplatSurface.MaxLayers; i++)
-                if (s.Layers[i] is { } t) Texture(t);
-            if (s.Tint != null) Texture(s.Tint);
+                if (s.Layers[i] is { } t) OneMipLevel(Texture(t));
+            if (s.Tint != null) OneMipLevel(Texture(s.Tint));
         }
 
         private void Mesh(EngineMesh m)
@@ -317,6 +329,19 @@ public static unsafe class RawDrawing
             SetTextureFilter(texture, TextureFilter.Trilinear);
             return _textures[t] = texture;
         }
+
+        private static void Write(string path)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            Console.WriteLine(ExportImage(image, path) ? $"replay picture written to {path}" : $"could not write the replay picture to {path}");
+            UnloadImage(image);
+        }
+
+        /// <summary>The terrain's textures are filtered from one mipmap level, as the backend filters them.</summary>
+        private static void OneMipLevel(RlTexture t) =>
+            Rlgl.TextureParameters(t.Id, Rlgl.TEXTURE_MIN_FILTER, (int)TextureFilters.LinearMipNearest);
 
         public void Dispose()
         {

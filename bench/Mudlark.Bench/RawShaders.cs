@@ -59,7 +59,7 @@ internal sealed unsafe class RawShader
         Set(this["cameraPos"], p.CameraPos);
         Set(this["fogColor"], p.FogColor);
         Set(this["fogRange"], p.FogRange);
-        Set(this["shadowOn"], p.Shadows ? 1 : 0);
+        // A shader without the shadow look-up has no such uniforms: raylib skips a missing location.
         Material.Maps[(int)shadowSlot].Texture = p.Shadows ? p.ShadowMap : default;
         if (!p.Shadows) return;
         SetShaderValueMatrix(Shader, this["lightVP"], p.LightViewProjection);
@@ -73,32 +73,43 @@ internal sealed unsafe class RawShader
     }
 }
 
-/// <summary>The backend's shader set as a plain program loads it: lit (plain and instanced), terrain, sky and depth.</summary>
+/// <summary>
+/// The backend's shader set as a plain program loads it: lit (plain and instanced) without and with the shadow look-up,
+/// the four terrain variants in the order of <see cref="ShadingBand.Variant"/>, sky and depth.
+/// </summary>
 internal sealed unsafe class RawShaders
 {
     public const MaterialMapIndex LitShadowSlot = MaterialMapIndex.Metalness;
     public const MaterialMapIndex SplatShadowSlot = MaterialMapIndex.Height;
 
-    public readonly RawShader Lit = new(ShaderSource.LitVertex, ShaderSource.LitFragment);
-    public readonly RawShader Instanced = new(ShaderSource.InstancedVertex, ShaderSource.LitFragment);
-    public readonly RawShader Splat = new(ShaderSource.SplatVertex, ShaderSource.SplatFragment(textures: true, shadows: true));
-    public readonly RawShader Sky = new(null, ShaderSource.SkyFragment);
+    public readonly RawShader[] Lit = [new(ShaderSource.LitVertex, ShaderSource.LitFragmentUnshadowed), new(ShaderSource.LitVertex, ShaderSource.LitFragment)];
+    public readonly RawShader[] Instanced = [new(ShaderSource.InstancedVertex, ShaderSource.LitFragmentUnshadowed), new(ShaderSource.InstancedVertex, ShaderSource.LitFragment)];
+    public readonly RawShader[] Splat = [Terrain(false, false), Terrain(false, true), Terrain(true, false), Terrain(true, true)];
+    public readonly RawShader Sky = new(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
     public readonly RawShader Depth = new(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
     public readonly RawShader DepthInstanced = new(ShaderSource.DepthInstancedVertex, ShaderSource.DepthFragment);
 
     public RawShaders()
     {
-        Instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderSource.InstanceTransformLocation;
+        foreach (var s in Instanced) s.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderSource.InstanceTransformLocation;
         DepthInstanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderSource.InstanceTransformLocation;
-        Lit.Sampler(LitShadowSlot, "shadowMap");
-        Instanced.Sampler(LitShadowSlot, "shadowMap");
+        foreach (var s in Lit.Concat(Instanced)) s.Sampler(LitShadowSlot, "shadowMap");
         string[] layers = ["layer0", "layer1", "layer2", "layer3", "layer4", "tintMap"];
-        for (int i = 0; i < layers.Length; i++) Splat.Sampler((MaterialMapIndex)i, layers[i]);
-        Splat.Sampler(SplatShadowSlot, "shadowMap");
+        foreach (var s in Splat)
+        {
+            for (int i = 0; i < layers.Length; i++) s.Sampler((MaterialMapIndex)i, layers[i]);
+            s.Sampler(SplatShadowSlot, "shadowMap");
+        }
+    }
+
+    private static RawShader Terrain(bool textures, bool shadows)
+    {
+        var (vertex, fragment) = SplatShader.Sources(textures, shadows);
+        return new RawShader(vertex, fragment);
     }
 
     public void Unload()
     {
-        foreach (var s in new[] { Lit, Instanced, Splat, Sky, Depth, DepthInstanced }) s.Unload();
+        foreach (var s in Lit.Concat(Instanced).Concat(Splat).Append(Sky).Append(Depth).Append(DepthInstanced)) s.Unload();
     }
 }

@@ -112,6 +112,7 @@ public static class WindowFrameBench
         bool breakdown = Environment.GetEnvironmentVariable("MUDLARK_BREAKDOWN") == "1";
         using var jitLog = breakdown ? new MainThreadJitLog() : null;
         clock.JitLog = jitLog;
+        clock.Frames.ShotName = $"window-{engine.Quality.Level}";
         engine.Scenes.KeepAcrossLoads(clockNode);
         WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" });
 
@@ -153,7 +154,7 @@ public static class WindowFrameBench
             $"p90 {clock.RefreshMs[Measured * 9 / 10]:F4} ms, worst {clock.RefreshMs[^1]:F4} ms");
         if (clock.Frames.Snapshots.Count > 0)
         {
-            double raw = RawDrawing.Median(clock.Frames.Snapshots, Measured);
+            double raw = RawDrawing.Median(clock.Frames.Snapshots, Measured, clock.Frames.RawShot);
             Console.WriteLine($"raw raylib replay of every {SnapshotEvery}th measured frame's draws: median {raw:F2} ms (game / raw {median / raw:F2})");
         }
         Directory.Delete(dir, recursive: true);

@@ -285,18 +285,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (m.Mesh == null || !_gpu.TryGetMesh(m.Mesh, out var mesh)) return;
         var mat = m.Material;
         var bounds = m.Mesh.Bounds.Transformed(m.Model);
-        float nearest = Nearest(bounds, eye);
         var model = Matrix4x4.Transpose(m.Model);
         if (mat.Splat != null)
         {
-            // The shader's blend from textures to mean colours ends here.
-            float textureEnd = mat.Splat.TextureDistance * 1.1f + 1f;
             Span<ShadingBand> bands = stackalloc ShadingBand[ShadingBands.Most];
-            int n = ShadingBands.Split(_shadowEnd, textureEnd, nearest, Farthest(bounds, eye), _clip.Available, bands);
+            int n = ShadingBands.Terrain(mat.Splat, bounds, eye, _shadowEnd, _clip.Available, bands);
             _clip.Set(true);
             for (int i = 0; i < n; i++)
             {
-                var shader = _splat[(bands[i].Textures ? 2 : 0) + (bands[i].Shadows ? 1 : 0)];
+                var shader = _splat[bands[i].Variant];
                 shader.SetSurface(mat.Splat, sceneFog && mat.Fog, _gpu, _white);
                 shader.SetBand(bands[i].Near, bands[i].Far);
                 DrawMesh(mesh, shader.Material, model);
@@ -304,7 +301,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
         _clip.Set(false);
-        var lit = _lit[nearest < _shadowEnd ? 1 : 0];
+        var lit = _lit[ShadingBands.Shadowed(bounds, eye, _shadowEnd) ? 1 : 0];
         lit.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
         lit.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
         DrawMesh(mesh, lit.Material, model);
@@ -324,10 +321,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < n; i++)
         {
             ref readonly var model = ref d.Models[i];
-            float scale = MathF.Sqrt(MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
-                                               model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23));
-            bool near = Vector3.Distance(Vector3.Transform(centre, model), eye) - radius * scale < _shadowEnd;
-            if (near) _instanceMatrices[shadowed++] = Matrix4x4.Transpose(model);
+            if (ShadingBands.Shadowed(centre, radius, model, eye, _shadowEnd)) _instanceMatrices[shadowed++] = Matrix4x4.Transpose(model);
             else _unshadowedMatrices[unshadowed++] = Matrix4x4.Transpose(model);
         }
         var mat = d.Material;
@@ -343,10 +337,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         shader.SetAlbedo(texture, Painter2D.ToRl(mat.Color));
         fixed (Matrix4x4* p = models) DrawMeshInstanced(mesh, shader.Material, p, count);
     }
-
-    private static float Nearest(in Bounds b, Vector3 eye) => Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
-
-    private static float Farthest(in Bounds b, Vector3 eye) => Vector3.Max(Vector3.Abs(eye - b.Min), Vector3.Abs(eye - b.Max)).Length();
 
     internal static PassLighting Lighting(Engine engine, SceneAtmosphere s, Vector3 eye)
     {
@@ -392,9 +382,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(_sky, _skyHorizon, Rgb(s.SkyHorizonColor));
         SetShaderValue(_sky, _skyTanHalf, &tanHalf, ShaderUniformDataType.Vec2);
         SetShaderValue(_sky, _skyResolution, &resolution, ShaderUniformDataType.Vec2);
+        DrawSkyQuad(_sky);
+    }
+
+    /// <summary>The whole view as one quad drawn with a sky shader set up beforehand.</summary>
+    internal static void DrawSkyQuad(Shader sky)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        BeginShaderMode(_sky);
+        BeginShaderMode(sky);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         // The corners in clip space; the sky's vertex shader takes them as they are.

@@ -1,7 +1,13 @@
+using System.Numerics;
+
 namespace Mudlark.Engine.Raylib;
 
 /// <summary>One band of distances from the camera and what the ground in it is drawn with.</summary>
-internal readonly record struct ShadingBand(float Near, float Far, bool Textures, bool Shadows);
+internal readonly record struct ShadingBand(float Near, float Far, bool Textures, bool Shadows)
+{
+    /// <summary>Which of the four terrain shaders draws it: [0] neither, [1] shadows, [2] textures, [3] both.</summary>
+    public int Variant => (Textures ? 2 : 0) + (Shadows ? 1 : 0);
+}
 
 /// <summary>
 /// Splits what a mesh spans into bands by distance from the camera, each drawn with the cheapest terrain shader that
@@ -17,6 +23,27 @@ internal static class ShadingBands
     public const float Open = float.MaxValue;
 
     public const int Most = 3;
+
+    /// <summary>
+    /// The bands a terrain chunk with <paramref name="bounds"/> (in the world) is drawn in, seen from
+    /// <paramref name="eye"/>; its textures end where the shader's blend to the layers' mean colours ends.
+    /// </summary>
+    public static int Terrain(SplatSurface surface, in Bounds bounds, Vector3 eye, float shadowEnd, bool clipping, Span<ShadingBand> bands) =>
+        Split(shadowEnd, surface.TextureDistance * 1.1f + 1f, Nearest(bounds, eye), Farthest(bounds, eye), clipping, bands);
+
+    /// <summary>Whether a mesh with <paramref name="bounds"/> (in the world) needs the lit shader with the shadow look-up.</summary>
+    public static bool Shadowed(in Bounds bounds, Vector3 eye, float shadowEnd) => Nearest(bounds, eye) < shadowEnd;
+
+    /// <summary>
+    /// Whether one instance of a mesh whose bounds have <paramref name="centre"/> and <paramref name="radius"/> reaches
+    /// into the shadow distance when placed by <paramref name="model"/>.
+    /// </summary>
+    public static bool Shadowed(Vector3 centre, float radius, in Matrix4x4 model, Vector3 eye, float shadowEnd)
+    {
+        float scale = MathF.Sqrt(MathF.Max(model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
+                                           model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23));
+        return Vector3.Distance(Vector3.Transform(centre, model), eye) - radius * scale < shadowEnd;
+    }
 
     /// <summary>
     /// The bands a mesh from <paramref name="nearest"/> to <paramref name="farthest"/> metres away is drawn in, near to
@@ -37,6 +64,10 @@ internal static class ShadingBands
         Add(bands, ref n, second, float.PositiveInfinity, false, false, nearest, farthest);
         return n;
     }
+
+    private static float Nearest(in Bounds b, Vector3 eye) => Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max));
+
+    private static float Farthest(in Bounds b, Vector3 eye) => Vector3.Max(Vector3.Abs(eye - b.Min), Vector3.Abs(eye - b.Max)).Length();
 
     private static void Add(Span<ShadingBand> bands, ref int n, float from, float to, bool textures, bool shadows, float nearest, float farthest)
     {

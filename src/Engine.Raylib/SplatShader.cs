@@ -29,9 +29,8 @@ internal sealed unsafe class SplatShader : IDisposable
     {
         Textured = textures;
         Shadowed = shadows;
-        Shader = textures || shadows
-            ? LitShader.Load(ShaderSource.SplatVertex, ShaderSource.SplatFragment(textures, shadows))
-            : LitShader.Load(ShaderSource.FarGroundVertex, ShaderSource.FarGroundFragment);
+        var (vertex, fragment) = Sources(textures, shadows);
+        Shader = LitShader.Load(vertex, fragment);
         for (int i = 0; i < Slots.Length; i++)
             Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + Slots[i]] = LitShader.Location(Shader, System.Text.Encoding.ASCII.GetBytes(Samplers[i] + "\0"));
         _lightDir = LitShader.Location(Shader, "lightDir\0"u8);
@@ -52,6 +51,11 @@ internal sealed unsafe class SplatShader : IDisposable
         Material = LoadMaterialDefault();
         Material.Shader = Shader;
     }
+
+    /// <summary>The variant's shader sources: without textures and shadows, the far ground's lit per vertex.</summary>
+    public static (string Vertex, string Fragment) Sources(bool textures, bool shadows) => textures || shadows
+        ? (ShaderSource.SplatVertex, ShaderSource.SplatFragment(textures, shadows))
+        : (ShaderSource.FarGroundVertex, ShaderSource.FarGroundFragment);
 
     public Shader Shader;
     public RlMaterial Material;
