@@ -259,29 +259,10 @@ public static unsafe class RawDrawing
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.SetTexture(_soft.Id);
-            foreach (var b in p.Billboards)
-            {
-                var r = right * b.Size;
-                var u = up * b.Size;
-                var c = Painter2D.ToRl(b.Color);
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Begin((int)DrawMode.Quads);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Corner(b.Position - r + u, 0, 0);
-                Corner(b.Position - r - u, 0, 1);
-                Corner(b.Position + r - u, 1, 1);
-                Corner(b.Position + r + u, 1, 0);
-                Rlgl.End();
-            }
+            foreach (var b in p.Billboards) RaylibRenderer.DrawBillboardQuad(b, right, up);
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
-        }
-
-        private static void Corner(Vector3 p, float u, float v)
-        {
-            Rlgl.TexCoord2f(u, v);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
         }
 
         private void Instanced(RlMesh mesh, Raylib_cs.Material material, Matrix4x4[] models)

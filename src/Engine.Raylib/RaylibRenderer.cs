@@ -449,22 +449,27 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetTexture(_soft.Id);
         for (int k = 0; k < n; k++)
         {
-            ref readonly var b = ref billboards[_order[k]];
-            var r = right * b.Size;
-            var u = up * b.Size;
-            var c = Painter2D.ToRl(b.Color);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin((int)DrawMode.Quads);
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Corner(b.Position - r + u, 0, 0);
-            Corner(b.Position - r - u, 0, 1);
-            Corner(b.Position + r - u, 1, 1);
-            Corner(b.Position + r + u, 1, 0);
-            Rlgl.End();
+            DrawBillboardQuad(billboards[_order[k]], right, up);
         }
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>One camera-facing quad into the current batch; <paramref name="right"/> and <paramref name="up"/> are half a unit.</summary>
+    internal static void DrawBillboardQuad(in Billboard b, Vector3 right, Vector3 up)
+    {
+        var r = right * b.Size;
+        var u = up * b.Size;
+        var c = Painter2D.ToRl(b.Color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Corner(b.Position - r + u, 0, 0);
+        Corner(b.Position - r - u, 0, 1);
+        Corner(b.Position + r - u, 1, 1);
+        Corner(b.Position + r + u, 1, 0);
+        Rlgl.End();
     }
 
     private static void Corner(Vector3 p, float u, float v)
