@@ -28,7 +28,14 @@ public static unsafe class RawDrawing
     /// The median frame of <paramref name="count"/> frames drawing the recorded ones in turn; then, when
     /// <paramref name="shot"/> is given, the first recorded frame once more into a PNG there.
     /// </summary>
-    public static double Median(IReadOnlyList<FrameSnapshot> frames, int count, string? shot = null)
+    public static double Median(IReadOnlyList<FrameSnapshot> frames, int count, string? shot = null) =>
+        Medians(frames, count, [ReplayPart.None], shot)[0];
+
+    /// <summary>
+    /// The median frame of each way of replaying (what it leaves out), <paramref name="count"/> frames each, the ways
+    /// taken in turn frame by frame so that a change in the machine's load falls on all of them alike.
+    /// </summary>
+    public static double[] Medians(IReadOnlyList<FrameSnapshot> frames, int count, ReplayPart[] ways, string? shot = null)
     {
         var first = frames[0];
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -40,18 +47,19 @@ public static unsafe class RawDrawing
             var replay = new Replay(frames);
             try
             {
-                for (int f = 0; f < WarmUpFrames; f++) replay.Draw(f % frames.Count);
-                var stamps = new long[count + 1];
-                for (int f = 0; f <= count; f++)
+                for (int f = 0; f < WarmUpFrames; f++) replay.Draw(f % frames.Count, ways[f % ways.Length]);
+                var ms = new double[ways.Length][];
+                for (int w = 0; w < ways.Length; w++) ms[w] = new double[count];
+                long stamp = Stopwatch.GetTimestamp();
+                for (int f = 0; f < count * ways.Length; f++)
                 {
-                    stamps[f] = Stopwatch.GetTimestamp();
-                    if (f < count) replay.Draw(f % frames.Count);
+                    replay.Draw(f / ways.Length % frames.Count, ways[f % ways.Length]);
+                    long now = Stopwatch.GetTimestamp();
+                    ms[f % ways.Length][f / ways.Length] = Stopwatch.GetElapsedTime(stamp, now).TotalMilliseconds;
+                    stamp = now;
                 }
-                var ms = new double[count];
-                for (int i = 0; i < count; i++) ms[i] = Stopwatch.GetElapsedTime(stamps[i], stamps[i + 1]).TotalMilliseconds;
-                Array.Sort(ms);
-                if (shot != null) replay.Draw(0, shot);
-                return ms[count / 2];
+                if (shot != null) replay.Draw(0, ReplayPart.None, shot);
+                return ms.Select(m => { Array.Sort(m); return m[count / 2]; }).ToArray();
             }
             finally
             {
@@ -78,6 +86,7 @@ public static unsafe class RawDrawing
         // The surface each terrain shader was last set up for in this pass.
         private readonly SplatSurface?[] _lastSurface = new SplatSurface?[4];
         private readonly ClipDistances _clip = new();
+        private ReplayPart _leaveOut;
 
         public Replay(IReadOnlyList<FrameSnapshot> frames)
         {
@@ -97,17 +106,20 @@ public static unsafe class RawDrawing
             _canvas = new Raw2D(frames, Texture);
         }
 
-        public void Draw(int index, string? shot = null)
+        public void Draw(int index, ReplayPart leaveOut, string? shot = null)
         {
             var f = _frames[index];
+            _leaveOut = leaveOut;
             BeginDrawing();
-            bool shadows = f.ShadowMapSize > 0 && _map.Ensure(f.ShadowMapSize);
+            bool shadows = f.ShadowMapSize > 0 && !Leaves(ReplayPart.ShadowMap) && _map.Ensure(f.ShadowMapSize);
             var lightVP = shadows ? ShadowPass(f) : default;
             foreach (var p in f.Passes) Camera(f, p, shadows && p.Shadowed, lightVP);
-            _canvas.Draw(index);
+            if (!Leaves(ReplayPart.Overlay)) _canvas.Draw(index);
             if (shot != null) Write(shot);
             EndDrawing();
         }
+
+        private bool Leaves(ReplayPart part) => (_leaveOut & part) != 0;
 
         private Matrix4x4 ShadowPass(FrameSnapshot f)
         {
@@ -159,17 +171,22 @@ public static unsafe class RawDrawing
             foreach (var s in _shaders.Splat) s.SetPass(pass, RawShaders.SplatShadowSlot);
             Array.Clear(_lastSurface);
 
-            foreach (var (mesh, m, models, shadowed) in p.OpaqueBatches) Batch(mesh, m, models, shadowed, p.Fog, opaque: true);
-            foreach (var (mesh, m, model, shadowed, bands) in p.OpaqueMeshes) One(mesh, m, model, shadowed, bands, p.Fog, opaque: true);
+            if (!Leaves(ReplayPart.Batches))
+                foreach (var (mesh, m, models, shadowed) in p.OpaqueBatches) Batch(mesh, m, models, shadowed, p.Fog, opaque: true);
+            foreach (var (mesh, m, model, shadowed, bands) in p.OpaqueMeshes)
+                if (!Leaves(m.Splat != null ? ReplayPart.Terrain : ReplayPart.Meshes)) One(mesh, m, model, shadowed, bands, p.Fog, opaque: true);
             _clip.Set(false);
             // The sky after the opaque scene, at the far end of the depth range, as the backend draws it.
-            if (p.Background == CameraBackground.Sky) Sky(p, w, h);
+            if (p.Background == CameraBackground.Sky && !Leaves(ReplayPart.Sky)) Sky(p, w, h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (mesh, m, models, shadowed) in p.BlendedBatches) Batch(mesh, m, models, shadowed, p.Fog, opaque: false);
-            foreach (var (mesh, m, model, shadowed, bands) in p.BlendedMeshes) One(mesh, m, model, shadowed, bands, p.Fog, opaque: false);
+            if (!Leaves(ReplayPart.Blended))
+            {
+                foreach (var (mesh, m, models, shadowed) in p.BlendedBatches) Batch(mesh, m, models, shadowed, p.Fog, opaque: false);
+                foreach (var (mesh, m, model, shadowed, bands) in p.BlendedMeshes) One(mesh, m, model, shadowed, bands, p.Fog, opaque: false);
+            }
             _clip.Set(false);
-            Particles(p);
+            if (!Leaves(ReplayPart.Particles)) Particles(p);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             EndMode3D();

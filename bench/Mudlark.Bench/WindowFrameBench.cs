@@ -156,7 +156,19 @@ public static class WindowFrameBench
         {
             double raw = RawDrawing.Median(clock.Frames.Snapshots, Measured, clock.Frames.RawShot);
             Console.WriteLine($"raw raylib replay of every {SnapshotEvery}th measured frame's draws: median {raw:F2} ms (game / raw {median / raw:F2})");
+            if (breakdown) ReplayCosts(clock.Frames.Snapshots);
         }
         Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>What the replay saves when it leaves out one kind of draw at a time: roughly what that kind costs.</summary>
+    private static void ReplayCosts(IReadOnlyList<FrameSnapshot> snapshots)
+    {
+        var parts = Enum.GetValues<ReplayPart>().Where(p => p != ReplayPart.None).ToArray();
+        ReplayPart[] ways = [ReplayPart.None, .. parts, (ReplayPart)~0];
+        var ms = RawDrawing.Medians(snapshots, Measured / 2, ways);
+        Console.WriteLine($"raw replay without one kind of draw, ways taken in turn (whole frame {ms[0]:F2} ms):");
+        for (int i = 1; i <= parts.Length; i++) Console.WriteLine($"  without {parts[i - 1],-10} {ms[i],7:F2} ms  saves {ms[0] - ms[i],6:F2} ms");
+        Console.WriteLine($"  clear and swap only {ms[^1],7:F2} ms");
     }
 }

@@ -1,0 +1,16 @@
+namespace Mudlark.Bench;
+
+/// <summary>What the raw replay can leave out of its frames, to see what each kind of draw costs.</summary>
+[Flags]
+public enum ReplayPart
+{
+    None = 0,
+    ShadowMap = 1,
+    Terrain = 2,
+    Meshes = 4,
+    Batches = 8,
+    Sky = 16,
+    Blended = 32,
+    Particles = 64,
+    Overlay = 128,
+}
