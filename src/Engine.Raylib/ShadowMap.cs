@@ -16,7 +16,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly Shader _depthInstanced;
     private RlMaterial _plainMaterial;
     private RlMaterial _instancedMaterial;
-    private readonly DrawList3D _casters = new();
+    private readonly DrawList3D _casters = new() { Casters = true };
     private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private readonly DepthTarget _target = new();
 

@@ -34,6 +34,9 @@ public sealed class DrawList3D
     private InstancedDraw[] _instanced = new InstancedDraw[16];
     private Billboard[] _billboards = new Billboard[512];
 
+    /// <summary>The list gathers the sun's shadow casters (a terrain whose ground casts none leaves its chunks out).</summary>
+    public bool Casters { get; init; }
+
     public int MeshCount { get; private set; }
     public int InstancedCount { get; private set; }
     public int BillboardCount { get; private set; }

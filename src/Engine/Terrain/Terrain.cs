@@ -16,6 +16,7 @@ public sealed class Terrain : Renderer
 
     // Settings kept with the terrain (and in terrain snapshots).
     public float BasemapDistance = 1000f;
+    /// <summary>Whether the ground casts the sun's shadows (its trees cast theirs whatever this says); it always receives them.</summary>
     public ShadowCasting Shadows = ShadowCasting.BothSides;
     public bool CollectDetailPatches = true;
     public float DetailObjectDensity = 1f;

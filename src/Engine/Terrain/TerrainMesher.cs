@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Mudlark.Engine;
 
 /// <summary>
-/// Builds and picks the meshes a terrain draws: square chunks of at most 64 cells (65² vertices, well inside
-/// 16-bit indices), each in up to four detail levels made on demand, with skirts hiding the cracks between
+/// Builds and picks the meshes a terrain draws: square chunks of at most 32 cells (33² vertices; small, so that the
+/// detail level follows the distance closely, as a software renderer pays for every vertex), each in up to four detail levels made on demand, with skirts hiding the cracks between
 /// levels; and per-camera instance lists of the trees in the visible chunks.
 /// </summary>
 internal sealed class TerrainMesher : IDisposable
 {
-    private const int MaxChunkCells = 64;
+    private const int MaxChunkCells = 32;
     private const int Levels = 4;
     private static readonly Color GroundColor = new(0.36f, 0.5f, 0.25f);
 
@@ -156,7 +156,7 @@ internal sealed class TerrainMesher : IDisposable
             while (k > 0 && _orderDist[k - 1] > d) { _order[k] = _order[k - 1]; _orderDist[k] = _orderDist[k - 1]; k--; }
             _order[k] = i;
             _orderDist[k] = d;
-            if (!terrain.DrawHeightmap) continue;
+            if (!terrain.DrawHeightmap || list.Casters && terrain.Shadows == ShadowCasting.Off) continue;
             int level = d < chunkSize * detail ? 0 : Math.Min(Levels - 1, (int)MathF.Log2(d / (chunkSize * detail)) + 1);
             level = Math.Clamp(level + Math.Max(0, terrain.HeightmapMaximumLOD), 0, Math.Min(Levels - 1, MaxLevelFor(_cells)));
             var mesh = MeshFor(c, level);

@@ -44,6 +44,9 @@ public static class LevelTerrainTools
         }
 
         var terrain = level.Entries[0].Terrain!;
+        // The ground takes the shadows of trees, rocks and the buggy but casts none itself: under a sun 42° up its hills
+        // seldom shade the few tens of metres the shadow map covers, and its chunks would be drawn a second time.
+        terrain.Shadows = ShadowCasting.Off;
         var neighbors = terrain.Node.Add<TerrainNeighbors>();
         neighbors.left = level.Entries[1].Terrain;
         neighbors.top = level.Entries[2].Terrain;

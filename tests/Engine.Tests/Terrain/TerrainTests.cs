@@ -150,6 +150,30 @@ public class TerrainTests
         Assert.Equal(0, engine.Rendering.Collect(cam).Meshes.Length);
     }
 
+    [Theory]
+    [InlineData(ShadowCasting.BothSides, true)]
+    [InlineData(ShadowCasting.Off, false)]
+    public void Ground_that_casts_no_shadow_leaves_the_caster_list_its_trees_only(ShadowCasting shadows, bool groundCasts)
+    {
+        using var g = new WheelTestGround(trees: 200);
+        var pine = g.Data.TreePrototypes[0].Template!;
+        var look = pine.Root.Add<MeshDrawer>();
+        look.Mesh = new Mesh { Vertices = new Vector3[30], Indices = new ushort[92 * 3] };
+        look.Material = new Material("Bark", Color.Grey);
+        g.Data.TreePrototypes = g.Data.TreePrototypes;
+        var terrain = Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>()!;
+        terrain.Shadows = shadows;
+        var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<Camera>();
+        cam.FarPlane = 2000f;
+
+        var casters = new DrawList3D { Casters = true };
+        Engine.Current.Rendering.Collect(cam, cam.Frustum, casters);
+        Assert.Equal(groundCasts, casters.Meshes.Length > 0);
+        Assert.True(casters.Instanced.Length > 0, "trees cast whatever the ground does");
+        // The camera's own list draws the ground either way.
+        Assert.True(Engine.Current.Rendering.Collect(cam).Meshes.Length > 0);
+    }
+
     [Fact]
     public void Prepared_meshes_draw_as_built_ones_and_show_edits_made_after_preparing()
     {
