@@ -34,8 +34,37 @@ public static class Measure
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         long compiled = JitInfo.GetCompiledMethodCount() - compiledBefore;
+        return Summarise(samples, bytes, compiled);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(Action, int, int, bool)"/>, but each call's time is the part of it that
+    /// <paramref name="lastMs"/> reads out afterwards; the bytes are those of the whole call.
+    /// </summary>
+    public static Result Run(Action action, Func<double> lastMs, int warmup, int count)
+    {
+        for (int i = 0; i < warmup; i++) action();
+        WarmUntilJitIsQuiet(action);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var samples = new double[count];
+        long compiledBefore = JitInfo.GetCompiledMethodCount();
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count; i++)
+        {
+            action();
+            samples[i] = lastMs();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long compiled = JitInfo.GetCompiledMethodCount() - compiledBefore;
+        return Summarise(samples, bytes, compiled);
+    }
+
+    private static Result Summarise(double[] samples, long bytes, long compiled)
+    {
         var sorted = (double[])samples.Clone();
         Array.Sort(sorted);
+        int count = samples.Length;
         return new Result(samples.Average(), sorted[count / 2], sorted[(int)(count * 0.99)], (double)bytes / count, compiled);
     }
 
