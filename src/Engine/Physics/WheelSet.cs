@@ -350,12 +350,14 @@ internal sealed class WheelSet
         y = Math.Clamp(y, -cy, cy);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void ApplyImpulse(ref Vector3 v, ref Vector3 av, float invMass, in Matrix4x4 invI, Vector3 arm, Vector3 j)
     {
         v += j * invMass;
         av += Mul(invI, Vector3.Cross(arm, j));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Mul(in Matrix4x4 m, Vector3 v) => Vector3.TransformNormal(v, m);
 
     private static Matrix4x4 WorldInverseInertia(RigidBody body, Quaternion q)
