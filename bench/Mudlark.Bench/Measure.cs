@@ -16,7 +16,14 @@ public static class Measure
     private static readonly TimeSpan LongestWarmup = TimeSpan.FromSeconds(30);
 
     /// <param name="quietJit">Warm up until the JIT is quiet; false when the caller has just done so.</param>
-    public static Result Run(Action action, int warmup, int count, bool quietJit = true)
+    public static Result Run(Action action, int warmup, int count, bool quietJit = true) =>
+        Run(action, null, warmup, count, quietJit);
+
+    /// <summary>
+    /// As <see cref="Run(Action, int, int, bool)"/>, but each call's time is the part of it that
+    /// <paramref name="lastMs"/> reads out afterwards (null: the whole call); the bytes are those of the whole call.
+    /// </summary>
+    public static Result Run(Action action, Func<double>? lastMs, int warmup, int count, bool quietJit = true)
     {
         for (int i = 0; i < warmup; i++) action();
         if (quietJit) WarmUntilJitIsQuiet(action);
@@ -30,7 +37,7 @@ public static class Measure
         {
             sw.Restart();
             action();
-            samples[i] = sw.Elapsed.TotalMilliseconds;
+            samples[i] = lastMs == null ? sw.Elapsed.TotalMilliseconds : lastMs();
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         long compiled = JitInfo.GetCompiledMethodCount() - compiledBefore;

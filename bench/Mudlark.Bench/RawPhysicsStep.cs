@@ -13,9 +13,9 @@ namespace Mudlark.Bench;
 /// A plain Jitter2 world with the test track's bodies and shapes: the terrain as one triangle mesh, its trees as
 /// static capsules (each tree's trunk collider, scaled as the terrain collider scales it), every box collider of the
 /// scene as a static box, the buggy's boxes on one dynamic body, 4 sub-steps, the same solver iterations,
-/// single-threaded and deterministic. It replays the buggy's recorded states: before each step the body is put where
-/// the buggy was, so the library sees the same contacts, and each step casts the four wheel rays, as long as the
-/// wheels' own (travel, radius and the metre the wheels add so sub-steps can follow a drop).
+/// single-threaded and deterministic. It replays the buggy's recorded states: before each step the body's data is set
+/// to where the buggy was and how it moved, so the library sees the same contacts, and each step casts the four wheel
+/// rays, as long as the wheels' own (travel, radius and the metre the wheels add so sub-steps can follow a drop).
 /// </summary>
 public sealed class RawPhysicsStep
 {
@@ -68,10 +68,14 @@ public sealed class RawPhysicsStep
         {
             var s = states[next];
             next = (next + 1) % states.Count;
-            _car.Position = s.Position + Vector3.Transform(_centerOfMass, s.Rotation);
-            _car.Orientation = s.Rotation;
-            _car.Velocity = s.Velocity;
-            _car.AngularVelocity = s.AngularVelocity;
+            // Written into the body's data, not through its properties: those also re-insert the shapes into the
+            // broad phase and drop the saved contacts, twice a step, which a world stepping its own bodies never
+            // does. The step's own broad-phase update then moves the shapes once, as in ours.
+            ref var data = ref _car.Data;
+            data.Position = s.Position + Vector3.Transform(_centerOfMass, s.Rotation);
+            data.Orientation = s.Rotation;
+            data.Velocity = s.Velocity;
+            data.AngularVelocity = s.AngularVelocity;
             var down = -Vector3.Transform(Vector3.UnitY, s.Rotation);
             foreach (var (mount, length) in _wheels)
                 _world.DynamicTree.RayCast(s.Position + Vector3.Transform(mount, s.Rotation), down, length, _notTheCar, null, out _, out _, out _);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Mudlark.Game.Vehicle;
 using Mudlark.Engine;
@@ -12,14 +13,41 @@ public static class VehicleBench
         Console.WriteLine(Mudlark.Game.Vehicle.ProvingGround.Run(Environment.GetEnvironmentVariable("MUDLARK_TRACE") == "1" ? Console.Error : null).ToJson());
 
     /// <summary>
-    /// The test track with the buggy lapping a circle: frames of exactly one physics step, timed whole, and the
-    /// same frames with the physics step left out.
+    /// Stamps where a frame's physics steps begin (the first step moment) and end (the first frame moment, after the
+    /// worlds and the contact moments). Made before the track, so both its moments run before any of the track's.
+    /// </summary>
+    private sealed class StepClock : Component
+    {
+        private long _start;
+
+        /// <summary>Milliseconds of the last frame's physics steps.</summary>
+        public double LastMs { get; private set; }
+
+        protected override void OnPhysicsStep()
+        {
+            if (_start == 0) _start = Stopwatch.GetTimestamp();
+        }
+
+        protected override void OnFrame()
+        {
+            LastMs = _start == 0 ? 0 : Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+            _start = 0;
+        }
+    }
+
+    /// <summary>
+    /// The test track with the buggy lapping a circle: frames of exactly one physics step, the step timed where it
+    /// runs (from the first step moment to the end of the contact moments), next to a plain Jitter2 world replaying
+    /// the same steps.
     /// </summary>
     public static void Step()
     {
         using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
+        var clockNode = new Node("Step Clock");
+        var clock = clockNode.Add<StepClock>();
+        engine.Scenes.KeepAcrossLoads(clockNode);
         engine.Scenes.Catalog.Add("Track", s => TestTrack.Build(s));
         var scene = engine.Scenes.LoadNow("Track");
         var finger = new StickFinger(scene.FindFirst<OnscreenJoyStick>()!, input);
@@ -84,26 +112,21 @@ public static class VehicleBench
         Console.WriteLine($"replayed {states.Length} steps of the buggy driving on, slowest {slowest:F1}");
         var raw = new RawPhysicsStep(scene, body);
 
-        // The machine is shared: the three figures are taken by turns, round after round, and each round's ratio
-        // compares figures measured within a second of each other, by their medians, which a thread preempted now and
-        // then does not move.
+        // The machine is shared: the figures are taken by turns, round after round, and each round's ratio compares
+        // figures measured within a second of each other, by their medians, which a thread preempted now and then
+        // does not move. Our step is timed inside the frame: a frame without a step would be cheaper for more than the
+        // step, as the sounds the step leaves unchanged mix on the mixer's steady path.
         const int rounds = 7;
         var ratios = new double[rounds];
-        Measure.Result bare = default, replay = default;
-        float keep = engine.Time.StepSeconds;
+        Measure.Result step = default, replay = default;
         for (int round = 0; round < rounds; round++)
         {
-            frame = Measure.Run(Drive, warmup: 100, count: 1500);
-            // The same frame with the physics step left out, to take the frame's own cost off.
-            engine.Time.StepSeconds = 1000f;
-            bare = Measure.Run(Drive, warmup: 100, count: 1500);
-            engine.Time.StepSeconds = keep;
+            step = Measure.Run(Drive, () => clock.LastMs, warmup: 100, count: 1500);
             replay = raw.Run(states);
-            ratios[round] = (frame.MedianMs - bare.MedianMs) / replay.MedianMs;
+            ratios[round] = step.MedianMs / replay.MedianMs;
         }
         Console.WriteLine($"buggy after the run: speed {car.speed:F1}, {car.Node.Position.Length():F0} m from the middle, put back at the start {restarts} times");
-        Measure.Print("same frame without the physics step (last round)", bare);
-        Console.WriteLine($"physics step (drive step, wheels, world), last round: {frame.MeanMs - bare.MeanMs:F4} ms mean, {frame.BytesPerCall - bare.BytesPerCall:F1} bytes allocated");
+        Measure.Print("physics step (drive step, wheels, world, contact moments), last round", step);
         Measure.Print("plain Jitter2 step, same bodies, shapes and wheel rays (last round)", replay);
         var sorted = (double[])ratios.Clone();
         Array.Sort(sorted);

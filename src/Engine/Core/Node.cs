@@ -18,6 +18,9 @@ public sealed class Node
     private Vector3 _localScale = Vector3.One;
     private bool _activeSelf = true;
     private int _layer;
+    /// <summary>Pose listeners on this node and below it: a pose change walks only the subtrees that have one.</summary>
+    private int _poseListeners;
+    private Action? _poseChanged;
 
     public string Name;
     public string Tag = "";
@@ -111,12 +114,17 @@ public sealed class Node
         var pos = Position;
         var rot = Rotation;
         var scale = WorldScale;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent.CountPoseListeners(-_poseListeners);
+        }
         else Scene?.RemoveRoot(this);
         _parent = newParent;
         if (newParent != null)
         {
             newParent._children.Add(this);
+            newParent.CountPoseListeners(_poseListeners);
             if (newParent.Scene != Scene) MoveToScene(newParent.Scene);
         }
         else Scene?.AddRoot(this);
@@ -293,13 +301,34 @@ public sealed class Node
     public void Translate(Vector3 delta, CoordinateSpace relativeTo = CoordinateSpace.Local) =>
         Position += relativeTo == CoordinateSpace.Local ? DirectionToWorld(delta) : delta;
 
-    /// <summary>Raised when this node's local pose is written (physics bodies listen to it).</summary>
-    internal event Action? PoseChanged;
+    /// <summary>Raised when this node's pose is written, or an ancestor's (physics bodies and colliders listen to it).</summary>
+    internal event Action? PoseChanged
+    {
+        add
+        {
+            if (value == null) return;
+            _poseChanged += value;
+            CountPoseListeners(1);
+        }
+        remove
+        {
+            var before = _poseChanged;
+            _poseChanged -= value;
+            if (!ReferenceEquals(before, _poseChanged)) CountPoseListeners(-1);
+        }
+    }
+
+    private void CountPoseListeners(int change)
+    {
+        if (change == 0) return;
+        for (var n = this; n != null; n = n._parent) n._poseListeners += change;
+    }
 
     private void OnPoseChanged()
     {
-        PoseChanged?.Invoke();
-        if (_children.Count == 0) return;
+        // A body's meshes, bones and effects have nothing to hear: only subtrees with a listener are walked.
+        if (_poseListeners == 0) return;
+        _poseChanged?.Invoke();
         for (int i = 0; i < _children.Count; i++) _children[i].OnPoseChanged();
     }
 
@@ -393,7 +422,11 @@ public sealed class Node
         if (wasActive) RefreshActivation();
         foreach (var child in _children.ToArray()) child.DestroyNow();
         foreach (var c in _components.ToArray()) c.DestroyNow();
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null)
+        {
+            _parent._children.Remove(this);
+            _parent.CountPoseListeners(-_poseListeners);
+        }
         else Scene?.RemoveRoot(this);
         Engine.CurrentOrNull?.Routines.StopAllOwnedBy(this);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 
 namespace Mudlark.Engine;
@@ -39,6 +40,7 @@ internal sealed class WheelSet
         public bool Grounded;
         public Vector3 Point, Normal, Forward, Side, Arm;
         public float Grip, Resistance;
+        public float Radius, Brake;
         public float Load, MassLong, MassHeld, MassSide, CapX, CapY, AccX, AccY, AccBrake, Inertia;
     }
 
@@ -147,6 +149,7 @@ internal sealed class WheelSet
             var w = _wheels[i];
             ref var s = ref _state[i];
             float r = MathF.Max(0.01f, w.Radius);
+            s.Radius = r;
             float travel = MathF.Max(0f, w.SuspensionTravel);
             s.Inertia = MathF.Max(1e-3f, 0.5f * Math.Clamp(w.Mass, 0f, MaxSpinMass) * r * r);
             var mount = nodePos + Vector3.Transform(s.MountLocal, q);
@@ -177,7 +180,7 @@ internal sealed class WheelSet
                         comp = Math.Clamp(comp, 0f, travel);
                         w.CurrentCompression = comp;
                         s.Arm = s.Point - x;
-                        var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
+                        var vp = ContactVelocity(v, av, s);
                         float closing = -Vector3.Dot(vp, s.Normal);
                         var spring = w.Suspension;
                         float force = MathF.Max(0f, spring.Stiffness * (comp - spring.RestPosition * travel) + spring.Damping * closing);
@@ -187,7 +190,7 @@ internal sealed class WheelSet
                             if (pen > 0f || comp >= travel)
                             {
                                 // Bottomed out: a hard stop removes the closing speed (and a little of the overlap).
-                                var vn = Vector3.Dot(v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point), s.Normal);
+                                var vn = Vector3.Dot(ContactVelocity(v, av, s), s.Normal);
                                 float target = -0.2f * pen / h;
                                 if (vn < target)
                                 {
@@ -225,15 +228,16 @@ internal sealed class WheelSet
             var w = _wheels[i];
             ref var s = ref _state[i];
             s.AccBrake = 0f;
+            s.Brake = MathF.Max(0f, w.BrakeTorque) * h;
             if (!s.Grounded || !dynamic)
             {
                 // In the air: the brake only slows the spin, never reverses it.
-                float stop = MathF.Max(0f, w.BrakeTorque) * h / s.Inertia;
+                float stop = s.Brake / s.Inertia;
                 w.Omega = MathF.Abs(w.Omega) <= stop ? 0f : w.Omega - MathF.Sign(w.Omega) * stop;
                 continue;
             }
-            float r = MathF.Max(0.01f, w.Radius);
-            var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
+            float r = s.Radius;
+            var vp = ContactVelocity(v, av, s);
             float slipF = Vector3.Dot(vp, s.Forward) - w.Omega * r;
             float slipS = Vector3.Dot(vp, s.Side);
             // Brakes modulate like anti-lock brakes: a braked wheel without drive grips at the curve's peak however
@@ -273,12 +277,12 @@ internal sealed class WheelSet
                     ref var s = ref _state[i];
                     if (!s.Grounded) continue;
                     var w = _wheels[i];
-                    float r = MathF.Max(0.01f, w.Radius);
-                    float brake = MathF.Max(0f, w.BrakeTorque) * h;
+                    float r = s.Radius;
+                    float brake = s.Brake;
                     // While the brake holds the wheel, the tyre works against the car alone; a light wheel
                     // against a heavy car would otherwise take many passes to settle.
                     bool held = brake > 0f && MathF.Abs(s.AccBrake) < brake * 0.999f;
-                    var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
+                    var vp = ContactVelocity(v, av, s);
                     float newX = s.AccX - (Vector3.Dot(vp, s.Forward) - w.Omega * r) * (held ? s.MassHeld : s.MassLong);
                     float newY = s.AccY - Vector3.Dot(vp, s.Side) * s.MassSide;
                     Project(ref newX, ref newY, s.CapX, s.CapY);
@@ -309,8 +313,8 @@ internal sealed class WheelSet
             if (!s.Grounded) continue;
             s.PrevX = s.AccX;
             s.PrevY = s.AccY;
-            float r = MathF.Max(0.01f, w.Radius);
-            var vp = v + Vector3.Cross(av, s.Arm) - GroundVelocity(s.GroundBody, s.Point);
+            float r = s.Radius;
+            var vp = ContactVelocity(v, av, s);
             w.Hit.Collider = s.GroundCollider!;
             w.Hit.Point = s.Point;
             w.Hit.Normal = s.Normal;
@@ -327,25 +331,33 @@ internal sealed class WheelSet
         }
     }
 
-    private static Vector3 GroundVelocity(RigidBody? b, Vector3 p) =>
-        b == null ? Vector3.Zero : (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, p - (Vector3)b.Position);
+    /// <summary>The tyre's contact point's velocity relative to the ground under it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 ContactVelocity(Vector3 v, Vector3 av, in State s)
+    {
+        var vp = v + Vector3.Cross(av, s.Arm);
+        return s.GroundBody is { } b ? vp - ((Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, s.Point - (Vector3)b.Position)) : vp;
+    }
 
     /// <summary>
     /// Caps each direction on its own. A shared friction ellipse lets locked or spinning wheels lose their side
     /// grip: the braked buggy then spins round (about 40° on the proving ground) instead of stopping straight.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Project(ref float x, ref float y, float cx, float cy)
     {
         x = Math.Clamp(x, -cx, cx);
         y = Math.Clamp(y, -cy, cy);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void ApplyImpulse(ref Vector3 v, ref Vector3 av, float invMass, in Matrix4x4 invI, Vector3 arm, Vector3 j)
     {
         v += j * invMass;
         av += Mul(invI, Vector3.Cross(arm, j));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Mul(in Matrix4x4 m, Vector3 v) => Vector3.TransformNormal(v, m);
 
     private static Matrix4x4 WorldInverseInertia(RigidBody body, Quaternion q)

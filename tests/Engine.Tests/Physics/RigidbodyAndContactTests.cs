@@ -100,4 +100,37 @@ public class RigidbodyAndContactTests
         Assert.Equal(hit.Distance, Vector3.Distance(new Vector3(0, 3, 0), hit.Point), 1e-3f);
         Assert.False(s.Physics.CastRay(new Vector3(0, 3, 0), Vector3.UnitY, 50f, out _));
     }
+
+    [Fact]
+    public void A_static_collider_follows_the_ancestors_it_has_now_after_moves_reparenting_and_a_destroyed_sibling()
+    {
+        using var s = new PhysicsTestScene();
+        var holder = new Node("Holder");
+        var meshes = new Node("Meshes", holder);
+        for (int i = 0; i < 3; i++) _ = new Node($"Part {i}", meshes);
+        var wall = s.Box("Wall", new Vector3(0, 0, 5), new Vector3(4, 4, 0.5f), dynamic: false);
+        wall.SetParent(meshes);
+        var doomed = s.Box("Doomed", new Vector3(0, 0, -50), Vector3.One, dynamic: false);
+        doomed.SetParent(holder);
+        var other = new Node("Other");
+
+        float WallAt()
+        {
+            s.Steps(1);
+            return s.Physics.CastRay(new Vector3(0, 0, -10), Vector3.UnitZ, 100f, out var hit) && hit.Collider.Name == "Wall" ? hit.Point.Z : float.NaN;
+        }
+
+        Assert.Equal(4.75f, WallAt(), 1e-3f);
+        holder.Position = new Vector3(0, 0, 10);
+        Assert.Equal(14.75f, WallAt(), 1e-3f);
+        wall.SetParent(other);
+        holder.Position = Vector3.Zero;
+        Assert.Equal(14.75f, WallAt(), 1e-3f);
+        Node.DestroyAtOnce(doomed);
+        other.Position = new Vector3(0, 0, -5);
+        Assert.Equal(9.75f, WallAt(), 1e-3f);
+        wall.SetParent(holder);
+        holder.SetPose(new Vector3(0, 0, 20), Quaternion.Identity);
+        Assert.Equal(29.75f, WallAt(), 1e-3f);
+    }
 }
