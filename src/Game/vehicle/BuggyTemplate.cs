@@ -104,6 +104,44 @@ public static class BuggyTemplate
             Views();
             Tracker();
             BuggyDashboard.Build(root, _car);
+            MergeRigidParts();
+        }
+
+        /// <summary>
+        /// Parts that never move against the node they hang on are baked into one mesh per material there: the buggy
+        /// is made of some eighty small parts, and each would be a draw call of its own, and another in the shadow map.
+        /// </summary>
+        private void MergeRigidParts()
+        {
+            MergeParts(_chassis, _frame, _paint, _metal);
+            MergeParts(_chassis.Find("Roll Cage")!, _frame);
+            MergeParts(_chassis.Find("Seat")!, _seat);
+            MergeParts(_car.carSetting.carSteer!, _frame, _metal);
+            var w = _car.carWheels.wheels;
+            foreach (var wheel in (Node[])[w.frontRight!, w.frontLeft!, w.backRight!, w.backLeft!]) MergeParts(wheel, _frame);
+            foreach (var shock in root.Get<Spring>()!.SpringsObject) MergeParts(shock.SpringUp!, _spring);
+        }
+
+        /// <summary>Bakes a node's direct parts (a mesh and nothing else) of each material into one part at the node's own pose.</summary>
+        private static void MergeParts(Node group, params Material[] materials)
+        {
+            foreach (var material in materials)
+            {
+                var parts = new List<(Mesh, Matrix4x4)>();
+                var nodes = new List<Node>();
+                foreach (var child in group.Children)
+                {
+                    if (child.Children.Count > 0 || child.Components.Count != 1) continue;
+                    if (child.Get<MeshDrawer>() is not { Mesh: { } mesh } drawer || drawer.Material != material) continue;
+                    parts.Add((mesh, child.LocalMatrix));
+                    nodes.Add(child);
+                }
+                if (parts.Count < 2 || MeshCombiner.Combine(parts, $"{group.Name} {material.Name}") is not { } merged) continue;
+                foreach (var n in nodes) n.SetParent(null, keepWorldPose: false);
+                var r = new Node(material.Name, group).Add<MeshDrawer>();
+                r.Mesh = merged;
+                r.Material = material;
+            }
         }
 
         // ---- body ----

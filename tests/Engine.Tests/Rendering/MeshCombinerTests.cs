@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Mudlark.Engine.Tests.Rendering;
+
+public class MeshCombinerTests
+{
+    [Fact]
+    public void Parts_keep_their_places_facing_and_triangles_in_the_combined_mesh()
+    {
+        var box = Primitives.Box(Vector3.One);
+        var turned = Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(10f, 0f, 0f);
+        var mesh = MeshCombiner.Combine([(box, Matrix4x4.Identity), (box, turned)], "two boxes")!;
+
+        int n = box.Vertices.Length;
+        Assert.Equal(2 * n, mesh.Vertices.Length);
+        Assert.Equal(2 * box.Indices.Length, mesh.Indices.Length);
+        for (int k = 0; k < n; k++)
+        {
+            Assert.Equal(box.Vertices[k], mesh.Vertices[k]);
+            Assert.True(Vector3.Distance(Vector3.Transform(box.Vertices[k], turned), mesh.Vertices[n + k]) < 1e-5f);
+            Assert.True(Vector3.Distance(Vector3.TransformNormal(box.Normals[k], turned), mesh.Normals[n + k]) < 1e-5f);
+        }
+        // The second part's triangles point at its own vertices.
+        for (int k = 0; k < box.Indices.Length; k++) Assert.Equal(box.Indices[k] + n, mesh.Indices[box.Indices.Length + k]);
+        Assert.Equal(new Vector3(-0.5f), mesh.Bounds.Min);
+        Assert.Equal(new Vector3(10.5f, 0.5f, 0.5f), mesh.Bounds.Max);
+    }
+
+    [Fact]
+    public void Parts_beyond_what_16_bit_indices_reach_are_not_combined()
+    {
+        var big = new Mesh { Vertices = new Vector3[40_000], Indices = [0, 1, 2] };
+        Assert.Null(MeshCombiner.Combine([(big, Matrix4x4.Identity), (big, Matrix4x4.Identity)], "too big"));
+        Assert.NotNull(MeshCombiner.Combine([(big, Matrix4x4.Identity)], "one"));
+    }
+}
