@@ -138,6 +138,13 @@ public static class WindowFrameBench
         {
             Console.WriteLine("hand-over frames:");
             for (int i = clock.GameSceneFrame - 2; i < clock.GameSceneFrame + 6; i++) Console.WriteLine("  " + clock.Breakdown.Describe(i));
+            // Slow stretches (an expensive view) read differently from lone slow frames (a stall).
+            var blocks = Enumerable.Range(0, Measured / 50).Select(b =>
+            {
+                var block = Enumerable.Range(BeforeMeasuring + b * 50, 50).Select(clock.Frames.Milliseconds).Order().ToArray();
+                return $"{block[25]:F0}/{block[^1]:F0}";
+            });
+            Console.WriteLine($"measured frames by blocks of 50, median/worst ms: {string.Join(" ", blocks)}");
             Console.WriteLine("slowest measured frames:");
             var slowest = Enumerable.Range(BeforeMeasuring, Measured).OrderByDescending(i => clock.Breakdown[i].TotalMs).Take(5);
             foreach (int i in slowest) Console.WriteLine("  " + clock.Breakdown.Describe(i));
