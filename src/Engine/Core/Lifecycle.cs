@@ -61,6 +61,32 @@ public sealed class Lifecycle
         _spareBatches.Push(created);
     }
 
+    /// <summary>
+    /// Runs a part of a dormant scene's build: the components it creates are added to <paramref name="held"/>
+    /// instead of being created, so they get their creation moments in the batch that activates the scene.
+    /// </summary>
+    internal void BuildHeld(Action part, List<Component> held)
+    {
+        var outer = _batch;
+        int depth = _batchDepth;
+        _batch = held;
+        _batchDepth = 1;
+        try { part(); }
+        finally
+        {
+            _batch = outer;
+            _batchDepth = depth;
+        }
+    }
+
+    /// <summary>Adds components held back by <see cref="BuildHeld"/> to the open batch, ahead of what it holds.</summary>
+    internal void AdoptHeld(List<Component> held)
+    {
+        if (_batchDepth == 0) throw new InvalidOperationException("Held components join an open batch.");
+        _batch.InsertRange(0, held);
+        held.Clear();
+    }
+
     internal void Created(Component c)
     {
         if (_batchDepth > 0)

@@ -126,6 +126,29 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void AddCollider(Collider c) => Queue(c);
 
+    /// <summary>
+    /// Attaches a terrain collider of a scene that has not activated yet, so its many tree shapes are in place before
+    /// the first step; its enabling then finds it attached.
+    /// </summary>
+    internal void AttachAhead(TerrainCollider c)
+    {
+        if (c.World != null) return;
+        c.World = this;
+        c.Attach(this, null);
+        foreach (var s in c.Shapes) RegisterShape(s, c);
+    }
+
+    /// <summary>
+    /// The scene of a collider attached ahead has activated: one that did not go live leaves the world, and one whose
+    /// node was moved meanwhile (before its enabling watched it) follows at the next step.
+    /// </summary>
+    internal void AheadActivated(TerrainCollider c)
+    {
+        if (c.World != this) return;
+        if (!c.IsLive) RemoveCollider(c);
+        else if (c.StaticBody is { } body && (Vector3)body.Position != c.Node.Position) c.StaticPoseDirty = true;
+    }
+
     private void Queue(Collider c)
     {
         c.World = this;
@@ -219,6 +242,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             var c = _pending[i];
             if (!c.IsLive || c.World != this) continue;
+            // Attached ahead of its scene's activation.
+            if (c.StaticBody != null) continue;
             var rb = FindBody(c.Node);
             if (rb != null && rb.Body == null) continue; // its body attaches it when it goes live
             c.AttachedTo = c is MeshCollider or TerrainCollider ? null : rb;

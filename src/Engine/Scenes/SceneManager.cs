@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics;
 
 namespace Mudlark.Engine;
@@ -35,6 +36,26 @@ public sealed class SceneLoad
 
     /// <summary>True once the prepared data's meshes and textures went to the upload queue.</summary>
     internal bool UploadsQueued { get; set; }
+
+    /// <summary>A load once held finishes its work ahead before it activates; others build at once, as always.</summary>
+    internal bool WasHeld { get; set; }
+
+    /// <summary>The scene built part by part while the load is held; dormant until it activates.</summary>
+    internal Scene? Dormant { get; set; }
+
+    internal IEnumerator? Parts { get; set; }
+
+    internal bool PartsDone { get; set; }
+
+    /// <summary>Components the held parts created, waiting for their creation moments at activation.</summary>
+    internal List<Component> HeldComponents { get; } = new();
+
+    /// <summary>Terrain colliders of the finished dormant scene still to attach to its physics world ahead.</summary>
+    internal Queue<TerrainCollider>? CollidersAhead { get; set; }
+
+    internal List<TerrainCollider> AttachedAhead { get; } = new();
+
+    internal double HeldBuildMilliseconds { get; set; }
 }
 
 /// <summary>Loads, activates, reloads and unloads scenes at the end-of-frame loading point.</summary>
@@ -145,7 +166,9 @@ public sealed class SceneManager
             var load = _pending[i];
             if (!load.ActivationAllowed)
             {
+                load.WasHeld = true;
                 QueueUploads(load);
+                BuildAhead(load);
                 continue;
             }
             if (!load.DataReady)
@@ -153,6 +176,8 @@ public sealed class SceneManager
                 if (!_engine.Options.Deterministic) continue;
                 ((IAsyncResult)load.Data!).AsyncWaitHandle.WaitOne();
             }
+            // Data that came late, near the end of the hold, still gets its work ahead a step a frame.
+            if (load.WasHeld && BuildAhead(load)) continue;
             _pending.RemoveAt(i--);
             Activate(load);
         }
@@ -168,6 +193,66 @@ public sealed class SceneManager
         // Only a head start for the first frame: a failure here must not hold up the load itself.
         try { prepared.AddUploads(_engine.Uploads); }
         catch (Exception e) { _engine.Log.Warning($"Scene '{load.Definition.Name}' could not queue its uploads: {e.Message}"); }
+    }
+
+    /// <summary>
+    /// One step of a held load's work ahead, each in its own frame so none is long: a part of its build, then the
+    /// physics world, then one terrain collider (the trees are many shapes); false when none is left. A
+    /// deterministic engine builds at activation only, since the frame a background load finishes differs between runs.
+    /// </summary>
+    private bool BuildAhead(SceneLoad load)
+    {
+        if (_engine.Options.Deterministic || load.Definition.BuildInParts == null) return false;
+        if (load.Data is { } data && !data.IsCompletedSuccessfully) return false;
+        long started = Stopwatch.GetTimestamp();
+        var scene = load.Dormant ??= new Scene(_engine, load.Definition.Name, load.CatalogIndex);
+        if (!load.PartsDone)
+        {
+            _building = scene;
+            try { _engine.Lifecycle.BuildHeld(() => BuildPart(load, scene), load.HeldComponents); }
+            finally { _building = null; }
+        }
+        else if (load.CollidersAhead == null)
+        {
+            load.CollidersAhead = new Queue<TerrainCollider>(WillBeLive<TerrainCollider>(scene));
+            if (load.CollidersAhead.Count > 0) _ = scene.Physics;
+        }
+        else if (load.CollidersAhead.TryDequeue(out var collider))
+        {
+            scene.Physics.AttachAhead(collider);
+            load.AttachedAhead.Add(collider);
+        }
+        else return false;
+        load.HeldBuildMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return true;
+    }
+
+    /// <summary>Builds the next part; a part that throws is logged and ends the build, as a failed builder does.</summary>
+    private void BuildPart(SceneLoad load, Scene scene)
+    {
+        try
+        {
+            load.Parts ??= load.Definition.BuildInParts!(scene, load.Data?.GetAwaiter().GetResult()).GetEnumerator();
+            if (load.Parts.MoveNext()) return;
+        }
+        catch (Exception e) { _engine.Log.Exception(e, scene); }
+        load.PartsDone = true;
+    }
+
+    /// <summary>Components of a type in a dormant scene that will be live once it activates.</summary>
+    private static List<T> WillBeLive<T>(Scene scene) where T : Component
+    {
+        var found = new List<T>();
+        scene.FindAll(found, includeInactive: true);
+        found.RemoveAll(static c => !c.Enabled || !ActiveUpward(c.Node));
+        return found;
+    }
+
+    private static bool ActiveUpward(Node node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (!n.IsActivated) return false;
+        return true;
     }
 
     private void Activate(SceneLoad load)
@@ -189,7 +274,7 @@ public sealed class SceneManager
             ActiveScene = null;
             _engine.Time.MarkLevelLoad();
         }
-        var scene = new Scene(_engine, load.Definition.Name, load.CatalogIndex);
+        var scene = load.Dormant ?? new Scene(_engine, load.Definition.Name, load.CatalogIndex);
         _loaded.Add(scene);
         _building = scene;
         long started = Stopwatch.GetTimestamp();
@@ -198,8 +283,14 @@ public sealed class SceneManager
         {
             using (_engine.Lifecycle.Batch())
             {
-                try { load.Definition.Build(scene, load.Data?.GetAwaiter().GetResult()); }
-                catch (Exception e) { _engine.Log.Exception(e, scene); }
+                _engine.Lifecycle.AdoptHeld(load.HeldComponents);
+                if (load.Definition.BuildInParts == null)
+                {
+                    try { load.Definition.Build(scene, load.Data?.GetAwaiter().GetResult()); }
+                    catch (Exception e) { _engine.Log.Exception(e, scene); }
+                }
+                else
+                    while (!load.PartsDone) BuildPart(load, scene);
                 buildMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 scene.IsActivated = true;
                 foreach (var root in scene.Roots.ToArray()) root.RefreshActivation();
@@ -209,11 +300,13 @@ public sealed class SceneManager
         {
             _building = null;
         }
+        foreach (var c in load.AttachedAhead) scene.Physics.AheadActivated(c);
         if (load.Mode == SceneLoadMode.Replace || ActiveScene == null) ActiveScene = scene;
         load.Scene = scene;
         load.IsDone = true;
         _engine.Log.Info($"Scene {scene.Name} activated (catalog index {scene.CatalogIndex}).");
-        _engine.Log.Detail($"Scene {scene.Name}: built in {buildMs:F1} ms, created in {Stopwatch.GetElapsedTime(started).TotalMilliseconds - buildMs:F1} ms.");
+        _engine.Log.Detail($"Scene {scene.Name}: built in {buildMs:F1} ms ({load.HeldBuildMilliseconds:F1} ms more ahead while held), " +
+            $"created in {Stopwatch.GetElapsedTime(started).TotalMilliseconds - buildMs:F1} ms.");
         SceneActivated?.Invoke(scene);
     }
 
@@ -232,6 +325,7 @@ public sealed class SceneManager
     internal void UnloadAll()
     {
         foreach (var s in _loaded.ToArray()) s.Unload();
+        foreach (var load in _pending) load.Dormant?.PhysicsOrNull?.Dispose();
         _loaded.Clear();
         _pending.Clear();
         ActiveScene = null;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Mudlark.Game.Device;
 using Mudlark.Game.Cameras;
@@ -51,7 +52,11 @@ public static class GameScene
         return level;
     }
 
-    public static void Build(Scene scene, GeneratedLevel generated, bool autopilot)
+    /// <summary>
+    /// The scene in parts of a few milliseconds each, so that the splash's frames build it while it is held: the
+    /// terrains, the cameras and the stick, the buggy, the route, the HUD.
+    /// </summary>
+    private static IEnumerable Build(Scene scene, GeneratedLevel generated, bool autopilot)
     {
         var settings = scene.Atmosphere;
         settings.SkyTopColor = new Color(0.3f, 0.5f, 0.82f);
@@ -65,6 +70,7 @@ public static class GameScene
         sun.Add<Light>().Color = new Color(1f, 0.95f, 0.85f);
 
         var splat = LevelTerrainTools.Build(generated);
+        yield return null;
         var terrain = generated.Entries[0].Terrain!;
         var plan = generated.Plan;
         TerrainResources.AddTo(scene.Engine.NamedResources);
@@ -91,6 +97,7 @@ public static class GameScene
         var vehicleCamera = viewCamera.Add<VehicleCamera>();
 
         var tracker = Arrow();
+        yield return null;
 
         var ui = GameUi.Build(scene);
         var stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true)!;
@@ -106,11 +113,13 @@ public static class GameScene
         fpsLabel.counter = fps.Add<FPSCounter>();
         fpsLabel.readout = ui.FindInSubtree<JoyStickReadout>(includeInactive: true);
         ResolutionControl();
+        yield return null;
 
         var buggy = BuggyTemplate.Create();
         // The level's own reactions to the buggy: ruts in the mud and trees that fall when hit hard.
         buggy.Root.Add<Ruts>();
         buggy.Root.Add<TreeKnock>();
+        yield return null;
 
         var levelNode = new Node("Level");
         levelNode.Add<NotEditable>();
@@ -120,6 +129,7 @@ public static class GameScene
         RouteDressing.WindTurbine(terrain, plan);
         RouteDressing.Rocks(terrain, plan);
         RouteDressing.Herds(checkPoints);
+        yield return null;
         levelNode.Add<LevelKeys>();
         levelNode.Add<PlayAreaBoundary>().halfExtent = LevelLayer.InnerHalfExtent + 30f;
         levelNode.Add<SeasonKey>().splat = splat;
@@ -127,6 +137,7 @@ public static class GameScene
         var cameraStart = levelNode.Add<CameraStartPose>();
         cameraStart.level = level;
         cameraStart.vehicleCamera = vehicleCamera;
+        yield return null;
         LevelHud.Build(ui, level);
         levelNode.Add<AdBreaks>().level = level;
         new Node("Pause").Add<PauseKey>();
