@@ -46,11 +46,7 @@ public sealed class QualityTests
     public void Lower_levels_draw_fewer_trees_nearer_and_no_ground_beyond_their_fog()
     {
         using var g = new WheelTestGround(trees: 2000);
-        var prefab = g.Data.TreePrototypes[0].Template!;
-        var look = prefab.Root.Add<MeshDrawer>();
-        look.Mesh = new Mesh { Vertices = new Vector3[30], Indices = new ushort[92 * 3] };
-        look.Material = new Material("Bark", Color.Grey);
-        g.Data.TreePrototypes = g.Data.TreePrototypes;
+        g.GiveTreesALook();
         var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<Camera>();
         cam.FarPlane = 2000f;
         var engine = Engine.Current;

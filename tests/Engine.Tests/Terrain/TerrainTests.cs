@@ -120,12 +120,7 @@ public class TerrainTests
     public void Drawing_stays_in_budget_with_coarser_chunks_far_away_and_nothing_behind_the_camera()
     {
         using var g = new WheelTestGround(trees: 2000);
-        var treeMesh = new Mesh { Vertices = new Vector3[30], Indices = new ushort[92 * 3] };
-        var pine = g.Data.TreePrototypes[0].Template!;
-        var look = pine.Root.Add<MeshDrawer>();
-        look.Mesh = treeMesh;
-        look.Material = new Material("Bark", Color.Grey);
-        g.Data.TreePrototypes = g.Data.TreePrototypes;                      // prototypes re-read
+        g.GiveTreesALook();
 
         var camNode = new Node("Camera") { Position = new Vector3(0, 14, -200) };
         var cam = camNode.Add<Camera>();
@@ -156,11 +151,7 @@ public class TerrainTests
     public void Ground_that_casts_no_shadow_leaves_the_caster_list_its_trees_only(ShadowCasting shadows, bool groundCasts)
     {
         using var g = new WheelTestGround(trees: 200);
-        var pine = g.Data.TreePrototypes[0].Template!;
-        var look = pine.Root.Add<MeshDrawer>();
-        look.Mesh = new Mesh { Vertices = new Vector3[30], Indices = new ushort[92 * 3] };
-        look.Material = new Material("Bark", Color.Grey);
-        g.Data.TreePrototypes = g.Data.TreePrototypes;
+        g.GiveTreesALook();
         var terrain = Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>()!;
         terrain.Shadows = shadows;
         var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<Camera>();

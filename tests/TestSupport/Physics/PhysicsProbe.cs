@@ -228,6 +228,15 @@ public sealed class WheelTestGround : IDisposable
     private readonly Mudlark.Engine.Engine? _previous;
     private readonly WheelCollider[] _wheels = new WheelCollider[4];
 
+    /// <summary>Gives the tree prototype a look of 92 triangles, so that drawing tests see the trees.</summary>
+    public void GiveTreesALook()
+    {
+        var look = Data.TreePrototypes[0].Template!.Root.Add<MeshDrawer>();
+        look.Mesh = new Mesh { Vertices = new Vector3[30], Indices = new ushort[92 * 3] };
+        look.Material = new Material("Bark", Color.Grey);
+        Data.TreePrototypes = Data.TreePrototypes;                          // prototypes re-read
+    }
+
     public WheelTestGround(bool deterministic = false, int substeps = 4, int trees = 2000)
     {
         _previous = Mudlark.Engine.Engine.CurrentOrNull;
