@@ -10,17 +10,19 @@ public static class MeshCombiner
 {
     /// <summary>
     /// One mesh holding every part moved by its transform (normals turned with it); null when the parts hold more
-    /// vertices than 16-bit indices reach. Colours and texture coordinates are kept where every part has them.
+    /// vertices than 16-bit indices reach. Each part's vertex colours (white where it has none) are multiplied by its
+    /// tint, so parts of several plain colours can share one white material; a mesh of untinted parts without
+    /// colours has none. Texture coordinates are kept where every part has them.
     /// </summary>
-    public static Mesh? Combine(IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform)> parts, string name)
+    public static Mesh? Combine(IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform, Color Tint)> parts, string name)
     {
         int vertices = 0, indices = 0;
-        bool colors = true, uv = true;
-        foreach (var (m, _) in parts)
+        bool colors = false, uv = true;
+        foreach (var (m, _, tint) in parts)
         {
             vertices += m.Vertices.Length;
             indices += m.Indices.Length;
-            colors &= m.Colors.Length == m.Vertices.Length;
+            colors |= m.Colors.Length == m.Vertices.Length || tint != Color.White;
             uv &= m.Uv.Length == m.Vertices.Length;
         }
         if (vertices > ushort.MaxValue + 1) return null;
@@ -34,7 +36,7 @@ public static class MeshCombiner
             Indices = new ushort[indices],
         };
         int v = 0, i = 0;
-        foreach (var (m, t) in parts)
+        foreach (var (m, t, tint) in parts)
         {
             Matrix4x4.Invert(t, out var inverse);
             var normalTransform = Matrix4x4.Transpose(inverse);
@@ -44,7 +46,11 @@ public static class MeshCombiner
                 mesh.Vertices[v + k] = Vector3.Transform(m.Vertices[k], t);
                 if (hasNormals) mesh.Normals[v + k] = Vector3.Normalize(Vector3.TransformNormal(m.Normals[k], normalTransform));
             }
-            if (colors) m.Colors.AsSpan().CopyTo(mesh.Colors.AsSpan(v));
+            if (colors)
+            {
+                bool own = m.Colors.Length == m.Vertices.Length;
+                for (int k = 0; k < m.Vertices.Length; k++) mesh.Colors[v + k] = (own ? (Color)m.Colors[k] : Color.White) * tint;
+            }
             if (uv) m.Uv.AsSpan().CopyTo(mesh.Uv.AsSpan(v));
             for (int k = 0; k < m.Indices.Length; k++) mesh.Indices[i + k] = (ushort)(m.Indices[k] + v);
             v += m.Vertices.Length;

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Mudlark.Engine;
 
-public enum ShadowCasting { Off = 0, On = 1, BothSides = 2, OnlyShadow = 3 }
-
 public enum ReflectionBlend { Off = 0, Probes = 1, ProbesAndSky = 2, Simple = 3 }
 
 /// <summary>

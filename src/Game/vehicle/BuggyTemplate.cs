@@ -67,6 +67,8 @@ public static class BuggyTemplate
         private readonly Material _metal = new("buggy metal", new Color(0.68f, 0.7f, 0.72f));
         private readonly Material _rubber = new("buggy tyre", new Color(0.09f, 0.09f, 0.1f));
         private readonly Material _seat = new("buggy seat", new Color(0.12f, 0.12f, 0.14f));
+        /// <summary>Parts baked together carry their colours in the mesh.</summary>
+        private readonly Material _baked = new("buggy", Color.White);
         private static readonly Color Suit = new(0.16f, 0.33f, 0.72f);
         private static readonly Color Skin = new(0.86f, 0.66f, 0.52f);
         private static readonly Color HelmetShell = new(0.95f, 0.95f, 0.92f);
@@ -108,40 +110,51 @@ public static class BuggyTemplate
         }
 
         /// <summary>
-        /// Parts that never move against the node they hang on are baked into one mesh per material there: the buggy
-        /// is made of some eighty small parts, and each would be a draw call of its own, and another in the shadow map.
+        /// Parts that never move against the node they hang on are baked into one mesh per node, their plain colours
+        /// into its vertex colours: the buggy is made of some eighty small parts, and each would be a draw call of its
+        /// own, and another in the shadow map.
         /// </summary>
         private void MergeRigidParts()
         {
-            MergeParts(_chassis, _frame, _paint, _metal);
-            MergeParts(_chassis.Find("Roll Cage")!, _frame);
-            MergeParts(_chassis.Find("Seat")!, _seat);
-            MergeParts(_car.carSetting.carSteer!, _frame, _metal);
+            Material[] plain = [_frame, _paint, _metal, _rubber, _seat, _spring];
+            MergeParts(_chassis, plain);
+            MergeParts(_chassis.Find("Roll Cage")!, plain);
+            MergeParts(_chassis.Find("Seat")!, plain);
+            MergeParts(_car.carSetting.carSteer!, plain);
             var w = _car.carWheels.wheels;
-            foreach (var wheel in (Node[])[w.frontRight!, w.frontLeft!, w.backRight!, w.backLeft!]) MergeParts(wheel, _frame);
-            foreach (var shock in root.Get<Spring>()!.SpringsObject) MergeParts(shock.SpringUp!, _spring);
+            foreach (var wheel in (Node[])[w.frontRight!, w.frontLeft!, w.backRight!, w.backLeft!]) MergeParts(wheel, plain);
+            foreach (var beam in (string[])["Front Axle Beam", "Back Axle Beam"]) MergeParts(root.Find(beam)!, plain);
+            foreach (var shock in root.Get<Spring>()!.SpringsObject)
+            {
+                MergeParts(shock.SpringUp!, plain);
+                // Thin, and inside the wheel's own shadow: drawing them into the map buys nothing a player sees.
+                CastNoShadow(shock.SpringUp!);
+                CastNoShadow(shock.SpringDown!);
+            }
         }
 
-        /// <summary>Bakes a node's direct parts (a mesh and nothing else) of each material into one part at the node's own pose.</summary>
-        private static void MergeParts(Node group, params Material[] materials)
+        private static void CastNoShadow(Node node)
         {
-            foreach (var material in materials)
+            foreach (var drawer in node.FindAllInSubtree<MeshDrawer>(includeInactive: true)) drawer.Shadows = ShadowCasting.Off;
+        }
+
+        /// <summary>Bakes a node's direct parts (a mesh and nothing else) of the given materials into one part at the node's own pose.</summary>
+        private void MergeParts(Node group, Material[] materials)
+        {
+            var parts = new List<(Mesh, Matrix4x4, Color)>();
+            var nodes = new List<Node>();
+            foreach (var child in group.Children)
             {
-                var parts = new List<(Mesh, Matrix4x4)>();
-                var nodes = new List<Node>();
-                foreach (var child in group.Children)
-                {
-                    if (child.Children.Count > 0 || child.Components.Count != 1) continue;
-                    if (child.Get<MeshDrawer>() is not { Mesh: { } mesh } drawer || drawer.Material != material) continue;
-                    parts.Add((mesh, child.LocalMatrix));
-                    nodes.Add(child);
-                }
-                if (parts.Count < 2 || MeshCombiner.Combine(parts, $"{group.Name} {material.Name}") is not { } merged) continue;
-                foreach (var n in nodes) n.SetParent(null, keepWorldPose: false);
-                var r = new Node(material.Name, group).Add<MeshDrawer>();
-                r.Mesh = merged;
-                r.Material = material;
+                if (child.Children.Count > 0 || child.Components.Count != 1) continue;
+                if (child.Get<MeshDrawer>() is not { Mesh: { } mesh } drawer || Array.IndexOf(materials, drawer.Material) < 0) continue;
+                parts.Add((mesh, child.LocalMatrix, drawer.Material!.Color));
+                nodes.Add(child);
             }
+            if (parts.Count < 2 || MeshCombiner.Combine(parts, group.Name) is not { } merged) return;
+            foreach (var n in nodes) n.SetParent(null, keepWorldPose: false);
+            var r = new Node("Parts", group).Add<MeshDrawer>();
+            r.Mesh = merged;
+            r.Material = _baked;
         }
 
         // ---- body ----
@@ -300,6 +313,9 @@ public static class BuggyTemplate
             ];
             Part(_chassis, "Head Lamp L", Primitives.Sphere(0.08f, 10, 8), _headLamp, new Vector3(-0.45f, 0.42f, 1.72f));
             Part(_chassis, "Head Lamp R", Primitives.Sphere(0.08f, 10, 8), _headLamp, new Vector3(0.45f, 0.42f, 1.72f));
+            // Lamps glow and sit inside the body's outline, so they cast nothing of their own.
+            foreach (var name in (string[])["Brake Lamp L", "Brake Lamp R", "Reverse Lamp L", "Reverse Lamp R", "Head Lamp L", "Head Lamp R"])
+                CastNoShadow(_chassis.Find(name)!);
         }
 
         private void Exhausts()

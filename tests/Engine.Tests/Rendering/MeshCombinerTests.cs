@@ -9,7 +9,7 @@ public class MeshCombinerTests
     {
         var box = Primitives.Box(Vector3.One);
         var turned = Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(10f, 0f, 0f);
-        var mesh = MeshCombiner.Combine([(box, Matrix4x4.Identity), (box, turned)], "two boxes")!;
+        var mesh = MeshCombiner.Combine([(box, Matrix4x4.Identity, Color.White), (box, turned, Color.White)], "two boxes")!;
 
         int n = box.Vertices.Length;
         Assert.Equal(2 * n, mesh.Vertices.Length);
@@ -27,10 +27,27 @@ public class MeshCombinerTests
     }
 
     [Fact]
+    public void Each_part_brings_its_tint_into_the_vertex_colours()
+    {
+        var plain = Primitives.Box(Vector3.One);
+        plain.Colors = [];
+        var coloured = Primitives.Box(Vector3.One);
+        coloured.Colors = Enumerable.Repeat(new ByteColor(255, 128, 0), coloured.Vertices.Length).ToArray();
+        var red = new Color(1f, 0f, 0f);
+        var mesh = MeshCombiner.Combine([(plain, Matrix4x4.Identity, new Color(0.2f, 0.4f, 0.6f)), (coloured, Matrix4x4.Identity, Color.White), (coloured, Matrix4x4.Identity, red)], "tinted")!;
+
+        int n = plain.Vertices.Length;
+        Assert.Equal(3 * n, mesh.Colors.Length);
+        Assert.Equal(new ByteColor(51, 102, 153), mesh.Colors[0]); // no colours of its own: the tint alone
+        Assert.Equal(new ByteColor(255, 128, 0), mesh.Colors[n]); // its own colours, untinted
+        Assert.Equal(new ByteColor(255, 0, 0), mesh.Colors[2 * n]); // both multiplied
+    }
+
+    [Fact]
     public void Parts_beyond_what_16_bit_indices_reach_are_not_combined()
     {
         var big = new Mesh { Vertices = new Vector3[40_000], Indices = [0, 1, 2] };
-        Assert.Null(MeshCombiner.Combine([(big, Matrix4x4.Identity), (big, Matrix4x4.Identity)], "too big"));
-        Assert.NotNull(MeshCombiner.Combine([(big, Matrix4x4.Identity)], "one"));
+        Assert.Null(MeshCombiner.Combine([(big, Matrix4x4.Identity, Color.White), (big, Matrix4x4.Identity, Color.White)], "too big"));
+        Assert.NotNull(MeshCombiner.Combine([(big, Matrix4x4.Identity, Color.White)], "one"));
     }
 }
