@@ -111,7 +111,7 @@ public static unsafe class RawDrawing
             var f = _frames[index];
             _leaveOut = leaveOut;
             BeginDrawing();
-            bool shadows = f.ShadowMapSize > 0 && !Leaves(ReplayPart.ShadowMap) && _map.Ensure(f.ShadowMapSize);
+            bool shadows = f.ShadowMapSize > 0 && !Leaves(ReplayPart.ShadowMap) && _map.Ensure(f.ShadowMapSize, out _);
             var lightVP = shadows ? ShadowPass(f) : default;
             foreach (var p in f.Passes) Camera(f, p, shadows && p.Shadowed, lightVP);
             if (!Leaves(ReplayPart.Overlay)) _canvas.Draw(index);

@@ -8,10 +8,13 @@ internal sealed class DepthTarget : IDisposable
 {
     public RenderTexture2D Target { get; private set; }
 
-    public bool Ensure(int size)
+    /// <summary>False when no target can be made; <paramref name="made"/> says its texels are new (and undefined).</summary>
+    public bool Ensure(int size, out bool made)
     {
+        made = false;
         if (Target.Id != 0 && Target.Depth.Width == size) return true;
         Dispose();
+        made = true;
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
         uint depth = Rlgl.LoadTextureDepth(size, size, false);

@@ -40,8 +40,23 @@ public sealed class ShadowWindowTests : IDisposable
         protected override void OnOverlay(Overlay overlay) => overlay.Rect(new Rect(0, 0, 100, 50), Color.Green);
     }
 
-    /// <summary>A grey floor seen from above, a crate standing on it and the sun from high on one side.</summary>
-    private (byte r, byte g, byte b)[,] Shot(bool shadows, float renderScale)
+    /// <summary>Puts its node at <see cref="To"/> on its third frame: the map has held the old pose for two.</summary>
+    private sealed class LateMove : Component
+    {
+        public Vector3 To;
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames == 3) Node.Position = To;
+        }
+    }
+
+    /// <summary>
+    /// A grey floor seen from above, a crate standing on it and the sun from high on one side; a crate that starts
+    /// elsewhere is moved to its place after two frames drawn.
+    /// </summary>
+    private (byte r, byte g, byte b)[,] Shot(bool shadows, float renderScale, Vector3? crateStartsAt = null)
     {
         using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Quality.SetLevel(QualityPresets.Highest);
@@ -57,7 +72,8 @@ public sealed class ShadowWindowTests : IDisposable
             var floor = new Node("Floor") { Position = new Vector3(0, -0.5f, 0) }.Add<MeshDrawer>();
             floor.Mesh = Primitives.Box(new Vector3(60, 1, 60));
             floor.Material = new Material("floor", new Color(0.6f, 0.6f, 0.6f));
-            var crate = new Node("Crate") { Position = new Vector3(0, 1, 0) }.Add<MeshDrawer>();
+            var crate = new Node("Crate") { Position = crateStartsAt ?? new Vector3(0, 1, 0) }.Add<MeshDrawer>();
+            if (crateStartsAt != null) crate.Node.Add<LateMove>().To = new Vector3(0, 1, 0);
             crate.Mesh = Primitives.Box(new Vector3(2, 2, 2));
             crate.Material = new Material("crate", Color.Red);
             new Node("Hud").Add<CornerPatch>();
@@ -65,8 +81,8 @@ public sealed class ShadowWindowTests : IDisposable
         engine.Scenes.LoadNow("Test");
         engine.Quality.RenderScale = renderScale;
         if (!shadows) engine.Quality.ShadowDistance = 0f;
-        string shot = Path.Combine(_dir, $"frame-{shadows}-{renderScale}.png");
-        Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot }));
+        string shot = Path.Combine(_dir, $"frame-{shadows}-{renderScale}-{crateStartsAt}.png");
+        Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = 5, FixedDt = 1f / 60f, ScreenshotPath = shot }));
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         var pixels = new (byte, byte, byte)[img.Width, img.Height];
         for (int y = 0; y < img.Height; y++)
@@ -93,15 +109,28 @@ public sealed class ShadowWindowTests : IDisposable
                 var (px, py) = Pixel(new Vector3(x, 0f, z));
                 Assert.True(Math.Abs(shaded[px, py].g - lit[px, py].g) <= 3, $"floor at {x},{z}: {shaded[px, py]} against {lit[px, py]}");
             }
-        // The edge is soft: somewhere between the shadow and the open floor there are shades in between.
+        // The edge is soft: across the shadow's far end, between the shadow and the open floor, there are shades in between.
         int between = 0;
-        for (float x = 2.2f; x <= 6f; x += 0.05f)
+        var (ux, uy) = Pixel(new Vector3(1.5f, 0f, 0f)); // deep in the shadow
+        for (float x = 2f; x <= 6f; x += 0.05f)
         {
-            var (px, py) = Pixel(new Vector3(x, 0f, 0.99f));
+            var (px, py) = Pixel(new Vector3(x, 0f, 0f));
             int g = shaded[px, py].g;
-            if (g > shaded[sx, sy].g + 8 && g < lit[px, py].g - 8) between++;
+            if (g > shaded[ux, uy].g + 8 && g < lit[px, py].g - 8) between++;
         }
         Assert.True(between >= 2, $"{between} samples between shadow and light");
+    }
+
+    [WindowFact]
+    public void A_shadow_kept_from_frame_to_frame_follows_a_caster_that_moves()
+    {
+        var still = Shot(shadows: true, 1f);
+        var moved = Shot(shadows: true, 1f, crateStartsAt: new Vector3(-6f, 1f, 0f));
+        // Where the shadow falls now, and where it fell while the crate stood 6 m back.
+        var (nx, ny) = Pixel(new Vector3(1.7f, 0f, 0f));
+        var (ox, oy) = Pixel(new Vector3(-4.3f, 0f, 0f));
+        Assert.True(Math.Abs(moved[nx, ny].g - still[nx, ny].g) <= 3, $"new shadow {moved[nx, ny]} against {still[nx, ny]}");
+        Assert.True(Math.Abs(moved[ox, oy].g - still[ox, oy].g) <= 3, $"old shadow's place {moved[ox, oy]} against {still[ox, oy]}");
     }
 
     [WindowFact]
