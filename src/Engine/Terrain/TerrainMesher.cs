@@ -53,6 +53,10 @@ internal sealed class TerrainMesher : IDisposable
     private bool _treesDirty = true;
     private readonly int[] _order;
     private readonly float[] _orderDist;
+    /// <summary>Chunks this coarse or coarser are drawn in blocks (<see cref="TerrainBlocks"/>).</summary>
+    private const int BlockLevel = 2;
+    private readonly TerrainBlocks _blocks;
+    private readonly Func<int, int, Mesh> _meshForIndex;
 
     public TerrainMesher(TerrainData data)
     {
@@ -66,6 +70,8 @@ internal sealed class TerrainMesher : IDisposable
                 _chunks[z * _perSide + x] = new Chunk { X0 = x * _cells, Z0 = z * _cells };
         _order = new int[_chunks.Length];
         _orderDist = new float[_chunks.Length];
+        _blocks = new TerrainBlocks(_perSide, Levels);
+        _meshForIndex = (index, level) => MeshFor(_chunks[index], level);
         _onHeights = OnHeights;
         // One tree changing (a felled tree drops to size 0) keeps its chunk; only a new list is laid out again.
         _onTrees = index => _treesDirty |= index < 0;
@@ -142,27 +148,38 @@ internal sealed class TerrainMesher : IDisposable
         int triangles = 0;
 
         int visible = 0;
+        _blocks.Begin();
         for (int i = 0; i < _chunks.Length; i++)
         {
             var c = _chunks[i];
             if (c.BoundsDirty) UpdateBounds(c);
             var b = ChunkBounds(c, corner, scale);
-            if (!frustum.Intersects(b)) continue;
             float d = DistanceTo(b, eye);
             // Beyond the level's fog end a chunk would be drawn in the fog colour only.
             if (d > viewDistance) continue;
-            // Insertion by distance: the nearest chunks' trees get the budget first.
-            int k = visible++;
-            while (k > 0 && _orderDist[k - 1] > d) { _order[k] = _order[k - 1]; _orderDist[k] = _orderDist[k - 1]; k--; }
-            _order[k] = i;
-            _orderDist[k] = d;
+            bool inView = frustum.Intersects(b);
+            if (inView)
+            {
+                // Insertion by distance: the nearest chunks' trees get the budget first.
+                int k = visible++;
+                while (k > 0 && _orderDist[k - 1] > d) { _order[k] = _order[k - 1]; _orderDist[k] = _orderDist[k - 1]; k--; }
+                _order[k] = i;
+                _orderDist[k] = d;
+            }
             if (!terrain.DrawHeightmap || list.Casters && terrain.Shadows == ShadowCasting.Off) continue;
             int level = d < chunkSize * detail ? 0 : Math.Min(Levels - 1, (int)MathF.Log2(d / (chunkSize * detail)) + 1);
             level = Math.Clamp(level + Math.Max(0, terrain.HeightmapMaximumLOD), 0, Math.Min(Levels - 1, MaxLevelFor(_cells)));
+            if (level >= BlockLevel)
+            {
+                _blocks.Add(i % _perSide, i / _perSide, level, inView);
+                continue;
+            }
+            if (!inView) continue;
             var mesh = MeshFor(c, level);
             list.Add(mesh, material, model);
             triangles += mesh.TriangleCount;
         }
+        triangles += _blocks.Collect(_meshForIndex, material, model, list);
 
         if (terrain.DrawTreesAndFoliage && Data.TreeInstanceCount > 0)
             triangles += CollectTrees(terrain, camera, list, visible, corner);

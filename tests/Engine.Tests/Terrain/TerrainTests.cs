@@ -145,6 +145,47 @@ public class TerrainTests
         Assert.Equal(0, engine.Rendering.Collect(cam).Meshes.Length);
     }
 
+    [Fact]
+    public void Far_chunks_are_drawn_in_blocks_that_follow_edits_and_no_ground_is_drawn_twice()
+    {
+        using var g = new WheelTestGround(trees: 0);
+        var terrain = Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>()!;
+        var data = terrain.TerrainData!;
+        var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<Camera>();
+        cam.FarPlane = 2000f;
+        // Two raised points (grid column, row): one 50 m ahead in a near chunk, one 500 m ahead in a far block; both
+        // on every detail level's grid, inside their chunks.
+        (int col, int row)[] points = [(260, 180), (264, 408)];
+        Engine.Current.Rendering.Collect(cam); // the blocks are baked before the edit, as a rut comes after
+        foreach (var (col, row) in points) data.SetHeights(col, row, new float[,] { { 0.9f } });
+
+        var list = Engine.Current.Rendering.Collect(cam);
+        Assert.Contains(list.Meshes.ToArray(), m => m.Mesh.Name == "TerrainBlock");
+        Assert.Contains(list.Meshes.ToArray(), m => m.Mesh.Name == "TerrainChunk");
+        var scale = data.HeightmapScale;
+        foreach (var (col, row) in points)
+        {
+            var local = new Vector3(col * scale.X, 0.9f * data.Size.Y, row * scale.Z);
+            int drawn = 0;
+            foreach (var m in list.Meshes)
+                if (Draws(m.Mesh, local)) drawn++;
+            Assert.True(drawn == 1, $"the point at {col},{row} is drawn by {drawn} meshes");
+        }
+    }
+
+    /// <summary>Whether a triangle of the mesh that is not collapsed has a corner at <paramref name="point"/>.</summary>
+    private static bool Draws(Mesh mesh, Vector3 point)
+    {
+        for (int i = 0; i + 2 < mesh.Indices.Length; i += 3)
+        {
+            int a = mesh.Indices[i], b = mesh.Indices[i + 1], c = mesh.Indices[i + 2];
+            if (a == b || b == c || a == c) continue;
+            foreach (int k in (int[])[a, b, c])
+                if (Vector3.Distance(mesh.Vertices[k], point) < 0.01f) return true;
+        }
+        return false;
+    }
+
     [Theory]
     [InlineData(ShadowCasting.BothSides, true)]
     [InlineData(ShadowCasting.Off, false)]
@@ -236,8 +277,10 @@ public class TerrainTests
         var drawn = game.Engine.Rendering.Collect(cam!).Meshes.ToArray().Select(m => m.Mesh).ToList();
 
         Assert.NotEmpty(drawn);
-        // Rebuilt in the first draw (in another vertex layout), they would go to the GPU a second time.
-        Assert.All(drawn, m => Assert.Equal(versions[m], m.Version));
+        // Rebuilt in the first draw (in another vertex layout), they would go to the GPU a second time. Far chunks
+        // are drawn through blocks baked from them, so every prepared mesh is checked, drawn alone or not.
+        Assert.All(drawn.Where(m => m.Name == "TerrainChunk"), m => Assert.True(versions.ContainsKey(m)));
+        Assert.All(prepared, m => Assert.Equal(versions[m], m.Version));
         var left = new List<Mesh>();
         data.CollectPreparedMeshes(left);
         Assert.Empty(left);   // taken by the terrain: nothing is queued twice
