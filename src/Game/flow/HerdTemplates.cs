@@ -10,7 +10,8 @@ internal static class HerdTemplates
     private static readonly Color Wool = new(0.92f, 0.9f, 0.84f);
     private static readonly Color Dark = new(0.12f, 0.1f, 0.09f);
     private static readonly Material SheepMaterial = new("sheep", Color.White);
-    private static readonly Material Skin = new("spectator skin", new Color(0.82f, 0.62f, 0.48f));
+    private static readonly Color Skin = new(0.82f, 0.62f, 0.48f);
+    private static readonly Material FigureMaterial = new("spectator", Color.White);
 
     private static readonly Mesh SheepMesh = SheepShape();
 
@@ -37,14 +38,22 @@ internal static class HerdTemplates
         root.Add<Wanderer>();
     });
 
-    /// <summary>A spectator in a shirt of the given colour; the body is one of a few builds, picked per copy.</summary>
+    /// <summary>
+    /// A spectator in a shirt of the given colour; the body is one of a few builds, picked per copy. The head is
+    /// baked into each build, colours in the vertices, so a spectator is one draw.
+    /// </summary>
     public static Template Spectator(Color shirt) => Template.Build("Spectator", root =>
     {
-        var body = Part(root, "Body", Primitives.Capsule(0.24f, 1.2f, 8), new Material("shirt", shirt), new Vector3(0f, 0.8f, 0f), Vector3.One);
-        var builds = body.Node.Add<MeshSwitcher>();
-        builds.meshes = [Primitives.Capsule(0.24f, 1.2f, 8), Primitives.Capsule(0.3f, 1.1f, 8), Primitives.Capsule(0.21f, 1.35f, 8)];
-        Part(root, "Head", Primitives.Sphere(0.16f, 8, 6), Skin, new Vector3(0f, 1.55f, 0f), Vector3.One);
+        Mesh[] builds = [Figure(0.24f, 1.2f, shirt), Figure(0.3f, 1.1f, shirt), Figure(0.21f, 1.35f, shirt)];
+        var body = Part(root, "Body", builds[0], FigureMaterial, new Vector3(0f, 0.8f, 0f), Vector3.One);
+        body.Node.Add<MeshSwitcher>().meshes = builds;
     });
+
+    /// <summary>A body of the given girth and height about the body node, with the head 0.75 m above that node.</summary>
+    private static Mesh Figure(float radius, float height, Color shirt) => new MeshJoiner()
+        .Add(Primitives.Capsule(radius, height, 8), Vector3.Zero, shirt)
+        .Add(Primitives.Sphere(0.16f, 8, 6), new Vector3(0f, 0.75f, 0f), Skin)
+        .Build("Spectator");
 
     private static MeshDrawer Part(Node root, string name, Mesh mesh, Material material, Vector3 at, Vector3 scale)
     {
