@@ -44,6 +44,21 @@ public class MeshCombinerTests
     }
 
     [Fact]
+    public void Normals_stay_square_to_their_faces_when_a_part_is_stretched()
+    {
+        var box = Primitives.Box(Vector3.One);
+        var stretched = Matrix4x4.CreateRotationZ(MathF.PI / 4f) * Matrix4x4.CreateScale(2f, 1f, 1f);
+        var mesh = MeshCombiner.Combine([(box, stretched, Color.White)], "stretched")!;
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var a = mesh.Vertices[mesh.Indices[i]];
+            var face = Vector3.Normalize(Vector3.Cross(mesh.Vertices[mesh.Indices[i + 1]] - a, mesh.Vertices[mesh.Indices[i + 2]] - a));
+            for (int k = 0; k < 3; k++)
+                Assert.True(MathF.Abs(Vector3.Dot(face, mesh.Normals[mesh.Indices[i + k]])) > 0.999f, $"triangle {i / 3}");
+        }
+    }
+
+    [Fact]
     public void Parts_beyond_what_16_bit_indices_reach_are_not_combined()
     {
         var big = new Mesh { Vertices = new Vector3[40_000], Indices = [0, 1, 2] };
