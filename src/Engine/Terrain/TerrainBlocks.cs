@@ -16,7 +16,6 @@ internal sealed class TerrainBlocks
     private readonly int _chunksPerSide, _perSide;
     private readonly long[] _wanted, _baked;
     private readonly bool[] _inView;
-    private readonly Mesh[] _meshes;
     private readonly Mesh?[][] _levelMeshes;
     private readonly Mesh?[][] _parts;
     private readonly int[][] _versions;
@@ -29,13 +28,11 @@ internal sealed class TerrainBlocks
         _wanted = new long[n];
         _baked = new long[n];
         _inView = new bool[n];
-        _meshes = new Mesh[n];
         _parts = new Mesh?[n][];
         _versions = new int[n][];
         _levelMeshes = new Mesh?[n][];
         for (int i = 0; i < n; i++)
         {
-            _meshes[i] = new Mesh { Name = "TerrainBlock" };
             _levelMeshes[i] = new Mesh?[levels];
             _parts[i] = new Mesh?[Side * Side];
             _versions[i] = new int[Side * Side];
@@ -70,8 +67,9 @@ internal sealed class TerrainBlocks
         {
             if (_wanted[b] == 0 || !_inView[b]) continue;
             if (Stale(b, meshFor)) Bake(b, meshFor);
-            list.Add(_meshes[b], material, model);
-            triangles += _meshes[b].TriangleCount;
+            var mesh = _levelMeshes[b][(int)(_baked[b] >> LevelShift)]!;
+            list.Add(mesh, material, model);
+            triangles += mesh.TriangleCount;
         }
         return triangles;
     }
@@ -110,7 +108,7 @@ internal sealed class TerrainBlocks
             indices = mesh.Indices.Length;
             target = MeshAt(b, level, verts, indices);
         }
-        if (target == null) return;
+        if (target == null) return; // no chunk wanted: Collect skips such blocks
         for (int slot = 0; slot < Side * Side; slot++)
         {
             var part = _parts[b][slot];
@@ -139,7 +137,6 @@ internal sealed class TerrainBlocks
             any = true;
         }
         target.Bounds.SetMinMax(min, max);
-        _meshes[b] = target;
         _baked[b] = _wanted[b];
     }
 
@@ -148,7 +145,7 @@ internal sealed class TerrainBlocks
     {
         ref var mesh = ref _levelMeshes[b][level];
         if (mesh != null && mesh.Vertices.Length == verts * Side * Side && mesh.Indices.Length == indices * Side * Side) return mesh;
-        // Coarse chunks are small: sixteen of them stay far inside what 16-bit indices reach.
+        // Coarse chunks are small: a block of them stays far inside what 16-bit indices reach.
         if (verts * Side * Side > ushort.MaxValue + 1) throw new InvalidOperationException("A terrain block outgrew one mesh.");
         int n = verts * Side * Side;
         mesh = new Mesh
