@@ -38,9 +38,12 @@ internal sealed class FrameRecorder(int before, int measured, int every)
     public void Late(Mudlark.Engine.Engine engine)
     {
         int index = Count - 1 - before;
-        if (index < 0 || index >= measured || index % every != 0) return;
+        // One snapshot thrown away in the frame before the measured ones compiles the recorder's own code there, so
+        // the methods counted as compiled in the measured frames are the game's.
+        if (index < -1 || index >= measured || (index >= 0 && index % every != 0)) return;
         long t = Stopwatch.GetTimestamp();
-        Snapshots.Add(FrameSnapshot.Take(engine));
+        var snapshot = FrameSnapshot.Take(engine);
+        if (index >= 0) Snapshots.Add(snapshot);
         if (index == 0 && ShotFolder != null && engine.Renderer is RaylibRenderer renderer)
             renderer.CaptureNextFrame(Path.Combine(ShotFolder, $"{ShotName}-game.png"));
         _excluded[Count - 1] += Stopwatch.GetTimestamp() - t;

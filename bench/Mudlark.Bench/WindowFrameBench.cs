@@ -19,6 +19,7 @@ public static class WindowFrameBench
     private const int Measured = 600;
     private const int BeforeMeasuring = 150 + 300; // the splash, then 6 s of driving
     private const int SnapshotEvery = 5;
+    private const int Unthrottled = 10000;
 
     /// <summary>Stamps every frame; kept across the hand-over from the splash.</summary>
     private sealed class FrameClock : Component
@@ -79,6 +80,9 @@ public static class WindowFrameBench
                 device.Refresh();
                 RefreshMs[measured] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
+            // The splash runs at the 60 frames a second its device component asks for, so its hold lasts as long as a
+            // player's and the level's data and uploads are as far along at the hand-over; the level runs unthrottled.
+            if (GameSceneFrame >= 0) Engine.Time.RequestedFrameRate = Unthrottled;
             // With every frame 0.02 s long the frame-rate controller would only see 50 frames a second.
             if (!_controllerOff && Engine.Scenes.FindFirst<Mudlark.Game.Device.DynamicResolutionFPS>() is { } control)
             {
@@ -105,8 +109,6 @@ public static class WindowFrameBench
         if (int.TryParse(Environment.GetEnvironmentVariable("MUDLARK_QUALITY"), out int level)) engine.Quality.SetLevel(level);
         MudlarkGame.StartCodeWarmUp(engine);
         engine.Scenes.LoadNow(BootScene.Name);
-        // After the boot scene, whose device component asks for 60 frames a second.
-        engine.Time.RequestedFrameRate = 10000;
         var clockNode = new Node("Frame Clock");
         var clock = clockNode.Add<FrameClock>();
         bool breakdown = Environment.GetEnvironmentVariable("MUDLARK_BREAKDOWN") == "1";

@@ -21,6 +21,9 @@ public sealed class TerrainNavigation : Component
     /// <summary>The mesh in use, or null until the first build is done.</summary>
     public NavigationMeshData? Current => _current;
 
+    /// <summary>Whether a build has begun whose mesh is not taken yet.</summary>
+    public bool Building => _build != null;
+
     /// <summary>Milliseconds the last finished build took on its thread.</summary>
     public double LastBuildMilliseconds { get; private set; }
 
@@ -36,6 +39,8 @@ public sealed class TerrainNavigation : Component
 
     protected internal override void OnFirstFrame()
     {
+        // Begun while the scene was held: the mesh is taken when its build finishes, as any other.
+        if (_watched != null) return;
         var terrain = Node.Get<Terrain>();
         if (terrain?.TerrainData == null)
         {
@@ -46,6 +51,17 @@ public sealed class TerrainNavigation : Component
         StartBuild(terrain, fresh: true);
         // Deterministic runs take the mesh on this frame, so what samples it happens on the same frame every run.
         if (Engine.Options.Deterministic) Finish();
+    }
+
+    /// <summary>
+    /// Begins the first build while the scene is still held (not yet live), so that the worker's allocations and the
+    /// collections they bring fall on the hold rather than on the scene's first frames.
+    /// </summary>
+    internal void BuildAhead()
+    {
+        if (_watched != null || Node.Get<Terrain>() is not { TerrainData: { } data } terrain) return;
+        Watch(data);
+        StartBuild(terrain, fresh: true);
     }
 
     protected internal override void OnFrame()

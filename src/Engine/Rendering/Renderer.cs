@@ -11,6 +11,9 @@ public abstract class Renderer : Component
     /// <summary>The world-space box around what this renderer draws; a point at the node where it has no shape of its own.</summary>
     public virtual Bounds WorldBounds => new(Node.Position, Vector3.Zero);
 
+    /// <summary>Queues the meshes and textures this draws, for a held scene's first frame to find on the GPU.</summary>
+    public virtual void AddUploads(UploadQueue queue) { }
+
     protected internal override void OnEnabled() => Engine.Current.Rendering.Register(this);
 
     protected internal override void OnDisabled() => Engine.Current.Rendering.Unregister(this);
@@ -25,6 +28,12 @@ public sealed class MeshDrawer : Renderer
     public ShadowCasting Shadows = ShadowCasting.On;
 
     public override Bounds WorldBounds => Mesh == null ? base.WorldBounds : Mesh.Bounds.Transformed(Node.WorldMatrix);
+
+    public override void AddUploads(UploadQueue queue)
+    {
+        if (Mesh != null) queue.Add(Mesh);
+        if (Material?.BaseTexture is { } texture) queue.Add(texture);
+    }
 
     public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
     {

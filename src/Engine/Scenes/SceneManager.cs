@@ -55,6 +55,9 @@ public sealed class SceneLoad
 
     internal List<TerrainCollider> AttachedAhead { get; } = new();
 
+    /// <summary>Whether the dormant scene's navigation meshes have begun building on their worker threads.</summary>
+    internal bool NavigationAhead { get; set; }
+
     internal double HeldBuildMilliseconds { get; set; }
 }
 
@@ -197,7 +200,8 @@ public sealed class SceneManager
 
     /// <summary>
     /// One step of a held load's work ahead, each in its own frame so none is long: a part of its build, then the
-    /// physics world, then one terrain collider (the trees are many shapes); false when none is left. A
+    /// physics world and the drawers' meshes to the upload queue, then one terrain collider (the trees are many
+    /// shapes), then the start of the navigation meshes' builds on their worker threads; false when none is left. A
     /// deterministic engine builds at activation only, since the frame a background load finishes differs between runs.
     /// </summary>
     private bool BuildAhead(SceneLoad load)
@@ -214,6 +218,7 @@ public sealed class SceneManager
         }
         else if (load.CollidersAhead == null)
         {
+            foreach (var renderer in WillBeLive<Renderer>(scene)) renderer.AddUploads(_engine.Uploads);
             load.CollidersAhead = new Queue<TerrainCollider>(WillBeLive<TerrainCollider>(scene));
             if (load.CollidersAhead.Count > 0) _ = scene.Physics;
         }
@@ -221,6 +226,11 @@ public sealed class SceneManager
         {
             scene.Physics.AttachAhead(collider);
             load.AttachedAhead.Add(collider);
+        }
+        else if (!load.NavigationAhead)
+        {
+            load.NavigationAhead = true;
+            foreach (var navigation in WillBeLive<TerrainNavigation>(scene)) navigation.BuildAhead();
         }
         else return false;
         load.HeldBuildMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;

@@ -178,4 +178,37 @@ public class SceneBuildAheadTests
         hidden!.Node.SetActivation(true);
         Assert.True(HitsTree(dormant!, new Vector3(100, 0, 0)));
     }
+
+    [Fact]
+    public void A_held_scene_queues_its_drawers_meshes_and_begins_its_navigation_mesh_before_it_activates()
+    {
+        var crate = Primitives.Box(Vector3.One);
+        TerrainNavigation? navigation = null;
+        IEnumerable Parts(Scene _)
+        {
+            new Node("Crate").Add<MeshDrawer>().Mesh = crate;
+            var hidden = new Node("Hidden Crate");
+            hidden.Add<MeshDrawer>().Mesh = Primitives.Box(Vector3.One);
+            hidden.SetActivation(false);
+            var ground = new Node("Ground");
+            ground.Add<Mudlark.Engine.Terrain>().TerrainData = new TerrainData { HeightmapResolution = 17, Size = new Vector3(32, 4, 32) };
+            navigation = ground.Add<TerrainNavigation>();
+            yield break;
+        }
+        using var game = GameWith(Parts);
+        var load = Held(game);
+        game.Frames(6);
+
+        Assert.False(load.IsDone);
+        Assert.True(game.Engine.Uploads.TryTake(out Mesh? queued));
+        Assert.Same(crate, queued);
+        Assert.False(game.Engine.Uploads.TryTake(out Mesh? _));   // what will not be live is not uploaded
+        Assert.True(navigation!.Building);
+
+        load.ActivationAllowed = true;
+        game.RunUntil(() => load.IsDone, 10);
+        game.RunUntil(() => navigation.Current != null, 5000);
+        Assert.False(navigation.Building);
+        Assert.Same(navigation.Current, game.Engine.Navigation.Pieces.Single());
+    }
 }
