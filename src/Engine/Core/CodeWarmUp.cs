@@ -59,7 +59,8 @@ public static class CodeWarmUp
 
     /// <summary>
     /// A second of a throwaway engine of its own on this thread: boxes and a ball fall onto a box, a small terrain
-    /// and into a trigger, a wheel rolls and rays are cast, so the physics library's contact code and the contact
+    /// and into a trigger, boxes start sunk into the floor and the ground or are thrown at the ground and a tree, a
+    /// wheel rolls and rays are cast, so the physics library's contact code and the contact
     /// bookkeeping (generic over value types, compiled only where they are first used) are compiled before the
     /// game's first real contact.
     /// </summary>
@@ -86,7 +87,16 @@ public static class CodeWarmUp
     private static void BuildPhysicsExercise()
     {
         new Node("Floor") { Position = new Vector3(0f, -0.5f, 0f) }.Add<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+        var trunk = Template.Build("Trunk", root =>
+        {
+            var c = root.Add<CapsuleCollider>();
+            c.Radius = 0.4f;
+            c.Height = 6f;
+            c.Center = new Vector3(0f, 3f, 0f);
+        });
         var data = new TerrainData { HeightmapResolution = 33, Size = new Vector3(32f, 4f, 32f) };
+        data.TreePrototypes = [new TreePrototype { Template = trunk }];
+        data.TreeInstances = [new TreeInstance { Position = new Vector3(0.5f, 0f, 0.5f), WidthScale = 1f, HeightScale = 1f }];
         var ground = new Node("Ground") { Position = new Vector3(30f, 0f, -16f) };
         ground.Add<Terrain>().TerrainData = data;
         ground.Add<TerrainCollider>();
@@ -99,6 +109,12 @@ public static class CodeWarmUp
         var cart = Body("Cart", new Vector3(40f, 1.5f, 0f), new Vector3(2f, 0f, 0f));
         cart.Node.Add<BoxCollider>().Size = new Vector3(1f, 0.3f, 2f);
         new Node("Wheel", cart.Node) { LocalPosition = new Vector3(0f, -0.2f, 0.8f) }.Add<WheelCollider>();
+        // Deep overlaps and hard hits take the contact code's other paths: a box sunk into the floor and one into
+        // the ground, one thrown down onto the ground and one thrown at the tree.
+        Body("Sunk", new Vector3(-4f, -0.2f, 0f), Vector3.Zero).Node.Add<BoxCollider>().Size = new Vector3(1f, 0.6f, 1.5f);
+        Body("Buried", new Vector3(36f, -0.25f, -4f), Vector3.Zero).Node.Add<BoxCollider>().Size = new Vector3(1f, 0.6f, 1.5f);
+        Body("Thrown Down", new Vector3(42f, 3f, -8f), new Vector3(0f, -25f, 0f)).Node.Add<BoxCollider>().Size = new Vector3(1f, 0.6f, 1.5f);
+        Body("Thrown At Tree", new Vector3(52f, 1.5f, 0f), new Vector3(-20f, 0f, 0f)).Node.Add<BoxCollider>().Size = new Vector3(1f, 0.6f, 1.5f);
     }
 
     private static PhysicsBody Body(string name, Vector3 at, Vector3 velocity)

@@ -9,7 +9,9 @@ namespace Mudlark.Game.Flow;
 /// ground with trees and grass, lit, textured, unlit and see-through meshes, the sky and the sun's shadows, and a
 /// canvas with the stick's images and a text. Software GL compiles a pipeline the first time it draws with it, and
 /// the level's first frame would pay all of those at once; here they are paid a piece every two frames while the
-/// splash covers them. The pieces go once all have drawn.
+/// splash covers them. The ground reaches from near the camera to past the quality level's texture distance, and the
+/// trees and meshes stand both within and beyond the shadow distance, so every shading band's shader is compiled. The
+/// pieces go once all have drawn.
 /// </summary>
 public sealed class FirstDrawWarmUp : Component
 {
@@ -31,7 +33,10 @@ public sealed class FirstDrawWarmUp : Component
         root.Add<FirstDrawWarmUp>().camera = camera;
     }
 
-    private static readonly Func<Node, Node>[] Pieces = [Sun, Ground, Meshes, Screen];
+    /// <summary>Depth of the warm-up ground: past the textures' end at every level, short of the nearest fog end.</summary>
+    private const float GroundDepth = 300f;
+
+    private static readonly Func<Node, float, Node>[] Pieces = [Sun, Ground, Meshes, Screen];
 
     protected override void OnFirstFrame()
     {
@@ -45,26 +50,33 @@ public sealed class FirstDrawWarmUp : Component
         int frame = _frames++;
         if (frame / FramesPerPiece < Pieces.Length)
         {
-            if (frame % FramesPerPiece == 0) Pieces[frame / FramesPerPiece](Node);
+            if (frame % FramesPerPiece == 0) Pieces[frame / FramesPerPiece](Node, FarDistance());
             return;
         }
         if (camera != null) camera.Background = _background;
         Node.Destroy(Node);
     }
 
+    /// <summary>Metres from the camera at which a piece stands beyond the shadows, still within the tree distance.</summary>
+    private float FarDistance()
+    {
+        var quality = Engine.Quality;
+        return MathF.Min(quality.ShadowDistance + 15f, quality.TreeDistance * 0.8f);
+    }
+
     /// <summary>The sun, so the pieces after it cast into the shadow map at the quality level's size.</summary>
-    private static Node Sun(Node root)
+    private static Node Sun(Node root, float _)
     {
         var sun = new Node("Warm-Up Sun", root) { Rotation = MathExtF.FromEuler(42f, -35f, 0f) };
         sun.Add<Light>();
         return sun;
     }
 
-    /// <summary>A patch of ground with the level's summer textures, a tint map, both tree kinds and grass.</summary>
-    private static Node Ground(Node root)
+    /// <summary>A strip of ground with the level's summer textures, a tint map, both tree kinds near and far, and grass.</summary>
+    private static Node Ground(Node root, float far)
     {
         const int cells = 16;
-        var data = new TerrainData { HeightmapResolution = cells + 1, Size = new Vector3(32f, 4f, 32f) };
+        var data = new TerrainData { HeightmapResolution = cells + 1, Size = new Vector3(32f, 4f, GroundDepth) };
         var textures = GroundTextures.For(Season.Summer);
         data.TerrainLayers = textures.Select(t => new TerrainLayer { Name = t.Name, DiffuseTexture = t, TileSize = new Vector2(6f) }).ToArray();
         data.AlphamapResolution = cells;
@@ -73,10 +85,11 @@ public sealed class FirstDrawWarmUp : Component
             for (int x = 0; x < cells; x++) weights[y, x, (x + y) % textures.Length] = 1f;
         data.SetAlphamaps(0, 0, weights);
         data.TreePrototypes = [new TreePrototype { Template = TreeTemplates.Pine() }, new TreePrototype { Template = TreeTemplates.Broadleaf() }];
+        float nearZ = 12f / GroundDepth, farZ = Math.Clamp((far - 4f) / GroundDepth, nearZ, 1f);
         data.TreeInstances =
         [
-            new TreeInstance { Position = new Vector3(0.3f, 0f, 0.5f), WidthScale = 1f, HeightScale = 1f, Color = new ByteColor(255, 255, 255), PrototypeIndex = 0 },
-            new TreeInstance { Position = new Vector3(0.7f, 0f, 0.5f), WidthScale = 1f, HeightScale = 1f, Color = new ByteColor(255, 255, 255), PrototypeIndex = 1 },
+            Tree(0.3f, nearZ, 0), Tree(0.7f, nearZ, 1),
+            Tree(0.3f, farZ, 0), Tree(0.7f, farZ, 1),
         ];
         data.DetailPrototypes = [new DetailPrototype { Prototype = LevelObjects.GrassTuft(), MinHeight = 0.6f, MaxHeight = 1.1f, MinWidth = 0.7f, MaxWidth = 1.2f }];
         data.SetDetailResolution(cells, data.DetailResolutionPerPatch);
@@ -95,8 +108,11 @@ public sealed class FirstDrawWarmUp : Component
         return node;
     }
 
+    private static TreeInstance Tree(float x, float z, int prototype) =>
+        new() { Position = new Vector3(x, 0f, z), WidthScale = 1f, HeightScale = 1f, Color = new ByteColor(255, 255, 255), PrototypeIndex = prototype };
+
     /// <summary>A canvas with the stick's images and a text, drawn under the splash like the level's HUD.</summary>
-    private static Node Screen(Node root)
+    private static Node Screen(Node root, float _)
     {
         var node = new Node("Warm-Up Canvas", root);
         node.Add<UiRect>();
@@ -114,10 +130,10 @@ public sealed class FirstDrawWarmUp : Component
         return node;
     }
 
-    /// <summary>Meshes in a lit, a textured, an unlit and a see-through material.</summary>
-    private static Node Meshes(Node root)
+    /// <summary>Meshes in a lit, a textured, an unlit and a see-through material, a row near and a row far.</summary>
+    private static Node Meshes(Node root, float far)
     {
-        var node = new Node("Warm-Up Meshes", root) { Position = new Vector3(0f, 0f, 8f) };
+        var node = new Node("Warm-Up Meshes", root);
         var textured = new Material("warm-up textured", new Color(1f, 1f, 1f)) { BaseTexture = GroundTextures.For(Season.Summer)[0] };
         Material[] materials =
         [
@@ -126,12 +142,14 @@ public sealed class FirstDrawWarmUp : Component
             new("warm-up unlit", new Color(1f, 0.8f, 0.1f), lit: false) { Fog = false },
             new("warm-up see-through", new Color(0.5f, 0.5f, 0.9f, 0.5f)) { Transparent = true },
         ];
-        for (int i = 0; i < materials.Length; i++)
-        {
-            var drawer = new Node(materials[i].Name, node) { LocalPosition = new Vector3(i * 1.5f - 2.25f, 0f, 0f) }.Add<MeshDrawer>();
-            drawer.Mesh = Primitives.Box(Vector3.One);
-            drawer.Material = materials[i];
-        }
+        var box = Primitives.Box(Vector3.One);
+        foreach (float z in (ReadOnlySpan<float>)[8f, far])
+            for (int i = 0; i < materials.Length; i++)
+            {
+                var drawer = new Node(materials[i].Name, node) { LocalPosition = new Vector3(i * 1.5f - 2.25f, 0f, z) }.Add<MeshDrawer>();
+                drawer.Mesh = box;
+                drawer.Material = materials[i];
+            }
         return node;
     }
 }
