@@ -16,6 +16,7 @@ public sealed class TerrainNavigation : Component
     private Task<(NavigationMeshData mesh, double ms, bool reused)>? _build;
     private NavigationMeshData? _current;
     private bool _dirty;
+    private TerrainData? _rebuildHeights;
     private double _dirtySince;
 
     /// <summary>The mesh in use, or null until the first build is done.</summary>
@@ -108,7 +109,10 @@ public sealed class TerrainNavigation : Component
     private void StartBuild(Terrain terrain, bool fresh)
     {
         _dirty = false;
-        var builder = new TerrainNavigationBuilder(terrain.TerrainData!, terrain.Corner(), Settings);
+        // A fresh build's copy is kept to be compared with later fresh builds; a rebuild's is reused by the next one,
+        // which starts only once this one has finished.
+        var builder = new TerrainNavigationBuilder(terrain.TerrainData!, terrain.Corner(), Settings, fresh ? null : _rebuildHeights);
+        if (!fresh) _rebuildHeights = builder.Heights;
         _build = Task.Run(() =>
         {
             var watch = Stopwatch.StartNew();

@@ -28,12 +28,18 @@ public sealed class TerrainNavigationBuilder
     private readonly float[] _treeRadii;
     private readonly TerrainNavigationSettings _settings;
 
-    /// <summary>Copies what the build needs; call on the thread that owns the terrain data.</summary>
-    public TerrainNavigationBuilder(TerrainData data, Vector3 corner, TerrainNavigationSettings settings)
+    /// <summary>
+    /// Copies what the build needs; call on the thread that owns the terrain data. The heights go into
+    /// <paramref name="reuse"/> when it has the same resolution and size and no build reads it any more: a large
+    /// terrain's heights are megabytes, and rebuilds after edits come every few seconds.
+    /// </summary>
+    public TerrainNavigationBuilder(TerrainData data, Vector3 corner, TerrainNavigationSettings settings, TerrainData? reuse = null)
     {
         _settings = settings;
         _corner = corner;
-        _heights = new TerrainData { HeightmapResolution = data.HeightmapResolution, Size = data.Size };
+        _heights = reuse != null && reuse.HeightmapResolution == data.HeightmapResolution && reuse.Size == data.Size
+            ? reuse
+            : new TerrainData { HeightmapResolution = data.HeightmapResolution, Size = data.Size };
         data.RawHeights.CopyTo(_heights.RawHeights, 0);
         var trees = data.Trees;
         _trees = new Vector3[trees.Length];
@@ -44,6 +50,9 @@ public sealed class TerrainNavigationBuilder
             _treeRadii[i] = settings.TreeClearance * MathF.Max(trees[i].WidthScale, 0f) + settings.AgentRadius;
         }
     }
+
+    /// <summary>The copy of the heights this builder reads.</summary>
+    public TerrainData Heights => _heights;
 
     /// <summary>Whether another builder copied the very same heights, trees, place and settings (and so builds the same mesh).</summary>
     public bool HasSameInputs(TerrainNavigationBuilder other) =>

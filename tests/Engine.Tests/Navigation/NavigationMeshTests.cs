@@ -112,8 +112,32 @@ public class NavigationMeshTests
         Assert.False(nav.FindNearest(new Vector3(-32, 10, 0), 0.5f, 1, out _));
         Assert.Single(nav.Pieces);
 
+        // The west half raised by 10 m: this rebuild copies the heights into the last rebuild's buffer.
+        var raised = new float[65, 41];
+        for (int r = 0; r < 65; r++)
+            for (int c = 0; c <= 40; c++) raised[r, c] = 0.2f;
+        data.SetHeights(0, 0, raised);
+        before = navigation.Current;
+        RunUntilBuilt(game, () => navigation.Current != before);
+        Assert.True(nav.FindNearest(new Vector3(-40, 20, -40), 0.5f, 1, out _));
+        Assert.False(nav.FindNearest(new Vector3(-40, 10, -40), 0.5f, 1, out _));
+
         navigation.Node.SetActivation(false);
         Assert.Empty(nav.Pieces);
+    }
+
+    [Fact]
+    public void A_builder_copies_into_a_buffer_of_the_same_shape_and_makes_its_own_for_another()
+    {
+        var settings = new TerrainNavigationSettings { CellSize = 4f, MaxSlopeDegrees = 30f };
+        var data = Ground();
+        var same = new TerrainData { HeightmapResolution = 65, Size = data.Size };
+        var reusing = new TerrainNavigationBuilder(data, Corner, settings, same);
+        Assert.Same(same, reusing.Heights);
+        Assert.Equal(Build(data).Vertices, reusing.Build().Vertices);
+
+        var smaller = new TerrainData { HeightmapResolution = 33, Size = data.Size };
+        Assert.NotSame(smaller, new TerrainNavigationBuilder(data, Corner, settings, smaller).Heights);
     }
 
     [Fact]
