@@ -23,6 +23,9 @@ internal sealed class FrameRecorder(int before, int measured, int every)
     /// <summary>Where the replay writes its picture of the first recorded frame; null when no pictures are asked for.</summary>
     public string? RawShot => ShotFolder == null ? null : Path.Combine(ShotFolder, $"{ShotName}-raw.png");
 
+    /// <summary>The window's renderer, which takes the game's picture; the engine's may be a wrapper that times it.</summary>
+    public RaylibRenderer? Renderer { get; set; }
+
     public int Count { get; private set; }
     public bool Full => Count == _stamps.Length;
     public int Before => before;
@@ -44,7 +47,7 @@ internal sealed class FrameRecorder(int before, int measured, int every)
         long t = Stopwatch.GetTimestamp();
         var snapshot = FrameSnapshot.Take(engine);
         if (index >= 0) Snapshots.Add(snapshot);
-        if (index == 0 && ShotFolder != null && engine.Renderer is RaylibRenderer renderer)
+        if (index == 0 && ShotFolder != null && Renderer is { } renderer)
             renderer.CaptureNextFrame(Path.Combine(ShotFolder, $"{ShotName}-game.png"));
         _excluded[Count - 1] += Stopwatch.GetTimestamp() - t;
     }

@@ -58,6 +58,7 @@ public static class WindowFrameBench
             // The host has put its renderer in by now.
             if (Engine.Renderer is { } renderer && !_rendererTimed)
             {
+                Frames.Renderer = renderer as RaylibRenderer;
                 Engine.Renderer = Breakdown.Time(renderer);
                 _rendererTimed = true;
             }
