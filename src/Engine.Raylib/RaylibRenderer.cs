@@ -30,6 +30,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly SplatShader[] _splat;
     private float _shadowEnd;
     private readonly ClipDistances _clip = new();
+    private readonly RasterizerHandOff _handOff = new();
     private readonly Shader _sky;
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyResolution, _skyTop, _skyHorizon;
     private readonly RlTexture _white;
@@ -102,7 +103,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         bool scaled = viewW != w || viewH != h;
 
         _frameShadows = main != null && quality.ShadowsOn && rendering.Sun is { Shadows: true, IsLive: true } sun &&
-            _shadows.Draw(engine, main, Vector3.Normalize(sun.Node.Forward), quality.ShadowDistance, quality.ShadowMapSize, _gpu);
+            _shadows.Draw(engine, main, Vector3.Normalize(sun.Node.Forward), quality.ShadowDistance, quality.ShadowMapSize, _gpu, _handOff);
 
         if (w > 0 && h > 0 && scaled)
         {
@@ -265,6 +266,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthMask();
 
         EndMode3D();
+        _handOff.HandOver();
         Rlgl.SetCullFace(CullBack);
     }
 
@@ -297,6 +299,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 shader.SetSurface(mat.Splat, sceneFog && mat.Fog, _gpu, _white);
                 shader.SetBand(bands[i].Near, bands[i].Far);
                 DrawMesh(mesh, shader.Material, model);
+                _handOff.Queued(mesh.TriangleCount);
             }
             return;
         }
@@ -305,6 +308,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         lit.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
         lit.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
         DrawMesh(mesh, lit.Material, model);
+        _handOff.Queued(mesh.TriangleCount);
     }
 
     /// <summary>Draws a batch in two calls: the instances that reach into the shadow distance with shadows, the rest without.</summary>
@@ -328,6 +332,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var texture = mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white;
         DrawInstances(_instanced[1], mesh, mat, texture, _instanceMatrices, shadowed, sceneFog, opaque);
         DrawInstances(_instanced[0], mesh, mat, texture, _unshadowedMatrices, unshadowed, sceneFog, opaque);
+        _handOff.Queued(mesh.TriangleCount * n);
     }
 
     private static void DrawInstances(LitShader shader, Raylib_cs.Mesh mesh, Material mat, RlTexture texture, Matrix4x4[] models, int count, bool sceneFog, bool opaque)

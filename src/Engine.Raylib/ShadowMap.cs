@@ -48,7 +48,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// Brings the map up to date with the casters around the camera; false when there is nothing to draw with.
     /// While the map stays put, only the texels where casters moved are drawn again, or none.
     /// </summary>
-    public bool Draw(Engine engine, Camera camera, Vector3 sunDirection, float distance, int size, GpuCache gpu)
+    public bool Draw(Engine engine, Camera camera, Vector3 sunDirection, float distance, int size, GpuCache gpu, RasterizerHandOff handOff)
     {
         if (!_target.Ensure(size, out bool made)) return false;
         var sun = SunView.Around(camera.Node.Position, camera.Node.Forward, sunDirection, distance, size);
@@ -74,7 +74,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (whole)
         {
             Rlgl.ClearScreenBuffers();
-            DrawCasters(new ShadowMapArea(0, 0, size, size), gpu);
+            DrawCasters(new ShadowMapArea(0, 0, size, size), gpu, handOff);
         }
         else
         {
@@ -83,7 +83,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             {
                 Rlgl.Scissor(area.X0, area.Y0, area.Width, area.Height);
                 Rlgl.ClearScreenBuffers();
-                DrawCasters(area, gpu);
+                DrawCasters(area, gpu, handOff);
             }
             Rlgl.DisableScissorTest();
         }
@@ -129,7 +129,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>Draws the casters that reach into <paramref name="area"/> (their texels were worked out by <see cref="Account"/>).</summary>
-    private void DrawCasters(in ShadowMapArea area, GpuCache gpu)
+    private void DrawCasters(in ShadowMapArea area, GpuCache gpu, RasterizerHandOff handOff)
     {
         var meshes = _casters.Meshes;
         for (int i = 0; i < meshes.Length; i++)
@@ -137,6 +137,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             ref readonly var m = ref meshes[i];
             if (!_meshAreas[i].Overlaps(area) || !gpu.TryGetMesh(m.Mesh, out var mesh)) continue;
             DrawMesh(mesh, _plainMaterial, Matrix4x4.Transpose(m.Model));
+            handOff.Queued(mesh.TriangleCount);
         }
         var batches = _casters.Instanced;
         int next = 0;
@@ -151,6 +152,7 @@ internal sealed unsafe class ShadowMap : IDisposable
                 if (_instanceAreas[next].Overlaps(area)) _instanceMatrices[picked++] = Matrix4x4.Transpose(d.Models[k]);
             if (picked == 0 || !gpu.TryGetMesh(d.Mesh, out var mesh)) continue;
             fixed (Matrix4x4* p = _instanceMatrices) DrawMeshInstanced(mesh, _instancedMaterial, p, picked);
+            handOff.Queued(mesh.TriangleCount * picked);
         }
     }
 
