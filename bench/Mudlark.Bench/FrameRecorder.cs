@@ -5,7 +5,7 @@ namespace Mudlark.Bench;
 
 /// <summary>
 /// Stamps every frame and records a snapshot of every few measured frames for the raw replay. A snapshot is taken
-/// late in its frame and its own cost is left out of that frame's time. With MUDLARK_SHOTS set to a folder, the
+/// late in its frame and its own cost, with a collection of what it allocated, is left out of that frame's time. With MUDLARK_SHOTS set to a folder, the
 /// game's picture of the first recorded frame is written there, to set beside the replay's (<see cref="RawShot"/>).
 /// </summary>
 internal sealed class FrameRecorder(int before, int measured, int every)
@@ -47,6 +47,9 @@ internal sealed class FrameRecorder(int before, int measured, int every)
         long t = Stopwatch.GetTimestamp();
         var snapshot = FrameSnapshot.Take(engine);
         if (index >= 0) Snapshots.Add(snapshot);
+        // The snapshots are this recorder's garbage, not the game's (which allocates nothing in a steady frame):
+        // collected here, in the time left out, they do not bring a collection into a measured frame.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         if (index == 0 && ShotFolder != null && Renderer is { } renderer)
             renderer.CaptureNextFrame(Path.Combine(ShotFolder, $"{ShotName}-game.png"));
         _excluded[Count - 1] += Stopwatch.GetTimestamp() - t;
