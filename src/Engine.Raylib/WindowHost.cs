@@ -27,7 +27,7 @@ public sealed record WindowHostOptions
     public Key FullScreenKey { get; init; }
     /// <summary>
     /// Allows multisampling where the quality level asks for it (chosen when the window opens). Software GL
-    /// (Xvfb/llvmpipe) pays about 2.5× per frame for it and shows no smoother edges.
+    /// (Xvfb/llvmpipe) draws it, with smoother edges, at about twice the frame time.
     /// </summary>
     public bool Antialiasing { get; init; } = true;
 }
