@@ -266,7 +266,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthMask();
 
         EndMode3D();
-        _handOff.HandOver();
+        _handOff.ViewDrawn();
         Rlgl.SetCullFace(CullBack);
     }
 

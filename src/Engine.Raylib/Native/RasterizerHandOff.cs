@@ -1,27 +1,31 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Mudlark.Engine.Raylib;
 
 /// <summary>
-/// Hands the draws queued so far to the GL's rasterizer each time about <see cref="Portion"/> triangles have been
-/// queued, and at the end of each view. Software GL (llvmpipe) starts its rasterizer threads only on a flush, so
-/// otherwise the main thread queues the whole frame while they wait, then waits for them at the present; handed over
-/// in portions, they shade one while the main thread queues the next. Make one per window, once its GL context is
-/// current: the entry point is the one raylib loaded.
+/// Hands the draws queued so far to the GL's rasterizer each time a portion of triangles has been queued, and at the
+/// end of each view. Software GL (llvmpipe) starts its rasterizer threads only on a flush, so otherwise the main thread
+/// queues the whole frame while they wait, then waits for them at the present; handed over in portions, they shade
+/// one while the main thread queues the next. Make one per window, once its GL context is current: the entry point is
+/// the one raylib loaded, and the window's multisampling is known.
 /// </summary>
 internal sealed unsafe class RasterizerHandOff
 {
     /// <summary>
-    /// Triangles between hand-overs: a chase view is about seven portions. Much smaller portions cost more than they
-    /// win (every hand-over starts a new scene in the rasterizer, and they queue for its few scene slots).
+    /// Triangles between hand-overs. Every hand-over starts a new scene in the rasterizer, which costs more with
+    /// multisampling: there, portions of 4,000 made the frame slower than none, and so did one more hand-over at the
+    /// end of the view, which without multisampling pays.
     /// </summary>
-    public const int Portion = 10_000;
+    public const int Portion = 10_000, MultisampledPortion = 20_000;
 
     private readonly delegate* unmanaged<void> _flush;
+    private readonly bool _multisampled;
     private int _queued;
 
     public RasterizerHandOff()
     {
+        _multisampled = Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib)) return;
         if (NativeLibrary.TryGetExport(raylib, "glad_glFlush", out var variable)) _flush = (delegate* unmanaged<void>)*(nint*)variable;
     }
@@ -30,15 +34,21 @@ internal sealed unsafe class RasterizerHandOff
     public void Queued(int triangles)
     {
         _queued += triangles;
-        if (_queued >= Portion) HandOver();
+        if (_queued >= (_multisampled ? MultisampledPortion : Portion)) HandOver();
+    }
+
+    /// <summary>Called when a view is drawn: hands over what is left of it, unless the window is multisampled.</summary>
+    public void ViewDrawn()
+    {
+        if (!_multisampled) HandOver();
     }
 
     /// <summary>Hands over whatever is queued, raylib's own batch included.</summary>
-    public void HandOver()
+    private void HandOver()
     {
         _queued = 0;
         if (_flush == null) return;
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Rlgl.DrawRenderBatchActive();
         _flush();
     }
 }
