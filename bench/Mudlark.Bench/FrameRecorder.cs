@@ -5,8 +5,9 @@ namespace Mudlark.Bench;
 
 /// <summary>
 /// Stamps every frame and records a snapshot of every few measured frames for the raw replay. A snapshot is taken
-/// late in its frame and its own cost, with a collection of what it allocated, is left out of that frame's time. With MUDLARK_SHOTS set to a folder, the
-/// game's picture of the first recorded frame is written there, to set beside the replay's (<see cref="RawShot"/>).
+/// late in its frame and its own cost, with a collection of what it allocated, is left out of that frame's time.
+/// With MUDLARK_SHOTS set to a folder, the game's picture of the first recorded frame is written there, to set beside
+/// the replay's (<see cref="RawShot"/>).
 /// </summary>
 internal sealed class FrameRecorder(int before, int measured, int every)
 {

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Mudlark.Engine.Raylib;
 
 /// <summary>
@@ -14,9 +12,8 @@ internal sealed unsafe class ClipDistances
 
     public ClipDistances()
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib)) return;
-        _enable = (delegate* unmanaged<uint, void>)Pointer(raylib, "glad_glEnable");
-        _disable = (delegate* unmanaged<uint, void>)Pointer(raylib, "glad_glDisable");
+        _enable = (delegate* unmanaged<uint, void>)GlEntryPoints.Find("glad_glEnable");
+        _disable = (delegate* unmanaged<uint, void>)GlEntryPoints.Find("glad_glDisable");
     }
 
     /// <summary>False when the entry points could not be found; nothing is clipped then.</summary>
@@ -37,8 +34,4 @@ internal sealed unsafe class ClipDistances
             _disable(ClipDistance1);
         }
     }
-
-    /// <summary>The function pointer a loader variable holds (zero when it is missing or was never loaded).</summary>
-    private static nint Pointer(nint library, string name) =>
-        NativeLibrary.TryGetExport(library, name, out var variable) ? *(nint*)variable : 0;
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Mudlark.Engine.Raylib;
@@ -26,8 +25,7 @@ internal sealed unsafe class RasterizerHandOff
     public RasterizerHandOff()
     {
         _multisampled = Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib)) return;
-        if (NativeLibrary.TryGetExport(raylib, "glad_glFlush", out var variable)) _flush = (delegate* unmanaged<void>)*(nint*)variable;
+        _flush = (delegate* unmanaged<void>)GlEntryPoints.Find("glad_glFlush");
     }
 
     /// <summary>Counts a draw's triangles; hands the queue over once a portion is full.</summary>
