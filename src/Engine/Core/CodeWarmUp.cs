@@ -60,9 +60,8 @@ public static class CodeWarmUp
     /// <summary>
     /// A second of a throwaway engine of its own on this thread: boxes and a ball fall onto a box, a small terrain
     /// and into a trigger, boxes start sunk into the floor and the ground or are thrown at the ground and a tree, a
-    /// wheel rolls and rays are cast, so the physics library's contact code and the contact
-    /// bookkeeping (generic over value types, compiled only where they are first used) are compiled before the
-    /// game's first real contact.
+    /// wheel rolls and rays are cast, so the physics library's contact code and the contact bookkeeping (generic over
+    /// value types, compiled only where they are first used) are compiled before the game's first real contact.
     /// </summary>
     public static void ExercisePhysics(bool deterministic)
     {
