@@ -39,7 +39,6 @@ public static unsafe class RawDrawing
     {
         var first = frames[0];
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(first.Msaa ? ConfigFlags.Msaa4xHint : 0);
         InitWindow(first.ScreenWidth, first.ScreenHeight, "raw");
         SetTargetFPS(0);
         try
@@ -80,6 +79,8 @@ public static unsafe class RawDrawing
         private readonly RawShaders _shaders = new();
         private readonly Raw2D _canvas;
         private readonly DepthTarget _map = new();
+        private readonly OffscreenTarget _view = new(TextureFilter.Bilinear);
+        private readonly EdgeSmoothing _smoothing = new();
         private readonly RlTexture _white, _soft;
         private readonly Matrix4x4[] _scratch = new Matrix4x4[8192];
         private readonly Vector2[] _tileScales = new Vector2[SplatSurface.MaxLayers];
@@ -113,7 +114,17 @@ public static unsafe class RawDrawing
             BeginDrawing();
             bool shadows = f.ShadowMapSize > 0 && !Leaves(ReplayPart.ShadowMap) && _map.Ensure(f.ShadowMapSize, out _);
             var lightVP = shadows ? ShadowPass(f) : default;
+            if (f.EdgeSmoothing)
+            {
+                _view.Ensure(f.ScreenWidth, f.ScreenHeight);
+                BeginTextureMode(_view.Target);
+            }
             foreach (var p in f.Passes) Camera(f, p, shadows && p.Shadowed, lightVP);
+            if (f.EdgeSmoothing)
+            {
+                EndTextureMode();
+                _smoothing.Show(_view.Target, f.ScreenWidth, f.ScreenHeight, new Rectangle(0, 0, f.ScreenWidth, f.ScreenHeight));
+            }
             if (!Leaves(ReplayPart.Overlay)) _canvas.Draw(index);
             if (shot != null) Write(shot);
             EndDrawing();
@@ -345,6 +356,8 @@ public static unsafe class RawDrawing
         {
             _canvas.Dispose();
             _map.Dispose();
+            _view.Dispose();
+            _smoothing.Dispose();
             _shaders.Unload();
             foreach (var m in _meshes.Values) UnloadMesh(m);
             foreach (var t in _textures.Values) UnloadTexture(t);

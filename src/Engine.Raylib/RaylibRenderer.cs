@@ -48,6 +48,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private string? _capturePath;
     private readonly ShadowMap _shadows = new();
     private readonly OffscreenTarget _view = new(TextureFilter.Bilinear);
+    private readonly EdgeSmoothing _smoothing = new();
     private readonly OffscreenTarget _screen = new(TextureFilter.Bilinear);
     private bool _frameShadows;
 
@@ -97,15 +98,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var main = rendering.PrimaryCamera;
         var quality = engine.Quality;
         // The screen is drawn off-screen when the game renders at a size other than the window's (a device
-        // profile or a set resolution), and the 3D view off-screen when the render scale is below 1.
+        // profile or a set resolution), and the 3D view off-screen when the render scale is below 1 or its edges
+        // are smoothed.
         bool virtualScreen = w != windowW || h != windowH;
         var (viewW, viewH) = ViewSize(w, h, quality.RenderScale);
-        bool scaled = viewW != w || viewH != h;
+        bool offscreenView = viewW != w || viewH != h || quality.EdgeSmoothing;
 
         _frameShadows = main != null && quality.ShadowsOn && rendering.Sun is { Shadows: true, IsLive: true } sun &&
             _shadows.Draw(engine, main, Vector3.Normalize(sun.Node.Forward), quality.ShadowDistance, quality.ShadowMapSize, _gpu, _handOff);
 
-        if (w > 0 && h > 0 && scaled)
+        if (w > 0 && h > 0 && offscreenView)
         {
             _view.Ensure(w, h);
             BeginTextureMode(_view.Target);
@@ -123,7 +125,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _screen.Ensure(w, h);
             BeginTextureMode(_screen.Target);
         }
-        if (scaled) ShowView(w, h, viewW, viewH);
+        if (offscreenView) ShowView(w, h, viewW, viewH, quality.EdgeSmoothing);
         else if (w > 0 && h > 0) DrawCameras(engine, settings, main, w, h);
         else ClearBackground(new RlColor(0, 0, 0, 255));
 
@@ -178,10 +180,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Stretches the part of the view target drawn this frame over the screen (render textures lie upside down).</summary>
-    private void ShowView(int w, int h, int viewW, int viewH)
+    private void ShowView(int w, int h, int viewW, int viewH, bool smoothed)
     {
-        var tex = _view.Target.Texture;
-        DrawTexturePro(tex, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+        var screen = new Rectangle(0, 0, w, h);
+        if (smoothed)
+        {
+            _smoothing.Show(_view.Target, viewW, viewH, screen);
+            return;
+        }
+        DrawTexturePro(_view.Target.Texture, new Rectangle(0, 0, viewW, -viewH), screen, Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
     }
 
     private void ShowScreen(int w, int h, int windowW, int windowH)
@@ -542,6 +549,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         UnloadShader(_sky);
         _shadows.Dispose();
         _view.Dispose();
+        _smoothing.Dispose();
         _screen.Dispose();
         foreach (var shader in _lit) shader.Dispose();
         foreach (var shader in _instanced) shader.Dispose();

@@ -347,4 +347,34 @@ internal static class ShaderSource
             finalColor = vec4(mix(skyHorizon, skyTop, t), 1.0);
         }
         """;
+
+    /// <summary>
+    /// Softens the view's hard edges: where the luma of a pixel's four neighbours spans a clear step, the pixel is
+    /// blended with two samples taken half a texel each way along the edge (across the luma gradient). Flat areas keep
+    /// their colour. Branch-free, since software GL pays for both sides of a branch anyway.
+    /// </summary>
+    public const string EdgeSmoothingFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = texture(texture0, uv).rgb;
+            float lc = luma(c);
+            float ln = luma(texture(texture0, uv + vec2(0.0, texel.y)).rgb);
+            float ls = luma(texture(texture0, uv - vec2(0.0, texel.y)).rgb);
+            float le = luma(texture(texture0, uv + vec2(texel.x, 0.0)).rgb);
+            float lw = luma(texture(texture0, uv - vec2(texel.x, 0.0)).rgb);
+            float lo = min(lc, min(min(ln, ls), min(le, lw)));
+            float hi = max(lc, max(max(ln, ls), max(le, lw)));
+            vec2 along = vec2(ls - ln, le - lw);
+            along = clamp(along / max(max(abs(along.x), abs(along.y)), 1e-4), -1.0, 1.0) * texel * 0.5;
+            vec3 smoothed = 0.5 * (texture(texture0, uv + along).rgb + texture(texture0, uv - along).rgb);
+            finalColor = vec4(mix(c, smoothed, smoothstep(0.02, 0.06, hi - lo)), 1.0);
+        }
+        """;
 }
