@@ -56,6 +56,21 @@ public sealed class HeadlessGame : IDisposable
         for (int i = 0; i < count; i++) Frame(dt);
     }
 
+    /// <summary>
+    /// Runs frames until background work makes the condition hold, waiting on the clock, since frames here take no
+    /// time; fails after <paramref name="seconds"/>.
+    /// </summary>
+    public void RunUntilDone(Func<bool> condition, string what, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, $"{what} not done within {seconds} s.");
+            Frame();
+            SpinWait.SpinUntil(condition, 2);
+        }
+    }
+
     /// <summary>Runs frames until the condition holds; fails after maxFrames.</summary>
     public int RunUntil(Func<bool> condition, int maxFrames, float? dt = null)
     {

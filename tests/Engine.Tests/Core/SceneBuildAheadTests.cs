@@ -207,7 +207,7 @@ public class SceneBuildAheadTests
 
         load.ActivationAllowed = true;
         game.RunUntil(() => load.IsDone, 10);
-        game.RunUntil(() => navigation.Current != null, 5000);
+        game.RunUntilDone(() => navigation.Current != null, "The navigation mesh build");
         Assert.False(navigation.Building);
         Assert.Same(navigation.Current, game.Engine.Navigation.Pieces.Single());
     }

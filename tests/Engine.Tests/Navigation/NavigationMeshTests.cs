@@ -100,7 +100,7 @@ public class NavigationMeshTests
         var data = Ground(tree: false);
         var navigation = LoadTerrain(game, data);
 
-        RunUntilBuilt(game, () => navigation.Current != null);
+        game.RunUntilDone(() => navigation.Current != null, "The navigation mesh build");
         var nav = game.Engine.Navigation;
         Assert.Same(navigation.Current, Assert.Single(nav.Pieces));
         Assert.True(nav.FindNearest(new Vector3(-32, 10, 0), 0.5f, 1, out _));
@@ -108,7 +108,7 @@ public class NavigationMeshTests
         // A tree planted where there was none: the mesh there goes once the rebuild is done.
         data.TreeInstances = [new TreeInstance { Position = new Vector3(0.25f, 0.1f, 0.5f), WidthScale = 1f }];
         var before = navigation.Current;
-        RunUntilBuilt(game, () => navigation.Current != before);
+        game.RunUntilDone(() => navigation.Current != before, "The navigation mesh build");
         Assert.False(nav.FindNearest(new Vector3(-32, 10, 0), 0.5f, 1, out _));
         Assert.Single(nav.Pieces);
 
@@ -118,7 +118,7 @@ public class NavigationMeshTests
             for (int c = 0; c <= 40; c++) raised[r, c] = 0.2f;
         data.SetHeights(0, 0, raised);
         before = navigation.Current;
-        RunUntilBuilt(game, () => navigation.Current != before);
+        game.RunUntilDone(() => navigation.Current != before, "The navigation mesh build");
         Assert.True(nav.FindNearest(new Vector3(-40, 20, -40), 0.5f, 1, out _));
         Assert.False(nav.FindNearest(new Vector3(-40, 10, -40), 0.5f, 1, out _));
 
@@ -179,18 +179,6 @@ public class NavigationMeshTests
         var navigation = LoadTerrain(game, data);
         game.Frame();
         return navigation.Current!;
-    }
-
-    /// <summary>Frames until the background build is in, waiting on the clock, since frames here take no time.</summary>
-    private static void RunUntilBuilt(HeadlessGame game, Func<bool> done)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < until, "The navigation mesh was not built within 10 s.");
-            game.Frame();
-            Thread.Sleep(2);
-        }
     }
 
     [Fact]
