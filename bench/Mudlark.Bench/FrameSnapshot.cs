@@ -35,7 +35,7 @@ public sealed class FrameSnapshot
     private static readonly Lazy<bool> Clipping = new(() => new ClipDistances().Available);
     public int ScreenWidth, ScreenHeight, ShadowMapSize;
     public float ShadowDistance;
-    public bool EdgeSmoothing;
+    public bool Msaa, EdgeSmoothing;
     internal SunView Sun;
 
     public int Triangles
@@ -72,6 +72,7 @@ public sealed class FrameSnapshot
         {
             ScreenWidth = engine.Device.ScreenWidth,
             ScreenHeight = engine.Device.ScreenHeight,
+            Msaa = quality.MsaaSamples > 0,
             EdgeSmoothing = quality.EdgeSmoothing,
         };
         bool shadows = main != null && quality.ShadowsOn && rendering.Sun is { Shadows: true, IsLive: true };

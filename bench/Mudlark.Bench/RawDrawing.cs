@@ -39,6 +39,7 @@ public static unsafe class RawDrawing
     {
         var first = frames[0];
         SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(first.Msaa ? ConfigFlags.Msaa4xHint : 0);
         InitWindow(first.ScreenWidth, first.ScreenHeight, "raw");
         SetTargetFPS(0);
         try

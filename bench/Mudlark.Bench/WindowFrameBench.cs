@@ -117,13 +117,13 @@ public static class WindowFrameBench
         clock.JitLog = jitLog;
         clock.Frames.ShotName = $"window-{engine.Quality.Level}";
         engine.Scenes.KeepAcrossLoads(clockNode);
-        WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f });
+        WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" });
 
         var ms = clock.Frames.SortedMeasured();
         double median = ms[Measured / 2];
         var quality = engine.Quality;
         Console.WriteLine($"window 1280x720, Game scene with the autopilot, quality level {quality.Level} ({quality.Preset.Name}, " +
-            $"edge smoothing {(quality.EdgeSmoothing ? "on" : "off")}, shadows {(quality.ShadowsOn ? "on" : "off")}): median frame {median:F2} ms, " +
+            $"MSAA {quality.MsaaSamples}, edge smoothing {(quality.EdgeSmoothing ? "on" : "off")}, shadows {(quality.ShadowsOn ? "on" : "off")}): median frame {median:F2} ms, " +
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms ({ms[^1] / median:F2} x the median) over {Measured} frames; " +
             $"terrains and trees at most {clock.MaxTriangles} triangles a frame; {clock.CompiledWhileMeasuring} methods compiled on the main thread in those frames " +
             $"({clock.JitTimeWhileMeasuring.TotalMilliseconds:F1} ms)");

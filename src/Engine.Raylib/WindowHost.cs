@@ -25,6 +25,11 @@ public sealed record WindowHostOptions
     public string ScreenshotPrefix { get; init; } = "screenshot";
     /// <summary>A key that toggles full screen; none by default.</summary>
     public Key FullScreenKey { get; init; }
+    /// <summary>
+    /// Allows multisampling where the quality level asks for it (chosen when the window opens). Software GL
+    /// (Xvfb/llvmpipe) draws it, with smoother edges, at about twice the frame time.
+    /// </summary>
+    public bool Antialiasing { get; init; } = true;
 }
 
 /// <summary>Runs an engine in a desktop window: opens it, drives the frame loop, closes it.</summary>
@@ -50,6 +55,7 @@ public static class WindowHost
         _stopRequested = false;
         NativeChatter.RouteTo(engine.Log);
         var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialiasing && engine.Quality.MsaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
         if (engine.Time.VerticalSyncInterval > 0) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);

@@ -18,6 +18,7 @@ public sealed class MeasureFactAttribute : FactAttribute
 /// <summary>
 /// Frame rate and per-frame allocation of the window backend for a scene of about 100 primitives with
 /// an instanced forest, billboards and a HUD. Prints figures; asserts nothing about them.
+/// MUDLARK_MEASURE_MSAA=0 turns multisampling off.
 /// MUDLARK_MEASURE=1 xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Engine.Raylib.Tests --filter RenderMeasurement --logger "console;verbosity=detailed"
 /// </summary>
 [Collection(WindowTests.Name)]
@@ -117,11 +118,12 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
         engine.Scenes.LoadNow("Measure");
         string shot = Environment.GetEnvironmentVariable("MUDLARK_MEASURE_SHOT") ?? Path.Combine(Path.GetTempPath(), "mudlark-measure.png");
 
-        WindowHost.Run(engine, new WindowHostOptions { Frames = Warmup + Measured + 1, ScreenshotPath = shot });
+        bool msaa = Environment.GetEnvironmentVariable("MUDLARK_MEASURE_MSAA") != "0";
+        WindowHost.Run(engine, new WindowHostOptions { Frames = Warmup + Measured + 1, ScreenshotPath = shot, Antialiasing = msaa });
 
         var m = meter!;
         double fps = Measured / m.Clock.Elapsed.TotalSeconds;
-        output.WriteLine($"edge smoothing {(engine.Quality.EdgeSmoothing ? "on" : "off")}; frames measured: {m.Metered!.Frames}, fps {fps:F1} ({1000.0 / fps:F2} ms/frame)");
+        output.WriteLine($"multisampling {(msaa ? "on" : "off")}; frames measured: {m.Metered!.Frames}, fps {fps:F1} ({1000.0 / fps:F2} ms/frame)");
         output.WriteLine($"allocated in Render: {m.Metered.Allocated} B total, {(double)m.Metered.Allocated / m.Metered.Frames:F1} B/frame");
         output.WriteLine($"allocated per whole frame (engine + render): {(double)m.FrameAllocated / Measured:F1} B/frame");
         output.WriteLine($"screenshot: {shot}");

@@ -153,7 +153,7 @@ public sealed class WindowRenderTests : IDisposable
         engine.SimulationPaused = paused;
         string shot = Path.Combine(_dir, $"guides-{paused}.png");
 
-        WindowHost.Run(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot });
+        WindowHost.Run(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot, Antialiasing = false });
 
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         (byte r, byte g, byte b) At(int x, int y) => (img.Data[(y * img.Width + x) * 3], img.Data[(y * img.Width + x) * 3 + 1], img.Data[(y * img.Width + x) * 3 + 2]);

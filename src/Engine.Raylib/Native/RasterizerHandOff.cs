@@ -7,27 +7,39 @@ namespace Mudlark.Engine.Raylib;
 /// end of each view. Software GL (llvmpipe) starts its rasterizer threads only on a flush, so otherwise the main thread
 /// queues the whole frame while they wait, then waits for them at the present; handed over in portions, they shade
 /// one while the main thread queues the next. Make one per window, once its GL context is current: the entry point is
-/// the one raylib loaded.
+/// the one raylib loaded, and the window's multisampling is known.
 /// </summary>
 internal sealed unsafe class RasterizerHandOff
 {
-    /// <summary>Triangles between hand-overs; every hand-over starts a new scene in the rasterizer, which costs a little.</summary>
-    public const int Portion = 10_000;
+    /// <summary>
+    /// Triangles between hand-overs. Every hand-over starts a new scene in the rasterizer, which costs more with
+    /// multisampling: there, portions of 4,000 made the frame slower than none, and so did one more hand-over at the
+    /// end of the view, which without multisampling pays.
+    /// </summary>
+    public const int Portion = 10_000, MultisampledPortion = 20_000;
 
     private readonly delegate* unmanaged<void> _flush;
+    private readonly bool _multisampled;
     private int _queued;
 
-    public RasterizerHandOff() => _flush = (delegate* unmanaged<void>)GlEntryPoints.Find("glad_glFlush");
+    public RasterizerHandOff()
+    {
+        _multisampled = Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        _flush = (delegate* unmanaged<void>)GlEntryPoints.Find("glad_glFlush");
+    }
 
     /// <summary>Counts a draw's triangles; hands the queue over once a portion is full.</summary>
     public void Queued(int triangles)
     {
         _queued += triangles;
-        if (_queued >= Portion) HandOver();
+        if (_queued >= (_multisampled ? MultisampledPortion : Portion)) HandOver();
     }
 
-    /// <summary>Called when a view is drawn: hands over what is left of it.</summary>
-    public void ViewDrawn() => HandOver();
+    /// <summary>Called when a view is drawn: hands over what is left of it, unless the window is multisampled.</summary>
+    public void ViewDrawn()
+    {
+        if (!_multisampled) HandOver();
+    }
 
     /// <summary>Hands over whatever is queued, raylib's own batch included.</summary>
     private void HandOver()

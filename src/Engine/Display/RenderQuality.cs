@@ -10,7 +10,7 @@ public sealed class RenderQuality
     public const float MinimumRenderScale = 0.1f;
 
     /// <summary>
-    /// The level an engine starts at: "medium", shadows on out to 50 m, no edge smoothing and the terrain two steps
+    /// The level an engine starts at: "medium", shadows on out to 50 m, no multisampling or edge smoothing and the terrain two steps
     /// coarser than the full look: the first level whose shadow map is sharp enough to read, so that a desktop with only
     /// software GL comes as near to 60 frames a second at 1280×720 as it can with shadows on. A device component or the player may change it.
     /// </summary>
@@ -40,6 +40,7 @@ public sealed class RenderQuality
     }
 
     public int ShadowMapSize { get; private set; }
+    public int MsaaSamples { get; private set; }
     /// <summary>The 3D view is drawn through the backend's edge-smoothing pass.</summary>
     public bool EdgeSmoothing { get; private set; }
     public float TerrainPixelError { get; private set; }
@@ -60,6 +61,7 @@ public sealed class RenderQuality
         var p = Preset;
         ShadowMapSize = p.ShadowMapSize;
         ShadowDistance = p.ShadowDistance;
+        MsaaSamples = p.MsaaSamples;
         EdgeSmoothing = p.EdgeSmoothing;
         TerrainPixelError = p.TerrainPixelError;
         GroundTextureDistance = p.GroundTextureDistance;

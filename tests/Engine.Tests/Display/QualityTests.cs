@@ -16,8 +16,8 @@ public sealed class QualityTests
         q.SetLevel(asked);
         var p = QualityPresets.Levels[level];
         Assert.Equal(level, q.Level);
-        Assert.Equal((p.ShadowMapSize, p.ShadowDistance, p.EdgeSmoothing, p.TerrainPixelError, p.GroundTextureDistance, p.TreeDistance, p.TreeDensity, p.ParticleShare, p.FogDistance),
-            (q.ShadowMapSize, q.ShadowDistance, q.EdgeSmoothing, q.TerrainPixelError, q.GroundTextureDistance, q.TreeDistance, q.TreeDensity, q.ParticleShare, q.FogDistance));
+        Assert.Equal((p.ShadowMapSize, p.ShadowDistance, p.MsaaSamples, p.EdgeSmoothing, p.TerrainPixelError, p.GroundTextureDistance, p.TreeDistance, p.TreeDensity, p.ParticleShare, p.FogDistance),
+            (q.ShadowMapSize, q.ShadowDistance, q.MsaaSamples, q.EdgeSmoothing, q.TerrainPixelError, q.GroundTextureDistance, q.TreeDistance, q.TreeDensity, q.ParticleShare, q.FogDistance));
         Assert.Equal(0.5f, q.RenderScale); // the render scale is the controller's, not the level's
         Assert.Equal(level > 0, q.ShadowsOn);
     }
