@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime;
 using Mudlark.Game;
+using Mudlark.Game.Cameras;
 using Mudlark.Game.Flow;
 using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
@@ -30,6 +31,9 @@ public static class WindowFrameBench
         public long CompiledBefore, CompiledWhileMeasuring;
         public TimeSpan JitTimeBefore, JitTimeWhileMeasuring;
         public readonly double[] RefreshMs = new double[Measured];
+        /// <summary>The view each measured frame drew: the autopilot's attract mode changes it every 12 s.</summary>
+        public readonly CameraView[] Views = new CameraView[Measured];
+        private CameraModes? _modes;
         public readonly FrameBreakdown Breakdown = new(BeforeMeasuring + Measured + 1);
         public MainThreadJitLog? JitLog;
         private readonly List<Mudlark.Engine.Terrain> _terrains = new();
@@ -75,6 +79,11 @@ public static class WindowFrameBench
             }
             // The host has refreshed the device information for this frame; a second refresh costs what a steady one does.
             int measured = count - BeforeMeasuring - 1;
+            if (measured >= 0 && measured < Measured)
+            {
+                _modes ??= Engine.Scenes.FindFirst<CameraModes>();
+                Views[measured] = _modes?.view ?? CameraView.Chase;
+            }
             if (measured >= 0 && measured < Measured && Engine.Device is RaylibDeviceInfo device)
             {
                 long t = Stopwatch.GetTimestamp();
@@ -127,6 +136,15 @@ public static class WindowFrameBench
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms ({ms[^1] / median:F2} x the median) over {Measured} frames; " +
             $"terrains and trees at most {clock.MaxTriangles} triangles a frame; {clock.CompiledWhileMeasuring} methods compiled on the main thread in those frames " +
             $"({clock.JitTimeWhileMeasuring.TotalMilliseconds:F1} ms)");
+
+        // A view costs what its picture does: measured apart, each view's worst against its own median tells a stall
+        // from the change of view.
+        var byView = Enumerable.Range(0, Measured).GroupBy(i => clock.Views[i]).OrderBy(g => g.Key).Select(g =>
+        {
+            var v = g.Select(i => clock.Frames.Milliseconds(BeforeMeasuring + i)).Order().ToArray();
+            return $"{g.Key.ToString().ToLowerInvariant()} {v.Length} frames, median {v[v.Length / 2]:F2} ms, worst {v[^1]:F2} ms ({v[^1] / v[v.Length / 2]:F2} x)";
+        });
+        Console.WriteLine($"by view: {string.Join("; ", byView)}");
 
         // The hand-over: from the last splash frames to the first second of the Game scene.
         int from = Math.Max(1, clock.GameSceneFrame - 10), to = Math.Min(clock.Frames.Count - 1, clock.GameSceneFrame + 50);
