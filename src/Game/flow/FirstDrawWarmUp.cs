@@ -6,12 +6,14 @@ namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Under the splash, the boot camera draws one small piece of each kind of thing the level draws: splat-textured
-/// ground with trees and grass, lit, textured, unlit and see-through meshes, the sky and the sun's shadows, and a
-/// canvas with the stick's images and a text. Software GL compiles a pipeline the first time it draws with it, and
-/// the level's first frame would pay all of those at once; here they are paid a piece every two frames while the
-/// splash covers them. The ground reaches from near the camera to past the quality level's texture distance, and the
-/// trees and meshes stand both within and beyond the shadow distance, so every shading band's shader is compiled. The
-/// pieces go once all have drawn.
+/// ground with trees and grass, lit, textured, unlit and see-through meshes, the sky and the sun's shadows, particles,
+/// and a canvas with the stick's images, a text and each 2D shape. Software GL compiles a pipeline the first time it
+/// draws with it (on a first run, before its shader cache holds them), and the level would pay each when it first
+/// comes: the dashboard's first line took 30 ms, the first sparks 25. Here they are paid a piece every two frames
+/// while the splash covers them. The ground reaches from near the camera to past the quality level's texture
+/// distance, and the trees and meshes stand both within and beyond the shadow distance, so every shading band's
+/// shader is compiled. One box keeps moving over the grass, so the shadow map is also redrawn in parts, trees and
+/// grass among them, as it is while the buggy drives. The pieces go once all have drawn.
 /// </summary>
 public sealed class FirstDrawWarmUp : Component
 {
@@ -22,6 +24,11 @@ public sealed class FirstDrawWarmUp : Component
 
     private CameraBackground _background;
     private int _frames;
+    private Node? _mover;
+    private bool _shapesShown;
+
+    /// <summary>Metres the moving box steps each frame, to and fro: enough to change its texels in the shadow map.</summary>
+    private const float MoverStep = 0.3f;
 
     /// <summary>
     /// Sets up the warm-up in front of <paramref name="camera"/>, at its origin looking along +z. The pieces are made
@@ -36,7 +43,7 @@ public sealed class FirstDrawWarmUp : Component
     /// <summary>Depth of the warm-up ground: past the textures' end at every level, short of the nearest fog end.</summary>
     private const float GroundDepth = 300f;
 
-    private static readonly Func<Node, float, Node>[] Pieces = [Sun, Ground, Meshes, Screen];
+    private const int PieceCount = 5;
 
     protected override void OnFirstFrame()
     {
@@ -48,13 +55,47 @@ public sealed class FirstDrawWarmUp : Component
     protected override void OnFrame()
     {
         int frame = _frames++;
-        if (frame / FramesPerPiece < Pieces.Length)
+        if (_mover != null) _mover.LocalPosition += new Vector3(frame % 2 == 0 ? MoverStep : -MoverStep, 0f, 0f);
+        if (frame / FramesPerPiece < PieceCount)
         {
-            if (frame % FramesPerPiece == 0) Pieces[frame / FramesPerPiece](Node, FarDistance());
+            if (frame % FramesPerPiece == 0) Show(frame / FramesPerPiece, FarDistance());
             return;
         }
         if (camera != null) camera.Background = _background;
         Node.Destroy(Node);
+    }
+
+    private void Show(int piece, float far)
+    {
+        switch (piece)
+        {
+            case 0: Sun(Node); break;
+            case 1: Ground(Node, far); break;
+            case 2: _mover = Meshes(Node, far); break;
+            case 3: Sparks(Node); break;
+            default:
+                Screen(Node);
+                _shapesShown = true;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Each 2D shape the HUD and the dashboard draw, opaque and see-through, beside the canvas's images: below the
+    /// canvases, so the splash covers them.
+    /// </summary>
+    protected override void OnOverlay(Overlay _)
+    {
+        if (!_shapesShown) return;
+        var overlay = Engine.Underlay;
+        var solid = new Color(0.9f, 0.9f, 0.9f);
+        var clear = new Color(0.9f, 0.9f, 0.9f, 0.6f);
+        overlay.Rect(new Rect(320f, 20f, 40f, 40f), clear);
+        overlay.RoundedRect(new Rect(370f, 20f, 40f, 40f), 8f, clear);
+        overlay.Circle(new Vector2(440f, 40f), 20f, solid);
+        overlay.Ring(new Vector2(490f, 40f), 20f, 3f, clear);
+        overlay.Line(new Vector2(520f, 20f), new Vector2(560f, 60f), 3f, solid);
+        overlay.Line(new Vector2(570f, 20f), new Vector2(610f, 60f), 3f, clear);
     }
 
     /// <summary>Metres from the camera at which a piece stands beyond the shadows, still within the tree distance.</summary>
@@ -65,15 +106,14 @@ public sealed class FirstDrawWarmUp : Component
     }
 
     /// <summary>The sun, so the pieces after it cast into the shadow map at the quality level's size.</summary>
-    private static Node Sun(Node root, float _)
+    private static void Sun(Node root)
     {
         var sun = new Node("Warm-Up Sun", root) { Rotation = MathExtF.FromEuler(42f, -35f, 0f) };
         sun.Add<Light>();
-        return sun;
     }
 
     /// <summary>A strip of ground with the level's summer textures, a tint map, both tree kinds near and far, and grass.</summary>
-    private static Node Ground(Node root, float far)
+    private static void Ground(Node root, float far)
     {
         const int cells = 16;
         var data = new TerrainData { HeightmapResolution = cells + 1, Size = new Vector3(32f, 4f, GroundDepth) };
@@ -105,14 +145,13 @@ public sealed class FirstDrawWarmUp : Component
         tint.Pixels.AsSpan().Fill(new ByteColor(255, 255, 255, 255));
         tint.Apply();
         terrain.TintMap = tint;
-        return node;
     }
 
     private static TreeInstance Tree(float x, float z, int prototype) =>
         new() { Position = new Vector3(x, 0f, z), WidthScale = 1f, HeightScale = 1f, Color = new ByteColor(255, 255, 255), PrototypeIndex = prototype };
 
     /// <summary>A canvas with the stick's images and a text, drawn under the splash like the level's HUD.</summary>
-    private static Node Screen(Node root, float _)
+    private static void Screen(Node root)
     {
         var node = new Node("Warm-Up Canvas", root);
         node.Add<UiRect>();
@@ -127,10 +166,25 @@ public sealed class FirstDrawWarmUp : Component
         var label = new Node("Warm-Up Text", node);
         label.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f, 160f), new Vector2(300f, 40f));
         label.Add<Text>().Content = "0 / 8";
-        return node;
     }
 
-    /// <summary>Meshes in a lit, a textured, an unlit and a see-through material, a row near and a row far.</summary>
+    /// <summary>A stream of soft particles in front of the camera, like the wheels' dust and the checkpoints' sparks.</summary>
+    private static void Sparks(Node root)
+    {
+        var node = new Node("Warm-Up Sparks", root) { LocalPosition = new Vector3(0f, -1f, 10f) };
+        var ps = node.Add<ParticleSystem>();
+        ps.Base.Color = new Color(1f, 0.85f, 0.25f, 0.8f);
+        ps.Base.Lifetime = 0.5f;
+        ps.Base.Speed = 2f;
+        ps.Base.MaxParticles = 40;
+        ps.Base.Space = ParticleSpace.World;
+        ps.Emission.PerSecond = 60f;
+    }
+
+    /// <summary>
+    /// Meshes in a lit, a textured, an unlit and a see-through material, a row near and a row far, and a lit box
+    /// low over the grass; returns that box, to be moved.
+    /// </summary>
     private static Node Meshes(Node root, float far)
     {
         var node = new Node("Warm-Up Meshes", root);
@@ -150,6 +204,9 @@ public sealed class FirstDrawWarmUp : Component
                 drawer.Mesh = box;
                 drawer.Material = materials[i];
             }
-        return node;
+        var mover = new Node("Warm-Up Mover", node) { LocalPosition = new Vector3(-4f, -2.2f, 14f) }.Add<MeshDrawer>();
+        mover.Mesh = box;
+        mover.Material = materials[0];
+        return mover.Node;
     }
 }

@@ -7,7 +7,7 @@ namespace Mudlark.Game.Tests.Flow;
 public class FirstDrawWarmUpTests
 {
     [Fact]
-    public void The_pieces_are_made_one_by_one_under_the_splash_then_go_and_the_camera_gets_its_background_back()
+    public void The_pieces_are_made_one_by_one_under_the_splash_with_every_hud_shape_then_go_and_the_camera_gets_its_background_back()
     {
         using var game = new HeadlessGame();
         Camera? camera = null;
@@ -27,7 +27,22 @@ public class FirstDrawWarmUpTests
         Assert.True(scene.FindNode("Warm-Up Ground")!.IsLive);
         Assert.Null(scene.FindNode("Warm-Up Meshes"));
 
-        game.Frames(6);
+        game.Frames(2);
+        var mover = scene.FindNode("Warm-Up Mover")!;
+        var before = mover.Position;
+        game.Frame();
+        Assert.NotEqual(before, mover.Position);
+        game.Frame();
+        Assert.True(scene.FindNode("Warm-Up Sparks")!.IsLive);
+
+        // Every shape the HUD draws is drawn, under the splash, once the canvas has joined, so none is new to the level.
+        game.Frames(2);
+        Assert.NotNull(scene.FindNode("Warm-Up Canvas"));
+        var kinds = new HashSet<DrawKind>();
+        foreach (var d in game.Engine.Underlay.Items) kinds.Add(d.Kind);
+        Assert.Superset(new HashSet<DrawKind> { DrawKind.Rect, DrawKind.RoundedRect, DrawKind.Circle, DrawKind.Ring, DrawKind.Line }, kinds);
+
+        game.Frames(2);
         Assert.Null(scene.FindNode("First Draw Warm-Up"));
         Assert.Equal(CameraBackground.Color, camera.Background);
     }
