@@ -22,6 +22,12 @@ public static class WindowFrameBench
     private const int SnapshotEvery = 5;
     private const int Unthrottled = 10000;
 
+    /// <summary>
+    /// MUDLARK_PACED=1 runs the level at the frame rate the game asks for, as a player's does, so the frame times are
+    /// the ones a player sees and a frame over the interval is a hitch; unpaced, each frame's time is what it costs.
+    /// </summary>
+    private static readonly bool Paced = Environment.GetEnvironmentVariable("MUDLARK_PACED") == "1";
+
     /// <summary>Stamps every frame; kept across the hand-over from the splash.</summary>
     private sealed class FrameClock : Component
     {
@@ -91,8 +97,9 @@ public static class WindowFrameBench
                 RefreshMs[measured] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
             // The splash runs at the 60 frames a second its device component asks for, so its hold lasts as long as a
-            // player's and the level's data and uploads are as far along at the hand-over; the level runs unthrottled.
-            if (GameSceneFrame >= 0) Engine.Time.RequestedFrameRate = Unthrottled;
+            // player's and the level's data and uploads are as far along at the hand-over; the level runs unthrottled
+            // unless paced.
+            if (GameSceneFrame >= 0 && !Paced) Engine.Time.RequestedFrameRate = Unthrottled;
             // With every frame 0.02 s long the frame-rate controller would only see 50 frames a second.
             if (!_controllerOff && Engine.Scenes.FindFirst<Mudlark.Game.Device.DynamicResolutionFPS>() is { } control)
             {
@@ -131,7 +138,8 @@ public static class WindowFrameBench
         var ms = clock.Frames.SortedMeasured();
         double median = ms[Measured / 2];
         var quality = engine.Quality;
-        Console.WriteLine($"window 1280x720, Game scene with the autopilot, quality level {quality.Level} ({quality.Preset.Name}, " +
+        string pacing = Paced ? $"paced at {engine.Time.RequestedFrameRate} frames a second" : "unpaced";
+        Console.WriteLine($"window 1280x720, Game scene with the autopilot, {pacing}, quality level {quality.Level} ({quality.Preset.Name}, " +
             $"MSAA {quality.MsaaSamples}, edge smoothing {(quality.EdgeSmoothing ? "on" : "off")}, shadows {(quality.ShadowsOn ? "on" : "off")}): median frame {median:F2} ms, " +
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms ({ms[^1] / median:F2} x the median) over {Measured} frames; " +
             $"terrains and trees at most {clock.MaxTriangles} triangles a frame; {clock.CompiledWhileMeasuring} methods compiled on the main thread in those frames " +
@@ -180,7 +188,8 @@ public static class WindowFrameBench
         Array.Sort(clock.RefreshMs);
         Console.WriteLine($"device information refresh in a steady frame: median {clock.RefreshMs[Measured / 2]:F4} ms, " +
             $"p90 {clock.RefreshMs[Measured * 9 / 10]:F4} ms, worst {clock.RefreshMs[^1]:F4} ms");
-        if (clock.Frames.Snapshots.Count > 0)
+        // Set against a paced frame, the replay's cost would say nothing.
+        if (!Paced && clock.Frames.Snapshots.Count > 0)
         {
             double raw = RawDrawing.Median(clock.Frames.Snapshots, Measured, clock.Frames.RawShot);
             Console.WriteLine($"raw raylib replay of every {SnapshotEvery}th measured frame's draws: median {raw:F2} ms (game / raw {median / raw:F2})");
