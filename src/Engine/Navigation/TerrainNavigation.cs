@@ -13,7 +13,7 @@ public sealed class TerrainNavigation : Component
     public float RebuildDelaySeconds = 0.5f;
 
     private TerrainData? _watched;
-    private Task<(NavigationMeshData mesh, double ms, bool reused)>? _build;
+    private Task<(NavigationMeshData mesh, double ms, bool reused, TerrainData? spare)>? _build;
     private NavigationMeshData? _current;
     private bool _dirty;
     private TerrainData? _rebuildHeights;
@@ -111,15 +111,20 @@ public sealed class TerrainNavigation : Component
         _dirty = false;
         // A fresh build's copy is kept to be compared with later fresh builds; a rebuild's is reused by the next one,
         // which starts only once this one has finished.
-        var builder = new TerrainNavigationBuilder(terrain.TerrainData!, terrain.Corner(), Settings, fresh ? null : _rebuildHeights);
+        var data = terrain.TerrainData!;
+        var builder = new TerrainNavigationBuilder(data, terrain.Corner(), Settings, fresh ? null : _rebuildHeights);
         if (!fresh) _rebuildHeights = builder.Heights;
+        int resolution = data.HeightmapResolution;
+        var size = data.Size;
         _build = Task.Run(() =>
         {
             var watch = Stopwatch.StartNew();
-            if (fresh && FreshTerrainNavigation.Find(builder) is { } same) return (same, 0, true);
+            // The first rebuild's buffer, made here: on the main thread, at the first edit, its megabytes would cost a frame.
+            var spare = fresh ? new TerrainData { HeightmapResolution = resolution, Size = size } : null;
+            if (fresh && FreshTerrainNavigation.Find(builder) is { } same) return (same, 0, true, spare);
             var mesh = builder.Build();
             if (fresh) FreshTerrainNavigation.Keep(builder, mesh);
-            return (mesh, watch.Elapsed.TotalMilliseconds, false);
+            return (mesh, watch.Elapsed.TotalMilliseconds, false, spare);
         });
     }
 
@@ -129,9 +134,10 @@ public sealed class TerrainNavigation : Component
         _build = null;
         try
         {
-            var (mesh, ms, reused) = build.GetAwaiter().GetResult();
+            var (mesh, ms, reused, spare) = build.GetAwaiter().GetResult();
             if (IsLive) Engine.Navigation.Replace(_current, mesh);
             _current = mesh;
+            _rebuildHeights ??= spare;
             if (reused)
             {
                 Engine.Log.Info($"Navigation mesh: {mesh.TriangleCount} triangles, the one built before for the same terrain.", this);

@@ -127,6 +127,22 @@ public class NavigationMeshTests
     }
 
     [Fact]
+    public void The_first_rebuild_copies_the_heights_into_a_buffer_made_off_the_main_thread()
+    {
+        using var game = new HeadlessGame(deterministic: false);
+        // 4 MiB of heights: made on the main thread at the first edit, they would cost that frame.
+        var data = new TerrainData { HeightmapResolution = 1025, Size = new Vector3(512, 100, 512) };
+        var navigation = LoadTerrain(game, data);
+        game.RunUntilDone(() => navigation.Current != null, "The navigation mesh build");
+        var edit = new float[1, 1] { { 0.1f } };
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        data.SetHeights(0, 0, edit);
+        game.RunUntilDone(() => navigation.Building, "The start of the rebuild");
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+    }
+
+    [Fact]
     public void A_builder_copies_into_a_buffer_of_the_same_shape_and_makes_its_own_for_another()
     {
         var settings = new TerrainNavigationSettings { CellSize = 4f, MaxSlopeDegrees = 30f };
