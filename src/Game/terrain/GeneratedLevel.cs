@@ -37,7 +37,7 @@ public sealed class GeneratedLevel : IPreparedUploads
         var entries = LevelArea.Entries();
         var composition = Composition.Prepare(layer.Get<GeneratorLayer>()!, entries, plan.GlobalSeed, OutputKinds.All);
         composition.Run();
-        Parallel.For(0, entries.Count, i =>
+        Parallel.For(0, entries.Count, GenerationParallelism.Options, i =>
         {
             var data = TerrainArea.CreateData(entries[i]);
             composition.ApplyData(i, data);

@@ -38,8 +38,8 @@ internal sealed class EntryWork
     public bool Covers(Vector2 p) =>
         p.X >= Shape.Position.X && p.X < Shape.Position.X + Shape.Size.X && p.Y >= Shape.Position.Z && p.Y < Shape.Position.Z + Shape.Size.Z;
 
-    /// <summary>Runs a body for every row, spread over the thread pool; rows are independent.</summary>
-    public static void Rows(int count, Action<int> row) => Parallel.For(0, count, row);
+    /// <summary>Runs a body for every row, spread over the generation's threads; rows are independent.</summary>
+    public static void Rows(int count, Action<int> row) => Parallel.For(0, count, GenerationParallelism.Options, row);
 }
 
 /// <summary>The size and layout of a terrain entry, copied when a generation starts.</summary>
