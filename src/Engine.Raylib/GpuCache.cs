@@ -19,6 +19,11 @@ internal sealed unsafe class GpuCache : IDisposable
     /// </summary>
     private const int IdleFrames = 1800;
     private const int SweepInterval = 120;
+    /// <summary>
+    /// Copies released in one frame at most; a sweep with more goes on in the next frames. A level's detail meshes
+    /// uploaded ahead and never drawn are thousands: released at once, they took 19 ms of one frame.
+    /// </summary>
+    internal const int ReleasesPerFrame = 256;
 
     private sealed class GpuMesh
     {
@@ -40,6 +45,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
     private int _frame;
+    private bool _sweeping;
 
     public GpuCache(Log log) => _log = log;
 
@@ -105,24 +111,32 @@ internal sealed unsafe class GpuCache : IDisposable
         while (Stopwatch.GetElapsedTime(started).TotalMilliseconds < budgetMs);
     }
 
-    /// <summary>Call once per frame: advances the clock and now and then releases idle copies.</summary>
+    /// <summary>Meshes on the GPU now.</summary>
+    internal int MeshCount => _meshes.Count;
+
+    /// <summary>Call once per frame: advances the clock and now and then releases idle copies, a share a frame.</summary>
     public void EndFrame()
     {
         _frame++;
-        if (_frame % SweepInterval != 0) return;
+        if (_frame % SweepInterval == 0) _sweeping = true;
+        if (!_sweeping) return;
+        int released = 0;
         // Removing while enumerating is allowed for Dictionary; nothing is allocated here.
         foreach (var (key, gpu) in _meshes)
             if (_frame - gpu.LastUsed > IdleFrames)
             {
                 Release(gpu.Mesh);
                 _meshes.Remove(key);
+                if (++released == ReleasesPerFrame) return;
             }
         foreach (var (key, gpu) in _textures)
             if (_frame - gpu.LastUsed > IdleFrames)
             {
                 UnloadTexture(gpu.Texture);
                 _textures.Remove(key);
+                if (++released == ReleasesPerFrame) return;
             }
+        _sweeping = false;
     }
 
     private bool Upload(Mesh source, ref RlMesh mesh)
