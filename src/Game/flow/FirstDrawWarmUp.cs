@@ -87,15 +87,15 @@ public sealed class FirstDrawWarmUp : Component
     protected override void OnOverlay(Overlay _)
     {
         if (!_shapesShown) return;
-        var overlay = Engine.Underlay;
+        var below = Engine.Underlay;
         var solid = new Color(0.9f, 0.9f, 0.9f);
         var clear = new Color(0.9f, 0.9f, 0.9f, 0.6f);
-        overlay.Rect(new Rect(320f, 20f, 40f, 40f), clear);
-        overlay.RoundedRect(new Rect(370f, 20f, 40f, 40f), 8f, clear);
-        overlay.Circle(new Vector2(440f, 40f), 20f, solid);
-        overlay.Ring(new Vector2(490f, 40f), 20f, 3f, clear);
-        overlay.Line(new Vector2(520f, 20f), new Vector2(560f, 60f), 3f, solid);
-        overlay.Line(new Vector2(570f, 20f), new Vector2(610f, 60f), 3f, clear);
+        below.Rect(new Rect(320f, 20f, 40f, 40f), clear);
+        below.RoundedRect(new Rect(370f, 20f, 40f, 40f), 8f, clear);
+        below.Circle(new Vector2(440f, 40f), 20f, solid);
+        below.Ring(new Vector2(490f, 40f), 20f, 3f, clear);
+        below.Line(new Vector2(520f, 20f), new Vector2(560f, 60f), 3f, solid);
+        below.Line(new Vector2(570f, 20f), new Vector2(610f, 60f), 3f, clear);
     }
 
     /// <summary>Metres from the camera at which a piece stands beyond the shadows, still within the tree distance.</summary>
