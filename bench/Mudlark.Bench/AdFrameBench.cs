@@ -1,6 +1,6 @@
-using Mudlark.Game;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
+using Mudlark.Game;
+using Mudlark.Platform.Ads;
 using Mudlark.Platform;
 using QuarnLibrary;
 

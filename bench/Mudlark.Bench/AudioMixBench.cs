@@ -1,6 +1,6 @@
-using Mudlark.Game;
+using Mudlark.Engine.Audio;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
+using Mudlark.Game;
 
 namespace Mudlark.Bench;
 

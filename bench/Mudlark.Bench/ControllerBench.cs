@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Mudlark.Game;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Device;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
-using Mudlark.Engine.Raylib;
+using Mudlark.Game;
 
 namespace Mudlark.Bench;
 
@@ -51,7 +53,7 @@ public static class ControllerBench
             if (_control == null || _control.IsDestroyed) return;
             if (Frame >= Scale.Length) return;
             if (Frame == PhaseFrames) _load = ExtraLoad();
-            if (_load != null && Camera.Primary is { } cam)
+            if (_load != null && SceneCamera.Primary is { } cam)
             {
                 _load.Position = cam.Node.Position + cam.Node.Forward * 1f;
                 _load.Rotation = cam.Node.Rotation;

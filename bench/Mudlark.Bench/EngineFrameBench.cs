@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Bench;
 
@@ -15,7 +16,7 @@ public static class EngineFrameBench
 
     public static void Run()
     {
-        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Bench", _ =>
         {
             for (int i = 0; i < 1000; i++)

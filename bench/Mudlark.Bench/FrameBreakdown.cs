@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime;
-using Mudlark.Engine;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Bench;
 
@@ -79,7 +80,7 @@ public sealed class FrameBreakdown
 
     private sealed class TimedRenderer(IRenderBackend inner, FrameBreakdown breakdown) : IRenderBackend
     {
-        public void Render(Mudlark.Engine.Engine engine)
+        public void Render(GameEngine engine)
         {
             long start = Stopwatch.GetTimestamp();
             inner.Render(engine);

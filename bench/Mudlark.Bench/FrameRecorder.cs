@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Bench;
 
@@ -39,7 +40,7 @@ internal sealed class FrameRecorder(int before, int measured, int every)
     }
 
     /// <summary>Call after the game's own per-frame work, just before the frame is drawn.</summary>
-    public void Late(Mudlark.Engine.Engine engine)
+    public void Late(GameEngine engine)
     {
         int index = Count - 1 - before;
         // One snapshot thrown away in the frame before the measured ones compiles the recorder's own code there, so

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Raylib.Native;
 using Mudlark.Engine.Raylib;
-using EngineMesh = Mudlark.Engine.Mesh;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using EngineMesh = Mudlark.Engine.Rendering.Mesh;
 
 namespace Mudlark.Bench;
 
@@ -62,7 +66,7 @@ public sealed class FrameSnapshot
     /// Collects the frame the backend is about to draw (call it late in the frame, after the game has moved things);
     /// the 2D layers are the ones laid out for the frame before, the newest there are at that point.
     /// </summary>
-    public static FrameSnapshot Take(Mudlark.Engine.Engine engine)
+    public static FrameSnapshot Take(GameEngine engine)
     {
         var rendering = engine.Rendering;
         var quality = engine.Quality;
@@ -95,7 +99,7 @@ public sealed class FrameSnapshot
         return s;
     }
 
-    private static CameraPass Pass(Mudlark.Engine.Engine engine, Camera cam, SceneAtmosphere settings, bool shadowed, float shadowDistance)
+    private static CameraPass Pass(GameEngine engine, SceneCamera cam, SceneAtmosphere settings, bool shadowed, float shadowDistance)
     {
         var node = cam.Node;
         var eye = node.Position;

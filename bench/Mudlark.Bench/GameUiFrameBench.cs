@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Input;
-using Mudlark.Engine;
 
 namespace Mudlark.Bench;
 
@@ -13,7 +14,7 @@ namespace Mudlark.Bench;
 [MemoryDiagnoser]
 public class GameUiFrameBench
 {
-    private Mudlark.Engine.Engine _engine = null!;
+    private GameEngine _engine = null!;
     private ScriptedInputSource _input = null!;
     private float _x, _y;
     private int _frame;
@@ -24,7 +25,7 @@ public class GameUiFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        _engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         _engine.Scenes.Catalog.Add("Game", s =>
         {
             if (Case == "bare") _ = new Node("Empty");

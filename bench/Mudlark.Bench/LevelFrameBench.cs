@@ -1,6 +1,5 @@
-using Mudlark.Game;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
+using Mudlark.Game;
 
 namespace Mudlark.Bench;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Wayfinding;
 using Mudlark.Game.Terrain;
-using Mudlark.Engine;
 
 namespace Mudlark.Bench;
 
@@ -10,7 +11,7 @@ public static class NavigationBench
 {
     public static void Run()
     {
-        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         var level = GeneratedLevel.Generate(7);
         engine.Scenes.Catalog.Add("Level", _ => LevelTerrainTools.Build(level));
         engine.Scenes.LoadNow("Level");

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Mudlark.Engine;
-using Mudlark.Platform;
+using Mudlark.Engine.Runtime;
+using Mudlark.Platform.Analytics;
 
 namespace Mudlark.Bench;
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Running;
 using Mudlark.Bench;
-using Mudlark.Engine;
 using Mudlark.TestSupport;
 
 // Measurement commands: dotnet run -c Release --project bench/Mudlark.Bench -- <name>

@@ -1,8 +1,9 @@
-using Mudlark.Game;
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Device;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
-using Mudlark.Engine.Raylib;
+using Mudlark.Game;
 
 namespace Mudlark.Bench;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
-using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = Mudlark.Engine.Mathematics.Color;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -20,7 +21,7 @@ internal sealed unsafe class Raw2D : IDisposable
     private readonly List<Action>[] _frames;
     private readonly List<IntPtr> _lines = new();
 
-    public Raw2D(IReadOnlyList<FrameSnapshot> frames, Func<Mudlark.Engine.Texture, RlTexture> texture)
+    public Raw2D(IReadOnlyList<FrameSnapshot> frames, Func<Texture, RlTexture> texture)
     {
         byte[] ttf = File.ReadAllBytes(BackendFiles.FontPath);
         int[] codepoints = Painter2D.Codepoints();
@@ -41,7 +42,7 @@ internal sealed unsafe class Raw2D : IDisposable
         foreach (var draw in _frames[frame]) draw();
     }
 
-    private List<Action> Layout(Draw2D d, float h, Func<Mudlark.Engine.Texture, RlTexture> texture)
+    private List<Action> Layout(Draw2D d, float h, Func<Texture, RlTexture> texture)
     {
         var draws = new List<Action>();
         var r = d.Rect;
@@ -116,7 +117,7 @@ internal sealed unsafe class Raw2D : IDisposable
         }
     }
 
-    private static RlColor ToRl(Mudlark.Engine.Color c) => Painter2D.ToRl(c);
+    private static RlColor ToRl(Color c) => Painter2D.ToRl(c);
 
     public void Dispose()
     {

@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Raylib.Native;
 using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineMesh = Mudlark.Engine.Mesh;
-using EngineTexture = Mudlark.Engine.Texture;
-using RlColor = Raylib_cs.Color;
+using EngineMesh = Mudlark.Engine.Rendering.Mesh;
+using EngineTexture = Mudlark.Engine.Rendering.Texture;
+using Material = Mudlark.Engine.Rendering.Material;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -205,7 +207,7 @@ public static unsafe class RawDrawing
             Rlgl.SetCullFace(CullBack);
         }
 
-        private void One(EngineMesh mesh, Mudlark.Engine.Material m, Matrix4x4 model, bool shadowed, ShadingBand[] bands, bool fog, bool opaque)
+        private void One(EngineMesh mesh, Material m, Matrix4x4 model, bool shadowed, ShadingBand[] bands, bool fog, bool opaque)
         {
             if (m.Splat is { } s)
             {
@@ -226,14 +228,14 @@ public static unsafe class RawDrawing
             DrawMesh(_meshes[mesh], lit.Material, Matrix4x4.Transpose(model));
         }
 
-        private void Batch(EngineMesh mesh, Mudlark.Engine.Material m, Matrix4x4[] models, bool shadowed, bool fog, bool opaque)
+        private void Batch(EngineMesh mesh, Material m, Matrix4x4[] models, bool shadowed, bool fog, bool opaque)
         {
             var inst = _shaders.Instanced[shadowed ? 1 : 0];
             Switches(inst, m, fog, opaque);
             Instanced(_meshes[mesh], inst.Material, models);
         }
 
-        private void Switches(RawShader shader, Mudlark.Engine.Material m, bool fog, bool opaque)
+        private void Switches(RawShader shader, Material m, bool fog, bool opaque)
         {
             shader.Switch(shader["lit"], m.Lit ? 1 : 0);
             shader.Switch(shader["fogOn"], fog && m.Fog && m.Lit ? 1 : 0);
@@ -241,7 +243,7 @@ public static unsafe class RawDrawing
             Albedo(shader, m);
         }
 
-        private void Albedo(RawShader shader, Mudlark.Engine.Material m)
+        private void Albedo(RawShader shader, Material m)
         {
             shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.BaseTexture != null ? _textures[m.BaseTexture] : _white;
             shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Painter2D.ToRl(m.Color);
@@ -301,7 +303,7 @@ public static unsafe class RawDrawing
             fixed (Matrix4x4* p = _scratch) DrawMeshInstanced(mesh, material, p, n);
         }
 
-        private void Surface(Mudlark.Engine.Material m)
+        private void Surface(Material m)
         {
             if (m.BaseTexture != null) Texture(m.BaseTexture);
             if (m.Splat is not { } s) return;

@@ -1,11 +1,13 @@
-using System.Diagnostics;
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Mudlark.Engine;
+using Jitter2;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 
 namespace Mudlark.Bench;
 
@@ -32,7 +34,7 @@ public sealed class RawPhysicsStep
     public RawPhysicsStep(Scene scene, PhysicsBody car)
     {
         _world = new World { SubstepCount = 4, SolverIterations = (6, 2), SolveMode = SolveMode.Deterministic };
-        var terrain = scene.FindFirst<Mudlark.Engine.Terrain>()!;
+        var terrain = scene.FindFirst<TerrainSurface>()!;
         AddTerrain(terrain.TerrainData!, terrain.Node.Position);
         AddTrees(terrain.TerrainData!, terrain.Node.Position);
 

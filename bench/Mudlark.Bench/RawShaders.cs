@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

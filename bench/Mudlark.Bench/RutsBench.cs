@@ -1,9 +1,12 @@
 using System.Numerics;
-using Mudlark.Game;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Terrain;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
+using Mudlark.Game;
 
 namespace Mudlark.Bench;
 
@@ -24,7 +27,7 @@ public static class RutsBench
         engine.RunFrame(0.02f);
         var buggy = engine.Scenes.FindFirst<BuggyControl>()!;
         var body = buggy.Get<PhysicsBody>()!;
-        var terrain = engine.Scenes.FindFirst<Mudlark.Engine.Terrain>()!;
+        var terrain = engine.Scenes.FindFirst<TerrainSurface>()!;
         var puddle = engine.Scenes.ActiveScene!.FindNode("Mud Puddle")!.Position;
         var from = puddle - new Vector3(12f, 0f, 0f);
         from.Y = terrain.HeightAt(from) + BuggyTemplate.RestHeight + 0.3f;
@@ -52,7 +55,7 @@ public static class RutsBench
         Directory.Delete(dir, recursive: true);
     }
 
-    private static void Push(PhysicsBody body, Mudlark.Engine.Engine engine)
+    private static void Push(PhysicsBody body, GameEngine engine)
     {
         body.Velocity = new Vector3(4f, body.Velocity.Y, 0f);
         engine.RunFrame(0.02f);

@@ -1,5 +1,5 @@
+using Mudlark.Engine.Rendering;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Bench;

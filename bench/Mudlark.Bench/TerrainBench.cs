@@ -54,7 +54,7 @@ public static class TerrainBench
             $"longest frame {longest:F1} ms (the request {request:F1} ms, the worker {generator.Last!.RunTime.TotalMilliseconds:F0} ms)");
     }
 
-    private static string Ms(Composition c, OutputKinds kind) => c.TimeOf(kind).TotalMilliseconds.ToString("F0");
+    private static string Ms(TerrainComposition c, OutputKinds kind) => c.TimeOf(kind).TotalMilliseconds.ToString("F0");
 
     /// <summary>FNV-1a over the bits of the playable terrain's heights, splat weights and trees for a seed.</summary>
     public static void Hash(string[] args)

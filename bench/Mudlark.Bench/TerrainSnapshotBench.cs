@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 using Mudlark.Game.Terrain;
 
 namespace Mudlark.Bench;
@@ -15,12 +16,12 @@ public static class TerrainSnapshotBench
     public static void Run()
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-snapshot-bench").FullName;
-        using var engine = new Mudlark.Engine.Engine(new EngineOptions { DataDir = dir, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { DataDir = dir, LogToConsole = false });
         TerrainResources.AddTo(engine.NamedResources);
         var level = GeneratedLevel.Generate(7);
         engine.Scenes.Catalog.Add("Level", _ => LevelTerrainTools.Build(level));
         engine.Scenes.LoadNow("Level");
-        var terrain = Mudlark.Engine.Terrain.First!;
+        var terrain = TerrainSurface.First!;
         string path = Path.Join(dir, TerrainSerialization.FileName), plain = Path.Join(dir, "plain.bin");
 
         double save = Median(() => TerrainSerialization.SaveTerrain(path, terrain));

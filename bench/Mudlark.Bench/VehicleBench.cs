@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 using QuarnLibrary;
 
 namespace Mudlark.Bench;
@@ -42,7 +44,7 @@ public static class VehicleBench
     /// </summary>
     public static void Step()
     {
-        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
         var clockNode = new Node("Step Clock");

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using System.Runtime;
-using Mudlark.Game;
-using Mudlark.Game.Cameras;
-using Mudlark.Game.Flow;
-using Mudlark.Engine;
 using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
+using Mudlark.Game.Camera;
+using Mudlark.Game.Flow;
+using Mudlark.Game;
 
 namespace Mudlark.Bench;
 
@@ -42,7 +43,7 @@ public static class WindowFrameBench
         private CameraModes? _modes;
         public readonly FrameBreakdown Breakdown = new(BeforeMeasuring + Measured + 1);
         public MainThreadJitLog? JitLog;
-        private readonly List<Mudlark.Engine.Terrain> _terrains = new();
+        private readonly List<TerrainSurface> _terrains = new();
         private bool _controllerOff;
         private bool _rendererTimed;
 
@@ -107,7 +108,7 @@ public static class WindowFrameBench
                 _controllerOff = true;
             }
             // Looked up until the level's terrains exist (the playable one and its backdrops), not in every measured frame.
-            if (_terrains.Count == 0) Mudlark.Engine.Terrain.CollectLive(_terrains);
+            if (_terrains.Count == 0) TerrainSurface.CollectLive(_terrains);
             int triangles = 0;
             foreach (var t in _terrains) triangles += t.LastTriangleCount;
             MaxTriangles = Math.Max(MaxTriangles, triangles);

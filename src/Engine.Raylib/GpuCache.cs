@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Mesh = Mudlark.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text;
+using Mudlark.Engine.Rendering;
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
 using static Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Mudlark.Engine.Raylib;
 

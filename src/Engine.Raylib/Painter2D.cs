@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = Mudlark.Engine.Mathematics.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Mudlark.Engine.Raylib;

@@ -1,3 +1,6 @@
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 using static Raylib_cs.Raylib;
 
 namespace Mudlark.Engine.Raylib;

@@ -1,6 +1,14 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Raylib.Native;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Color = Mudlark.Engine.Mathematics.Color;
+using Material = Mudlark.Engine.Rendering.Material;
+using Mesh = Mudlark.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -88,7 +96,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Writes the next frame, as presented, to a PNG at <paramref name="path"/>.</summary>
     public void CaptureNextFrame(string path) => _capturePath = path;
 
-    public void Render(Engine engine)
+    public void Render(GameEngine engine)
     {
         BeginDrawing();
         int windowW = GetRenderWidth(), windowH = GetRenderHeight();
@@ -165,7 +173,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         return new Rect(MathF.Floor((windowW - fw) * 0.5f), MathF.Floor((windowH - fh) * 0.5f), fw, fh);
     }
 
-    private void DrawCameras(Engine engine, SceneAtmosphere settings, Camera? main, int w, int h)
+    private void DrawCameras(GameEngine engine, SceneAtmosphere settings, SceneCamera? main, int w, int h)
     {
         var cameras = engine.Rendering.SortedCameras();
         bool drew = false;
@@ -199,7 +207,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         DrawTexturePro(_screen.Target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(fit.X, fit.Y, fit.Width, fit.Height), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
     }
 
-    private void DrawCamera(Engine engine, Camera cam, SceneAtmosphere settings, int w, int h, bool guides, bool shadows)
+    private void DrawCamera(GameEngine engine, SceneCamera cam, SceneAtmosphere settings, int w, int h, bool guides, bool shadows)
     {
         var node = cam.Node;
         switch (cam.Background)
@@ -350,7 +358,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         fixed (Matrix4x4* p = models) DrawMeshInstanced(mesh, shader.Material, p, count);
     }
 
-    internal static PassLighting Lighting(Engine engine, SceneAtmosphere s, Vector3 eye)
+    internal static PassLighting Lighting(GameEngine engine, SceneAtmosphere s, Vector3 eye)
     {
         var p = new PassLighting
         {

@@ -251,7 +251,7 @@ internal static class ShaderSource
         """;
 
     /// <summary>
-    /// Terrain: layer textures tiled in world metres, blended by the vertex weights (layers 0–3 in the colour, layer 4
+    /// TerrainSurface: layer textures tiled in world metres, blended by the vertex weights (layers 0–3 in the colour, layer 4
     /// in uv.x; a layer with next to no weight here is left out), divided by the weight sum, times the tint; lit
     /// like the lit shader. Without textures, and past the texture distance, the layers' mean colours stand in.
     /// The tint's neutral is 0.87.

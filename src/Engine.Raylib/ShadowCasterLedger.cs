@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Engine.Rendering;
 
 namespace Mudlark.Engine.Raylib;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Raylib.Native;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlMaterial = Raylib_cs.Material;
@@ -48,7 +51,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// Brings the map up to date with the casters around the camera; false when there is nothing to draw with.
     /// While the map stays put, only the texels where casters moved are drawn again, or none.
     /// </summary>
-    public bool Draw(Engine engine, Camera camera, Vector3 sunDirection, float distance, int size, GpuCache gpu, RasterizerHandOff handOff)
+    public bool Draw(GameEngine engine, SceneCamera camera, Vector3 sunDirection, float distance, int size, GpuCache gpu, RasterizerHandOff handOff)
     {
         if (!_target.Ensure(size, out bool made)) return false;
         var sun = SunView.Around(camera.Node.Position, camera.Node.Forward, sunDirection, distance, size);

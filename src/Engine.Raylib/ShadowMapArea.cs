@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
 
 namespace Mudlark.Engine.Raylib;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Mudlark.Engine.Rendering;
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
 using static Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Mudlark.Engine.Raylib;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,3 +1,10 @@
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Raylib.Input;
+using Mudlark.Engine.Raylib.Native;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -50,7 +57,7 @@ public static class WindowHost
     public static void RequestStop() => _stopRequested = true;
 
     /// <summary>Runs frames until the window closes, a stop is requested or the frame limit is reached. Returns the exit code.</summary>
-    public static int Run(Engine engine, WindowHostOptions options)
+    public static int Run(GameEngine engine, WindowHostOptions options)
     {
         _stopRequested = false;
         NativeChatter.RouteTo(engine.Log);
@@ -160,14 +167,14 @@ public static class WindowHost
         if (wanted != device.IsFullScreen) ToggleBorderlessWindowed();
     }
 
-    private static int ApplyFrameRate(Engine engine, RaylibDeviceInfo device, int applied)
+    private static int ApplyFrameRate(GameEngine engine, RaylibDeviceInfo device, int applied)
     {
         int wanted = engine.Time.RequestedFrameRate > 0 ? engine.Time.RequestedFrameRate : device.RefreshRate;
         if (wanted != applied) SetTargetFPS(wanted);
         return wanted;
     }
 
-    private static int ApplyVSync(Engine engine, int applied)
+    private static int ApplyVSync(GameEngine engine, int applied)
     {
         int wanted = engine.Time.VerticalSyncInterval;
         if (wanted == applied) return applied;
@@ -176,7 +183,7 @@ public static class WindowHost
         return wanted;
     }
 
-    private static string NewScreenshotPath(Engine engine, string prefix)
+    private static string NewScreenshotPath(GameEngine engine, string prefix)
     {
         string dir = Path.Combine(engine.DataDir ?? AppContext.BaseDirectory, "screenshots");
         return Path.Combine(dir, $"{prefix}-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");

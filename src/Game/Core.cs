@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mudlark.Game;
+namespace GameSystem;
 
 /// <summary>The game's own per-axis replace helpers on 3D vectors.</summary>
 public static class Core

@@ -1,5 +1,3 @@
-using Mudlark.Engine;
-
 namespace Mudlark.Game;
 
 /// <summary>

@@ -1,10 +1,10 @@
-using System.CommandLine;
 using System.CommandLine.Help;
-using Mudlark.Game.Device;
 using System.CommandLine.Parsing;
+using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Game.Device;
 using Mudlark.Game.Settings;
 
 namespace Mudlark.Game;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
 
 namespace Mudlark.Game;
 

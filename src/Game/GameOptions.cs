@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Display;
 
 namespace Mudlark.Game;
 

@@ -1,7 +1,17 @@
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Hosting;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Raylib.Audio;
+using Mudlark.Engine.Raylib.Input;
+using Mudlark.Engine.Raylib.Native;
+using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Settings;
-using Mudlark.Engine;
-using Mudlark.Engine.Raylib;
+using Mudlark.Platform.Ads;
+using Mudlark.Platform.Analytics;
 using Mudlark.Platform;
 
 namespace Mudlark.Game;
@@ -23,11 +33,11 @@ public static class MudlarkGame
         .Add(BootScene.Name, scene => BootScene.Build(scene, ads))
         .Add(GameScene.Definition(autopilot, seed));
 
-    public static Mudlark.Engine.Engine CreateEngine(GameOptions options, IDeviceInfo? device = null)
+    public static GameEngine CreateEngine(GameOptions options, IDeviceInfo? device = null)
     {
         // Without --seed every launch gets a level of its own.
         int seed = options.Seed ?? Random.Shared.Next();
-        var engine = new Mudlark.Engine.Engine(new EngineOptions
+        var engine = new GameEngine(new EngineOptions
         {
             Seed = seed,
             DataDir = options.DataDir,
@@ -46,12 +56,12 @@ public static class MudlarkGame
     /// Compiles the game's code, the engine's and the physics library's in the background while the splash shows,
     /// so first uses in the Game scene (the first contact above all) cost no more than any frame.
     /// </summary>
-    public static Task<int> StartCodeWarmUp(Mudlark.Engine.Engine engine) => CodeWarmUp.Start(
+    public static Task<int> StartCodeWarmUp(GameEngine engine) => CodeWarmUp.Start(
     [
         typeof(MudlarkGame).Assembly,
         typeof(QuarnLibrary.GameLoader).Assembly,
         typeof(AnalyticsKit).Assembly,
-        typeof(Mudlark.Engine.Engine).Assembly,
+        typeof(GameEngine).Assembly,
         .. WindowHost.CodeAssemblies,
         typeof(Jitter2.World).Assembly,
     ], engine.Log, () => CodeWarmUp.ExercisePhysics(engine.Options.Deterministic));

@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary;
 
@@ -12,12 +12,12 @@ public static class Collections
     public static T RandomItem<T>(this IList<T> list)
     {
         if (list.Count == 0) throw new IndexOutOfRangeException("Cannot select a random item from an empty list");
-        return list[Engine.Current.Random.Range(0, list.Count)];
+        return list[GameEngine.Current.Random.Range(0, list.Count)];
     }
 
     /// <summary>A random element of the sequence, which is walked twice; an empty one fails in positional access.</summary>
     public static T RandomItem<T>(this IEnumerable<T> list) =>
-        list.ElementAt(Engine.Current.Random.Range(0, list.Count()));
+        list.ElementAt(GameEngine.Current.Random.Range(0, list.Count()));
 
     /// <summary>A random declared value of the enumeration type of <paramref name="enumType"/>.</summary>
     public static T RandomItem<T>(this T enumType) where T : struct, Enum => Quarn.GetRandomEnumOfType<T>();
@@ -39,7 +39,7 @@ public static class Collections
     public static T RemoveRandom<T>(this IList<T> list)
     {
         if (list.Count == 0) throw new IndexOutOfRangeException("Cannot remove a random item from an empty list");
-        int i = Engine.Current.Random.Range(0, list.Count);
+        int i = GameEngine.Current.Random.Range(0, list.Count);
         var item = list[i];
         list.RemoveAt(i);
         return item;

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace QuarnLibrary;
 
@@ -32,7 +34,7 @@ public sealed class FPSCounter : Component
     protected override void OnFrame()
     {
         if (label == null) return;
-        float fps = 1f / Engine.Current.Time.Delta;
+        float fps = 1f / GameEngine.Current.Time.Delta;
         label.Color = fps >= 60f ? Color.Green : fps <= 30f ? Color.Red : Color.Yellow;
         label.Content = FormatFps(GetAverageFps());
     }
@@ -40,7 +42,7 @@ public sealed class FPSCounter : Component
     /// <summary>Records the current frame time and returns the rate averaged over the ring buffer.</summary>
     public float GetAverageFps()
     {
-        lastFpsFloats[index] = Engine.Current.Time.Delta;
+        lastFpsFloats[index] = GameEngine.Current.Time.Delta;
         index++;
         if (index >= lastFpsFloats.Length) index = 0;
         float sum = 0f;

@@ -1,5 +1,6 @@
 using System.Collections;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
 namespace QuarnLibrary;
 
@@ -37,7 +38,7 @@ public sealed class GameLoader : Component
     private IEnumerator LoadAfterHold()
     {
         // An unknown scene is reported by the scene manager; there is nothing to wait for then.
-        var load = Engine.Current.Scenes.BeginLoad(sceneName, SceneLoadMode.Replace);
+        var load = GameEngine.Current.Scenes.BeginLoad(sceneName, SceneLoadMode.Replace);
         if (load == null) yield break;
         load.ActivationAllowed = false;
         yield return new WaitGameSeconds(waitTime);

@@ -1,5 +1,7 @@
-using Mudlark.Engine;
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
 namespace QuarnLibrary;
 
@@ -37,7 +39,7 @@ public sealed class Oscillator : Component
 
     protected override void OnFrame()
     {
-        var time = Engine.Current.Time;
+        var time = GameEngine.Current.Time;
         float tf = time.StepElapsed;
         float t = time.Elapsed;
 

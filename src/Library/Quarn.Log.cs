@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary;
 
@@ -11,7 +12,7 @@ public static partial class Quarn
     public static void Log(string message, Color? color = null, object? highlight = null)
     {
         var c = color ?? Color.White;
-        Engine.Current.Log.Info($"<color=#{ChannelByte(c.R):X2}{ChannelByte(c.G):X2}{ChannelByte(c.B):X2}>{message}</color>", highlight);
+        GameEngine.Current.Log.Info($"<color=#{ChannelByte(c.R):X2}{ChannelByte(c.G):X2}{ChannelByte(c.B):X2}>{message}</color>", highlight);
     }
 
     // Truncated toward zero and kept to the low 8 bits, so out-of-range channels wrap rather than clamp.

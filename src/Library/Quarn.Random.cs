@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary;
 
@@ -8,7 +8,7 @@ public static partial class Quarn
     public static T GetRandomEnumOfType<T>() where T : struct, Enum
     {
         var values = Enum.GetValues<T>();
-        return values[Engine.Current.Random.Range(0, values.Length)];
+        return values[GameEngine.Current.Random.Range(0, values.Length)];
     }
 
     /// <summary>
@@ -20,7 +20,7 @@ public static partial class Quarn
         int total = 0;
         foreach (var e in list) total += e.weight;
         // A draw in [1, total], or 1 when total ≤ 0; drawn as [0, total) + 1 so total = int.MaxValue cannot overflow.
-        int selected = Engine.Current.Random.Range(0, total) + 1;
+        int selected = GameEngine.Current.Random.Range(0, total) + 1;
         int running = 0;
         foreach (var e in list)
         {

@@ -1,4 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Resources;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
 namespace QuarnLibrary;
 
@@ -12,7 +14,7 @@ public class ResourcesItem<T> : DynamicResourcesItem where T : class
 
     public static implicit operator T?(ResourcesItem<T> item) => item.obj;
 
-    private static NamedResources Resources => Mudlark.Engine.Engine.Current.NamedResources;
+    private static NamedResources Resources => GameEngine.Current.NamedResources;
 
     private bool HoldsLive => obj != null && Resources.IsLoaded(obj);
 

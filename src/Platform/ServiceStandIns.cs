@@ -1,4 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Platform.Ads;
+using Mudlark.Platform.Attribution;
 
 namespace Mudlark.Platform;
 

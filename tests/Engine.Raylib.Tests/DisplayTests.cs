@@ -1,5 +1,9 @@
-using Mudlark.TestSupport;
 using System.Numerics;
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.TestSupport;
 using StbImageSharp;
 
 namespace Mudlark.Engine.Raylib.Tests;
@@ -58,13 +62,13 @@ public sealed class ShadowWindowTests : IDisposable
     /// </summary>
     private (byte r, byte g, byte b)[,] Shot(bool shadows, float renderScale, Vector3? crateStartsAt = null)
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Quality.SetLevel(QualityPresets.Highest);
         engine.Scenes.Catalog.Add("Test", scene =>
         {
             scene.Atmosphere.Fog = false;
-            var cam = new Node("Camera") { Tag = Camera.PrimaryTag, Position = new Vector3(0, 12, -8) };
-            cam.Add<Camera>();
+            var cam = new Node("Camera") { Tag = SceneCamera.PrimaryTag, Position = new Vector3(0, 12, -8) };
+            cam.Add<SceneCamera>();
             cam.LookAt(Vector3.Zero);
             var sun = new Node("Sun");
             sun.Add<Light>();

@@ -1,5 +1,9 @@
-using Mudlark.TestSupport;
 using System.Numerics;
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.TestSupport;
 using StbImageSharp;
 
 namespace Mudlark.Engine.Raylib.Tests;
@@ -12,12 +16,12 @@ public sealed class EdgeSmoothingTests : IDisposable
     /// <summary>A white square turned 30° on black, unlit and unfogged: every edge a stair of hard steps.</summary>
     private byte[] Shot(int level)
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Quality.SetLevel(level);
         engine.Scenes.Catalog.Add("Square", _ =>
         {
-            var cam = new Node("Camera") { Tag = Camera.PrimaryTag };
-            var lens = cam.Add<Camera>();
+            var cam = new Node("Camera") { Tag = SceneCamera.PrimaryTag };
+            var lens = cam.Add<SceneCamera>();
             lens.Background = CameraBackground.Color;
             lens.BackdropColor = Color.Black;
             var square = new Node("Square") { Position = new Vector3(0, 0, 6), Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6) };

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.TestSupport;
 using Raylib_cs;
 

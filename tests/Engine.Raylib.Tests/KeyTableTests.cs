@@ -1,3 +1,5 @@
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Raylib.Input;
 using Raylib_cs;
 
 namespace Mudlark.Engine.Raylib.Tests;

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.TestSupport;
 using Xunit.Abstractions;
 
@@ -11,7 +14,7 @@ public sealed class MeasureFactAttribute : FactAttribute
     public MeasureFactAttribute()
     {
         if (Environment.GetEnvironmentVariable("MUDLARK_MEASURE") != "1") Skip = "Measurement: set MUDLARK_MEASURE=1 to run.";
-        else if (!Display.Available) Skip = Display.SkipReason;
+        else if (!DisplayCheck.Available) Skip = DisplayCheck.SkipReason;
     }
 }
 
@@ -19,7 +22,7 @@ public sealed class MeasureFactAttribute : FactAttribute
 /// Frame rate and per-frame allocation of the window backend for a scene of about 100 primitives with
 /// an instanced forest, billboards and a HUD. Prints figures; asserts nothing about them.
 /// MUDLARK_MEASURE_MSAA=0 turns multisampling off.
-/// MUDLARK_MEASURE=1 xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Engine.Raylib.Tests --filter RenderMeasurement --logger "console;verbosity=detailed"
+/// MUDLARK_MEASURE=1 xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/GameEngine.Raylib.Tests --filter RenderMeasurement --logger "console;verbosity=detailed"
 /// </summary>
 [Collection(WindowTests.Name)]
 public sealed class RenderMeasurement(ITestOutputHelper output)
@@ -32,7 +35,7 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
         public int Frames;
         public bool Counting;
 
-        public void Render(Engine engine)
+        public void Render(GameEngine engine)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             inner.Render(engine);
@@ -76,12 +79,12 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
         public Material? Material;
         public Matrix4x4[] Models = [];
 
-        public override void Collect(in Frustum frustum, Camera camera, DrawList3D list) => list.AddInstanced(Mesh!, Material!, Models, Models.Length);
+        public override void Collect(in Frustum frustum, SceneCamera camera, DrawList3D list) => list.AddInstanced(Mesh!, Material!, Models, Models.Length);
     }
 
     private sealed class Dust : Renderer
     {
-        public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
+        public override void Collect(in Frustum frustum, SceneCamera camera, DrawList3D list)
         {
             float t = Engine.Time.Elapsed;
             for (int i = 0; i < 40; i++)
@@ -111,7 +114,7 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
     [MeasureFact]
     public void Frame_rate_and_allocation_with_a_hundred_primitives()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Time.RequestedFrameRate = 100_000; // uncapped
         Meter? meter = null;
         engine.Scenes.Catalog.Add("Measure", _ => meter = Build());
@@ -131,8 +134,8 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
 
     private static Meter Build()
     {
-        var cam = new Node("Camera") { Tag = Camera.PrimaryTag, Position = new Vector3(0, 7, -14) };
-        cam.Add<Camera>();
+        var cam = new Node("Camera") { Tag = SceneCamera.PrimaryTag, Position = new Vector3(0, 7, -14) };
+        cam.Add<SceneCamera>();
         cam.LookAt(new Vector3(0, 0, 12));
         var sun = new Node("Sun");
         sun.Add<Light>();

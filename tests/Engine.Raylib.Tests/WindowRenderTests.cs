@@ -1,5 +1,9 @@
-using Mudlark.TestSupport;
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.TestSupport;
 using StbImageSharp;
 
 namespace Mudlark.Engine.Raylib.Tests;
@@ -17,11 +21,11 @@ public sealed class WindowRenderTests : IDisposable
     [WindowFact]
     public void Screenshot_shows_plus_x_on_the_right_the_sky_above_and_the_overlay_from_the_bottom_left()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Test", _ =>
         {
-            var cam = new Node("Camera") { Tag = Camera.PrimaryTag };
-            cam.Add<Camera>();
+            var cam = new Node("Camera") { Tag = SceneCamera.PrimaryTag };
+            cam.Add<SceneCamera>();
             var sun = new Node("Sun");
             sun.Add<Light>();
             sun.Forward = new Vector3(0.3f, -0.5f, 1f);
@@ -94,13 +98,13 @@ public sealed class WindowRenderTests : IDisposable
     [WindowFact]
     public void Meshes_and_textures_edited_after_their_first_draw_show_the_new_contents()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         Mesh recoloured = Primitives.Box(Vector3.One), reshaped = Primitives.Box(Vector3.One);
         var texture = new Texture(2, 2);
         Array.Fill(texture.Pixels, new ByteColor(255, 255, 255));
         engine.Scenes.Catalog.Add("Edits", _ =>
         {
-            var cam = new Node("Camera").Add<Camera>();
+            var cam = new Node("Camera").Add<SceneCamera>();
             cam.Background = CameraBackground.Color;
             cam.BackdropColor = Color.Black;
             void Add(float x, Mesh mesh, Texture? tex)
@@ -141,10 +145,10 @@ public sealed class WindowRenderTests : IDisposable
     [InlineData(false)]
     public void Guide_shapes_show_half_transparent_only_while_paused(bool paused)
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Guides", _ =>
         {
-            var cam = new Node("Camera") { Tag = Camera.PrimaryTag }.Add<Camera>();
+            var cam = new Node("Camera") { Tag = SceneCamera.PrimaryTag }.Add<SceneCamera>();
             cam.Background = CameraBackground.Color;
             cam.BackdropColor = new Color(0, 0, 1);
             new Node("Guide").Add<GuideBox>();

@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary.Tests;
 
@@ -13,7 +13,7 @@ public class GameLoaderTests
         protected override void OnCreate() => Order?.Add("game component created");
     }
 
-    private static Engine BootEngine(List<string> order, Action<GameLoader>? configure = null)
+    private static GameEngine BootEngine(List<string> order, Action<GameLoader>? configure = null)
     {
         var engine = TestEngine.Create();
         engine.Scenes.Catalog

@@ -1,11 +1,13 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
 namespace QuarnLibrary.Tests;
 
 public sealed class ResourcesItemTests : IDisposable
 {
     // Deterministic: background finds are handed back at the end of the very next frame.
-    private readonly Engine _engine = new(new EngineOptions { Deterministic = true, LogToConsole = false });
+    private readonly GameEngine _engine = new(new EngineOptions { Deterministic = true, LogToConsole = false });
     private readonly Template _sword = Template.Build("Sword", _ => { });
 
     public ResourcesItemTests() => _engine.NamedResources.Add("Items/Sword", _sword);
@@ -24,7 +26,7 @@ public sealed class ResourcesItemTests : IDisposable
 
     [Fact]
     public void Construction_names_the_asset_kind_with_its_module() =>
-        Assert.Equal("Mudlark.Engine.Template, Mudlark.Engine", new ResourcesItem<Template>().type);
+        Assert.Equal("Mudlark.Engine.Scenes.Template, Mudlark.Engine", new ResourcesItem<Template>().type);
 
     [Fact]
     public void A_path_without_an_extension_is_an_argument_error() =>

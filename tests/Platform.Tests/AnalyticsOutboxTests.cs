@@ -1,5 +1,6 @@
 using System.Text;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Platform.Analytics;
 
 namespace Mudlark.Platform.Tests;
 

@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Platform.Ads;
 
 namespace Mudlark.Platform.Tests;
 

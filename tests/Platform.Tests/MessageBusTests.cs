@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Platform.Messaging;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Platform.Tests;

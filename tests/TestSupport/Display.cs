@@ -1,11 +1,9 @@
 using Xunit;
 
-using Mudlark.Engine;
-
 namespace Mudlark.TestSupport;
 
 /// <summary>Whether a window can be opened here: always on Windows and macOS, with an X11 or Wayland display elsewhere.</summary>
-public static class Display
+public static class DisplayCheck
 {
     public static bool Available =>
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
@@ -20,7 +18,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!Display.Available) Skip = Display.SkipReason;
+        if (!DisplayCheck.Available) Skip = DisplayCheck.SkipReason;
     }
 }
 
@@ -29,6 +27,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!Display.Available) Skip = Display.SkipReason;
+        if (!DisplayCheck.Available) Skip = DisplayCheck.SkipReason;
     }
 }

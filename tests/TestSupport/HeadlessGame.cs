@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Xunit;
 
 namespace Mudlark.TestSupport;
@@ -14,7 +15,7 @@ public sealed class HeadlessGame : IDisposable
 
     public HeadlessGame(int seed = 1, bool deterministic = true, string? dataDir = null, IDeviceInfo? device = null)
     {
-        Engine = new Mudlark.Engine.Engine(new EngineOptions
+        Engine = new GameEngine(new EngineOptions
         {
             Seed = seed, Deterministic = deterministic, DataDir = dataDir, Device = device, LogToConsole = false,
         });
@@ -24,7 +25,7 @@ public sealed class HeadlessGame : IDisposable
         };
     }
 
-    public Mudlark.Engine.Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     public float FrameTime { get; set; } = 1f / 50f;
 

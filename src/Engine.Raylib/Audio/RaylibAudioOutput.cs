@@ -1,7 +1,10 @@
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Raylib.Native;
+using Mudlark.Engine.Runtime;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Mudlark.Engine.Raylib;
+namespace Mudlark.Engine.Raylib.Audio;
 
 /// <summary>
 /// Sends the mix to the sound device through a raylib audio stream. Without a device it stays silent:

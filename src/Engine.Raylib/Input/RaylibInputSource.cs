@@ -1,10 +1,15 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using GamepadAxis = Mudlark.Engine.Input.GamepadAxis;
+using GamepadButton = Mudlark.Engine.Input.GamepadButton;
 using RlAxis = Raylib_cs.GamepadAxis;
 using RlButton = Raylib_cs.GamepadButton;
 
-namespace Mudlark.Engine.Raylib;
+namespace Mudlark.Engine.Raylib.Input;
 
 /// <summary>
 /// Reads the window's mouse, keyboard, first gamepad and touch points. Raylib measures from the top-left in
@@ -68,7 +73,7 @@ public sealed class RaylibInputSource : IInputSource
         float height = GetRenderHeight();
         var fit = new Rect(0, 0, GetRenderWidth(), height);
         float kx = 1f, ky = 1f;
-        if (Engine.CurrentOrNull?.Device is RaylibDeviceInfo { ScreenIsVirtual: true } device)
+        if (GameEngine.CurrentOrNull?.Device is RaylibDeviceInfo { ScreenIsVirtual: true } device)
         {
             fit = RaylibRenderer.FitScreen(device.ScreenWidth, device.ScreenHeight, device.WindowWidth, device.WindowHeight);
             kx = device.ScreenWidth / MathF.Max(1f, fit.Width);

@@ -1,4 +1,4 @@
-namespace Mudlark.Engine.Raylib;
+namespace Mudlark.Engine.Raylib.Native;
 
 /// <summary>
 /// Switches the first two clip distances, which raylib has no call for, through the GL entry points raylib itself

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Mudlark.Engine.Raylib;
+namespace Mudlark.Engine.Raylib.Native;
 
 /// <summary>
 /// Asks the display itself whether a window can open. Raylib does not stop when its display fails to open:

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Mudlark.Engine.Raylib;
+namespace Mudlark.Engine.Raylib.Native;
 
 /// <summary>The GL entry points raylib loaded for its context; it exports them by name as loader variables on every platform.</summary>
 internal static unsafe class GlEntryPoints

@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Mudlark.Engine.Runtime;
 using Raylib_cs;
 
-namespace Mudlark.Engine.Raylib;
+namespace Mudlark.Engine.Raylib.Native;
 
 /// <summary>
 /// Takes over what the native libraries print on their own: raylib's warnings and errors go to the engine log (errors

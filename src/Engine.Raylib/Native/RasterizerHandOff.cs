@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Mudlark.Engine.Raylib;
+namespace Mudlark.Engine.Raylib.Native;
 
 /// <summary>
 /// Hands the draws queued so far to the GL's rasterizer each time a portion of triangles has been queued, and at the

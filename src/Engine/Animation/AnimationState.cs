@@ -1,4 +1,6 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Rendering;
+
+namespace Mudlark.Engine.Animation;
 
 /// <summary>
 /// A clip the animator can play, defined in code: what it does to the nodes at a time into the state, and

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Animation;
 
 public enum HandGoal { LeftHand, RightHand }
 
@@ -80,7 +84,7 @@ public sealed class Animator : Component
         var state = FindState(stateName);
         if (state == null)
         {
-            Engine.Current.Log.Warning($"Animator has no state named \"{stateName}\".", this);
+            GameEngine.Current.Log.Warning($"Animator has no state named \"{stateName}\".", this);
             return;
         }
         _current[state.Layer] = state;
@@ -123,7 +127,7 @@ public sealed class Animator : Component
 
     protected internal override void OnLateFrame()
     {
-        float dt = Engine.Current.Time.Delta;
+        float dt = GameEngine.Current.Time.Delta;
         for (int layer = 0; layer < MaxLayers; layer++)
         {
             var state = _current[layer];
@@ -170,7 +174,7 @@ public sealed class Animator : Component
 
     protected internal override void OnOverlay(Overlay overlay)
     {
-        if (DrawsBelowCanvases) overlay = Engine.Current.Underlay;
+        if (DrawsBelowCanvases) overlay = GameEngine.Current.Underlay;
         for (int layer = 0; layer < MaxLayers; layer++)
         {
             var state = _current[layer];

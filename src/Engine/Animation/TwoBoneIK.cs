@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Animation;
 
 /// <summary>Analytic inverse kinematics for a chain of two bones, such as upper arm and forearm.</summary>
 public static class TwoBoneIK

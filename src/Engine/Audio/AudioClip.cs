@@ -1,4 +1,4 @@
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Audio;
 
 /// <summary>A mono sound at <see cref="SampleRate"/> samples per second. Clips are shared assets: never changed after creation.</summary>
 public sealed class AudioClip

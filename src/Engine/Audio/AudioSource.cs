@@ -1,10 +1,13 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
+using System.Runtime.Intrinsics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Audio;
 
 /// <summary>How a positional sound gets quieter with distance from the listener.</summary>
 public enum RolloffShape
@@ -289,13 +292,13 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnabled()
     {
-        Engine.Current.Audio.Register(this);
+        GameEngine.Current.Audio.Register(this);
         if (PlayOnEnable && !_playing) Play();
     }
 
     protected internal override void OnDisabled()
     {
-        Engine.Current.Audio.Unregister(this);
+        GameEngine.Current.Audio.Unregister(this);
         Stop();
     }
 }

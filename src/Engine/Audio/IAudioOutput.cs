@@ -1,4 +1,4 @@
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Audio;
 
 /// <summary>Where the mixer's sound goes: interleaved stereo floats at 44100 frames per second.</summary>
 public interface IAudioOutput : IDisposable

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Audio;
 
 /// <summary>
 /// Writes the mix to a 16-bit PCM stereo WAV file. The header's sizes are patched on close and also after

@@ -1,4 +1,7 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+
+namespace Mudlark.Engine.Display;
 
 /// <summary>
 /// A listed phone or tablet as the game sees it. The screen starts at the device's native size; a resolution set

@@ -1,4 +1,4 @@
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Display;
 
 /// <summary>What one quality level switches. Distances in metres; a shadow map size of 0 means no shadows.</summary>
 public sealed record QualityPreset(
@@ -25,7 +25,7 @@ public sealed record QualityPreset(
 ///   4    high        2048         100        0      yes          5            130          400         1           1          900
 ///   5    highest     2048         150        4      no           5            160          500         1           1         1100
 /// </code>
-/// Terrain error is the pixel error that picks the terrain's detail levels (higher drops detail nearer the camera;
+/// TerrainSurface error is the pixel error that picks the terrain's detail levels (higher drops detail nearer the camera;
 /// 5 draws the terrain as it is set up); texture dist caps the terrain's own distance within which the ground's layer
 /// textures are drawn (beyond, their mean colours);
 /// tree density is the share of a terrain's trees drawn; particles is the share of each system's particle limit;

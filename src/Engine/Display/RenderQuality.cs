@@ -1,4 +1,4 @@
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Display;
 
 /// <summary>
 /// The engine's rendering load: the quality level and the values it set, plus the render scale. Anything may

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Hosting;
 
 /// <summary>
 /// Runs the frame loop with no window and no native graphics: tests, benchmarks and machines without a display.
@@ -9,7 +10,7 @@ public static class HeadlessHost
 {
     /// <summary>Runs frames until the frame limit, or until <paramref name="stop"/> is cancelled.</summary>
     /// <param name="fixedDt">Every frame's time; null paces frames to the target frame rate on the real clock.</param>
-    public static void Run(Engine engine, int? frames, float? fixedDt, CancellationToken stop = default)
+    public static void Run(GameEngine engine, int? frames, float? fixedDt, CancellationToken stop = default)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -28,7 +29,7 @@ public static class HeadlessHost
         }
     }
 
-    private static void Pace(Engine engine, Stopwatch clock, double last)
+    private static void Pace(GameEngine engine, Stopwatch clock, double last)
     {
         int fps = engine.Time.RequestedFrameRate > 0 ? engine.Time.RequestedFrameRate : 60;
         double due = last + 1.0 / fps;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Input;
 
 /// <summary>Keyboard keys; which of them do what is up to the game.</summary>
 public enum Key
@@ -71,13 +72,13 @@ public sealed class InputState
 }
 
 /// <summary>The engine's input: the current frame's snapshot and edges against the previous frame.</summary>
-public sealed class Input
+public sealed class InputReader
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private InputState _now = new();
     private InputState _before = new();
 
-    internal Input(Engine engine)
+    internal InputReader(GameEngine engine)
     {
         _engine = engine;
         VirtualFinger = new VirtualFinger(this);

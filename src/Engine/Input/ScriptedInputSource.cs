@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Input;
 
 /// <summary>
 /// An input device driven by code: tests and automation press, move and release pointers, keys and gamepad

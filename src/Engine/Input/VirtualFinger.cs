@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.UI;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Input;
 
 /// <summary>
 /// A pointer pressed by the keyboard (the keys the game binds) or the gamepad's left stick on a target rectangle,
@@ -13,11 +14,11 @@ public sealed class VirtualFinger
     /// <summary>Stick deflections below this leave the finger up (sticks rest slightly off centre).</summary>
     public float StickDeadZone = 0.2f;
 
-    private readonly Input _input;
+    private readonly InputReader _input;
     private Vector2 _anchor;
     private float _reach;
 
-    internal VirtualFinger(Input input) => _input = input;
+    internal VirtualFinger(InputReader input) => _input = input;
 
     /// <summary>Keys that push the finger, and which way; none by default.</summary>
     public KeyDirection[] Keys { get; set; } = [];

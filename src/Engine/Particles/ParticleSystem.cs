@@ -1,6 +1,10 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Particles;
 
 public enum ParticleSpace
 {
@@ -163,7 +167,7 @@ public sealed class ParticleSystem : Renderer
         if (Base.PlayOnEnable && !_playing) Play();
     }
 
-    protected internal override void OnFrame() => Step(Engine.Current.Time.Delta);
+    protected internal override void OnFrame() => Step(GameEngine.Current.Time.Delta);
 
     private void Step(float dt)
     {
@@ -233,7 +237,7 @@ public sealed class ParticleSystem : Renderer
 
     private void Spawn(in Matrix4x4 toWorld, Quaternion nodeRotation)
     {
-        var random = Engine.Current.Random;
+        var random = GameEngine.Current.Random;
         Vector3 direction, offset;
         if (Shape.Kind == EmitterShape.Sphere)
         {
@@ -287,7 +291,7 @@ public sealed class ParticleSystem : Renderer
         _particles = grown;
     }
 
-    public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
+    public override void Collect(in Frustum frustum, SceneCamera camera, DrawList3D list)
     {
         if (_count == 0) return;
         bool local = Base.Space == ParticleSpace.Local;

@@ -2,8 +2,11 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Physics;
 
 /// <summary>
 /// Base of every collider. A collider on a node under a live <see cref="PhysicsBody"/> becomes part of that body;

@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Physics;
 
 /// <summary>
 /// Turns the library's per-shape-pair arbiters into contact moments per (body, other collider), and trigger
@@ -203,7 +204,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     private static void Send(Node target, Kind kind, Contact contact)
     {
         if (target.IsDestroyed) return;
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         var list = target.Components;
         for (int i = 0; i < list.Count; i++)
         {
@@ -221,7 +222,7 @@ internal sealed class ContactTracker : INarrowPhaseFilter
     private static void SendTrigger(Node target, Kind kind, Collider other)
     {
         if (target.IsDestroyed) return;
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         var list = target.Components;
         for (int i = 0; i < list.Count; i++)
         {

@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2;
+using Mudlark.Engine.Terrain;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Physics;
 
 /// <summary>Support map of one terrain triangle.</summary>
 internal struct TriangleSupport : ISupportMappable
@@ -22,7 +23,7 @@ internal struct TriangleSupport : ISupportMappable
 }
 
 /// <summary>
-/// Terrain collision without one shape per triangle: an inactive proxy spans the terrain, and the broad phase
+/// TerrainSurface collision without one shape per triangle: an inactive proxy spans the terrain, and the broad phase
 /// hands each awake shape that overlaps it to <see cref="Collide"/>, which tests the triangles under the
 /// shape's bounds and registers the contacts against the world's null body. Cells split along (x, z)–(x+1, z+1),
 /// as the drawn mesh is, with faces pointing up: bodies are pushed out upward only.

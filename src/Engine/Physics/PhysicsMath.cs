@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Physics;
 
 internal static class PhysicsMath
 {

@@ -1,11 +1,13 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Physics;
 
 /// <summary>A contact between a body's collider and another node, as the contact moments receive it.</summary>
 public readonly record struct Contact(Node OtherNode, Collider? OtherCollider, Vector3 RelativeVelocity, Vector3 Point, Vector3 Normal);

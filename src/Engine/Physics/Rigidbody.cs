@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Physics;
 
 public enum ForceKind
 {

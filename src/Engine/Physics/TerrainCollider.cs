@@ -1,8 +1,11 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Physics;
 
 /// <summary>
 /// Collides with a terrain's heightmap (as a heightfield, not as triangle shapes) and with its trees, each tree
@@ -31,7 +34,7 @@ public sealed class TerrainCollider : Collider
         }
     }
 
-    internal TerrainData? Data => _terrainData ?? Get<Terrain>()?.TerrainData;
+    internal TerrainData? Data => _terrainData ?? Get<TerrainSurface>()?.TerrainData;
 
     internal override void Attach(PhysicsWorld world, PhysicsBody? body)
     {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Physics;
 
 /// <summary>Suspension spring: spring (N/m), damper (N·s/m) and the rest point as a fraction of the travel.</summary>
 public struct SpringSettings

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
+using Mudlark.Engine.Mathematics;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Physics;
 
 /// <summary>
 /// The wheels of one rigid body, solved together in every sub-step: suspension impulses, then tyre grip by

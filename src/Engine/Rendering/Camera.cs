@@ -1,13 +1,15 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Rendering;
 
 public enum CameraBackground { Sky, Color, DepthOnly, None }
 
 /// <summary>
 /// A camera looking along its node's +z. Screen positions are in pixels with the origin at the bottom-left.
 /// </summary>
-public sealed class Camera : Component
+public sealed class SceneCamera : Component
 {
     /// <summary>The tag that makes a camera the one the game's main view comes from.</summary>
     public const string PrimaryTag = "PrimaryCamera";
@@ -22,10 +24,10 @@ public sealed class Camera : Component
     /// <summary>Bit i set: nodes on layer i are drawn.</summary>
     public int VisibleLayers = -1;
 
-    public static Camera? Primary => Engine.Current.Rendering.PrimaryCamera;
+    public static SceneCamera? Primary => GameEngine.Current.Rendering.PrimaryCamera;
 
-    public int PixelWidth => Engine.Current.Device.ScreenWidth;
-    public int PixelHeight => Engine.Current.Device.ScreenHeight;
+    public int PixelWidth => GameEngine.Current.Device.ScreenWidth;
+    public int PixelHeight => GameEngine.Current.Device.ScreenHeight;
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;
 
     /// <summary>World to view: +z into the screen, +x right, +y up.</summary>
@@ -72,7 +74,7 @@ public sealed class Camera : Component
         return (Node.Position, Vector3.Normalize(far - Node.Position));
     }
 
-    protected internal override void OnEnabled() => Engine.Current.Rendering.Register(this);
+    protected internal override void OnEnabled() => GameEngine.Current.Rendering.Register(this);
 
-    protected internal override void OnDisabled() => Engine.Current.Rendering.Unregister(this);
+    protected internal override void OnDisabled() => GameEngine.Current.Rendering.Unregister(this);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>One mesh drawn once.</summary>
 public struct MeshDraw

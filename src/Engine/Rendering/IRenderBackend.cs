@@ -1,7 +1,9 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>Draws a frame: cameras by depth, then canvases, then the overlay.</summary>
 public interface IRenderBackend
 {
-    void Render(Engine engine);
+    void Render(GameEngine engine);
 }

@@ -1,4 +1,7 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>The sun: a directional light shining along its node's +z.</summary>
 public sealed class Light : Component
@@ -7,7 +10,7 @@ public sealed class Light : Component
     public float Intensity = 1f;
     public bool Shadows = true;
 
-    protected internal override void OnEnabled() => Engine.Current.Rendering.Register(this);
+    protected internal override void OnEnabled() => GameEngine.Current.Rendering.Register(this);
 
-    protected internal override void OnDisabled() => Engine.Current.Rendering.Unregister(this);
+    protected internal override void OnDisabled() => GameEngine.Current.Rendering.Unregister(this);
 }

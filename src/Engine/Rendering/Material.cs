@@ -1,4 +1,6 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>Surface look: a colour (times vertex colours), an optional texture, lit or unlit.</summary>
 public sealed class Material

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh from our own arrays. Indices are 16-bit, so a mesh holds at most 65,535 vertices.

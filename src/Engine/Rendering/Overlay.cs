@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Rendering;
 
 public enum DrawKind : byte { Rect, RoundedRect, Circle, Ring, Text, Texture, Line }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>
 /// Procedural meshes with normals, UVs, white vertex colours and bounds. Every triangle winds so that

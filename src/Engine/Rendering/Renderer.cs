@@ -1,12 +1,14 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>A component that adds geometry to a camera's draw list.</summary>
 public abstract class Renderer : Component
 {
     /// <summary>Adds what this renderer draws for the camera; cull against the frustum here.</summary>
-    public abstract void Collect(in Frustum frustum, Camera camera, DrawList3D list);
+    public abstract void Collect(in Frustum frustum, SceneCamera camera, DrawList3D list);
 
     /// <summary>The world-space box around what this renderer draws; a point at the node where it has no shape of its own.</summary>
     public virtual Bounds WorldBounds => new(Node.Position, Vector3.Zero);
@@ -14,9 +16,9 @@ public abstract class Renderer : Component
     /// <summary>Queues the meshes and textures this draws, for a held scene's first frame to find on the GPU.</summary>
     public virtual void AddUploads(UploadQueue queue) { }
 
-    protected internal override void OnEnabled() => Engine.Current.Rendering.Register(this);
+    protected internal override void OnEnabled() => GameEngine.Current.Rendering.Register(this);
 
-    protected internal override void OnDisabled() => Engine.Current.Rendering.Unregister(this);
+    protected internal override void OnDisabled() => GameEngine.Current.Rendering.Unregister(this);
 }
 
 /// <summary>Draws one mesh with one material at its node's pose.</summary>
@@ -35,7 +37,7 @@ public sealed class MeshDrawer : Renderer
         if (Material?.BaseTexture is { } texture) queue.Add(texture);
     }
 
-    public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
+    public override void Collect(in Frustum frustum, SceneCamera camera, DrawList3D list)
     {
         if (Mesh == null || Material == null) return;
         if (list.Casters ? Shadows == ShadowCasting.Off : Shadows == ShadowCasting.OnlyShadow) return;

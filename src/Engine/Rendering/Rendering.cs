@@ -1,12 +1,15 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>The cameras, lights and renderers that are live, and per-camera draw lists built from them.</summary>
-public sealed class Rendering
+public sealed class RenderRegistry
 {
-    private readonly List<Camera> _cameras = new();
+    private readonly List<SceneCamera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<Renderer> _renderers = new();
-    private readonly Dictionary<Camera, DrawList3D> _lists = new();
+    private readonly Dictionary<SceneCamera, DrawList3D> _lists = new();
 
     /// <summary>The canvases of this frame, back to front, in screen pixels (origin bottom-left).</summary>
     public readonly List<DrawList2D> CanvasLayers = new();
@@ -14,28 +17,28 @@ public sealed class Rendering
     /// <summary>The canvases drawn after the overlay, back to front.</summary>
     public readonly List<DrawList2D> TopCanvasLayers = new();
 
-    public IReadOnlyList<Camera> Cameras => _cameras;
+    public IReadOnlyList<SceneCamera> Cameras => _cameras;
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
-    /// <summary>The first live camera tagged <see cref="Camera.PrimaryTag"/>, else the first live camera.</summary>
-    public Camera? PrimaryCamera
+    /// <summary>The first live camera tagged <see cref="SceneCamera.PrimaryTag"/>, else the first live camera.</summary>
+    public SceneCamera? PrimaryCamera
     {
         get
         {
             foreach (var c in _cameras)
-                if (c.Node.HasTag(Camera.PrimaryTag)) return c;
+                if (c.Node.HasTag(SceneCamera.PrimaryTag)) return c;
             return _cameras.Count > 0 ? _cameras[0] : null;
         }
     }
 
     public Light? Sun => _lights.Count > 0 ? _lights[0] : null;
 
-    internal void Register(Camera c)
+    internal void Register(SceneCamera c)
     {
         _cameras.Add(c);
     }
 
-    internal void Unregister(Camera c)
+    internal void Unregister(SceneCamera c)
     {
         _cameras.Remove(c);
         _lists.Remove(c);
@@ -47,7 +50,7 @@ public sealed class Rendering
     internal void Unregister(Renderer r) => _renderers.Remove(r);
 
     /// <summary>Cameras sorted by depth (re-sorted each call, depth may change at run time).</summary>
-    public IReadOnlyList<Camera> SortedCameras()
+    public IReadOnlyList<SceneCamera> SortedCameras()
     {
         for (int i = 1; i < _cameras.Count; i++)
         {
@@ -64,7 +67,7 @@ public sealed class Rendering
     }
 
     /// <summary>Fills the camera's draw list with what it sees.</summary>
-    public DrawList3D Collect(Camera camera)
+    public DrawList3D Collect(SceneCamera camera)
     {
         if (!_lists.TryGetValue(camera, out var list)) _lists[camera] = list = new DrawList3D();
         list.Clear();
@@ -76,7 +79,7 @@ public sealed class Rendering
     /// Adds what lies inside a frustum other than the camera's (the sun's, for shadow casters) to a list, with
     /// detail levels and distances still measured from the camera.
     /// </summary>
-    public void Collect(Camera camera, in Frustum frustum, DrawList3D list)
+    public void Collect(SceneCamera camera, in Frustum frustum, DrawList3D list)
     {
         int mask = camera.VisibleLayers;
         for (int i = 0; i < _renderers.Count; i++)
@@ -85,7 +88,7 @@ public sealed class Rendering
             if ((mask & (1 << r.Node.Layer)) == 0) continue;
             // A faulty renderer is logged and skipped; the rest of the frame still draws.
             try { r.Collect(frustum, camera, list); }
-            catch (Exception e) { Engine.Current.Log.Exception(e, r); }
+            catch (Exception e) { GameEngine.Current.Log.Exception(e, r); }
         }
     }
 }

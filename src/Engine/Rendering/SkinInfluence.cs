@@ -1,4 +1,4 @@
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>Up to two bones (indices into a skinned drawer's bone list) that move one vertex, with their weights.</summary>
 public struct SkinInfluence

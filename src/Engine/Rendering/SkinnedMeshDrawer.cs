@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>
 /// Draws a mesh whose vertices follow a list of bone nodes. The mesh is made in the drawer node's space; each
@@ -34,7 +36,7 @@ public sealed class SkinnedMeshDrawer : Renderer
         return poses;
     }
 
-    public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
+    public override void Collect(in Frustum frustum, SceneCamera camera, DrawList3D list)
     {
         if (Mesh == null || Material == null) return;
         int frame = Engine.Time.FrameCount;

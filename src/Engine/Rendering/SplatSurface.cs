@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>
 /// Ground drawn from splat layers: each layer's texture tiles over the world, blended by the weights the mesh

@@ -1,4 +1,6 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+
+namespace Mudlark.Engine.Rendering;
 
 /// <summary>An RGBA texture held in memory; the backend uploads it when its version changes.</summary>
 public sealed class Texture

@@ -1,6 +1,9 @@
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using StbImageSharp;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Resources;
 
 /// <summary>
 /// Resources found by name: textures from PNG files in the game's resource folder ("Ground/Grass" is

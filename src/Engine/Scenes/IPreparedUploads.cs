@@ -1,4 +1,6 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Rendering;
+
+namespace Mudlark.Engine.Scenes;
 
 /// <summary>
 /// A scene's prepared data that holds meshes and textures its first frames draw. While its load is held, the scene

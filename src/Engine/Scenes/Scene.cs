@@ -1,4 +1,8 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
+
+namespace Mudlark.Engine.Scenes;
 
 /// <summary>Lighting and atmosphere of a scene.</summary>
 public sealed class SceneAtmosphere
@@ -18,14 +22,14 @@ public sealed class Scene
     private readonly List<Node> _roots = new();
     private PhysicsWorld? _physics;
 
-    internal Scene(Engine engine, string name, int catalogIndex)
+    internal Scene(GameEngine engine, string name, int catalogIndex)
     {
         Engine = engine;
         Name = name;
         CatalogIndex = catalogIndex;
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public string Name { get; }
     public int CatalogIndex { get; }
     public bool IsActivated { get; internal set; }

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Scenes;
 
 /// <summary>
 /// How a scene is made: optional data work that may run off the main thread, then a builder that

@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Diagnostics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Wayfinding;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Scenes;
 
 public enum SceneLoadMode { Replace, Alongside }
 
@@ -50,7 +54,7 @@ public sealed class SceneLoad
     /// <summary>Components the held parts created, waiting for their creation moments at activation.</summary>
     internal List<Component> HeldComponents { get; } = new();
 
-    /// <summary>Terrain colliders of the finished dormant scene still to attach to its physics world ahead.</summary>
+    /// <summary>TerrainSurface colliders of the finished dormant scene still to attach to its physics world ahead.</summary>
     internal Queue<TerrainCollider>? CollidersAhead { get; set; }
 
     internal List<TerrainCollider> AttachedAhead { get; } = new();
@@ -64,12 +68,12 @@ public sealed class SceneLoad
 /// <summary>Loads, activates, reloads and unloads scenes at the end-of-frame loading point.</summary>
 public sealed class SceneManager
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Scene> _loaded = new();
     private readonly List<SceneLoad> _pending = new();
     private Scene? _persistent;
 
-    internal SceneManager(Engine engine) => _engine = engine;
+    internal SceneManager(GameEngine engine) => _engine = engine;
 
     public SceneCatalog Catalog { get; set; } = new();
 

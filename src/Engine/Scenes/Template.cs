@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Scenes;
 
 /// <summary>Marks a private or internal field as a stored setting that copies of a template carry over.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -1,9 +1,10 @@
-using System.Collections;
 using System.Collections.Concurrent;
+using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Scenes;
 
 /// <summary>
 /// Copies a template into a scene. Stored fields (public, or marked <see cref="StoredAttribute"/>) are copied;
@@ -16,7 +17,7 @@ internal static class TemplateCloner
 
     public static Node Clone(Template template, Vector3 position, Quaternion rotation, Node? parent)
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component from, Component to)>();
         Node root;

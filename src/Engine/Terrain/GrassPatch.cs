@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Rendering;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Terrain;
 
 /// <summary>
 /// The grass drawn around the camera from a terrain's first detail layer: tufts of the first detail prototype,
@@ -14,13 +15,13 @@ internal sealed class GrassPatch
     private Matrix4x4[] _models = [];
     private int _count;
     private Vector3 _builtAt = new(float.NaN);
-    private Camera? _builtFor;
+    private SceneCamera? _builtFor;
     private DetailPrototype? _prototype;
     private Mesh? _mesh;
     private Material? _material;
     private int _triangles;
 
-    public int Collect(Terrain terrain, TerrainData data, Camera camera, DrawList3D list)
+    public int Collect(TerrainSurface terrain, TerrainData data, SceneCamera camera, DrawList3D list)
     {
         var protos = data.DetailPrototypes;
         var layer = data.RawDetailLayer(0);
@@ -44,7 +45,7 @@ internal sealed class GrassPatch
         _builtFor = null;
     }
 
-    private void Build(Terrain terrain, TerrainData data, int[] layer, Vector3 eye, Camera camera)
+    private void Build(TerrainSurface terrain, TerrainData data, int[] layer, Vector3 eye, SceneCamera camera)
     {
         _builtAt = eye;
         _builtFor = camera;

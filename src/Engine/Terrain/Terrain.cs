@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Terrain;
 
 public enum ReflectionBlend { Off = 0, Probes = 1, ProbesAndSky = 2, Simple = 3 }
 
@@ -8,7 +11,7 @@ public enum ReflectionBlend { Off = 0, Probes = 1, ProbesAndSky = 2, Simple = 3 
 /// A heightmap terrain whose node's world position is its corner (x and z minimum, base height). Draws its
 /// ground in chunks, coarser with distance, and its trees instanced from their prototypes' meshes.
 /// </summary>
-public sealed class Terrain : Renderer
+public sealed class TerrainSurface : Renderer
 {
     public TerrainData? TerrainData;
 
@@ -46,23 +49,23 @@ public sealed class Terrain : Renderer
     private TerrainMesher? _mesher;
 
     /// <summary>The first live terrain of the running engine.</summary>
-    public static Terrain? First
+    public static TerrainSurface? First
     {
         get
         {
-            var rs = Engine.Current.Rendering.Renderers;
+            var rs = GameEngine.Current.Rendering.Renderers;
             for (int i = 0; i < rs.Count; i++)
-                if (rs[i] is Terrain t) return t;
+                if (rs[i] is TerrainSurface t) return t;
             return null;
         }
     }
 
     /// <summary>Adds the live terrains, in the order they went live.</summary>
-    public static void CollectLive(List<Terrain> results)
+    public static void CollectLive(List<TerrainSurface> results)
     {
-        var rs = Engine.Current.Rendering.Renderers;
+        var rs = GameEngine.Current.Rendering.Renderers;
         for (int i = 0; i < rs.Count; i++)
-            if (rs[i] is Terrain t) results.Add(t);
+            if (rs[i] is TerrainSurface t) results.Add(t);
     }
 
     public Vector3 Corner() => Node.Position;
@@ -98,7 +101,7 @@ public sealed class Terrain : Renderer
         _mesher = null;
     }
 
-    public override void Collect(in Frustum frustum, Camera camera, DrawList3D list)
+    public override void Collect(in Frustum frustum, SceneCamera camera, DrawList3D list)
     {
         var data = TerrainData;
         if (data == null) return;

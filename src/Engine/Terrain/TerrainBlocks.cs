@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Terrain;
 
 /// <summary>
 /// A terrain's far chunks drawn as blocks of <see cref="Side"/> × <see cref="Side"/> chunks baked into one mesh per

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Scenes;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Terrain;
 
 /// <summary>One painted tree: position as fractions 0..1 of the terrain size, scales, rotation about y in radians.</summary>
 public struct TreeInstance

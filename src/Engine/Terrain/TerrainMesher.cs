@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.Terrain;
 
 /// <summary>
 /// Builds and picks the meshes a terrain draws: square chunks of at most 32 cells (33² vertices; small, so that the
@@ -41,7 +43,7 @@ internal sealed class TerrainMesher : IDisposable
     private readonly Action<int, int, int, int> _onHeights;
     private readonly Action<int> _onTrees;
     private readonly Action _onSplat;
-    private readonly Dictionary<Camera, Batches> _batches = new();
+    private readonly Dictionary<SceneCamera, Batches> _batches = new();
     private readonly Material _defaultMaterial = new("Terrain", Color.White);
     private readonly Material _splatMaterial = new("Terrain Splat", Color.White) { Splat = new SplatSurface() };
     private bool _textured;
@@ -133,7 +135,7 @@ internal sealed class TerrainMesher : IDisposable
         }
     }
 
-    public void Collect(Terrain terrain, in Frustum frustum, Camera camera, DrawList3D list)
+    public void Collect(TerrainSurface terrain, in Frustum frustum, SceneCamera camera, DrawList3D list)
     {
         var corner = terrain.Node.Position;
         var model = Matrix4x4.CreateTranslation(corner);
@@ -201,7 +203,7 @@ internal sealed class TerrainMesher : IDisposable
     }
 
     /// <summary>The textured splat material, when the terrain has layers with textures; null otherwise (vertex colours).</summary>
-    private Material? SplatMaterial(Terrain terrain)
+    private Material? SplatMaterial(TerrainSurface terrain)
     {
         var layers = Data.TerrainLayers;
         if (!HasLayerTextures())
@@ -459,7 +461,7 @@ internal sealed class TerrainMesher : IDisposable
         _batches.Clear();
     }
 
-    private Batches BatchesFor(Camera camera)
+    private Batches BatchesFor(SceneCamera camera)
     {
         if (_batches.TryGetValue(camera, out var b)) return b;
         b = new Batches();
@@ -475,7 +477,7 @@ internal sealed class TerrainMesher : IDisposable
         return b;
     }
 
-    private int CollectTrees(Terrain terrain, Camera camera, DrawList3D list, int visible, Vector3 corner)
+    private int CollectTrees(TerrainSurface terrain, SceneCamera camera, DrawList3D list, int visible, Vector3 corner)
     {
         if (_treesDirty) RebuildTrees();
         var batches = BatchesFor(camera);

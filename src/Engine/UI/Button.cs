@@ -1,4 +1,7 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+
+namespace Mudlark.Engine.UI;
 
 /// <summary>
 /// A pressable UI element. Pressing it while interactable tints its graphic with the pressed colour until

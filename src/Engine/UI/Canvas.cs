@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.UI;
 
 public enum CanvasRenderMode
 {
@@ -26,7 +29,7 @@ public enum CanvasScaleMode
 public sealed class Canvas : Component
 {
     public CanvasRenderMode RenderMode = CanvasRenderMode.Overlay;
-    public Camera? ViewCamera;
+    public SceneCamera? ViewCamera;
     public float ViewDistance = 100f;
     /// <summary>Higher draws later, in front, and is hit first.</summary>
     public int Order;
@@ -43,7 +46,7 @@ public sealed class Canvas : Component
     internal readonly List<UiVisual> Graphics = new();
 
     /// <summary>The camera positions go through; none for an overlay canvas (or a camera canvas without a camera).</summary>
-    public Camera? DrawCamera => RenderMode == CanvasRenderMode.Camera ? ViewCamera : null;
+    public SceneCamera? DrawCamera => RenderMode == CanvasRenderMode.Camera ? ViewCamera : null;
 
     /// <summary>The outermost canvas above or at this one: it is the one that draws.</summary>
     public Canvas Outermost

@@ -1,4 +1,8 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+
+namespace Mudlark.Engine.UI;
 
 /// <summary>A visible UI element on a canvas: it has a rectangle, a colour and may take ray casts.</summary>
 public abstract class UiVisual : Component

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.UI;
 
 /// <summary>Decimal texts of small integers, made once, so per-frame read-outs format nothing.</summary>
 public static class NumberText

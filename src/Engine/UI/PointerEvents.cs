@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.UI;
 
 /// <summary>
 /// One pointer as the UI event system tracks it: the mouse, a touch or the virtual finger. The record is kept

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.UI;
 
 /// <summary>
 /// The rectangle of a UI node, laid out inside its parent's rectangle. The anchors are fractions of the
@@ -95,7 +99,7 @@ public sealed class UiRect : Component
     /// Whether a screen point (pixels, origin bottom-left) falls on the rectangle. With a camera the point is
     /// cast as a ray through that camera; without one (overlay canvases) the screen point is the world point.
     /// </summary>
-    public bool Contains(Vector2 screenPoint, Camera? cam)
+    public bool Contains(Vector2 screenPoint, SceneCamera? cam)
     {
         Vector3 origin, direction;
         if (cam == null)
@@ -114,7 +118,7 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The screen rectangle (pixels, origin bottom-left) covered by the corners, through a camera or none.</summary>
-    public Rect GetScreenRect(Camera? cam)
+    public Rect GetScreenRect(SceneCamera? cam)
     {
         Span<Vector3> c = stackalloc Vector3[4];
         GetCornersInWorld(c);

@@ -1,4 +1,8 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+
+namespace Mudlark.Engine.UI;
 
 /// <summary>
 /// A text label in the game's UI font. On a canvas it is laid out in its rectangle with the size in canvas

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine;
+namespace Mudlark.Engine.UI;
 
 /// <summary>
 /// Routes pointers to UI elements once per frame and draws the canvases. For every pointer (the mouse, each
@@ -11,13 +14,13 @@ namespace Mudlark.Engine;
 /// </summary>
 public sealed class UIEventSystem
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<PointerState> _pointers = new();
     private readonly List<UiHit> _hits = new();
 
-    internal UIEventSystem(Engine engine) => _engine = engine;
+    internal UIEventSystem(GameEngine engine) => _engine = engine;
 
     internal void Register(Canvas c)
     {
@@ -76,7 +79,7 @@ public sealed class UIEventSystem
     }
 
     /// <summary>Lays out and draws every root canvas into the renderer's canvas layers, back to front.</summary>
-    internal void BuildCanvasLayers(Rendering rendering)
+    internal void BuildCanvasLayers(RenderRegistry rendering)
     {
         LayoutCanvases();
         SortCanvases();

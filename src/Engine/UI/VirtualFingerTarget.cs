@@ -1,4 +1,7 @@
-namespace Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
+
+namespace Mudlark.Engine.UI;
 
 /// <summary>Makes this node's rectangle the place the virtual finger presses on, while the component is live.</summary>
 public sealed class VirtualFingerTarget : Component

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Game.Cameras;
+namespace Mudlark.Game.Camera;
 
 // Timed moves on the rig: distance adjustment, directional offset, follow-strength changes, a scripted move and shakes.
 public sealed partial class CameraManager
@@ -119,7 +121,7 @@ public sealed partial class CameraManager
     private bool AllTargetsVisible()
     {
         if (targets.Count <= 1) return true;
-        var view = Camera.Primary;
+        var view = SceneCamera.Primary;
         if (view == null) return true;
         bool allVisible = true;
         for (int i = 0; i < targets.Count; i++)

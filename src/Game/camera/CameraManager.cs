@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Game.Cameras;
+namespace Mudlark.Game.Camera;
 
 /// <summary>
 /// A camera on a rig of its own: a pivot that follows a list of targets with critically damped smoothing, a lower and

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Mudlark.Game.Flow;
-using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 using Mudlark.Game.Settings;
+using Mudlark.Game.Vehicle;
 
-namespace Mudlark.Game.Cameras;
+namespace Mudlark.Game.Camera;
 
 /// <summary>
 /// Picks the camera that draws the main view: the camera key (C) cycles the views, and in attract mode they change
@@ -17,7 +20,7 @@ public sealed class CameraModes : Component
     /// <summary>The camera key unless the player binds another.</summary>
     public const Key CycleKey = Key.C;
 
-    public Camera? chase;
+    public SceneCamera? chase;
     public CameraManager? rig;
     public SimpleCamera? overhead;
     public LevelControl? level;
@@ -85,7 +88,7 @@ public sealed class CameraModes : Component
 
     private static void SetDrawing(Component? driver, bool drawing)
     {
-        var lens = driver?.Get<Camera>();
+        var lens = driver?.Get<SceneCamera>();
         if (lens != null) lens.Enabled = drawing;
     }
 

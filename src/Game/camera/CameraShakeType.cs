@@ -1,4 +1,4 @@
-namespace Mudlark.Game.Cameras;
+namespace Mudlark.Game.Camera;
 
 /// <summary>Strengths of a camera shake, lightest first.</summary>
 public enum CameraShakeType

@@ -1,4 +1,4 @@
-namespace Mudlark.Game.Cameras;
+namespace Mudlark.Game.Camera;
 
 /// <summary>The views the camera key cycles through, in order.</summary>
 public enum CameraView

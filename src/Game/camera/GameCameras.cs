@@ -1,8 +1,10 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
 
-namespace Mudlark.Game.Cameras;
+namespace Mudlark.Game.Camera;
 
 /// <summary>The Game scene's extra views beside the vehicle camera: the checkpoint rig and the overhead camera, and their switch.</summary>
 public static class GameCameras
@@ -14,10 +16,10 @@ public static class GameCameras
 
     /// <param name="chase">The vehicle camera's lens, the default view.</param>
     /// <param name="autoCycle">Attract mode: the views change by themselves.</param>
-    public static CameraModes Build(Camera chase, LevelControl level, Vector3 start, bool autoCycle)
+    public static CameraModes Build(SceneCamera chase, LevelControl level, Vector3 start, bool autoCycle)
     {
         var look = MathExtF.FromEuler(RigPitch, 0f, 0f);
-        var rigNode = new Node("Rig Camera") { Tag = Camera.PrimaryTag, Position = start, Rotation = look };
+        var rigNode = new Node("Rig Camera") { Tag = SceneCamera.PrimaryTag, Position = start, Rotation = look };
         Lens(rigNode, chase, 65f);
         var rig = rigNode.Add<CameraManager>();
         rig.initRotation = look;
@@ -33,7 +35,7 @@ public static class GameCameras
         // Straight down with +z up the screen: a map-like view that never hides the buggy behind a hill.
         var overheadNode = new Node("Overhead Camera")
         {
-            Tag = Camera.PrimaryTag,
+            Tag = SceneCamera.PrimaryTag,
             Position = start + OverheadOffset,
             Rotation = MathExtF.LookAlong(-Vector3.UnitY, Vector3.UnitZ),
         };
@@ -53,9 +55,9 @@ public static class GameCameras
     }
 
     /// <summary>A lens that sees what the chase lens sees, a little further out.</summary>
-    private static void Lens(Node node, Camera like, float fieldOfView)
+    private static void Lens(Node node, SceneCamera like, float fieldOfView)
     {
-        var lens = node.Add<Camera>();
+        var lens = node.Add<SceneCamera>();
         lens.FieldOfView = fieldOfView;
         lens.NearPlane = like.NearPlane;
         lens.FarPlane = like.FarPlane * 1.4f;

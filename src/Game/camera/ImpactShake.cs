@@ -1,8 +1,8 @@
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 
-namespace Mudlark.Game.Cameras;
+namespace Mudlark.Game.Camera;
 
 /// <summary>Shakes the rig's camera when the level's buggy crashes or lands hard, the harder the stronger.</summary>
 public sealed class ImpactShake : Component

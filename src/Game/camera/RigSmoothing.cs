@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mudlark.Game.Cameras;
+namespace Mudlark.Game.Camera;
 
 /// <summary>Critically damped smoothing of a whole vector toward a goal, with no speed limit.</summary>
 internal static class RigSmoothing

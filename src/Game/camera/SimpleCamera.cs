@@ -1,7 +1,8 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Game.Cameras;
+namespace Mudlark.Game.Camera;
 
 /// <summary>
 /// Eases its node toward a target's position plus a fixed world offset, and optionally toward the target's

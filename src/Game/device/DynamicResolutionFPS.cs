@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Mudlark.Game.Settings;
 using QuarnLibrary;
 

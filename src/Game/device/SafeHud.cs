@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Device;
@@ -29,7 +30,7 @@ public static class SafeHud
         node.Add<SafeArea>().rect = rect;
         var scaler = node.Add<ResolutionScaler>();
         // Templates may be built before any engine runs; they are then laid out for a landscape screen.
-        scaler.isPortrait = Mudlark.Engine.Engine.CurrentOrNull?.Device is { } device && device.ScreenHeight > device.ScreenWidth;
+        scaler.isPortrait = GameEngine.CurrentOrNull?.Device is { } device && device.ScreenHeight > device.ScreenWidth;
         foreach (var (ratio, landscape, portrait) in Scales)
             scaler.scalesByRatio.Add(new ResolutionScaler.ScaleByAspectRatio
             {

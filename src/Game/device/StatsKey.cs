@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Game.Device;
 

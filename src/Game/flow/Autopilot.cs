@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Flow;

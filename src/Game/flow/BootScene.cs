@@ -1,5 +1,8 @@
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Mudlark.Game.Services;
-using Mudlark.Engine;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Flow;
@@ -12,8 +15,8 @@ public static class BootScene
     /// <param name="ads">False for --no-ads: the services start without the ad service.</param>
     public static void Build(Scene scene, bool ads)
     {
-        var camera = new Node("View Camera") { Tag = Camera.PrimaryTag };
-        var cam = camera.Add<Camera>();
+        var camera = new Node("View Camera") { Tag = SceneCamera.PrimaryTag };
+        var cam = camera.Add<SceneCamera>();
         cam.Background = CameraBackground.Color;
         cam.BackdropColor = new Color(0.36f, 0.25f, 0.16f);
 

@@ -1,5 +1,5 @@
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 
 namespace Mudlark.Game.Flow;
 

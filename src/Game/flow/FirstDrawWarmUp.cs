@@ -1,5 +1,10 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Particles;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Terrain;
 
 namespace Mudlark.Game.Flow;
@@ -20,7 +25,7 @@ public sealed class FirstDrawWarmUp : Component
     /// <summary>Frames each piece draws before the next one joins.</summary>
     private const int FramesPerPiece = 2;
 
-    public Camera? camera;
+    public SceneCamera? camera;
 
     private CameraBackground _background;
     private int _frames;
@@ -34,7 +39,7 @@ public sealed class FirstDrawWarmUp : Component
     /// Sets up the warm-up in front of <paramref name="camera"/>, at its origin looking along +z. The pieces are made
     /// as they are shown, one a frame, not here: the start of the run stays as quick as it was.
     /// </summary>
-    public static void Build(Camera camera)
+    public static void Build(SceneCamera camera)
     {
         var root = new Node("First Draw Warm-Up");
         root.Add<FirstDrawWarmUp>().camera = camera;
@@ -139,7 +144,7 @@ public sealed class FirstDrawWarmUp : Component
         data.SetDetailLayer(0, 0, 0, grass);
 
         var node = new Node("Warm-Up Ground", root) { Position = new Vector3(-16f, -3f, 4f) };
-        var terrain = node.Add<Mudlark.Engine.Terrain>();
+        var terrain = node.Add<TerrainSurface>();
         terrain.TerrainData = data;
         var tint = new Texture(cells, cells) { Name = "Warm-Up Tint" };
         tint.Pixels.AsSpan().Fill(new ByteColor(255, 255, 255, 255));

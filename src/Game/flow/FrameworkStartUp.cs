@@ -1,5 +1,5 @@
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Framework;
-using Mudlark.Engine;
 
 namespace Mudlark.Game.Flow;
 

@@ -1,7 +1,14 @@
 using System.Collections;
 using System.Numerics;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
+using Mudlark.Engine.UI;
+using Mudlark.Game.Camera;
 using Mudlark.Game.Device;
-using Mudlark.Game.Cameras;
 using Mudlark.Game.Framework;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
@@ -9,7 +16,6 @@ using Mudlark.Game.Services;
 using Mudlark.Game.Settings;
 using Mudlark.Game.Terrain;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Flow;
@@ -88,8 +94,8 @@ public static class GameScene
         for (int i = 0; i < plan.CheckPoints.Length; i++)
             checkPoints.Add(new Node($"CheckPoint {i + 1}") { Position = Ground(terrain, plan.CheckPoints[i], 0f) });
 
-        var viewCamera = new Node("View Camera") { Tag = Camera.PrimaryTag };
-        var cam = viewCamera.Add<Camera>();
+        var viewCamera = new Node("View Camera") { Tag = SceneCamera.PrimaryTag };
+        var cam = viewCamera.Add<SceneCamera>();
         cam.FarPlane = 1100f;
         cam.NearPlane = 0.2f;
         cam.VisibleLayers = ~(1 << ArrowLayer);
@@ -149,14 +155,14 @@ public static class GameScene
     {
         var node = new Node("Resolution Control");
         var control = node.Add<DynamicResolutionFPS>();
-        control.asset = Mudlark.Engine.Engine.Current.Quality;
+        control.asset = GameEngine.Current.Quality;
         ControllerTuning.Apply(control);
         node.Add<StatsKey>().controller = control;
     }
 
     private static float Yaw(Vector2 from, Vector2 to) => MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathExtF.DegreesPerRadian;
 
-    private static Vector3 Ground(Mudlark.Engine.Terrain terrain, Vector2 p, float above)
+    private static Vector3 Ground(TerrainSurface terrain, Vector2 p, float above)
     {
         var at = new Vector3(p.X, 0f, p.Y);
         return at with { Y = terrain.Node.Position.Y + terrain.HeightAt(at) + above };
@@ -199,7 +205,7 @@ public static class GameScene
         // Far enough back that the arrow stays a small sign above the buggy, in the upper part of the view.
         var arrowCamera = new Node("Arrow Camera") { Position = anchor + new Vector3(0f, 6.5f, -10f) };
         arrowCamera.LookAt(anchor + new Vector3(0f, -4f, 0f));
-        var cam = arrowCamera.Add<Camera>();
+        var cam = arrowCamera.Add<SceneCamera>();
         cam.Background = CameraBackground.DepthOnly;
         cam.VisibleLayers = 1 << ArrowLayer;
         cam.DrawOrder = 1f;

@@ -1,5 +1,7 @@
-using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Flow;
@@ -28,7 +30,7 @@ public sealed class Herd : Component
         if (_placed || member == null || Engine.Navigation.Pieces.Count == 0) return;
         _placed = true;
         var range = Get<RandomPositionRange>();
-        var ground = Mudlark.Engine.Terrain.First;
+        var ground = TerrainSurface.First;
         if (range == null || ground == null) return;
         for (int i = 0; i < count; i++)
         {

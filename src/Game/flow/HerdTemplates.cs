@@ -1,5 +1,9 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Wayfinding;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Flow;

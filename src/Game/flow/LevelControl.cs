@@ -1,7 +1,10 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
-using Mudlark.Platform;
+using Mudlark.Platform.Analytics;
 
 namespace Mudlark.Game.Flow;
 

@@ -1,6 +1,6 @@
-using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Settings;
+using Mudlark.Game.Vehicle;
 
 namespace Mudlark.Game.Flow;
 

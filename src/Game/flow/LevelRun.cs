@@ -1,5 +1,4 @@
 using Mudlark.Game.Framework;
-using Mudlark.Engine;
 using static Mudlark.Game.Framework.GameEvents;
 
 namespace Mudlark.Game.Flow;

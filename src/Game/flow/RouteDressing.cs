@@ -1,5 +1,11 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Animation;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Particles;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 using Mudlark.Game.Terrain;
 using QuarnLibrary;
 
@@ -150,7 +156,7 @@ internal static class RouteDressing
     }
 
     /// <summary>A wind turbine off to the side of the first leg, seen from the start, its rotor turning about its own axis.</summary>
-    public static void WindTurbine(Mudlark.Engine.Terrain terrain, LevelPlan plan)
+    public static void WindTurbine(TerrainSurface terrain, LevelPlan plan)
     {
         var leg = Vector2.Normalize(plan.CheckPoints[0] - plan.Start);
         var at = plan.Start + leg * 60f + new Vector2(leg.Y, -leg.X) * 55f;
@@ -175,7 +181,7 @@ internal static class RouteDressing
     }
 
     /// <summary>Rocks of a few shapes and turns scattered beside the route, clear of the track and the mud.</summary>
-    public static void Rocks(Mudlark.Engine.Terrain terrain, LevelPlan plan)
+    public static void Rocks(TerrainSurface terrain, LevelPlan plan)
     {
         Mesh[] shapes = [RockShape(1), RockShape(2), RockShape(3)];
         Vector3[] turns = [new(0f, 0f, 0f), new(0f, 95f, 0f), new(0f, 190f, 8f), new(6f, 280f, 0f)];
@@ -205,7 +211,7 @@ internal static class RouteDressing
     }
 
     /// <summary>Off the carved track and out of the mud, where a rock would block the way or sink from sight.</summary>
-    private static bool Clear(Mudlark.Engine.Terrain terrain, Vector2 p)
+    private static bool Clear(TerrainSurface terrain, Vector2 p)
     {
         var data = terrain.TerrainData!;
         var corner = terrain.Node.Position;
@@ -214,7 +220,7 @@ internal static class RouteDressing
         return data.GetAlphamapWeight(u, v, GroundLayers.Track) < 0.2f && data.GetAlphamapWeight(u, v, GroundLayers.Mud) < 0.2f;
     }
 
-    private static Vector3 OnGround(Mudlark.Engine.Terrain terrain, Vector2 p, float above)
+    private static Vector3 OnGround(TerrainSurface terrain, Vector2 p, float above)
     {
         var at = new Vector3(p.X, 0f, p.Y);
         return at with { Y = terrain.Node.Position.Y + terrain.HeightAt(at) + above };

@@ -1,4 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Game.Flow;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
-using QuarnLibrary;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
+using Mudlark.Engine.Wayfinding;
 
 namespace Mudlark.Game.Flow;
 
@@ -16,14 +17,14 @@ public sealed class Wanderer : Component
     public float restMax = 7f;
 
     private NavigationAgent? _agent;
-    private Mudlark.Engine.Terrain? _ground;
+    private TerrainSurface? _ground;
     private Vector3 _home;
     private float _rest;
 
     protected override void OnFirstFrame()
     {
         _agent = Get<NavigationAgent>();
-        _ground = Mudlark.Engine.Terrain.First;
+        _ground = TerrainSurface.First;
         _home = Node.Position;
         _rest = Engine.Random.Range(0f, restMax);
     }

@@ -1,4 +1,5 @@
-using Mudlark.Platform;
+using Mudlark.Engine.Runtime;
+using Mudlark.Platform.Messaging;
 using static Mudlark.Game.Framework.GameEvents;
 
 namespace Mudlark.Game.Framework;

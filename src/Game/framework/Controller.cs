@@ -1,5 +1,6 @@
-using Mudlark.Engine;
-using Mudlark.Platform;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Platform.Messaging;
 using static Mudlark.Game.Framework.GameEvents;
 
 namespace Mudlark.Game.Framework;

@@ -1,5 +1,7 @@
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
 using static Mudlark.Game.Framework.GameEvents;
 
 namespace Mudlark.Game.Hud;

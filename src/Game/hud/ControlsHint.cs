@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Game.Framework;
 using Mudlark.Game.Settings;
 using static Mudlark.Game.Framework.GameEvents;
 
@@ -56,7 +57,7 @@ public sealed class ControlsHintController : LevelRunController
 
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
-    private static bool AnyInput(Mudlark.Engine.Input input)
+    private static bool AnyInput(InputReader input)
     {
         if (input.FingerCount > 0 || input.IsMouseHeld(0) || input.LeftStick.LengthSquared() > 0.04f) return true;
         foreach (var key in Keys)

@@ -1,4 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace Mudlark.Game.Hud;
 

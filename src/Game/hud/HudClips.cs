@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Audio;
 
 namespace Mudlark.Game.Hud;
 

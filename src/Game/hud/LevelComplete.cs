@@ -1,6 +1,7 @@
 using System.Collections;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
 using QuarnLibrary;
 using static Mudlark.Game.Framework.GameEvents;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Framework;
 using Mudlark.Game.Services;
-using Mudlark.Engine;
-using Mudlark.Engine.Raylib;
 using Mudlark.Game.Settings;
 using QuarnLibrary;
 

@@ -1,3 +1,4 @@
+using Mudlark.Game.Framework;
 using static Mudlark.Game.Framework.GameEvents;
 
 namespace Mudlark.Game.Hud;

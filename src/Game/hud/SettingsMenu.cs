@@ -1,5 +1,8 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Settings;
 using static Mudlark.Game.Hud.LevelHud;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Device;
-using Mudlark.Engine;
 using Mudlark.Game.Settings;
 using QuarnLibrary;
 

@@ -1,5 +1,5 @@
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Services;

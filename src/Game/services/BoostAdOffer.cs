@@ -1,6 +1,7 @@
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
-using Mudlark.Platform;
+using Mudlark.Platform.Ads;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Services;

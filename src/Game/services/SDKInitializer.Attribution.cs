@@ -1,5 +1,5 @@
 using System.Globalization;
-using Mudlark.Platform;
+using Mudlark.Platform.Attribution;
 
 namespace QuarnLibrary;
 

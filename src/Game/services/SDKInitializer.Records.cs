@@ -1,4 +1,4 @@
-using Mudlark.Platform;
+using Mudlark.Platform.Ads;
 
 namespace QuarnLibrary;
 

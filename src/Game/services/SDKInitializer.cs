@@ -1,4 +1,8 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Platform.Ads;
+using Mudlark.Platform.Attribution;
 using Mudlark.Platform;
 
 namespace QuarnLibrary;

@@ -1,5 +1,7 @@
-using Mudlark.Engine;
-using Mudlark.Platform;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Platform.Ads;
+using Mudlark.Platform.Attribution;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Services;

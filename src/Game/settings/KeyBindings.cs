@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
+using Mudlark.Game.Camera;
 
 namespace Mudlark.Game.Settings;
 
@@ -18,7 +20,7 @@ public sealed class KeyBindings
         new(GameAction.Restart, "Restart", Key.R),
         new(GameAction.RightTheCar, "Right the buggy", Key.T),
         new(GameAction.Pause, "Pause", Key.P),
-        new(GameAction.Camera, "Camera view", Cameras.CameraModes.CycleKey),
+        new(GameAction.Camera, "Camera view", CameraModes.CycleKey),
         new(GameAction.Gearbox, "Gearbox auto / manual", Key.M),
     ];
 
@@ -40,10 +42,10 @@ public sealed class KeyBindings
 
     public bool Suspended { get; set; }
 
-    public bool WasPressed(Mudlark.Engine.Input input, GameAction action) => PressCount(input, action) > 0;
+    public bool WasPressed(InputReader input, GameAction action) => PressCount(input, action) > 0;
 
     /// <summary>Presses of the action's keys since the last frame.</summary>
-    public int PressCount(Mudlark.Engine.Input input, GameAction action)
+    public int PressCount(InputReader input, GameAction action)
     {
         if (Suspended) return 0;
         var keys = this[action];

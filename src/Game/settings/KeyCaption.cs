@@ -1,5 +1,6 @@
 using System.Globalization;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace Mudlark.Game.Settings;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using Mudlark.Engine;
-using Mudlark.Game.Cameras;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Runtime;
+using Mudlark.Game.Camera;
 
 namespace Mudlark.Game.Settings;
 
@@ -15,7 +17,7 @@ public sealed class PlayerSettings
     public const int EngineSoundGroup = 1;
     public const int EffectsSoundGroup = 0;
 
-    private static readonly ConditionalWeakTable<Mudlark.Engine.Engine, PlayerSettings> OfEngine = new();
+    private static readonly ConditionalWeakTable<GameEngine, PlayerSettings> OfEngine = new();
 
     public PlayerSettings(SettingsStore store, Log log)
     {
@@ -48,7 +50,7 @@ public sealed class PlayerSettings
     public SwitchSetting FullScreen { get; } = new("FullScreen", "Full screen", false);
 
     /// <summary>The view the level starts in; the camera key moves it on.</summary>
-    public ChoiceSetting CameraView { get; } = new("CameraView", "Camera view", Enum.GetNames<CameraView>(), (int)Cameras.CameraView.Chase);
+    public ChoiceSetting CameraView { get; } = new("CameraView", "Camera view", Enum.GetNames<CameraView>(), (int)Mudlark.Game.Camera.CameraView.Chase);
 
     /// <summary>The chase camera's view at rest, in degrees; speed widens it by up to the camera's own range.</summary>
     public RangeSetting FieldOfView { get; } = new("FieldOfView", "Field of view", 70f, 100f, 5f, 85f, v => $"{v:0}°");
@@ -71,7 +73,7 @@ public sealed class PlayerSettings
     public event Action? Changed;
 
     /// <summary>The engine's settings, loaded from its store on the first ask and applied to it from then on.</summary>
-    public static PlayerSettings Of(Mudlark.Engine.Engine engine) => OfEngine.GetValue(engine, Attach);
+    public static PlayerSettings Of(GameEngine engine) => OfEngine.GetValue(engine, Attach);
 
     public Setting? Find(string key) => All.FirstOrDefault(s => string.Equals(s.Name, key, StringComparison.OrdinalIgnoreCase));
 
@@ -112,7 +114,7 @@ public sealed class PlayerSettings
 
     // Each part of the engine is set when its setting changes, and at start only where the player's value differs
     // from the default, which is the engine's own: what a device picked for itself (a phone's quality level) stands.
-    private static PlayerSettings Attach(Mudlark.Engine.Engine engine)
+    private static PlayerSettings Attach(GameEngine engine)
     {
         var s = new PlayerSettings(engine.Settings, engine.Log);
         foreach (var sound in new Setting[] { s.MasterVolume, s.EngineVolume, s.EffectsVolume, s.Mute })

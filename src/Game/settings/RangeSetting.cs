@@ -1,5 +1,5 @@
 using System.Globalization;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Game.Settings;
 

@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.Platform.Composition;
 
 namespace Mudlark.Game.Terrain;

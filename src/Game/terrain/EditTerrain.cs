@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Engine.Terrain;
 using Mudlark.Platform.Composition;
 
 namespace Mudlark.Game.Terrain;
@@ -9,7 +10,7 @@ public static class EditTerrain
     // One reused 1 × 1 block: edits come from the main thread every frame and should not allocate.
     private static readonly float[,] Block = new float[1, 1];
 
-    public static Mudlark.Engine.Terrain? GetTerrain(Vector3 worldPos)
+    public static TerrainSurface? GetTerrain(Vector3 worldPos)
     {
         var areas = TerrainAreas.Instance;
         if (areas == null || areas.Areas.Length == 0) return null;
@@ -51,7 +52,7 @@ public static class EditTerrain
     }
 
     /// <summary>Column and row of the nearest sample; both scale by the terrain's x size and by the resolution itself.</summary>
-    public static (int column, int row) Indices(Mudlark.Engine.Terrain terrain, Vector3 worldPos)
+    public static (int column, int row) Indices(TerrainSurface terrain, Vector3 worldPos)
     {
         var data = terrain.TerrainData!;
         var corner = terrain.Node.Position;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 
 namespace Mudlark.Game.Terrain;
 

@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Scenes;
 using Mudlark.Platform.Composition;
 
 namespace Mudlark.Game.Terrain;
@@ -9,7 +10,7 @@ namespace Mudlark.Game.Terrain;
 /// </summary>
 public sealed class GeneratedLevel : IPreparedUploads
 {
-    private GeneratedLevel(LevelPlan plan, Mudlark.Engine.Template layer, List<TerrainEntry> entries, Composition composition, TimeSpan time)
+    private GeneratedLevel(LevelPlan plan, Template layer, List<TerrainEntry> entries, TerrainComposition composition, TimeSpan time)
     {
         Time = time;
         Plan = plan;
@@ -19,9 +20,9 @@ public sealed class GeneratedLevel : IPreparedUploads
     }
 
     public LevelPlan Plan { get; }
-    public Mudlark.Engine.Template Layer { get; }
+    public Template Layer { get; }
     public List<TerrainEntry> Entries { get; }
-    public Composition Composition { get; }
+    public TerrainComposition Composition { get; }
     /// <summary>Wall time the planning and generation took.</summary>
     public TimeSpan Time { get; }
 
@@ -35,7 +36,7 @@ public sealed class GeneratedLevel : IPreparedUploads
         var plan = LevelPlan.For(seed);
         var layer = LevelLayer.Build(plan);
         var entries = LevelArea.Entries();
-        var composition = Composition.Prepare(layer.Get<GeneratorLayer>()!, entries, plan.GlobalSeed, OutputKinds.All);
+        var composition = TerrainComposition.Prepare(layer.Get<GeneratorLayer>()!, entries, plan.GlobalSeed, OutputKinds.All);
         composition.Run();
         Parallel.For(0, entries.Count, GenerationParallelism.Options, i =>
         {

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 
 namespace Mudlark.Game.Terrain;
 

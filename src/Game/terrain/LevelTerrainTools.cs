@@ -1,4 +1,7 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Wayfinding;
 using Mudlark.Game.Vehicle;
 using Mudlark.Platform.Composition;
 
@@ -22,7 +25,7 @@ public static class LevelTerrainTools
         areas.Areas = [area];
         areas.CurrentArea = area;
 
-        Mudlark.Engine.Engine.Current.Log.Info($"Level of seed {level.Plan.Seed} generated in {level.Time.TotalMilliseconds:F0} ms: {level.Entries.Count} terrains, {level.Composition.Trees(0).Count} trees.");
+        GameEngine.Current.Log.Info($"Level of seed {level.Plan.Seed} generated in {level.Time.TotalMilliseconds:F0} ms: {level.Entries.Count} terrains, {level.Composition.Trees(0).Count} trees.");
         area.CreateTerrains();
         for (int i = 0; i < level.Entries.Count; i++)
         {

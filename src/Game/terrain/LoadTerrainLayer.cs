@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Mudlark.Platform.Composition;
 
 namespace Mudlark.Game.Terrain;

@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Game.Terrain;
 
 /// <summary>
-/// Engine values to bytes and back, little-endian and back to back (no padding, tags or terminators). Writers
+/// GameEngine values to bytes and back, little-endian and back to back (no padding, tags or terminators). Writers
 /// append to a byte list; readers read at <c>index</c> and move it past what they read. A reader that meets too
 /// few bytes, or a count that the remaining bytes cannot hold, throws <see cref="SnapshotFormatException"/>
 /// before it allocates anything.

@@ -1,4 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 using Mudlark.Platform.Composition;
 
 namespace Mudlark.Game.Terrain;
@@ -21,7 +23,7 @@ public sealed class Ruts : Component
 
     private WheelCollider[] _wheels = [];
     private PhysicsBody? _body;
-    private Mudlark.Engine.Terrain? _terrain;
+    private TerrainSurface? _terrain;
     private byte[] _presses = [];
 
     protected override void OnFirstFrame()
@@ -52,7 +54,7 @@ public sealed class Ruts : Component
         }
     }
 
-    private bool Press(Mudlark.Engine.Terrain terrain, System.Numerics.Vector3 point)
+    private bool Press(TerrainSurface terrain, System.Numerics.Vector3 point)
     {
         int res = terrain.TerrainData!.HeightmapResolution;
         if (_presses.Length != res * res) return false;

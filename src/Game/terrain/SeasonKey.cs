@@ -1,4 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
 namespace Mudlark.Game.Terrain;
 

@@ -1,4 +1,8 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
+using Mudlark.Engine.Wayfinding;
 using Mudlark.Game.Vehicle;
 using Mudlark.Platform.Composition;
 
@@ -15,7 +19,7 @@ public sealed class SnapshotKeys : Component
 
     private TerrainSerialization? _serialization;
     // Terrains this component restored: they go when another restore replaces them; the level's own is only switched off.
-    private readonly List<Mudlark.Engine.Terrain> _restored = new();
+    private readonly List<TerrainSurface> _restored = new();
 
     protected override void OnCreate()
     {
@@ -39,7 +43,7 @@ public sealed class SnapshotKeys : Component
     /// What the snapshot does not carry passes from the terrain replaced: tag, layer and grip, the grass
     /// templates (only their names travel), the tint and drawing budgets, the navigation mesh and the area's entry.
     /// </summary>
-    private static void TakeOver(Mudlark.Engine.Terrain before, Mudlark.Engine.Terrain after)
+    private static void TakeOver(TerrainSurface before, TerrainSurface after)
     {
         after.Node.Tag = before.Node.Tag;
         after.Node.Layer = before.Node.Layer;
@@ -62,7 +66,7 @@ public sealed class SnapshotKeys : Component
                 if (entry.Terrain == before) entry.Terrain = after;
     }
 
-    private void TakePlace(Mudlark.Engine.Terrain[] loaded)
+    private void TakePlace(TerrainSurface[] loaded)
     {
         var current = _serialization!.terrains;
         for (int i = 0; i < loaded.Length; i++)

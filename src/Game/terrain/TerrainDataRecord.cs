@@ -1,4 +1,7 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Resources;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 using static Mudlark.Game.Terrain.R_SerializationHelper;
 
 namespace Mudlark.Game.Terrain;

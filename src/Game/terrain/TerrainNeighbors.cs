@@ -1,12 +1,13 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 
 namespace Mudlark.Game.Terrain;
 
 /// <summary>The terrains that border this one; kept for reference only.</summary>
 public sealed class TerrainNeighbors : Component
 {
-    public Mudlark.Engine.Terrain? left;
-    public Mudlark.Engine.Terrain? top;
-    public Mudlark.Engine.Terrain? right;
-    public Mudlark.Engine.Terrain? bottom;
+    public TerrainSurface? left;
+    public TerrainSurface? top;
+    public TerrainSurface? right;
+    public TerrainSurface? bottom;
 }

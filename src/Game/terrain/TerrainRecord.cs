@@ -1,4 +1,9 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Resources;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 using static Mudlark.Game.Terrain.R_SerializationHelper;
 
 namespace Mudlark.Game.Terrain;
@@ -12,7 +17,7 @@ public static class TerrainRecord
     /// <summary>The fewest bytes a terrain record takes (its settings alone); bounds the count at the front.</summary>
     public const int MinimumBytes = 104;
 
-    public static void Write(List<byte> bytes, Mudlark.Engine.Terrain terrain, TerrainData data)
+    public static void Write(List<byte> bytes, TerrainSurface terrain, TerrainData data)
     {
         SerializeString(bytes, terrain.Node.Name);
         SerializeVector3(bytes, terrain.Node.Position);
@@ -59,7 +64,7 @@ public static class TerrainRecord
         var position = DeserializeVector3(bytes, ref index);
         if (!float.IsFinite(position.X + position.Y + position.Z)) throw new SnapshotFormatException(at, $"a finite terrain position, not {position}");
         root.Position = position;
-        var terrain = root.Add<Mudlark.Engine.Terrain>();
+        var terrain = root.Add<TerrainSurface>();
         terrain.BasemapDistance = DeserializeFloat(bytes, ref index);
         terrain.Shadows = (ShadowCasting)DeserializeInt(bytes, ref index);
         terrain.CollectDetailPatches = DeserializeBool(bytes, ref index);

@@ -1,4 +1,7 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Resources;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 using static Mudlark.Game.Terrain.R_SerializationHelper;
 
 namespace Mudlark.Game.Terrain;
@@ -17,10 +20,10 @@ public sealed class TerrainSerialization : Component
     /// <summary>Request: load the snapshot as new terrains. Set from outside; cleared here.</summary>
     public bool deserialize;
     /// <summary>The terrains to save.</summary>
-    public Mudlark.Engine.Terrain?[] terrains = [];
+    public TerrainSurface?[] terrains = [];
 
     /// <summary>Raised with the terrains a load created.</summary>
-    public event Action<Mudlark.Engine.Terrain[]>? TerrainsLoaded;
+    public event Action<TerrainSurface[]>? TerrainsLoaded;
 
     public string SnapshotPath => Path.Join(Engine.DataDir ?? AppContext.BaseDirectory, FileName);
 
@@ -57,7 +60,7 @@ public sealed class TerrainSerialization : Component
     /// </summary>
     /// <exception cref="InvalidOperationException">A terrain names a texture or template it does not have; no file is written.</exception>
     /// <exception cref="IOException">The file could not be written; an older one stays as it was.</exception>
-    public static int SaveTerrains(string path, Mudlark.Engine.Terrain?[] terrains)
+    public static int SaveTerrains(string path, TerrainSurface?[] terrains)
     {
         var bytes = new List<byte>();
         SerializeInt(bytes, 0);
@@ -71,15 +74,15 @@ public sealed class TerrainSerialization : Component
         return written;
     }
 
-    public static int SaveTerrain(string path, Mudlark.Engine.Terrain terrain) => SaveTerrains(path, [terrain]);
+    public static int SaveTerrain(string path, TerrainSurface terrain) => SaveTerrains(path, [terrain]);
 
     /// <summary>
     /// Rebuilds every terrain of the snapshot as a new terrain in the active scene. A missing file logs
     /// "… not found." and a damaged one one line with its offset; either returns null and creates nothing.
     /// </summary>
-    public static Mudlark.Engine.Terrain[]? LoadTerrain(string path)
+    public static TerrainSurface[]? LoadTerrain(string path)
     {
-        var log = Mudlark.Engine.Engine.Current.Log;
+        var log = GameEngine.Current.Log;
         if (!File.Exists(path))
         {
             log.Warning(path + " not found.");
@@ -96,9 +99,9 @@ public sealed class TerrainSerialization : Component
     }
 
     /// <summary>Rebuilds the terrains of snapshot bytes; <paramref name="source"/> names them in the log.</summary>
-    public static Mudlark.Engine.Terrain[]? LoadTerrain(byte[] bytes, string source)
+    public static TerrainSurface[]? LoadTerrain(byte[] bytes, string source)
     {
-        var engine = Mudlark.Engine.Engine.Current;
+        var engine = GameEngine.Current;
         Template[] records;
         try { records = ReadSnapshot(bytes, engine.NamedResources); }
         catch (SnapshotFormatException e)
@@ -106,8 +109,8 @@ public sealed class TerrainSerialization : Component
             engine.Log.Error($"The terrain snapshot {source} was not loaded: {e.Message}.");
             return null;
         }
-        var result = new Mudlark.Engine.Terrain[records.Length];
-        for (int i = 0; i < records.Length; i++) result[i] = records[i].Spawn().Get<Mudlark.Engine.Terrain>()!;
+        var result = new TerrainSurface[records.Length];
+        for (int i = 0; i < records.Length; i++) result[i] = records[i].Spawn().Get<TerrainSurface>()!;
         return result;
     }
 
@@ -123,7 +126,7 @@ public sealed class TerrainSerialization : Component
     }
 
     /// <summary>Appends one terrain record; a missing terrain or one without data writes nothing and returns false.</summary>
-    public static bool SerializeTerrain(List<byte> bytes, Mudlark.Engine.Terrain? terrain)
+    public static bool SerializeTerrain(List<byte> bytes, TerrainSurface? terrain)
     {
         if (terrain?.TerrainData is not { } data) return false;
         TerrainRecord.Write(bytes, terrain, data);
@@ -132,14 +135,14 @@ public sealed class TerrainSerialization : Component
 
     /// <summary>One terrain record, rebuilt as a new terrain in the active scene.</summary>
     /// <exception cref="SnapshotFormatException">The bytes are not a terrain record.</exception>
-    public static Mudlark.Engine.Terrain DeserializeTerrain(byte[] bytes, ref int index) =>
-        TerrainRecord.Read(bytes, ref index, Mudlark.Engine.Engine.Current.NamedResources).Spawn().Get<Mudlark.Engine.Terrain>()!;
+    public static TerrainSurface DeserializeTerrain(byte[] bytes, ref int index) =>
+        TerrainRecord.Read(bytes, ref index, GameEngine.Current.NamedResources).Spawn().Get<TerrainSurface>()!;
 
     public static void SerializeTerrainData(List<byte> bytes, TerrainData terrainData) => TerrainDataRecord.Write(bytes, terrainData);
 
     /// <exception cref="SnapshotFormatException">The bytes are not a terrain data record.</exception>
     public static TerrainData DeserializeTerrainData(byte[] bytes, ref int index) =>
-        TerrainDataRecord.Read(bytes, ref index, Mudlark.Engine.Engine.Current.NamedResources);
+        TerrainDataRecord.Read(bytes, ref index, GameEngine.Current.NamedResources);
 
     /// <summary>Writes beside the old file, flushes to disk, then renames over it, so a failed write keeps the old snapshot.</summary>
     private static void WriteReplacing(string path, List<byte> bytes)

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 using Mudlark.Platform.Composition;
 
 namespace Mudlark.Game.Terrain;

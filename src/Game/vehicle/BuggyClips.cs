@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Audio;
 
 namespace Mudlark.Game.Vehicle;
 
@@ -32,13 +32,13 @@ public static class BuggyClips
         Parallel.ForEach(all, clip => _ = clip.Value);
     }
 
-    /// <summary>Engine at rest (loop).</summary>
+    /// <summary>GameEngine at rest (loop).</summary>
     public static AudioClip EngineIdle => Idle.Value;
 
-    /// <summary>Engine off the throttle, low and round (loop; the vehicle raises its pitch with the revs).</summary>
+    /// <summary>GameEngine off the throttle, low and round (loop; the vehicle raises its pitch with the revs).</summary>
     public static AudioClip EngineLow => Low.Value;
 
-    /// <summary>Engine under load, buzzy (loop).</summary>
+    /// <summary>GameEngine under load, buzzy (loop).</summary>
     public static AudioClip EngineHigh => High.Value;
 
     /// <summary>Impact: a noise burst with a thump and a metallic rattle, decaying to silence.</summary>

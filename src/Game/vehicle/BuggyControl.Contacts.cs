@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Game.Vehicle;
 

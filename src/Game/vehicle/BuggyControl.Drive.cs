@@ -1,9 +1,11 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Particles;
 
 namespace Mudlark.Game.Vehicle;
 
-// The drive step: not an engine simulation. Engine speed is an exponential average of the driven wheels'
+// The drive step: not an engine simulation. GameEngine speed is an exponential average of the driven wheels'
 // speeds times the gear ratio, drive torque is fed back on itself, and grip is shaped by two slip terms
 // that divide the tyre stiffness.
 public sealed partial class BuggyControl

@@ -1,5 +1,12 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Animation;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Particles;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.UI;
 
 namespace Mudlark.Game.Vehicle;
 

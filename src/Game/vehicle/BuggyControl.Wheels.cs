@@ -1,5 +1,9 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Particles;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Game.Vehicle;
 

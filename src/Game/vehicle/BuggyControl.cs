@@ -1,5 +1,10 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Particles;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Vehicle;

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Mudlark.Engine.Animation;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Device;
-using Mudlark.Engine;
 
 namespace Mudlark.Game.Vehicle;
 

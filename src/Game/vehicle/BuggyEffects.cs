@@ -1,4 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Particles;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
 namespace Mudlark.Game.Vehicle;
 

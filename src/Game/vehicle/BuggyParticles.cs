@@ -1,6 +1,7 @@
 using System.Numerics;
-
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Particles;
+using Mudlark.Engine.Scenes;
 
 namespace Mudlark.Game.Vehicle;
 

@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Settings;
 
 namespace Mudlark.Game.Vehicle;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Animation;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Vehicle;

@@ -1,4 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Settings;
 
 namespace Mudlark.Game.Vehicle;

@@ -1,6 +1,8 @@
 using System.Numerics;
-
-using Mudlark.Engine;
+using Mudlark.Engine.Animation;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Game.Vehicle;
 
@@ -52,7 +54,7 @@ public static class MudOnScreen
     {
         float alpha = Opacity(t, duration);
         if (alpha <= 0f) return;
-        var device = Mudlark.Engine.Engine.Current.Device;
+        var device = GameEngine.Current.Device;
         float w = device.ScreenWidth, h = device.ScreenHeight, side = MathF.Min(w, h);
         float run = MathExtF.Clamp01(t / MathF.Max(duration, 1e-3f));
         var mud = Mud.WithAlpha(0.9f * alpha);

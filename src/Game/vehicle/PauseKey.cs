@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Settings;
 
 namespace Mudlark.Game.Vehicle;

@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 using Mudlark.Game.Input;
-using Mudlark.Engine;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Vehicle;
@@ -312,7 +317,7 @@ public static class ProvingGround
     /// <summary>One manoeuvre: its own engine, the ground, the buggy and the stick.</summary>
     private sealed class Trial : IDisposable
     {
-        private readonly Mudlark.Engine.Engine _engine;
+        private readonly GameEngine _engine;
         private readonly string _name;
         private readonly TextWriter? _trace;
         private float _nextTrace;
@@ -321,7 +326,7 @@ public static class ProvingGround
         {
             _name = name;
             _trace = trace;
-            _engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+            _engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
             var input = new ScriptedInputSource();
             _engine.Input.Source = input;
             BuggyControl? car = null;
@@ -431,7 +436,7 @@ public static class ProvingGround
     {
         var data = new TerrainData { HeightmapResolution = 33, Size = new Vector3(6000f, 50f, 6000f) };
         var terrain = new Node("Flat") { Tag = GroundKinds.Grass, Position = new Vector3(-3000f, 0f, -3000f) };
-        terrain.Add<Mudlark.Engine.Terrain>().TerrainData = data;
+        terrain.Add<TerrainSurface>().TerrainData = data;
         GroundKinds.Apply(terrain.Add<TerrainCollider>());
 
         Strip("Street", GroundKinds.Street, StreetStart.X);

@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
 namespace Mudlark.Game.Vehicle;
 

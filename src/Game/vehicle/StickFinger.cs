@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Vehicle;

@@ -1,7 +1,13 @@
 using System.Numerics;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 using Mudlark.Game.Input;
 using Mudlark.Game.Terrain;
-using Mudlark.Engine;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Vehicle;
@@ -17,7 +23,7 @@ public static class TestTrack
 
     private const float Size = 400f;
     private const float HeightRange = 20f;
-    /// <summary>Terrain height of the street and the puddle; the hills rise and fall around it.</summary>
+    /// <summary>TerrainSurface height of the street and the puddle; the hills rise and fall around it.</summary>
     private const float Base = 6f;
     private const float StreetHalfWidth = 6f;
     private const float StreetHalfLength = 150f;
@@ -46,8 +52,8 @@ public static class TestTrack
         configure?.Invoke(template.Get<BuggyControl>()!);
         var buggy = template.Spawn(Start, Quaternion.Identity);
 
-        var camera = new Node("View Camera") { Tag = Camera.PrimaryTag };
-        var cam = camera.Add<Camera>();
+        var camera = new Node("View Camera") { Tag = SceneCamera.PrimaryTag };
+        var cam = camera.Add<SceneCamera>();
         cam.FarPlane = 1500f;
         camera.Add<AudioReceiver>();
         var chase = camera.Add<ChaseCamera>();
@@ -106,7 +112,7 @@ public static class TestTrack
         data.TreeInstances = trees.ToArray();
 
         var terrain = new Node("Terrain") { Tag = GroundKinds.Grass, Position = new Vector3(-Size * 0.5f, 0f, -Size * 0.5f) };
-        terrain.Add<Mudlark.Engine.Terrain>().TerrainData = data;
+        terrain.Add<TerrainSurface>().TerrainData = data;
         GroundKinds.Apply(terrain.Add<TerrainCollider>());
     }
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Settings;
 
 namespace Mudlark.Game.Vehicle;
@@ -23,7 +28,7 @@ public sealed class VehicleCamera : Component
     public float restTime;
     private PhysicsBody? _myRigidbody;
     private BuggyControl? _carScript;
-    private Camera? _camera;
+    private SceneCamera? _camera;
     private PlayerSettings? _settings;
 
     // Follow settings kept with the scene for camera designers; the placement in OnFrame does not read them.
@@ -37,7 +42,7 @@ public sealed class VehicleCamera : Component
     /// <summary>Takes the vehicle set in <see cref="target"/>; called once by the level.</summary>
     public void Init()
     {
-        _camera = Get<Camera>();
+        _camera = Get<SceneCamera>();
         _settings = PlayerSettings.Of(Engine);
         _carScript = target!.Get<BuggyControl>();
         _myRigidbody = target.Get<PhysicsBody>();

@@ -1,5 +1,6 @@
 using System.Collections;
-using Mudlark.Engine;
+using Mudlark.Engine.Animation;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 
 namespace QuarnLibrary;
 
@@ -11,7 +14,7 @@ public sealed class FaceCamera : Component
     /// <summary>The node that turns; without one the component's own node turns.</summary>
     public Node? target;
     /// <summary>The scene's main camera, found at start (and looked for again while there is none).</summary>
-    [RunTime] public Camera? playerCamera;
+    [RunTime] public SceneCamera? playerCamera;
 
     protected override void OnFirstFrame()
     {

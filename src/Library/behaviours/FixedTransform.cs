@@ -1,5 +1,5 @@
-using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary;
 

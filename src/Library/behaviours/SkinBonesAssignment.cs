@@ -1,5 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
-using Mudlark.Engine;
+using Mudlark.Engine.Animation;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary;
 

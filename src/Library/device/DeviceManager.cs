@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary;
 
@@ -101,7 +101,7 @@ public sealed class DeviceManager : Component
 
     public static void SetFullRes()
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         var device = engine.Device;
         device.SetResolution(device.ScreenWidth, device.ScreenHeight, true);
         LogResolution(engine);
@@ -109,13 +109,13 @@ public sealed class DeviceManager : Component
 
     public static void SetHalfRes()
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         var device = engine.Device;
         device.SetResolution(device.ScreenWidth / 2, device.ScreenHeight / 2, true);
         LogResolution(engine);
     }
 
-    private static void LogResolution(Engine engine)
+    private static void LogResolution(GameEngine engine)
     {
         var device = engine.Device;
         engine.Log.Info("Current Resolution is " + device.CurrentMode);

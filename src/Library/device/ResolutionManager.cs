@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary;
 
@@ -20,7 +20,7 @@ public abstract class ResolutionManager
     {
         get
         {
-            var device = Engine.Current.Device;
+            var device = GameEngine.Current.Device;
             return Classify(device.ScreenWidth, device.ScreenHeight);
         }
     }

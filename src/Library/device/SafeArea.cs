@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace QuarnLibrary;
 

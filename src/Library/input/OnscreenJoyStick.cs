@@ -1,5 +1,8 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace QuarnLibrary;
 
@@ -39,7 +42,7 @@ public sealed class OnscreenJoyStick : Component
     private Vector3 originalPos;
     private float tapDelta;
     private bool pointerDown;
-    private Camera? cam;
+    private SceneCamera? cam;
     private UiRect safeArea = null!;
     private Canvas canvas = null!;
 

@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace QuarnLibrary;
 
@@ -10,7 +11,7 @@ public static partial class Quarn
     /// <summary>The node of the frontmost UI element that takes ray casts under the engine's pointer, or none.</summary>
     public static Node? GetUIObjectUnderPointer()
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         var hits = new List<UiHit>();
         engine.UI.HitTest(engine.Input.PointerPosition, hits);
         return hits.Count == 0 ? null : hits[0].Node;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Wayfinding;
 
 namespace QuarnLibrary;
 
@@ -11,7 +13,7 @@ public static class Navigation
 
     /// <summary>True when the mesh has a point of the area within the agent's radius of where the agent stands.</summary>
     public static bool IsOnValidPosition(NavigationAgent agent, string areaName = "Walkable") =>
-        Engine.Current.Navigation.FindNearest(agent.Node.Position, agent.Radius, NavigationMesh.AreaMask(areaName), out _);
+        GameEngine.Current.Navigation.FindNearest(agent.Node.Position, agent.Radius, NavigationMesh.AreaMask(areaName), out _);
 
     /// <summary>
     /// A random point on the mesh: points drawn in the mesh's box, each looked up on the mesh. After
@@ -23,7 +25,7 @@ public static class Navigation
         int mask = NavigationMesh.AreaMask(areaName);
         while (true)
         {
-            bool hit = Engine.Current.Navigation.FindNearest(box.GetRandomPointInside(), SampleDistance, mask, out var found);
+            bool hit = GameEngine.Current.Navigation.FindNearest(box.GetRandomPointInside(), SampleDistance, mask, out var found);
             if (--safeCount < 0)
             {
                 position = Vector3.Zero;
@@ -48,7 +50,7 @@ public static class Navigation
     public static Bounds GetNavMeshBounds()
     {
         // The union of the pieces' boxes is the box of all their vertices, without copying the triangles.
-        var pieces = Engine.Current.Navigation.Pieces;
+        var pieces = GameEngine.Current.Navigation.Pieces;
         if (pieces.Count == 0) return default;
         var box = pieces[0].Bounds;
         for (int i = 1; i < pieces.Count; i++) box.Include(pieces[i].Bounds);
@@ -62,11 +64,11 @@ public static class Navigation
     public static bool TryGetRandomReachablePointInRadius(Vector3 origin, float dist, out Vector3 position, string areaName = "Walkable", int safeCount = 30)
     {
         int mask = NavigationMesh.AreaMask(areaName);
-        var random = Engine.Current.Random;
+        var random = GameEngine.Current.Random;
         while (true)
         {
             var p = origin + random.InUnitBall * dist;
-            bool hit = Engine.Current.Navigation.FindNearest(p, SampleDistance, mask, out var found);
+            bool hit = GameEngine.Current.Navigation.FindNearest(p, SampleDistance, mask, out var found);
             if (--safeCount < 0)
             {
                 position = Vector3.Zero;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary;
 
@@ -9,7 +11,7 @@ public static class BoundsExt
     /// <summary>A point drawn uniformly inside the box, x then y then z from the engine's generator.</summary>
     public static Vector3 GetRandomPointInside(this Bounds b)
     {
-        var random = Engine.Current.Random;
+        var random = GameEngine.Current.Random;
         var e = b.Extents;
         float dx = random.Range(-e.X, e.X);
         float dy = random.Range(-e.Y, e.Y);

@@ -1,5 +1,5 @@
 using System.Collections;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary;
 

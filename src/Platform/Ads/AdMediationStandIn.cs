@@ -1,6 +1,7 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Ads;
 
 /// <summary>
 /// The stand-in for the ad mediation service: it starts after a short delay, serves remote variables from a file
@@ -82,7 +83,7 @@ public sealed class AdMediationStandIn
         if (IsStarted || _starting) return;
         _starting = true;
         var node = new Node("Ad Service");
-        Engine.Engine.Current.Scenes.KeepAcrossLoads(node);
+        GameEngine.Current.Scenes.KeepAcrossLoads(node);
         node.Add<AdServiceDriver>().Service = this;
         _screen = new Node("House Ad", node).Add<HouseAdScreen>();
         Later(Settings.StartSeconds, FinishStart);

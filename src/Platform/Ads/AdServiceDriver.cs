@@ -1,7 +1,9 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Ads;
 
 /// <summary>
 /// The ad service's presence in the game: it runs the service's clock on real time and draws the visible

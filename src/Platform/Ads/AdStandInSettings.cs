@@ -1,4 +1,4 @@
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Ads;
 
 /// <summary>How the stand-in ad service behaves. Times are real seconds, so a paused game still sees its ads.</summary>
 public sealed record AdStandInSettings

@@ -1,4 +1,4 @@
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Ads;
 
 /// <summary>Where the ad service puts a banner on the screen (inside the safe area).</summary>
 public enum BannerPlacement

@@ -1,4 +1,4 @@
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Ads;
 
 /// <summary>
 /// One full-screen format of the stand-in ad service (interstitials, or rewarded ads): load, ready, show, and

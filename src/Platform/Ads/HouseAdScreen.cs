@@ -1,7 +1,10 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Ads;
 
 /// <summary>
 /// A full-screen house ad for Mudlark over the whole window: a countdown, then a close button; the ad itself

@@ -1,6 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Ads;
 
 /// <summary>One banner of the stand-in ad service: where it sits, its background and whether it shows.</summary>
 public sealed class HouseBanner

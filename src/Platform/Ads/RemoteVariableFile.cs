@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Ads;
 
 /// <summary>
 /// The stand-in's remote variables: a JSON object of names and values in the data folder, read again whenever

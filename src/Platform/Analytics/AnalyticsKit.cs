@@ -1,6 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Analytics;
 
 /// <summary>
 /// The publisher's analytics kit: takes level-started and level-completed events, logs them and appends them

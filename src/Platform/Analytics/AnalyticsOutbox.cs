@@ -1,9 +1,9 @@
-using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using Mudlark.Engine;
+using System.Text.Json;
+using System.Text;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Analytics;
 
 /// <summary>One event as it sits in the outbox.</summary>
 public sealed record OutboxEvent(string Event, IReadOnlyDictionary<string, JsonNode?> Parameters, DateTime UtcTime);

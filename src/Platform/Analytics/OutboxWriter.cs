@@ -1,7 +1,7 @@
 using System.Threading.Channels;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Analytics;
 
 /// <summary>
 /// Appends lines to an outbox on a background writer, so the game never waits on the disk. The file is made

@@ -1,6 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Attribution;
 
 /// <summary>The Adjust client's component on its own node: it stays across scene loads and tells the client when the session begins.</summary>
 public sealed class AdjustAgent : Component

@@ -1,6 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Attribution;
 
 /// <summary>How the Adjust client is started. The app token is a secret: it is kept in memory only.</summary>
 public sealed record AdjustSetup(string AppToken, AdjustEnvironment Environment, bool AllowLogLevelSuppression)

@@ -1,6 +1,7 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Platform.Analytics;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Attribution;
 
 /// <summary>
 /// The stand-in for the Adjust attribution client: start-up, sessions and events with callback values, each

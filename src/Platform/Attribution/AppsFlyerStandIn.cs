@@ -1,6 +1,7 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Platform.Analytics;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Attribution;
 
 /// <summary>
 /// The stand-in for the AppsFlyer attribution client: start-up, rich events and receipt validation, each written

@@ -1,6 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Attribution;
 
 /// <summary>The AppsFlyer stand-in's callback node: it hears receipt validation results and logs them.</summary>
 public sealed class ReceiptResults : Component
@@ -12,7 +12,7 @@ public sealed class ReceiptResults : Component
     public static ReceiptResults Create(string nodeName)
     {
         var node = new Node(nodeName);
-        Mudlark.Engine.Engine.Current.Scenes.KeepAcrossLoads(node);
+        GameEngine.Current.Scenes.KeepAcrossLoads(node);
         return node.Add<ReceiptResults>();
     }
 

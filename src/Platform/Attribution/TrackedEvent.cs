@@ -1,4 +1,4 @@
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Attribution;
 
 /// <summary>One Adjust event on its way: its event token and its callback values, in the order they were added.</summary>
 public sealed class TrackedEvent(string token)

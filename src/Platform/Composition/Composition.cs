@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 
 namespace Mudlark.Platform.Composition;
 
@@ -9,13 +11,13 @@ namespace Mudlark.Platform.Composition;
 /// (height, splat, colour, trees, grass, objects). <see cref="Run"/> touches no scene object and may run on any
 /// thread; <see cref="Apply"/> writes one entry's outputs into its engine terrain on the main thread.
 /// </summary>
-public sealed class Composition
+public sealed class TerrainComposition
 {
     private readonly GeneratorStep[] _steps;
     private readonly EntryWork[] _work;
     private readonly TimeSpan[] _kindTimes = new TimeSpan[OutputOrder.Kinds.Length];
 
-    private Composition(GeneratorStep[] steps, IReadOnlyList<TerrainEntry> entries, float globalSeed, OutputKinds outputs)
+    private TerrainComposition(GeneratorStep[] steps, IReadOnlyList<TerrainEntry> entries, float globalSeed, OutputKinds outputs)
     {
         _steps = steps;
         Outputs = outputs;
@@ -38,15 +40,15 @@ public sealed class Composition
     public TimeSpan TimeOf(OutputKinds kind) => _kindTimes[Array.IndexOf(OutputOrder.Kinds, kind)];
 
     /// <summary>Freezes the layer's nodes now (no generator events are raised) and prepares a generation over the entries.</summary>
-    public static Composition Prepare(GeneratorLayer layer, IReadOnlyList<TerrainEntry> entries, float globalSeed, OutputKinds outputs)
+    public static TerrainComposition Prepare(GeneratorLayer layer, IReadOnlyList<TerrainEntry> entries, float globalSeed, OutputKinds outputs)
     {
         layer.CollectNodes(refresh: false);
         var steps = new GeneratorStep[layer.Nodes.Count];
         for (int i = 0; i < steps.Length; i++) steps[i] = layer.Nodes[i].Freeze();
-        return new Composition(steps, entries, globalSeed, outputs);
+        return new TerrainComposition(steps, entries, globalSeed, outputs);
     }
 
-    internal static Composition FromSteps(GeneratorStep[] steps, IReadOnlyList<TerrainEntry> entries, float globalSeed, OutputKinds outputs) =>
+    internal static TerrainComposition FromSteps(GeneratorStep[] steps, IReadOnlyList<TerrainEntry> entries, float globalSeed, OutputKinds outputs) =>
         new(steps, entries, globalSeed, outputs);
 
     /// <summary>Generates every selected output of every entry.</summary>

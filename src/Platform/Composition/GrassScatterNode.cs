@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Mudlark.Engine;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 
 namespace Mudlark.Platform.Composition;
 

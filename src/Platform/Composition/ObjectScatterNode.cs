@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Scenes;
 
 namespace Mudlark.Platform.Composition;
 
@@ -25,7 +26,7 @@ public sealed class ObjectScatterNode : GeneratorNode
     public float HollowRadius = 14f;
     public float MinHollow = 0.5f;
     /// <summary>World rectangle (x → x, y → z) the node scatters in; everywhere when empty.</summary>
-    public Mudlark.Engine.Rect Region;
+    public Rect Region;
     public int SeedOffset = 23;
 
     public override OutputKinds Outputs => OutputKinds.Objects;
@@ -40,7 +41,7 @@ public sealed class ObjectScatterNode : GeneratorNode
         private readonly float _spacing = n.MinSpacing, _maxSlope = n.MaxSlope, _hollowRadius = n.HollowRadius, _minHollow = n.MinHollow;
         private readonly Vector2 _scale = n.ScaleRange;
         private readonly int[] _avoid = n.AvoidLayers.ToArray();
-        private readonly Mudlark.Engine.Rect _region = n.Region;
+        private readonly Rect _region = n.Region;
 
         public override void Objects(EntryWork work)
         {

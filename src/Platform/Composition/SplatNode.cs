@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
+using Mudlark.Engine.Mathematics;
 
 namespace Mudlark.Platform.Composition;
 
@@ -77,7 +77,7 @@ public sealed class SplatNode : GeneratorNode
                     float hollow = Math.Clamp(h.Hollowness(p, _hollowRadius) * 0.15f, -0.12f, 0.2f);
                     float k = Math.Clamp(1f + 0.12f * n - hollow, 0.6f, 1.15f);
                     float warm = 1f + 0.05f * Noise.Fractal(seed + 3, p / 300f, 2);
-                    work.Tint[row * s.Resolution + col] = new Mudlark.Engine.ByteColor(Byte(k * warm * 0.87f), Byte(k * 0.87f), Byte(k / warm * 0.87f), 255);
+                    work.Tint[row * s.Resolution + col] = new ByteColor(Byte(k * warm * 0.87f), Byte(k * 0.87f), Byte(k / warm * 0.87f), 255);
                 }
             });
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Platform.Composition;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 
 namespace Mudlark.Platform.Composition;
 
@@ -43,7 +47,7 @@ public sealed class TerrainArea : Component
             var data = e.PreparedData ?? CreateData(e);
             e.PreparedData = null;
             var terrainNode = new Node(e.Name) { Tag = e.Tag, Position = e.Position };
-            e.Terrain = terrainNode.Add<Mudlark.Engine.Terrain>();
+            e.Terrain = terrainNode.Add<TerrainSurface>();
             e.Terrain.TerrainData = data;
             terrainNode.Add<TerrainCollider>();
         }

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 
 namespace Mudlark.Platform.Composition;
 
@@ -28,13 +31,13 @@ public sealed class TerrainEntry
     /// <summary>Tag of the created terrain's node.</summary>
     public string Tag = "";
     public List<SplatPrototype> SplatPrototypes = new();
-    public Mudlark.Engine.Terrain? Terrain;
+    public TerrainSurface? Terrain;
     /// <summary>
     /// Data made for this entry ahead of its terrain, off the main thread (<see cref="TerrainArea.CreateData"/>, then
-    /// <see cref="Composition.ApplyData"/>): the terrain created for the entry takes it instead of flat data.
+    /// <see cref="TerrainComposition.ApplyData"/>): the terrain created for the entry takes it instead of flat data.
     /// </summary>
     public TerrainData? PreparedData;
-    /// <summary>The tint made for this entry ahead of its terrain (<see cref="Composition.CreateTint"/>), which takes it as its tint map.</summary>
+    /// <summary>The tint made for this entry ahead of its terrain (<see cref="TerrainComposition.CreateTint"/>), which takes it as its tint map.</summary>
     public Texture? PreparedTint;
 
     /// <summary>The node that holds this entry's generated objects.</summary>

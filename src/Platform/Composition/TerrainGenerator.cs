@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Platform.Composition;
 
@@ -10,7 +10,7 @@ namespace Mudlark.Platform.Composition;
 public sealed class TerrainGenerator : Component
 {
     private readonly Dictionary<GeneratorNode, List<Action>> _events = new();
-    private Composition? _pending;
+    private TerrainComposition? _pending;
     private Task? _work;
     private TerrainEntry[] _entries = [];
     private int _applied;
@@ -28,7 +28,7 @@ public sealed class TerrainGenerator : Component
     public event Action? Completed;
 
     /// <summary>The last finished generation (its figures and outputs), if any.</summary>
-    public Composition? Last { get; private set; }
+    public TerrainComposition? Last { get; private set; }
 
     protected override void OnCreate() => _instance = this;
 
@@ -88,7 +88,7 @@ public sealed class TerrainGenerator : Component
         for (int i = 0; i < steps.Length; i++) steps[i] ??= layer.Nodes[i].Freeze();
 
         _entries = area.Entries.ToArray();
-        var composition = Composition.FromSteps(steps, _entries, CompositionSettings.Instance?.GlobalSeed ?? 0f, outputs);
+        var composition = TerrainComposition.FromSteps(steps, _entries, CompositionSettings.Instance?.GlobalSeed ?? 0f, outputs);
         _pending = composition;
         _applied = 0;
         if (instant)

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 
 namespace Mudlark.Platform.Composition;
 
@@ -24,7 +26,7 @@ public sealed class TreeScatterNode : GeneratorNode
     public RouteNode? Route;
     public float RouteClearance = 14f;
     /// <summary>World rectangle (x → x, y → z) the node scatters in; everywhere when empty.</summary>
-    public Mudlark.Engine.Rect Region;
+    public Rect Region;
     public int SeedOffset = 11;
 
     public override OutputKinds Outputs => OutputKinds.Trees;
@@ -36,7 +38,7 @@ public sealed class TreeScatterNode : GeneratorNode
         private readonly Template[] _prototypes = n.Prototypes.ToArray();
         private readonly float _spacing = MathF.Max(2f, n.Spacing), _density = n.Density, _maxSlope = n.MaxSlope, _woods = MathF.Max(1f, n.WoodsWavelength);
         private readonly int[] _avoid = n.AvoidLayers.ToArray();
-        private readonly Mudlark.Engine.Rect _region = n.Region;
+        private readonly Rect _region = n.Region;
         private readonly Vector2 _width = n.WidthScale, _height = n.HeightScale;
         private readonly int _seedOffset = n.SeedOffset;
         private readonly Vector2[] _route = n.Route?.FrozenPoints() ?? [];

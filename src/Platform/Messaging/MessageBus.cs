@@ -1,7 +1,7 @@
 using System.Reactive.Linq;
 using System.Reactive.Subjects;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Messaging;
 
 /// <summary>
 /// A typed message broker: one stream per message type. Publishing hands the message to every handler of that

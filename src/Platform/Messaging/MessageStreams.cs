@@ -1,7 +1,7 @@
 using System.Reactive.Linq;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Platform;
+namespace Mudlark.Platform.Messaging;
 
 /// <summary>The stream operations a bus's users need: filtering, handlers and subscriptions that end with a node.</summary>
 public static class MessageStreams

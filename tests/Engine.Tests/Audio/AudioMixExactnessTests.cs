@@ -1,4 +1,5 @@
-using System.Numerics;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Runtime;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Audio;

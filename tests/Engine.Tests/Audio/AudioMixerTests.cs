@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Runtime;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Audio;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.TestSupport;
-using Mudlark.Engine.Tests.Physics;
 
 namespace Mudlark.Engine.Tests.Display;
 
@@ -47,9 +50,9 @@ public sealed class QualityTests
     {
         using var g = new WheelTestGround(trees: 2000);
         g.GiveTreesALook();
-        var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<Camera>();
+        var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<SceneCamera>();
         cam.FarPlane = 2000f;
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
 
         (int trees, int chunks, int triangles) Drawn(int level)
         {

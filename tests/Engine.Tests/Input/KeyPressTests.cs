@@ -1,3 +1,4 @@
+using Mudlark.Engine.Input;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Input;

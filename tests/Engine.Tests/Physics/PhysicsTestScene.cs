@@ -1,4 +1,6 @@
 using System.Numerics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Engine.Tests.Physics;
 
@@ -7,11 +9,11 @@ internal sealed class PhysicsTestScene : IDisposable
 {
     public PhysicsTestScene(bool deterministic = false)
     {
-        Engine = new Engine(new EngineOptions { LogToConsole = false, Deterministic = deterministic });
+        Engine = new GameEngine(new EngineOptions { LogToConsole = false, Deterministic = deterministic });
         Root = new Node("Root");
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public Node Root { get; }
     public PhysicsWorld Physics => Root.Scene!.Physics;
 

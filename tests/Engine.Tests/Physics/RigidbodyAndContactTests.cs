@@ -1,4 +1,6 @@
 using System.Numerics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Engine.Tests.Physics;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Physics;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
 
 namespace Mudlark.Engine.Tests.Rendering;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Rendering;
@@ -16,11 +19,11 @@ public class MeshDrawerTests
         drawer.Mesh = Primitives.Box(Vector3.One);
         drawer.Material = new Material("crate", Color.Red);
         drawer.Shadows = shadows;
-        var cam = new Node("Camera").Add<Camera>();
+        var cam = new Node("Camera").Add<SceneCamera>();
 
         var casters = new DrawList3D { Casters = true };
-        Engine.Current.Rendering.Collect(cam, cam.Frustum, casters);
+        GameEngine.Current.Rendering.Collect(cam, cam.Frustum, casters);
         Assert.Equal(casts, casters.MeshCount == 1);
-        Assert.Equal(seen, Engine.Current.Rendering.Collect(cam).MeshCount == 1);
+        Assert.Equal(seen, GameEngine.Current.Rendering.Collect(cam).MeshCount == 1);
     }
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Rendering;

@@ -1,3 +1,8 @@
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Resources;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Mudlark.TestSupport;
 using StbImageWriteSharp;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Mudlark.TestSupport;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 using Mudlark.Engine.Tests.Physics;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Engine.Tests.Terrain;
 
@@ -37,7 +42,7 @@ public class TerrainTests
             for (int c = 0; c < 65; c++) h[r, c] = 0.3f + 0.2f * MathF.Sin(c * 0.37f) * MathF.Cos(r * 0.23f);
         data.SetHeights(0, 0, h);
         var node = new Node("Ground") { Position = new Vector3(-64, 5, -64) };
-        var terrain = node.Add<Mudlark.Engine.Terrain>();
+        var terrain = node.Add<TerrainSurface>();
         terrain.TerrainData = data;
         node.Add<TerrainCollider>();
 
@@ -69,7 +74,7 @@ public class TerrainTests
             for (int c = 0; c < 33; c++) h[r, c] = (10f + c * rise) / 40f;
         data.SetHeights(0, 0, h);
         var ground = new Node("Ground") { Position = new Vector3(-32, 0, -32) };
-        ground.Add<Mudlark.Engine.Terrain>().TerrainData = data;
+        ground.Add<TerrainSurface>().TerrainData = data;
         ground.Add<TerrainCollider>();
 
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 20f * MathF.PI / 180f);
@@ -123,9 +128,9 @@ public class TerrainTests
         g.GiveTreesALook();
 
         var camNode = new Node("Camera") { Position = new Vector3(0, 14, -200) };
-        var cam = camNode.Add<Camera>();
+        var cam = camNode.Add<SceneCamera>();
         cam.FarPlane = 2000f;
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         var list = engine.Rendering.Collect(cam);
 
         int tris = 0, minTris = int.MaxValue, maxTris = 0;
@@ -149,17 +154,17 @@ public class TerrainTests
     public void Far_chunks_are_drawn_in_blocks_that_follow_edits_and_no_ground_is_drawn_twice()
     {
         using var g = new WheelTestGround(trees: 0);
-        var terrain = Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>()!;
+        var terrain = GameEngine.Current.Scenes.FindFirst<TerrainSurface>()!;
         var data = terrain.TerrainData!;
-        var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<Camera>();
+        var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<SceneCamera>();
         cam.FarPlane = 2000f;
         // Two raised points (grid column, row): one 50 m ahead in a near chunk, one 500 m ahead in a far block; both
         // on every detail level's grid, inside their chunks.
         (int col, int row)[] points = [(260, 180), (264, 408)];
-        Engine.Current.Rendering.Collect(cam); // the blocks are baked before the edit, as a rut comes after
+        GameEngine.Current.Rendering.Collect(cam); // the blocks are baked before the edit, as a rut comes after
         foreach (var (col, row) in points) data.SetHeights(col, row, new float[,] { { 0.9f } });
 
-        var list = Engine.Current.Rendering.Collect(cam);
+        var list = GameEngine.Current.Rendering.Collect(cam);
         Assert.Contains(list.Meshes.ToArray(), m => m.Mesh.Name == "TerrainBlock");
         Assert.Contains(list.Meshes.ToArray(), m => m.Mesh.Name == "TerrainChunk");
         var scale = data.HeightmapScale;
@@ -193,17 +198,17 @@ public class TerrainTests
     {
         using var g = new WheelTestGround(trees: 200);
         g.GiveTreesALook();
-        var terrain = Engine.Current.Scenes.FindFirst<Mudlark.Engine.Terrain>()!;
+        var terrain = GameEngine.Current.Scenes.FindFirst<TerrainSurface>()!;
         terrain.Shadows = shadows;
-        var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<Camera>();
+        var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<SceneCamera>();
         cam.FarPlane = 2000f;
 
         var casters = new DrawList3D { Casters = true };
-        Engine.Current.Rendering.Collect(cam, cam.Frustum, casters);
+        GameEngine.Current.Rendering.Collect(cam, cam.Frustum, casters);
         Assert.Equal(groundCasts, casters.Meshes.Length > 0);
         Assert.True(casters.Instanced.Length > 0, "trees cast whatever the ground does");
         // The camera's own list draws the ground either way.
-        Assert.True(Engine.Current.Rendering.Collect(cam).Meshes.Length > 0);
+        Assert.True(GameEngine.Current.Rendering.Collect(cam).Meshes.Length > 0);
     }
 
     [Fact]
@@ -223,19 +228,19 @@ public class TerrainTests
         var plain = Hills();
         foreach (var d in new[] { prepared, plain }) d.SetHeights(10, 20, new float[,] { { 0.9f } });   // a rut after preparing
 
-        Mudlark.Engine.Terrain? a = null, b = null;
-        Camera? cam = null;
+        TerrainSurface? a = null, b = null;
+        SceneCamera? cam = null;
         using var game = new HeadlessGame().WithScene("S", _ =>
         {
-            (a = new Node("Prepared").Add<Mudlark.Engine.Terrain>()).TerrainData = prepared;
-            (b = new Node("Plain").Add<Mudlark.Engine.Terrain>()).TerrainData = plain;
+            (a = new Node("Prepared").Add<TerrainSurface>()).TerrainData = prepared;
+            (b = new Node("Plain").Add<TerrainSurface>()).TerrainData = plain;
             var eye = new Node("Camera") { Position = new Vector3(128, 60, -60) };
             eye.LookAt(new Vector3(128, 0, 128));
-            cam = eye.Add<Camera>();
+            cam = eye.Add<SceneCamera>();
             cam.FarPlane = 2000f;
         });
         game.Load("S");
-        List<Mesh> Drawn(Mudlark.Engine.Terrain shown, Mudlark.Engine.Terrain hidden)
+        List<Mesh> Drawn(TerrainSurface shown, TerrainSurface hidden)
         {
             shown.Node.SetActivation(true);
             hidden.Node.SetActivation(false);
@@ -264,13 +269,13 @@ public class TerrainTests
         data.CollectPreparedMeshes(prepared);
         var versions = prepared.ToDictionary(m => m, m => m.Version);
 
-        Camera? cam = null;
+        SceneCamera? cam = null;
         using var game = new HeadlessGame().WithScene("S", _ =>
         {
-            new Node("Ground").Add<Mudlark.Engine.Terrain>().TerrainData = data;
+            new Node("Ground").Add<TerrainSurface>().TerrainData = data;
             var eye = new Node("Camera") { Position = new Vector3(128, 60, -60) };
             eye.LookAt(new Vector3(128, 0, 128));
-            cam = eye.Add<Camera>();
+            cam = eye.Add<SceneCamera>();
             cam.FarPlane = 2000f;
         });
         game.Load("S");

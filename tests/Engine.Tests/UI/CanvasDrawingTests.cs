@@ -1,4 +1,8 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace Mudlark.Engine.Tests.UI;
 
@@ -9,7 +13,7 @@ public class CanvasDrawingTests
     {
         using var rig = new UiRig(_ =>
         {
-            var cam = new Node("Cam").Add<Camera>();
+            var cam = new Node("Cam").Add<SceneCamera>();
             var world = UiRig.Canvas("World", CanvasRenderMode.Camera, order: 50);
             world.ViewCamera = cam;
             world.ViewDistance = 10f;
@@ -64,10 +68,10 @@ public class CanvasDrawingTests
     public void A_camera_canvas_element_is_hit_through_its_camera()
     {
         UiRect box = null!;
-        Camera cam = null!;
+        SceneCamera cam = null!;
         using var rig = new UiRig(_ =>
         {
-            cam = new Node("Cam").Add<Camera>();
+            cam = new Node("Cam").Add<SceneCamera>();
             cam.Node.Position = new Vector3(3, 1, -2);
             var world = UiRig.Canvas("World", CanvasRenderMode.Camera);
             world.ViewCamera = cam;

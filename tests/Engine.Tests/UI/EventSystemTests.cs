@@ -1,4 +1,8 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace Mudlark.Engine.Tests.UI;
 
@@ -100,7 +104,7 @@ public class EventSystemTests
         using var rig = new UiRig(_ =>
         {
             var camNode = new Node("Cam");
-            var cam = camNode.Add<Camera>();
+            var cam = camNode.Add<SceneCamera>();
             var world = UiRig.Canvas("World", CanvasRenderMode.Camera, order: 10);
             world.ViewCamera = cam;
             world.ViewDistance = 5f;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace Mudlark.Engine.Tests.UI;
 

@@ -1,18 +1,22 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.UI;
 
 namespace Mudlark.Engine.Tests.UI;
 
 /// <summary>A headless engine with a scene built by the test and a scripted input source.</summary>
 internal sealed class UiRig : IDisposable
 {
-    public readonly Engine Engine;
+    public readonly GameEngine Engine;
     public readonly HeadlessDeviceInfo Device;
     public readonly ScriptedInputSource Input = new();
 
     public UiRig(Action<Scene> build, int width = 1280, int height = 720)
     {
         Device = new HeadlessDeviceInfo(width, height);
-        Engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = Device });
+        Engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Device = Device });
         Engine.Scenes.Catalog.Add("T", build);
         Engine.Scenes.LoadNow("T");
         Engine.Input.Source = Input;

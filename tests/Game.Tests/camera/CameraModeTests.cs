@@ -1,11 +1,14 @@
 using System.Numerics;
-using Mudlark.Game.Cameras;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Scenes;
+using Mudlark.Game.Camera;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 using Mudlark.TestSupport;
 
-namespace Mudlark.Game.Tests.Cameras;
+namespace Mudlark.Game.Tests.Camera;
 
 /// <summary>The Game scene's views, headless.</summary>
 public sealed class CameraModeTests : IDisposable
@@ -26,11 +29,11 @@ public sealed class CameraModeTests : IDisposable
     private CameraManager Rig => _scene.FindFirst<CameraManager>()!;
     private LevelControl Level => _scene.FindFirst<LevelControl>()!;
 
-    private Camera LensOf(CameraView view) => view switch
+    private SceneCamera LensOf(CameraView view) => view switch
     {
-        CameraView.Chase => _scene.FindFirst<VehicleCamera>()!.Get<Camera>()!,
-        CameraView.Checkpoint => Rig.Get<Camera>()!,
-        _ => _scene.FindFirst<SimpleCamera>()!.Get<Camera>()!,
+        CameraView.Chase => _scene.FindFirst<VehicleCamera>()!.Get<SceneCamera>()!,
+        CameraView.Checkpoint => Rig.Get<SceneCamera>()!,
+        _ => _scene.FindFirst<SimpleCamera>()!.Get<SceneCamera>()!,
     };
 
     private void Tap(Key key)
@@ -51,7 +54,7 @@ public sealed class CameraModeTests : IDisposable
         {
             Tap(CameraModes.CycleKey);
             Assert.Equal(view, Modes.view);
-            Assert.Same(LensOf(view), Camera.Primary);
+            Assert.Same(LensOf(view), SceneCamera.Primary);
             Assert.Equal([view], Enum.GetValues<CameraView>().Where(v => LensOf(v).Enabled));
 
             var targets = Rig.targets;

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Mudlark.Game.Cameras;
-using Mudlark.Engine;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Game.Camera;
 using Mudlark.TestSupport;
 
-namespace Mudlark.Game.Tests.Cameras;
+namespace Mudlark.Game.Tests.Camera;
 
 /// <summary>A headless scene with a camera carrying a rig, set up by the test before the rig is built, and boxes to follow.</summary>
 internal sealed class CameraRigFixture : IDisposable
@@ -14,8 +16,8 @@ internal sealed class CameraRigFixture : IDisposable
     {
         Game.WithScene("Rig", _ =>
         {
-            var node = new Node("Rig Camera") { Tag = Mudlark.Engine.Camera.PrimaryTag, Position = cameraAt ?? new Vector3(0f, 5f, -10f), Rotation = cameraRotation ?? Quaternion.Identity };
-            Lens = node.Add<Camera>();
+            var node = new Node("Rig Camera") { Tag = SceneCamera.PrimaryTag, Position = cameraAt ?? new Vector3(0f, 5f, -10f), Rotation = cameraRotation ?? Quaternion.Identity };
+            Lens = node.Add<SceneCamera>();
             Rig = node.Add<CameraManager>();
             configure?.Invoke(Rig);
         });
@@ -25,7 +27,7 @@ internal sealed class CameraRigFixture : IDisposable
     public HeadlessGame Game { get; } = new() { FrameTime = Dt };
     public Scene Scene { get; }
     public CameraManager Rig { get; private set; } = null!;
-    public Camera Lens { get; private set; } = null!;
+    public SceneCamera Lens { get; private set; } = null!;
     public Node Camera => Rig.Node;
 
     /// <summary>A one-metre box at a world position, the kind of target the distance adjustment can test.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Mudlark.Game.Cameras;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Game.Tests.Cameras;
+namespace Mudlark.Game.Tests.Camera;
 
 public sealed class CameraRigTests
 {

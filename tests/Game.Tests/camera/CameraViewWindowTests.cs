@@ -1,11 +1,13 @@
-using Mudlark.Game.Cameras;
-using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
 using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Game.Camera;
+using Mudlark.Game.Vehicle;
 using Mudlark.TestSupport;
 using StbImageSharp;
 
-namespace Mudlark.Game.Tests.Cameras;
+namespace Mudlark.Game.Tests.Camera;
 
 [Collection(WindowTests.Name)]
 public sealed class CameraViewWindowTests : IDisposable
@@ -18,7 +20,7 @@ public sealed class CameraViewWindowTests : IDisposable
         public const int FramesPerView = 90;
         public ScriptedInputSource Keyboard = null!;
         public string Dir = null!;
-        public readonly List<(CameraView View, Camera? Main)> Seen = new();
+        public readonly List<(CameraView View, SceneCamera? Main)> Seen = new();
         private int _frame;
 
         protected override void OnFrame()
@@ -28,7 +30,7 @@ public sealed class CameraViewWindowTests : IDisposable
             if (inView == FramesPerView - 2)
             {
                 var modes = Engine.Scenes.FindFirst<CameraModes>()!;
-                Seen.Add((modes.view, Camera.Primary));
+                Seen.Add((modes.view, SceneCamera.Primary));
                 ((RaylibRenderer)Engine.Renderer!).CaptureNextFrame(Path.Combine(Dir, $"{Seen.Count - 1}.png"));
             }
             if (inView == FramesPerView - 1) Keyboard.HoldKey(CameraModes.CycleKey);
@@ -39,7 +41,7 @@ public sealed class CameraViewWindowTests : IDisposable
     [WindowFact]
     public void The_camera_key_hands_the_main_view_to_each_camera_in_turn()
     {
-        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
         engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: false, seed: 1);
@@ -50,9 +52,9 @@ public sealed class CameraViewWindowTests : IDisposable
         Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = ViewScript.FramesPerView * 4, FixedDt = 0.02f }));
 
         var lenses = (
-            chase: scene.FindFirst<VehicleCamera>()!.Get<Camera>(),
-            rig: scene.FindFirst<CameraManager>()!.Get<Camera>(),
-            overhead: scene.FindFirst<SimpleCamera>()!.Get<Camera>());
+            chase: scene.FindFirst<VehicleCamera>()!.Get<SceneCamera>(),
+            rig: scene.FindFirst<CameraManager>()!.Get<SceneCamera>(),
+            overhead: scene.FindFirst<SimpleCamera>()!.Get<SceneCamera>());
         Assert.Equal(
             [(CameraView.Chase, lenses.chase), (CameraView.Checkpoint, lenses.rig), (CameraView.Overhead, lenses.overhead), (CameraView.Chase, lenses.chase)],
             script.Seen);

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Mudlark.Game.Cameras;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Game.Camera;
 using Mudlark.TestSupport;
 
-namespace Mudlark.Game.Tests.Cameras;
+namespace Mudlark.Game.Tests.Camera;
 
 public sealed class SimpleCameraTests
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Mudlark.Game.Cameras;
-using Mudlark.Engine;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Game.Camera;
 using Mudlark.TestSupport;
 
-namespace Mudlark.Game.Tests.Cameras;
+namespace Mudlark.Game.Tests.Camera;
 
 public sealed class VisibilityTests
 {
@@ -23,7 +24,7 @@ public sealed class VisibilityTests
     public void A_renderer_counts_as_seen_when_its_world_box_touches_the_view(Vector3 centre, float size, bool seen)
     {
         using var game = new HeadlessGame();
-        var lens = new Node("Camera").Add<Camera>();
+        var lens = new Node("Camera").Add<SceneCamera>();
         lens.FarPlane = 100f;
         var box = new Node("Box") { Position = centre }.Add<MeshDrawer>();
         box.Mesh = Primitives.Box(new Vector3(size));

@@ -1,5 +1,5 @@
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Device;
-using Mudlark.Engine;
 
 namespace Mudlark.Game.Tests.Device;
 
@@ -19,7 +19,7 @@ public sealed class ControllerTuningTests
     [InlineData(2f, 8f, 60, 1f, 1f)] // headroom: up to the refresh rate at full scale
     public void The_scene_settings_settle_on_a_set_point_and_hold_it_without_swinging(float fixedMs, float pixelMs, int setPoint, float lowest, float highest)
     {
-        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo() });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo() });
         engine.Quality.SetLevel(3);
         DynamicResolutionFPS? control = null;
         engine.Scenes.Catalog.Add("Game", _ =>

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Device;
 using Mudlark.Game.Settings;
-using Mudlark.Engine;
 
 namespace Mudlark.Game.Tests.Device;
 
@@ -9,7 +9,7 @@ public sealed class DynamicResolutionFPSTests : IDisposable
 {
     // One controller iteration every 50 physics steps: by then the smoothed frame time has settled on the frame time.
     private const int Period = 50;
-    private readonly Mudlark.Engine.Engine _engine = new(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo() });
+    private readonly GameEngine _engine = new(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo() });
     private readonly List<string> _log = new();
 
     public DynamicResolutionFPSTests()

@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Flow;
 using Mudlark.TestSupport;
 
@@ -10,10 +11,10 @@ public class FirstDrawWarmUpTests
     public void The_pieces_are_made_one_by_one_under_the_splash_with_every_hud_shape_then_go_and_the_camera_gets_its_background_back()
     {
         using var game = new HeadlessGame();
-        Camera? camera = null;
+        SceneCamera? camera = null;
         game.WithScene("Boot", _ =>
         {
-            camera = new Node("View Camera").Add<Camera>();
+            camera = new Node("View Camera").Add<SceneCamera>();
             camera.Background = CameraBackground.Color;
             FirstDrawWarmUp.Build(camera);
         }).Load("Boot");

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Physics;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
-using Mudlark.Platform;
+using Mudlark.Platform.Analytics;
 
 namespace Mudlark.Game.Tests.Flow;
 

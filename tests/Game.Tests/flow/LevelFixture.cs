@@ -1,7 +1,12 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Flow;
@@ -20,8 +25,8 @@ internal static class FlatLevel
 
     public static VehicleCamera ViewCamera()
     {
-        var node = new Node("View Camera") { Tag = Camera.PrimaryTag, Position = new Vector3(0f, 40f, -40f) };
-        node.Add<Camera>();
+        var node = new Node("View Camera") { Tag = SceneCamera.PrimaryTag, Position = new Vector3(0f, 40f, -40f) };
+        node.Add<SceneCamera>();
         return node.Add<VehicleCamera>();
     }
 

@@ -1,10 +1,11 @@
 using System.Diagnostics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Framework;
 using Mudlark.Game.Hud;
-using Mudlark.Engine;
+using Mudlark.Platform.Analytics;
 using Mudlark.TestSupport;
-using Mudlark.Platform;
 using Xunit.Abstractions;
 
 namespace Mudlark.Game.Tests.Flow;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Flow;
-using Mudlark.Engine;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Flow;

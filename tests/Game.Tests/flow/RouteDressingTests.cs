@@ -1,9 +1,10 @@
 using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Wayfinding;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 using Mudlark.TestSupport;
-using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Flow;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.Versioning;
+using Mudlark.Platform.Analytics;
 using Mudlark.TestSupport;
-using Mudlark.Platform;
 
 namespace Mudlark.Game.Tests.Flow;
 

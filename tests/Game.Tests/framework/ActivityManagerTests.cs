@@ -1,6 +1,6 @@
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Framework;
-using Mudlark.Engine;
-using Mudlark.Platform;
+using Mudlark.Platform.Messaging;
 using static Mudlark.Game.Framework.GameEvents;
 
 namespace Mudlark.Game.Tests.Framework;

@@ -1,5 +1,5 @@
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Framework;
-using Mudlark.Engine;
 using static Mudlark.Game.Framework.GameEvents;
 
 namespace Mudlark.Game.Tests.Framework;

@@ -1,6 +1,7 @@
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Hud;
-using Mudlark.Engine;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Hud;
@@ -21,7 +22,7 @@ public abstract class GameSceneSession : IDisposable
 
     protected HeadlessGame Game { get; } = new() { FrameTime = 0.02f };
     protected ScriptedInputSource Script { get; } = new();
-    protected Mudlark.Engine.Engine Engine => Game.Engine;
+    protected GameEngine Engine => Game.Engine;
 
     public virtual void Dispose()
     {

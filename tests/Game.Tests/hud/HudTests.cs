@@ -1,12 +1,14 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
 using Mudlark.Game.Tests.Flow;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
-using Mudlark.TestSupport;
-using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Hud;
 

@@ -1,8 +1,10 @@
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Device;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Input;
 using Mudlark.Game.Tests.Flow;
-using Mudlark.Engine;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Hud;

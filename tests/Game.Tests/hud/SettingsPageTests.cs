@@ -1,10 +1,9 @@
+using Mudlark.Engine.Input;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Settings;
 using Mudlark.Game.Tests.Flow;
-using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
-using Mudlark.TestSupport;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Hud;

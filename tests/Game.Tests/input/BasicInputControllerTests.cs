@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Input;
-using Mudlark.Engine;
 
 namespace Mudlark.Game.Tests.Input;
 
@@ -8,7 +9,7 @@ public class BasicInputControllerTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly Mudlark.Engine.Engine Engine;
+        public readonly GameEngine Engine;
         public readonly ScriptedInputSource Input = new();
         public readonly HeadlessDeviceInfo Device;
         public readonly List<string> Log = new();
@@ -17,7 +18,7 @@ public class BasicInputControllerTests
         public Rig(int width = 1280, int height = 720, bool touch = false)
         {
             Device = new HeadlessDeviceInfo(width, height) { TouchSupported = touch };
-            Engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = Device });
+            Engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Device = Device });
             Engine.Scenes.Catalog.Add("T", _ => Controller = new Node("Cursor").Add<BasicInputController>());
             Engine.Scenes.LoadNow("T");
             Engine.Input.Source = Input;

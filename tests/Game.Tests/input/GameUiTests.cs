@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Input;
-using Mudlark.Engine;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Input;
@@ -9,7 +12,7 @@ public class GameUiTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly Mudlark.Engine.Engine Engine;
+        public readonly GameEngine Engine;
         public readonly ScriptedInputSource Input = new();
         public readonly OnscreenJoyStick Stick;
         public readonly List<(Vector2 dir, float m)> Moves = new();
@@ -17,7 +20,7 @@ public class GameUiTests
 
         public Rig(int width = 1280, int height = 720)
         {
-            Engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(width, height) });
+            Engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(width, height) });
             Engine.Scenes.Catalog.Add("Game", s => GameUi.Build(s));
             var scene = Engine.Scenes.LoadNow("Game");
             Engine.Input.Source = Input;

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Mudlark.Game.Input;
-using Mudlark.Engine;
+using Mudlark.Engine.Raylib.Input;
 using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Runtime;
+using Mudlark.Game.Input;
 using Mudlark.TestSupport;
 using QuarnLibrary;
 using StbImageSharp;
@@ -14,7 +15,7 @@ public sealed class WindowWithPointerFactAttribute : FactAttribute
 {
     public WindowWithPointerFactAttribute()
     {
-        if (!Display.Available) Skip = Display.SkipReason;
+        if (!DisplayCheck.Available) Skip = DisplayCheck.SkipReason;
         else if (!File.Exists("/usr/bin/xdotool")) Skip = "xdotool is needed to move the pointer.";
     }
 }
@@ -71,7 +72,7 @@ public sealed class JoyStickWindowTests : IDisposable
     [WindowWithPointerFact]
     public void Dragging_the_mouse_on_the_stick_moves_the_knob_on_screen()
     {
-        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         engine.Scenes.Catalog.Add("Game", s => GameUi.Build(s));
         var stick = engine.Scenes.LoadNow("Game").FindFirst<OnscreenJoyStick>()!;
         var script = new Node("Script").Add<PointerScript>();

@@ -1,5 +1,5 @@
 using Mudlark.Game.Tests.Flow;
-using Mudlark.Platform;
+using Mudlark.Platform.Ads;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Services;

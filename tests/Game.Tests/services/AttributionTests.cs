@@ -1,5 +1,5 @@
 using Mudlark.Game.Tests.Flow;
-using Mudlark.Platform;
+using Mudlark.Platform.Attribution;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Services;

@@ -1,8 +1,11 @@
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Services;
 using Mudlark.Game.Tests.Flow;
-using Mudlark.Engine;
+using Mudlark.Platform.Ads;
 using Mudlark.Platform;
 using Mudlark.TestSupport;
 using QuarnLibrary;

@@ -1,6 +1,10 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Raylib;
-using Mudlark.Platform;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
+using Mudlark.Platform.Ads;
 using Mudlark.TestSupport;
 using StbImageSharp;
 
@@ -53,13 +57,13 @@ public sealed class HouseAdWindowTests : IDisposable
     public void An_interstitial_fills_the_window_and_closes_at_a_click_on_its_button()
     {
         string shot = Path.Combine(_dir, "ad.png");
-        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, DataDir = _dir });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataDir = _dir });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
         var ads = new AdMediationStandIn(_dir, engine.Log, new AdStandInSettings { StartSeconds = 0.1f, LoadSeconds = 0.1f, InterstitialSeconds = 0.5f });
         engine.Scenes.Catalog.Add("Empty", _ =>
         {
-            var camera = new Node("Camera") { Tag = Camera.PrimaryTag }.Add<Camera>();
+            var camera = new Node("Camera") { Tag = SceneCamera.PrimaryTag }.Add<SceneCamera>();
             camera.Background = CameraBackground.Color;
             camera.BackdropColor = new Color(0.2f, 0.5f, 0.9f);
             var viewer = new Node("Viewer").Add<Viewer>();

@@ -1,4 +1,5 @@
-using Mudlark.Platform;
+using Mudlark.Platform.Analytics;
+using Mudlark.Platform.Attribution;
 
 namespace Mudlark.Game.Tests.Services;
 

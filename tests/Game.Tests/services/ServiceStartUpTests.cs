@@ -1,5 +1,5 @@
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Tests.Flow;
-using Mudlark.Engine;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Services;

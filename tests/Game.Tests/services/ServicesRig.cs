@@ -1,4 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Platform.Ads;
+using Mudlark.Platform.Analytics;
 using Mudlark.Platform;
 using Mudlark.TestSupport;
 using QuarnLibrary;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Settings;
 
 namespace Mudlark.Game.Tests.Settings;

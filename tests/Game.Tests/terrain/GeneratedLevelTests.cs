@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Engine.Rendering;
 using Mudlark.Game.Terrain;
 
 namespace Mudlark.Game.Tests.Terrain;
@@ -69,10 +70,10 @@ public sealed class GeneratedLevelTests
     public void The_uploads_queued_under_the_splash_are_the_tints_and_meshes_the_terrains_then_draw_unchanged()
     {
         var level = GeneratedLevel.Generate(3);
-        var queue = new Mudlark.Engine.UploadQueue();
+        var queue = new UploadQueue();
         level.AddUploads(queue);
-        var tints = new List<Mudlark.Engine.Texture>();
-        while (queue.TryTake(out Mudlark.Engine.Texture? t)) tints.Add(t);
+        var tints = new List<Texture>();
+        while (queue.TryTake(out Texture? t)) tints.Add(t);
         var versions = tints.ToDictionary(t => t, t => t.Version);
         Assert.Equal(level.Entries.Count, tints.Count);
         Assert.True(queue.Count > level.Entries.Count, "every terrain's chunk meshes");

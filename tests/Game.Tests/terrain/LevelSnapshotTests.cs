@@ -1,8 +1,10 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Wayfinding;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Terrain;
-using Mudlark.Platform.Composition;
 using Mudlark.Game.Tests.Flow;
+using Mudlark.Platform.Composition;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Terrain;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Mudlark.Game.Terrain;
 using static Mudlark.Game.Terrain.R_SerializationHelper;
 

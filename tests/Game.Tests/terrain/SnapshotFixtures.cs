@@ -1,5 +1,9 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 using Mudlark.Game.Terrain;
 using Mudlark.TestSupport;
 
@@ -55,7 +59,7 @@ internal static class SnapshotFixtures
     public static Node TerrainNode(string name, Vector3 corner, TerrainData? data, bool withMaterial = false)
     {
         var node = new Node(name) { Position = corner, Tag = "grass" };
-        var terrain = node.Add<Mudlark.Engine.Terrain>();
+        var terrain = node.Add<TerrainSurface>();
         terrain.TerrainData = data;
         if (withMaterial) terrain.MaterialTemplate = new Material("terrain material", new Color(1f, 1f, 1f));
         terrain.TreeDistance = 123f;
@@ -66,10 +70,10 @@ internal static class SnapshotFixtures
         return node;
     }
 
-    public static List<Mudlark.Engine.Terrain> LiveTerrains()
+    public static List<TerrainSurface> LiveTerrains()
     {
-        var list = new List<Mudlark.Engine.Terrain>();
-        Mudlark.Engine.Terrain.CollectLive(list);
+        var list = new List<TerrainSurface>();
+        TerrainSurface.CollectLive(list);
         return list;
     }
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 using Mudlark.Game.Terrain;
 using StbImageWriteSharp;
 using Xunit.Abstractions;
@@ -53,7 +54,7 @@ public sealed class SnapshotFuzzTests(ITestOutputHelper output) : IDisposable
         {
             cases++;
             int nodes = SnapshotFixtures.NodeCount(game);
-            Mudlark.Engine.Terrain[]? loaded;
+            TerrainSurface[]? loaded;
             try { loaded = TerrainSerialization.LoadTerrain(bytes, what); }
             catch (Exception e) { throw new Xunit.Sdk.XunitException($"{what}: {e}"); }
             if (loaded == null)

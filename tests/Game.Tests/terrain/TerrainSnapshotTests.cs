@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Reflection;
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 using Mudlark.Game.Terrain;
-using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Terrain;
 
@@ -12,18 +15,18 @@ public sealed class TerrainSnapshotTests : IDisposable
 
     private string File1 => Path.Join(_dir, TerrainSerialization.FileName);
 
-    private static readonly FieldInfo[] Settings = typeof(Mudlark.Engine.Terrain).GetFields(BindingFlags.Public | BindingFlags.Instance)
-        .Where(f => f.Name is not (nameof(Mudlark.Engine.Terrain.TerrainData) or nameof(Mudlark.Engine.Terrain.MaterialTemplate)
+    private static readonly FieldInfo[] Settings = typeof(TerrainSurface).GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.Name is not (nameof(TerrainSurface.TerrainData) or nameof(TerrainSurface.MaterialTemplate)
             // Drawing settings outside the record; the snapshot keys carry them over to a restored terrain.
-            or nameof(Mudlark.Engine.Terrain.TreeTriangleBudget) or nameof(Mudlark.Engine.Terrain.SplatTextureDistance)
-            or nameof(Mudlark.Engine.Terrain.TintMap))).ToArray();
+            or nameof(TerrainSurface.TreeTriangleBudget) or nameof(TerrainSurface.SplatTextureDistance)
+            or nameof(TerrainSurface.TintMap))).ToArray();
 
     [Fact]
     public void The_generated_level_round_trips_bit_for_bit()
     {
         var level = GeneratedLevel.Generate(5);
         TerrainData data = null!;
-        Mudlark.Engine.Terrain? original = null;
+        TerrainSurface? original = null;
         using var game = SnapshotFixtures.Game(_dir, () =>
         {
             LevelTerrainTools.Build(level);
@@ -161,7 +164,7 @@ public sealed class TerrainSnapshotTests : IDisposable
             var level = SnapshotFixtures.TerrainNode("Small", Vector3.Zero, data);
             var node = new Node("Terrain Snapshots");
             serialization = node.Add<TerrainSerialization>();
-            serialization.terrains = [level.Get<Mudlark.Engine.Terrain>()];
+            serialization.terrains = [level.Get<TerrainSurface>()];
             node.Add<SnapshotKeys>();
             return level;
         });

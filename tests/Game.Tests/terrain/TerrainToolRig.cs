@@ -1,8 +1,9 @@
 using System.Numerics;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 using Mudlark.Game.Terrain;
-using Mudlark.Engine;
-using Mudlark.TestSupport;
 using Mudlark.Platform.Composition;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Terrain;
 
@@ -42,8 +43,8 @@ internal sealed class TerrainToolRig : IDisposable
     public CompositionSettings Settings { get; private set; } = null!;
     public Node Tools { get; private set; } = null!;
 
-    public Mudlark.Engine.Terrain First => Area.Entries[0].Terrain!;
-    public Mudlark.Engine.Terrain Second => Area.Entries[1].Terrain!;
+    public TerrainSurface First => Area.Entries[0].Terrain!;
+    public TerrainSurface Second => Area.Entries[1].Terrain!;
 
     private static TerrainEntry Entry(string name, Vector3 corner) => new()
     {

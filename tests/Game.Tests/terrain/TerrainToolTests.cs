@@ -1,6 +1,11 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 using Mudlark.Game.Terrain;
-using Mudlark.Engine;
 using Mudlark.Platform.Composition;
 
 namespace Mudlark.Game.Tests.Terrain;
@@ -289,7 +294,7 @@ public sealed class LayerAndSplatToolTests
 
 internal static class RigEngine
 {
-    public static Mudlark.Engine.Engine Engine(this TerrainToolRig rig) => rig.Game.Engine;
+    public static GameEngine Engine(this TerrainToolRig rig) => rig.Game.Engine;
 }
 
 public sealed class SeasonKeyTests

@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Audio;
 using Mudlark.Game.Vehicle;
 
 namespace Mudlark.Game.Tests.Vehicle;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Particles;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
 using Mudlark.TestSupport;
 
@@ -27,7 +30,7 @@ public class BuggyParticlesTests
             game.Frames(2);
             Assert.Equal(80, ps.ParticleCount);
 
-            var camera = new Node("cam").Add<Camera>();
+            var camera = new Node("cam").Add<SceneCamera>();
             var list = new DrawList3D();
             ps.Collect(camera.Frustum, camera, list);
             Assert.Equal(80, list.BillboardCount);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Vehicle;
@@ -18,7 +20,7 @@ internal sealed class BuggyRig : IDisposable
     public HeadlessGame Game { get; }
     public BuggyControl Car { get; }
     public ScriptedInputSource Input { get; }
-    public Mudlark.Engine.Engine Engine => Game.Engine;
+    public GameEngine Engine => Game.Engine;
     public PhysicsBody Body => Car.Node.Get<PhysicsBody>()!;
 
     /// <summary>Loads the track; <paramref name="configure"/> edits the buggy's settings before it is created.</summary>

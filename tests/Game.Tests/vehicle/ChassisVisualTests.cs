@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mudlark.Engine.Animation;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Vehicle;

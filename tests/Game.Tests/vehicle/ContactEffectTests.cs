@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Reflection;
+using Mudlark.Engine.Particles;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 
 namespace Mudlark.Game.Tests.Vehicle;
 

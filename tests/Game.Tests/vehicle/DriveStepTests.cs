@@ -1,6 +1,5 @@
 using System.Numerics;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 
 namespace Mudlark.Game.Tests.Vehicle;
 

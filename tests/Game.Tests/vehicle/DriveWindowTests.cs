@@ -1,7 +1,8 @@
 using System.Numerics;
-using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
 using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Runtime;
+using Mudlark.Game.Vehicle;
 using Mudlark.TestSupport;
 using QuarnLibrary;
 
@@ -25,7 +26,7 @@ public sealed class DriveWindowTests
     [WindowFact]
     public void Holding_the_stick_forward_in_the_window_drives_the_buggy_on_turning_wheels()
     {
-        using var engine = new Mudlark.Engine.Engine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
         var input = new ScriptedInputSource();
         engine.Input.Source = input;
         engine.Scenes.Catalog.Add("Track", s => TestTrack.Build(s));

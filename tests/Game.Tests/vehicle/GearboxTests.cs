@@ -1,5 +1,4 @@
-using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
 
 namespace Mudlark.Game.Tests.Vehicle;
 

@@ -1,4 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Animation;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
 using Mudlark.TestSupport;
 

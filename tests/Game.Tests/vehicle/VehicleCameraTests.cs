@@ -1,7 +1,10 @@
 using System.Numerics;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
 using Mudlark.Game.Tests.Flow;
 using Mudlark.Game.Vehicle;
-using Mudlark.Engine;
 using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Vehicle;
@@ -31,7 +34,7 @@ public sealed class VehicleCameraTests
         public BuggyControl Car { get; private set; } = null!;
         public VehicleCamera Camera { get; private set; } = null!;
         public int Builds { get; private set; }
-        public Camera Lens => Camera.Get<Camera>()!;
+        public SceneCamera Lens => Camera.Get<SceneCamera>()!;
         public PhysicsBody Body => Car.Node.Get<PhysicsBody>()!;
 
         /// <summary>Stops the drive step so a test's speed, gear and revs stand for the frame.</summary>

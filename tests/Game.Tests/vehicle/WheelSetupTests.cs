@@ -1,5 +1,3 @@
-using Mudlark.Game.Vehicle;
-
 namespace Mudlark.Game.Tests.Vehicle;
 
 public sealed class WheelSetupTests

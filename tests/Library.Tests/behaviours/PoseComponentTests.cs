@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.TestSupport;
 
 namespace QuarnLibrary.Tests.Behaviours;
@@ -81,7 +83,7 @@ public class PoseComponentTests
         game.Frame();
         Assert.Equal(MathExtF.FromEuler(-28f, 141f, 0f), own!.Rotation);
 
-        var camera = new Node("Camera") { Position = new Vector3(0, 0, 10), Tag = Camera.PrimaryTag }.Add<Camera>();
+        var camera = new Node("Camera") { Position = new Vector3(0, 0, 10), Tag = SceneCamera.PrimaryTag }.Add<SceneCamera>();
         game.Frame();
         Assert.True(Vector3.Dot(label!.Forward, Vector3.UnitZ) > 0.999f);
 
@@ -98,7 +100,7 @@ public class PoseComponentTests
         Node? sign = null;
         game.WithScene("S", _ =>
         {
-            new Node("Camera") { Position = new Vector3(10, 0, 0), Tag = Camera.PrimaryTag }.Add<Camera>();
+            new Node("Camera") { Position = new Vector3(10, 0, 0), Tag = SceneCamera.PrimaryTag }.Add<SceneCamera>();
             sign = new Node("Sign");
             sign.Add<FaceCamera>();
         }).Load("S");

@@ -1,4 +1,5 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Animation;
+using Mudlark.Engine.Runtime;
 using Mudlark.TestSupport;
 
 namespace QuarnLibrary.Tests.Behaviours;

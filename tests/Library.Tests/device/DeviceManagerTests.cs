@@ -1,4 +1,6 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary.Tests;
 
@@ -16,16 +18,16 @@ public sealed class DeviceManagerTests : IDisposable
         new("test", platform, w, h, 400f, memory, 60, default, default);
 
     /// <summary>An engine on the device with one DeviceManager created in a scene, configured before its creation moment.</summary>
-    private Engine Start(IDeviceInfo device, Action<DeviceManager>? configure = null)
+    private GameEngine Start(IDeviceInfo device, Action<DeviceManager>? configure = null)
     {
-        var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = device });
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Device = device });
         engine.Log.Logged += e => _lines.Add(e.Message);
         engine.Quality.SetLevel(3); // somewhere a selection visibly moves it from
         AddManager(engine, configure);
         return engine;
     }
 
-    private static void AddManager(Engine engine, Action<DeviceManager>? configure)
+    private static void AddManager(GameEngine engine, Action<DeviceManager>? configure)
     {
         string name = "Boot" + engine.Scenes.Catalog.Count;
         engine.Scenes.Catalog.Add(name, _ =>

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace QuarnLibrary.Tests;
 
@@ -22,9 +24,9 @@ public sealed class ScreenFittingTests
     public void Screens_fall_into_their_shape_class(int w, int h, AspectRatio expected) =>
         Assert.Equal(expected, ResolutionManager.Classify(w, h));
 
-    private static (Engine engine, List<LogEntry> log) Engine(IDeviceInfo device)
+    private static (GameEngine engine, List<LogEntry> log) Engine(IDeviceInfo device)
     {
-        var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = device });
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Device = device });
         var log = new List<LogEntry>();
         engine.Log.Logged += log.Add;
         return (engine, log);

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace QuarnLibrary.Tests.Input;
 
@@ -144,7 +145,7 @@ public class OnscreenJoyStickTests
     {
         using var rig = new StickRig(cameraCanvas: true, nestedCanvas: nestedCanvas);
         rig.Frame(1f);
-        // Camera at the origin looking along +z, canvas plane 10 ahead: one canvas unit (one pixel here)
+        // SceneCamera at the origin looking along +z, canvas plane 10 ahead: one canvas unit (one pixel here)
         // is this many world units on the plane.
         float unit = 2f * 10f * MathF.Tan(30f * MathF.PI / 180f) / 720f;
         // The base shows at pixel (200, 200); press 20 px right of and 5 px below it.

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace QuarnLibrary.Tests.Input;
 
@@ -14,7 +16,7 @@ public class PointerListenerTests
     {
         var log = new List<string>();
         PointerListener listener = null!;
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         var input = new ScriptedInputSource();
         engine.Scenes.Catalog.Add("T", _ =>
         {

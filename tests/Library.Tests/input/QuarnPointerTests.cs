@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace QuarnLibrary.Tests.Input;
 
@@ -8,7 +10,7 @@ public class QuarnPointerTests
     [Fact]
     public void The_object_under_the_pointer_is_the_frontmost_element_that_takes_ray_casts_of_any_kind()
     {
-        using var engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false });
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
         var input = new ScriptedInputSource();
         engine.Scenes.Catalog.Add("T", _ =>
         {

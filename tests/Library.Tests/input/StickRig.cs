@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Mudlark.Engine;
-using QuarnLibrary;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 
 namespace QuarnLibrary.Tests.Input;
 
@@ -11,19 +13,19 @@ namespace QuarnLibrary.Tests.Input;
 /// </summary>
 internal sealed class StickRig : IDisposable
 {
-    public readonly Engine Engine;
+    public readonly GameEngine Engine;
     public readonly ScriptedInputSource Input = new();
     public readonly List<string> Log = new();
     public OnscreenJoyStick Stick = null!;
     public UiRect Knob = null!;
     public UiRect Base = null!;
     public Node Surface = null!;
-    public Camera? Cam;
+    public SceneCamera? Cam;
 
     /// <param name="nestedCanvas">The surface carries a canvas of its own (left in overlay mode) inside the outer one.</param>
     public StickRig(Action<OnscreenJoyStick>? configure = null, bool cameraCanvas = false, bool nestedCanvas = false)
     {
-        Engine = new Engine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(1280, 720) });
+        Engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(1280, 720) });
         Engine.Time.MaxFrameSeconds = 10f;
         Engine.Scenes.Catalog.Add("T", _ => Build(configure, cameraCanvas, nestedCanvas));
         Engine.Scenes.LoadNow("T");
@@ -37,7 +39,7 @@ internal sealed class StickRig : IDisposable
         var canvas = canvasNode.Add<Canvas>();
         if (cameraCanvas)
         {
-            Cam = new Node("Cam").Add<Camera>();
+            Cam = new Node("Cam").Add<SceneCamera>();
             canvas.RenderMode = CanvasRenderMode.Camera;
             canvas.ViewCamera = Cam;
             canvas.ViewDistance = 10f;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Wayfinding;
 using Mudlark.TestSupport;
 using Sampling = QuarnLibrary.Navigation;
 

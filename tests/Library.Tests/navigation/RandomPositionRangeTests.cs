@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 using Mudlark.TestSupport;
 
 namespace QuarnLibrary.Tests.Navigation;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 
 namespace QuarnLibrary.Tests;
 

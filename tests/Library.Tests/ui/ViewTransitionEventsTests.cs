@@ -1,4 +1,4 @@
-using Mudlark.Engine;
+using Mudlark.Engine.Runtime;
 using Mudlark.TestSupport;
 
 namespace QuarnLibrary.Tests.UI;

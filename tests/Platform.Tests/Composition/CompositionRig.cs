@@ -1,7 +1,8 @@
 using System.Numerics;
-using Mudlark.Engine;
-using Mudlark.TestSupport;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Terrain;
 using Mudlark.Platform.Composition;
+using Mudlark.TestSupport;
 
 namespace Mudlark.Platform.Tests.Composition;
 

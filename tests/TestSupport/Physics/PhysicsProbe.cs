@@ -2,8 +2,12 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-
-using Mudlark.Engine;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 
 namespace Mudlark.TestSupport;
 
@@ -224,8 +228,8 @@ public sealed class WheelTestGround : IDisposable
     public const float RestHeightOfOrigin = 0.2f + Travel + Radius;
     public const float QuadraticDrag = 2.5f;
 
-    private readonly Mudlark.Engine.Engine _engine;
-    private readonly Mudlark.Engine.Engine? _previous;
+    private readonly GameEngine _engine;
+    private readonly GameEngine? _previous;
     private readonly WheelCollider[] _wheels = new WheelCollider[4];
 
     /// <summary>Gives the tree prototype a look of 92 triangles, so that drawing tests see the trees.</summary>
@@ -239,13 +243,13 @@ public sealed class WheelTestGround : IDisposable
 
     public WheelTestGround(bool deterministic = false, int substeps = 4, int trees = 2000)
     {
-        _previous = Mudlark.Engine.Engine.CurrentOrNull;
-        _engine = new Mudlark.Engine.Engine(new EngineOptions { Deterministic = deterministic, LogToConsole = false, Seed = 7 });
+        _previous = GameEngine.CurrentOrNull;
+        _engine = new GameEngine(new EngineOptions { Deterministic = deterministic, LogToConsole = false, Seed = 7 });
         Scene = _engine.Scenes.SceneForNewNodes;
         Scene.Physics.SubstepCount = substeps;
         Data = BuildTerrain(trees);
         var terrainNode = new Node("Terrain") { Position = new Vector3(-512f, 0f, -512f) };
-        terrainNode.Add<Terrain>().TerrainData = Data;
+        terrainNode.Add<TerrainSurface>().TerrainData = Data;
         terrainNode.Add<TerrainCollider>();
         terrainNode.Tag = "street";
 

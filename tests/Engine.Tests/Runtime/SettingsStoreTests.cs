@@ -1,0 +1,102 @@
+using System.Runtime.Versioning;
+using Mudlark.Engine.Runtime;
+using Mudlark.TestSupport;
+
+namespace Mudlark.Engine.Tests.Runtime;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("mudlark-settings").FullName;
+    private readonly Log _log = new() { WriteToConsole = false };
+    private readonly List<LogEntry> _lines = new();
+
+    public SettingsStoreTests() => _log.Logged += _lines.Add;
+
+    private string FilePath => Path.Combine(_dir, "settings.json");
+
+    [Fact]
+    public void Values_survive_a_save_and_keep_their_types()
+    {
+        var store = new SettingsStore(FilePath, _log);
+        store.WriteInt("AnalyticsConsent", 1);
+        store.WriteFloat("volume", 0.5f);
+        store.WriteString("FirstSessionDate", "2026-12-23");
+        store.Save();
+        Assert.False(File.Exists(FilePath + ".tmp"));
+
+        var again = new SettingsStore(FilePath, _log);
+        Assert.Equal(1, again.ReadInt("AnalyticsConsent"));
+        Assert.Equal(0.5f, again.ReadFloat("volume"));
+        Assert.Equal("2026-12-23", again.ReadString("FirstSessionDate"));
+        Assert.Equal(7, again.ReadInt("volume", 7)); // a float is not read as an integer
+        again.Remove("volume");
+        Assert.False(again.Contains("volume"));
+    }
+
+    public static TheoryData<string> DamagedFiles => new()
+    {
+        "{ not json",
+        "[1, 2, 3]",
+        "{\"a\": {\"weird\": 1}}",
+        "",
+        "{\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}", // a duplicate key
+        "{\"a\": {\"int\": 1.5}}",
+        // Valid, but far over the size a settings file may have.
+        "{" + string.Join(",", Enumerable.Range(0, 60_000).Select(i => $"\"k{i}\": {{\"int\": {i}}}")) + "}",
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_with_a_warning_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var store = new SettingsStore(FilePath, _log);
+        Assert.False(store.Contains("a"));
+        Assert.False(store.Contains("k1"));
+        Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Message.Contains("unreadable", StringComparison.Ordinal));
+        var aside = Directory.GetFiles(_dir, "settings.json.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+
+        store.WriteInt("a", 2);
+        store.Save();
+        Assert.Equal(2, new SettingsStore(FilePath, _log).ReadInt("a"));
+    }
+
+    [Fact]
+    public void Damaged_files_in_the_same_second_are_all_kept_aside()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(FilePath, $"damaged {i}");
+            _ = new SettingsStore(FilePath, _log);
+        }
+        var kept = Directory.GetFiles(_dir, "settings.json.corrupt-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["damaged 0", "damaged 1", "damaged 2"], kept);
+    }
+
+    [UnprivilegedFact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_file_that_cannot_be_read_is_left_in_place_and_not_written_over()
+    {
+        const string content = "{\"a\": {\"int\": 5}}";
+        File.WriteAllText(FilePath, content);
+        File.SetUnixFileMode(FilePath, UnixFileMode.None);
+        try
+        {
+            var store = new SettingsStore(FilePath, _log);
+            Assert.False(store.Contains("a"));
+            Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be read", StringComparison.Ordinal));
+            store.WriteInt("a", 6);
+            store.Save();
+            Assert.Equal([FilePath], Directory.GetFiles(_dir)); // nothing moved aside, no temporary left
+        }
+        finally
+        {
+            File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal(content, File.ReadAllText(FilePath));
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
