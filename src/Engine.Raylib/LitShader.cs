@@ -7,21 +7,6 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Mudlark.Engine.Raylib;
 
-/// <summary>Sun, ambient light, camera and fog of one camera's pass.</summary>
-internal struct PassLighting
-{
-    public Vector3 LightDir;
-    public Vector3 LightColor;
-    public Vector3 Ambient;
-    public Vector3 CameraPos;
-    public Vector3 FogColor;
-    public Vector2 FogRange;
-    public bool Shadows;
-    public Matrix4x4 LightViewProjection;
-    public Vector3 ShadowParams;
-    public Raylib_cs.Texture2D ShadowMap;
-}
-
 /// <summary>The lit shader (plain or instanced) with its uniform locations and the raylib material that draws with it.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {

@@ -9,17 +9,6 @@ using Mudlark.Engine.Scenes;
 
 namespace Mudlark.Engine.Audio;
 
-/// <summary>How a positional sound gets quieter with distance from the listener.</summary>
-public enum RolloffShape
-{
-    /// <summary>minDistance / distance, held at maxDistance.</summary>
-    Logarithmic,
-    /// <summary>Straight line from full at minDistance to silent at maxDistance.</summary>
-    Linear,
-    /// <summary>The source's <see cref="AudioSource.CustomRolloff"/>.</summary>
-    Custom,
-}
-
 /// <summary>
 /// Plays a clip through the engine's mixer, optionally placed in the world. Playback state advances with the
 /// mixer whether or not a sound device exists, so isPlaying and time behave the same headless.

@@ -1,8 +1,5 @@
 namespace Mudlark.Engine.Display;
 
-/// <summary>Screen edges, in pixels, that notches, cut-outs, rounded corners or the home bar cover.</summary>
-public readonly record struct ScreenInsets(int Left, int Right, int Top, int Bottom);
-
 /// <summary>
 /// A phone or tablet the engine can stand in for: its native screen in portrait, its dots per inch, memory and
 /// platform, and the covered edges in either orientation.

@@ -1,8 +1,5 @@
 namespace Mudlark.Engine.Mathematics;
 
-/// <summary>One key of a <see cref="ValueCurve"/>: a value at a time and the slopes arriving and leaving.</summary>
-public readonly record struct CurveKey(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
-
 /// <summary>
 /// A value over time through keys, Hermite between neighbours. An infinite tangent holds the value of the
 /// key before it until the next key (a stepped curve).

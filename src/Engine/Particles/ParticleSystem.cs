@@ -6,35 +6,6 @@ using Mudlark.Engine.Scenes;
 
 namespace Mudlark.Engine.Particles;
 
-public enum ParticleSpace
-{
-    /// <summary>Particles move with the node.</summary>
-    Local,
-    /// <summary>Particles stay where they were emitted: trails behind a moving node.</summary>
-    World,
-}
-
-public enum EmitterShape
-{
-    /// <summary>From a disc of the shape's radius, within the cone's angle around the shape's +z.</summary>
-    Cone,
-    /// <summary>From inside a ball of the shape's radius, outward in every direction.</summary>
-    Sphere,
-}
-
-/// <summary>A number of particles emitted at once, at a time into each cycle.</summary>
-public struct ParticleBurst
-{
-    public float Time;
-    public int Count;
-
-    public ParticleBurst(float time, int count)
-    {
-        this.Time = time;
-        this.Count = count;
-    }
-}
-
 /// <summary>
 /// Particles simulated on the CPU and drawn as soft camera-facing billboards. Storage is allocated once,
 /// for <see cref="BaseSettings.MaxParticles"/>; steady frames allocate nothing.

@@ -1,26 +1,11 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2;
 using Mudlark.Engine.Terrain;
 
 namespace Mudlark.Engine.Physics;
-
-/// <summary>Support map of one terrain triangle.</summary>
-internal struct TriangleSupport : ISupportMappable
-{
-    public JVector A, B, C;
-
-    public readonly void SupportMap(in JVector d, out JVector r)
-    {
-        float a = JVector.Dot(A, d), b = JVector.Dot(B, d), c = JVector.Dot(C, d);
-        r = a > b ? (a > c ? A : C) : (b > c ? B : C);
-    }
-
-    public readonly void GetCenter(out JVector p) => p = (1f / 3f) * (A + B + C);
-}
 
 /// <summary>
 /// TerrainSurface collision without one shape per triangle: an inactive proxy spans the terrain, and the broad phase
@@ -210,24 +195,5 @@ internal sealed class Heightfield : IDynamicTreeProxy, IRayCastable
         best = t;
         normal = JVector.Normalize(faceN);
         return true;
-    }
-}
-
-/// <summary>Routes pairs that involve a heightfield to it; every other pair goes on to the narrow phase.</summary>
-internal sealed class HeightfieldBroadPhase : IBroadPhaseFilter
-{
-    private readonly PhysicsWorld _physics;
-
-    public HeightfieldBroadPhase(PhysicsWorld physics) => _physics = physics;
-
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-    {
-        var hf = proxyA as Heightfield ?? proxyB as Heightfield;
-        if (hf == null) return true;
-        var other = hf == proxyA ? proxyB : proxyA;
-        if (other is not RigidBodyShape s || s.RigidBody.MotionType != MotionType.Dynamic) return false;
-        if (_physics.OwnerOf(s) is { IsTrigger: true }) return false;
-        hf.Collide(s);
-        return false;
     }
 }

@@ -9,21 +9,6 @@ using Mudlark.Engine.Scenes;
 
 namespace Mudlark.Engine.Physics;
 
-/// <summary>A contact between a body's collider and another node, as the contact moments receive it.</summary>
-public readonly record struct Contact(Node OtherNode, Collider? OtherCollider, Vector3 RelativeVelocity, Vector3 Point, Vector3 Normal);
-
-/// <summary>What a ray cast hit.</summary>
-public struct RayHit
-{
-    public Collider Collider;
-    public Vector3 Point;
-    public Vector3 Normal;
-    public float Distance;
-
-    public readonly PhysicsBody? Body => Collider?.OwnerBody;
-    public readonly Node? Node => Collider?.Node;
-}
-
 /// <summary>
 /// The physics world of one scene. Forces, gravity, drag and wheels act inside each sub-step as impulses, so
 /// everything added during a physics step takes effect in that step.

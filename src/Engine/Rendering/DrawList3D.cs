@@ -3,31 +3,6 @@ using Mudlark.Engine.Mathematics;
 
 namespace Mudlark.Engine.Rendering;
 
-/// <summary>One mesh drawn once.</summary>
-public struct MeshDraw
-{
-    public Mesh Mesh;
-    public Material Material;
-    public Matrix4x4 Model;
-}
-
-/// <summary>One mesh drawn at many poses.</summary>
-public struct InstancedDraw
-{
-    public Mesh Mesh;
-    public Material Material;
-    public Matrix4x4[] Models;
-    public int Count;
-}
-
-/// <summary>A camera-facing soft quad (particles).</summary>
-public struct Billboard
-{
-    public Vector3 Position;
-    public float Size;
-    public Color Color;
-}
-
 /// <summary>What one camera draws this frame. Cleared, not reallocated, between frames.</summary>
 public sealed class DrawList3D
 {

@@ -1,10 +1,5 @@
 namespace Mudlark.Engine.Runtime;
 
-/// <summary>How serious a line is. <see cref="Detail"/> lines (native libraries' chatter) go to the log file only.</summary>
-public enum LogLevel { Detail, Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message, object? Context, DateTime UtcTime);
-
 /// <summary>
 /// The engine log: information, warning and error lines with an optional context object,
 /// written to the console and to a log file in the application data folder.

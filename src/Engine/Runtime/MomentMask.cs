@@ -3,20 +3,6 @@ using System.Reflection;
 
 namespace Mudlark.Engine.Runtime;
 
-[Flags]
-internal enum Moment
-{
-    None = 0,
-    Frame = 1,
-    PhysicsStep = 2,
-    LateFrame = 4,
-    Overlay = 8,
-    FirstFrame = 16,
-    Contacts = 32,
-    Triggers = 64,
-    Guides = 128,
-}
-
 /// <summary>Which moments a component type overrides, found once per type.</summary>
 internal readonly record struct MomentMask(Moment Value)
 {

@@ -4,8 +4,6 @@ using Mudlark.Engine.Scenes;
 
 namespace Mudlark.Engine.Runtime;
 
-public enum CoordinateSpace { Local, World }
-
 /// <summary>
 /// A scene object: name, tag, layer, activation, a local pose under its parent and the components on it.
 /// A node belongs to one scene, or to a template when it is dormant.

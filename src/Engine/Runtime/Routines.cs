@@ -3,41 +3,6 @@ using System.Reflection;
 
 namespace Mudlark.Engine.Runtime;
 
-/// <summary>Handle of a running timed routine.</summary>
-public sealed class Routine
-{
-    internal Routine(Component owner, IEnumerator body)
-    {
-        Owner = owner;
-        Stack.Push(body);
-    }
-
-    public Component Owner { get; }
-    public bool IsRunning { get; internal set; } = true;
-    internal readonly Stack<IEnumerator> Stack = new();
-    internal object? Waiting;
-    internal double ResumeAt;
-    internal int LastStepFrame = -1;
-}
-
-/// <summary>Wait a number of seconds of scaled game time.</summary>
-public sealed class WaitGameSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Wait a number of seconds of real time, unaffected by the time scale.</summary>
-public sealed class WaitRealSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Wait until the condition holds; checked once per frame.</summary>
-public sealed class WaitCondition(Func<bool> condition)
-{
-    public Func<bool> Condition { get; } = condition;
-}
-
 /// <summary>
 /// Runs timed routines after the per-frame moments. A routine yields null (next frame), a wait object,
 /// another IEnumerator (runs it to completion first) or a Routine (waits for it to end).

@@ -3,24 +3,6 @@ using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Engine.Scenes;
 
-/// <summary>Marks a private or internal field as a stored setting that copies of a template carry over.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class StoredAttribute : Attribute;
-
-/// <summary>Marks a public field as run-time state: copies start with its default.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class RunTimeAttribute : Attribute;
-
-/// <summary>Marks a class as a settings record: copies get their own deep copy of it.</summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class SettingsRecordAttribute : Attribute;
-
-/// <summary>A value that makes its own copy when a template is copied.</summary>
-public interface ICopiedSetting
-{
-    object CopyForClone();
-}
-
 /// <summary>
 /// A dormant node hierarchy, built once and never active, from which copies are made into scenes.
 /// </summary>

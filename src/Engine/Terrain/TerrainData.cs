@@ -1,58 +1,8 @@
 using System.Numerics;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Rendering;
-using Mudlark.Engine.Scenes;
 
 namespace Mudlark.Engine.Terrain;
-
-/// <summary>One painted tree: position as fractions 0..1 of the terrain size, scales, rotation about y in radians.</summary>
-public struct TreeInstance
-{
-    public Vector3 Position;
-    public float WidthScale;
-    public float HeightScale;
-    public float Rotation;
-    public ByteColor Color;
-    public ByteColor LightmapColor;
-    public int PrototypeIndex;
-    /// <summary>Kept by the engine (distance to the camera when last drawn).</summary>
-    public float TemporaryDistance;
-}
-
-/// <summary>A kind of tree: the template drawn (and collided, from its collider) at every instance of it.</summary>
-public sealed class TreePrototype
-{
-    public Template? Template;
-    public float BendFactor;
-}
-
-/// <summary>A ground layer: textures and tiling for splat drawing; its colour tints the vertex colours meanwhile.</summary>
-public sealed class TerrainLayer
-{
-    public string Name = "Layer";
-    public Texture? DiffuseTexture;
-    public Texture? NormalMapTexture;
-    public float NormalScale = 1f;
-    public float Metallic;
-    public float Smoothness;
-    public Vector2 TileSize = new(15f, 15f);
-    public Vector2 TileOffset;
-    /// <summary>Colour this layer gives the terrain where its weight is 1.</summary>
-    public Color Color = new(0.36f, 0.5f, 0.25f);
-}
-
-/// <summary>A kind of detail (grass) object: its template's first mesh is drawn near the camera, sized between the minimum and maximum.</summary>
-public sealed class DetailPrototype
-{
-    public float BendFactor;
-    public Color DryColor = new(0.8f, 0.74f, 0.1f);
-    public Color HealthyColor = new(0.26f, 0.98f, 0.16f);
-    public float MaxHeight = 2f, MaxWidth = 2f, MinHeight = 1f, MinWidth = 1f;
-    public float NoiseSpread = 0.1f;
-    public Template? Prototype;
-    public Texture? PrototypeTexture;
-    public int RenderMode;
-}
 
 /// <summary>
 /// Heightmap, splat weights, trees and details of a terrain. Heights are stored as fractions 0..1 of the

@@ -5,22 +5,6 @@ using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Engine.UI;
 
-public enum CanvasRenderMode
-{
-    /// <summary>Drawn straight onto the screen: canvas world units are screen pixels, origin bottom-left.</summary>
-    Overlay,
-    /// <summary>Drawn through a camera on a plane at <see cref="Canvas.ViewDistance"/> in front of it.</summary>
-    Camera,
-}
-
-public enum CanvasScaleMode
-{
-    /// <summary>Canvas units are pixels times <see cref="Canvas.ScaleFactor"/> as set.</summary>
-    FixedPixels,
-    /// <summary>The scale factor follows the screen against <see cref="Canvas.DesignResolution"/>.</summary>
-    FollowScreen,
-}
-
 /// <summary>
 /// The root of a UI tree. Each frame it sizes its rectangle to the screen (in canvas units) and places itself:
 /// on the screen for an overlay canvas, in front of its camera for a camera canvas. Its UI elements are drawn

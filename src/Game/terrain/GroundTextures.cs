@@ -3,8 +3,6 @@ using Mudlark.Engine.Rendering;
 
 namespace Mudlark.Game.Terrain;
 
-public enum Season { Summer, Autumn, Winter }
-
 /// <summary>
 /// The tiling ground textures, made by code: one set of splat-layer textures per season, in layer order.
 /// Made once per process and shared, so reloads upload nothing new.

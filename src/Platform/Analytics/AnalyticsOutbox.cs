@@ -5,9 +5,6 @@ using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Platform.Analytics;
 
-/// <summary>One event as it sits in the outbox.</summary>
-public sealed record OutboxEvent(string Event, IReadOnlyDictionary<string, JsonNode?> Parameters, DateTime UtcTime);
-
 /// <summary>
 /// An append-only file of events, one JSON object per line. Each line is written with a single write and
 /// flushed; a line cut short by a crash is dropped on the next open, so it never breaks a later read.

@@ -1,12 +1,8 @@
 using System.Numerics;
 using Mudlark.Engine.Mathematics;
-using Mudlark.Engine.Scenes;
 using Mudlark.Engine.Terrain;
 
 namespace Mudlark.Platform.Composition;
-
-/// <summary>One placed copy of an object template, in world coordinates.</summary>
-public readonly record struct PlacedObject(Template Template, Vector3 Position, float Yaw, Vector3 Scale);
 
 /// <summary>Everything generated for one terrain entry; filled off the main thread, applied on it.</summary>
 internal sealed class EntryWork
@@ -42,11 +38,4 @@ internal sealed class EntryWork
 
     /// <summary>Runs a body for every row, spread over the generation's threads; rows are independent.</summary>
     public static void Rows(int count, Action<int> row) => Parallel.For(0, count, GenerationParallelism.Options, row);
-}
-
-/// <summary>The size and layout of a terrain entry, copied when a generation starts.</summary>
-internal readonly record struct EntryShape(Vector3 Position, Vector3 Size, int HeightmapResolution, int AlphamapResolution, int DetailResolution, int Layers)
-{
-    public static EntryShape Of(TerrainEntry e) =>
-        new(e.Position, e.Size, e.HeightmapResolution, e.AlphamapResolution, e.DetailResolution, e.SplatPrototypes.Count);
 }

@@ -14,14 +14,3 @@ public abstract class GeneratorNode : Component
     /// <summary>Copies the settings and world pose; called on the main thread (or on a dormant template).</summary>
     internal abstract GeneratorStep Freeze();
 }
-
-/// <summary>A node's frozen work, one method per output kind, called in the layer's node order.</summary>
-internal abstract class GeneratorStep
-{
-    public virtual void Height(EntryWork work) { }
-    public virtual void Splat(EntryWork work) { }
-    public virtual void Colour(EntryWork work) { }
-    public virtual void Trees(EntryWork work) { }
-    public virtual void Grass(EntryWork work) { }
-    public virtual void Objects(EntryWork work) { }
-}

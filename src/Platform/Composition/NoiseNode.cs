@@ -2,8 +2,6 @@ using System.Runtime.CompilerServices;
 
 namespace Mudlark.Platform.Composition;
 
-public enum NoiseShape { Fractal, Ridged }
-
 /// <summary>Adds layered noise to the heights: rolling fractal ground or ridged crests.</summary>
 public sealed class NoiseNode : GeneratorNode
 {

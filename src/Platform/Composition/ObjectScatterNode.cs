@@ -4,14 +4,6 @@ using Mudlark.Engine.Scenes;
 
 namespace Mudlark.Platform.Composition;
 
-public enum ObjectPlacement
-{
-    /// <summary>At the deepest hollows, deepest first (mud puddles).</summary>
-    Hollows,
-    /// <summary>At random spots on gentle ground (rocks).</summary>
-    Scattered,
-}
-
 /// <summary>Places copies of an object template: in the deepest hollows or scattered, apart from each other and off the avoided layers.</summary>
 public sealed class ObjectScatterNode : GeneratorNode
 {

@@ -13,10 +13,3 @@ public enum OutputKinds
     Objects = 32,
     All = Height | Splat | Colour | Trees | Grass | Objects,
 }
-
-internal static class OutputOrder
-{
-    /// <summary>The order outputs are generated in: later ones read earlier ones.</summary>
-    public static readonly OutputKinds[] Kinds =
-        [OutputKinds.Height, OutputKinds.Splat, OutputKinds.Colour, OutputKinds.Trees, OutputKinds.Grass, OutputKinds.Objects];
-}

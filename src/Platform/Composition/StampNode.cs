@@ -4,8 +4,6 @@ using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Platform.Composition;
 
-public enum StampShape { Hill, Crater, Ridge, Valley, Plateau }
-
 /// <summary>
 /// Presses a shape into the heights at the node's pose: its position is the centre, its turn about y the
 /// heading of ridges and valleys, its scale stretches the footprint (x, z) and the height (y).

@@ -1,0 +1,3 @@
+namespace Mudlark.Engine.Animation;
+
+public enum HandGoal { LeftHand, RightHand }

@@ -1,0 +1,7 @@
+namespace Mudlark.Engine.Input;
+
+public enum GamepadButton
+{
+    South, East, West, North, LeftShoulder, RightShoulder, Select, Start,
+    DpadUp, DpadDown, DpadLeft, DpadRight, LeftStick, RightStick,
+}

@@ -1,0 +1,3 @@
+namespace Mudlark.Engine.Input;
+
+public enum TouchStage { Down, Moved, Held, Up, Lost }

@@ -1,0 +1,3 @@
+namespace Mudlark.Engine.Rendering;
+
+public enum CameraBackground { Sky, Color, DepthOnly, None }

@@ -1,0 +1,3 @@
+namespace Mudlark.Engine.Runtime;
+
+public enum CoordinateSpace { Local, World }

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using Mudlark.Engine.Audio;
+using Mudlark.Engine.Display;
+using Mudlark.Engine.Input;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Resources;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.UI;
+using Mudlark.Engine.Wayfinding;
+
+namespace Mudlark.Engine.Runtime;
+
+/// <summary>
+/// One running game: clocks, scenes, the component schedule and the frame loop. Hosts (window or
+/// headless) call <see cref="RunFrame"/>; everything else happens inside it, on the calling thread.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    /// <summary>The log's file name in the data folder.</summary>
+
+    [ThreadStatic] private static GameEngine? _current;
+
+    /// <summary>The engine running on this thread.</summary>
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+
+    public static GameEngine? CurrentOrNull => _current;
+
+    /// <summary>At most this many physics steps per frame, so a slow frame cannot spiral.</summary>
+    public int MaxPhysicsStepsPerFrame = 8;
+
+    private float _physicsAccumulator;
+    private readonly Stopwatch _clock = new();
+
+    public GameEngine(EngineOptions options)
+    {
+        Options = options;
+        _current = this;
+        Log = new Log { WriteToConsole = options.LogToConsole };
+        if (options.DataDir != null)
+        {
+            Directory.CreateDirectory(options.DataDir);
+            Log.OpenFile(Path.Combine(options.DataDir, options.LogFileName));
+        }
+        if (options.StartLine != null) Log.Info(options.StartLine);
+        Time = new GameTime();
+        Random = new GameRandom(options.Seed);
+        Settings = new SettingsStore(options.DataDir == null ? null : Path.Combine(options.DataDir, "settings.json"), Log);
+        Device = options.Device ?? new HeadlessDeviceInfo();
+        Lifecycle = new Lifecycle(this);
+        Routines = new Routines(this);
+        Scenes = new SceneManager(this);
+        Input = new InputReader(this);
+        UI = new UIEventSystem(this);
+        Overlay = new Overlay();
+        Underlay = new Overlay();
+        Guides = new Guides();
+        Rendering = new RenderRegistry();
+        Quality = new RenderQuality();
+        Navigation = new NavigationMesh();
+        Audio = new AudioMixer(Log);
+        NamedResources = new NamedResources(options.ResourceFolder, Log);
+    }
+
+    public EngineOptions Options { get; }
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public SettingsStore Settings { get; }
+    public IDeviceInfo Device { get; set; }
+    public Lifecycle Lifecycle { get; }
+    public Routines Routines { get; }
+    public SceneManager Scenes { get; }
+    public InputReader Input { get; }
+    public UIEventSystem UI { get; }
+    public Overlay Overlay { get; }
+    /// <summary>Screen drawing that goes over the 3D view but under the canvases (mud on the lens, under the HUD).</summary>
+    public Overlay Underlay { get; }
+    public Guides Guides { get; }
+    public RenderRegistry Rendering { get; }
+    public RenderQuality Quality { get; }
+    public NavigationMesh Navigation { get; }
+    public AudioMixer Audio { get; }
+    public NamedResources NamedResources { get; }
+    public IRenderBackend? Renderer { get; set; }
+    /// <summary>What a held scene will draw, for the backend to upload before the scene shows.</summary>
+    public UploadQueue Uploads { get; } = new();
+    public string? DataDir => Options.DataDir;
+
+    /// <summary>When set, physics steps stop and guide shapes are drawn: the "not running" state.</summary>
+    public bool SimulationPaused;
+
+    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>
+    /// One frame: input poll, first-frame moments, UI dispatch, due physics steps, per-frame moments,
+    /// routines, late moments, render, end of frame.
+    /// </summary>
+    /// <param name="realDelta">Seconds since the previous frame; null reads the engine's clock.</param>
+    public void RunFrame(float? realDelta = null)
+    {
+        _current = this;
+        float dt;
+        if (realDelta is { } fixedDelta) dt = fixedDelta;
+        else
+        {
+            dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 0f;
+            _clock.Restart();
+        }
+        Time.BeginFrame(dt);
+
+        Input.Poll();
+        Lifecycle.RunFirstFrames();
+        UI.Dispatch();
+        RunPhysicsSteps();
+        Lifecycle.RunFirstFrames();
+        Lifecycle.Frame.Run(this, static c => c.OnFrame());
+        Routines.Resume();
+        Lifecycle.LateFrame.Run(this, static c => c.OnLateFrame());
+        Render();
+        EndFrame();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        if (SimulationPaused) return;
+        _physicsAccumulator += Time.FrameSeconds;
+        int steps = 0;
+        float step = Time.StepSeconds;
+        while (_physicsAccumulator >= step && steps < MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= step;
+            steps++;
+            Time.AdvanceFixed();
+            Time.InPhysicsStep = true;
+            try
+            {
+                Lifecycle.PhysicsStep.Run(this, static c => c.OnPhysicsStep());
+                var scenes = Scenes.Loaded;
+                for (int i = 0; i < scenes.Count; i++) scenes[i].PhysicsOrNull?.Step(step);
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+        }
+        // Drop what could not be caught up rather than carrying a debt into the next frames.
+        if (steps == MaxPhysicsStepsPerFrame && _physicsAccumulator > step) _physicsAccumulator = 0f;
+    }
+
+    private void Render()
+    {
+        UI.BuildCanvasLayers(Rendering);
+        Overlay.Clear();
+        Underlay.Clear();
+        Lifecycle.Overlay.Run(this, Overlay, static (c, o) => c.OnOverlay(o));
+        Guides.Clear();
+        if (SimulationPaused) Lifecycle.Guides.Run(this, Guides, static (c, g) => c.OnDrawGuides(g));
+        Renderer?.Render(this);
+    }
+
+    private void EndFrame()
+    {
+        // Sound runs on real time, so a paused game (time scale 0) still hears its sources.
+        Audio.Advance(Time.RealFrameSeconds);
+        Lifecycle.FlushDestroys();
+        NamedResources.CompleteFinished(wait: Options.Deterministic);
+        Scenes.ActivatePending();
+    }
+
+    /// <summary>Runs a moment; a fault is logged with the component as context and the loop goes on.</summary>
+    internal void Safely(Component c, Action<Component> moment)
+    {
+        try { moment(c); }
+        catch (Exception e) { Log.Exception(e, c); }
+    }
+
+    internal void Safely<TArg>(Component c, TArg arg, Action<Component, TArg> moment)
+    {
+        try { moment(c, arg); }
+        catch (Exception e) { Log.Exception(e, c); }
+    }
+
+    public void Dispose()
+    {
+        Settings.Save();
+        Scenes.UnloadAll();
+        Audio.Dispose();
+        Log.Dispose();
+        if (_current == this) _current = null;
+    }
+}

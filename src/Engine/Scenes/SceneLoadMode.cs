@@ -1,0 +1,3 @@
+namespace Mudlark.Engine.Scenes;
+
+public enum SceneLoadMode { Replace, Alongside }

@@ -1,0 +1,6 @@
+namespace Mudlark.Engine.UI;
+
+public interface IClickHandler
+{
+    void OnClick(PointerState eventData);
+}

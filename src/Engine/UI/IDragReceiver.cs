@@ -1,0 +1,6 @@
+namespace Mudlark.Engine.UI;
+
+public interface IDragReceiver
+{
+    void OnDragMove(PointerState eventData);
+}

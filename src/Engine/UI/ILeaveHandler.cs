@@ -1,0 +1,6 @@
+namespace Mudlark.Engine.UI;
+
+public interface ILeaveHandler
+{
+    void OnLeave(PointerState eventData);
+}

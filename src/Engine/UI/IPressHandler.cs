@@ -1,0 +1,6 @@
+namespace Mudlark.Engine.UI;
+
+public interface IPressHandler
+{
+    void OnPress(PointerState eventData);
+}

@@ -1,0 +1,6 @@
+namespace Mudlark.Engine.UI;
+
+public interface IReleaseHandler
+{
+    void OnRelease(PointerState eventData);
+}

@@ -1,0 +1,17 @@
+using Mudlark.Game.Settings;
+
+namespace Mudlark.Game.Hud;
+
+/// <summary>The controls hint: a panel of key and stick lines that fades as one.</summary>
+public sealed class ControlsHintView : HudView
+{
+    /// <summary>The hint's lines with the player's keys.</summary>
+    public static string Lines(KeyBindings keys) =>
+        $"Drive: drag the stick, or {keys.Describe(GameAction.Forward)}, {keys.Describe(GameAction.SteerLeft)}, " +
+        $"{keys.Describe(GameAction.Brake)}, {keys.Describe(GameAction.SteerRight)}\n" +
+        $"{keys.Describe(GameAction.Restart)} restart   {keys.Describe(GameAction.RightTheCar)} right the buggy   " +
+        $"{keys.Describe(GameAction.Gearbox)} automatic / manual gearbox\n" +
+        $"Page Up / Page Down shift (manual)   {keys.Describe(GameAction.Camera)} camera   {keys.Describe(GameAction.Pause)} pause   Esc menu";
+
+    public Fader? fader;
+}

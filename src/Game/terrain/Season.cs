@@ -1,0 +1,3 @@
+namespace Mudlark.Game.Terrain;
+
+public enum Season { Summer, Autumn, Winter }

@@ -1,0 +1,3 @@
+namespace Mudlark.Platform.Composition;
+
+public enum NoiseShape { Fractal, Ridged }

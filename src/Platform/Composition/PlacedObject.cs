@@ -1,0 +1,7 @@
+using System.Numerics;
+using Mudlark.Engine.Scenes;
+
+namespace Mudlark.Platform.Composition;
+
+/// <summary>One placed copy of an object template, in world coordinates.</summary>
+public readonly record struct PlacedObject(Template Template, Vector3 Position, float Yaw, Vector3 Scale);

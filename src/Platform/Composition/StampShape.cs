@@ -1,0 +1,3 @@
+namespace Mudlark.Platform.Composition;
+
+public enum StampShape { Hill, Crater, Ridge, Valley, Plateau }
