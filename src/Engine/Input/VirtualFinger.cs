@@ -24,7 +24,7 @@ public sealed class VirtualFinger
     public KeyDirection[] Keys { get; set; } = [];
 
     /// <summary>The rectangle the finger presses on; none leaves it up.</summary>
-    public UiRect? Target { get; set; }
+    public UIRect? Target { get; set; }
 
     public bool IsDown { get; private set; }
 

@@ -12,7 +12,7 @@ public class Button : Component, IPressHandler, IReleaseHandler, ILeaveHandler, 
 {
     public bool IsInteractive = true;
     /// <summary>The graphic that is tinted; none takes the first graphic on the node.</summary>
-    public UiVisual? Target;
+    public UIVisual? Target;
     public Color IdleColor = Color.White;
     public Color PressedColor = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
@@ -45,7 +45,7 @@ public class Button : Component, IPressHandler, IReleaseHandler, ILeaveHandler, 
 
     protected internal override void OnCreate()
     {
-        Target ??= Get<UiVisual>();
+        Target ??= Get<UIVisual>();
         _tint = _fadeFrom = _fadeTo = TargetTint;
         ApplyTint();
     }

@@ -27,7 +27,7 @@ public sealed class Canvas : Component
     public float WidthHeightBalance = 0.5f;
 
     internal readonly DrawList2D DrawList = new();
-    internal readonly List<UiVisual> Graphics = new();
+    internal readonly List<UIVisual> Graphics = new();
 
     /// <summary>The camera positions go through; none for an overlay canvas (or a camera canvas without a camera).</summary>
     public SceneCamera? DrawCamera => RenderMode == CanvasRenderMode.Camera ? ViewCamera : null;
@@ -46,7 +46,7 @@ public sealed class Canvas : Component
 
     public bool IsOutermost => Outermost == this;
 
-    public UiRect Area => Get<UiRect>() ?? Node.Add<UiRect>();
+    public UIRect Area => Get<UIRect>() ?? Node.Add<UIRect>();
 
     /// <summary>The scale factor for a screen size under the current scale mode.</summary>
     public float ScaleFor(int screenWidth, int screenHeight)
@@ -97,12 +97,12 @@ public sealed class Canvas : Component
         Collect(Node, Graphics);
     }
 
-    private static void Collect(Node n, List<UiVisual> into)
+    private static void Collect(Node n, List<UIVisual> into)
     {
         if (!n.IsLive) return;
         var comps = n.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UiVisual g && g.IsLive) into.Add(g);
+            if (comps[i] is UIVisual g && g.IsLive) into.Add(g);
         var children = n.Children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }

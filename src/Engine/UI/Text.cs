@@ -9,7 +9,7 @@ namespace Mudlark.Engine.UI;
 /// units; with no canvas above it, it draws into the overlay at <see cref="ScreenRect"/> (pixels, origin
 /// bottom-left).
 /// </summary>
-public class Text : UiVisual
+public class Text : UIVisual
 {
     public string Content = "";
     public float FontSize = 24f;

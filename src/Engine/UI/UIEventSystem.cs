@@ -18,7 +18,7 @@ public sealed class UIEventSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<PointerState> _pointers = new();
-    private readonly List<UiHit> _hits = new();
+    private readonly List<UIHit> _hits = new();
 
     internal UIEventSystem(GameEngine engine) => _engine = engine;
 
@@ -33,7 +33,7 @@ public sealed class UIEventSystem
     /// All UI elements that take ray casts under a screen point, front to back: canvases from the top one
     /// down, inside a canvas from the last drawn element back. The list is cleared first.
     /// </summary>
-    public void HitTest(Vector2 screenPosition, List<UiHit> results)
+    public void HitTest(Vector2 screenPosition, List<UIHit> results)
     {
         results.Clear();
         SortCanvases();
@@ -47,7 +47,7 @@ public sealed class UIEventSystem
             {
                 var g = graphics[gi];
                 if (g.CatchesPointer && g.Area.Contains(screenPosition, cam))
-                    results.Add(new UiHit(g, canvas, screenPosition));
+                    results.Add(new UIHit(g, canvas, screenPosition));
             }
         }
     }

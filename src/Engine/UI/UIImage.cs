@@ -4,7 +4,7 @@ using Mudlark.Engine.Rendering;
 namespace Mudlark.Engine.UI;
 
 /// <summary>A filled rectangle, or a texture stretched over the rectangle and tinted by the colour.</summary>
-public sealed class UIImage : UiVisual
+public sealed class UIImage : UIVisual
 {
     public Texture? Texture;
 

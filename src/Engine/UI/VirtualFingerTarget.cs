@@ -11,7 +11,7 @@ public sealed class VirtualFingerTarget : Component
 
     protected internal override void OnEnabled()
     {
-        var rt = Get<UiRect>() ?? Node.Add<UiRect>();
+        var rt = Get<UIRect>() ?? Node.Add<UIRect>();
         var finger = Engine.Input.VirtualFinger;
         finger.Target = rt;
         finger.Keys = Keys;

@@ -25,7 +25,7 @@ public static class SafeHud
     public static Node Build(Node canvas)
     {
         var node = new Node(NodeName, canvas);
-        var rect = node.Add<UiRect>();
+        var rect = node.Add<UIRect>();
         rect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         node.Add<SafeArea>().rect = rect;
         var scaler = node.Add<ResolutionScaler>();

@@ -28,7 +28,7 @@ public sealed class Autopilot : Component
     private AutopilotInput? _input;
     private LevelControl? _level;
     private OnscreenJoyStick? _stick;
-    private UiRect? _base;
+    private UIRect? _base;
     private float _slowFor;
     private float _reverseFor;
 

@@ -159,17 +159,17 @@ public sealed class FirstDrawWarmUp : Component
     private static void Screen(Node root)
     {
         var node = new Node("Warm-Up Canvas", root);
-        node.Add<UiRect>();
+        node.Add<UIRect>();
         node.Add<Canvas>().RenderMode = CanvasRenderMode.Overlay;
         Texture[] textures = [Input.GameUi.BaseTexture, Input.GameUi.KnobTexture];
         for (int i = 0; i < textures.Length; i++)
         {
             var image = new Node(textures[i].Name, node);
-            image.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f + i * 140f, 20f), new Vector2(128f, 128f));
+            image.Add<UIRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f + i * 140f, 20f), new Vector2(128f, 128f));
             image.Add<UIImage>().Texture = textures[i];
         }
         var label = new Node("Warm-Up Text", node);
-        label.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f, 160f), new Vector2(300f, 40f));
+        label.Add<UIRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(20f, 160f), new Vector2(300f, 40f));
         label.Add<Text>().Content = "0 / 8";
     }
 

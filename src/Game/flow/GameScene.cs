@@ -225,10 +225,10 @@ public static class GameScene
     private static void RightingButton(Node canvas, VehicleCamera camera)
     {
         var holder = new Node("Right Buggy", canvas);
-        holder.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        holder.Add<UIRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var node = new Node("Right Buggy Button", holder);
         holder.Add<RightingPrompt>().button = node;
-        node.Add<UiRect>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
+        node.Add<UIRect>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
         node.Add<AwayFromStick>();
         var image = node.Add<UIImage>();
         image.Color = new Color(0.15f, 0.12f, 0.1f, 0.7f);
@@ -236,7 +236,7 @@ public static class GameScene
         button.Target = image;
         button.Clicked.AddHandler(camera.RestCar);
         var label = new Node("Label", node);
-        label.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        label.Add<UIRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var text = label.Add<Text>();
         KeyCaption.Attach(text, GameAction.RightTheCar, "RIGHT IT ({0})");
         text.FontSize = 20f;

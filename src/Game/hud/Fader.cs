@@ -10,7 +10,7 @@ namespace Mudlark.Game.Hud;
 /// </summary>
 public sealed class Fader : Component
 {
-    private readonly List<(UiVisual graphic, float alpha)> _graphics = new();
+    private readonly List<(UIVisual graphic, float alpha)> _graphics = new();
     private float _alpha = 1f;
     private float _target = 1f;
     private float _rate;
@@ -22,7 +22,7 @@ public sealed class Fader : Component
 
     protected override void OnCreate()
     {
-        foreach (var g in Node.FindAllInSubtree<UiVisual>(includeInactive: true)) _graphics.Add((g, g.Color.A));
+        foreach (var g in Node.FindAllInSubtree<UIVisual>(includeInactive: true)) _graphics.Add((g, g.Color.A));
     }
 
     public void FadeIn(float seconds) => FadeTo(1f, seconds);

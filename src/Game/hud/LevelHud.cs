@@ -31,7 +31,7 @@ public static class LevelHud
         // Over the part of the screen a notch or rounded corners leave free, at full size: the smaller upright HUD
         // of the stick's safe region is there to keep the stick and the dashboard apart.
         var hud = Element(canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        hud.Add<SafeArea>().rect = hud.Get<UiRect>();
+        hud.Add<SafeArea>().rect = hud.Get<UIRect>();
         var controllers = hud.Add<UIControllerManager>();
         var menu = PauseMenu(level);
 
@@ -72,7 +72,7 @@ public static class LevelHud
     private static LevelCompleteView LevelComplete()
     {
         var root = new Node("Level Complete");
-        root.Add<UiRect>();
+        root.Add<UIRect>();
         var canvas = root.Add<Canvas>();
         canvas.RenderMode = CanvasRenderMode.Overlay;
         canvas.ScaleMode = CanvasScaleMode.FollowScreen;
@@ -120,7 +120,7 @@ public static class LevelHud
     private static PauseMenu PauseMenu(LevelControl level)
     {
         var root = new Node("Pause Menu");
-        root.Add<UiRect>();
+        root.Add<UIRect>();
         var canvas = root.Add<Canvas>();
         canvas.RenderMode = CanvasRenderMode.Overlay;
         canvas.ScaleMode = CanvasScaleMode.FollowScreen;
@@ -175,7 +175,7 @@ public static class LevelHud
     internal static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var n = new Node(name, parent);
-        n.Add<UiRect>().Set(anchorMin, anchorMax, pivot, position, size);
+        n.Add<UIRect>().Set(anchorMin, anchorMax, pivot, position, size);
         return n;
     }
 

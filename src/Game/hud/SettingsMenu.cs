@@ -95,7 +95,7 @@ public static class SettingsMenu
         button.Target = image;
         button.Clicked.AddHandler(onClick);
         var text = RowText(node, "Caption", Vector2.Zero, size.X, TextAlignment.Center);
-        text.Node.Get<UiRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        text.Node.Get<UIRect>()!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         text.Content = caption;
         return text;
     }

@@ -10,13 +10,13 @@ namespace Mudlark.Game.Input;
 /// </summary>
 public sealed class AwayFromStick : Component
 {
-    private UiRect? _rect;
+    private UIRect? _rect;
     private PlayerSettings? _settings;
     private bool _mirrored;
 
     protected override void OnCreate()
     {
-        _rect = Get<UiRect>();
+        _rect = Get<UIRect>();
         _settings = PlayerSettings.Of(Engine);
         _settings.StickSide.Changed += Place;
         Place();

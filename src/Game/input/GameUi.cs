@@ -31,7 +31,7 @@ public static class GameUi
     {
         var canvasNode = new Node(CanvasName);
         if (canvasNode.Scene != scene) throw new InvalidOperationException("GameUi.Build runs inside the builder of the scene it fills.");
-        canvasNode.Add<UiRect>();
+        canvasNode.Add<UIRect>();
         var canvas = canvasNode.Add<Canvas>();
         canvas.RenderMode = CanvasRenderMode.Overlay;
         canvas.ScaleMode = CanvasScaleMode.FollowScreen;
@@ -40,20 +40,20 @@ public static class GameUi
         var hud = SafeHud.Build(canvasNode);
 
         var surfaceNode = new Node("TouchSurface", hud);
-        var surfaceRect = surfaceNode.Add<UiRect>();
+        var surfaceRect = surfaceNode.Add<UIRect>();
         var surfaceImage = surfaceNode.Add<UIImage>();
         surfaceImage.Color = Color.Clear; // invisible, but it takes the presses
         var tracker = surfaceNode.Add<UITouchTracker>();
 
         var stickNode = new Node("JoyStick", surfaceNode);
-        var stickRect = stickNode.Add<UiRect>();
+        var stickRect = stickNode.Add<UIRect>();
         var baseImage = stickNode.Add<UIImage>();
         baseImage.Texture = BaseTexture;
         baseImage.Color = new Color(1f, 1f, 1f, 0.75f);
         baseImage.CatchesPointer = false;
 
         var knobNode = new Node("Knob", stickNode);
-        var knobRect = knobNode.Add<UiRect>();
+        var knobRect = knobNode.Add<UIRect>();
         var knobImage = knobNode.Add<UIImage>();
         knobImage.Texture = KnobTexture;
         knobImage.Color = new Color(1f, 1f, 1f, 0.9f);
@@ -70,7 +70,7 @@ public static class GameUi
         stickNode.Add<VirtualFingerTarget>().Keys = PlayerSettings.Of(scene.Engine).Keys.StickKeys;
 
         var readoutNode = new Node("DevReadout", hud);
-        readoutNode.Add<UiRect>().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(520f, 90f));
+        readoutNode.Add<UIRect>().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(520f, 90f));
         var text = readoutNode.Add<Text>();
         text.FontSize = 20f;
         text.Color = new Color(1f, 1f, 0.6f);

@@ -15,9 +15,9 @@ public sealed class StickPlacement : Component
     public const float KnobSize = 104f;
     private static readonly Vector2 Centre = new(190f, 180f);
 
-    public UiRect? surface;
-    public UiRect? stick;
-    public UiRect? knob;
+    public UIRect? surface;
+    public UIRect? stick;
+    public UIRect? knob;
 
     private PlayerSettings? _settings;
 

@@ -55,7 +55,7 @@ internal static class BuggyDashboard
     private static Node Element(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var n = new Node(name, parent);
-        n.Add<UiRect>().Set(anchor, anchor, pivot ?? new Vector2(0.5f), position, size);
+        n.Add<UIRect>().Set(anchor, anchor, pivot ?? new Vector2(0.5f), position, size);
         return n;
     }
 

@@ -20,7 +20,7 @@ public sealed class RevNeedle : Component
     {
         // The dial's own rectangle, not the needle's: the needle turns, and the bounds of a turned rectangle
         // grow and shrink with its angle.
-        var rt = Node.Parent?.Get<UiRect>();
+        var rt = Node.Parent?.Get<UIRect>();
         if (rt == null) return;
         var r = rt.GetScreenRect();
         var centre = r.Center;

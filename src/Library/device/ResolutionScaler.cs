@@ -25,7 +25,7 @@ public sealed class ResolutionScaler : Component
 
     public void Scale()
     {
-        var rect = Get<UiRect>();
+        var rect = Get<UIRect>();
         if (rect == null)
         {
             Engine.Log.Warning($"ResolutionScaler on '{Node.Name}' sits on a node without a UI rectangle; nothing is scaled.", this);

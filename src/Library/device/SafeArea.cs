@@ -10,7 +10,7 @@ namespace QuarnLibrary;
 /// </summary>
 public sealed class SafeArea : Component
 {
-    public UiRect? rect;
+    public UIRect? rect;
 
     protected override void OnFirstFrame() => Apply();
 

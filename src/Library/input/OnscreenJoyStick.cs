@@ -22,9 +22,9 @@ public sealed class OnscreenJoyStick : Component
     /// <summary>The surface whose press and release drive the stick; its rectangle bounds <see cref="moveOnDrag"/>.</summary>
     public UITouchTracker touchTracker = null!;
     /// <summary>The movable handle; its anchored position is written.</summary>
-    public UiRect knob = null!;
+    public UIRect knob = null!;
     /// <summary>The base: its position is the stick's centre and half its width the stick's radius.</summary>
-    public UiRect rectTrans = null!;
+    public UIRect rectTrans = null!;
     public bool moveOnTouch;
     public bool moveOnDrag;
     public bool invisible;
@@ -43,7 +43,7 @@ public sealed class OnscreenJoyStick : Component
     private float tapDelta;
     private bool pointerDown;
     private SceneCamera? cam;
-    private UiRect safeArea = null!;
+    private UIRect safeArea = null!;
     private Canvas canvas = null!;
 
     // A canvas inside another one is drawn by the outer one, so its mode, camera and plane are the outer one's.
@@ -90,7 +90,7 @@ public sealed class OnscreenJoyStick : Component
             foreach (var image in Node.FindAllInSubtree<UIImage>())
                 image.Color = new Color(0, 0, 0, 0);
         canvas = FindInAncestors<Canvas>()!;
-        safeArea = touchTracker.Get<UiRect>()!;
+        safeArea = touchTracker.Get<UIRect>()!;
         touchTracker.TouchDown += OnPointerDown;
         touchTracker.TouchUp += OnPointerUp;
         cam = IsCameraCanvas ? DrawingCanvas.ViewCamera : null;

@@ -12,7 +12,7 @@ public static partial class Quarn
     public static Node? GetUIObjectUnderPointer()
     {
         var engine = GameEngine.Current;
-        var hits = new List<UiHit>();
+        var hits = new List<UIHit>();
         engine.UI.HitTest(engine.Input.PointerPosition, hits);
         return hits.Count == 0 ? null : hits[0].Node;
     }

@@ -39,7 +39,7 @@ public sealed class HouseAdScreen : Component
     protected override void OnCreate()
     {
         _root = Node;
-        _root.Add<UiRect>();
+        _root.Add<UIRect>();
         var canvas = _root.Add<Canvas>();
         canvas.RenderMode = CanvasRenderMode.Overlay;
         canvas.ScaleMode = CanvasScaleMode.FollowScreen;
@@ -114,7 +114,7 @@ public sealed class HouseAdScreen : Component
     private static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var n = new Node(name, parent);
-        n.Add<UiRect>().Set(anchorMin, anchorMax, pivot, position, size);
+        n.Add<UIRect>().Set(anchorMin, anchorMax, pivot, position, size);
         return n;
     }
 

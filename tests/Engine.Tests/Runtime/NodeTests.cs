@@ -35,7 +35,7 @@ public class NodeTests
         node.SetActivation(false);
         node.Add<Canvas>(); // enabling it adds the rectangle it needs
         node.SetActivation(true);
-        Assert.NotNull(node.Get<UiRect>());
+        Assert.NotNull(node.Get<UIRect>());
         game.Frame();
     }
 

@@ -11,22 +11,22 @@ public class CanvasDrawingTests
     [Fact]
     public void Canvases_fill_the_layers_back_to_front_in_screen_pixels()
     {
-        using var rig = new UiRig(_ =>
+        using var rig = new UIRig(_ =>
         {
             var cam = new Node("Cam").Add<SceneCamera>();
-            var world = UiRig.Canvas("World", CanvasRenderMode.Camera, order: 50);
+            var world = UIRig.Canvas("World", CanvasRenderMode.Camera, order: 50);
             world.ViewCamera = cam;
             world.ViewDistance = 10f;
             var centred = new Node("Centred", world.Node);
-            centred.Add<UiRect>().SizeBeyondAnchors = new Vector2(100, 100);
+            centred.Add<UIRect>().SizeBeyondAnchors = new Vector2(100, 100);
             centred.Add<UIImage>().Color = Color.Red;
 
-            var hud = UiRig.Canvas("Hud", order: 1);
+            var hud = UIRig.Canvas("Hud", order: 1);
             hud.ScaleMode = CanvasScaleMode.FollowScreen;
-            var panel = UiRig.Box(hud.Node, "Panel", 10, 20, 200, 100);
-            UiRig.Box(panel, "Hidden", 0, 0, 10, 10).Get<UIImage>()!.Color = Color.Clear;
+            var panel = UIRig.Box(hud.Node, "Panel", 10, 20, 200, 100);
+            UIRig.Box(panel, "Hidden", 0, 0, 10, 10).Get<UIImage>()!.Color = Color.Clear;
             var label = new Node("Label", panel);
-            label.Add<UiRect>().Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            label.Add<UIRect>().Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
             var text = label.Add<Text>();
             text.Content = "Hi";
             text.FontSize = 20;
@@ -49,12 +49,12 @@ public class CanvasDrawingTests
     [Fact]
     public void A_canvas_above_the_overlay_fills_the_top_layers_even_with_a_lower_order()
     {
-        using var rig = new UiRig(_ =>
+        using var rig = new UIRig(_ =>
         {
-            var cover = UiRig.Canvas("Cover", order: -5);
+            var cover = UIRig.Canvas("Cover", order: -5);
             cover.AboveOverlay = true;
-            UiRig.Box(cover.Node, "Backdrop", 0, 0, 50, 50);
-            UiRig.Box(UiRig.Canvas("Hud", order: 1).Node, "Panel", 0, 0, 10, 10);
+            UIRig.Box(cover.Node, "Backdrop", 0, 0, 50, 50);
+            UIRig.Box(UIRig.Canvas("Hud", order: 1).Node, "Panel", 0, 0, 10, 10);
         });
         rig.Frame();
 
@@ -67,17 +67,17 @@ public class CanvasDrawingTests
     [Fact]
     public void A_camera_canvas_element_is_hit_through_its_camera()
     {
-        UiRect box = null!;
+        UIRect box = null!;
         SceneCamera cam = null!;
-        using var rig = new UiRig(_ =>
+        using var rig = new UIRig(_ =>
         {
             cam = new Node("Cam").Add<SceneCamera>();
             cam.Node.Position = new Vector3(3, 1, -2);
-            var world = UiRig.Canvas("World", CanvasRenderMode.Camera);
+            var world = UIRig.Canvas("World", CanvasRenderMode.Camera);
             world.ViewCamera = cam;
             world.ViewDistance = 7f;
             var n = new Node("Box", world.Node);
-            box = n.Add<UiRect>();
+            box = n.Add<UIRect>();
             box.SizeBeyondAnchors = new Vector2(100, 100);
             n.Add<UIImage>();
         });

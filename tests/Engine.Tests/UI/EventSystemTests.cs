@@ -9,16 +9,16 @@ namespace Mudlark.Engine.Tests.UI;
 public class EventSystemTests
 {
     /// <summary>A panel with a handler; on it an icon without one, and over that a label that takes no ray casts.</summary>
-    private static (UiRig rig, List<string> log) PanelRig()
+    private static (UIRig rig, List<string> log) PanelRig()
     {
         var log = new List<string>();
-        var rig = new UiRig(_ =>
+        var rig = new UIRig(_ =>
         {
-            var canvas = UiRig.Canvas("C");
-            var panel = UiRig.Box(canvas.Node, "Panel", 100, 100, 300, 200);
+            var canvas = UIRig.Canvas("C");
+            var panel = UIRig.Box(canvas.Node, "Panel", 100, 100, 300, 200);
             panel.Add<Recorder>().Log = log;
-            var icon = UiRig.Box(panel, "Icon", 10, 10, 50, 50);
-            UiRig.Box(icon, "Label", 0, 0, 50, 50, raycast: false).Add<Recorder>().Log = log;
+            var icon = UIRig.Box(panel, "Icon", 10, 10, 50, 50);
+            UIRig.Box(icon, "Label", 0, 0, 50, 50, raycast: false).Add<Recorder>().Log = log;
         });
         return (rig, log);
     }
@@ -76,11 +76,11 @@ public class EventSystemTests
     public void Fingers_are_tracked_apart_and_each_touch_gets_its_phases()
     {
         var log = new List<string>();
-        using var rig = new UiRig(_ =>
+        using var rig = new UIRig(_ =>
         {
-            var canvas = UiRig.Canvas("C");
-            UiRig.Box(canvas.Node, "Left", 0, 0, 200, 200).Add<Recorder>().Log = log;
-            UiRig.Box(canvas.Node, "Right", 1000, 0, 200, 200).Add<Recorder>().Log = log;
+            var canvas = UIRig.Canvas("C");
+            UIRig.Box(canvas.Node, "Left", 0, 0, 200, 200).Add<Recorder>().Log = log;
+            UIRig.Box(canvas.Node, "Right", 1000, 0, 200, 200).Add<Recorder>().Log = log;
         });
         var input = rig.Engine.Input;
         rig.Input.Touch(3, 50, 50);
@@ -101,21 +101,21 @@ public class EventSystemTests
     [Fact]
     public void Ray_casts_go_front_to_back_overlay_canvases_above_camera_canvases()
     {
-        using var rig = new UiRig(_ =>
+        using var rig = new UIRig(_ =>
         {
             var camNode = new Node("Cam");
             var cam = camNode.Add<SceneCamera>();
-            var world = UiRig.Canvas("World", CanvasRenderMode.Camera, order: 10);
+            var world = UIRig.Canvas("World", CanvasRenderMode.Camera, order: 10);
             world.ViewCamera = cam;
             world.ViewDistance = 5f;
             Full(world, "WorldImage");
-            var top = UiRig.Canvas("Top", order: 5);
+            var top = UIRig.Canvas("Top", order: 5);
             Full(top, "TopImage");
-            UiRig.Box(top.Node, "TopSmall", 600, 300, 80, 80);
-            Full(UiRig.Canvas("Low"), "LowImage");
+            UIRig.Box(top.Node, "TopSmall", 600, 300, 80, 80);
+            Full(UIRig.Canvas("Low"), "LowImage");
         });
         rig.Frame();
-        var hits = new List<UiHit>();
+        var hits = new List<UIHit>();
         rig.Engine.UI.HitTest(new Vector2(640, 360), hits);
         Assert.Equal(new[] { "TopSmall", "TopImage", "LowImage", "WorldImage" }, hits.Select(h => h.Node.Name));
         rig.Engine.UI.HitTest(new Vector2(10, 10), hits);
@@ -126,10 +126,10 @@ public class EventSystemTests
     public void The_virtual_finger_presses_the_target_and_moves_by_the_keys_and_stick()
     {
         var log = new List<string>();
-        using var rig = new UiRig(_ =>
+        using var rig = new UIRig(_ =>
         {
-            var canvas = UiRig.Canvas("C");
-            var pad = UiRig.Box(canvas.Node, "Pad", 540, 260, 200, 200); // centre (640, 360), reach 100
+            var canvas = UIRig.Canvas("C");
+            var pad = UIRig.Box(canvas.Node, "Pad", 540, 260, 200, 200); // centre (640, 360), reach 100
             pad.Add<Recorder>().Log = log;
             pad.Add<VirtualFingerTarget>().Keys = [new(Key.Right, Vector2.UnitX), new(Key.W, Vector2.UnitY)];
         });
@@ -167,9 +167,9 @@ public class EventSystemTests
     public void A_button_tints_while_pressed_and_clicks_only_on_a_release_over_it()
     {
         Button button = null!;
-        using var rig = new UiRig(_ =>
+        using var rig = new UIRig(_ =>
         {
-            var n = UiRig.Box(UiRig.Canvas("C").Node, "B", 100, 100, 100, 50);
+            var n = UIRig.Box(UIRig.Canvas("C").Node, "B", 100, 100, 100, 50);
             button = n.Add<Button>();
             button.TintSeconds = 0f;
         });
@@ -205,7 +205,7 @@ public class EventSystemTests
     private static void Full(Canvas canvas, string name)
     {
         var n = new Node(name, canvas.Node);
-        n.Add<UiRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        n.Add<UIRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         n.Add<UIImage>();
     }
 }

@@ -33,7 +33,7 @@ public sealed class HudTests : GameSceneSession
 
     private void Click(Node button)
     {
-        var centre = button.Get<UiRect>()!.GetScreenRect().Center;
+        var centre = button.Get<UIRect>()!.GetScreenRect().Center;
         Script.PressMouse(centre.X, centre.Y);
         Game.Frame();
         Script.ReleaseMouse();

@@ -29,7 +29,7 @@ public sealed class SafeAreaHudTests
         var canvas = game.Engine.Scenes.ActiveScene!.Roots.Single(r => r.Name == GameUi.CanvasName);
         foreach (string name in new[] { "Checkpoint Counter", "JoyStick" })
         {
-            var r = canvas.FindDeep(name)!.Get<UiRect>()!.GetScreenRect();
+            var r = canvas.FindDeep(name)!.Get<UIRect>()!.GetScreenRect();
             Assert.True(r.X >= safe.X && r.Y >= safe.Y && r.X + r.Width <= safe.X + safe.Width && r.Y + r.Height <= safe.Y + safe.Height,
                 $"{name} at {r} leaves the safe area {safe} of {profile}");
         }

@@ -27,7 +27,7 @@ public sealed class SettingsPageTests : GameSceneSession
     private void Click(string name)
     {
         var button = (Page.IsOpen ? Page.page! : Menu.panel!).FindDeep(name) ?? throw new InvalidOperationException($"no button {name}");
-        var centre = button.Get<UiRect>()!.GetScreenRect().Center;
+        var centre = button.Get<UIRect>()!.GetScreenRect().Center;
         Script.PressMouse(centre.X, centre.Y);
         Game.Frame();
         Script.ReleaseMouse();
@@ -103,8 +103,8 @@ public sealed class SettingsPageTests : GameSceneSession
     public void The_stick_changes_side_and_size_at_once_and_the_dashboard_and_righting_button_keep_out_of_its_corner()
     {
         var stick = Engine.Scenes.FindFirst<OnscreenJoyStick>()!.rectTrans;
-        var dashboard = Engine.Scenes.FindFirst<LevelControl>()!.Buggy!.Node.FindDeep("Panel")!.Get<UiRect>()!;
-        var button = Engine.Scenes.FindFirst<RightingPrompt>()!.button!.Get<UiRect>()!;
+        var dashboard = Engine.Scenes.FindFirst<LevelControl>()!.Buggy!.Node.FindDeep("Panel")!.Get<UIRect>()!;
+        var button = Engine.Scenes.FindFirst<RightingPrompt>()!.button!.Get<UIRect>()!;
         var home = (Stick: stick.GetScreenRect(), Dashboard: dashboard.GetScreenRect(), Button: button.GetScreenRect());
         float middle = Engine.Device.ScreenWidth / 2f;
 

@@ -48,7 +48,7 @@ public sealed class GameServicesTests : IDisposable
 
     private void Click(Node button)
     {
-        var centre = button.Get<UiRect>()!.GetScreenRect().Center;
+        var centre = button.Get<UIRect>()!.GetScreenRect().Center;
         _input.PressMouse(centre.X, centre.Y);
         _game.Frame();
         _input.ReleaseMouse();

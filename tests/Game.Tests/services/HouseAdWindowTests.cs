@@ -37,11 +37,11 @@ public sealed class HouseAdWindowTests : IDisposable
                     _step++;
                     break;
                 case 2 when screen is { IsFinished: true }:
-                    Input.PressMouse(screen.AdBody.Get<UiRect>()!.GetScreenRect().Center.X, 200f);
+                    Input.PressMouse(screen.AdBody.Get<UIRect>()!.GetScreenRect().Center.X, 200f);
                     _step++;
                     break;
                 case 4:
-                    var close = screen!.CloseButton.Get<UiRect>()!.GetScreenRect().Center;
+                    var close = screen!.CloseButton.Get<UIRect>()!.GetScreenRect().Center;
                     Input.PressMouse(close.X, close.Y);
                     _step++;
                     break;

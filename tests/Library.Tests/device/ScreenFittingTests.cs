@@ -43,11 +43,11 @@ public sealed class ScreenFittingTests
     {
         var (engine, _) = Engine(new HeadlessDeviceInfo(1920, 1080));
         using var _e = engine;
-        UiRect? rect = null;
+        UIRect? rect = null;
         engine.Scenes.Catalog.Add("Ui", _ =>
         {
             var node = new Node("Hud");
-            rect = node.Add<UiRect>();
+            rect = node.Add<UIRect>();
             var scaler = node.Add<ResolutionScaler>();
             scaler.forceRatio = force;
             scaler.forcedRatio = AspectRatio._16x10;
@@ -65,12 +65,12 @@ public sealed class ScreenFittingTests
     {
         var (engine, log) = Engine(new HeadlessDeviceInfo(2048, 1536));
         using var _e = engine;
-        UiRect? rect = null;
+        UIRect? rect = null;
         engine.Scenes.Catalog.Add("Ui", _ =>
         {
             new Node("Bare").Add<ResolutionScaler>().scalesByRatio.Add(Entry(AspectRatio._4x3, 2f, 2f));
             var node = new Node("Hud");
-            rect = node.Add<UiRect>();
+            rect = node.Add<UIRect>();
             node.Add<ResolutionScaler>().scalesByRatio.Add(Entry(AspectRatio._16x9, 2f, 2f));
         });
         engine.Scenes.LoadNow("Ui");
@@ -88,11 +88,11 @@ public sealed class ScreenFittingTests
         var phone = new DeviceProfile("notched", "iOS", 1125, 2436, 458f, 3072, 60, new(0, 0, 132, 102), new(132, 132, 0, 63), landscape);
         var (engine, _) = Engine(new ProfileDeviceInfo(phone));
         using var _e = engine;
-        UiRect? rect = null;
+        UIRect? rect = null;
         engine.Scenes.Catalog.Add("Ui", _ =>
         {
             var node = new Node("Safe");
-            rect = node.Add<UiRect>();
+            rect = node.Add<UIRect>();
             node.Add<SafeArea>().rect = rect;
         });
         engine.Scenes.LoadNow("Ui");
@@ -109,7 +109,7 @@ public sealed class ScreenFittingTests
     {
         var (engine, _) = Engine(new HeadlessDeviceInfo(1280, 720));
         using var _e = engine;
-        var rect = new Node("Safe").Add<UiRect>();
+        var rect = new Node("Safe").Add<UIRect>();
         rect.AnchorFrom = new Vector2(0.3f);
         var safe = rect.Node.Add<SafeArea>();
         safe.rect = rect;
@@ -124,7 +124,7 @@ public sealed class ScreenFittingTests
     {
         var (engine, _) = Engine(new HeadlessDeviceInfo(0, 0));
         using var _e = engine;
-        var rect = new Node("Safe").Add<UiRect>();
+        var rect = new Node("Safe").Add<UIRect>();
         rect.AnchorFrom = new Vector2(0.1f);
         var safe = rect.Node.Add<SafeArea>();
         safe.rect = rect;

@@ -108,7 +108,7 @@ public class OnscreenJoyStickTests
         });
         rig.Frame();
         var start = rig.Stick.Node.Position;
-        rig.Surface.Get<UiRect>()!.PositionFromAnchor = new Vector2(40, 30); // the parent moves
+        rig.Surface.Get<UIRect>()!.PositionFromAnchor = new Vector2(40, 30); // the parent moves
         rig.Input.PressMouse(400, 300);
         rig.Frame();
         Assert.Equal(new Vector3(400, 300, 0), rig.Stick.Node.Position);

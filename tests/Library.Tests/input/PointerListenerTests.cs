@@ -21,10 +21,10 @@ public class PointerListenerTests
         engine.Scenes.Catalog.Add("T", _ =>
         {
             var canvas = new Node("Canvas");
-            canvas.Add<UiRect>();
+            canvas.Add<UIRect>();
             canvas.Add<Canvas>();
             var n = new Node("Listener", canvas);
-            n.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 80));
+            n.Add<UIRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 80));
             n.Add<UIImage>();
             listener = n.Add<PointerListener>();
         });

@@ -15,7 +15,7 @@ public class QuarnPointerTests
         engine.Scenes.Catalog.Add("T", _ =>
         {
             var canvas = new Node("Canvas");
-            canvas.Add<UiRect>();
+            canvas.Add<UIRect>();
             canvas.Add<Canvas>();
             Element<UIImage>(canvas, "Panel", 0, 0, 400, 400);
             Element<Text>(canvas, "Caption", 100, 100, 100, 50);
@@ -36,10 +36,10 @@ public class QuarnPointerTests
         Assert.Null(Quarn.GetUIObjectUnderPointer());
     }
 
-    private static T Element<T>(Node parent, string name, float x, float y, float w, float h) where T : UiVisual, new()
+    private static T Element<T>(Node parent, string name, float x, float y, float w, float h) where T : UIVisual, new()
     {
         var n = new Node(name, parent);
-        n.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        n.Add<UIRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
         return n.Add<T>();
     }
 }

@@ -17,8 +17,8 @@ internal sealed class StickRig : IDisposable
     public readonly ScriptedInputSource Input = new();
     public readonly List<string> Log = new();
     public OnscreenJoyStick Stick = null!;
-    public UiRect Knob = null!;
-    public UiRect Base = null!;
+    public UIRect Knob = null!;
+    public UIRect Base = null!;
     public Node Surface = null!;
     public SceneCamera? Cam;
 
@@ -35,7 +35,7 @@ internal sealed class StickRig : IDisposable
     private void Build(Action<OnscreenJoyStick>? configure, bool cameraCanvas, bool nestedCanvas)
     {
         var canvasNode = new Node("Canvas");
-        canvasNode.Add<UiRect>();
+        canvasNode.Add<UIRect>();
         var canvas = canvasNode.Add<Canvas>();
         if (cameraCanvas)
         {
@@ -45,17 +45,17 @@ internal sealed class StickRig : IDisposable
             canvas.ViewDistance = 10f;
         }
         Surface = new Node("Surface", canvasNode);
-        Surface.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(600, 400));
+        Surface.Add<UIRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(600, 400));
         if (nestedCanvas) Surface.Add<Canvas>();
         Surface.Add<UIImage>();
         var tracker = Surface.Add<UITouchTracker>();
 
         var stickNode = new Node("Stick", Surface);
-        Base = stickNode.Add<UiRect>();
+        Base = stickNode.Add<UIRect>();
         Base.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(200, 200), new Vector2(200, 200));
         stickNode.Add<UIImage>().CatchesPointer = false;
         var knobNode = new Node("Knob", stickNode);
-        Knob = knobNode.Add<UiRect>();
+        Knob = knobNode.Add<UIRect>();
         Knob.SizeBeyondAnchors = new Vector2(80, 80);
         knobNode.Add<UIImage>().CatchesPointer = false;
 

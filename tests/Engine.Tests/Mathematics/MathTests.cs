@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Runtime;
 
-namespace Mudlark.Engine.Tests.Runtime;
+namespace Mudlark.Engine.Tests.Mathematics;
 
 public class MathTests
 {

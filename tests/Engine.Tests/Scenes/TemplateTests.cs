@@ -5,7 +5,7 @@ using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.TestSupport;
 
-namespace Mudlark.Engine.Tests.Runtime;
+namespace Mudlark.Engine.Tests.Scenes;
 
 public class TemplateTests
 {

@@ -7,13 +7,13 @@ using Mudlark.Engine.UI;
 namespace Mudlark.Engine.Tests.UI;
 
 /// <summary>A headless engine with a scene built by the test and a scripted input source.</summary>
-internal sealed class UiRig : IDisposable
+internal sealed class UIRig : IDisposable
 {
     public readonly GameEngine Engine;
     public readonly HeadlessDeviceInfo Device;
     public readonly ScriptedInputSource Input = new();
 
-    public UiRig(Action<Scene> build, int width = 1280, int height = 720)
+    public UIRig(Action<Scene> build, int width = 1280, int height = 720)
     {
         Device = new HeadlessDeviceInfo(width, height);
         Engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Device = Device });
@@ -27,7 +27,7 @@ internal sealed class UiRig : IDisposable
     public static Canvas Canvas(string name, CanvasRenderMode mode = CanvasRenderMode.Overlay, int order = 0)
     {
         var n = new Node(name);
-        n.Add<UiRect>();
+        n.Add<UIRect>();
         var c = n.Add<Canvas>();
         c.RenderMode = mode;
         c.Order = order;
@@ -38,7 +38,7 @@ internal sealed class UiRig : IDisposable
     public static Node Box(Node parent, string name, float x, float y, float w, float h, bool raycast = true)
     {
         var n = new Node(name, parent);
-        n.Add<UiRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        n.Add<UIRect>().Set(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
         n.Add<UIImage>().CatchesPointer = raycast;
         return n;
     }

@@ -13,7 +13,7 @@ namespace Mudlark.Engine.UI;
 /// size delta. All in the parent's local units (canvas units below a canvas). The node's local position is
 /// the single source of truth for the place, so writing either the position or the anchored position works.
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UIRect : Component
 {
     [Stored] private Vector2 _anchorMin = new(0.5f);
     [Stored] private Vector2 _anchorMax = new(0.5f);
@@ -137,7 +137,7 @@ public sealed class UiRect : Component
     /// <summary>The screen rectangle through the camera of the canvas this node is on.</summary>
     public Rect GetScreenRect() => GetScreenRect(Node.FindInAncestors<Canvas>()?.Outermost.DrawCamera);
 
-    private Rect ParentRect => Node.Parent?.Get<UiRect>()?.LocalRect ?? default;
+    private Rect ParentRect => Node.Parent?.Get<UIRect>()?.LocalRect ?? default;
 
     private Vector2 AnchorPoint(Rect parent)
     {
@@ -170,7 +170,7 @@ public sealed class UiRect : Component
         if (newRect == oldRect) return;
         var children = Node.Children;
         for (int i = 0; i < children.Count; i++)
-            children[i].Get<UiRect>()?.ParentResized(oldRect, newRect);
+            children[i].Get<UIRect>()?.ParentResized(oldRect, newRect);
     }
 
     private void ParentResized(Rect oldParent, Rect newParent)

@@ -5,7 +5,7 @@ using Mudlark.Engine.UI;
 
 namespace Mudlark.Engine.Tests.UI;
 
-public class UiRectTests
+public class UIRectTests
 {
     [Theory]
     [InlineData(1280, 720)]
@@ -13,15 +13,15 @@ public class UiRectTests
     [InlineData(2560, 1440)]
     public void A_bottom_strip_keeps_its_inset_in_canvas_units_at_any_screen_size(int width, int height)
     {
-        UiRect strip = null!;
+        UIRect strip = null!;
         Canvas canvas = null!;
-        using var rig = new UiRig(_ =>
+        using var rig = new UIRig(_ =>
         {
-            canvas = UiRig.Canvas("C");
+            canvas = UIRig.Canvas("C");
             canvas.ScaleMode = CanvasScaleMode.FollowScreen;
             canvas.DesignResolution = new Vector2(1280, 720);
             var n = new Node("Strip", canvas.Node);
-            strip = n.Add<UiRect>();
+            strip = n.Add<UIRect>();
             // Stretched along the bottom, 10 units in from each side and up from the bottom, 100 units high.
             strip.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(-20, 100));
         });
@@ -46,11 +46,11 @@ public class UiRectTests
     [Fact]
     public void Changing_the_pivot_or_anchors_keeps_the_anchored_position()
     {
-        UiRect box = null!;
-        using var rig = new UiRig(_ =>
+        UIRect box = null!;
+        using var rig = new UIRig(_ =>
         {
-            var canvas = UiRig.Canvas("C");
-            box = UiRig.Box(canvas.Node, "Box", 50, 60, 100, 40).Get<UiRect>()!;
+            var canvas = UIRig.Canvas("C");
+            box = UIRig.Box(canvas.Node, "Box", 50, 60, 100, 40).Get<UIRect>()!;
         });
         box.Pivot = new Vector2(0.5f, 0.5f);
         Assert.Equal(new Vector2(50, 60), box.PositionFromAnchor);
@@ -69,8 +69,8 @@ public class UiRectTests
     [InlineData(99.9f, 150f, false)]
     public void Overlay_containment_includes_the_minimum_edges_only(float x, float y, bool inside)
     {
-        UiRect box = null!;
-        using var rig = new UiRig(_ => box = UiRig.Box(UiRig.Canvas("C").Node, "Box", 100, 100, 200, 100).Get<UiRect>()!);
+        UIRect box = null!;
+        using var rig = new UIRig(_ => box = UIRig.Box(UIRig.Canvas("C").Node, "Box", 100, 100, 200, 100).Get<UIRect>()!);
         Assert.Equal(inside, box.Contains(new Vector2(x, y), null));
     }
 

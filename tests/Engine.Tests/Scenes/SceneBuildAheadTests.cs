@@ -8,7 +8,7 @@ using Mudlark.Engine.Terrain;
 using Mudlark.Engine.Wayfinding;
 using Mudlark.TestSupport;
 
-namespace Mudlark.Engine.Tests.Runtime;
+namespace Mudlark.Engine.Tests.Scenes;
 
 /// <summary>A held load built part by part under the frames before it activates.</summary>
 public class SceneBuildAheadTests

@@ -4,7 +4,7 @@ using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Engine.Tests.Physics;
 
-public class RigidbodyAndContactTests
+public class PhysicsBodyAndContactTests
 {
     [Fact]
     public void Gravity_and_forces_act_within_the_step_and_the_node_follows_the_body()

@@ -5,7 +5,7 @@ using Mudlark.Engine.Runtime;
 namespace Mudlark.Engine.UI;
 
 /// <summary>A visible UI element on a canvas: it has a rectangle, a colour and may take ray casts.</summary>
-public abstract class UiVisual : Component
+public abstract class UIVisual : Component
 {
     public Color Color = Color.White;
     /// <summary>Whether pointers can hit this element (also when it is fully transparent).</summary>
@@ -14,13 +14,13 @@ public abstract class UiVisual : Component
     /// <summary>Colour transitions of a button multiply into the element's colour without changing it.</summary>
     internal Color TransitionTint = Color.White;
 
-    private UiRect? _rect;
+    private UIRect? _rect;
 
-    public UiRect Area
+    public UIRect Area
     {
         get
         {
-            if (_rect == null || _rect.IsDestroyed) _rect = Get<UiRect>() ?? Node.Add<UiRect>();
+            if (_rect == null || _rect.IsDestroyed) _rect = Get<UIRect>() ?? Node.Add<UIRect>();
             return _rect;
         }
     }

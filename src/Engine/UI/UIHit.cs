@@ -4,7 +4,7 @@ using Mudlark.Engine.Runtime;
 namespace Mudlark.Engine.UI;
 
 /// <summary>A UI element under a screen point.</summary>
-public readonly record struct UiHit(UiVisual Graphic, Canvas Canvas, Vector2 ScreenPosition)
+public readonly record struct UIHit(UIVisual Graphic, Canvas Canvas, Vector2 ScreenPosition)
 {
     public Node Node => Graphic.Node;
 }
