@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Running;
 using Mudlark.Bench;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 // Measurement commands: dotnet run -c Release --project bench/Mudlark.Bench -- <name>
 // (`physics-checksum` prints only the deterministic pose checksum, to compare two processes).

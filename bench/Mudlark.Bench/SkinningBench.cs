@@ -1,6 +1,7 @@
 using Mudlark.Engine.Rendering;
 using Mudlark.Game.Vehicle;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
+using Mudlark.Proving;
 
 namespace Mudlark.Bench;
 

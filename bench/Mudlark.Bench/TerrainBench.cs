@@ -31,7 +31,7 @@ public static class TerrainBench
     public static void Spread()
     {
         var level = GeneratedLevel.Generate(9);
-        using var game = new Mudlark.TestSupport.HeadlessGame(deterministic: false);
+        using var game = new Mudlark.Harness.HeadlessGame(deterministic: false);
         game.WithScene("Area", _ => LevelTerrainTools.Build(level));
         game.Load("Area");
         game.Frames(3);

@@ -4,6 +4,7 @@ using Mudlark.Engine.Input;
 using Mudlark.Engine.Physics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
+using Mudlark.Proving;
 using QuarnLibrary;
 
 namespace Mudlark.Bench;
@@ -12,7 +13,7 @@ namespace Mudlark.Bench;
 public static class VehicleBench
 {
     public static void ProvingGroundFigures() =>
-        Console.WriteLine(Mudlark.Game.Vehicle.ProvingGround.Run(Environment.GetEnvironmentVariable("MUDLARK_TRACE") == "1" ? Console.Error : null).ToJson());
+        Console.WriteLine(Mudlark.Proving.ProvingGround.Run(Environment.GetEnvironmentVariable("MUDLARK_TRACE") == "1" ? Console.Error : null).ToJson());
 
     /// <summary>
     /// Stamps where a frame's physics steps begin (the first step moment) and end (the first frame moment, after the

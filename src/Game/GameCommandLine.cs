@@ -38,7 +38,6 @@ public static class GameCommandLine
             CustomParser = r => ParseNumber<int>(r, NumberStyles.Integer, "a whole number"),
         };
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the mixer produced to a WAV file at PATH." };
-        var provingGround = new Option<bool>("--proving-ground") { Description = "Run the vehicle's scripted manoeuvres headless and print the figures as JSON." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a virtual finger drive from checkpoint to checkpoint." };
         var setting = new Option<string[]>("--setting")
         {
@@ -56,7 +55,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Mudlark: drive a four-wheel-drive buggy from checkpoint to checkpoint.")
         {
-            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, provingGround, autopilot, device, noAds, adFailures, setting,
+            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, autopilot, device, noAds, adFailures, setting,
         };
         // Ours prints the game's version, wherever the game is started from.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -122,7 +121,6 @@ public static class GameCommandLine
             DataDir = dataFolder!,
             Seed = result.GetValue(seed),
             RecordAudioPath = result.GetValue(recordAudio),
-            ProvingGround = result.GetValue(provingGround),
             Autopilot = result.GetValue(autopilot),
             Settings = result.GetValue(setting) ?? [],
             Device = result.GetValue(device) is { } deviceName ? DeviceProfiles.Find(deviceName) : null,

@@ -13,7 +13,6 @@ public sealed record GameOptions
     /// <summary>The level's (and the shared random generator's) seed; a new one per launch when not given.</summary>
     public int? Seed { get; init; }
     public string? RecordAudioPath { get; init; }
-    public bool ProvingGround { get; init; }
     public bool Autopilot { get; init; }
     /// <summary>NAME=VALUE assignments to the player's settings, stored as if made in the menu.</summary>
     public IReadOnlyList<string> Settings { get; init; } = [];

@@ -70,12 +70,6 @@ public static class MudlarkGame
 
     public static int Run(GameOptions options, TextWriter output, TextWriter error)
     {
-        if (options.ProvingGround)
-        {
-            // Headless and self-contained: each manoeuvre builds its own engine; stdout carries only the figures.
-            output.WriteLine(Vehicle.ProvingGround.Run().ToJson());
-            return 0;
-        }
         // Checked before anything is opened: without these the run would fail later, or crash.
         if (!options.Headless && DisplayProbe.Problem() is { } display)
             return Refuse(error, $"no display for the window ({display}): run with --headless, or under xvfb-run for a virtual display.");

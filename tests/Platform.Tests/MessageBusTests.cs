@@ -1,6 +1,6 @@
 using Mudlark.Engine.Runtime;
+using Mudlark.Harness;
 using Mudlark.Platform.Messaging;
-using Mudlark.TestSupport;
 
 namespace Mudlark.Platform.Tests;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine.Animation;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Runtime;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Engine.Tests.Animation;
 

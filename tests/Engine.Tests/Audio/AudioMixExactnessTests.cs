@@ -1,6 +1,6 @@
 using Mudlark.Engine.Audio;
 using Mudlark.Engine.Runtime;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Engine.Tests.Audio;
 

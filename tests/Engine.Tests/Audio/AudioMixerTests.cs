@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using Mudlark.Engine.Audio;
 using Mudlark.Engine.Runtime;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Engine.Tests.Audio;
 

@@ -3,7 +3,7 @@ using Mudlark.Engine.Display;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Engine.Tests.Display;
 

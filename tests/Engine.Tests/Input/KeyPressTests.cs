@@ -1,5 +1,5 @@
 using Mudlark.Engine.Input;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Engine.Tests.Input;
 

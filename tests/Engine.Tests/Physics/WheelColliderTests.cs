@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Physics;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Engine.Tests.Physics;
 

@@ -3,7 +3,7 @@ using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Resources;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 using StbImageWriteSharp;
 
 namespace Mudlark.Engine.Tests.Resources;

@@ -62,7 +62,7 @@ public class CodeWarmUpTests
     [InlineData(true)]
     public void The_physics_exercise_leaves_the_threads_engine_and_its_scenes_alone(bool deterministic)
     {
-        using var game = new Mudlark.TestSupport.HeadlessGame().WithScene("S", _ => new Node("Mine"));
+        using var game = new Mudlark.Harness.HeadlessGame().WithScene("S", _ => new Node("Mine"));
         game.Load("S");
         var engine = GameEngine.Current;
         CodeWarmUp.ExercisePhysics(deterministic);

@@ -1,6 +1,6 @@
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Engine.Tests.Runtime;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Mudlark.Engine.Runtime;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Engine.Tests.Runtime;
 

@@ -6,7 +6,7 @@ using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Engine.Terrain;
 using Mudlark.Engine.Wayfinding;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Engine.Tests.Scenes;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Terrain;
 using Mudlark.Engine.Wayfinding;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Engine.Tests.Wayfinding;
 

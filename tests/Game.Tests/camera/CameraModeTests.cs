@@ -6,7 +6,7 @@ using Mudlark.Engine.Scenes;
 using Mudlark.Game.Camera;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Vehicle;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Camera;
 

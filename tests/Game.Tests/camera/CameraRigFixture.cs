@@ -3,7 +3,7 @@ using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Game.Camera;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Camera;
 

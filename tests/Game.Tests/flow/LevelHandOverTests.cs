@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Mudlark.Game.Flow;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Flow;
 

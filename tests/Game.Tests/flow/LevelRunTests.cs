@@ -4,8 +4,8 @@ using Mudlark.Engine.Runtime;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Framework;
 using Mudlark.Game.Hud;
+using Mudlark.Harness;
 using Mudlark.Platform.Analytics;
-using Mudlark.TestSupport;
 using Xunit.Abstractions;
 
 namespace Mudlark.Game.Tests.Flow;

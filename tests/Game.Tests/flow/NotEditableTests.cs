@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Flow;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Flow;
 

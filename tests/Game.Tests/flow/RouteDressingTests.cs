@@ -4,7 +4,7 @@ using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Wayfinding;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Vehicle;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Flow;
 

@@ -1,7 +1,7 @@
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Framework;
+using Mudlark.Harness;
 using Mudlark.Platform.Messaging;
-using Mudlark.TestSupport;
 using static Mudlark.Game.Framework.GameEvents;
 
 namespace Mudlark.Game.Tests.Framework;

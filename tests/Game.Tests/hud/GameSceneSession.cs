@@ -2,7 +2,7 @@ using Mudlark.Engine.Input;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Hud;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Hud;
 

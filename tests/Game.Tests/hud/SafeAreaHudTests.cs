@@ -5,7 +5,7 @@ using Mudlark.Game.Device;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Input;
 using Mudlark.Game.Tests.Flow;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Hud;
 

@@ -5,9 +5,9 @@ using Mudlark.Game.Flow;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Services;
 using Mudlark.Game.Tests.Flow;
+using Mudlark.Harness;
 using Mudlark.Platform.Ads;
 using Mudlark.Platform;
-using Mudlark.TestSupport;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Services;

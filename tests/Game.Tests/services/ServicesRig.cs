@@ -1,8 +1,8 @@
 using Mudlark.Engine.Runtime;
+using Mudlark.Harness;
 using Mudlark.Platform.Ads;
 using Mudlark.Platform.Analytics;
 using Mudlark.Platform;
-using Mudlark.TestSupport;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Services;

@@ -1,6 +1,6 @@
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Settings;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Settings;
 

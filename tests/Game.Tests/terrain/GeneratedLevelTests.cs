@@ -48,7 +48,7 @@ public sealed class GeneratedLevelTests
     public void The_level_terrains_start_with_the_ground_trees_and_grass_generated_for_them_off_the_main_thread()
     {
         var level = GeneratedLevel.Generate(3);
-        using var game = new Mudlark.TestSupport.HeadlessGame();
+        using var game = new Mudlark.Harness.HeadlessGame();
         game.WithScene("Level", _ => LevelTerrainTools.Build(level)).Load("Level");
 
         for (int i = 0; i < level.Entries.Count; i++)
@@ -78,7 +78,7 @@ public sealed class GeneratedLevelTests
         Assert.Equal(level.Entries.Count, tints.Count);
         Assert.True(queue.Count > level.Entries.Count, "every terrain's chunk meshes");
 
-        using var game = new Mudlark.TestSupport.HeadlessGame();
+        using var game = new Mudlark.Harness.HeadlessGame();
         game.WithScene("Level", _ => LevelTerrainTools.Build(level)).Load("Level");
         foreach (var entry in level.Entries)
         {

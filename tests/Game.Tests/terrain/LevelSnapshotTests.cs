@@ -4,8 +4,8 @@ using Mudlark.Engine.Wayfinding;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Terrain;
 using Mudlark.Game.Tests.Flow;
+using Mudlark.Harness;
 using Mudlark.Platform.Composition;
-using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Terrain;
 

@@ -5,7 +5,7 @@ using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Terrain;
 using Mudlark.Game.Terrain;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Terrain;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Terrain;
 using Mudlark.Game.Terrain;
+using Mudlark.Harness;
 using Mudlark.Platform.Composition;
-using Mudlark.TestSupport;
 
 namespace Mudlark.Game.Tests.Terrain;
 

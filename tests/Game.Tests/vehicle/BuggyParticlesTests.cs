@@ -4,7 +4,7 @@ using Mudlark.Engine.Particles;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Vehicle;
 

@@ -3,7 +3,8 @@ using Mudlark.Engine.Input;
 using Mudlark.Engine.Physics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
+using Mudlark.Proving;
 
 namespace Mudlark.Game.Tests.Vehicle;
 

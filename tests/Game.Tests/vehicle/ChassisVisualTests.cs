@@ -3,7 +3,7 @@ using Mudlark.Engine.Animation;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Vehicle;
 

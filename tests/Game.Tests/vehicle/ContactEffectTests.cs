@@ -4,6 +4,7 @@ using Mudlark.Engine.Particles;
 using Mudlark.Engine.Physics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
+using Mudlark.Proving;
 
 namespace Mudlark.Game.Tests.Vehicle;
 

@@ -3,6 +3,7 @@ using Mudlark.Engine.Input;
 using Mudlark.Engine.Raylib;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Vehicle;
+using Mudlark.Proving;
 using Mudlark.TestSupport;
 using QuarnLibrary;
 

@@ -1,4 +1,4 @@
-using Mudlark.Game.Vehicle;
+using Mudlark.Proving;
 
 namespace Mudlark.Game.Tests.Vehicle;
 

@@ -4,6 +4,8 @@ namespace Mudlark.Game.Tests.Vehicle;
 
 public sealed class ProvingGroundProcessTests
 {
+    private static string ProvingDll => Path.Combine(AppContext.BaseDirectory, "Mudlark.Proving.dll");
+
     private static readonly string[] Figures =
         ["accel_0_to_60_s", "top_speed", "brake_100_to_0_m", "turn_radius_m", "rest_creep_m", "max_roll_deg",
          "max_climb_deg", "roll_deg_60_full_lock", "launch_spin_s", "upshifts_0_to_top", "cruise_rpm_spread", "mud_top_speed"];
@@ -12,7 +14,7 @@ public sealed class ProvingGroundProcessTests
     public void Two_processes_print_the_same_figures_and_the_same_buggy_poses()
     {
         var runs = new[] { 0, 1 }.AsParallel()
-            .Select(_ => GameProcess.Run(TimeSpan.FromSeconds(180), "--proving-ground"))
+            .Select(_ => GameProcess.RunProgram(ProvingDll, new Dictionary<string, string?>(), TimeSpan.FromSeconds(180)))
             .ToArray();
         foreach (var r in runs)
         {

@@ -5,7 +5,7 @@ using Mudlark.Engine.Physics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Game.Tests.Flow;
 using Mudlark.Game.Vehicle;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Vehicle;
 

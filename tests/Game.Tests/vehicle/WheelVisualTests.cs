@@ -3,6 +3,7 @@ using Mudlark.Engine.Audio;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Particles;
 using Mudlark.Game.Vehicle;
+using Mudlark.Proving;
 
 namespace Mudlark.Game.Tests.Vehicle;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace QuarnLibrary.Tests.Behaviours;
 

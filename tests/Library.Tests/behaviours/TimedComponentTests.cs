@@ -1,6 +1,6 @@
 using Mudlark.Engine.Animation;
 using Mudlark.Engine.Runtime;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace QuarnLibrary.Tests.Behaviours;
 

@@ -1,5 +1,5 @@
 using Mudlark.Engine.Runtime;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace QuarnLibrary.Tests.Behaviours;
 

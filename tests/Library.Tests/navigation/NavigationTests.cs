@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Wayfinding;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 using Sampling = QuarnLibrary.Navigation;
 
 namespace QuarnLibrary.Tests.Navigation;

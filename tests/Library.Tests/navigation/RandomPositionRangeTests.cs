@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Runtime;
-using Mudlark.TestSupport;
+using Mudlark.Harness;
 
 namespace QuarnLibrary.Tests.Navigation;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Terrain;
+using Mudlark.Harness;
 using Mudlark.Platform.Composition;
-using Mudlark.TestSupport;
 
 namespace Mudlark.Platform.Tests.Composition;
 

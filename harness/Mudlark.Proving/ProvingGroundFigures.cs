@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Mudlark.Game.Vehicle;
+namespace Mudlark.Proving;
 
 /// <summary>
 /// The proving ground's figures; speeds in speed units, distances in metres, angles in degrees, times in seconds.

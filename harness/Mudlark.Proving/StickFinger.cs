@@ -2,7 +2,7 @@ using System.Numerics;
 using Mudlark.Engine.Input;
 using QuarnLibrary;
 
-namespace Mudlark.Game.Vehicle;
+namespace Mudlark.Proving;
 
 /// <summary>
 /// A scripted finger on the on-screen stick, for automated driving: the stick input (x right, y up, length 1

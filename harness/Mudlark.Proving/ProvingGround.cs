@@ -7,9 +7,10 @@ using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Engine.Terrain;
 using Mudlark.Game.Input;
+using Mudlark.Game.Vehicle;
 using QuarnLibrary;
 
-namespace Mudlark.Game.Vehicle;
+namespace Mudlark.Proving;
 
 /// <summary>
 /// Scripted manoeuvres on flat dirt with a street strip, a mud strip and a ramp onto a plateau, driven headless

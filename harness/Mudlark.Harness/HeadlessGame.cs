@@ -1,8 +1,7 @@
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
-using Xunit;
 
-namespace Mudlark.TestSupport;
+namespace Mudlark.Harness;
 
 /// <summary>
 /// Runs an engine headless, frame by frame, and fails the test on any error-level log line it did not
@@ -66,7 +65,7 @@ public sealed class HeadlessGame : IDisposable
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
-            Assert.True(DateTime.UtcNow < until, $"{what} not done within {seconds} s.");
+            if (DateTime.UtcNow >= until) throw new HarnessFailure($"{what} not done within {seconds} s.");
             Frame();
             SpinWait.SpinUntil(condition, 2);
         }
@@ -80,8 +79,7 @@ public sealed class HeadlessGame : IDisposable
             if (condition()) return i;
             Frame(dt);
         }
-        Assert.Fail($"Condition not reached within {maxFrames} frames.");
-        return maxFrames;
+        throw new HarnessFailure($"Condition not reached within {maxFrames} frames.");
     }
 
     public IEnumerable<LogEntry> Errors => Entries.Where(e => e.Level == LogLevel.Error);
@@ -91,9 +89,9 @@ public sealed class HeadlessGame : IDisposable
     {
         var errors = Errors.ToList();
         var unexpected = errors.Where(e => !_expectedErrors.Any(x => e.Message.Contains(x, StringComparison.Ordinal))).ToList();
-        Assert.True(unexpected.Count == 0, "Unexpected error log lines:\n" + string.Join("\n", unexpected.Select(Log.Format)));
+        if (unexpected.Count > 0) throw new HarnessFailure("Unexpected error log lines:\n" + string.Join("\n", unexpected.Select(Log.Format)));
         foreach (var x in _expectedErrors)
-            Assert.True(errors.Any(e => e.Message.Contains(x, StringComparison.Ordinal)), $"Expected an error line containing \"{x}\".");
+            if (!errors.Any(e => e.Message.Contains(x, StringComparison.Ordinal))) throw new HarnessFailure($"Expected an error line containing \"{x}\".");
     }
 
     public void Dispose()

@@ -8,9 +8,10 @@ using Mudlark.Engine.Scenes;
 using Mudlark.Engine.Terrain;
 using Mudlark.Game.Input;
 using Mudlark.Game.Terrain;
+using Mudlark.Game.Vehicle;
 using QuarnLibrary;
 
-namespace Mudlark.Game.Vehicle;
+namespace Mudlark.Proving;
 
 /// <summary>
 /// A place to drive the buggy: a grass terrain of gentle hills with a few trees, a flat street strip along the

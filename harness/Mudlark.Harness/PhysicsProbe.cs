@@ -9,7 +9,7 @@ using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Engine.Terrain;
 
-namespace Mudlark.TestSupport;
+namespace Mudlark.Harness;
 
 /// <summary>Figures from the wheel test ground: a 4-wheel box on a 513² heightfield with a 25° ramp and trees.</summary>
 public sealed record PhysicsProbeReport

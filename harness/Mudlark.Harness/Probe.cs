@@ -1,6 +1,6 @@
 using Mudlark.Engine.Runtime;
 
-namespace Mudlark.TestSupport;
+namespace Mudlark.Harness;
 
 /// <summary>Records its moments into a shared journal, for order tests.</summary>
 public class Probe : Component
