@@ -96,11 +96,7 @@ internal static class ShaderSource
         }
         """;
 
-    /// <summary>
-    /// The sun's shadow look-up, shared by every lit fragment shader (objects and terrain) so they shade alike;
-    /// it reads worldPos and cameraPos, which its hosts declare.
-    /// </summary>
-    /// <summary>Compiles the sun-shadow look-up into a fragment shader (see <see cref="WithShadows"/>).</summary>
+    /// <summary>Compiles the sun-shadow look-up (<see cref="SunLight"/>) into a fragment shader.</summary>
     private const string ShadowsDefine = "#define SUN_SHADOWS\n";
 
     /// <summary>Compiles the splat layers' textures into the terrain shader; without it the ground is its layers' mean colours.</summary>

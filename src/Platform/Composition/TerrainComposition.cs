@@ -8,8 +8,8 @@ namespace Mudlark.Platform.Composition;
 
 /// <summary>
 /// One generation: the frozen steps of a layer run over every terrain entry of an area, output kind by output kind
-/// (height, splat, colour, trees, grass, objects). <see cref="Run"/> touches no scene object and may run on any
-/// thread; <see cref="Apply"/> writes one entry's outputs into its engine terrain on the main thread.
+/// (height, splat, colour, trees, grass, objects). <see cref="Run()"/> touches no scene object and may run on any
+/// thread; <see cref="Apply(int, TerrainEntry)"/> writes one entry's outputs into its engine terrain on the main thread.
 /// </summary>
 public sealed class TerrainComposition
 {
@@ -33,7 +33,7 @@ public sealed class TerrainComposition
 
     public OutputKinds Outputs { get; }
     public int EntryCount => _work.Length;
-    /// <summary>Wall time <see cref="Run"/> took.</summary>
+    /// <summary>Wall time <see cref="Run()"/> took.</summary>
     public TimeSpan RunTime { get; private set; }
 
     /// <summary>Wall time one output kind took over all entries.</summary>

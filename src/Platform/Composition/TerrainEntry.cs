@@ -22,7 +22,7 @@ public sealed class TerrainEntry
     public TerrainSurface? Terrain;
     /// <summary>
     /// Data made for this entry ahead of its terrain, off the main thread (<see cref="TerrainArea.CreateData"/>, then
-    /// <see cref="TerrainComposition.ApplyData"/>): the terrain created for the entry takes it instead of flat data.
+    /// <see cref="TerrainComposition.ApplyData(int, TerrainData)"/>): the terrain created for the entry takes it instead of flat data.
     /// </summary>
     public TerrainData? PreparedData;
     /// <summary>The tint made for this entry ahead of its terrain (<see cref="TerrainComposition.CreateTint"/>), which takes it as its tint map.</summary>
