@@ -25,6 +25,8 @@ var measurements = new Dictionary<string, Action>
     ["terrain"] = TerrainBench.Instant,
     ["terrain-spread"] = TerrainBench.Spread,
     ["ruts"] = RutsBench.Run,
+    ["memory"] = MemoryBench.Run,
+    ["memory-levels"] = () => MemoryBench.Levels(args[1..]),
 };
 if (args.Length == 2 && args[0] == "terrain-hash")
 {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
@@ -118,6 +119,33 @@ internal sealed unsafe class GpuCache : IDisposable
     /// <summary>Meshes on the GPU now.</summary>
     internal int MeshCount => _meshes.Count;
 
+    internal int TextureCount => _textures.Count;
+
+    /// <summary>Bytes of the meshes' GPU buffers (a software GL keeps them in the process's memory).</summary>
+    internal long MeshBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var gpu in _meshes.Values) bytes += BufferBytes(gpu.Mesh);
+            return bytes;
+        }
+    }
+
+    /// <summary>Bytes of the textures with their mipmaps.</summary>
+    internal long TextureBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var gpu in _textures.Values) bytes += gpu.Texture.Width * (long)gpu.Texture.Height * 4 * 4 / 3;
+            return bytes;
+        }
+    }
+
+    private static long BufferBytes(in RlMesh mesh) =>
+        mesh.VaoId == 0 ? 0 : mesh.VertexCount * (long)(sizeof(Vector3) * 2 + sizeof(Vector2) + 4) + mesh.TriangleCount * 3L * sizeof(ushort);
+
     /// <summary>Call once per frame: advances the clock and now and then releases idle copies, a share a frame.</summary>
     public void EndFrame()
     {
@@ -143,20 +171,40 @@ internal sealed unsafe class GpuCache : IDisposable
         _sweeping = false;
     }
 
+    // The buffers are filled straight from the engine's arrays, pinned for the call: raylib's own CPU-side copy of
+    // every mesh would double what the meshes cost the process, a software GL keeping a third copy as it is.
     private bool Upload(Mesh source, ref RlMesh mesh)
     {
         mesh = default;
         if (!Check(source)) return false;
         mesh = new RlMesh(source.Vertices.Length, source.Indices.Length / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        Fill(source, mesh);
-        UploadMesh(ref mesh, false);
+        var (normals, uv, colors) = Attributes(source);
+        fixed (Vector3* v = source.Vertices)
+        fixed (Vector3* n = normals)
+        fixed (Vector2* t = uv)
+        fixed (ByteColor* c = colors)
+        fixed (ushort* i = source.Indices)
+        {
+            mesh.Vertices = (float*)v;
+            mesh.Normals = (float*)n;
+            mesh.TexCoords = (float*)t;
+            mesh.Colors = (byte*)c;
+            mesh.Indices = i;
+            UploadMesh(ref mesh, false);
+            mesh.Vertices = null;
+            mesh.Normals = null;
+            mesh.TexCoords = null;
+            mesh.Colors = null;
+            mesh.Indices = IndexedMark;
+        }
         return true;
     }
+
+    /// <summary>
+    /// Stands in a mesh's index pointer after its upload: raylib draws a mesh from its index buffer only while that
+    /// pointer is set, and never reads it then. Cleared before the mesh is unloaded, which would free it.
+    /// </summary>
+    private static readonly ushort* IndexedMark = (ushort*)NativeMemory.Alloc(sizeof(ushort));
 
     private bool Refresh(Mesh source, ref RlMesh mesh)
     {
@@ -167,14 +215,41 @@ internal sealed unsafe class GpuCache : IDisposable
             return Upload(source, ref mesh);
         }
         if (!Check(source)) return false;
-        Fill(source, mesh);
+        var (normals, uv, colors) = Attributes(source);
         int n = mesh.VertexCount;
-        UpdateMeshBuffer(mesh, 0, mesh.Vertices, n * sizeof(Vector3), 0);
-        UpdateMeshBuffer(mesh, 1, mesh.TexCoords, n * sizeof(Vector2), 0);
-        UpdateMeshBuffer(mesh, 2, mesh.Normals, n * sizeof(Vector3), 0);
-        UpdateMeshBuffer(mesh, 3, mesh.Colors, n * 4, 0);
-        UpdateMeshBuffer(mesh, 6, mesh.Indices, mesh.TriangleCount * 3 * sizeof(ushort), 0);
+        fixed (Vector3* v = source.Vertices) UpdateMeshBuffer(mesh, 0, v, n * sizeof(Vector3), 0);
+        fixed (Vector2* t = uv) UpdateMeshBuffer(mesh, 1, t, n * sizeof(Vector2), 0);
+        fixed (Vector3* p = normals) UpdateMeshBuffer(mesh, 2, p, n * sizeof(Vector3), 0);
+        fixed (ByteColor* c = colors) UpdateMeshBuffer(mesh, 3, c, n * 4, 0);
+        fixed (ushort* i = source.Indices) UpdateMeshBuffer(mesh, 6, i, mesh.TriangleCount * 3 * sizeof(ushort), 0);
         return true;
+    }
+
+    private Vector3[] _upNormals = [];
+    private Vector2[] _zeroUv = [];
+    private ByteColor[] _whiteColors = [];
+
+    /// <summary>
+    /// The normals, UVs and colours to upload: the mesh's own, or where it lacks them (or has too few) up, zero and
+    /// white, from arrays kept for that, rather than read past the end.
+    /// </summary>
+    private (Vector3[] normals, Vector2[] uv, ByteColor[] colors) Attributes(Mesh m)
+    {
+        int n = m.Vertices.Length;
+        var normals = m.Normals.Length == n ? m.Normals : Filled(ref _upNormals, n, Vector3.UnitY);
+        var uv = m.Uv.Length == n ? m.Uv : Filled(ref _zeroUv, n, Vector2.Zero);
+        var colors = m.Colors.Length == n ? m.Colors : Filled(ref _whiteColors, n, new ByteColor(255, 255, 255, 255));
+        return (normals, uv, colors);
+    }
+
+    private static T[] Filled<T>(ref T[] kept, int n, T value)
+    {
+        if (kept.Length < n)
+        {
+            kept = new T[n];
+            Array.Fill(kept, value);
+        }
+        return kept;
     }
 
     private bool Check(Mesh m)
@@ -195,26 +270,9 @@ internal sealed unsafe class GpuCache : IDisposable
         return true;
     }
 
-    // Missing normals, UVs or colours are filled with up, zero and white rather than read past the end.
-    private static void Fill(Mesh m, RlMesh mesh)
-    {
-        int n = m.Vertices.Length;
-        m.Vertices.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
-        var normals = mesh.NormalsAs<Vector3>();
-        if (m.Normals.Length == n) m.Normals.AsSpan().CopyTo(normals);
-        else normals.Fill(Vector3.UnitY);
-        var uv = mesh.TexCoordsAs<Vector2>();
-        if (m.Uv.Length == n) m.Uv.AsSpan().CopyTo(uv);
-        else uv.Clear();
-        var colors = mesh.ColorsAs<ByteColor>();
-        if (m.Colors.Length == n) m.Colors.AsSpan().CopyTo(colors);
-        else colors.Fill(new ByteColor(255, 255, 255, 255));
-        int count = m.Indices.Length / 3 * 3;
-        m.Indices.AsSpan(0, count).CopyTo(mesh.IndicesAs<ushort>());
-    }
-
     private static void Release(RlMesh mesh)
     {
+        if (mesh.Indices == IndexedMark) mesh.Indices = null;
         if (mesh.VaoId != 0 || mesh.Vertices != null) UnloadMesh(mesh);
     }
 

@@ -30,6 +30,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private const double UploadAheadMilliseconds = 4;
 
     private readonly GpuCache _gpu;
+
+    /// <summary>The GPU copies of meshes and textures, for measurements.</summary>
+    internal GpuCache Gpu => _gpu;
     private readonly Painter2D _painter;
     // Each with and without the sun's shadows, [0] without: past the shadow distance nothing is looked up.
     private readonly LitShader[] _lit;

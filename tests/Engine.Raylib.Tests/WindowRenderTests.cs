@@ -131,6 +131,37 @@ public sealed class WindowRenderTests : IDisposable
         Assert.Equal(((byte)0, (byte)0, (byte)255), At(827, 360));
     }
 
+    [WindowFact]
+    public void A_mesh_draws_every_triangle_its_indices_name_after_the_upload_lets_go_of_its_arrays()
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false });
+        // Four corners and two triangles: drawn without its indices, only the first three corners would show.
+        var quad = new Mesh
+        {
+            Vertices = [new(-4, -4, 0), new(-4, 4, 0), new(4, 4, 0), new(4, -4, 0)],
+            Indices = [0, 1, 2, 0, 2, 3],
+        };
+        engine.Scenes.Catalog.Add("Quad", _ =>
+        {
+            var cam = new Node("Camera").Add<SceneCamera>();
+            cam.Background = CameraBackground.Color;
+            cam.BackdropColor = Color.Black;
+            var r = new Node("Quad") { Position = new Vector3(0, 0, 10) }.Add<MeshDrawer>();
+            r.Mesh = quad;
+            r.Material = new Material("plain", Color.White, lit: false);
+        });
+        engine.Scenes.LoadNow("Quad");
+        string shot = Path.Combine(_dir, "quad.png");
+
+        WindowHost.Run(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot });
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        byte At(int x, int y) => img.Data[(y * img.Width + x) * 3];
+        // Either side of the quad's diagonal, one point in each triangle.
+        Assert.Equal(255, At(560, 300));
+        Assert.Equal(255, At(720, 420));
+    }
+
     private sealed class GuideBox : Component
     {
         protected override void OnDrawGuides(Guides guides)

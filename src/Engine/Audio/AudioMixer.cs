@@ -60,6 +60,15 @@ public sealed class AudioMixer : IDisposable
     /// <summary>The first live listener. Without one, positional sounds are heard as if they were 2D.</summary>
     public AudioReceiver? Receiver => _listeners.Count > 0 ? _listeners[0] : null;
 
+    /// <summary>Bytes of the samples of the clips the live sources hold, each clip counted once.</summary>
+    public long HeldClipBytes()
+    {
+        var clips = new HashSet<AudioClip>();
+        foreach (var s in _sources)
+            if (s.Clip != null) clips.Add(s.Clip);
+        return clips.Sum(c => c.SampleCount * 4L);
+    }
+
     internal void Register(AudioSource s) => _sources.Add(s);
 
     internal void Unregister(AudioSource s) => _sources.Remove(s);

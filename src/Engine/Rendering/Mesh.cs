@@ -26,6 +26,10 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>Bytes the mesh's arrays hold.</summary>
+    public long SizeInBytes => Vertices.Length * 12L + Normals.Length * 12L + Colors.Length * 4L + Uv.Length * 8L
+        + Indices.Length * 2L + Influences.Length * 12L + BindPoses.Length * 64L;
+
     public void MarkChanged()
     {
         ComputeBounds();

@@ -142,6 +142,14 @@ internal sealed class TerrainBlocks
         _baked[b] = _wanted[b];
     }
 
+    /// <summary>Every block mesh made so far.</summary>
+    public void CollectMeshes(List<Mesh> meshes)
+    {
+        foreach (var levels in _levelMeshes)
+            foreach (var mesh in levels)
+                if (mesh != null) meshes.Add(mesh);
+    }
+
     /// <summary>The block's mesh for a level, made on first use with room for every chunk.</summary>
     private Mesh MeshAt(int b, int level, int verts, int indices)
     {

@@ -74,6 +74,17 @@ public sealed class TerrainData
 
     internal float[] RawHeights => _heights;
 
+    /// <summary>Bytes held by the heights, splat weights, trees and detail densities.</summary>
+    public long SizeInBytes
+    {
+        get
+        {
+            long bytes = _heights.Length * 4L + _alpha.Length * 4L + _trees.Length * (long)System.Runtime.CompilerServices.Unsafe.SizeOf<TreeInstance>();
+            foreach (var layer in _detailLayers) bytes += (layer?.Length ?? 0) * 4L;
+            return bytes;
+        }
+    }
+
     private TerrainMesher? _preparedMesher;
 
     /// <summary>

@@ -248,6 +248,13 @@ internal sealed class TerrainMesher : IDisposable
                 if (mesh != null) meshes.Add(mesh);
     }
 
+    /// <summary>Every ground mesh held: the chunks' and the blocks'.</summary>
+    public void CollectHeldMeshes(List<Mesh> meshes)
+    {
+        CollectMeshes(meshes);
+        _blocks.CollectMeshes(meshes);
+    }
+
     private bool HasLayerTextures()
     {
         foreach (var l in Data.TerrainLayers)

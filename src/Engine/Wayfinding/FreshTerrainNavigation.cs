@@ -16,6 +16,15 @@ internal static class FreshTerrainNavigation
         lock (Gate) return _last is { } last && last.inputs.HasSameInputs(inputs) ? last.mesh : null;
     }
 
+    /// <summary>Bytes kept for the process: the mesh and the copy of the inputs it is compared by.</summary>
+    public static long HeldBytes
+    {
+        get
+        {
+            lock (Gate) return _last is { } last ? last.mesh.SizeInBytes + last.inputs.Heights.SizeInBytes : 0;
+        }
+    }
+
     public static void Keep(TerrainNavigationBuilder inputs, NavigationMeshData mesh)
     {
         lock (Gate) _last = (inputs, mesh);

@@ -27,6 +27,12 @@ public sealed class TerrainNavigation : Component
     /// <summary>Whether a build has begun whose mesh is not taken yet.</summary>
     public bool Building => _build != null;
 
+    /// <summary>Bytes held for this terrain: the mesh in use and the heights kept for rebuilds.</summary>
+    public long HeldBytes => (_current?.SizeInBytes ?? 0) + (_rebuildHeights?.SizeInBytes ?? 0);
+
+    /// <summary>Bytes kept for the whole process: the last fresh terrain's mesh and inputs, taken again by a reload.</summary>
+    public static long KeptForProcessBytes => FreshTerrainNavigation.HeldBytes;
+
     /// <summary>Milliseconds the last finished build took on its thread.</summary>
     public double LastBuildMilliseconds { get; private set; }
 
