@@ -265,6 +265,7 @@ public static unsafe class RawDrawing
             splat.Set(splat["terrainSize"], s.Size);
             fixed (Vector2* v = scales) SetShaderValueV(splat.Shader, splat["tileScale"], v, ShaderUniformDataType.Vec2, SplatSurface.MaxLayers);
             fixed (Vector3* v = s.LayerColors) SetShaderValueV(splat.Shader, splat["layerColor"], v, ShaderUniformDataType.Vec3, SplatSurface.MaxLayers);
+            fixed (float* v = s.Wetness) SetShaderValueV(splat.Shader, splat["layerWet"], v, ShaderUniformDataType.Float, SplatSurface.MaxLayers);
             splat.Set(splat["textureDistance"], s.TextureDistance);
         }
 

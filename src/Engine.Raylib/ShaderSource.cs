@@ -247,10 +247,12 @@ internal static class ShaderSource
         """;
 
     /// <summary>
-    /// TerrainSurface: layer textures tiled in world metres, blended by the vertex weights (layers 0–3 in the colour, layer 4
-    /// in uv.x; a layer with next to no weight here is left out), divided by the weight sum, times the tint; lit
-    /// like the lit shader. Without textures, and past the texture distance, the layers' mean colours stand in.
-    /// The tint's neutral is 0.87.
+    /// Terrain: layer textures tiled in world metres, blended by the vertex weights (layers 0–3 in the colour, layer 4
+    /// in uv.x; a layer with next to no weight here is left out) raised by each texture's height (its alpha), so the
+    /// layer standing highest wins and boundaries follow pebbles, tufts and clods instead of the coarse weights; times
+    /// the tint; lit like the lit shader. A layer's wetness (layerWet) darkens it, gives it the sun's sheen and, in its
+    /// low spots on the flat, standing water that shows the sky's colour. Without textures, and past the texture
+    /// distance, the layers' mean colours stand in. The tint's neutral is 0.87.
     /// </summary>
     private const string SplatFragmentBody = """
         in vec3 worldPos;
@@ -267,6 +269,7 @@ internal static class ShaderSource
         uniform vec2 terrainSize;
         uniform vec2 tileScale[5];
         uniform vec3 layerColor[5];
+        uniform float layerWet[5];
         uniform float textureDistance;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -282,28 +285,53 @@ internal static class ShaderSource
             vec4 a = tint;
             float e = uv.x;
             vec2 p = worldPos.xz;
-            vec3 mean = (a.r * layerColor[0] + a.g * layerColor[1] + a.b * layerColor[2] + a.a * layerColor[3] + e * layerColor[4]) / max(a.r + a.g + a.b + a.a + e, 0.02);
+            float sum = max(a.r + a.g + a.b + a.a + e, 0.02);
+            vec3 mean = (a.r * layerColor[0] + a.g * layerColor[1] + a.b * layerColor[2] + a.a * layerColor[3] + e * layerColor[4]) / sum;
+            float wet = (a.r * layerWet[0] + a.g * layerWet[1] + a.b * layerWet[2] + a.a * layerWet[3] + e * layerWet[4]) / sum;
+            float water = 0.0;
         #ifdef SPLAT_TEXTURES
             // Far away the mipmapped textures are their mean colours anyway.
             float far = smoothstep(textureDistance, textureDistance * 1.1 + 1.0, distance(worldPos, cameraPos));
-            vec3 c = vec3(0.0);
-            if (a.r > 0.02) c += a.r * texture(layer0, p * tileScale[0]).rgb;
-            if (a.g > 0.02) c += a.g * texture(layer1, p * tileScale[1]).rgb;
-            if (a.b > 0.02) c += a.b * texture(layer2, p * tileScale[2]).rgb;
-            if (a.a > 0.02) c += a.a * texture(layer3, p * tileScale[3]).rgb;
-            if (e > 0.02) c += e * texture(layer4, p * tileScale[4]).rgb;
-            c /= max((a.r > 0.02 ? a.r : 0.0) + (a.g > 0.02 ? a.g : 0.0) + (a.b > 0.02 ? a.b : 0.0) + (a.a > 0.02 ? a.a : 0.0) + (e > 0.02 ? e : 0.0), 0.02);
+            // A slow wobble in world metres keeps the boundaries from repeating with the tiles.
+            float wobble = 0.12 * sin(p.x * 0.61 + 1.7 * sin(p.y * 0.43)) * sin(p.y * 0.73 + 1.3 * sin(p.x * 0.37));
+            vec4 t0 = vec4(0.0), t1 = vec4(0.0), t2 = vec4(0.0), t3 = vec4(0.0), t4 = vec4(0.0);
+            float b0 = -1.0, b1 = -1.0, b2 = -1.0, b3 = -1.0, b4 = -1.0;
+            if (a.r > 0.02) { t0 = texture(layer0, p * tileScale[0]); b0 = a.r + 0.5 * t0.a + wobble; }
+            if (a.g > 0.02) { t1 = texture(layer1, p * tileScale[1]); b1 = a.g + 0.5 * t1.a - wobble; }
+            if (a.b > 0.02) { t2 = texture(layer2, p * tileScale[2]); b2 = a.b + 0.5 * t2.a; }
+            if (a.a > 0.02) { t3 = texture(layer3, p * tileScale[3]); b3 = a.a + 0.5 * t3.a - wobble; }
+            if (e > 0.02) { t4 = texture(layer4, p * tileScale[4]); b4 = e + 0.5 * t4.a; }
+            float top = max(max(max(b0, b1), max(b2, b3)), b4) - 0.12;
+            float f0 = max(b0 - top, 0.0), f1 = max(b1 - top, 0.0), f2 = max(b2 - top, 0.0), f3 = max(b3 - top, 0.0), f4 = max(b4 - top, 0.0);
+            float fs = max(f0 + f1 + f2 + f3 + f4, 0.0001);
+            vec3 c = (f0 * t0.rgb + f1 * t1.rgb + f2 * t2.rgb + f3 * t3.rgb + f4 * t4.rgb) / fs;
+            float near = 1.0 - far;
+            wet = mix(wet, (f0 * layerWet[0] + f1 * layerWet[1] + f2 * layerWet[2] + f3 * layerWet[3] + f4 * layerWet[4]) / fs, near);
+            // Water stands in the wet layers' low spots.
+            float low = 1.0 - (f0 * t0.a + f1 * t1.a + f2 * t2.a + f3 * t3.a + f4 * t4.a) / fs;
+            water = near * wet * smoothstep(0.68, 0.8, low);
             c = mix(c, mean, far);
         #else
             vec3 c = mean;
         #endif
             c *= texture(tintMap, (p - terrainOrigin) / terrainSize).rgb * 1.15;
             vec3 n = normalize(worldNormal);
+            water *= smoothstep(0.94, 0.985, n.y);
+            c *= 1.0 - 0.35 * wet;
             float d = max(dot(n, -lightDir), 0.0);
         #ifdef SUN_SHADOWS
-            d *= SunLight(n, d);
+            float sun = SunLight(n, d);
+        #else
+            float sun = 1.0;
         #endif
-            c *= ambient + lightColor * d;
+            c *= ambient + lightColor * d * sun;
+            vec3 view = normalize(cameraPos - worldPos);
+            // Still water mirrors the sky, more so at a grazing look; wet ground only catches the sun.
+            float fresnel = 0.2 + 0.8 * pow(1.0 - max(view.y, 0.0), 4.0);
+            c = mix(c, fogColor * 0.8, water * fresnel);
+            vec3 halfway = normalize(view - lightDir);
+            float gloss = mix(24.0, 160.0, water);
+            c += lightColor * sun * wet * (0.35 + 1.5 * water) * pow(max(dot(mix(n, vec3(0.0, 1.0, 0.0), water), halfway), 0.0), gloss);
             if (fogOn != 0)
             {
                 float f = clamp((distance(worldPos, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

@@ -19,7 +19,7 @@ internal sealed unsafe class SplatShader : IDisposable
     private static readonly string[] Samplers = ["layer0", "layer1", "layer2", "layer3", "layer4", "tintMap"];
 
     private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _fogOn;
-    private readonly int _origin, _size, _tileScale, _layerColor, _textureDistance, _clipBand;
+    private readonly int _origin, _size, _tileScale, _layerColor, _layerWet, _textureDistance, _clipBand;
     private readonly ShadowUniforms? _shadow;
     private int _lastFog = -1;
     private SplatSurface? _last;
@@ -45,6 +45,7 @@ internal sealed unsafe class SplatShader : IDisposable
         _size = LitShader.Location(Shader, "terrainSize\0"u8);
         _tileScale = LitShader.Location(Shader, "tileScale\0"u8);
         _layerColor = LitShader.Location(Shader, "layerColor\0"u8);
+        _layerWet = LitShader.Location(Shader, "layerWet\0"u8);
         _textureDistance = LitShader.Location(Shader, "textureDistance\0"u8);
         _clipBand = LitShader.Location(Shader, "clipBand\0"u8);
         // The shadow map takes the first 2D slot after the layers and the tint.
@@ -105,6 +106,7 @@ internal sealed unsafe class SplatShader : IDisposable
         SetShaderValue(Shader, _size, &size, ShaderUniformDataType.Vec2);
         fixed (Vector2* scales = _tileScales) SetShaderValueV(Shader, _tileScale, scales, ShaderUniformDataType.Vec2, SplatSurface.MaxLayers);
         fixed (Vector3* colors = s.LayerColors) SetShaderValueV(Shader, _layerColor, colors, ShaderUniformDataType.Vec3, SplatSurface.MaxLayers);
+        fixed (float* wet = s.Wetness) SetShaderValueV(Shader, _layerWet, wet, ShaderUniformDataType.Float, SplatSurface.MaxLayers);
         float distance = s.TextureDistance;
         SetShaderValue(Shader, _textureDistance, &distance, ShaderUniformDataType.Float);
     }

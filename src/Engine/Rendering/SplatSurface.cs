@@ -18,6 +18,8 @@ public sealed class SplatSurface
     public readonly Vector2[] TileSizes = new Vector2[MaxLayers];
     /// <summary>Each layer texture's mean colour: beyond the texture distance the ground is drawn from these alone.</summary>
     public readonly Vector3[] LayerColors = new Vector3[MaxLayers];
+    /// <summary>How wet each layer is, 0 to 1: wet ground is darker, catches the sun and holds water in its low spots.</summary>
+    public readonly float[] Wetness = new float[MaxLayers];
     public int LayerCount;
     /// <summary>Metres from the camera where the textures give way to their mean colours (over a tenth more).</summary>
     public float TextureDistance = 260f;

@@ -231,6 +231,7 @@ internal sealed class TerrainMesher : IDisposable
             }
             surface.Layers[i] = texture;
             surface.TileSizes[i] = layers[i].TileSize;
+            surface.Wetness[i] = Math.Clamp(layers[i].Smoothness, 0f, 1f);
         }
         surface.Tint = terrain.TintMap;
         surface.TextureDistance = MathF.Min(terrain.SplatTextureDistance, terrain.Engine.Quality.GroundTextureDistance);

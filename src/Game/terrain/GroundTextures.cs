@@ -4,8 +4,9 @@ using Mudlark.Engine.Rendering;
 namespace Mudlark.Game.Terrain;
 
 /// <summary>
-/// The tiling ground textures, made by code: one set of splat-layer textures per season, in layer order.
-/// Made once per process and shared, so reloads upload nothing new.
+/// The tiling ground textures, made by code: one set of splat-layer textures per season, in layer order. Each
+/// pixel's alpha is the height of the ground there (tufts, pebbles and clods high, hollows low), which the terrain
+/// shader blends the layers by. Made once per process and shared, so reloads upload nothing new.
 /// </summary>
 public static class GroundTextures
 {
@@ -58,12 +59,15 @@ public static class GroundTextures
                 for (int x = 0; x < Size; x++)
                 {
                     // Blotches that wrap at the edges, so the tile repeats without seams, plus a per-pixel grain.
-                    float blotch = Wrapped(seed, x, y, look.Cells) * 0.65f + Wrapped(seed + 1, x, y, look.Cells * 2) * 0.35f;
+                    // A finer octave gives the ground detail a hand's width across near the wheels.
+                    float blotch = Wrapped(seed, x, y, look.Cells) * 0.5f + Wrapped(seed + 1, x, y, look.Cells * 2) * 0.3f
+                        + Wrapped(seed + 3, x, y, look.Cells * 6) * 0.2f;
                     float grain = Mudlark.Platform.Composition.Noise.Unit(seed + 2, x, y);
                     float k = Math.Clamp(blotch + (grain - 0.5f) * look.Grain, 0f, 1f);
                     var c = Lerp(look.Base, look.Speck, k);
                     float shade = 0.9f + 0.2f * grain;
-                    t.SetPixel(x, y, new ByteColor(Byte(c.R * shade), Byte(c.G * shade), Byte(c.B * shade), 255));
+                    float height = Math.Clamp((k - 0.5f) * 1.6f + 0.5f, 0f, 1f);
+                    t.SetPixel(x, y, new ByteColor(Byte(c.R * shade), Byte(c.G * shade), Byte(c.B * shade), Byte(height)));
                 }
             t.Apply();
             set[l] = t;

@@ -42,7 +42,7 @@ public static class LevelArea
         var textures = GroundTextures.For(Season.Summer);
         float[] tiles = [6f, 8f, 11f, 6f, 5f];
         for (int i = 0; i < GroundLayers.Count; i++)
-            e.SplatPrototypes.Add(new SplatPrototype { Name = GroundLayers.Names[i], BaseTexture = textures[i], TileSize = new Vector2(tiles[i]), Color = textures[i].AverageColor() });
+            e.SplatPrototypes.Add(new SplatPrototype { Name = GroundLayers.Names[i], BaseTexture = textures[i], TileSize = new Vector2(tiles[i]), Color = textures[i].AverageColor(), Wetness = i == GroundLayers.Mud ? 0.85f : 0f });
         return e;
     }
 }

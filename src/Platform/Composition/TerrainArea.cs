@@ -90,5 +90,6 @@ public sealed class TerrainArea : Component
         DiffuseTexture = p.BaseTexture,
         TileSize = p.TileSize,
         Color = p.Color,
+        Smoothness = p.Wetness,
     };
 }
