@@ -49,6 +49,13 @@ internal sealed class WheelSet
     private State[] _state = new State[4];
     private readonly PhysicsWorld _world;
 
+    // The body as the current sub-step found it, worked on by the phases and written back after the grip passes.
+    private bool _dynamic;
+    private Quaternion _q;
+    private Vector3 _x, _v, _av, _nodePos;
+    private float _invMass, _staticLoad;
+    private Matrix4x4 _invI;
+
     public WheelSet(PhysicsWorld world, PhysicsBody owner)
     {
         _world = world;
@@ -122,213 +129,241 @@ internal sealed class WheelSet
         }
     }
 
+    /// <summary>One sub-step of the wheels, in phases: suspension, grip set-up, the grip passes, then what the wheels report.</summary>
     public void SubStep(float h)
     {
         var body = Owner.Body;
-        if (body == null || Count == 0) return;
-        bool dynamic = body.MotionType == MotionType.Dynamic;
-        if (dynamic && !body.IsActive)
-        {
-            bool drive = false;
-            for (int i = 0; i < Count; i++) drive |= _wheels[i].MotorTorque != 0f;
-            if (!drive) return;
-            body.SetActivationState(true);
-        }
-
-        Quaternion q = body.Orientation;
-        var x = (Vector3)body.Position;
-        var v = (Vector3)body.Velocity;
-        var av = (Vector3)body.AngularVelocity;
-        var nodePos = x - Vector3.Transform(Owner.CenterOfMass, q);
-        float invMass = dynamic ? 1f / Owner.Mass : 0f;
-        var invI = dynamic ? WorldInverseInertia(body, q) : default;
-        float staticLoad = Owner.Mass * _world.Gravity.Length() / Count;
-
-        // Suspension, and what each wheel's grip may take this sub-step.
-        for (int i = 0; i < Count; i++)
-        {
-            var w = _wheels[i];
-            ref var s = ref _state[i];
-            float r = MathF.Max(0.01f, w.Radius);
-            s.Radius = r;
-            float travel = MathF.Max(0f, w.SuspensionTravel);
-            s.Inertia = MathF.Max(1e-3f, 0.5f * Math.Clamp(w.Mass, 0f, MaxSpinMass) * r * r);
-            var mount = nodePos + Vector3.Transform(s.MountLocal, q);
-            var down = Vector3.Transform(s.DownLocal, q);
-            w.MountWorld = mount;
-            w.DownWorld = down;
-            w.BodyRotation = q;
-            w.LocalRotation = s.LocalRotation;
-
-            // Drive and bearing losses act whether or not the wheel touches ground.
-            w.Omega += w.MotorTorque * h / s.Inertia;
-            w.Omega /= 1f + MathF.Max(0f, w.SpinDamping) * h / s.Inertia;
-
-            s.Grounded = false;
-            if (s.HasPlane)
-            {
-                float denom = Vector3.Dot(down, s.PlaneNormal);
-                if (denom < -1e-3f)
-                {
-                    float d = Vector3.Dot(s.PlanePoint - mount, s.PlaneNormal) / denom;
-                    s.Grounded = d <= travel + r;
-                    if (s.Grounded)
-                    {
-                        s.Point = mount + down * d;
-                        s.Normal = s.PlaneNormal;
-                        float comp = travel + r - d;
-                        float pen = MathF.Max(0f, comp - travel);
-                        comp = Math.Clamp(comp, 0f, travel);
-                        w.CurrentCompression = comp;
-                        s.Arm = s.Point - x;
-                        var vp = ContactVelocity(v, av, s);
-                        float closing = -Vector3.Dot(vp, s.Normal);
-                        var spring = w.Suspension;
-                        float force = MathF.Max(0f, spring.Stiffness * (comp - spring.RestPosition * travel) + spring.Damping * closing);
-                        if (dynamic)
-                        {
-                            ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Normal * (force * h));
-                            if (pen > 0f || comp >= travel)
-                            {
-                                // Bottomed out: a hard stop removes the closing speed (and a little of the overlap).
-                                var vn = Vector3.Dot(ContactVelocity(v, av, s), s.Normal);
-                                float target = -0.2f * pen / h;
-                                if (vn < target)
-                                {
-                                    float k = invMass + Vector3.Dot(Vector3.Cross(s.Arm, s.Normal), Mul(invI, Vector3.Cross(s.Arm, s.Normal)));
-                                    float lambda = (target - vn) / k;
-                                    ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Normal * lambda);
-                                    force += lambda / h;
-                                }
-                            }
-                        }
-                        s.Load = MathF.Min(force, 3f * staticLoad);
-                        w.Hit.Load = force;
-
-                        var fwd = Vector3.Transform(s.ForwardLocal, q);
-                        var up = -down;
-                        float steer = w.SteerAngle * MathExtF.RadiansPerDegree;
-                        if (steer != 0f) fwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steer));
-                        fwd -= s.Normal * Vector3.Dot(fwd, s.Normal);
-                        if (fwd.LengthSquared() < 1e-8f) fwd = Vector3.Cross(Vector3.Transform(Vector3.UnitX, q), s.Normal);
-                        s.Forward = Vector3.Normalize(fwd);
-                        s.Side = Vector3.Cross(s.Normal, s.Forward);
-                    }
-                }
-            }
-            if (!s.Grounded)
-            {
-                w.CurrentCompression = 0f;
-                w.Hit = default;
-                s.PrevX = s.PrevY = 0f;
-            }
-        }
-
-        for (int i = 0; i < Count; i++)
-        {
-            var w = _wheels[i];
-            ref var s = ref _state[i];
-            s.AccBrake = 0f;
-            s.Brake = MathF.Max(0f, w.BrakeTorque) * h;
-            if (!s.Grounded || !dynamic)
-            {
-                // In the air: the brake only slows the spin, never reverses it.
-                float stop = s.Brake / s.Inertia;
-                w.Omega = MathF.Abs(w.Omega) <= stop ? 0f : w.Omega - MathF.Sign(w.Omega) * stop;
-                continue;
-            }
-            float r = s.Radius;
-            var vp = ContactVelocity(v, av, s);
-            float slipF = Vector3.Dot(vp, s.Forward) - w.Omega * r;
-            float slipS = Vector3.Dot(vp, s.Side);
-            // Brakes modulate like anti-lock brakes: a braked wheel without drive grips at the curve's peak however
-            // far it slides. A locked tyre on the asymptote stops a buggy braking on its back wheels only in
-            // about 140 m from 100; at the peak it takes under 60.
-            bool antiLock = w.BrakeTorque > 0f && w.MotorTorque == 0f;
-            float muX = w.RollGrip.Ceiling(antiLock ? 0f : slipF) * MathF.Max(0f, w.RollGrip.Stiffness) / GripScale;
-            float muY = w.SideGrip.Ceiling(slipS) * MathF.Max(0f, w.SideGrip.Stiffness) / GripScale;
-            s.CapX = MathF.Max(0f, muX * s.Grip * s.Load * h);
-            s.CapY = MathF.Max(0f, muY * s.Grip * s.Load * h);
-            var cf = Vector3.Cross(s.Arm, s.Forward);
-            var cs = Vector3.Cross(s.Arm, s.Side);
-            s.MassHeld = 1f / (invMass + Vector3.Dot(cf, Mul(invI, cf)));
-            s.MassLong = 1f / (1f / s.MassHeld + r * r / s.Inertia);
-            s.MassSide = 1f / (invMass + Vector3.Dot(cs, Mul(invI, cs)));
-            if (s.Resistance > 0f)
-            {
-                // The surface holds the rolling tyre back; it can stop it but never push it the other way.
-                float along = Vector3.Dot(vp, s.Forward);
-                float drag = MathF.Min(s.Resistance * s.Load * h, MathF.Abs(along) * s.MassHeld);
-                ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Forward * (-MathF.Sign(along) * drag));
-            }
-            // Warm start from the previous sub-step, inside this sub-step's caps.
-            s.AccX = s.PrevX * WarmStart;
-            s.AccY = s.PrevY * WarmStart;
-            Project(ref s.AccX, ref s.AccY, s.CapX, s.CapY);
-            ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Forward * s.AccX + s.Side * s.AccY);
-            w.Omega -= s.AccX * r / s.Inertia;
-        }
-
-        if (dynamic)
+        if (body == null || Count == 0 || !Wake(body)) return;
+        LoadBody(body);
+        for (int i = 0; i < Count; i++) Suspend(i, h);
+        for (int i = 0; i < Count; i++) PrepareGrip(i, h);
+        if (_dynamic)
         {
             for (int pass = 0; pass < Passes; pass++)
-            {
-                for (int i = 0; i < Count; i++)
-                {
-                    ref var s = ref _state[i];
-                    if (!s.Grounded) continue;
-                    var w = _wheels[i];
-                    float r = s.Radius;
-                    float brake = s.Brake;
-                    // While the brake holds the wheel, the tyre works against the car alone; a light wheel
-                    // against a heavy car would otherwise take many passes to settle.
-                    bool held = brake > 0f && MathF.Abs(s.AccBrake) < brake * 0.999f;
-                    var vp = ContactVelocity(v, av, s);
-                    float newX = s.AccX - (Vector3.Dot(vp, s.Forward) - w.Omega * r) * (held ? s.MassHeld : s.MassLong);
-                    float newY = s.AccY - Vector3.Dot(vp, s.Side) * s.MassSide;
-                    Project(ref newX, ref newY, s.CapX, s.CapY);
-                    float dX = newX - s.AccX, dY = newY - s.AccY;
-                    s.AccX = newX;
-                    s.AccY = newY;
-                    ApplyImpulse(ref v, ref av, invMass, invI, s.Arm, s.Forward * dX + s.Side * dY);
-                    w.Omega -= dX * r / s.Inertia;
-                    if (brake > 0f)
-                    {
-                        // The brake never turns the wheel backwards: it only takes spin out, up to its torque.
-                        float acc = Math.Clamp(s.AccBrake - w.Omega * s.Inertia, -brake, brake);
-                        w.Omega += (acc - s.AccBrake) / s.Inertia;
-                        s.AccBrake = acc;
-                    }
-                }
-            }
-            body.Velocity = v;
-            body.AngularVelocity = av;
+                for (int i = 0; i < Count; i++) SolveGrip(i);
+            body.Velocity = _v;
+            body.AngularVelocity = _av;
         }
+        for (int i = 0; i < Count; i++) Publish(i, h);
+    }
 
-        for (int i = 0; i < Count; i++)
+    /// <summary>A sleeping body stays asleep unless a wheel drives it.</summary>
+    private bool Wake(RigidBody body)
+    {
+        if (body.MotionType != MotionType.Dynamic || body.IsActive) return true;
+        bool drive = false;
+        for (int i = 0; i < Count; i++) drive |= _wheels[i].MotorTorque != 0f;
+        if (!drive) return false;
+        body.SetActivationState(true);
+        return true;
+    }
+
+    /// <summary>The body's pose, velocities and mass as this sub-step starts; the phases work on these copies.</summary>
+    private void LoadBody(RigidBody body)
+    {
+        _dynamic = body.MotionType == MotionType.Dynamic;
+        _q = body.Orientation;
+        _x = body.Position;
+        _v = body.Velocity;
+        _av = body.AngularVelocity;
+        _nodePos = _x - Vector3.Transform(Owner.CenterOfMass, _q);
+        _invMass = _dynamic ? 1f / Owner.Mass : 0f;
+        _invI = _dynamic ? WorldInverseInertia(body, _q) : default;
+        _staticLoad = Owner.Mass * _world.Gravity.Length() / Count;
+    }
+
+    /// <summary>Mount, spin under drive and bearing losses, the ground under the wheel and the spring's push.</summary>
+    private void Suspend(int i, float h)
+    {
+        var w = _wheels[i];
+        ref var s = ref _state[i];
+        float r = MathF.Max(0.01f, w.Radius);
+        s.Radius = r;
+        s.Inertia = MathF.Max(1e-3f, 0.5f * Math.Clamp(w.Mass, 0f, MaxSpinMass) * r * r);
+        var mount = _nodePos + Vector3.Transform(s.MountLocal, _q);
+        var down = Vector3.Transform(s.DownLocal, _q);
+        w.MountWorld = mount;
+        w.DownWorld = down;
+        w.BodyRotation = _q;
+        w.LocalRotation = s.LocalRotation;
+
+        // Drive and bearing losses act whether or not the wheel touches ground.
+        w.Omega += w.MotorTorque * h / s.Inertia;
+        w.Omega /= 1f + MathF.Max(0f, w.SpinDamping) * h / s.Inertia;
+
+        s.Grounded = TouchesPlane(w, ref s, mount, down, out float d);
+        if (!s.Grounded)
         {
-            var w = _wheels[i];
-            ref var s = ref _state[i];
-            w.Grounded = s.Grounded;
-            w.SpinAngle = MathExtF.Repeat(w.SpinAngle + w.Omega * h, 2f * MathF.PI);
-            if (!s.Grounded) continue;
-            s.PrevX = s.AccX;
-            s.PrevY = s.AccY;
-            float r = s.Radius;
-            var vp = ContactVelocity(v, av, s);
-            w.Hit.Collider = s.GroundCollider!;
-            w.Hit.Point = s.Point;
-            w.Hit.Normal = s.Normal;
-            w.Hit.RollDirection = s.Forward;
-            w.Hit.SideDirection = s.Side;
-            w.Hit.RollSlip = Vector3.Dot(vp, s.Forward) - w.Omega * r;
-            w.Hit.SideSlip = Vector3.Dot(vp, s.Side);
-            // The ground body takes the opposite of what the wheel gave the car.
-            if (s.GroundBody != null && dynamic)
+            w.CurrentCompression = 0f;
+            w.Hit = default;
+            s.PrevX = s.PrevY = 0f;
+            return;
+        }
+        float travel = MathF.Max(0f, w.SuspensionTravel);
+        s.Point = mount + down * d;
+        s.Normal = s.PlaneNormal;
+        float comp = travel + r - d;
+        float pen = MathF.Max(0f, comp - travel);
+        comp = Math.Clamp(comp, 0f, travel);
+        w.CurrentCompression = comp;
+        s.Arm = s.Point - _x;
+        float force = Spring(w, in s, comp, travel, pen, h);
+        s.Load = MathF.Min(force, 3f * _staticLoad);
+        w.Hit.Load = force;
+        TyreFrame(w, ref s, down);
+    }
+
+    /// <summary>Whether the step's ground plane lies within the wheel's reach, and how far down the mount it is.</summary>
+    private static bool TouchesPlane(WheelCollider w, ref State s, Vector3 mount, Vector3 down, out float d)
+    {
+        d = 0f;
+        if (!s.HasPlane) return false;
+        float denom = Vector3.Dot(down, s.PlaneNormal);
+        if (denom >= -1e-3f) return false;
+        d = Vector3.Dot(s.PlanePoint - mount, s.PlaneNormal) / denom;
+        return d <= MathF.Max(0f, w.SuspensionTravel) + s.Radius;
+    }
+
+    /// <summary>Pushes the body along the contact normal by the spring and damper; returns the force, N.</summary>
+    private float Spring(WheelCollider w, in State s, float comp, float travel, float pen, float h)
+    {
+        var vp = ContactVelocity(_v, _av, s);
+        float closing = -Vector3.Dot(vp, s.Normal);
+        var spring = w.Suspension;
+        float force = MathF.Max(0f, spring.Stiffness * (comp - spring.RestPosition * travel) + spring.Damping * closing);
+        if (!_dynamic) return force;
+        ApplyImpulse(ref _v, ref _av, _invMass, _invI, s.Arm, s.Normal * (force * h));
+        if (pen > 0f || comp >= travel)
+        {
+            // Bottomed out: a hard stop removes the closing speed (and a little of the overlap).
+            var vn = Vector3.Dot(ContactVelocity(_v, _av, s), s.Normal);
+            float target = -0.2f * pen / h;
+            if (vn < target)
             {
-                var j = s.Forward * s.AccX + s.Side * s.AccY + s.Normal * (w.Hit.Load * h);
-                s.GroundBody.ApplyImpulse(-j, s.Point);
+                float k = _invMass + Vector3.Dot(Vector3.Cross(s.Arm, s.Normal), Mul(_invI, Vector3.Cross(s.Arm, s.Normal)));
+                float lambda = (target - vn) / k;
+                ApplyImpulse(ref _v, ref _av, _invMass, _invI, s.Arm, s.Normal * lambda);
+                force += lambda / h;
             }
+        }
+        return force;
+    }
+
+    /// <summary>The tyre's roll and side directions on the ground, turned by the steer angle.</summary>
+    private void TyreFrame(WheelCollider w, ref State s, Vector3 down)
+    {
+        var fwd = Vector3.Transform(s.ForwardLocal, _q);
+        var up = -down;
+        float steer = w.SteerAngle * MathExtF.RadiansPerDegree;
+        if (steer != 0f) fwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, steer));
+        fwd -= s.Normal * Vector3.Dot(fwd, s.Normal);
+        if (fwd.LengthSquared() < 1e-8f) fwd = Vector3.Cross(Vector3.Transform(Vector3.UnitX, _q), s.Normal);
+        s.Forward = Vector3.Normalize(fwd);
+        s.Side = Vector3.Cross(s.Normal, s.Forward);
+    }
+
+    /// <summary>
+    /// What the tyre may take this sub-step (its caps), its effective masses, the surface's rolling resistance
+    /// and the warm start; an airborne wheel's brake only slows its spin.
+    /// </summary>
+    private void PrepareGrip(int i, float h)
+    {
+        var w = _wheels[i];
+        ref var s = ref _state[i];
+        s.AccBrake = 0f;
+        s.Brake = MathF.Max(0f, w.BrakeTorque) * h;
+        if (!s.Grounded || !_dynamic)
+        {
+            // In the air: the brake only slows the spin, never reverses it.
+            float stop = s.Brake / s.Inertia;
+            w.Omega = MathF.Abs(w.Omega) <= stop ? 0f : w.Omega - MathF.Sign(w.Omega) * stop;
+            return;
+        }
+        float r = s.Radius;
+        var vp = ContactVelocity(_v, _av, s);
+        float slipF = Vector3.Dot(vp, s.Forward) - w.Omega * r;
+        float slipS = Vector3.Dot(vp, s.Side);
+        // Brakes modulate like anti-lock brakes: a braked wheel without drive grips at the curve's peak however
+        // far it slides. A locked tyre on the asymptote stops a buggy braking on its back wheels only in
+        // about 140 m from 100; at the peak it takes under 60.
+        bool antiLock = w.BrakeTorque > 0f && w.MotorTorque == 0f;
+        float muX = w.RollGrip.Ceiling(antiLock ? 0f : slipF) * MathF.Max(0f, w.RollGrip.Stiffness) / GripScale;
+        float muY = w.SideGrip.Ceiling(slipS) * MathF.Max(0f, w.SideGrip.Stiffness) / GripScale;
+        s.CapX = MathF.Max(0f, muX * s.Grip * s.Load * h);
+        s.CapY = MathF.Max(0f, muY * s.Grip * s.Load * h);
+        var cf = Vector3.Cross(s.Arm, s.Forward);
+        var cs = Vector3.Cross(s.Arm, s.Side);
+        s.MassHeld = 1f / (_invMass + Vector3.Dot(cf, Mul(_invI, cf)));
+        s.MassLong = 1f / (1f / s.MassHeld + r * r / s.Inertia);
+        s.MassSide = 1f / (_invMass + Vector3.Dot(cs, Mul(_invI, cs)));
+        if (s.Resistance > 0f)
+        {
+            // The surface holds the rolling tyre back; it can stop it but never push it the other way.
+            float along = Vector3.Dot(vp, s.Forward);
+            float drag = MathF.Min(s.Resistance * s.Load * h, MathF.Abs(along) * s.MassHeld);
+            ApplyImpulse(ref _v, ref _av, _invMass, _invI, s.Arm, s.Forward * (-MathF.Sign(along) * drag));
+        }
+        // Warm start from the previous sub-step, inside this sub-step's caps.
+        s.AccX = s.PrevX * WarmStart;
+        s.AccY = s.PrevY * WarmStart;
+        Project(ref s.AccX, ref s.AccY, s.CapX, s.CapY);
+        ApplyImpulse(ref _v, ref _av, _invMass, _invI, s.Arm, s.Forward * s.AccX + s.Side * s.AccY);
+        w.Omega -= s.AccX * r / s.Inertia;
+    }
+
+    /// <summary>One pass of the sequential impulses for one wheel: the tyre along and across, then the brake on the spin.</summary>
+    private void SolveGrip(int i)
+    {
+        ref var s = ref _state[i];
+        if (!s.Grounded) return;
+        var w = _wheels[i];
+        float r = s.Radius;
+        float brake = s.Brake;
+        // While the brake holds the wheel, the tyre works against the car alone; a light wheel
+        // against a heavy car would otherwise take many passes to settle.
+        bool held = brake > 0f && MathF.Abs(s.AccBrake) < brake * 0.999f;
+        var vp = ContactVelocity(_v, _av, s);
+        float newX = s.AccX - (Vector3.Dot(vp, s.Forward) - w.Omega * r) * (held ? s.MassHeld : s.MassLong);
+        float newY = s.AccY - Vector3.Dot(vp, s.Side) * s.MassSide;
+        Project(ref newX, ref newY, s.CapX, s.CapY);
+        float dX = newX - s.AccX, dY = newY - s.AccY;
+        s.AccX = newX;
+        s.AccY = newY;
+        ApplyImpulse(ref _v, ref _av, _invMass, _invI, s.Arm, s.Forward * dX + s.Side * dY);
+        w.Omega -= dX * r / s.Inertia;
+        if (brake > 0f)
+        {
+            // The brake never turns the wheel backwards: it only takes spin out, up to its torque.
+            float acc = Math.Clamp(s.AccBrake - w.Omega * s.Inertia, -brake, brake);
+            w.Omega += (acc - s.AccBrake) / s.Inertia;
+            s.AccBrake = acc;
+        }
+    }
+
+    /// <summary>The wheel's spin angle, its contact as the game reads it, and the push back on a dynamic ground body.</summary>
+    private void Publish(int i, float h)
+    {
+        var w = _wheels[i];
+        ref var s = ref _state[i];
+        w.Grounded = s.Grounded;
+        w.SpinAngle = MathExtF.Repeat(w.SpinAngle + w.Omega * h, 2f * MathF.PI);
+        if (!s.Grounded) return;
+        s.PrevX = s.AccX;
+        s.PrevY = s.AccY;
+        float r = s.Radius;
+        var vp = ContactVelocity(_v, _av, s);
+        w.Hit.Collider = s.GroundCollider!;
+        w.Hit.Point = s.Point;
+        w.Hit.Normal = s.Normal;
+        w.Hit.RollDirection = s.Forward;
+        w.Hit.SideDirection = s.Side;
+        w.Hit.RollSlip = Vector3.Dot(vp, s.Forward) - w.Omega * r;
+        w.Hit.SideSlip = Vector3.Dot(vp, s.Side);
+        // The ground body takes the opposite of what the wheel gave the car.
+        if (s.GroundBody != null && _dynamic)
+        {
+            var j = s.Forward * s.AccX + s.Side * s.AccY + s.Normal * (w.Hit.Load * h);
+            s.GroundBody.ApplyImpulse(-j, s.Point);
         }
     }
 

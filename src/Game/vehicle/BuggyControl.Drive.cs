@@ -2,10 +2,11 @@ using System.Numerics;
 using Mudlark.Engine.Audio;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Particles;
+using Mudlark.Engine.Physics;
 
 namespace Mudlark.Game.Vehicle;
 
-// The drive step: not an engine simulation. GameEngine speed is an exponential average of the driven wheels'
+// The drive step: not an engine simulation. Engine speed is an exponential average of the driven wheels'
 // speeds times the gear ratio, drive torque is fed back on itself, and grip is shaped by two slip terms
 // that divide the tyre stiffness.
 public sealed partial class BuggyControl
@@ -16,23 +17,37 @@ public sealed partial class BuggyControl
     private const float RevCeiling = 5500f;
     private const float RevCap = 5200f;
 
+    /// <summary>The drive step, once per physics step, in the order its phases must run.</summary>
     protected override void OnPhysicsStep()
     {
         var body = _myRigidbody;
         if (body == null) return;
         float dt = Engine.Time.Delta;
-        var set = carSetting;
-        var drives = carWheels.wheels;
+        TrackSpeedAndSlip(body);
+        ReadInput();
+        AutomaticGearbox();
+        ReverseLatch();
+        wantedRPM = wantedRPM * 0.9f + accel * RevCeiling * 0.1f;
+        float drive = EngineTorque(WheelLoop(dt));
+        DriveAndSteer(drive);
+        EngineSound();
+    }
 
-        // A. speed and slip bookkeeping
+    /// <summary>Speed, the slide an impact starts, the decay of the collision slip, and the centre of mass.</summary>
+    private void TrackSpeedAndSlip(PhysicsBody body)
+    {
         speed = body.Velocity.Length() * SpeedUnitsPerMetrePerSecond;
         // Losing more than 10 speed units in one step (an impact) makes the tyres slide.
         if (speed < _lastSpeed - 10f && slip < 10f) slip = _lastSpeed / 15f;
         _lastSpeed = speed;
         if (slip2 != 0f) slip2 = MathExtF.StepToward(slip2, 0f, 0.1f);
-        body.CenterOfMass = set.shiftCentre;
+        body.CenterOfMass = carSetting.shiftCentre;
+    }
 
-        // B. input
+    /// <summary>Steering, throttle and brake from the stick in the simple controls; nothing at all while control is off.</summary>
+    private void ReadInput()
+    {
+        var drives = carWheels.wheels;
         bool anyDrive = drives.frontWheelDrive || drives.backWheelDrive;
         if (activeControl)
         {
@@ -58,41 +73,46 @@ public sealed partial class BuggyControl
         }
         if (!anyDrive) accel = 0f;
 
-        if (set.carSteer != null)
-            set.carSteer.LocalEulerDegrees = new Vector3(_steerCurAngle.X, _steerCurAngle.Y, _steerCurAngle.Z + steer * -90f);
+        var wheel = carSetting.carSteer;
+        if (wheel != null)
+            wheel.LocalEulerDegrees = new Vector3(_steerCurAngle.X, _steerCurAngle.Y, _steerCurAngle.Z + steer * -90f);
+    }
 
-        // C. automatic gearbox: only the first rule whose condition holds is considered
-        if (set.automaticGear)
+    /// <summary>Only the first rule whose condition holds is considered.</summary>
+    private void AutomaticGearbox()
+    {
+        var set = carSetting;
+        if (!set.automaticGear) return;
+        if (currentGear == 1 && accel < 0f)
         {
-            if (currentGear == 1 && accel < 0f)
-            {
-                if (speed < 5f) ShiftDown();
-            }
-            else if (currentGear == 0 && accel > 0f)
-            {
-                if (speed < 5f) ShiftUp();
-            }
-            else if (motorRPM > set.shiftUpRPM && accel > 0f && speed > 10f && !brake) ShiftUp();
-            else if (motorRPM < set.shiftDownRPM && currentGear >= 2) ShiftDown();
+            if (speed < 5f) ShiftDown();
         }
+        else if (currentGear == 0 && accel > 0f)
+        {
+            if (speed < 5f) ShiftUp();
+        }
+        else if (motorRPM > set.shiftUpRPM && accel > 0f && speed > 10f && !brake) ShiftUp();
+        else if (motorRPM < set.shiftDownRPM && currentGear >= 2) ShiftDown();
+    }
 
-        // D. reverse latch: once nearly stopped in gear 0, pulling back drives backward
+    /// <summary>Once nearly stopped in gear 0, pulling back drives backward.</summary>
+    private void ReverseLatch()
+    {
         if (speed < 1f) Backward = true;
         if (currentGear != 0) Backward = false;
-        else if (Backward && speed < set.gears[0] * -10f) accel = -accel;
+        else if (Backward && speed < carSetting.gears[0] * -10f) accel = -accel;
+    }
 
-        // E. throttle target, the ceiling on the driven wheels' rpm
-        wantedRPM = wantedRPM * 0.9f + accel * RevCeiling * 0.1f;
-
-        // F. wheel loop
+    /// <summary>Per wheel: the engine's feedback, brakes and slip, grip, the boost and the wheel's visuals; returns the feedback.</summary>
+    private (float Sum, int Driven) WheelLoop(float dt)
+    {
+        var set = carSetting;
         float sum = 0f;
         int driven = 0;
         for (int i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
             var c = w.collider;
-            bool backWheel = i >= 2;
-
             if (w.drive)
             {
                 sum += NeutralGear ? set.idleRPM * accel
@@ -100,52 +120,66 @@ public sealed partial class BuggyControl
                     : c.Rpm;
                 driven++;
             }
-
-            if (!brake && accel >= 0f)
-            {
-                c.BrakeTorque = accel == 0f || NeutralGear ? 1000f : 0f;
-                float target = speed == 0f ? 0.01f : speed <= 100f ? 1.5f : MathF.Abs(steer) + 1f;
-                slip = MathExtF.Blend(slip, target, 0.02f);
-                w_rotate = w.rotation;
-            }
-            else if (accel < 0f || (brake && backWheel))
-            {
-                slip = brake && accel > 0f ? MathExtF.Blend(slip, 5f, accel * 0.01f)
-                    : speed > 1f ? MathExtF.Blend(slip, 1f, 0.002f)
-                    : MathExtF.Blend(slip, 1f, 0.02f);
-                wantedRPM = 0f;
-                c.BrakeTorque = set.brakePower;
-                // The braked wheel's visual spin restarts from the angle last copied from a rolling wheel.
-                w.rotation = w_rotate;
-            }
-
-            float grip = TyreStiffness(set.stiffness, slip + slip2);
-            var fwd = c.RollGrip;
-            fwd.ExtremumSlip = 2f;
-            fwd.AsymptoteSlip = 20f;
-            fwd.AsymptoteValue = 5000f;
-            fwd.Stiffness = grip;
-            c.RollGrip = fwd;
-            var side = c.SideGrip;
-            side.Stiffness = grip;
-            side.ExtremumSlip = MathF.Abs(steer) + 0.3f;
-            c.SideGrip = side;
-
+            BrakeAndSlip(w, c, backWheel: i >= 2);
+            SetGrip(c);
             Boost(dt);
             WheelStep(w, i, c, dt);
         }
         // Wheels that touch down in the same step make one landing.
         if (_landingSpeed > 0f) WheelLanded(_landingSpeed);
         _landingSpeed = 0f;
+        return (sum, driven);
+    }
 
-        // G. engine speed and torque
-        float avg = driven >= 2 ? sum / driven : sum;
-        float ratio = set.gears[currentGear];
+    private void BrakeAndSlip(WheelComponent w, WheelCollider c, bool backWheel)
+    {
+        if (!brake && accel >= 0f)
+        {
+            c.BrakeTorque = accel == 0f || NeutralGear ? 1000f : 0f;
+            float target = speed == 0f ? 0.01f : speed <= 100f ? 1.5f : MathF.Abs(steer) + 1f;
+            slip = MathExtF.Blend(slip, target, 0.02f);
+            w_rotate = w.rotation;
+        }
+        else if (accel < 0f || (brake && backWheel))
+        {
+            slip = brake && accel > 0f ? MathExtF.Blend(slip, 5f, accel * 0.01f)
+                : speed > 1f ? MathExtF.Blend(slip, 1f, 0.002f)
+                : MathExtF.Blend(slip, 1f, 0.02f);
+            wantedRPM = 0f;
+            c.BrakeTorque = carSetting.brakePower;
+            // The braked wheel's visual spin restarts from the angle last copied from a rolling wheel.
+            w.rotation = w_rotate;
+        }
+    }
+
+    private void SetGrip(WheelCollider c)
+    {
+        float grip = TyreStiffness(carSetting.stiffness, slip + slip2);
+        var fwd = c.RollGrip;
+        fwd.ExtremumSlip = 2f;
+        fwd.AsymptoteSlip = 20f;
+        fwd.AsymptoteValue = 5000f;
+        fwd.Stiffness = grip;
+        c.RollGrip = fwd;
+        var side = c.SideGrip;
+        side.Stiffness = grip;
+        side.ExtremumSlip = MathF.Abs(steer) + 0.3f;
+        c.SideGrip = side;
+    }
+
+    /// <summary>Engine speed from the driven wheels' feedback, and the drive torque of this step.</summary>
+    private float EngineTorque((float Sum, int Driven) feedback)
+    {
+        float avg = feedback.Driven >= 2 ? feedback.Sum / feedback.Driven : feedback.Sum;
+        float ratio = carSetting.gears[currentGear];
         motorRPM = MathF.Abs(avg * ratio) * 0.05f + motorRPM * 0.95f;
         if (motorRPM > RevCeiling) motorRPM = RevCap;
-        float drive = curTorque * ratio * efficiencyTable[EfficiencyBand(motorRPM, efficiencyTableStep, efficiencyTable.Length)];
+        return curTorque * ratio * efficiencyTable[EfficiencyBand(motorRPM, efficiencyTableStep, efficiencyTable.Length)];
+    }
 
-        // H. drive torque and steering
+    private void DriveAndSteer(float drive)
+    {
+        var set = carSetting;
         for (int i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
@@ -175,8 +209,6 @@ public sealed partial class BuggyControl
                 c.SteerAngle = steer * (w.maxSteer / k);
             }
         }
-
-        EngineSound();
     }
 
     /// <summary>Band of the efficiency table for an engine speed, held inside the table.</summary>
