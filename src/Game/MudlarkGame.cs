@@ -9,6 +9,7 @@ using Mudlark.Engine.Raylib;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Game.Flow;
+using Mudlark.Game.Services;
 using Mudlark.Game.Settings;
 using Mudlark.Platform.Ads;
 using Mudlark.Platform.Analytics;
@@ -83,7 +84,8 @@ public static class MudlarkGame
 
         using var engine = CreateEngine(options);
         // The consent the pause menu stores also holds for our own event log, not only for the outside services.
-        bool analyticsConsent = engine.Settings.ReadInt(QuarnLibrary.SDKInitializer.AnalyticsConsentKey, 1) == 1;
+        Consent.Settle(engine.Settings, engine.Log);
+        bool analyticsConsent = Consent.IsGranted(engine.Settings, QuarnLibrary.SDKInitializer.AnalyticsConsentKey);
         var analytics = new AnalyticsKit(options.DataDir, engine.Log, analyticsConsent);
         AnalyticsKit.Instance = analytics;
         var services = new ServiceStandIns(options.DataDir, engine.Log, new AdStandInSettings { FailureRate = options.AdFailureRate, Seed = engine.Options.Seed });

@@ -5,13 +5,13 @@ namespace Mudlark.Engine.Runtime;
 
 /// <summary>
 /// Key-value store of integers, floats and texts, kept in a JSON file and written atomically.
-/// A damaged or oversized file is moved aside with a warning and the store starts empty; a file that
-/// cannot be read is left in place and not written over.
+/// A damaged or oversized file is moved aside with a warning; the store keeps every entry of a damaged file that
+/// reads whole. A file that cannot be read (or is a link, a pipe, a device) is left in place and not written over.
 /// </summary>
 public sealed class SettingsStore
 {
     /// <summary>Larger files are not read: the game's own store is a few hundred bytes.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
@@ -26,6 +26,15 @@ public sealed class SettingsStore
     }
 
     public string? FilePath { get; }
+
+    /// <summary>
+    /// The file was there but could not be read whole (damaged, oversized, unreadable): a key missing now may
+    /// have been lost, so a caller whose default would grant something should not assume it.
+    /// </summary>
+    public bool WasDamaged { get; private set; }
+
+    /// <summary>The keys whose entries were in the file but could not be read (dropped at load).</summary>
+    public HashSet<string> DamagedKeys { get; } = new(StringComparer.Ordinal);
 
     public bool Contains(string key) => _values.ContainsKey(key);
 
@@ -102,12 +111,14 @@ public sealed class SettingsStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A stale one (a crash, or a link planted there) goes first: a link is removed, never followed.
+            File.Delete(tmp);
+            using (var fs = StoredFile.Create(tmp))
             {
                 JsonSerializer.Serialize(fs, root, new JsonSerializerOptions { WriteIndented = true });
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, FilePath, overwrite: true);
+            StoredFile.Replace(tmp, FilePath);
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -120,64 +131,109 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
-        string? text = null;
-        long length;
+        if (FilePath == null || !Path.Exists(FilePath)) return;
+        byte[]? bytes;
         try
         {
-            using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            length = file.Length;
-            if (length <= MaxFileBytes) text = new StreamReader(file).ReadToEnd();
+            bytes = StoredFile.ReadBounded(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The contents may be fine: leave the file alone and do not save over it this run.
+            // The contents may be fine (permissions), or it is no file to keep settings in (a link, a pipe, a
+            // device): leave it alone and do not save over it this run.
             _unreadable = true;
+            WasDamaged = true;
             _log.Warning($"Settings file {FilePath} cannot be read ({e.Message}); left in place and not written this run, starting empty.");
             return;
         }
-        if (text == null)
+        if (bytes == null)
         {
-            MoveAside($"it is {length} bytes, more than the {MaxFileBytes} a settings file may have");
+            WasDamaged = true;
+            MoveAside($"it is more than the {MaxFileBytes} bytes a settings file may have", "starting empty");
             return;
         }
+        if (Parse(bytes) is not { } damage) return;
+        // What could be read is kept and written back; the file as it was is kept aside.
+        WasDamaged = true;
+        _dirty = true;
+        MoveAside(damage, _values.Count == 0 ? "starting empty" : $"keeping the {_values.Count} entries that read whole");
+    }
+
+    /// <summary>
+    /// Reads the entries one by one, keeping each that is whole: a damaged entry (wrong shape, a value of the
+    /// wrong kind, a key given twice) is dropped, and a file cut short keeps what came before the cut. Null when
+    /// everything read; otherwise what was wrong.
+    /// </summary>
+    private string? Parse(byte[] bytes)
+    {
+        var problems = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
         try
         {
-            Parse(text);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "the top level is not an object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string key = reader.GetString()!;
+                if (!reader.Read()) throw new JsonException("the file ends inside an entry");
+                using var entry = JsonDocument.ParseValue(ref reader);
+                if (!seen.Add(key))
+                {
+                    // Which of the two was meant cannot be told: neither counts.
+                    _values.Remove(key);
+                    DamagedKeys.Add(key);
+                    problems.Add($"entry '{key}' is given twice");
+                }
+                else if (ReadEntry(entry.RootElement) is { } value) _values[key] = value;
+                else
+                {
+                    DamagedKeys.Add(key);
+                    problems.Add($"entry '{key}' is not an int, float or text value");
+                }
+            }
+            if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the object is not closed");
+            if (reader.Read()) throw new JsonException("more follows the object");
         }
-        catch (Exception e)
+        catch (JsonException e)
         {
-            // Whatever the parser rejects (bad syntax, duplicate keys, wrong shapes) is damage to keep aside.
-            _values.Clear();
-            MoveAside(e.Message);
+            problems.Add($"{e.Message} (at byte {reader.BytesConsumed})");
         }
+        return problems.Count == 0 ? null : string.Join("; ", problems);
     }
 
-    private void Parse(string text)
+    private static object? ReadEntry(JsonElement entry)
     {
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
-        foreach (var (k, node) in root)
+        if (entry.ValueKind != JsonValueKind.Object) return null;
+        object? value = null;
+        int fields = 0;
+        foreach (var field in entry.EnumerateObject())
         {
-            if (node is not JsonObject entry) throw new JsonException($"entry '{k}' is not an object");
-            if (entry["int"] is JsonValue i) _values[k] = i.GetValue<int>();
-            else if (entry["float"] is JsonValue f) _values[k] = f.GetValue<float>();
-            else if (entry["text"] is JsonValue s) _values[k] = s.GetValue<string>();
-            else throw new JsonException($"entry '{k}' has no known type");
+            fields++;
+            var v = field.Value;
+            value = field.Name switch
+            {
+                "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) => i,
+                "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) => f,
+                "text" when v.ValueKind == JsonValueKind.String => v.GetString(),
+                _ => null,
+            };
         }
+        return fields == 1 ? value : null;
     }
 
-    private void MoveAside(string reason)
+    private void MoveAside(string reason, string outcome)
     {
         string path = FilePath!;
         try
         {
             string aside = AsidePath(path);
             File.Move(path, aside);
-            _log.Warning($"Settings file {path} is unreadable ({reason}); kept as {aside}, starting empty.");
+            StoredFile.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _log.Warning($"Settings file {path} is unreadable ({Log.Escape(reason)}); kept as {aside}, {outcome}.");
         }
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
         {
-            _log.Warning($"Settings file {path} is unreadable ({reason}) and could not be moved aside ({moveError.Message}); starting empty.");
+            _log.Warning($"Settings file {path} is unreadable ({Log.Escape(reason)}) and could not be moved aside ({moveError.Message}); {outcome}.");
         }
     }
 

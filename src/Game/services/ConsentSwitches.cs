@@ -19,8 +19,6 @@ public sealed class ConsentSwitches : Component
     public Text? analyticsLabel;
     public Text? advertisingLabel;
 
-    public static bool IsGranted(SettingsStore settings, string key) => settings.ReadInt(key, 1) == 1;
-
     protected override void OnCreate() => ShowState();
 
     public void ToggleAnalytics() => Toggle(SDKInitializer.AnalyticsConsentKey);
@@ -30,17 +28,17 @@ public sealed class ConsentSwitches : Component
     private void Toggle(string key)
     {
         var settings = Engine.Settings;
-        settings.WriteInt(key, IsGranted(settings, key) ? 0 : 1);
+        settings.WriteInt(key, Consent.IsGranted(settings, key) ? 0 : 1);
         // Written at once: a choice to refuse must survive a crash before the end of the run.
         settings.Save();
-        Engine.Log.Info($"{key} set to {settings.ReadInt(key, 1)}; it counts from the next launch.");
+        Engine.Log.Info($"{key} set to {(Consent.IsGranted(settings, key) ? 1 : 0)}; it counts from the next launch.");
         ShowState();
     }
 
     private void ShowState()
     {
         var settings = Engine.Settings;
-        if (analyticsLabel != null) analyticsLabel.Content = IsGranted(settings, SDKInitializer.AnalyticsConsentKey) ? AnalyticsOn : AnalyticsOff;
-        if (advertisingLabel != null) advertisingLabel.Content = IsGranted(settings, SDKInitializer.AdvertisingConsentKey) ? AdvertisingOn : AdvertisingOff;
+        if (analyticsLabel != null) analyticsLabel.Content = Consent.IsGranted(settings, SDKInitializer.AnalyticsConsentKey) ? AnalyticsOn : AnalyticsOff;
+        if (advertisingLabel != null) advertisingLabel.Content = Consent.IsGranted(settings, SDKInitializer.AdvertisingConsentKey) ? AdvertisingOn : AdvertisingOff;
     }
 }

@@ -4,6 +4,7 @@ using Mudlark.Engine.Scenes;
 using Mudlark.Platform.Ads;
 using Mudlark.Platform.Attribution;
 using Mudlark.Platform;
+using Mudlark.Game.Services;
 
 namespace QuarnLibrary;
 
@@ -116,7 +117,7 @@ public sealed partial class SDKInitializer : Component
         adjustAppToken = ios ? iosAppToken : androidAppToken;
 
         var settings = Engine.Settings;
-        hasConsent = settings.ReadInt(AnalyticsConsentKey, 1) == 1 && settings.ReadInt(AdvertisingConsentKey, 1) == 1;
+        hasConsent = Consent.IsGranted(settings, AnalyticsConsentKey) && Consent.IsGranted(settings, AdvertisingConsentKey);
         if (!hasConsent)
         {
             Engine.Log.Info("SDKInitializer: no consent; no service started.", this);

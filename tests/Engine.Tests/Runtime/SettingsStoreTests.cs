@@ -63,6 +63,78 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(2, new SettingsStore(FilePath, _log).ReadInt("a"));
     }
 
+    public static TheoryData<string, string> PartlyDamagedFiles => new()
+    {
+        { "cut short", """{"keep": {"int": 3}, "a": {"in""" },
+        { "a number of the wrong kind", """{"keep": {"int": 3}, "a": {"int": 1.5}}""" },
+        { "a text for a number", """{"keep": {"int": 3}, "a": {"int": "1"}}""" },
+        { "a float out of range", """{"keep": {"int": 3}, "a": {"float": 1e39}}""" },
+        { "two kinds at once", """{"keep": {"int": 3}, "a": {"int": 1, "text": "1"}}""" },
+        { "a key given twice", """{"a": {"int": 0}, "keep": {"int": 3}, "a": {"int": 1}}""" },
+        { "not an entry", """{"keep": {"int": 3}, "a": 1}""" },
+        { "something after the object", """{"keep": {"int": 3}} {"a": {"int": 1}}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyDamagedFiles))]
+    public void A_damaged_file_keeps_every_entry_that_reads_whole_and_writes_them_back(string what, string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var store = new SettingsStore(FilePath, _log);
+        Assert.True(store.WasDamaged, what);
+        Assert.Equal(3, store.ReadInt("keep"));
+        Assert.False(store.Contains("a"), what);
+        var warning = Assert.Single(_lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("keeping the 1 entries", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"))));
+
+        // Saved without a change of its own: the next run finds what could be kept, not nothing.
+        store.Save();
+        var again = new SettingsStore(FilePath, _log);
+        Assert.False(again.WasDamaged);
+        Assert.Equal(3, again.ReadInt("keep"));
+    }
+
+    [Fact]
+    public void A_damaged_entry_is_named_among_the_damaged_keys_and_a_clean_file_has_none()
+    {
+        File.WriteAllText(FilePath, """{"keep": {"int": 3}, "a": {"text": 5}}""");
+        Assert.Equal(["a"], new SettingsStore(FilePath, _log).DamagedKeys);
+        File.WriteAllText(FilePath, """{"keep": {"int": 3}}""");
+        var clean = new SettingsStore(FilePath, _log);
+        Assert.Empty(clean.DamagedKeys);
+        Assert.False(clean.WasDamaged);
+    }
+
+    public static TheoryData<string> NoRegularFiles => OperatingSystem.IsWindows() ? new() : new() { "fifo", "link to a file", "link to /dev/zero", "dangling link" };
+
+    [Theory]
+    [MemberData(nameof(NoRegularFiles))]
+    [UnsupportedOSPlatform("windows")]
+    public async Task A_pipe_a_device_or_a_link_is_never_read_or_written_through(string kind)
+    {
+        string target = Path.Combine(_dir, "elsewhere.json");
+        File.WriteAllText(target, """{"a": {"int": 5}}""");
+        switch (kind)
+        {
+            case "fifo": HostileFiles.MakeFifo(FilePath); break;
+            case "link to a file": File.CreateSymbolicLink(FilePath, target); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
+            default: File.CreateSymbolicLink(FilePath, Path.Combine(_dir, "nowhere")); break;
+        }
+        // A read that blocks (a pipe with no writer) or never ends (/dev/zero) fails the test instead of hanging it.
+        var opened = Task.Run(() => new SettingsStore(FilePath, _log));
+        Assert.True(await Task.WhenAny(opened, Task.Delay(TimeSpan.FromSeconds(20))) == opened, $"{kind}: opening the store hung");
+        var store = await opened;
+        Assert.False(store.Contains("a"));
+        store.WriteInt("b", 1);
+        store.Save();
+        Assert.Equal("""{"a": {"int": 5}}""", File.ReadAllText(target));
+        Assert.False(Path.Exists(Path.Combine(_dir, "nowhere")), "a save followed the dangling link");
+        if (kind != "dangling link")
+            Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be read", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Damaged_files_in_the_same_second_are_all_kept_aside()
     {

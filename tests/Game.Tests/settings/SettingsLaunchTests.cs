@@ -51,5 +51,23 @@ public sealed class SettingsLaunchTests : IDisposable
         Assert.Equal(1, (int)stored["AnalyticsConsent"]!["int"]!);
     }
 
+    [Theory]
+    [InlineData("""{ "AnalyticsConsent": { "float": 0 }, "AdvertisingConsent": { "text": "0" } }""")]
+    [InlineData("""{ "AnalyticsConsent": { "int": 0 }, "AdvertisingConsent": { "int": 0 }, "AnalyticsConsent": { "int": 0 } }""")]
+    [InlineData("""{ "AnalyticsConsent": { "int": 0 }, "AdvertisingConsent": { "int": 0 }, "Mute": { "in""")]
+    public void A_refusal_in_a_damaged_file_writes_no_outbox_and_is_still_stored_as_one_afterwards(string content)
+    {
+        File.WriteAllText(SettingsFile, content);
+        for (int launch = 0; launch < 2; launch++)
+        {
+            var run = Launch();
+            Assert.True(run.ExitCode == 0, run.Error);
+        }
+        Assert.Empty(Directory.GetFiles(_dir, "*outbox*"));
+        var stored = JsonNode.Parse(File.ReadAllText(SettingsFile))!.AsObject();
+        Assert.Equal(0, (int)stored["AdvertisingConsent"]!["int"]!);
+        Assert.NotEqual(1, (int?)stored["AnalyticsConsent"]?["int"] ?? 0);
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
