@@ -5,11 +5,15 @@ namespace Mudlark.Platform.Ads;
 
 /// <summary>
 /// The stand-in's remote variables: a JSON object of names and values in the data folder, read again whenever
-/// the file changes. A file that does not parse keeps the values read before it.
+/// the file changes. A file that does not parse, is larger than <see cref="MaxFileBytes"/>, or is no regular file
+/// (a link, a pipe, a device) keeps the values read before it.
 /// </summary>
 public sealed class RemoteVariableFile
 {
     public const string FileName = "remote-variables.json";
+
+    /// <summary>Larger files are not read: a service's variables are a few short texts.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     private readonly Log _log;
     private Dictionary<string, string> _values = new(StringComparer.Ordinal);
@@ -44,18 +48,20 @@ public sealed class RemoteVariableFile
         }
         try
         {
-            _values = Parse(File.ReadAllText(FilePath));
+            var bytes = StoredFile.ReadBounded(FilePath, MaxFileBytes)
+                ?? throw new InvalidDataException($"it is more than the {MaxFileBytes} bytes a variables file may have");
+            _values = Parse(bytes);
             return true;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            _log.Warning($"Remote variables {FilePath} not read, the earlier values stay: {e.Message}");
+            _log.Warning($"Remote variables {FilePath} not read, the earlier values stay: {Log.Escape(e.Message)}");
             return false;
         }
     }
 
     /// <summary>Strings stand as they are; numbers and the other kinds as their JSON text.</summary>
-    private static Dictionary<string, string> Parse(string json)
+    private static Dictionary<string, string> Parse(byte[] json)
     {
         using var doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object of names and values");

@@ -58,5 +58,64 @@ public sealed class LogTests : IDisposable
         Assert.Equal(20, game.Errors.Count(e => e.Message.Contains("boom", StringComparison.Ordinal)));
     }
 
+    public static TheoryData<string, string> ForgedValues => new()
+    {
+        { "a\n12:00:00.000 ERROR forged", "a\\n12:00:00.000 ERROR forged" },
+        { "a\r\nb", "a\\r\\nb" },
+        { "\u001b[31mred\u001b[0m", "\\u001B[31mred\\u001B[0m" },
+        { "tab\tbell\a", "tab\\tbell\\u0007" },
+        { "line\u2028sep", "line\\u2028sep" },
+        { "plain text, ünïcode", "plain text, ünïcode" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForgedValues))]
+    public void A_value_from_outside_is_logged_on_one_line_with_its_control_characters_escaped(string value, string shown)
+    {
+        Assert.Equal(shown, Log.Escape(value));
+        RunWritingLog($"Remote variable x = \"{value}\"");
+        var lines = File.ReadAllLines(LogPath);
+        // Even unescaped, a message's own line breaks cannot start a line that looks like the log's.
+        Assert.All(lines.Skip(1), l => Assert.StartsWith(Log.ContinuationIndent, l, StringComparison.Ordinal));
+        Assert.DoesNotContain('\u001b', File.ReadAllText(LogPath));
+    }
+
+    [Fact]
+    public void A_long_run_rotates_its_log_and_keeps_the_last_pieces()
+    {
+        using (var log = new Log { WriteToConsole = false, RotateAtBytes = 1000 })
+        {
+            log.OpenFile(LogPath);
+            for (int i = 0; i < 200; i++) log.Info($"line {i:D3} " + new string('x', 40));
+        }
+        var pieces = Enumerable.Range(1, Log.KeptPieces).Select(i => Log.PiecePath(LogPath, i)).ToArray();
+        Assert.All(pieces, p => Assert.True(File.Exists(p), p));
+        Assert.False(File.Exists(Log.PiecePath(LogPath, Log.KeptPieces + 1)));
+        Assert.All([LogPath, .. pieces], p => Assert.InRange(new FileInfo(p).Length, 1, 1200));
+        Assert.Contains("line 199", File.ReadAllText(LogPath), StringComparison.Ordinal);
+        Assert.Contains("continues from", File.ReadAllText(LogPath), StringComparison.Ordinal);
+        Assert.DoesNotContain("line 000", string.Concat(pieces.Select(File.ReadAllText)), StringComparison.Ordinal);
+
+        // The next run's log starts whole, its predecessor kept once, without the old pieces.
+        RunWritingLog("next run");
+        Assert.False(File.Exists(pieces[0]));
+        Assert.Contains("line 199", File.ReadAllText(Log.PreviousPath(LogPath)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_log_that_is_a_link_is_not_written_through()
+    {
+        if (OperatingSystem.IsWindows()) return; // links need rights there
+        string target = Path.Combine(_dir, "elsewhere.txt");
+        File.WriteAllText(target, "keep");
+        File.CreateSymbolicLink(LogPath, target);
+        using var log = new Log { WriteToConsole = false };
+        // The link moves aside as the previous log would; the new log is a file of its own.
+        log.OpenFile(LogPath);
+        log.Info("written");
+        Assert.Equal("keep", File.ReadAllText(target));
+        Assert.Null(new FileInfo(LogPath).LinkTarget);
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
