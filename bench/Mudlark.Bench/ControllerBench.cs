@@ -91,7 +91,7 @@ public static class ControllerBench
         var probe = node.Add<Probe>();
         if (args.Length is 6 or 8) probe.Gains = args.Select(a => float.Parse(a, CultureInfo.InvariantCulture)).ToArray();
         engine.Scenes.KeepAcrossLoads(node);
-        WindowHost.Run(engine, new WindowHostOptions { Width = 1920, Height = 1080, Frames = Splash + 2 * PhaseFrames + 30 });
+        new WindowHost(engine, new WindowHostOptions { Width = 1920, Height = 1080, Frames = Splash + 2 * PhaseFrames + 30 }).Run();
         Directory.Delete(dir, recursive: true);
         Report("no extra load", probe, 0);
         Report("extra load on", probe, PhaseFrames);

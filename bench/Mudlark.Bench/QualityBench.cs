@@ -76,7 +76,7 @@ public static class QualityBench
         rec.Shadows = shadows;
         rec.Frames.ShotName = $"quality-{level}-shadows-{(shadows ? "on" : "off")}";
         engine.Scenes.KeepAcrossLoads(node);
-        WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f });
+        new WindowHost(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f }).Run();
         var ms = rec.Frames.SortedMeasured();
         Directory.Delete(dir, recursive: true);
         return (ms[Measured / 2], rec.Frames);

@@ -134,7 +134,7 @@ public static class WindowFrameBench
         clock.JitLog = jitLog;
         clock.Frames.ShotName = $"window-{engine.Quality.Level}";
         engine.Scenes.KeepAcrossLoads(clockNode);
-        WindowHost.Run(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" });
+        new WindowHost(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" }).Run();
 
         var ms = clock.Frames.SortedMeasured();
         double median = ms[Measured / 2];

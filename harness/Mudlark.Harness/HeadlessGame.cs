@@ -1,3 +1,4 @@
+using Mudlark.Engine.Input;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 
@@ -54,6 +55,20 @@ public sealed class HeadlessGame : IDisposable
     public void Frames(int count, float? dt = null)
     {
         for (int i = 0; i < count; i++) Frame(dt);
+    }
+
+    /// <summary>
+    /// A key press as a player makes it: held for <paramref name="heldFrames"/> frames, then released and one more
+    /// frame run, on <paramref name="script"/> or else on the engine's input source, which must then be a scripted one.
+    /// </summary>
+    public void Press(Key key, int heldFrames = 1, float? dt = null, ScriptedInputSource? script = null)
+    {
+        script ??= Engine.Input.Source as ScriptedInputSource
+            ?? throw new HarnessFailure("Pressing a key needs a scripted input source.");
+        script.HoldKey(key);
+        for (int i = 0; i < heldFrames; i++) Frame(dt);
+        script.ReleaseKey(key);
+        Frame(dt);
     }
 
     /// <summary>

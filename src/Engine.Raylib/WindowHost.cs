@@ -1,3 +1,4 @@
+using Mudlark.Engine.Hosting;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Raylib.Input;
 using Mudlark.Engine.Raylib.Native;
@@ -9,9 +10,13 @@ using static Raylib_cs.Raylib;
 namespace Mudlark.Engine.Raylib;
 
 /// <summary>Runs an engine in a desktop window: opens it, drives the frame loop, closes it.</summary>
-public static class WindowHost
+public sealed class WindowHost : GameHost
 {
-    private static volatile bool _stopRequested;
+    private readonly WindowHostOptions _options;
+    private RaylibDeviceInfo? _device;
+
+    public WindowHost(GameEngine engine, WindowHostOptions options)
+        : base(engine, options.Frames > 0 ? options.Frames : null, options.FixedDt) => _options = options;
 
     /// <summary>Exit code of a run whose screenshot, asked for by <see cref="WindowHostOptions.ScreenshotPath"/>, was not written.</summary>
     public const int ScreenshotNotWritten = 1;
@@ -22,13 +27,14 @@ public static class WindowHost
     /// </summary>
     public static IReadOnlyList<System.Reflection.Assembly> CodeAssemblies => [typeof(WindowHost).Assembly, typeof(Raylib_cs.Raylib).Assembly];
 
-    /// <summary>Ends the loop after the current frame (e.g. a quit button).</summary>
-    public static void RequestStop() => _stopRequested = true;
+    /// <summary>The window's screen while the window is open.</summary>
+    public override IDeviceInfo? Display => _device;
 
     /// <summary>Runs frames until the window closes, a stop is requested or the frame limit is reached. Returns the exit code.</summary>
-    public static int Run(GameEngine engine, WindowHostOptions options)
+    protected override int RunLoop()
     {
-        _stopRequested = false;
+        var engine = Engine;
+        var options = _options;
         NativeChatter.RouteTo(engine.Log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Antialiasing && engine.Quality.MsaaSamples > 0) flags |= ConfigFlags.Msaa4xHint;
@@ -48,6 +54,7 @@ public static class WindowHost
         var previousRenderer = engine.Renderer;
         var device = new RaylibDeviceInfo(options.Device);
         device.Refresh();
+        _device = device;
         RaylibRenderer? renderer = null;
         try
         {
@@ -59,7 +66,7 @@ public static class WindowHost
             bool reachedLimit = false;
             var screenshotKey = RaylibInputSource.ToRaylib(options.ScreenshotKey);
             var fullScreenKey = RaylibInputSource.ToRaylib(options.FullScreenKey);
-            while (!WindowShouldClose() && !_stopRequested)
+            while (!WindowShouldClose() && !StopRequested)
             {
                 device.Refresh();
                 ApplyFullScreen(device);
@@ -68,7 +75,7 @@ public static class WindowHost
                 bool last = options.Frames > 0 && frame == options.Frames - 1;
                 if (last && options.ScreenshotPath != null) renderer.CaptureNextFrame(options.ScreenshotPath);
 
-                engine.RunFrame(options.FixedDt);
+                RunFrame();
                 frame++;
 
                 // Raylib's key state is refreshed by the frame's present; the capture shows the next frame.
@@ -91,6 +98,7 @@ public static class WindowHost
         {
             engine.Renderer = previousRenderer;
             engine.Device = previousDevice;
+            _device = null;
             renderer?.Dispose();
             CloseWindow();
         }

@@ -101,22 +101,9 @@ public static class MudlarkGame
         }
         if (recorder != null) engine.Audio.AddOutput(recorder);
         StartCodeWarmUp(engine);
-        using var stop = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-            WindowHost.RequestStop();
-        };
-        // Unhooked before the token source goes, so a Ctrl+C during the analytics flush cannot touch it.
-        Console.CancelKeyPress += onCancel;
-        try
-        {
-            engine.Scenes.LoadNow(BootScene.Name);
-            int exitCode = 0;
-            if (options.Headless) HeadlessHost.Run(engine, options.Frames, options.FixedDt, stop.Token);
-            else
-                exitCode = WindowHost.Run(engine, new WindowHostOptions
+        GameHost host = options.Headless
+            ? new HeadlessHost(engine, options.Frames, options.FixedDt)
+            : new WindowHost(engine, new WindowHostOptions
                 {
                     Frames = options.Frames ?? 0,
                     FixedDt = options.FixedDt,
@@ -128,7 +115,20 @@ public static class MudlarkGame
                     FullScreenKey = Key.F11,
                     Device = options.Device,
                 });
-            return stop.IsCancellationRequested ? Interrupted : exitCode;
+        bool interrupted = false;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            interrupted = true;
+            host.RequestStop();
+        };
+        // Unhooked before the services are flushed, so a Ctrl+C then cannot touch the stopped host.
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            engine.Scenes.LoadNow(BootScene.Name);
+            int exitCode = host.Run();
+            return interrupted ? Interrupted : exitCode;
         }
         finally
         {

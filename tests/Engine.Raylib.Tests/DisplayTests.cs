@@ -86,7 +86,7 @@ public sealed class ShadowWindowTests : IDisposable
         engine.Quality.RenderScale = renderScale;
         if (!shadows) engine.Quality.ShadowDistance = 0f;
         string shot = Path.Combine(_dir, $"frame-{shadows}-{renderScale}-{crateStartsAt}.png");
-        Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = 5, FixedDt = 1f / 60f, ScreenshotPath = shot }));
+        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Frames = 5, FixedDt = 1f / 60f, ScreenshotPath = shot }).Run());
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
         var pixels = new (byte, byte, byte)[img.Width, img.Height];
         for (int y = 0; y < img.Height; y++)

@@ -31,7 +31,7 @@ public sealed class EdgeSmoothingTests : IDisposable
         });
         engine.Scenes.LoadNow("Square");
         string shot = Path.Combine(_dir, $"square-{level}.png");
-        Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot }));
+        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot }).Run());
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.Grey);
         Assert.Equal((1280, 720), (img.Width, img.Height));
         return img.Data;

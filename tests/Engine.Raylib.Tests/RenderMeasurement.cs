@@ -122,7 +122,7 @@ public sealed class RenderMeasurement(ITestOutputHelper output)
         string shot = Environment.GetEnvironmentVariable("MUDLARK_MEASURE_SHOT") ?? Path.Combine(Path.GetTempPath(), "mudlark-measure.png");
 
         bool msaa = Environment.GetEnvironmentVariable("MUDLARK_MEASURE_MSAA") != "0";
-        WindowHost.Run(engine, new WindowHostOptions { Frames = Warmup + Measured + 1, ScreenshotPath = shot, Antialiasing = msaa });
+        new WindowHost(engine, new WindowHostOptions { Frames = Warmup + Measured + 1, ScreenshotPath = shot, Antialiasing = msaa }).Run();
 
         var m = meter!;
         double fps = Measured / m.Clock.Elapsed.TotalSeconds;

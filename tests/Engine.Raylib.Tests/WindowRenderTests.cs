@@ -42,7 +42,7 @@ public sealed class WindowRenderTests : IDisposable
         engine.Scenes.LoadNow("Test");
         string shot = Path.Combine(_dir, "frame.png");
 
-        int code = WindowHost.Run(engine, new WindowHostOptions { Frames = 4, FixedDt = 1f / 60f, ScreenshotPath = shot });
+        int code = new WindowHost(engine, new WindowHostOptions { Frames = 4, FixedDt = 1f / 60f, ScreenshotPath = shot }).Run();
 
         Assert.Equal(0, code);
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
@@ -122,7 +122,7 @@ public sealed class WindowRenderTests : IDisposable
         engine.Scenes.LoadNow("Edits");
         string shot = Path.Combine(_dir, "edits.png");
 
-        WindowHost.Run(engine, new WindowHostOptions { Frames = 5, FixedDt = 1f / 60f, ScreenshotPath = shot });
+        new WindowHost(engine, new WindowHostOptions { Frames = 5, FixedDt = 1f / 60f, ScreenshotPath = shot }).Run();
 
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         (byte, byte, byte) At(int x, int y) => (img.Data[(y * img.Width + x) * 3], img.Data[(y * img.Width + x) * 3 + 1], img.Data[(y * img.Width + x) * 3 + 2]);
@@ -188,7 +188,7 @@ public sealed class WindowRenderTests : IDisposable
         engine.SimulationPaused = paused;
         string shot = Path.Combine(_dir, $"guides-{paused}.png");
 
-        WindowHost.Run(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot, Antialiasing = false });
+        new WindowHost(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot, Antialiasing = false }).Run();
 
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         (byte r, byte g, byte b) At(int x, int y) => (img.Data[(y * img.Width + x) * 3], img.Data[(y * img.Width + x) * 3 + 1], img.Data[(y * img.Width + x) * 3 + 2]);

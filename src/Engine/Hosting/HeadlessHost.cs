@@ -6,37 +6,30 @@ namespace Mudlark.Engine.Hosting;
 /// <summary>
 /// Runs the frame loop with no window and no native graphics: tests, benchmarks and machines without a display.
 /// </summary>
-public static class HeadlessHost
+public sealed class HeadlessHost(GameEngine engine, int? frames, float? fixedDt) : GameHost(engine, frames, fixedDt)
 {
-    /// <summary>Runs frames until the frame limit, or until <paramref name="stop"/> is cancelled.</summary>
-    /// <param name="fixedDt">Every frame's time; null paces frames to the target frame rate on the real clock.</param>
-    public static void Run(GameEngine engine, int? frames, float? fixedDt, CancellationToken stop = default)
+    public override IDeviceInfo? Display => null;
+
+    protected override int RunLoop()
     {
         var clock = Stopwatch.StartNew();
-        double last = 0;
-        for (int i = 0; frames == null || i < frames; i++)
+        for (int i = 0; (Frames == null || i < Frames) && !StopRequested; i++)
         {
-            if (stop.IsCancellationRequested) break;
-            if (fixedDt is { } dt)
-            {
-                engine.RunFrame(dt);
-                continue;
-            }
-            Pace(engine, clock, last);
-            double now = clock.Elapsed.TotalSeconds;
-            engine.RunFrame((float)(now - last));
-            last = now;
+            // On the real clock frames are paced to the requested rate; fixed frames run as fast as they can.
+            if (FixedDt == null) Pace(clock);
+            RunFrame();
         }
+        return 0;
     }
 
-    private static void Pace(GameEngine engine, Stopwatch clock, double last)
+    private void Pace(Stopwatch clock)
     {
-        int fps = engine.Time.RequestedFrameRate > 0 ? engine.Time.RequestedFrameRate : 60;
-        double due = last + 1.0 / fps;
-        double wait = due - clock.Elapsed.TotalSeconds;
+        int fps = Engine.Time.RequestedFrameRate > 0 ? Engine.Time.RequestedFrameRate : 60;
+        double wait = 1.0 / fps - clock.Elapsed.TotalSeconds;
         // The host may sleep between frames; game code never blocks.
 #pragma warning disable RS0030
         if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
 #pragma warning restore RS0030
+        clock.Restart();
     }
 }

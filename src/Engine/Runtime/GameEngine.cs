@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Mudlark.Engine.Audio;
 using Mudlark.Engine.Display;
+using Mudlark.Engine.Hosting;
 using Mudlark.Engine.Input;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Resources;
@@ -63,6 +64,9 @@ public sealed class GameEngine : IDisposable
 
     public EngineOptions Options { get; }
     public Log Log { get; }
+
+    /// <summary>The host running this engine's frame loop; null between runs and when frames are run by hand.</summary>
+    public GameHost? Host { get; internal set; }
     public GameTime Time { get; }
     public GameRandom Random { get; }
     public SettingsStore Settings { get; }

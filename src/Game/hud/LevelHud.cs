@@ -147,7 +147,7 @@ public static class LevelHud
         menu.panel = panel;
         var settings = SettingsMenu.Build(root, menu);
         MenuButton(panel, "Settings", "Settings", -460f, settings.Open);
-        menu.quit.AddHandler(WindowHost.RequestStop);
+        menu.quit.AddHandler(() => menu.Engine.Host?.RequestStop());
         return menu;
     }
 

@@ -36,13 +36,7 @@ public sealed class CameraModeTests : IDisposable
         _ => _scene.FindFirst<SimpleCamera>()!.Get<SceneCamera>()!,
     };
 
-    private void Tap(Key key)
-    {
-        _input.HoldKey(key);
-        _game.Frame();
-        _input.ReleaseKey(key);
-        _game.Frame();
-    }
+    private void Tap(Key key) => _game.Press(key, script: _input);
 
     [Fact]
     public void The_camera_key_cycles_the_views_and_only_the_shown_one_draws_while_the_rig_takes_in_the_checkpoint_only_when_shown()

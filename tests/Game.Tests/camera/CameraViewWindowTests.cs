@@ -49,7 +49,7 @@ public sealed class CameraViewWindowTests : IDisposable
         var script = new Node("View Script").Add<ViewScript>();
         script.Keyboard = input;
         script.Dir = _dir;
-        Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = ViewScript.FramesPerView * 4, FixedDt = 0.02f }));
+        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Frames = ViewScript.FramesPerView * 4, FixedDt = 0.02f }).Run());
 
         var lenses = (
             chase: scene.FindFirst<VehicleCamera>()!.Get<SceneCamera>(),

@@ -103,12 +103,7 @@ internal sealed class LevelFixture : IDisposable
     }
 
     /// <summary>Presses a key for one frame and lets it go.</summary>
-    public void Press(Key key)
-    {
-        Input.HoldKey(key);
-        Game.Frame();
-        Input.ReleaseKey(key);
-    }
+    public void Press(Key key) => Game.Press(key, script: Input);
 
     public void Dispose() => Game.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mudlark.Engine.Hosting;
 using Mudlark.Engine.Input;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Rendering;
@@ -23,13 +24,7 @@ public sealed class HudTests : GameSceneSession
     private T FindAny<T>() where T : Component => Engine.Scenes.ActiveScene!.Roots
         .Select(r => r.FindInSubtree<T>(includeInactive: true)).First(c => c != null)!;
 
-    private void Press(Key key)
-    {
-        Script.HoldKey(key);
-        Game.Frame();
-        Script.ReleaseKey(key);
-        Game.Frame();
-    }
+    private void Press(Key key) => Game.Press(key, script: Script);
 
     private void Click(Node button)
     {
@@ -91,6 +86,25 @@ public sealed class HudTests : GameSceneSession
         Press(Key.R);
         Game.RunUntil(() => LevelControl.levelStartCount == starts + 1, 300);
         Assert.False(Engine.SimulationPaused);
+    }
+
+    [Fact]
+    public void Quit_in_the_pause_menu_ends_a_headless_run_through_its_host()
+    {
+        Press(Key.Escape);
+        var quit = Find<PauseMenu>().panel!.FindDeep("Quit")!;
+        var centre = quit.Get<UIRect>()!.GetScreenRect().Center;
+        Script.PressMouse(centre.X, centre.Y);
+        Game.Frame();
+        // The button acts on the release, which comes in the host's first frame.
+        Script.ReleaseMouse();
+        int before = Engine.Time.FrameCount;
+
+        var host = new HeadlessHost(Engine, frames: 500, fixedDt: 0.02f);
+        Assert.Equal(0, host.Run());
+
+        Assert.Equal(before + 1, Engine.Time.FrameCount);
+        Assert.Null(Engine.Host);
     }
 
     [Fact]

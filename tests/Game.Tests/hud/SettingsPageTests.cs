@@ -16,13 +16,7 @@ public sealed class SettingsPageTests : GameSceneSession
     private PauseMenu Menu => Engine.Scenes.FindFirst<PauseMenu>()!;
     private SettingsPage Page => Menu.settings!;
 
-    private void Press(Key key)
-    {
-        Script.HoldKey(key);
-        Game.Frame();
-        Script.ReleaseKey(key);
-        Game.Frame();
-    }
+    private void Press(Key key) => Game.Press(key, script: Script);
 
     private void Click(string name)
     {

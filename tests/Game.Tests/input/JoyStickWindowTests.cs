@@ -65,7 +65,7 @@ public sealed class JoyStickWindowTests : IDisposable
                 return;
             }
             // A few frames for the last move to arrive, then stop with the finger still down.
-            if (++_settle > 10) WindowHost.RequestStop();
+            if (++_settle > 10) Engine.Host?.RequestStop();
         }
     }
 
@@ -85,7 +85,7 @@ public sealed class JoyStickWindowTests : IDisposable
         string shot = Path.Combine(_dir, "drag.png");
         try
         {
-            Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = 600, ScreenshotPath = shot }));
+            Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Frames = 600, ScreenshotPath = shot }).Run());
         }
         finally
         {

@@ -38,13 +38,7 @@ public sealed class GameServicesTests : IDisposable
     private LevelControl? Level => _game.Engine.Scenes.FindFirst<LevelControl>();
     private PauseMenu Menu => _game.Engine.Scenes.FindFirst<PauseMenu>()!;
 
-    private void Press(Key key)
-    {
-        _input.HoldKey(key);
-        _game.Frame();
-        _input.ReleaseKey(key);
-        _game.Frame();
-    }
+    private void Press(Key key) => _game.Press(key, script: _input);
 
     private void Click(Node button)
     {

@@ -76,7 +76,7 @@ public sealed class HouseAdWindowTests : IDisposable
         engine.Scenes.LoadNow("Empty");
         ads.Start();
 
-        Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = 150, FixedDt = 0.02f, ScreenshotPath = shot }));
+        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Frames = 150, FixedDt = 0.02f, ScreenshotPath = shot }).Run());
 
         var viewer = engine.Scenes.FindFirst<Viewer>()!;
         Assert.Equal(["shown i", "tapped i", "closed i", "shown i"], viewer.Heard);

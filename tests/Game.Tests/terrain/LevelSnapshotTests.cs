@@ -24,13 +24,7 @@ public sealed class LevelSnapshotTests : IDisposable
         game.Frames(3);
         var input = new ScriptedInputSource();
         game.Engine.Input.Source = input;
-        void Press(Key key)
-        {
-            input.HoldKey(key);
-            game.Frames(2);
-            input.ReleaseKey(key);
-            game.Frame();
-        }
+        void Press(Key key) => game.Press(key, heldFrames: 2, script: input);
         var area = TerrainAreas.Instance!.Areas[0];
         var level = area.Entries[0].Terrain!;
         var levelCollider = level.Node.Get<TerrainCollider>()!;

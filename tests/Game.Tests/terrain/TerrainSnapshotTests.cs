@@ -170,13 +170,7 @@ public sealed class TerrainSnapshotTests : IDisposable
         });
         var input = new ScriptedInputSource();
         game.Engine.Input.Source = input;
-        void Press(Key key)
-        {
-            input.HoldKey(key);
-            game.Frames(2);
-            input.ReleaseKey(key);
-            game.Frame();
-        }
+        void Press(Key key) => game.Press(key, heldFrames: 2, script: input);
         var level = SnapshotFixtures.LiveTerrains()[0];
         Assert.Equal(serialization!.SnapshotPath, File1);
 

@@ -47,13 +47,7 @@ internal sealed class BuggyRig : IDisposable
     public void Step() => Game.Frame(0.02f);
 
     /// <summary>Presses a key for one frame.</summary>
-    public void Tap(Key key)
-    {
-        Input.HoldKey(key);
-        Step();
-        Input.ReleaseKey(key);
-        Step();
-    }
+    public void Tap(Key key) => Game.Press(key, dt: 0.02f, script: Input);
 
     public Vector3 Position => Car.Node.Position;
 

@@ -39,7 +39,7 @@ public sealed class DriveWindowTests
         var restSpin = wheel.LocalRotation;
 
         // 80 frames to settle, then about three seconds of full throttle, each frame one 0.02 s step.
-        Assert.Equal(0, WindowHost.Run(engine, new WindowHostOptions { Frames = 230, FixedDt = 0.02f }));
+        Assert.Equal(0, new WindowHost(engine, new WindowHostOptions { Frames = 230, FixedDt = 0.02f }).Run());
 
         float driven = Vector3.Distance(car.Node.Position, start);
         Assert.True(driven > 10f, $"moved only {driven:0.00} m");
