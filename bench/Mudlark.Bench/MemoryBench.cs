@@ -65,7 +65,7 @@ public static class MemoryBench
         var meterNode = new Node("Memory Meter");
         var meter = meterNode.Add<SteadyMeter>();
         engine.Scenes.KeepAcrossLoads(meterNode);
-        WindowHost.Run(engine, new WindowHostOptions { Frames = Frames + 1, Device = device });
+        new WindowHost(engine, new WindowHostOptions { Frames = Frames + 1, Device = device }).Run();
         var quality = engine.Quality;
         Console.WriteLine($"window 1280x720{(device != null ? $" as {device.Name}" : "")}, Game scene with the autopilot, {Frames} frames at the frame rate the game asks for, " +
             $"quality level {quality.Level} ({quality.Preset.Name})");

@@ -153,7 +153,7 @@ public sealed class WindowRenderTests : IDisposable
         engine.Scenes.LoadNow("Quad");
         string shot = Path.Combine(_dir, "quad.png");
 
-        WindowHost.Run(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot });
+        new WindowHost(engine, new WindowHostOptions { Frames = 3, FixedDt = 1f / 60f, ScreenshotPath = shot }).Run();
 
         var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         byte At(int x, int y) => img.Data[(y * img.Width + x) * 3];
