@@ -56,20 +56,24 @@ internal sealed class ContactTracker : INarrowPhaseFilter
             rb.Body.EndCollide -= h.end;
         }
         _handlers.Remove(rb);
-        _scratchKeys.Clear();
-        foreach (var k in _pairs.Keys)
-            if (k.Item1 == rb) _scratchKeys.Add(k);
-        foreach (var k in _scratchKeys) _pairs.Remove(k);
+        RemovePairs(rb, null);
         RemoveOverlaps(c => c.AttachedTo == rb);
     }
 
     public void Forget(Collider c)
     {
+        RemovePairs(null, c);
+        RemoveOverlaps(x => x == c);
+    }
+
+    // The scratch list is left empty: the next dispatch fills it with the live keys and would walk stale ones too.
+    private void RemovePairs(PhysicsBody? body, Collider? collider)
+    {
         _scratchKeys.Clear();
         foreach (var k in _pairs.Keys)
-            if (k.Item2 == c) _scratchKeys.Add(k);
+            if (k.Item1 == body || k.Item2 == collider) _scratchKeys.Add(k);
         foreach (var k in _scratchKeys) _pairs.Remove(k);
-        RemoveOverlaps(x => x == c);
+        _scratchKeys.Clear();
     }
 
     private void RemoveOverlaps(Func<Collider, bool> match)

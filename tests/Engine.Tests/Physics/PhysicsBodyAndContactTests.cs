@@ -61,6 +61,24 @@ public class PhysicsBodyAndContactTests
     }
 
     [Fact]
+    public void Removing_a_resting_body_leaves_the_others_contacts_running()
+    {
+        using var s = new PhysicsTestScene();
+        var ground = s.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), dynamic: false);
+        var felled = s.Box("Felled", new Vector3(-3, 0.5f, 0), Vector3.One, dynamic: true);
+        var crate = s.Box("Crate", new Vector3(3, 0.5f, 0), Vector3.One, dynamic: true);
+        var onCrate = crate.Add<MomentRecorder>();
+        s.Steps(10);
+
+        // The removed body's pairs must not linger for the next step's stay moments to walk.
+        Node.Destroy(felled);
+        s.Steps(3);
+        int stays = onCrate.Count("stay Ground");
+        s.Steps(3);
+        Assert.Equal(stays + 3, onCrate.Count("stay Ground"));
+    }
+
+    [Fact]
     public void A_ball_passing_a_trigger_enters_and_exits_once_and_keeps_its_speed()
     {
         using var s = new PhysicsTestScene();
