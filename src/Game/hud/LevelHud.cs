@@ -39,6 +39,7 @@ public static class LevelHud
         Controller<LevelCompleteController>(hud, LevelComplete());
         Controller<PauseLabelController>(hud, PauseLabel(hud)).menu = menu;
         Controller<ControlsHintController>(hud, ControlsHint(hud));
+        SnapshotNotice(hud);
 
         var startUp = new Node("Framework Start-up").Add<FrameworkStartUp>();
         startUp.activities = activities;
@@ -115,6 +116,16 @@ public static class LevelHud
         text.Area.SizeBeyondAnchors = new Vector2(500f, 80f);
         view.fader = root.Add<Fader>();
         return view;
+    }
+
+    private static void SnapshotNotice(Node hud)
+    {
+        var root = Element(hud, "Snapshot Notice", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(420f, 40f));
+        Backdrop(root);
+        var notice = root.Add<SnapshotNotice>();
+        notice.label = Label(root, "Line", new Vector2(0.5f, 1f), new Vector2(0f, -8f), 18f, "", Ink);
+        notice.label.Area.SizeBeyondAnchors = new Vector2(400f, 24f);
+        notice.fader = root.Add<Fader>();
     }
 
     private static PauseMenu PauseMenu(LevelControl level)

@@ -41,6 +41,8 @@ public sealed class GeneratedLevel : IPreparedUploads
         Parallel.For(0, entries.Count, GenerationParallelism.Options, i =>
         {
             var data = TerrainArea.CreateData(entries[i]);
+            // The seed in the name tells a snapshot of this map from one of another.
+            data.Name = $"{entries[i].Name} (seed {seed})";
             composition.ApplyData(i, data);
             data.PrepareMeshes();
             entries[i].PreparedData = data;

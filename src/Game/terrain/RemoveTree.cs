@@ -2,6 +2,7 @@ using System.Numerics;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 using Mudlark.Platform.Composition;
 
 namespace Mudlark.Game.Terrain;
@@ -18,6 +19,9 @@ public sealed class RemoveTree : Component
     public bool removeTree;
     public int index;
     public Template? prefab;
+
+    // The copies put down, by the instance they replaced, so a restored terrain where that tree stands can take them back.
+    private readonly List<(int index, Node copy)> _felled = new();
 
     protected override void OnFrame()
     {
@@ -39,6 +43,19 @@ public sealed class RemoveTree : Component
         data.SetTreeInstance(index, hidden);
         var copy = prefab!.Spawn(p, MathExtF.FromEuler(0f, t.Rotation * 57.29578f, 0f));
         copy.LocalScale = new Vector3(t.WidthScale, t.HeightScale, t.WidthScale);
+        _felled.Add((index, copy));
         this.index = index + 1;
+    }
+
+    /// <summary>Takes away the copies of trees that stand again in <paramref name="data"/> (a terrain restored from before they fell).</summary>
+    public void TakeBackCopiesStandingIn(TerrainData data)
+    {
+        _felled.RemoveAll(f =>
+        {
+            if (f.copy.IsDestroyed) return true;
+            if (f.index >= data.TreeInstanceCount || data.GetTreeInstance(f.index).WidthScale <= 0f) return false;
+            Node.Destroy(f.copy);
+            return true;
+        });
     }
 }

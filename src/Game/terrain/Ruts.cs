@@ -30,14 +30,26 @@ public sealed class Ruts : Component
     {
         _wheels = Node.FindAllInSubtree<WheelCollider>().ToArray();
         _body = Get<PhysicsBody>();
-        _terrain = TerrainAreas.Instance is { Areas.Length: > 0 } areas && areas.Areas[0].Entries.Count > 0 ? areas.Areas[0].Entries[0].Terrain : null;
-        // How often each sample was pressed, so no rut gets deeper than the limit; made once, not while driving.
+        FollowPlayableTerrain();
+    }
+
+    /// <summary>
+    /// The playable terrain is the area's first, which a restored snapshot replaces: the counts start again with a
+    /// new one (made once per terrain, not while driving).
+    /// </summary>
+    private void FollowPlayableTerrain()
+    {
+        var terrain = TerrainAreas.Instance is { Areas.Length: > 0 } areas && areas.Areas[0].Entries.Count > 0 ? areas.Areas[0].Entries[0].Terrain : null;
+        if (terrain == _terrain && _presses.Length > 0) return;
+        _terrain = terrain;
+        // How often each sample was pressed, so no rut gets deeper than the limit.
         int res = _terrain?.TerrainData?.HeightmapResolution ?? 0;
-        _presses = new byte[res * res];
+        _presses = res == 0 ? [] : new byte[res * res];
     }
 
     protected override void OnFrame()
     {
+        FollowPlayableTerrain();
         int presses = 0;
         for (int i = 0; i < _wheels.Length && presses < MaxPressesPerFrame; i++)
         {

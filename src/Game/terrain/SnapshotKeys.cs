@@ -83,5 +83,23 @@ public sealed class SnapshotKeys : Component
         }
         _restored.AddRange(loaded);
         _serialization.terrains = loaded;
+        if (loaded.Length > 0 && loaded[0].TerrainData is { } data)
+        {
+            // Trees felled since the save stand again in the restored ground: their fallen copies go.
+            Engine.Scenes.FindFirst<RemoveTree>()?.TakeBackCopiesStandingIn(data);
+            SetOnGround(loaded[0]);
+        }
+    }
+
+    /// <summary>The buggy sits on its springs on the restored ground, wherever the old ground had it.</summary>
+    private void SetOnGround(TerrainSurface ground)
+    {
+        if (Engine.Scenes.FindFirst<BuggyControl>()?.Get<PhysicsBody>() is not { } body) return;
+        var at = body.Node.Position;
+        var data = ground.TerrainData!;
+        var corner = ground.Node.Position;
+        if (at.X < corner.X || at.Z < corner.Z || at.X >= corner.X + data.Size.X || at.Z >= corner.Z + data.Size.Z) return;
+        body.Node.Position = at with { Y = corner.Y + ground.HeightAt(at) + BuggyTemplate.RestHeight };
+        body.Velocity = body.Velocity with { Y = 0f };
     }
 }

@@ -25,6 +25,9 @@ public sealed class TerrainSerialization : Component
     /// <summary>Raised with the terrains a load created.</summary>
     public event Action<TerrainSurface[]>? TerrainsLoaded;
 
+    /// <summary>Raised after each save or restore with a short line for the player: what was done, or why not.</summary>
+    public event Action<string>? Reported;
+
     public string SnapshotPath => Path.Join(Engine.DataDir ?? AppContext.BaseDirectory, FileName);
 
     protected override void OnFrame()
@@ -32,26 +35,88 @@ public sealed class TerrainSerialization : Component
         if (serialize)
         {
             serialize = false;
-            string path = SnapshotPath;
-            try
-            {
-                int written = SaveTerrains(path, terrains);
-                Engine.Log.Info($"Saved {written} terrain(s) to {path}.", this);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                Engine.Log.Error($"Saving the terrain snapshot {path} failed; the previous one is kept: {e.Message}", this);
-            }
+            Report(Save());
         }
         if (deserialize)
         {
             deserialize = false;
-            string path = SnapshotPath;
-            var loaded = LoadTerrain(path);
-            if (loaded == null) return;
-            Engine.Log.Info($"Restored {loaded.Length} terrain(s) from {path}.", this);
-            TerrainsLoaded?.Invoke(loaded);
+            Report(Restore());
         }
+    }
+
+    private void Report(string line) => Reported?.Invoke(line);
+
+    private string Save()
+    {
+        string path = SnapshotPath;
+        try
+        {
+            int written = SaveTerrains(path, terrains);
+            Engine.Log.Info($"Saved {written} terrain(s) to {path}.", this);
+            return "Terrain saved";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Engine.Log.Error($"Saving the terrain snapshot {path} failed; the previous one is kept: {e.Message}", this);
+            return "Terrain not saved: the file could not be written";
+        }
+    }
+
+    /// <summary>
+    /// Restores the snapshot in place of <see cref="terrains"/>, but only one of this very level: a file saved on
+    /// another map (another seed, or terrains of another size or place) is refused whole, as the buggy would
+    /// otherwise find a different ground under it.
+    /// </summary>
+    private string Restore()
+    {
+        string path = SnapshotPath;
+        if (!File.Exists(path))
+        {
+            Engine.Log.Warning(path + " not found.", this);
+            return "Terrain not restored: nothing saved yet (F5 saves)";
+        }
+        Template[] records;
+        try { records = ReadSnapshot(File.ReadAllBytes(path), Engine.NamedResources); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"The terrain snapshot {path} could not be read: {e.Message}", this);
+            return "Terrain not restored: the file could not be read";
+        }
+        catch (SnapshotFormatException e)
+        {
+            Engine.Log.Error($"The terrain snapshot {path} was not loaded: {e.Message}.", this);
+            return "Terrain not restored: the file is damaged";
+        }
+        if (Mismatch(records) is { } why)
+        {
+            Engine.Log.Warning($"The terrain snapshot {path} was not loaded: {why}.", this);
+            return "Terrain not restored: it was saved on another map";
+        }
+        var loaded = new TerrainSurface[records.Length];
+        for (int i = 0; i < records.Length; i++) loaded[i] = records[i].Spawn().Get<TerrainSurface>()!;
+        Engine.Log.Info($"Restored {loaded.Length} terrain(s) from {path}.", this);
+        TerrainsLoaded?.Invoke(loaded);
+        return "Terrain restored";
+    }
+
+    /// <summary>Why the snapshot's terrains are not those in use (by name, which carries the seed, size, resolution and place), or null.</summary>
+    private string? Mismatch(Template[] records)
+    {
+        var current = terrains.Where(t => t?.TerrainData != null).ToArray();
+        if (records.Length != current.Length) return $"it holds {records.Length} terrain(s), the level {current.Length}";
+        for (int i = 0; i < records.Length; i++)
+        {
+            var saved = records[i].Get<TerrainSurface>()!;
+            var savedData = saved.TerrainData!;
+            var now = current[i]!;
+            var nowData = now.TerrainData!;
+            if (savedData.Name != nowData.Name) return $"terrain \"{savedData.Name}\" is not this level's \"{nowData.Name}\"";
+            if (savedData.Size != nowData.Size || savedData.HeightmapResolution != nowData.HeightmapResolution)
+                return $"terrain \"{savedData.Name}\" is {savedData.Size} with {savedData.HeightmapResolution} samples a side, this level's {nowData.Size} with {nowData.HeightmapResolution}";
+            if (records[i].Root.Position != now.Node.Position)
+                return $"terrain \"{savedData.Name}\" lies at {records[i].Root.Position}, this level's at {now.Node.Position}";
+        }
+        return null;
     }
 
     /// <summary>
