@@ -497,6 +497,8 @@ internal sealed class TerrainMesher : IDisposable
         float maxDist = MathF.Min(terrain.TreeDistance, quality.TreeDistance);
         uint densityCut = (uint)(Math.Clamp(quality.TreeDensity, 0f, 1f) * ushort.MaxValue);
         float maxDistSq = maxDist * maxDist;
+        // Every tree still collides: the nearer half of the distance shows them all, so none the buggy can reach soon is unseen.
+        float thinFromSq = maxDistSq * 0.25f;
         int budget = Math.Max(0, terrain.TreeTriangleBudget);
         int used = 0;
         for (int o = 0; o < visible && used < budget; o++)
@@ -508,10 +510,11 @@ internal sealed class TerrainMesher : IDisposable
                 var t = trees[ti];
                 int p = t.PrototypeIndex;
                 if ((uint)p >= (uint)_protoParts.Length || t.WidthScale <= 0f || t.HeightScale <= 0f) continue;
-                // A fixed pick per tree, so the same trees stay as the camera moves.
-                if (densityCut < ushort.MaxValue && (Hash(ti) & 0xFFFF) >= densityCut) continue;
                 var pos = corner + new Vector3(t.Position.X * size.X, t.Position.Y * size.Y, t.Position.Z * size.Z);
-                if (Vector3.DistanceSquared(pos, eye) > maxDistSq) continue;
+                float distSq = Vector3.DistanceSquared(pos, eye);
+                if (distSq > maxDistSq) continue;
+                // A fixed pick per tree, so the same trees stay as the camera moves.
+                if (densityCut < ushort.MaxValue && distSq > thinFromSq && (Hash(ti) & 0xFFFF) >= densityCut) continue;
                 if (used + _protoTriangles[p] > budget) break;
                 used += _protoTriangles[p];
                 var placement = Matrix4x4.CreateScale(t.WidthScale, t.HeightScale, t.WidthScale) *

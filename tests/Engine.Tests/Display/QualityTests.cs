@@ -70,6 +70,41 @@ public sealed class QualityTests
         Assert.True(low.triangles < high.triangles, $"ground triangles {low.triangles} against {high.triangles}");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_tree_near_the_camera_is_drawn_at_every_level_as_each_collides(int level)
+    {
+        using var g = new WheelTestGround(trees: 2000);
+        g.GiveTreesALook();
+        var cam = new Node("Camera") { Position = new Vector3(0, 14, -200) }.Add<SceneCamera>();
+        cam.FarPlane = 2000f;
+        var engine = GameEngine.Current;
+        engine.Quality.SetLevel(level);
+        float near = engine.Quality.TreeDistance * 0.45f;
+        var corner = new Vector3(-512f, 0f, -512f);
+        var size = g.Data.Size;
+        int standing = 0;
+        for (int i = 0; i < g.Data.TreeInstanceCount; i++)
+        {
+            var t = g.Data.GetTreeInstance(i);
+            var p = corner + new Vector3(t.Position.X * size.X, t.Position.Y * size.Y, t.Position.Z * size.Z);
+            // Those ahead, within the camera's view.
+            if (t.WidthScale > 0f && Vector3.Distance(p, cam.Node.Position) < near && p.Z > cam.Node.Position.Z + 5f && MathF.Abs(p.X) < p.Z - cam.Node.Position.Z) standing++;
+        }
+        var list = engine.Rendering.Collect(cam);
+        var drawn = list.Instanced[0];
+        int seen = 0;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var p = drawn.Models[i].Translation;
+            if (Vector3.Distance(p, cam.Node.Position) < near && p.Z > cam.Node.Position.Z + 5f && MathF.Abs(p.X) < p.Z - cam.Node.Position.Z) seen++;
+        }
+        Assert.True(standing > 3, $"only {standing} trees near");
+        Assert.Equal(standing, seen);
+    }
+
     [Fact]
     public void A_profiles_covered_edges_shrink_with_the_resolution_it_renders_at()
     {

@@ -139,5 +139,22 @@ public sealed class LevelSnapshotTests : IDisposable
         Assert.True(pressed > 0, "no rut in the restored mud");
     }
 
+    [Fact]
+    public void Felling_a_tree_then_F5_R_F9_R_leaves_nothing_solid_that_is_not_live()
+    {
+        using var game = Level(_dir, 1, out var input);
+        void Walk(Key key)
+        {
+            var scene = game.Engine.Scenes.ActiveScene;
+            Press(game, input, key);
+            game.Frames(20);
+            Assert.Empty(StrayShapes.In(game.Engine.Scenes.ActiveScene!.Physics));
+            if (key == Key.R) Assert.NotSame(scene, game.Engine.Scenes.ActiveScene);
+        }
+        game.Engine.Scenes.FindFirst<RemoveTree>()!.removeTree = true;
+        game.Frames(20);
+        foreach (var key in new[] { SnapshotKeys.Save, Key.R, SnapshotKeys.Restore, Key.R, SnapshotKeys.Restore }) Walk(key);
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
