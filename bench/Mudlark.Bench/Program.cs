@@ -17,6 +17,7 @@ var measurements = new Dictionary<string, Action>
     ["controller"] = () => ControllerBench.Run(args[1..]),
     ["level"] = LevelFrameBench.Run,
     ["audio-mix"] = AudioMixBench.Run,
+    ["sound-drive"] = () => SoundDriveBench.Run(args[1..]),
     ["outbox-repair"] = OutboxRepairBench.Run,
     ["terrain-snapshot"] = TerrainSnapshotBench.Run,
     ["navigation"] = NavigationBench.Run,

@@ -21,7 +21,7 @@ public sealed class AudioMixer : IDisposable
     /// <summary>How far a sound fully to one side leans: the far ear keeps a fifth of it.</summary>
     private const float PanWidth = 0.8f;
     /// <summary>The master limiter is transparent below this level and bends smoothly toward 1 above it.</summary>
-    private const float LimiterKnee = 0.8f;
+    public const float LimiterKnee = 0.8f;
     /// <summary>Share of each block's measured velocity taken into the smoothed one (frame jitter would warble).</summary>
     private const float VelocitySmoothing = 0.3f;
 
