@@ -211,18 +211,18 @@ public sealed class SoundDrive : IDisposable
     private static void Ground()
     {
         var data = new TerrainData { HeightmapResolution = 33, Size = new Vector3(6000f, 50f, 6000f) };
-        var terrain = new Node("Flat") { Tag = GroundKinds.Grass, Position = new Vector3(-3000f, 0f, -3000f) };
+        var terrain = new Node("Flat") { Tag = GroundKinds.Dirt, Position = new Vector3(-3000f, 0f, -3000f) };
         terrain.Add<TerrainSurface>().TerrainData = data;
         GroundKinds.Apply(terrain.Add<TerrainCollider>());
 
         Slab("Street", GroundKinds.Street, StreetFrom, StreetTo, Proud);
         Slab("Grass", GroundKinds.Grass, GrassFrom, GrassTo, Proud);
         Slab("Mud", GroundKinds.Mud, MudFrom, MudTo, Proud);
-        Slab("Shelf", GroundKinds.Grass, RampFrom + RampLength, RampFrom + RampLength + ShelfLength, ShelfHeight);
+        Slab("Shelf", GroundKinds.Dirt, RampFrom + RampLength, RampFrom + RampLength + ShelfLength, ShelfHeight);
 
         float angle = MathF.Atan2(ShelfHeight, RampLength);
         float slope = MathF.Sqrt(RampLength * RampLength + ShelfHeight * ShelfHeight);
-        var ramp = new Node("Ramp") { Tag = GroundKinds.Grass, Rotation = MathExtF.FromEuler(-angle * MathExtF.DegreesPerRadian, 0f, 0f) };
+        var ramp = new Node("Ramp") { Tag = GroundKinds.Dirt, Rotation = MathExtF.FromEuler(-angle * MathExtF.DegreesPerRadian, 0f, 0f) };
         var up = Vector3.Transform(Vector3.UnitY, ramp.Rotation);
         ramp.Position = new Vector3(0f, ShelfHeight * 0.5f, RampFrom + RampLength * 0.5f) - up * 0.5f;
         var rampBox = ramp.Add<BoxCollider>();

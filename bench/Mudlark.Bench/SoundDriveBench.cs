@@ -25,6 +25,10 @@ public static class SoundDriveBench
         var steps = drive.Steps;
         Line($"sound drive: {steps.Count * SoundDrive.Step:0.0} s written to {path}");
 
+        var clips = new List<AudioClip> { BuggyClips.EngineIdle, BuggyClips.EngineLow, BuggyClips.EngineHigh, BuggyClips.Crash, BuggyClips.Landing, BuggyClips.Nitro, BuggyClips.GearClick };
+        foreach (var ground in Enum.GetValues<GroundSound>()) clips.AddRange([BuggyClips.Rolling(ground), BuggyClips.Braking(ground)]);
+        Line($"clips (RMS / peak, dBFS): {string.Join(", ", clips.Select(c => Format($"{c.Name} {Db(ClipRms(c)):0.0} / {Db(ClipPeak(c)):0.0}")))}");
+
         int reduced = 0;
         float peak = 0f;
         foreach (float v in mix)
@@ -145,6 +149,20 @@ public static class SoundDriveBench
         float sum = 0f;
         for (int i = from; i < to; i++) sum += steps[i].Pitch;
         return sum / Math.Max(1, to - from);
+    }
+
+    private static double ClipRms(AudioClip clip)
+    {
+        double sum = 0.0;
+        foreach (float v in clip.Samples) sum += v * (double)v;
+        return Math.Sqrt(sum / clip.SampleCount);
+    }
+
+    private static double ClipPeak(AudioClip clip)
+    {
+        float peak = 0f;
+        foreach (float v in clip.Samples) peak = MathF.Max(peak, MathF.Abs(v));
+        return peak;
     }
 
     private static double Db(double amplitude) => 20.0 * Math.Log10(Math.Max(amplitude, 1e-9));

@@ -20,8 +20,10 @@ public sealed class AudioMixer : IDisposable
     private const float SpeedOfSound = 343f;
     /// <summary>How far a sound fully to one side leans: the far ear keeps a fifth of it.</summary>
     private const float PanWidth = 0.8f;
-    /// <summary>The master limiter is transparent below this level and bends smoothly toward 1 above it.</summary>
+    /// <summary>The master limiter is transparent below this level and bends smoothly toward <see cref="LimiterCeiling"/> above it.</summary>
     public const float LimiterKnee = 0.8f;
+    /// <summary>The loudest the mix ever gets: 1 dB under full scale, so converters and codecs downstream never clip.</summary>
+    public const float LimiterCeiling = 0.891f;
     /// <summary>Share of each block's measured velocity taken into the smoothed one (frame jitter would warble).</summary>
     private const float VelocitySmoothing = 0.3f;
 
@@ -218,7 +220,8 @@ public sealed class AudioMixer : IDisposable
     {
         float a = MathF.Abs(x);
         if (a <= LimiterKnee) return x;
-        float y = LimiterKnee + (1f - LimiterKnee) * MathF.Tanh((a - LimiterKnee) / (1f - LimiterKnee));
+        const float room = LimiterCeiling - LimiterKnee;
+        float y = LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room);
         return x < 0 ? -y : y;
     }
 

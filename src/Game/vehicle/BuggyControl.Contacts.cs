@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Mudlark.Engine.Audio;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Physics;
 using Mudlark.Engine.Rendering;
@@ -21,7 +22,7 @@ public sealed partial class BuggyControl
     protected override void OnContactBegin(Contact contact)
     {
         // The strength of a hit is how fast the two close along the contact normal: a graze at speed is no crash.
-        Crash(MathF.Abs(Vector3.Dot(contact.RelativeVelocity, contact.Normal)));
+        Crash(MathF.Abs(Vector3.Dot(contact.RelativeVelocity, contact.Normal)), carSounds.HitClip);
         var other = contact.OtherNode.Root.Get<BuggyControl>();
         if (other == null) return;
         // The other vehicle's tyres lose grip; the slip decays again in its drive step.
@@ -40,13 +41,28 @@ public sealed partial class BuggyControl
     /// </summary>
     internal void WheelLanded(float closingSpeed)
     {
-        if (closingSpeed >= HardLandingSpeed) Crash(closingSpeed);
+        if (closingSpeed >= HardLandingSpeed) Crash(closingSpeed, carSounds.LandingClip ?? carSounds.HitClip);
     }
 
-    private void Crash(float closingSpeed)
+    /// <summary>Closing speed, m/s, from which a hit sounds at full volume.</summary>
+    public const float FullHitSpeed = 10f;
+
+    /// <summary>
+    /// The crash source's volume for a closing speed: rising as its 1.5th power to full at <see cref="FullHitSpeed"/>,
+    /// so a 2 m/s touch is a knock 21 dB down and a 5 m/s bump 9 dB down.
+    /// </summary>
+    public static float HitVolume(float closingSpeed) => MathF.Pow(MathExtF.Clamp01(closingSpeed / FullHitSpeed), 1.5f);
+
+    private void Crash(float closingSpeed, AudioClip? clip)
     {
         var crash = carSounds.crash;
-        if (crash != null && !crash.IsPlaying) crash.Play();
+        if (crash != null && !crash.IsPlaying)
+        {
+            // A clip changes only on a silent source: a playing one would start again.
+            if (clip != null) crash.Clip = clip;
+            crash.Volume = HitVolume(closingSpeed);
+            crash.Play();
+        }
         Impact?.Invoke(closingSpeed);
     }
 

@@ -63,6 +63,10 @@ public sealed partial class BuggyControl
         public AudioSource? crash;
         public AudioSource? nitro;
         public AudioSource? switchGear;
+        /// <summary>What the crash source plays for a contact of the body; without it, the source's own clip.</summary>
+        public AudioClip? HitClip;
+        /// <summary>What the crash source plays for a hard landing of the wheels; without it, as for a hit.</summary>
+        public AudioClip? LandingClip;
     }
 
     [SettingsRecord]

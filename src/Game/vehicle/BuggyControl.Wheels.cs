@@ -63,8 +63,10 @@ public sealed partial class BuggyControl
             var kind = kinds[k];
             if (kind.tag != groundTag) continue;
             flag = kind.grounded;
-            if (sliding) a.Clip = kind.brakeSound;
-            else if (a.Clip != kind.groundSound && !a.IsPlaying) a.Clip = kind.groundSound;
+            // The loops play on for good, so waiting for a silent source would keep a skid's or the last ground's
+            // loop under a wheel that now rolls here; every loop is as long, so the new one goes on from the same place.
+            if (sliding) SwitchLoop(a, kind.brakeSound);
+            else SwitchLoop(a, kind.groundSound);
             if (e != null) e.Base.Color = kind.brakeColor;
         }
 
@@ -72,14 +74,15 @@ public sealed partial class BuggyControl
         {
             SetEmitting(e, true);
             a.Volume = 0.5f;
-            if (!a.IsPlaying) a.Play();
+            if (!a.IsPlaying) PlayWheelLoop(a, i);
         }
         else if ((brake || MathF.Abs(s) > 0.6f) && speed > 1f)
         {
             if (accel < 0f || i >= 2)
             {
-                if (!a.IsPlaying) a.Play();
+                if (!a.IsPlaying) PlayWheelLoop(a, i);
                 SetEmitting(e, true);
+                // Full volume: a source is never louder than its clip, which is made at the level a skid should have.
                 a.Volume = 10f;
             }
         }
@@ -88,6 +91,24 @@ public sealed partial class BuggyControl
             SetEmitting(e, false);
             a.Volume = MathExtF.Blend(a.Volume, 0f, dt * 10f);
         }
+    }
+
+    /// <summary>
+    /// Starts a wheel's loop a quarter of the clip further on than the wheel before: four wheels playing one clip in
+    /// step would add up to 12 dB and sound as one wheel; apart they add up to 6 dB and sound like four.
+    /// </summary>
+    private static void PlayWheelLoop(AudioSource a, int i)
+    {
+        a.Play();
+        if (a.Clip != null) a.Time = i * a.Clip.Length / 4f;
+    }
+
+    private static void SwitchLoop(AudioSource a, AudioClip? clip)
+    {
+        if (a.Clip == clip) return;
+        float at = a.Time;
+        a.Clip = clip;
+        if (clip != null) a.Time = at % clip.Length;
     }
 
     private void CreateWheelEffect(int i, WheelCollider c)

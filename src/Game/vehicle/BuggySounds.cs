@@ -30,7 +30,9 @@ internal static class BuggySounds
         var s = new Node(name, parent).Add<AudioSource>();
         s.Clip = clip;
         s.SpatialAmount = 1f;
-        s.MinDistance = 4f;
+        // The buggy's own sounds hold their level out to the chase camera however far it lags at speed (7 to 12 m):
+        // only the world's other sounds fall away with the camera's distance.
+        s.MinDistance = 12f;
         s.MaxDistance = 120f;
         s.Rolloff = RolloffShape.Logarithmic;
         return s;

@@ -345,6 +345,8 @@ public static class BuggyTemplate
             s.LowEngine = BuggySounds.Engine(holder, "Low Engine", BuggyClips.EngineLow, volume: 0.5f);
             s.HighEngine = BuggySounds.Engine(holder, "High Engine", BuggyClips.EngineHigh, volume: 0f);
             s.crash = BuggySounds.Effect(holder, "Crash", BuggyClips.Crash, loop: false);
+            s.HitClip = BuggyClips.Crash;
+            s.LandingClip = BuggyClips.Landing;
             s.nitro = BuggySounds.Effect(holder, "Nitro", BuggyClips.Nitro, loop: true);
             s.switchGear = BuggySounds.Effect(holder, "Switch Gear", BuggyClips.GearClick, loop: false);
             s.nitro.Volume = 0f;

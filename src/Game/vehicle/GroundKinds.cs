@@ -12,6 +12,8 @@ public static class GroundKinds
     public const string Street = "street";
     public const string Grass = "grass";
     public const string Mud = "mud";
+    /// <summary>Bare earth: grips as the level's off-road ground does, and sounds of grit.</summary>
+    public const string Dirt = "dirt";
 
     public static BuggyControl.HitGround[] Create() =>
     [
@@ -19,6 +21,7 @@ public static class GroundKinds
         Kind(Street, grounded: false, GroundSound.Street, new Color(0.55f, 0.55f, 0.55f, 0.6f)),
         Kind(Grass, grounded: true, GroundSound.Grass, new Color(0.45f, 0.42f, 0.25f, 0.6f)),
         Kind(Mud, grounded: true, GroundSound.Mud, new Color(0.33f, 0.22f, 0.11f, 0.9f)),
+        Kind(Dirt, grounded: true, GroundSound.Dirt, new Color(0.5f, 0.4f, 0.28f, 0.6f)),
     ];
 
     /// <summary>
@@ -32,7 +35,7 @@ public static class GroundKinds
         (ground.Grip, ground.RollingResistance) = ground.Node.Tag switch
         {
             Street => (1.7f, 0.015f),
-            Grass => (0.75f, 0.04f),
+            Grass or Dirt => (0.75f, 0.04f),
             Mud => (0.3f, 0.33f),
             _ => (1f, 0f),
         };

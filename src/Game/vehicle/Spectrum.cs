@@ -91,6 +91,9 @@ public static class Spectrum
     /// <summary>A smooth low-pass of the given order (6 dB per octave each) at <paramref name="hz"/>, as gain only.</summary>
     public static double LowPass(double f, double hz, int order) => 1.0 / Math.Sqrt(1.0 + Math.Pow(f / hz, 2 * order));
 
+    /// <summary>A wall: everything under <paramref name="hz"/> kept, everything from it on gone.</summary>
+    public static double Below(double f, double hz) => f < hz ? 1.0 : 0.0;
+
     /// <summary>The matching high-pass.</summary>
     public static double HighPass(double f, double hz, int order) => 1.0 / Math.Sqrt(1.0 + Math.Pow(hz / f, 2 * order));
 

@@ -17,6 +17,8 @@ public class BuggyClipsTests
         ["GrassBrake"] = () => BuggyClips.Braking(GroundSound.Grass),
         ["MudRoll"] = () => BuggyClips.Rolling(GroundSound.Mud),
         ["MudBrake"] = () => BuggyClips.Braking(GroundSound.Mud),
+        ["DirtRoll"] = () => BuggyClips.Rolling(GroundSound.Dirt),
+        ["DirtBrake"] = () => BuggyClips.Braking(GroundSound.Dirt),
     };
 
     public static TheoryData<string> Loops => new(LoopClips.Keys);
