@@ -7,6 +7,7 @@ using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Engine.Terrain;
 using Mudlark.Game.Input;
+using Mudlark.Game.Settings;
 using Mudlark.Game.Vehicle;
 using QuarnLibrary;
 
@@ -283,11 +284,14 @@ public static class ProvingGround
         private readonly TextWriter? _trace;
         private float _nextTrace;
 
-        public Trial(string name, Vector3 at, Quaternion rotation, TextWriter? trace, bool onGround = true, float rampAngle = RampAngle)
+        public Trial(string name, Vector3 at, Quaternion rotation, TextWriter? trace, bool onGround = true, float rampAngle = RampAngle,
+            ControlScheme controls = ControlScheme.Stick)
         {
             _name = name;
             _trace = trace;
             _engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Deterministic = true });
+            // The manoeuvres are driven through the stick, and the pedals drive only where a trial says so.
+            PlayerSettings.Of(_engine).Controls.TrySet(controls.ToString(), out _);
             var input = new ScriptedInputSource();
             _engine.Input.Source = input;
             BuggyControl? car = null;

@@ -12,4 +12,6 @@ public enum GameAction
     Pause,
     Camera,
     Gearbox,
+    HandBrake,
+    Boost,
 }

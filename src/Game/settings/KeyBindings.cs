@@ -22,6 +22,8 @@ public sealed class KeyBindings
         new(GameAction.Pause, "Pause", Key.P),
         new(GameAction.Camera, "Camera view", CameraModes.CycleKey),
         new(GameAction.Gearbox, "Gearbox auto / manual", Key.M),
+        new(GameAction.HandBrake, "Hand brake (pedals)", Key.Space),
+        new(GameAction.Boost, "Boost (pedals)", Key.LeftShift),
     ];
 
     public KeyBindings()
@@ -41,6 +43,16 @@ public sealed class KeyBindings
     public KeyDirection[] StickKeys { get; } = new KeyDirection[4 * KeySetting.Slots];
 
     public bool Suspended { get; set; }
+
+    /// <summary>Whether one of the action's keys is down.</summary>
+    public bool IsHeld(InputReader input, GameAction action)
+    {
+        if (Suspended) return false;
+        var keys = this[action];
+        for (int slot = 0; slot < KeySetting.Slots; slot++)
+            if (keys[slot] != Key.None && input.IsHeld(keys[slot])) return true;
+        return false;
+    }
 
     public bool WasPressed(InputReader input, GameAction action) => PressCount(input, action) > 0;
 

@@ -24,7 +24,7 @@ public sealed class PlayerSettings
         Values =
         [
             MasterVolume, EngineVolume, EffectsVolume, Mute, QualityLevel, AdaptiveRenderScale, FullScreen, VSync,
-            CameraView, FieldOfView, StickSide, StickSize,
+            CameraView, FieldOfView, Controls, StickSide, StickSize,
         ];
         foreach (var setting in All)
         {
@@ -54,6 +54,13 @@ public sealed class PlayerSettings
 
     /// <summary>The chase camera's view at rest, in degrees; speed widens it by up to the camera's own range.</summary>
     public RangeSetting FieldOfView { get; } = new("FieldOfView", "Field of view", 70f, 100f, 5f, 85f, v => $"{v:0}°");
+
+    /// <summary>
+    /// How the buggy is driven: "Stick" (the on-screen stick; keys and the gamepad push it), "Pedals" (throttle,
+    /// brake, steering, hand brake and boost of their own), or "Auto", which follows the device last used: the
+    /// pedals for the keyboard and the gamepad, the stick for the mouse and the touch screen.
+    /// </summary>
+    public ChoiceSetting Controls { get; } = new("ControlScheme", "Controls", ["Auto", "Stick", "Pedals"], 0);
 
     public ChoiceSetting StickSide { get; } = new("StickSide", "Stick side", ["Left", "Right"], 0);
 

@@ -83,9 +83,19 @@ public static class BuggyTemplate
         private readonly Material _reverseLamp = new("reverse lamp", new Color(0.95f, 0.95f, 0.9f), lit: false);
         private readonly Material _headLamp = new("head lamp", new Color(1f, 0.97f, 0.8f), lit: false);
 
-        private readonly BuggyControl _car = root.Add<BuggyControl>();
+        private readonly BuggyControl _car = WithPedals(root).Add<BuggyControl>();
         /// <summary>Body, cage, seat, driver and fittings, drawn from the floor up.</summary>
         private readonly Node _chassis = new("Chassis", root) { LocalPosition = new Vector3(0f, Ride, 0f) };
+
+        /// <summary>
+        /// The pedals come first on the node: components step in the order they were added, and the pedals write
+        /// the input of the drive step.
+        /// </summary>
+        private static Node WithPedals(Node root)
+        {
+            root.Add<PedalDriver>();
+            return root;
+        }
 
         public void Build()
         {

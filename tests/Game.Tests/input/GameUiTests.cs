@@ -4,6 +4,7 @@ using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Input;
+using Mudlark.Game.Settings;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Tests.Input;
@@ -18,9 +19,10 @@ public class GameUiTests
         public readonly List<(Vector2 dir, float m)> Moves = new();
         public readonly List<string> Events = new();
 
-        public Rig(int width = 1280, int height = 720)
+        public Rig(int width = 1280, int height = 720, string controls = "Stick")
         {
             Engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new HeadlessDeviceInfo(width, height) });
+            Assert.True(PlayerSettings.Of(Engine).Controls.TrySet(controls, out string problem), problem);
             Engine.Scenes.Catalog.Add("Game", s => GameUi.Build(s));
             var scene = Engine.Scenes.LoadNow("Game");
             Engine.Input.Source = Input;
@@ -80,7 +82,7 @@ public class GameUiTests
     }
 
     [Fact]
-    public void Keys_drive_the_stick_through_the_virtual_finger()
+    public void In_the_stick_scheme_keys_drive_the_stick_through_the_virtual_finger()
     {
         using var rig = new Rig();
         var centre = rig.Base.Center;

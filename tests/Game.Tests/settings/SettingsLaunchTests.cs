@@ -24,14 +24,14 @@ public sealed class SettingsLaunchTests : IDisposable
             """;
         File.WriteAllText(SettingsFile, "{" + others + "}");
 
-        var first = Launch("--setting", "MasterVolume=0.4", "--setting", "Keys.Pause=O, K", "--setting", "StickSide=right");
+        var first = Launch("--setting", "MasterVolume=0.4", "--setting", "Keys.Pause=O, K", "--setting", "StickSide=right", "--setting", "ControlScheme=pedals");
         Assert.Equal(0, first.ExitCode);
         var second = Launch();
         Assert.Equal(0, second.ExitCode);
 
         var lines = File.ReadAllLines(LogFile);
         Assert.StartsWith($"Mudlark {GameVersion.Text} starting", lines[0][(lines[0].IndexOf("INFO ", StringComparison.Ordinal) + 5)..], StringComparison.Ordinal);
-        Assert.Contains(lines, l => l.EndsWith("Settings changed from their defaults: MasterVolume=0.4, StickSide=Right, Keys.Pause=O, K", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith("Settings changed from their defaults: MasterVolume=0.4, ControlScheme=Pedals, StickSide=Right, Keys.Pause=O, K", StringComparison.Ordinal));
         var stored = JsonNode.Parse(File.ReadAllText(SettingsFile))!.AsObject();
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse("{" + others + "}")!["AnalyticsConsent"], stored["AnalyticsConsent"]));
         Assert.Equal(1, (int)stored["AdvertisingConsent"]!["int"]!);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mudlark.Engine.Input;
 using Mudlark.Engine.Physics;
 using Mudlark.Engine.Runtime;
+using Mudlark.Game.Settings;
 using Mudlark.Game.Vehicle;
 using Mudlark.Harness;
 using Mudlark.Proving;
@@ -25,9 +26,11 @@ internal sealed class BuggyRig : IDisposable
     public PhysicsBody Body => Car.Node.Get<PhysicsBody>()!;
 
     /// <summary>Loads the track; <paramref name="configure"/> edits the buggy's settings before it is created.</summary>
-    public static BuggyRig Create(Action<BuggyControl>? configure = null)
+    /// <param name="controls">The control scheme setting: the stick unless a test drives the pedals.</param>
+    public static BuggyRig Create(Action<BuggyControl>? configure = null, string controls = "Stick")
     {
         var game = new HeadlessGame();
+        Assert.True(PlayerSettings.Of(game.Engine).Controls.TrySet(controls, out string problem), problem);
         var input = new ScriptedInputSource();
         game.Engine.Input.Source = input;
         game.WithScene("T", s => TestTrack.Build(s, configure));
