@@ -122,8 +122,9 @@ public static class GameScene
         yield return null;
 
         var buggy = BuggyTemplate.Create();
-        // The level's own reactions to the buggy: ruts in the mud and trees that fall when hit hard.
+        // The level's own reactions to the buggy: ruts in the mud, tyre tracks, and trees that fall when hit hard.
         buggy.Root.Add<Ruts>();
+        buggy.Root.Add<TyreTracks>();
         buggy.Root.Add<TreeKnock>();
         yield return null;
 

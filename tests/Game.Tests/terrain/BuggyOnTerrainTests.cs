@@ -7,7 +7,7 @@ using Mudlark.Game.Vehicle;
 
 namespace Mudlark.Game.Tests.Terrain;
 
-/// <summary>The level's reactions to the buggy on a flat terrain: ruts in mud, trees that fall when hit hard.</summary>
+/// <summary>The level's reactions to the buggy on a flat terrain: ruts in mud, tyre tracks, trees that fall when hit hard.</summary>
 public sealed class BuggyOnTerrainTests
 {
     private static PhysicsBody Buggy(TerrainToolRig rig, Vector3 at, float yaw)
@@ -15,6 +15,7 @@ public sealed class BuggyOnTerrainTests
         var template = BuggyTemplate.Create();
         template.Root.Add<Ruts>();
         template.Root.Add<TreeKnock>();
+        template.Root.Add<TyreTracks>();
         var buggy = template.Spawn(at + new Vector3(0f, BuggyTemplate.RestHeight + 0.05f, 0f), MathExtF.FromEuler(0f, yaw, 0f));
         rig.Game.Frames(25);
         return buggy.Get<PhysicsBody>()!;
@@ -93,5 +94,74 @@ public sealed class BuggyOnTerrainTests
         rig.Game.Frames(150);
         Assert.True(Vector3.Dot(felled.Up, Vector3.UnitY) < 0.5f, $"the felled tree still stands ({felled.Up})");
         Assert.Equal(1f, data.GetTreeInstance(1).WidthScale);
+    }
+    [Fact]
+    public void Tyre_tracks_follow_the_wheels_darker_in_mud_keep_to_their_bound_and_fade_away()
+    {
+        using var rig = new TerrainToolRig();
+        var data = rig.First.TerrainData!;
+        // Mud on a band of x from about −717 to −683 m (splat column 5 of 16), grass elsewhere.
+        var splat = new float[16, 16, GroundLayers.Count];
+        for (int r = 0; r < 16; r++)
+            for (int c = 0; c < 16; c++)
+                splat[r, c, c == 5 ? GroundLayers.Mud : GroundLayers.Grass] = 1f;
+        data.SetAlphamaps(0, 0, splat);
+        var body = Buggy(rig, new Vector3(-760f, 0f, -500f), 90f);
+        var tracks = body.Get<TyreTracks>()!;
+        tracks.Lifetime = 40f;
+        Roll(rig, body, new Vector3(8f, 0f, 0f), 20f);
+
+        // 160 m driven, but each wheel keeps only its last SegmentsPerWheel pieces: the oldest were reused.
+        var mesh = tracks.Mesh!;
+        Assert.Equal(4 * tracks.SegmentsPerWheel * 4, mesh.Vertices.Length);
+        float x = body.Node.Position.X, kept = tracks.SegmentsPerWheel * tracks.SegmentLength;
+        for (int s = 0; s < mesh.Vertices.Length; s += 4)
+        {
+            var v = mesh.Vertices[s];
+            var c = mesh.Colors[s];
+            if (c.A == 0) continue;
+            // On the flat ground (y = 0), behind the buggy, no further back than the pieces kept reach.
+            Assert.InRange(v.Y, 0f, 0.1f);
+            Assert.InRange(v.X, x - kept * 1.3f - 2f, x + 2.5f);
+        }
+        Assert.True(x - kept * 1.3f - 2f > -760f, "the test drove too short a way to reuse pieces");
+        Assert.True(tracks.LiveSegments > 2 * tracks.SegmentsPerWheel, $"only {tracks.LiveSegments} pieces show");
+
+        // Parked, the marks fade and are gone after their lifetime.
+        for (int i = 0; i < 41f / 0.02f; i++)
+        {
+            body.Velocity = body.Velocity with { X = 0f, Z = 0f };
+            rig.Game.Frame();
+        }
+        Assert.Equal(0, tracks.LiveSegments);
+        Assert.All(mesh.Colors, c => Assert.Equal(0, c.A));
+    }
+
+    [Fact]
+    public void A_tyre_mark_in_mud_is_darker_and_stronger_than_one_on_grass()
+    {
+        using var rig = new TerrainToolRig();
+        var data = rig.First.TerrainData!;
+        var splat = new float[16, 16, GroundLayers.Count];
+        for (int r = 0; r < 16; r++)
+            for (int c = 0; c < 16; c++)
+                splat[r, c, c == 5 ? GroundLayers.Mud : GroundLayers.Grass] = 1f;
+        data.SetAlphamaps(0, 0, splat);
+        var body = Buggy(rig, new Vector3(-740f, 0f, -500f), 90f);
+        var tracks = body.Get<TyreTracks>()!;
+        Roll(rig, body, new Vector3(8f, 0f, 0f), 14f);
+        var mesh = tracks.Mesh!;
+        ByteColor? mud = null, grass = null;
+        for (int s = 0; s < mesh.Vertices.Length; s += 4)
+        {
+            if (mesh.Colors[s].A == 0) continue;
+            float vx = mesh.Vertices[s].X;
+            // Splat column 5's mud weight is over 0.4 from about x = −724 to −642 m.
+            if (vx is > -710f and < -660f) mud = mesh.Colors[s];
+            else if (vx > -636f) grass = mesh.Colors[s];
+        }
+        Assert.True(mud != null, "no mark in the mud");
+        Assert.True(grass != null, "no mark on the grass");
+        Assert.True(mud!.Value.A > grass!.Value.A && mud.Value.R < grass.Value.R, $"mud {mud} against grass {grass}");
     }
 }
