@@ -1,12 +1,12 @@
 using System.Runtime.InteropServices;
-using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Terrain;
 using Mudlark.Engine.Wayfinding;
-using Mudlark.Game;
 using Mudlark.Game.Device;
 using Mudlark.Game.Flow;
+using Mudlark.Game;
 
 namespace Mudlark.Bench;
 

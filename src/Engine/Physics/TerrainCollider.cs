@@ -12,8 +12,17 @@ namespace Mudlark.Engine.Physics;
 /// taking the first collider of its prototype's template, scaled by the instance. Static; the node's world
 /// position is the terrain's corner.
 /// </summary>
-public sealed class TerrainCollider : Collider
+public sealed class TerrainCollider : Collider, IWorkAhead
 {
+    // Ahead, so the many tree shapes are in place before the first step: one collider a frame.
+    bool IWorkAhead.WorkAhead(Scene scene)
+    {
+        scene.Physics.AttachAhead(this);
+        return true;
+    }
+
+    void IWorkAhead.AheadActivated(Scene scene) => scene.Physics.AheadActivated(this);
+
     [Stored] private TerrainData? _terrainData;
     private Heightfield? _field;
     private TerrainData? _data;

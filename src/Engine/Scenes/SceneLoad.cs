@@ -1,5 +1,4 @@
 using System.Collections;
-using Mudlark.Engine.Physics;
 using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Engine.Scenes;
@@ -49,13 +48,11 @@ public sealed class SceneLoad
     /// <summary>Components the held parts created, waiting for their creation moments at activation.</summary>
     internal List<Component> HeldComponents { get; } = new();
 
-    /// <summary>TerrainSurface colliders of the finished dormant scene still to attach to its physics world ahead.</summary>
-    internal Queue<TerrainCollider>? CollidersAhead { get; set; }
+    /// <summary>Components of the finished dormant scene that will be live and still have their work ahead to do.</summary>
+    internal Queue<IWorkAhead>? WorkAhead { get; set; }
 
-    internal List<TerrainCollider> AttachedAhead { get; } = new();
-
-    /// <summary>Whether the dormant scene's navigation meshes have begun building on their worker threads.</summary>
-    internal bool NavigationAhead { get; set; }
+    /// <summary>Components whose work ahead is done, told when the scene activates.</summary>
+    internal List<IWorkAhead> WorkedAhead { get; } = new();
 
     internal double HeldBuildMilliseconds { get; set; }
 }

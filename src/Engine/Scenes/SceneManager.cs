@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using Mudlark.Engine.Physics;
-using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
-using Mudlark.Engine.Wayfinding;
 
 namespace Mudlark.Engine.Scenes;
 
@@ -145,9 +142,9 @@ public sealed class SceneManager
 
     /// <summary>
     /// One step of a held load's work ahead, each in its own frame so none is long: a part of its build, then the
-    /// physics world and the drawers' meshes to the upload queue, then one terrain collider (the trees are many
-    /// shapes), then the start of the navigation meshes' builds on their worker threads; false when none is left. A
-    /// deterministic engine builds at activation only, since the frame a background load finishes differs between runs.
+    /// work ahead of the components that will be live (<see cref="IWorkAhead"/>), as many in a frame as are light,
+    /// up to and with the first heavy one; false when none is left. A deterministic engine builds at activation only,
+    /// since the frame a background load finishes differs between runs.
     /// </summary>
     private bool BuildAhead(SceneLoad load)
     {
@@ -161,23 +158,16 @@ public sealed class SceneManager
             try { _engine.Lifecycle.BuildHeld(() => BuildPart(load, scene), load.HeldComponents); }
             finally { _building = null; }
         }
-        else if (load.CollidersAhead == null)
+        else
         {
-            foreach (var renderer in WillBeLive<Renderer>(scene)) renderer.AddUploads(_engine.Uploads);
-            load.CollidersAhead = new Queue<TerrainCollider>(WillBeLive<TerrainCollider>(scene));
-            if (load.CollidersAhead.Count > 0) _ = scene.Physics;
+            load.WorkAhead ??= new Queue<IWorkAhead>(WillBeLive<Component>(scene).OfType<IWorkAhead>());
+            if (load.WorkAhead.Count == 0) return false;
+            while (load.WorkAhead.TryDequeue(out var component))
+            {
+                load.WorkedAhead.Add(component);
+                if (component.WorkAhead(scene)) break;
+            }
         }
-        else if (load.CollidersAhead.TryDequeue(out var collider))
-        {
-            scene.Physics.AttachAhead(collider);
-            load.AttachedAhead.Add(collider);
-        }
-        else if (!load.NavigationAhead)
-        {
-            load.NavigationAhead = true;
-            foreach (var navigation in WillBeLive<TerrainNavigation>(scene)) navigation.BuildAhead();
-        }
-        else return false;
         load.HeldBuildMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return true;
     }
@@ -255,7 +245,7 @@ public sealed class SceneManager
         {
             _building = null;
         }
-        foreach (var c in load.AttachedAhead) scene.Physics.AheadActivated(c);
+        foreach (var c in load.WorkedAhead) c.AheadActivated(scene);
         if (load.Mode == SceneLoadMode.Replace || ActiveScene == null) ActiveScene = scene;
         load.Scene = scene;
         load.IsDone = true;

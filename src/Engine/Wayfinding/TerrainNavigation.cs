@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
 using Mudlark.Engine.Terrain;
 
 namespace Mudlark.Engine.Wayfinding;
@@ -9,7 +10,7 @@ namespace Mudlark.Engine.Wayfinding;
 /// <see cref="NavigationMesh"/> while live. Height or tree edits rebuild it in the background once the edits have
 /// paused for <see cref="RebuildDelaySeconds"/>; the old mesh stays in use until the new one is ready.
 /// </summary>
-public sealed class TerrainNavigation : Component
+public sealed class TerrainNavigation : Component, IWorkAhead
 {
     public TerrainNavigationSettings Settings = new();
     public float RebuildDelaySeconds = 0.5f;
@@ -66,7 +67,14 @@ public sealed class TerrainNavigation : Component
     /// Begins the first build while the scene is still held (not yet live), so that the worker's allocations and the
     /// collections they bring fall on the hold rather than on the scene's first frames.
     /// </summary>
-    internal void BuildAhead()
+    // Ahead, so its allocations fall on the hold: only the start of the build on its worker.
+    bool IWorkAhead.WorkAhead(Scene scene)
+    {
+        BuildAhead();
+        return false;
+    }
+
+    private void BuildAhead()
     {
         if (_watched != null || Node.Get<TerrainSurface>() is not { TerrainData: { } data } terrain) return;
         Watch(data);

@@ -1,10 +1,10 @@
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
+using Mudlark.Game.Services;
 using Mudlark.Platform.Ads;
 using Mudlark.Platform.Attribution;
 using Mudlark.Platform;
-using Mudlark.Game.Services;
 
 namespace QuarnLibrary;
 
