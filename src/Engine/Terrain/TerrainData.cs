@@ -88,20 +88,24 @@ public sealed class TerrainData
     private TerrainMesher? _preparedMesher;
 
     /// <summary>
-    /// Builds the meshes a terrain draws of this data, at every detail level, now: on a loading thread, before the
-    /// data is in use, so the first frames that show it (and later changes of detail) build none. Later edits
-    /// of the data still rebuild what they touch.
+    /// Builds the meshes a terrain draws of this data now, on a loading thread before the data is in use: the coarse
+    /// detail levels everywhere, and the fine ones of the ground within <paramref name="fineRadius"/> metres of
+    /// <paramref name="near"/> (x and z from the terrain's corner), where the first frames look from. Fine levels
+    /// elsewhere are built as the camera comes near; later edits rebuild what they touch.
     /// </summary>
-    public void PrepareMeshes()
+    public void PrepareMeshes(Vector2 near = default, float fineRadius = 0f)
     {
         var mesher = new TerrainMesher(this);
-        mesher.BuildAll();
+        mesher.Prepare(near, fineRadius);
         _preparedMesher?.Dispose();
         _preparedMesher = mesher;
     }
 
-    /// <summary>Adds the meshes <see cref="PrepareMeshes"/> built and no terrain has taken yet (none otherwise).</summary>
-    public void CollectPreparedMeshes(List<Mesh> meshes) => _preparedMesher?.CollectMeshes(meshes);
+    /// <summary>
+    /// Adds the meshes <see cref="PrepareMeshes"/> built that a terrain draws as they are (the fine levels near where it
+    /// looks from; the coarse ones are drawn through blocks baked from them) and no terrain has taken yet.
+    /// </summary>
+    public void CollectPreparedMeshes(List<Mesh> meshes) => _preparedMesher?.CollectFineMeshes(meshes);
 
     /// <summary>The meshes <see cref="PrepareMeshes"/> built, handed to the first terrain that draws this data.</summary>
     internal TerrainMesher? TakePreparedMesher()

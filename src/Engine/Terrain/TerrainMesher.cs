@@ -22,6 +22,8 @@ internal sealed class TerrainMesher : IDisposable
         public bool BoundsDirty = true;
         public readonly Mesh?[] Meshes = new Mesh?[Levels];
         public readonly bool[] Dirty = new bool[Levels];
+        /// <summary>The frame each detail level was last wanted in.</summary>
+        public readonly int[] Wanted = new int[Levels];
         public readonly List<int> Trees = new();
     }
 
@@ -59,6 +61,19 @@ internal sealed class TerrainMesher : IDisposable
     private const int BlockLevel = 2;
     private readonly TerrainBlocks _blocks;
     private readonly Func<int, int, Mesh> _meshForIndex;
+
+    // The fine levels, drawn chunk by chunk near the camera, are most of a terrain's mesh memory (a chunk at level 0
+    // is 58 KB, at level 2 under 6): they are made as the camera comes near, a few a frame, and let go once unwanted
+    // for a while, their arrays kept for the next chunks to come near. The coarse levels, small, are kept.
+    /// <summary>Fine-level meshes made at most in one frame; a chunk waiting for its own draws a coarser one meanwhile.</summary>
+    internal const int FineBuildsPerFrame = 4;
+    /// <summary>Frames a fine-level mesh is kept unwanted before it is let go.</summary>
+    internal const int FineKeptFrames = 600;
+    private const int SweepEvery = 60;
+    /// <summary>Let-go meshes kept per level for their arrays; more would only hold memory.</summary>
+    private const int SparesPerLevel = 16;
+    private readonly Stack<Mesh>[] _spares = [new(), new()];
+    private int _frame = -1, _builtThisFrame;
 
     public TerrainMesher(TerrainData data)
     {
@@ -148,6 +163,13 @@ internal sealed class TerrainMesher : IDisposable
         float detail = 5f / MathF.Max(0.1f, terrain.HeightmapPixelError * quality.TerrainPixelError / 5f);
         float viewDistance = quality.FogDistance;
         int triangles = 0;
+        int frame = terrain.Engine.Time.FrameCount;
+        if (frame != _frame)
+        {
+            _frame = frame;
+            _builtThisFrame = 0;
+            if (frame % SweepEvery == 0) LetGoUnwanted(frame);
+        }
 
         int visible = 0;
         _blocks.Begin();
@@ -177,7 +199,7 @@ internal sealed class TerrainMesher : IDisposable
                 continue;
             }
             if (!inView) continue;
-            var mesh = MeshFor(c, level);
+            var mesh = FineMesh(c, level, frame);
             list.Add(mesh, material, model);
             triangles += mesh.TriangleCount;
         }
@@ -189,17 +211,54 @@ internal sealed class TerrainMesher : IDisposable
         LastTriangles = triangles;
     }
 
-    /// <summary>Builds every chunk's bounds and its mesh at every detail level, so drawing builds none.</summary>
-    public void BuildAll()
+    /// <summary>
+    /// Builds every chunk's bounds and its coarse levels, and the fine levels of the chunks within
+    /// <paramref name="fineRadius"/> metres of <paramref name="near"/> (in the terrain's own x and z), so that drawing
+    /// from there builds none.
+    /// </summary>
+    public void Prepare(Vector2 near, float fineRadius)
     {
         // Built in the vertex layout the first draw picks, or that draw would build every chunk again.
         _textured = HasLayerTextures();
         int top = MaxLevelFor(_cells);
+        var scale = Data.HeightmapScale;
         foreach (var c in _chunks)
         {
             if (c.BoundsDirty) UpdateBounds(c);
-            for (int level = 0; level <= top; level++) MeshFor(c, level);
+            var min = new Vector2(c.X0 * scale.X, c.Z0 * scale.Z);
+            var max = new Vector2((c.X0 + _cells) * scale.X, (c.Z0 + _cells) * scale.Z);
+            bool close = Vector2.Distance(Vector2.Clamp(near, min, max), near) <= fineRadius;
+            for (int level = close ? 0 : Math.Min(BlockLevel, top); level <= top; level++) MeshFor(c, level);
         }
+    }
+
+    /// <summary>
+    /// The chunk's mesh at a fine level, built now if this frame's builds allow; otherwise the nearest coarser one it
+    /// has, until a later frame builds it.
+    /// </summary>
+    private Mesh FineMesh(Chunk c, int level, int frame)
+    {
+        c.Wanted[level] = frame;
+        if (c.Meshes[level] != null) return MeshFor(c, level);
+        int top = MaxLevelFor(_cells);
+        if (_builtThisFrame >= FineBuildsPerFrame)
+            for (int l = level + 1; l <= top; l++)
+                if (c.Meshes[l] != null) return MeshFor(c, l);
+        _builtThisFrame++;
+        return MeshFor(c, level);
+    }
+
+    /// <summary>Lets go of the fine-level meshes no frame has wanted for a while, keeping a few for their arrays.</summary>
+    private void LetGoUnwanted(int frame)
+    {
+        foreach (var c in _chunks)
+            for (int level = 0; level < BlockLevel; level++)
+            {
+                if (c.Meshes[level] is not { } mesh || frame - c.Wanted[level] <= FineKeptFrames) continue;
+                c.Meshes[level] = null;
+                c.Dirty[level] = false;
+                if (_spares[level].Count < SparesPerLevel) _spares[level].Push(mesh);
+            }
     }
 
     /// <summary>The textured splat material, when the terrain has layers with textures; null otherwise (vertex colours).</summary>
@@ -241,18 +300,21 @@ internal sealed class TerrainMesher : IDisposable
         return _splatMaterial;
     }
 
-    /// <summary>Every chunk mesh built so far, at every detail level.</summary>
-    public void CollectMeshes(List<Mesh> meshes)
+    /// <summary>The fine-level chunk meshes built so far: those drawn as they are (the coarse ones go into blocks).</summary>
+    public void CollectFineMeshes(List<Mesh> meshes)
+    {
+        foreach (var c in _chunks)
+            for (int level = 0; level < BlockLevel; level++)
+                if (c.Meshes[level] is { } mesh) meshes.Add(mesh);
+    }
+
+    /// <summary>Every ground mesh held: the chunks' at every level, the spares and the blocks'.</summary>
+    public void CollectHeldMeshes(List<Mesh> meshes)
     {
         foreach (var c in _chunks)
             foreach (var mesh in c.Meshes)
                 if (mesh != null) meshes.Add(mesh);
-    }
-
-    /// <summary>Every ground mesh held: the chunks' and the blocks'.</summary>
-    public void CollectHeldMeshes(List<Mesh> meshes)
-    {
-        CollectMeshes(meshes);
+        foreach (var spares in _spares) meshes.AddRange(spares);
         _blocks.CollectMeshes(meshes);
     }
 
@@ -315,6 +377,12 @@ internal sealed class TerrainMesher : IDisposable
         int m = _cells / step + 1;
         int gridVerts = m * m, skirtVerts = 4 * m;
         int gridIdx = (m - 1) * (m - 1) * 6, skirtIdx = 4 * (m - 1) * 6;
+        if (mesh == null && level < BlockLevel && _spares[level].TryPop(out var spare))
+        {
+            // A let-go chunk's arrays: the same size and triangles at the same level, so only the vertices are written.
+            mesh = spare;
+            c.Meshes[level] = mesh;
+        }
         if (mesh == null)
         {
             mesh = new Mesh

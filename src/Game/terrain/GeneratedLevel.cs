@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Scenes;
 using Mudlark.Platform.Composition;
@@ -27,8 +28,15 @@ public sealed class GeneratedLevel : IPreparedUploads
     public TimeSpan Time { get; }
 
     /// <summary>
+    /// Metres round the start within which the ground's fine detail levels are built ahead: as far as the finest
+    /// quality level draws them, so the first frames build none.
+    /// </summary>
+    private const float FineMeshRadius = 160f;
+
+    /// <summary>
     /// Plans and generates every output over every entry, and makes each entry's terrain data with the outputs that
-    /// live in it and its meshes at every detail level; touches no scene, so it runs off the main thread.
+    /// live in it and its meshes (the coarse levels, and the fine ones round the start); touches no scene, so it runs
+    /// off the main thread.
     /// </summary>
     public static GeneratedLevel Generate(int seed)
     {
@@ -44,14 +52,15 @@ public sealed class GeneratedLevel : IPreparedUploads
             // The seed in the name tells a snapshot of this map from one of another.
             data.Name = $"{entries[i].Name} (seed {seed})";
             composition.ApplyData(i, data);
-            data.PrepareMeshes();
+            var corner = entries[i].Position;
+            data.PrepareMeshes(plan.Start - new Vector2(corner.X, corner.Z), FineMeshRadius);
             entries[i].PreparedData = data;
             entries[i].PreparedTint = composition.CreateTint(i, entries[i].Name);
         });
         return new GeneratedLevel(plan, layer, entries, composition, clock.Elapsed);
     }
 
-    /// <summary>Every terrain's tint and chunk meshes, for the splash's frames to upload before the level shows.</summary>
+    /// <summary>Every terrain's tint and the chunk meshes drawn round the start, for the splash's frames to upload before the level shows.</summary>
     public void AddUploads(UploadQueue queue)
     {
         var meshes = new List<Mesh>();

@@ -264,7 +264,8 @@ public class TerrainTests
     {
         var data = new TerrainData { HeightmapResolution = 129, Size = new Vector3(256, 40, 256) };
         data.TerrainLayers = [new TerrainLayer { DiffuseTexture = new Texture(2, 2) }];
-        data.PrepareMeshes();
+        // Fine levels prepared over the whole terrain, so every chunk drawn alone is one prepared.
+        data.PrepareMeshes(new Vector2(128, 128), 1000f);
         var prepared = new List<Mesh>();
         data.CollectPreparedMeshes(prepared);
         var versions = prepared.ToDictionary(m => m, m => m.Version);
@@ -289,5 +290,79 @@ public class TerrainTests
         var left = new List<Mesh>();
         data.CollectPreparedMeshes(left);
         Assert.Empty(left);   // taken by the terrain: nothing is queued twice
+    }
+
+    [Fact]
+    public void Fine_detail_is_made_as_the_camera_comes_near_and_let_go_behind_it_and_its_reused_arrays_draw_as_new_ones()
+    {
+        var data = new TerrainData { HeightmapResolution = 513, Size = new Vector3(1024, 60, 1024) };
+        var h = new float[513, 513];
+        for (int r = 0; r < 513; r++)
+            for (int c = 0; c < 513; c++) h[r, c] = 0.3f + 0.2f * MathF.Sin(r * 0.05f) * MathF.Cos(c * 0.03f);
+        data.SetHeights(0, 0, h);
+        data.PrepareMeshes();   // the coarse levels only
+        TerrainSurface? flown = null, fresh = null;
+        SceneCamera? cam = null;
+        using var game = new HeadlessGame().WithScene("S", _ =>
+        {
+            (flown = new Node("Flown").Add<TerrainSurface>()).TerrainData = data;
+            (fresh = new Node("Fresh").Add<TerrainSurface>()).TerrainData = data;
+            fresh.Node.SetActivation(false);
+            cam = new Node("Camera").Add<SceneCamera>();
+            cam.FarPlane = 2000f;
+        });
+        game.Load("S");
+        game.Engine.Quality.SetLevel(5);   // the finest: fine chunks out to 128 m
+        // Level 0 and 1 chunks have 33² and 17² vertices and their skirts.
+        static bool Fine(Mesh m) => m.Name == "TerrainChunk" && m.Vertices.Length >= 17 * 17;
+        List<Mesh> Held(TerrainSurface t)
+        {
+            var meshes = new List<Mesh>();
+            t.CollectMeshes(meshes);
+            return meshes.Where(Fine).ToList();
+        }
+        List<Mesh> Drawn(int frames)
+        {
+            List<Mesh> drawn = [];
+            for (int i = 0; i < frames; i++)
+            {
+                game.Frame();
+                drawn = game.Engine.Rendering.Collect(cam!).Meshes.ToArray().Select(m => m.Mesh).Where(Fine).ToList();
+            }
+            return drawn;
+        }
+        void Look(Vector3 at)
+        {
+            cam!.Node.Position = at;
+            cam.Node.LookAt(at + new Vector3(1, -0.2f, 1));
+        }
+
+        Look(new Vector3(100, 34, 100));
+        var first = Drawn(1);
+        Assert.InRange(first.Count, 1, 4);   // a few a frame, coarser ones meanwhile
+        var nearStart = Drawn(20);
+        Assert.True(nearStart.Count > 4, $"{nearStart.Count} fine chunks near the start");
+        // Across the terrain, for four times the 600 frames unwanted detail is kept.
+        for (int f = 0; f < 2400; f++)
+        {
+            Look(new Vector3(100 + f * 0.35f, 34, 100 + f * 0.35f));
+            Drawn(1);
+        }
+        // What the last 600 frames wanted, and a few let go kept for their arrays: far from every chunk at both levels.
+        var held = Held(flown!);
+        Assert.True(held.Count < 2 * 16 * 16 / 5, $"{held.Count} fine meshes held of {2 * 16 * 16}");
+
+        var reused = Drawn(20);
+        flown!.Node.SetActivation(false);
+        fresh!.Node.SetActivation(true);
+        var built = Drawn(20);
+        Assert.NotEmpty(built);
+        Assert.Equal(built.Count, reused.Count);
+        for (int i = 0; i < built.Count; i++)
+        {
+            Assert.Equal(built[i].Vertices, reused[i].Vertices);
+            Assert.Equal(built[i].Normals, reused[i].Normals);
+            Assert.Equal(built[i].Indices, reused[i].Indices);
+        }
     }
 }
