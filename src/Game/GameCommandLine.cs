@@ -51,11 +51,12 @@ public static class GameCommandLine
             Description = "Share of the stand-in ad service's loads and displays that fail, from 0 to 1 (to see the retries).",
             CustomParser = r => ParseNumber<float>(r, NumberStyles.Float, "a share from 0 to 1 such as 0.5") ?? 0f,
         };
+        var replay = new Option<string?>("--replay") { Description = "Play a saved run: watch it in the window, or with --headless re-simulate it and exit 0 only if it finishes as recorded." };
         var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
 
         var root = new RootCommand("Mudlark: drive a four-wheel-drive buggy from checkpoint to checkpoint.")
         {
-            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, autopilot, device, noAds, adFailures, setting,
+            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, autopilot, device, noAds, adFailures, setting, replay,
         };
         // Ours prints the game's version, wherever the game is started from.
         root.Options.Remove(root.Options.OfType<VersionOption>().Single());
@@ -69,7 +70,7 @@ public static class GameCommandLine
                 problems.Add($"--ad-failures must be from 0 to 1, not {rate.ToString(CultureInfo.InvariantCulture)}.");
             if (result.GetValue(fixedDt) is { } dt && !(dt >= MinFixedDt && dt <= MaxFixedDt))
                 problems.Add($"--fixed-dt must be from {MinFixedDt} to {MaxFixedDt} seconds, not {dt.ToString(CultureInfo.InvariantCulture)}.");
-            foreach (var path in new[] { dataDir, screenshot, recordAudio })
+            foreach (var path in new[] { dataDir, screenshot, recordAudio, replay })
                 if (PathProblem(path.Name, result.GetResult(path), result.GetValue(path)) is { } problem) problems.Add(problem);
             // Tried on settings of their own, so a bad value is refused before anything is stored.
             var quiet = new Log { WriteToConsole = false };
@@ -126,6 +127,7 @@ public static class GameCommandLine
             Device = result.GetValue(device) is { } deviceName ? DeviceProfiles.Find(deviceName) : null,
             NoAds = result.GetValue(noAds),
             AdFailureRate = result.GetValue(adFailures),
+            ReplayPath = result.GetValue(replay),
         };
     }
 

@@ -20,6 +20,8 @@ public sealed record GameOptions
     public DeviceProfile? Device { get; init; }
     /// <summary>No ads at all (tests and recordings): the ad service is never started.</summary>
     public bool NoAds { get; init; }
+    /// <summary>A replay file to play: watched in a window, re-simulated and checked with <see cref="Headless"/>.</summary>
+    public string? ReplayPath { get; init; }
     /// <summary>Share of the stand-in ad service's loads and displays that fail, from 0 (none) to 1.</summary>
     public float AdFailureRate { get; init; }
 

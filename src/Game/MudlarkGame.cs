@@ -11,6 +11,7 @@ using Mudlark.Engine.Scenes;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Services;
 using Mudlark.Game.Settings;
+using Mudlark.Game.Trial;
 using Mudlark.Platform.Ads;
 using Mudlark.Platform.Analytics;
 using Mudlark.Platform;
@@ -30,11 +31,12 @@ public static class MudlarkGame
     public static string Title => $"Mudlark {GameVersion.Text}";
 
     /// <param name="seed">The level's seed.</param>
-    public static SceneCatalog Catalog(bool autopilot, int seed, bool ads = true) => new SceneCatalog()
+    /// <param name="playback">A replay the level plays instead of a player's run.</param>
+    public static SceneCatalog Catalog(bool autopilot, int seed, bool ads = true, ReplayPlayback? playback = null) => new SceneCatalog()
         .Add(BootScene.Name, scene => BootScene.Build(scene, ads))
-        .Add(GameScene.Definition(autopilot, seed));
+        .Add(GameScene.Definition(autopilot, seed, playback));
 
-    public static GameEngine CreateEngine(GameOptions options, IDeviceInfo? device = null)
+    public static GameEngine CreateEngine(GameOptions options, IDeviceInfo? device = null, ReplayPlayback? playback = null)
     {
         // Without --seed every launch gets a level of its own.
         int seed = options.Seed ?? Random.Shared.Next();
@@ -48,7 +50,7 @@ public static class MudlarkGame
             StartLine = $"{Title} starting; data folder {options.DataDir}",
             ResourceFolder = Path.Join(AppContext.BaseDirectory, "assets", "resources"),
         });
-        engine.Scenes.Catalog = Catalog(options.Autopilot, seed, !options.NoAds);
+        engine.Scenes.Catalog = Catalog(options.Autopilot, seed, !options.NoAds, playback);
         engine.Log.Info($"Level seed {seed} (run again with --seed {seed} for the same map)");
         return engine;
     }
@@ -78,11 +80,28 @@ public static class MudlarkGame
             return Refuse(error, $"the game's files are incomplete ({files} missing from {AppContext.BaseDirectory}): reinstall the game.");
         if (DataFolder.Problem(options.DataDir) is { } folder)
             return Refuse(error, $"the data folder {options.DataDir} cannot be used: {folder}");
+        ReplayPlayback? playback = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            if (!TryReadReplay(replayPath, out var replay, out string? replayProblem))
+                return Fail(error, $"replay {replayPath} cannot be played: {replayProblem}");
+            if (options.Headless && !replay.Resimulates)
+                return Fail(error, $"replay {replayPath} does not re-simulate: {replay.WhyNotResimulated}.");
+            playback = new ReplayPlayback(replay, options.Headless);
+            // The recorded map, with the recorded frame time when it re-simulates; no ads, which hold the game.
+            options = options with
+            {
+                Seed = replay.Seed,
+                Autopilot = false,
+                NoAds = true,
+                FixedDt = replay.Resimulates && replay.Frames.Count > 0 ? replay.Frames[0].Seconds : options.FixedDt,
+            };
+        }
         WavRecorder? recorder = null;
         if (options.RecordAudioPath is { } wav && !TryRecord(wav, out recorder, out string? recordProblem))
             return Refuse(error, $"cannot record audio to {wav}: {recordProblem}");
 
-        using var engine = CreateEngine(options);
+        using var engine = CreateEngine(options, playback: playback);
         // The consent the pause menu stores also holds for our own event log, not only for the outside services.
         Consent.Settle(engine.Settings, engine.Log);
         bool analyticsConsent = Consent.IsGranted(engine.Settings, QuarnLibrary.SDKInitializer.AnalyticsConsentKey);
@@ -101,8 +120,8 @@ public static class MudlarkGame
         }
         if (recorder != null) engine.Audio.AddOutput(recorder);
         StartCodeWarmUp(engine);
-        GameHost host = options.Headless
-            ? new HeadlessHost(engine, options.Frames, options.FixedDt)
+        GameHost host = playback is { Headless: true } ? new ReplayHost(engine, playback.Replay, output, error)
+            : options.Headless ? new HeadlessHost(engine, options.Frames, options.FixedDt)
             : new WindowHost(engine, new WindowHostOptions
                 {
                     Frames = options.Frames ?? 0,
@@ -144,6 +163,30 @@ public static class MudlarkGame
     {
         error.WriteLine($"mudlark: {problem}");
         return GameCommandLine.UsageError;
+    }
+
+    /// <summary>Exit code of a replay that does not play or does not finish as recorded.</summary>
+    public const int ReplayMismatch = 1;
+
+    private static int Fail(TextWriter error, string problem)
+    {
+        error.WriteLine($"mudlark: {problem}");
+        return ReplayMismatch;
+    }
+
+    private static bool TryReadReplay(string path, out Replay replay, out string? problem)
+    {
+        replay = null!;
+        problem = null;
+        try
+        {
+            if (!File.Exists(path)) problem = "there is no such file";
+            else if (new FileInfo(path).Length > ReplayFormat.MaxFileBytes) problem = "it is larger than any replay";
+            else replay = ReplayFormat.FromBytes(File.ReadAllBytes(path));
+        }
+        catch (ReplayFormatException e) { problem = e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException) { problem = e.Message; }
+        return problem == null;
     }
 
     private static bool TryRecord(string path, out WavRecorder? recorder, out string? problem)

@@ -93,6 +93,19 @@ public sealed class GameEngine : IDisposable
     /// <summary>When set, physics steps stop and guide shapes are drawn: the "not running" state.</summary>
     public bool SimulationPaused;
 
+    /// <summary>Whether this frame's physics steps were held back by <see cref="SimulationPaused"/>.</summary>
+    public bool StepsHeldThisFrame { get; private set; }
+
+    /// <summary>
+    /// Frame time not yet stepped, under one step. A replay sets it back to what the recording began with, so its
+    /// steps fall in the same frames.
+    /// </summary>
+    public float PhysicsBacklog
+    {
+        get => _physicsAccumulator;
+        set => _physicsAccumulator = float.IsFinite(value) ? Math.Clamp(value, 0f, Time.StepSeconds) : 0f;
+    }
+
     /// <summary>Makes this engine the current one of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 
@@ -127,6 +140,7 @@ public sealed class GameEngine : IDisposable
 
     private void RunPhysicsSteps()
     {
+        StepsHeldThisFrame = SimulationPaused;
         if (SimulationPaused) return;
         _physicsAccumulator += Time.FrameSeconds;
         int steps = 0;

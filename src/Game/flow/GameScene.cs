@@ -15,6 +15,7 @@ using Mudlark.Game.Input;
 using Mudlark.Game.Services;
 using Mudlark.Game.Settings;
 using Mudlark.Game.Terrain;
+using Mudlark.Game.Trial;
 using Mudlark.Game.Vehicle;
 using QuarnLibrary;
 
@@ -34,8 +35,9 @@ public static class GameScene
 
     /// <param name="autopilot">Adds the autopilot (attract mode and end-to-end runs).</param>
     /// <param name="seed">The level's seed: the same seed, the same map.</param>
-    public static SceneDefinition Definition(bool autopilot, int seed) =>
-        new(Name, (scene, data) => Build(scene, (GeneratedLevel)data!, autopilot), () => Prepare(seed));
+    /// <param name="playback">A replay to play instead of a player's run.</param>
+    public static SceneDefinition Definition(bool autopilot, int seed, ReplayPlayback? playback = null) =>
+        new(Name, (scene, data) => Build(scene, (GeneratedLevel)data!, autopilot, playback), () => Prepare(seed));
 
     /// <summary>
     /// The scene's data work, off the main thread while the splash shows: the generated level, the synthesised sounds
@@ -62,7 +64,7 @@ public static class GameScene
     /// The scene in parts of a few milliseconds each, so that the splash's frames build it while it is held: the
     /// terrains, the cameras and the stick, the buggy, the route, the HUD.
     /// </summary>
-    private static IEnumerable Build(Scene scene, GeneratedLevel generated, bool autopilot)
+    private static IEnumerable Build(Scene scene, GeneratedLevel generated, bool autopilot, ReplayPlayback? playback)
     {
         var settings = scene.Atmosphere;
         settings.SkyTopColor = new Color(0.3f, 0.5f, 0.82f);
@@ -145,10 +147,34 @@ public static class GameScene
         cameraStart.level = level;
         cameraStart.vehicleCamera = vehicleCamera;
         yield return null;
-        LevelHud.Build(ui, level);
+        var trial = TimeTrialFor(levelNode, level, buggy, autopilot, playback);
+        LevelHud.Build(ui, level, trial);
         levelNode.Add<AdBreaks>().level = level;
         new Node("Pause").Add<PauseKey>();
         if (autopilot) new Node("Autopilot").Add<Autopilot>();
+    }
+
+    /// <summary>The run's recording (or the replay it plays), the best run to race and its ghost.</summary>
+    private static TimeTrial TimeTrialFor(Node levelNode, LevelControl level, Template buggy, bool autopilot, ReplayPlayback? playback)
+    {
+        var recorder = levelNode.Add<RunRecorder>();
+        recorder.level = level;
+        if (playback is { Resimulated: true })
+        {
+            recorder.playing = playback.Replay;
+            recorder.followPauses = playback.Headless;
+        }
+        var trial = levelNode.Add<TimeTrial>();
+        trial.recorder = recorder;
+        trial.level = level;
+        trial.attract = autopilot;
+        var ghost = levelNode.Add<Ghost>();
+        ghost.trial = trial;
+        ghost.buggy = buggy;
+        // A replay this build cannot re-simulate still shows, as its track; the attract mode races no ghost.
+        ghost.shown = playback is { Resimulated: false } ? playback.Replay : null;
+        ghost.enabledBySetting = !autopilot && playback == null;
+        return trial;
     }
 
     /// <summary>The frame-rate controller over the engine's render scale and shadows, with its figures on F3.</summary>

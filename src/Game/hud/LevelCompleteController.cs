@@ -1,4 +1,5 @@
 using Mudlark.Game.Flow;
+using Mudlark.Game.Trial;
 using static Mudlark.Game.Framework.GameEvents;
 
 namespace Mudlark.Game.Hud;
@@ -14,5 +15,5 @@ public sealed class LevelCompleteController : LevelRunController
     }
 
     protected override void OnActivityComplete(ActivityComplete data) =>
-        Banner.Present(((LevelRun)data.activity).RunTime, LevelControl.levelCompletedCount);
+        Banner.Present(((LevelRun)data.activity).RunTime, LevelControl.levelCompletedCount, Engine.Scenes.FindFirst<TimeTrial>()?.Result, Engine.Options.Seed);
 }

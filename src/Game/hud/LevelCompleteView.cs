@@ -1,6 +1,7 @@
 using System.Collections;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
+using Mudlark.Game.Trial;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Hud;
@@ -15,18 +16,32 @@ public sealed class LevelCompleteView : HudView
     public const float HoldSeconds = 3f;
 
     public Text? time;
+    public Text? best;
     public Text? completed;
     public ViewTransitionEvents? transitions;
 
     public bool Presented { get; private set; }
 
-    public void Present(float runTime, int levelsCompleted)
+    public const string NewBestText = "NEW BEST";
+
+    /// <param name="trial">The run against the map's best; without one the level's own time shows.</param>
+    public void Present(float runTime, int levelsCompleted, TrialResult? trial = null, int seed = 0)
     {
-        if (time != null) time.Content = $"time {FormatTime(runTime)}";
-        if (completed != null) completed.Content = levelsCompleted == 1 ? "1 level completed" : $"{levelsCompleted} levels completed";
+        if (time != null) time.Content = $"time {FormatTime(trial?.Time ?? runTime)}";
+        if (best != null) best.Content = trial == null ? "" : BestLine(trial);
+        string levels = levelsCompleted == 1 ? "1 level completed" : $"{levelsCompleted} levels completed";
+        if (completed != null) completed.Content = trial == null ? levels : $"map seed {seed} · {levels}";
         Presented = true;
         Engine.Scenes.KeepAcrossLoads(Node);
         StartRoutine(ShowThroughReload());
+    }
+
+    /// <summary>"best 1:05.0 (+2.3)", or "NEW BEST (−1.2 on 1:08.5)", or "NEW BEST" on a first run.</summary>
+    public static string BestLine(TrialResult trial)
+    {
+        if (trial.PreviousBest is not { } previous) return NewBestText;
+        string difference = TrialClockText.Difference(trial.Time - previous);
+        return trial.IsNewBest ? $"{NewBestText}  ({difference} on {FormatTime(previous)})" : $"best {FormatTime(previous)}  ({difference})";
     }
 
     /// <summary>Minutes, seconds and tenths: "1:07.3".</summary>

@@ -8,6 +8,7 @@ using Mudlark.Game.Flow;
 using Mudlark.Game.Framework;
 using Mudlark.Game.Services;
 using Mudlark.Game.Settings;
+using Mudlark.Game.Trial;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Hud;
@@ -22,7 +23,7 @@ public static class LevelHud
     internal static readonly Color Dim = new(0.82f, 0.84f, 0.88f, 0.85f);
     private static readonly Color Panel = new(0.05f, 0.06f, 0.08f, 0.6f);
 
-    public static void Build(Node canvas, LevelControl level)
+    public static void Build(Node canvas, LevelControl level, TimeTrial trial)
     {
         var activities = new Node("Activities").Add<ActivityManager>();
         new Node("Level Run", activities.Node).Add<LevelRun>().level = level;
@@ -35,6 +36,7 @@ public static class LevelHud
         var menu = PauseMenu(level);
 
         Controller<CheckpointCounterController>(hud, CheckpointCounter(hud));
+        TrialClock(hud, trial);
         Controller<LevelCompleteController>(hud, LevelComplete());
         Controller<PauseLabelController>(hud, PauseLabel(hud)).menu = menu;
         Controller<ControlsHintController>(hud, ControlsHint(hud));
@@ -69,6 +71,16 @@ public static class LevelHud
         return view;
     }
 
+    /// <summary>Top centre, small: between the frame-rate readout on the left and the checkpoint counter on the right.</summary>
+    private static void TrialClock(Node hud, TimeTrial trial)
+    {
+        var root = Element(hud, "Run Clock", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(200f, 70f));
+        var view = root.Add<TrialClockView>();
+        view.trial = trial;
+        view.clock = Label(root, "Time", new Vector2(0.5f, 1f), Vector2.Zero, 24f, TrialClockText.Of(0f), Ink);
+        view.split = Label(root, "Split", new Vector2(0.5f, 1f), new Vector2(0f, -32f), 22f, "", Ink);
+    }
+
     private static LevelCompleteView LevelComplete()
     {
         var root = new Node("Level Complete");
@@ -78,13 +90,14 @@ public static class LevelHud
         canvas.ScaleMode = CanvasScaleMode.FollowScreen;
         canvas.DesignResolution = Input.GameUi.ReferenceResolution;
         canvas.Order = 20;
-        var banner = Element(root, "Banner", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), new Vector2(0.5f), Vector2.Zero, new Vector2(460f, 150f));
+        var banner = Element(root, "Banner", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), new Vector2(0.5f), Vector2.Zero, new Vector2(460f, 212f));
         Backdrop(banner);
         Label(banner, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -14f), 40f, LevelCompleteView.Heading, new Color(1f, 0.85f, 0.1f));
         var view = root.Add<LevelCompleteView>();
         view.Bind(banner);
         view.time = Label(banner, "Time", new Vector2(0.5f, 1f), new Vector2(0f, -68f), 24f, "", Ink);
-        view.completed = Label(banner, "Completed", new Vector2(0.5f, 1f), new Vector2(0f, -104f), 20f, "", Dim);
+        view.best = Label(banner, "Best", new Vector2(0.5f, 1f), new Vector2(0f, -100f), 20f, "", Ink);
+        view.completed = Label(banner, "Completed", new Vector2(0.5f, 1f), new Vector2(0f, -130f), 18f, "", Dim);
         var fader = banner.Add<Fader>();
         var transitions = banner.Add<ViewTransitionEvents>();
         transitions.intro.AddHandler(() => fader.FadeIn(0.35f));
@@ -153,13 +166,17 @@ public static class LevelHud
         Label(panel, "Consent Note", new Vector2(0.5f, 1f), new Vector2(0f, -420f), 15f, ConsentSwitches.NextLaunchNote, Dim);
         MenuButton(panel, "Quit", "Quit", -526f, menu.Quit);
         // Under the buttons, clear of the banner ad along the bottom of the screen.
-        Label(panel, "Version", new Vector2(0.5f, 1f), new Vector2(0f, -598f), 14f, MudlarkGame.Title, Dim);
+        Label(panel, "Version", new Vector2(0.5f, 1f), new Vector2(0f, -590f), 14f, MudlarkGame.Title, Dim);
+        Label(panel, "Seed", new Vector2(0.5f, 1f), new Vector2(0f, -610f), 14f, MapLine(GameEngine.Current.Options.Seed), Dim);
         menu.panel = panel;
         var settings = SettingsMenu.Build(root, menu);
         MenuButton(panel, "Settings", "Settings", -460f, settings.Open);
         menu.quit.AddHandler(() => menu.Engine.Host?.RequestStop());
         return menu;
     }
+
+    /// <summary>The map's seed as a player passes it on.</summary>
+    internal static string MapLine(int seed) => $"map seed {seed} (--seed {seed})";
 
     private static Text MenuButton(Node panel, string name, string caption, float y, Action onClick)
     {

@@ -18,7 +18,7 @@ public static class SettingsMenu
     public static SettingsPage Build(Node root, PauseMenu menu)
     {
         // Hung from the top and kept short, clear of the dashboard, whose dial is drawn over every canvas.
-        var page = Element(root, "Settings Page", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(1060f, 510f));
+        var page = Element(root, "Settings Page", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(1060f, 540f));
         var backdrop = Backdrop(page);
         backdrop.CatchesPointer = true;
         // More solid than the pause menu's: the rows are read, not glanced at.
@@ -42,8 +42,8 @@ public static class SettingsMenu
             KeyRow(page, settings, keys, y);
             y -= RowHeight;
         }
-        Button(page, "Reset Keys", "Reset keys", new Vector2(140f, -464f), new Vector2(220f, 34f), settings.ResetKeys);
-        Button(page, "Back", "Back  (Esc)", new Vector2(-140f, -464f), new Vector2(220f, 34f), settings.Close);
+        Button(page, "Reset Keys", "Reset keys", new Vector2(140f, -494f), new Vector2(220f, 34f), settings.ResetKeys);
+        Button(page, "Back", "Back  (Esc)", new Vector2(-140f, -494f), new Vector2(220f, 34f), settings.Close);
         return settings;
     }
 

@@ -24,7 +24,7 @@ public sealed class PlayerSettings
         Values =
         [
             MasterVolume, EngineVolume, EffectsVolume, Mute, QualityLevel, AdaptiveRenderScale, FullScreen, VSync,
-            CameraView, FieldOfView, Controls, StickSide, StickSize,
+            CameraView, FieldOfView, Controls, StickSide, StickSize, Ghost,
         ];
         foreach (var setting in All)
         {
@@ -66,6 +66,9 @@ public sealed class PlayerSettings
 
     /// <summary>The on-screen stick's size as a share of its usual size.</summary>
     public RangeSetting StickSize { get; } = new("StickSize", "Stick size", 0.7f, 1.4f, 0.1f, 1f, Percent);
+
+    /// <summary>The map's best run drives beside the player as a see-through buggy.</summary>
+    public SwitchSetting Ghost { get; } = new("Ghost", "Ghost of the best run", true);
 
     public KeyBindings Keys { get; } = new();
 

@@ -25,6 +25,8 @@ public sealed partial class BuggyControl
         float dt = Engine.Time.Delta;
         TrackSpeedAndSlip(body);
         ReadInput();
+        // From here on the step uses what a recording keeps, or what a replay gives.
+        inputTap?.OnStepInput(this);
         AutomaticGearbox();
         ReverseLatch();
         wantedRPM = wantedRPM * 0.9f + accel * RevCeiling * 0.1f;

@@ -86,9 +86,7 @@ public sealed class VehicleCamera : Component
     public void RestCar()
     {
         if (restTime != 0 || _myRigidbody == null) return;
-        _myRigidbody.AddForce(Vector3.UnitY * 500000f);
-        float yaw = Node.EulerDegrees.Y;
-        _myRigidbody.TurnTo(MathExtF.FromEuler(0, yaw, 0));
+        _carScript!.Right(Node.EulerDegrees.Y);
         restTime = 2f;
     }
 

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Game.Settings;
+
+namespace Mudlark.Game.Trial;
+
+/// <summary>
+/// The best run's buggy, see-through, driving its pose track beside the player: its parts baked into one mesh with no
+/// collider, so it costs one draw and touches nothing. It keeps time with the player's run clock, so both leave the
+/// start together however long the player waits.
+/// </summary>
+public sealed class Ghost : Component
+{
+    public static readonly Color Tint = new(0.55f, 0.85f, 1f, 0.42f);
+
+    public TimeTrial? trial;
+    /// <summary>The buggy whose look the ghost takes.</summary>
+    public Template? buggy;
+    /// <summary>A run to show whatever the setting says (a replay this build cannot re-simulate); null races the best.</summary>
+    public Replay? shown;
+    /// <summary>Whether the ghost of the best run follows the player's setting; off, only <see cref="shown"/> shows.</summary>
+    public bool enabledBySetting;
+
+    private Node? _body;
+    private Replay? _run;
+    private SwitchSetting? _setting;
+
+    /// <summary>Whether the ghost is in the scene now.</summary>
+    public bool Showing => _body is { IsActivated: true };
+
+    public Vector3 Position => _body?.Position ?? default;
+
+    protected override void OnFirstFrame()
+    {
+        _setting = PlayerSettings.Of(Engine).Ghost;
+        _setting.Changed += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_setting != null) _setting.Changed -= Refresh;
+    }
+
+    private void Refresh()
+    {
+        _run = shown ?? (enabledBySetting && _setting!.On ? trial?.Best : null);
+        if (_run == null || _run.Poses.Count == 0)
+        {
+            _body?.SetActivation(false);
+            return;
+        }
+        _body ??= Build();
+        _body?.SetActivation(true);
+        Place();
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (_run != null && _body != null) Place();
+    }
+
+    private void Place()
+    {
+        var run = _run!;
+        var recorder = trial?.recorder;
+        // Before the player's first input the ghost waits where its own run began.
+        int step = recorder is { HasStarted: true } ? run.StartStep + recorder.StepCount - recorder.StartStep : run.StartStep;
+        var pose = run.PoseAt(step * run.StepSeconds);
+        _body!.Position = pose.Position;
+        _body.Rotation = pose.Rotation;
+    }
+
+    private Node? Build()
+    {
+        if (buggy == null) return null;
+        var root = buggy.Root;
+        var toRoot = root.InverseWorldMatrix;
+        var parts = new List<(Mesh, Matrix4x4, Color)>();
+        foreach (var drawer in root.FindAllInSubtree<MeshDrawer>(includeInactive: false))
+            if (drawer.Mesh != null && drawer.Material is { Transparent: false })
+                parts.Add((drawer.Mesh, drawer.Node.WorldMatrix * toRoot, drawer.Material.Color.WithAlpha(1f)));
+        var mesh = MeshCombiner.Combine(parts, "ghost buggy");
+        if (mesh == null)
+        {
+            Engine.Log.Warning("The buggy has too many vertices for one ghost mesh: no ghost.", this);
+            return null;
+        }
+        var node = new Node("Ghost");
+        var look = node.Add<MeshDrawer>();
+        look.Mesh = mesh;
+        look.Material = new Material("ghost", Tint) { Transparent = true };
+        look.Shadows = ShadowCasting.Off;
+        return node;
+    }
+}

@@ -1,0 +1,60 @@
+namespace Mudlark.Game.Trial;
+
+/// <summary>
+/// One recorded run of a map: what the buggy took in every physics step and the frames they ran in, which re-simulate
+/// the run exactly in the version that recorded it, and a coarse track of poses, which still shows it in any other.
+/// </summary>
+public sealed class Replay
+{
+    /// <summary>Physics steps between two poses of the track: ten a second.</summary>
+    public const int PoseInterval = 5;
+
+    public required string GameVersion { get; init; }
+    public required int Seed { get; init; }
+    /// <summary>The physics step length the run was simulated with.</summary>
+    public required float StepSeconds { get; init; }
+    /// <summary>Recorded with fixed frame times and the physics in its reproducible mode, so it re-simulates bit for bit.</summary>
+    public required bool Deterministic { get; init; }
+    /// <summary>The physics clock's carry into the level's first frame, so the steps fall in the same frames.</summary>
+    public required float PhysicsBacklog { get; init; }
+    public required IReadOnlyList<FrameTiming> Frames { get; init; }
+    public required IReadOnlyList<StepInput> Steps { get; init; }
+    /// <summary>The step of the first input: the run's clock starts there.</summary>
+    public required int StartStep { get; init; }
+    /// <summary>The step at which each checkpoint was reached; the last is the finish.</summary>
+    public required IReadOnlyList<int> SplitSteps { get; init; }
+    /// <summary>The buggy's pose bits at the finish, folded.</summary>
+    public required ulong Checksum { get; init; }
+    /// <summary>The pose every <see cref="PoseInterval"/> steps from the level's first step.</summary>
+    public required IReadOnlyList<PoseSample> Poses { get; init; }
+
+    public int FinishStep => SplitSteps.Count > 0 ? SplitSteps[^1] : StartStep;
+
+    /// <summary>Seconds from the first input to the finish.</summary>
+    public float FinishTime => TimeAt(FinishStep);
+
+    /// <summary>Seconds of the run clock at a step.</summary>
+    public float TimeAt(int step) => Math.Max(0, step - StartStep) * StepSeconds;
+
+    public float SplitTime(int checkpoint) => TimeAt(SplitSteps[checkpoint]);
+
+    /// <summary>Whether this build re-simulates the run exactly: recorded reproducibly by the same game, so the same physics.</summary>
+    public bool Resimulates => Deterministic && GameVersion == Mudlark.Game.GameVersion.Text;
+
+    /// <summary>Why the run is not re-simulated, for the log and the headless check; null when it is.</summary>
+    public string? WhyNotResimulated =>
+        GameVersion != Mudlark.Game.GameVersion.Text ? $"recorded by version {GameVersion}, this is {Mudlark.Game.GameVersion.Text}"
+        : !Deterministic ? "recorded on the real clock (without --fixed-dt), which the physics does not repeat bit for bit"
+        : null;
+
+    /// <summary>The track's pose at a time of the level (seconds since its first step), between the samples.</summary>
+    public PoseSample PoseAt(float levelSeconds)
+    {
+        if (Poses.Count == 0) return default;
+        float at = levelSeconds / (StepSeconds * PoseInterval);
+        if (!(at > 0f)) return Poses[0];
+        int i = (int)at;
+        if (i >= Poses.Count - 1) return Poses[^1];
+        return Poses[i].Toward(Poses[i + 1], at - i);
+    }
+}
