@@ -154,8 +154,9 @@ public static class MudlarkGame
             Console.CancelKeyPress -= onCancel;
             AnalyticsKit.Instance = null;
             ServiceStandIns.Current = null;
-            analytics.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            services.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            // The loop has ended: the outboxes' last lines are the only work left.
+            analytics.DisposeAsync().AsTask().BlockUntilDone();
+            services.DisposeAsync().AsTask().BlockUntilDone();
         }
     }
 

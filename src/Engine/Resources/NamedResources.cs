@@ -124,7 +124,11 @@ public sealed class NamedResources
             if (!find.Task.IsCompleted && !wait) continue;
             _pending.RemoveAt(i--);
             object? result;
-            try { result = find.Task.GetAwaiter().GetResult(); }
+            try
+            {
+                if (wait) find.Task.BlockUntilDone();
+                result = find.Task.FinishedResult();
+            }
             catch (Exception e)
             {
                 _log.Exception(e);

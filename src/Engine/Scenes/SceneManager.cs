@@ -69,7 +69,8 @@ public sealed class SceneManager
     public Scene LoadNow(string name)
     {
         var load = BeginLoad(name) ?? throw new ArgumentException($"Unknown scene '{name}'.");
-        load.Data?.GetAwaiter().GetResult();
+        // Start-up, before any frame: waiting for the data is the point.
+        load.Data?.BlockUntilDone();
         _pending.Remove(load);
         Activate(load);
         return load.Scene!;
@@ -119,7 +120,7 @@ public sealed class SceneManager
             if (!load.DataReady)
             {
                 if (!_engine.Options.Deterministic) continue;
-                ((IAsyncResult)load.Data!).AsyncWaitHandle.WaitOne();
+                load.Data!.BlockUntilDone();
             }
             // Data that came late, near the end of the hold, still gets its work ahead a step a frame.
             if (load.WasHeld && BuildAhead(load)) continue;
@@ -134,7 +135,7 @@ public sealed class SceneManager
         if (load.UploadsQueued || load.Data is not { IsCompletedSuccessfully: true } data) return;
         load.UploadsQueued = true;
         // Completed: reading it does not wait.
-        if (data.GetAwaiter().GetResult() is not IPreparedUploads prepared) return;
+        if (data.FinishedResult() is not IPreparedUploads prepared) return;
         // Only a head start for the first frame: a failure here must not hold up the load itself.
         try { prepared.AddUploads(_engine.Uploads); }
         catch (Exception e) { _engine.Log.Warning($"Scene '{load.Definition.Name}' could not queue its uploads: {e.Message}"); }
@@ -177,7 +178,7 @@ public sealed class SceneManager
     {
         try
         {
-            load.Parts ??= load.Definition.BuildInParts!(scene, load.Data?.GetAwaiter().GetResult()).GetEnumerator();
+            load.Parts ??= load.Definition.BuildInParts!(scene, load.Data?.FinishedResult()).GetEnumerator();
             if (load.Parts.MoveNext()) return;
         }
         catch (Exception e) { _engine.Log.Exception(e, scene); }
@@ -231,7 +232,7 @@ public sealed class SceneManager
                 _engine.Lifecycle.AdoptHeld(load.HeldComponents);
                 if (load.Definition.BuildInParts == null)
                 {
-                    try { load.Definition.Build(scene, load.Data?.GetAwaiter().GetResult()); }
+                    try { load.Definition.Build(scene, load.Data?.FinishedResult()); }
                     catch (Exception e) { _engine.Log.Exception(e, scene); }
                 }
                 else

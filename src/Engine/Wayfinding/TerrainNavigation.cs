@@ -60,7 +60,7 @@ public sealed class TerrainNavigation : Component, IWorkAhead
         Watch(terrain.TerrainData);
         StartBuild(terrain, fresh: true);
         // Deterministic runs take the mesh on this frame, so what samples it happens on the same frame every run.
-        if (Engine.Options.Deterministic) Finish();
+        if (Engine.Options.Deterministic) Finish(waitForIt: true);
     }
 
     /// <summary>
@@ -144,13 +144,14 @@ public sealed class TerrainNavigation : Component, IWorkAhead
         });
     }
 
-    private void Finish()
+    private void Finish(bool waitForIt = false)
     {
         var build = _build!;
         _build = null;
         try
         {
-            var (mesh, ms, reused, spare) = build.GetAwaiter().GetResult();
+            if (waitForIt) build.BlockUntilDone();
+            var (mesh, ms, reused, spare) = build.FinishedResult();
             if (IsLive) Engine.Navigation.Replace(_current, mesh);
             _current = mesh;
             _rebuildHeights ??= spare;

@@ -46,14 +46,16 @@ public static class GameScene
     /// </summary>
     private static object? Prepare(int seed)
     {
-        var sounds = Task.Run(() =>
-        {
-            BuggyClips.MakeAll();
-            _ = HudClips.Chime;
-            GameEvents.WarmUp();
-        });
-        var level = GeneratedLevel.Generate(seed);
-        sounds.GetAwaiter().GetResult();
+        GeneratedLevel? level = null;
+        // The sounds are made beside the level's generation, on the same worker threads' time.
+        Parallel.Invoke(
+            () =>
+            {
+                BuggyClips.MakeAll();
+                _ = HudClips.Chime;
+                GameEvents.WarmUp();
+            },
+            () => level = GeneratedLevel.Generate(seed));
         // Tens of megabytes were just made and all of them live on: the collector's first passes over them would
         // copy them in whatever frame came next. Done now, the pause falls on the still splash.
         GC.Collect();
