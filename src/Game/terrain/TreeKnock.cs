@@ -8,7 +8,8 @@ namespace Mudlark.Game.Terrain;
 
 /// <summary>
 /// A hard hit on a standing tree of the level's terrain asks the tree remover to take that tree out (its copy
-/// then falls). Light knocks do nothing.
+/// then falls), and the buggy goes on with what a collision with the tree's mass leaves of its speed, rather than
+/// stopping dead against a trunk that is no longer there. Light knocks do nothing.
 /// </summary>
 public sealed class TreeKnock : Component
 {
@@ -16,15 +17,47 @@ public sealed class TreeKnock : Component
     public float Threshold = 5f;
     /// <summary>Farthest a trunk may stand from the contact, metres.</summary>
     public float Reach = 2f;
+    /// <summary>Mass, kg, of a felled tree: it takes that share of the buggy's momentum.</summary>
+    public float TreeMass = 350f;
 
     private RemoveTree? _remover;
+    private PhysicsBody? _body;
+    private Vector3 _beforeStep;
+    private Vector3? _carryOn;
 
-    protected override void OnFirstFrame() => _remover = Engine.Scenes.FindFirst<RemoveTree>();
-
-    protected override void OnContactBegin(Contact contact)
+    protected override void OnFirstFrame()
     {
-        if (_remover == null || contact.OtherCollider is not TerrainCollider) return;
-        if (MathF.Abs(Vector3.Dot(contact.RelativeVelocity, contact.Normal)) < Threshold) return;
+        _remover = Engine.Scenes.FindFirst<RemoveTree>();
+        _body = Get<PhysicsBody>();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (_body == null) return;
+        // The trunk is gone by now (the remover runs in the frame of the hit): the solver stopped the buggy against it.
+        if (_carryOn is { } velocity && _remover is { removeTree: false })
+        {
+            _body.Velocity = velocity;
+            _carryOn = null;
+        }
+        _beforeStep = _body.Velocity;
+    }
+
+    // The closing speed before the solver ran.
+    protected override void OnContactBegin(Contact contact) =>
+        Knock(contact, MathF.Abs(Vector3.Dot(contact.RelativeVelocity, contact.Normal)));
+
+    // A tree met while the body already touches the terrain (the ground, another trunk) begins no new contact: the
+    // speed lost along the normal in this step tells the hit instead, at the point of the contact begun last.
+    protected override void OnContactStay(Contact contact)
+    {
+        if (_body == null) return;
+        Knock(contact, Vector3.Dot(_body.Velocity - _beforeStep, contact.Normal));
+    }
+
+    private void Knock(Contact contact, float impact)
+    {
+        if (_remover == null || impact < Threshold || contact.OtherCollider is not TerrainCollider) return;
         var terrain = TerrainAreas.Instance?.Areas[0].Entries[0].Terrain;
         var data = terrain?.TerrainData;
         if (terrain == null || data == null || !ReferenceEquals(contact.OtherCollider.Node, terrain.Node)) return;
@@ -32,6 +65,7 @@ public sealed class TreeKnock : Component
         if (tree < 0 || _remover.removeTree) return;
         _remover.index = tree;
         _remover.removeTree = true;
+        if (_body is { Mass: > 0f } body) _carryOn = _beforeStep * (body.Mass / (body.Mass + TreeMass));
     }
 
     private int NearestTree(TerrainData data, Vector3 corner, Vector3 point)
