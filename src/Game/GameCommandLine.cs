@@ -34,8 +34,8 @@ public static class GameCommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Application data folder (logs, settings, outbox)." };
         var seed = new Option<int?>("--seed")
         {
-            Description = "Seed of the level and the shared random generator: the same seed, the same map (a new one per launch without it).",
-            CustomParser = r => ParseNumber<int>(r, NumberStyles.Integer, "a whole number"),
+            Description = "Seed of the level and the shared random generator, any 64-bit whole number (wider than 32 bits, folded into 32): the same seed, the same map (a new one per launch without it).",
+            CustomParser = r => ParseNumber<long>(r, NumberStyles.Integer, $"a whole number from {long.MinValue} to {long.MaxValue}") is { } wide ? FoldSeed(wide) : null,
         };
         var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the mixer produced to a WAV file at PATH." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let a virtual finger drive from checkpoint to checkpoint." };
@@ -139,6 +139,12 @@ public static class GameCommandLine
         if (value.StartsWith('-')) return $"{option} needs a path, not '{value}' (write ./{value} for a name that starts with a dash).";
         return null;
     }
+
+    /// <summary>
+    /// A seed of 32 bits as it is; a wider one folded into 32 bits (its halves combined), so any 64-bit whole number
+    /// names a map and always the same one.
+    /// </summary>
+    public static int FoldSeed(long seed) => seed is >= int.MinValue and <= int.MaxValue ? (int)seed : unchecked((int)seed ^ (int)(seed >> 32));
 
     private static T? ParseNumber<T>(ArgumentResult r, NumberStyles styles, string expected) where T : struct, INumberBase<T>
     {

@@ -19,6 +19,7 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt must be from", "--fixed-dt", "NaN")]
     [InlineData("--frames must be", "--frames", "0")]
     [InlineData("--seed expects", "--seed", "1.5")]
+    [InlineData("--seed expects a whole number from -9223372036854775808 to 9223372036854775807", "--seed", "99999999999999999999")]
     [InlineData("--ad-failures must be from 0 to 1", "--ad-failures", "1.5")]
     [InlineData("--ad-failures expects", "--ad-failures", "often")]
     [InlineData("--data-dir needs a path", "--data-dir", "")]
@@ -51,6 +52,17 @@ public sealed class CommandLineTests
         var r = Parse("--fixed-dt", value, "--data-dir", "here");
         Assert.Equal(expected, r.Options!.FixedDt);
         Assert.Equal(Path.GetFullPath("here"), r.Options.DataDir);
+    }
+
+    [Theory]
+    [InlineData("7", 7)]
+    [InlineData("-2147483648", int.MinValue)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("99999999999", 1215752191 ^ 23)] // wider seeds fold their two halves together
+    [InlineData("-9223372036854775808", int.MinValue)]
+    public void Any_64_bit_seed_names_one_map(string value, int expected)
+    {
+        Assert.Equal(expected, Parse("--seed", value, "--data-dir", "here").Options!.Seed);
     }
 
     [Fact]
