@@ -139,7 +139,7 @@ public static class GameScene
         for (int i = 0; i < checkPoints.Count; i++) RouteDressing.Checkpoint(checkPoints[i], Beacon(checkPoints[i], level, i), i);
         RouteDressing.WindTurbine(terrain, plan);
         RouteDressing.Rocks(terrain, plan);
-        RouteDressing.Herds(checkPoints);
+        RouteDressing.Herds(checkPoints, plan.Seed);
         yield return null;
         levelNode.Add<LevelKeys>();
         levelNode.Add<PlayAreaBoundary>().halfExtent = LevelLayer.InnerHalfExtent + 30f;

@@ -245,7 +245,7 @@ internal static class RouteDressing
     }
 
     /// <summary>Sheep grazing on the open ground beside some legs of the route, spectators near some checkpoints.</summary>
-    public static void Herds(IReadOnlyList<Node> checkPoints)
+    public static void Herds(IReadOnlyList<Node> checkPoints, int levelSeed)
     {
         var sheep = HerdTemplates.Sheep();
         Color[] shirts = [new(0.85f, 0.2f, 0.15f), new(0.2f, 0.4f, 0.85f), new(0.95f, 0.75f, 0.15f), new(0.25f, 0.65f, 0.3f)];
@@ -264,6 +264,7 @@ internal static class RouteDressing
                 herd.member = spectators[i / 2 % spectators.Length];
                 herd.count = 10;
                 herd.faceTowards = checkPoints[i];
+                herd.seed = unchecked(levelSeed * 31 + i);
             }
             else
             {
@@ -273,6 +274,7 @@ internal static class RouteDressing
                 var herd = flock.Add<Herd>();
                 herd.member = sheep;
                 herd.count = 8;
+                herd.seed = unchecked(levelSeed * 31 + i);
             }
         }
     }
