@@ -86,6 +86,58 @@ public class MomentOrderTests
         }
     }
 
+    /// <summary>A probe whose routine notes each of its steps.</summary>
+    private sealed class RoutineProbe : Probe
+    {
+        protected override void OnFirstFrame()
+        {
+            base.OnFirstFrame();
+            StartRoutine(Steps());
+        }
+
+        private System.Collections.IEnumerator Steps()
+        {
+            while (true)
+            {
+                Journal!.Add(Label + ".routine");
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void Routines_resume_after_the_frame_moments_and_before_the_late_ones()
+    {
+        var journal = new List<string>();
+        using var game = new HeadlessGame().WithScene("S", _ =>
+        {
+            var p = new Node("a").Add<RoutineProbe>();
+            (p.Label, p.Journal) = ("a", journal);
+        });
+        game.Load("S");
+        game.Frame(0.005f);
+        journal.Clear();
+        game.Frame(0.005f);
+        Assert.Equal(["a.frame", "a.routine", "a.late"], journal);
+    }
+
+    [Fact]
+    public void Physics_debt_beyond_the_steps_a_frame_may_take_is_dropped()
+    {
+        var (game, journal) = SceneWith("a");
+        using (game)
+        {
+            game.Frame(0.01f);
+            journal.Clear();
+            // A one-second stall owes fifty steps: eight run, the rest are forgotten rather than caught up later.
+            game.Frame(1f);
+            Assert.Equal(game.Engine.MaxPhysicsStepsPerFrame, journal.Count(e => e == "a.physics"));
+            journal.Clear();
+            game.Frame(0.02f);
+            Assert.Equal(1, journal.Count(e => e == "a.physics"));
+        }
+    }
+
     [Fact]
     public void Deactivation_disables_and_stops_scheduling()
     {

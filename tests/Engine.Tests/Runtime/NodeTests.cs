@@ -26,6 +26,20 @@ public class NodeTests
         Assert.True(Vector3.Distance(new Vector3(0, 0, 1), parent.PointToLocal(local.Position)) < 1e-4f);
     }
 
+    [Theory]
+    [InlineData(true, 1f, 0.5f)]   // the world size stays: the local scale halves under a parent twice the size
+    [InlineData(false, 2f, 1f)]   // the local scale stays: the world size doubles
+    public void Parenting_under_a_scaled_node_keeps_the_world_or_the_local_scale(bool keepWorldPose, float world, float local)
+    {
+        using var game = new HeadlessGame().WithScene("S", _ => { });
+        game.Load("S");
+        var parent = new Node("p") { LocalScale = new Vector3(2f) };
+        var child = new Node("c");
+        child.SetParent(parent, keepWorldPose);
+        Assert.Equal(new Vector3(world), child.WorldScale);
+        Assert.Equal(new Vector3(local), child.LocalScale);
+    }
+
     [Fact]
     public void Activating_a_node_whose_component_adds_a_sibling_when_enabled_goes_on()
     {

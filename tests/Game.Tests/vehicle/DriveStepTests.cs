@@ -21,6 +21,19 @@ public sealed class DriveStepTests
         Assert.All(car._wheels, w => Assert.Equal(0f, w.collider.MotorTorque));
     }
 
+    [Theory]
+    [InlineData(0.15f)]
+    [InlineData(0.3f)]
+    [InlineData(0.6f)]
+    public void Steering_follows_how_far_the_stick_is_pushed_not_only_its_side(float push)
+    {
+        using var rig = BuggyRig.Create();
+        rig.Idle(0.5f);
+        rig.Finger().Hold(new Vector2(push, 0f));
+        rig.Idle(0.5f);
+        Assert.InRange(rig.Car.steer, push - 0.02f, push + 0.02f);
+    }
+
     [Fact]
     public void Pulling_back_in_first_brakes_drops_to_reverse_and_then_backs_up()
     {
