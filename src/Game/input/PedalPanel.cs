@@ -13,9 +13,9 @@ namespace Mudlark.Game.Input;
 public static class PedalPanel
 {
     public const string NodeName = "Pedals";
-    /// <summary>The panel's size in canvas units; it stands on the dashboard, 24 from the edge.</summary>
+    /// <summary>The panel's size in canvas units; it stands above the dashboard and its boost gauge, 24 from the edge.</summary>
     public static readonly Vector2 Size = new(250f, 210f);
-    private const float Bottom = 190f;
+    private const float Bottom = 206f;
 
     public static Node Build(Node hud)
     {

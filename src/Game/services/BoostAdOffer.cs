@@ -1,6 +1,8 @@
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
+using Mudlark.Game.Input;
+using Mudlark.Game.Settings;
 using Mudlark.Platform.Ads;
 using QuarnLibrary;
 
@@ -12,6 +14,8 @@ public sealed class BoostAdOffer : Component
     public const string Caption = "Watch an ad: full boost";
     public const string NoAd = "No ad ready yet, try again soon";
     public const string Granted = "Boost tank filled";
+    /// <summary>The stick scheme has no boost control: the menu says where the boost is.</summary>
+    public const string NeedsPedals = "The boost works with the Pedals controls (Settings)";
     public const string Failed = "The ad could not be shown";
     public const float FullTank = 100f;
 
@@ -22,6 +26,7 @@ public sealed class BoostAdOffer : Component
     {
         SDKInitializer.OnRewardDone += Grant;
         SDKInitializer.OnRewardFailed += ReportFailure;
+        Say(DrivingControls.Of(Engine).Scheme == ControlScheme.Stick ? NeedsPedals : "");
     }
 
     protected override void OnDisabled()
@@ -40,9 +45,14 @@ public sealed class BoostAdOffer : Component
     {
         if (level?.Buggy is not { } buggy) return;
         buggy.powerShift = FullTank;
-        Say(Granted);
+        Say(GrantedLine(PlayerSettings.Of(Engine).Keys, DrivingControls.Of(Engine).Scheme));
         Engine.Log.Info($"Rewarded ad {adUnitId} watched: {reward.Label} x{reward.Amount}, boost tank filled.");
     }
+
+    /// <summary>What the menu says once the tank is full: how to burn it, in the scheme in use.</summary>
+    public static string GrantedLine(KeyBindings keys, ControlScheme scheme) => scheme == ControlScheme.Pedals
+        ? $"{Granted}: hold {keys.Describe(GameAction.Boost)} (gamepad A) above 50 in 2nd gear or up"
+        : $"{Granted}. {NeedsPedals}";
 
     private void ReportFailure(string adUnitId, int errorCode) => Say(Failed);
 

@@ -44,12 +44,37 @@ internal static class BuggyDashboard
         gearboxLabel.car = car;
         gearboxLabel.label = gearbox;
 
+        BoostBar(panel, car);
+
         var animator = canvasNode.Add<Animator>();
         animator.SolvesGoals = false;
         // Mud lands on the lens, under the read-outs.
         animator.DrawsBelowCanvases = true;
         animator.AddState(MudOnScreen.CreateState());
         car.carRefs.animator = animator;
+    }
+
+    /// <summary>The boost gauge: a strip along the top of the panel, labelled, filled from the left.</summary>
+    private static void BoostBar(Node panel, BuggyControl car)
+    {
+        var bar = new Node("Boost Gauge", panel);
+        bar.Add<UIRect>().Set(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(0f, 16f));
+        var back = bar.Add<UIImage>();
+        back.Color = new Color(0.05f, 0.06f, 0.08f, 0.55f);
+        back.CatchesPointer = false;
+        var fillNode = new Node("Boost Fill", bar);
+        var fill = fillNode.Add<UIRect>();
+        fill.Set(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var image = fillNode.Add<UIImage>();
+        image.Color = BoostGauge.Ready;
+        image.CatchesPointer = false;
+        var caption = Label(bar, "Boost Caption", new Vector2(0f, 0.5f), new Vector2(6f, 0f), 12f, "BOOST", 80f, TextAlignment.Left);
+        caption.Node.Get<UIRect>()!.Pivot = new Vector2(0f, 0.5f);
+        caption.Color = new Color(1f, 1f, 1f, 0.9f);
+        var gauge = bar.Add<BoostGauge>();
+        gauge.car = car;
+        gauge.fill = fill;
+        gauge.fillImage = image;
     }
 
     private static Node Element(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)

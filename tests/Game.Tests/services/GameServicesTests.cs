@@ -3,7 +3,9 @@ using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Hud;
+using Mudlark.Game.Input;
 using Mudlark.Game.Services;
+using Mudlark.Game.Settings;
 using Mudlark.Game.Tests.Flow;
 using Mudlark.Harness;
 using Mudlark.Platform.Ads;
@@ -76,6 +78,8 @@ public sealed class GameServicesTests : IDisposable
         Assert.Null(_services.Ads.Screen);
         Assert.Equal(BoostAdOffer.FullTank, buggy.powerShift);
         Assert.True(Menu.IsOpen && _game.Engine.SimulationPaused);
+        // The menu says how to burn it, in the pedal scheme a keyboard drives with.
+        Assert.Equal(BoostAdOffer.GrantedLine(PlayerSettings.Of(_game.Engine).Keys, ControlScheme.Pedals), Menu.panel!.FindDeep("Boost Status")!.Get<Text>()!.Content);
 
         Click(Menu.panel!.FindDeep("Advertising Consent")!);
         Assert.Equal(0, _game.Engine.Settings.ReadInt("AdvertisingConsent", 1));
@@ -84,6 +88,16 @@ public sealed class GameServicesTests : IDisposable
         // Stored at once, for the next launch; this one keeps its consent.
         Assert.Contains("AdvertisingConsent", File.ReadAllText(Path.Combine(_dir, "settings.json")), StringComparison.Ordinal);
         Assert.True(SDKInitializer.Instance!.hasConsent);
+
+        // Back in the run, the boost key reaches the buggy through the vehicle camera's hook.
+        Press(Key.Escape);
+        Assert.False(Menu.IsOpen);
+        _input.HoldKey(Key.LeftShift);
+        _game.Frames(2);
+        Assert.True(buggy.shift);
+        _input.ReleaseKey(Key.LeftShift);
+        _game.Frames(2);
+        Assert.False(buggy.shift);
     }
 
     [Fact]

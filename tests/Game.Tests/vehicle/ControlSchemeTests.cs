@@ -240,6 +240,10 @@ public sealed class ControlSchemeTests
             Assert.True(car.powerShift < reserve - 15f, $"reserve {reserve:0} to {car.powerShift:0}");
             Assert.True(car.carSounds.nitro!.IsPlaying);
             Assert.True(car.carParticles.shiftParticle1!.Emission.PerSecond > 20f);
+            // The dashboard's gauge shows the reserve going, in the burning colour.
+            var gauge = car.Node.FindInSubtree<BoostGauge>()!;
+            Assert.Equal(car.powerShift / 100f, gauge.Share, 2);
+            Assert.Equal(BoostGauge.Burning, gauge.fillImage!.Color);
         }
         else
         {
