@@ -120,12 +120,13 @@ public static class LevelHud
 
     private static ControlsHintView ControlsHint(Node hud)
     {
-        var root = Element(hud, "Controls Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(520f, 96f));
+        var root = Element(hud, "Controls Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(520f, 112f));
         Backdrop(root);
         var view = root.Add<ControlsHintView>();
         view.Bind(root);
-        var text = Label(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), 15f, ControlsHintView.Lines(PlayerSettings.Of(hud.Scene!.Engine).Keys), Ink);
-        text.Area.SizeBeyondAnchors = new Vector2(500f, 80f);
+        var text = Label(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(0f, 44f), 15f, "", Ink);
+        text.Area.SizeBeyondAnchors = new Vector2(500f, 96f);
+        text.Node.Add<ControlsHintLines>().label = text;
         view.fader = root.Add<Fader>();
         return view;
     }

@@ -2,12 +2,14 @@ using System.Numerics;
 using Mudlark.Engine.Hosting;
 using Mudlark.Engine.Input;
 using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Physics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Input;
+using Mudlark.Game.Settings;
 using Mudlark.Game.Tests.Flow;
 using Mudlark.Game.Vehicle;
 
@@ -146,6 +148,35 @@ public sealed class HudTests : GameSceneSession
         Game.Frame();
         Assert.False(Car.carSetting.automaticGear);
         Assert.Equal(GearboxLabel.Manual, FindAny<GearboxLabel>().label!.Content);
+    }
+
+    [Fact]
+    public void The_controls_hint_names_the_keys_of_the_scheme_in_use_and_follows_a_change_of_scheme()
+    {
+        var lines = FindAny<ControlsHintLines>().label!;
+        var keys = PlayerSettings.Of(Engine).Keys;
+        Assert.Equal(ControlsHintView.Lines(keys, ControlScheme.Pedals), lines.Content);
+        Assert.Contains("Space hand brake", lines.Content, StringComparison.Ordinal);
+        Assert.Contains("Left Shift boost", lines.Content, StringComparison.Ordinal);
+        PlayerSettings.Of(Engine).Controls.TrySet("Stick", out _);
+        Assert.Equal(ControlsHintView.Lines(keys, ControlScheme.Stick), lines.Content);
+        Assert.Contains("drag the stick", lines.Content, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_gearbox_key_at_a_standstill_gives_first_gear_and_the_throttle_drives_at_once()
+    {
+        Game.Frames(50);
+        Assert.Equal(0, Car.currentGear); // the automatic box rests in its reverse slot
+        Script.TapKey(Key.M);
+        Game.Frame();
+        Assert.False(Car.carSetting.automaticGear);
+        Assert.Equal(1, Car.currentGear);
+        Assert.False(Car.NeutralGear);
+        Script.HoldKey(Key.W);
+        Game.Frames(50);
+        Script.ReleaseKey(Key.W);
+        Assert.True(Vector3.Dot(Car.Node.Get<PhysicsBody>()!.Velocity, Car.Node.Forward) > 1f, $"W in manual drove at {Car.speed:0.0}");
     }
 
     [Fact]
