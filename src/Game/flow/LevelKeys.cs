@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Settings;
 using Mudlark.Game.Vehicle;
@@ -43,9 +44,14 @@ public sealed class LevelKeys : Component
         }
     }
 
-    /// <summary>The gear in hand stays engaged; only the automatic gearbox leaves neutral to itself.</summary>
+    /// <summary>
+    /// The gear in hand stays engaged; only the automatic gearbox leaves neutral to itself. The automatic box rests in
+    /// its reverse slot, so a manual box taken from it anywhere but backing up starts in first, not in reverse.
+    /// </summary>
     private static void SetGearbox(BuggyControl car, bool automatic)
     {
+        bool backingUp = car._myRigidbody is { } body && Vector3.Dot(body.Velocity, car.Node.Forward) * BuggyControl.SpeedUnitsPerMetrePerSecond < -PedalDriver.StopSpeed;
+        if (!automatic && car.carSetting.automaticGear && car.currentGear == 0 && !backingUp) car.currentGear = 1;
         car.carSetting.automaticGear = automatic;
         car.NeutralGear = false;
     }

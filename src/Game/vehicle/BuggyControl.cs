@@ -211,11 +211,16 @@ public sealed partial class BuggyControl : Component
         shiftDelay = t + 1f;
     }
 
+    /// <summary>The fastest (speed units, a walking pace) a manual box takes reverse from neutral.</summary>
+    public const float ReverseEngageSpeed = 5f;
+
     public void ShiftDown()
     {
         float t = Engine.Time.SinceSceneLoad;
         if (t < shiftDelay || (currentGear <= 0 && !NeutralGear)) return;
         carSounds.switchGear?.Play();
+        // Reverse engages only about at rest: above a walking pace the box refuses it, and the clunk says so.
+        if (!carSetting.automaticGear && currentGear == 0 && speed > ReverseEngageSpeed) return;
         if (carSetting.automaticGear) currentGear--;
         else if (currentGear == 0) NeutralGear = false;
         else if (currentGear == 1)

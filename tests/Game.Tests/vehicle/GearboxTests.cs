@@ -1,4 +1,5 @@
 using Mudlark.Engine.Input;
+using Mudlark.Game.Vehicle;
 
 namespace Mudlark.Game.Tests.Vehicle;
 
@@ -39,6 +40,31 @@ public sealed class GearboxTests
         Assert.Equal(0, car.currentGear);
         rig.Idle(0.2f);
         rig.Tap(Key.PageDown); // neutral -> reverse
+        Assert.False(car.NeutralGear);
+        Assert.Equal(0, car.currentGear);
+    }
+
+    [Fact]
+    public void A_manual_box_refuses_reverse_above_a_walking_pace_with_the_switch_sound_and_takes_it_at_rest()
+    {
+        using var rig = BuggyRig.Create(car => car.carSetting.automaticGear = false);
+        var car = rig.Car;
+        rig.Idle(1.5f);
+        rig.Tap(Key.PageUp); // neutral -> first
+        rig.Input.HoldKey(Key.W);
+        rig.RunUntil(() => car.speed > 15f, seconds: 6f);
+        rig.Input.ReleaseKey(Key.W);
+        rig.Tap(Key.PageDown); // first -> neutral
+        Assert.True(car.NeutralGear);
+        rig.Idle(0.2f);
+        Assert.True(car.speed > BuggyControl.ReverseEngageSpeed);
+        car.carSounds.switchGear!.Stop();
+        rig.Tap(Key.PageDown); // refused
+        Assert.True(car.NeutralGear);
+        Assert.True(car.carSounds.switchGear.IsPlaying);
+
+        rig.RunUntil(() => car.speed < 1f, seconds: 10f);
+        rig.Tap(Key.PageDown); // at rest: neutral -> reverse
         Assert.False(car.NeutralGear);
         Assert.Equal(0, car.currentGear);
     }
