@@ -24,8 +24,6 @@ public sealed class AudioMixer : IDisposable
     public const float LimiterKnee = 0.8f;
     /// <summary>The loudest the mix ever gets: 1 dB under full scale, so converters and codecs downstream never clip.</summary>
     public const float LimiterCeiling = 0.891f;
-    /// <summary>Share of each block's measured velocity taken into the smoothed one (frame jitter would warble).</summary>
-    private const float VelocitySmoothing = 0.3f;
 
     private readonly Log _log;
     private readonly List<AudioSource> _sources = new();
@@ -34,8 +32,7 @@ public sealed class AudioMixer : IDisposable
     private readonly float[] _block = new float[BlockFrames * 2];
     private double _owedFrames;
     private AudioReceiver? _trackedListener;
-    private Vector3 _listenerLastPosition;
-    private Vector3 _listenerVelocity;
+    private MotionTracker _listenerMotion;
 
     public AudioMixer(Log log) => _log = log;
 
@@ -71,7 +68,11 @@ public sealed class AudioMixer : IDisposable
         return clips.Sum(c => c.SampleCount * 4L);
     }
 
-    internal void Register(AudioSource s) => _sources.Add(s);
+    internal void Register(AudioSource s)
+    {
+        s.Motion = default;
+        _sources.Add(s);
+    }
 
     internal void Unregister(AudioSource s) => _sources.Remove(s);
 
@@ -142,32 +143,26 @@ public sealed class AudioMixer : IDisposable
             if (!ReferenceEquals(ears, _trackedListener))
             {
                 _trackedListener = ears;
-                _listenerLastPosition = listenerPosition;
-                _listenerVelocity = Vector3.Zero;
+                _listenerMotion.Reset(listenerPosition);
             }
-            _listenerVelocity = Vector3.Lerp(_listenerVelocity, (listenerPosition - _listenerLastPosition) / seconds, VelocitySmoothing);
-            _listenerLastPosition = listenerPosition;
+            _listenerMotion.Track(listenerPosition, seconds);
         }
 
         bool sounding = false;
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
+            float blend = MathExtF.Clamp01(s.SpatialAmount);
+            bool placed = ears != null && blend > 0f;
+            // Silent sources are followed too, so one that starts on a moving body starts at its speed.
+            var p = placed ? s.Node.Position : default;
+            if (placed) s.Motion.Track(p, seconds);
             if (!s.IsPlaying || s.Clip == null) continue;
             sounding = true;
             float gain = s.Mute ? 0f : s.Volume * MasterVolume * GroupVolume(s.Group);
             float pan = 0f, doppler = 1f;
-            float blend = MathExtF.Clamp01(s.SpatialAmount);
-            if (ears != null && blend > 0f)
+            if (placed)
             {
-                var p = s.Node.Position;
-                if (s.FreshStart)
-                {
-                    s.LastPosition = p;
-                    s.Velocity = Vector3.Zero;
-                }
-                s.Velocity = Vector3.Lerp(s.Velocity, (p - s.LastPosition) / seconds, VelocitySmoothing);
-                s.LastPosition = p;
                 var offset = p - listenerPosition;
                 float distance = offset.Length();
                 gain *= 1f + (s.RolloffGain(distance) - 1f) * blend;
@@ -175,7 +170,7 @@ public sealed class AudioMixer : IDisposable
                 {
                     var towardListener = -offset / distance;
                     pan = blend * PanWidth * Vector3.Dot(-towardListener, listenerRight);
-                    doppler = DopplerFactor(s.Velocity, _listenerVelocity, towardListener, s.DopplerAmount * blend);
+                    doppler = DopplerFactor(s.Motion.Velocity, _listenerMotion.Velocity, towardListener, s.DopplerAmount * blend);
                 }
             }
             float left = gain * MathF.Min(1f, 1f - pan);

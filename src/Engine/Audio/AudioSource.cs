@@ -48,11 +48,10 @@ public sealed class AudioSource : Component
     private double _position;
 
     // Mixer state: gains reached at the end of the last block (ramped from, so changes never click) and the
-    // smoothed velocity behind the Doppler shift.
+    // node's motion behind the Doppler shift, followed from the source's registration on.
     internal bool FreshStart;
     internal float LastLeft, LastRight;
-    internal Vector3 LastPosition;
-    internal Vector3 Velocity;
+    internal MotionTracker Motion;
 
     public AudioClip? Clip
     {

@@ -109,6 +109,41 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_source_moving_in_uneven_physics_steps_keeps_a_steady_doppler_shift_and_starts_at_its_speed()
+    {
+        // 20 m/s toward the listener, but the node moves 0, 1 or 2 steps of 0.02 s in each 0.02 s block, as bodies
+        // do when physics steps and frames do not line up.
+        var (game, source) = Scene(Constant(0.1f, 44100), new Vector3(0f, 0f, 200f));
+        using (game)
+        {
+            source.Loop = true;
+            source.SpatialAmount = 1f;
+            source.MaxDistance = 1000f;
+            var mixer = game.Engine.Audio;
+            var block = new float[882 * 2];
+            int[] steps = [1, 1, 0, 2, 1, 0, 1, 2];
+            int step = 0;
+            void Move() => source.Node.LocalPosition -= new Vector3(0f, 0f, 0.4f * steps[step++ % steps.Length]);
+            // The source starts silent while its node already moves: playing, it is heard at its speed at once.
+            for (int b = 0; b < 40; b++)
+            {
+                Move();
+                mixer.Mix(block);
+            }
+            source.Play();
+            double expected = 343.0 / (343.0 - 20.0);
+            for (int b = 0; b < 40; b++)
+            {
+                Move();
+                float before = source.Time;
+                mixer.Mix(block);
+                double rate = (source.Time - before) * 44100.0 / 882.0;
+                Assert.InRange(rate, expected - 0.01, expected + 0.01);
+            }
+        }
+    }
+
+    [Fact]
     public void Two_dimensional_sound_ignores_distance()
     {
         var (game, source) = Scene(Constant(0.5f, 4410), new Vector3(300f, 0f, 0f));
