@@ -96,7 +96,9 @@ public static class SoundDriveBench
             double hz = Spectrum.Centroid(rolling, Rate);
             double high = Spectrum.ShareAbove(rolling, Rate, 12000.0);
             centroids.Add((surface, hz));
-            Line($"rolling on {surface}: {rolling.Length / (double)Rate:0.0} s, centroid {hz:0} Hz, above 12 kHz {10.0 * Math.Log10(Math.Max(high, 1e-12)):0} dB of its power");
+            double sum = 0.0;
+            foreach (float v in rolling) sum += v * (double)v;
+            Line($"rolling on {surface}: {rolling.Length / (double)Rate:0.0} s at {10.0 * Math.Log10(Math.Max(sum / rolling.Length, 1e-18)):0.0} dBFS, centroid {hz:0} Hz, above 12 kHz {10.0 * Math.Log10(Math.Max(high, 1e-12)):0} dB of its power");
         }
         double closest = double.PositiveInfinity;
         string pair = "";

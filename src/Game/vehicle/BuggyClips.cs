@@ -278,9 +278,9 @@ public static class BuggyClips
     {
         var rng = new Rng(81);
         var crunch = Noise(LoopLength, ref rng);
-        Spectrum.Filter(crunch, Rate, f => Spectrum.Resonance(f, 950, 0.9) * Spectrum.LowPass(f, 6000, 6) * Spectrum.Below(f, TopHz));
+        Spectrum.Filter(crunch, Rate, f => Spectrum.Resonance(f, 950, 0.9) * Spectrum.LowPass(f, 6000, 6));
         var pebbles = Impulses(LoopLength, 90, ref rng);
-        Spectrum.Filter(pebbles, Rate, f => Spectrum.Resonance(f, 2400, 1.5) * Spectrum.LowPass(f, 7000, 6) * Spectrum.Below(f, TopHz));
+        Spectrum.Filter(pebbles, Rate, f => Spectrum.Resonance(f, 2400, 1.5) * Spectrum.LowPass(f, 7000, 6));
         var rumble = Noise(LoopLength, ref rng);
         Spectrum.Filter(rumble, Rate, f => Spectrum.Resonance(f, 90, 1.2));
         return Blend("DirtRoll", RollDb, (crunch, 1f), (pebbles, 0.45f), (rumble, 0.5f));
@@ -291,13 +291,13 @@ public static class BuggyClips
     {
         var rng = new Rng(82);
         var scrub = Noise(LoopLength, ref rng);
-        Spectrum.Filter(scrub, Rate, f => Spectrum.Resonance(f, 1300, 0.7) * Spectrum.LowPass(f, 7000, 6) * Spectrum.Below(f, TopHz));
+        Spectrum.Filter(scrub, Rate, f => Spectrum.Resonance(f, 1300, 0.7) * Spectrum.LowPass(f, 7000, 6));
         var spray = Impulses(LoopLength, 300, ref rng);
-        Spectrum.Filter(spray, Rate, f => Spectrum.Resonance(f, 3000, 1.2) * Spectrum.LowPass(f, 8000, 6) * Spectrum.Below(f, TopHz));
+        Spectrum.Filter(spray, Rate, f => Spectrum.Resonance(f, 3000, 1.2) * Spectrum.LowPass(f, 8000, 6));
         var rough = SmoothNoise(LoopLength, 14, ref rng);
         var d = Layers((scrub, 1f), (spray, 0.5f));
         for (int i = 0; i < d.Length; i++) d[i] *= 1f + 0.35f * rough[i];
-        return Clip("DirtBrake", d, BrakeDb);
+        return Ground("DirtBrake", d, BrakeDb);
     }
 
     /// <summary>Street: the tyre's roar round 700 Hz over a low hum of the tread, no grit.</summary>
@@ -316,7 +316,7 @@ public static class BuggyClips
     {
         var rng = new Rng(62);
         var scrub = Noise(LoopLength, ref rng);
-        Spectrum.Filter(scrub, Rate, f => Spectrum.Resonance(f, 1800, 0.8) * Spectrum.LowPass(f, 7000, 6) * Spectrum.Below(f, TopHz));
+        Spectrum.Filter(scrub, Rate, f => Spectrum.Resonance(f, 1800, 0.8) * Spectrum.LowPass(f, 7000, 6));
         Scale(scrub, 1f / Rms(scrub));
         var wobble = SmoothNoise(LoopLength, 8, ref rng);
         // Carrier and vibrato make whole cycles in the loop: 1709 and 7 cycles, about 1150 Hz and 4.7 Hz.
@@ -329,7 +329,7 @@ public static class BuggyClips
             float tone = (float)(Math.Sin(phase) + 0.3 * Math.Sin(2 * phase) + 0.1 * Math.Sin(3 * phase));
             d[i] = 0.7f * tone * (1f + 0.3f * wobble[i]) + 0.5f * scrub[i];
         }
-        return Clip("StreetBrake", d, BrakeDb);
+        return Ground("StreetBrake", d, BrakeDb);
     }
 
     /// <summary>Grass: a soft swish of blades up round 3 kHz, swelling and fading, over a dull thud of the soil.</summary>
@@ -337,7 +337,7 @@ public static class BuggyClips
     {
         var rng = new Rng(71);
         var swish = Noise(LoopLength, ref rng);
-        Spectrum.Filter(swish, Rate, f => Spectrum.Resonance(f, 3200, 0.8) * Spectrum.LowPass(f, 7500, 6) * Spectrum.HighPass(f, 900, 2) * Spectrum.Below(f, TopHz));
+        Spectrum.Filter(swish, Rate, f => Spectrum.Resonance(f, 3200, 0.8) * Spectrum.LowPass(f, 7500, 6) * Spectrum.HighPass(f, 900, 2));
         var swell = SmoothNoise(LoopLength, 6, ref rng);
         for (int i = 0; i < swish.Length; i++) swish[i] *= 1f + 0.4f * swell[i];
         var thud = Noise(LoopLength, ref rng);
@@ -350,7 +350,7 @@ public static class BuggyClips
     {
         var rng = new Rng(72);
         var tear = Noise(LoopLength, ref rng);
-        Spectrum.Filter(tear, Rate, f => Spectrum.Resonance(f, 1100, 0.8) * Spectrum.LowPass(f, 6500, 6) * Spectrum.Below(f, TopHz));
+        Spectrum.Filter(tear, Rate, f => Spectrum.Resonance(f, 1100, 0.8) * Spectrum.LowPass(f, 6500, 6));
         var rough = SmoothNoise(LoopLength, 12, ref rng);
         for (int i = 0; i < tear.Length; i++) tear[i] *= 1f + 0.45f * rough[i];
         var thud = Noise(LoopLength, ref rng);
@@ -381,7 +381,7 @@ public static class BuggyClips
             }
         }
         Spectrum.Filter(d, Rate, f => Spectrum.LowPass(f, 3000, 6));
-        return Clip(name, d, levelDb);
+        return Ground(name, d, levelDb);
     }
 
     // ---- building blocks ----
@@ -424,8 +424,15 @@ public static class BuggyClips
         return d;
     }
 
-    /// <summary>A clip at an RMS level of <see cref="Layers"/>.</summary>
-    private static AudioClip Blend(string name, float levelDb, params (float[] Layer, float Weight)[] layers) => Clip(name, Layers(layers), levelDb);
+    /// <summary>A ground's clip at an RMS level, of <see cref="Layers"/>.</summary>
+    private static AudioClip Blend(string name, float levelDb, params (float[] Layer, float Weight)[] layers) => Ground(name, Layers(layers), levelDb);
+
+    /// <summary>A ground's clip at an RMS level, with nothing left from <see cref="TopHz"/> up.</summary>
+    private static AudioClip Ground(string name, float[] d, float levelDb)
+    {
+        Spectrum.Filter(d, Rate, f => Spectrum.Below(f, TopHz));
+        return Clip(name, d, levelDb);
+    }
 
     /// <summary>The sum of layers, each first brought to an RMS of 1 and then weighted.</summary>
     private static float[] Layers(params (float[] Layer, float Weight)[] layers)

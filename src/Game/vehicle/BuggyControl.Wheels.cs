@@ -55,7 +55,7 @@ public sealed partial class BuggyControl
         bool sliding = (brake || MathF.Abs(s) > 0.5f) && speed > 1f;
 
         // Every kind with the ground's tag applies; the last match wins.
-        bool flag = false;
+        bool flag = false, matched = false;
         var kinds = carSetting.hitGround;
         var groundTag = hit.Collider?.Tag;
         for (int k = 0; k < kinds.Length; k++)
@@ -63,6 +63,7 @@ public sealed partial class BuggyControl
             var kind = kinds[k];
             if (kind.tag != groundTag) continue;
             flag = kind.grounded;
+            matched = true;
             // The loops play on for good, so waiting for a silent source would keep a skid's or the last ground's
             // loop under a wheel that now rolls here; every loop is as long, so the new one goes on from the same place.
             if (sliding) SwitchLoop(a, kind.brakeSound);
@@ -70,7 +71,8 @@ public sealed partial class BuggyControl
             if (e != null) e.Base.Color = kind.brakeColor;
         }
 
-        if (flag && speed > 5f && !brake)
+        bool rolling = speed > 5f && !brake;
+        if (flag && rolling)
         {
             SetEmitting(e, true);
             a.Volume = 0.5f;
@@ -85,6 +87,13 @@ public sealed partial class BuggyControl
                 // Full volume: a source is never louder than its clip, which is made at the level a skid should have.
                 a.Volume = 10f;
             }
+        }
+        else if (matched && rolling)
+        {
+            // A ground that raises no dust (tarmac) still sounds under a rolling tyre.
+            SetEmitting(e, false);
+            a.Volume = 0.5f;
+            if (!a.IsPlaying) PlayWheelLoop(a, i);
         }
         else
         {
@@ -122,6 +131,9 @@ public sealed partial class BuggyControl
         a.SpatialAmount = 1f;
         a.DopplerAmount = 5f;
         a.Rolloff = RolloffShape.Custom;
+        // The ground's sound runs on without a gap while the wheel rolls; replayed at each end it would fall
+        // silent for a step each time.
+        a.Loop = true;
         _particle[i] = effect;
         _particleSystems[i] = effect.Get<ParticleSystem>();
         _particleSounds[i] = a;

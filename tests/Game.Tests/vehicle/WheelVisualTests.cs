@@ -136,8 +136,53 @@ public sealed class WheelVisualTests
             var a = p.Get<AudioSource>()!;
             Assert.Equal(colour, e.Base.Color);
             Assert.Equal(rolling, e.Emission.Enabled);
-            if (rolling) Assert.Equal(0.5f, a.Volume);
+            // A kind that raises no dust is still heard under a rolling tyre; a ground no kind names is not.
+            if (kinds != Kinds.Unmatched) Assert.Equal(0.5f, a.Volume);
             else Assert.True(a.Volume < 0.5f);
         }
+    }
+
+    [Fact]
+    public void Rolling_onto_another_ground_plays_its_loop_at_once_on_from_where_each_wheel_was_and_tarmac_is_heard()
+    {
+        using var rig = BuggyRig.Create(car => car.activeControl = false);
+        var car = rig.Car;
+        // On the grass beside the street, rolling straight ahead with nothing braking.
+        rig.Body.Node.Position = new Vector3(TestTrack.Puddle.X, TestTrack.Start.Y, TestTrack.Puddle.Z - 14f);
+        rig.Idle(1f);
+        rig.Body.Velocity = car.Node.Forward * 6f;
+        rig.Idle(0.3f);
+        var sources = Array.ConvertAll(car._particle, p => p!.Get<AudioSource>()!);
+        var grass = BuggyClips.Rolling(GroundSound.Grass);
+        Assert.All(sources, a => Assert.Same(grass, a.Clip));
+        // The four wheels play the loop from different places, so they do not add up as one.
+        for (int i = 0; i < sources.Length; i++)
+        for (int j = i + 1; j < sources.Length; j++)
+            Assert.True(Apart(sources[i].Time, sources[j].Time, grass.Length) > 0.1f, $"wheels {i} and {j} play the loop in step");
+        var times = Array.ConvertAll(sources, a => a.Time);
+
+        // Onto the street, still rolling: tarmac raises no dust but is heard, and the loop goes on, not from its start.
+        rig.Body.Node.Position = new Vector3(0f, TestTrack.Start.Y, 0f);
+        rig.Body.Velocity = car.Node.Forward * 6f;
+        rig.Step();
+        rig.Step();
+        Assert.True(car.speed > 5f && !car.brake);
+        for (int i = 0; i < sources.Length; i++)
+        {
+            var a = sources[i];
+            Assert.Same(BuggyClips.Rolling(GroundSound.Street), a.Clip);
+            Assert.True(a.IsPlaying);
+            Assert.Equal(0.5f, a.Volume);
+            Assert.False(car._particle[i]!.Get<ParticleSystem>()!.Emission.Enabled);
+            float went = (a.Time - times[i] + grass.Length) % grass.Length;
+            Assert.InRange(went, 0.001f, 0.1f);
+        }
+    }
+
+    /// <summary>How far apart two places in a loop are, the short way round.</summary>
+    private static float Apart(float a, float b, float length)
+    {
+        float d = MathF.Abs(a - b) % length;
+        return MathF.Min(d, length - d);
     }
 }
