@@ -46,21 +46,25 @@ public static class StoredFile
     public static byte[]? ReadBounded(string path, int maxBytes)
     {
         using var file = OpenRead(path);
-        var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(file.Length + 1, 4096))];
+        long length = file.Length;
+        if (length > maxBytes) return null;
+        // Sized by what the file system says, and read on past it in case the file grew meanwhile.
+        var buffer = new byte[length];
         int filled = 0;
         while (true)
         {
             if (filled == buffer.Length)
             {
-                if (filled > maxBytes) return null;
-                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1L, buffer.Length * 2L));
+                int next = file.ReadByte();
+                if (next < 0) return buffer;
+                if (filled >= maxBytes) return null;
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes, Math.Max(4096L, buffer.Length * 2L)));
+                buffer[filled++] = (byte)next;
             }
             int n = file.Read(buffer, filled, buffer.Length - filled);
-            if (n == 0) break;
+            if (n == 0) return buffer[..filled];
             filled += n;
         }
-        if (filled > maxBytes) return null;
-        return filled == buffer.Length ? buffer : buffer[..filled];
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ public static class TerrainDataRecord
     private const int LayerBytes = 29, TreePrototypeBytes = 8, DetailPrototypeBytes = 62, TreeInstanceBytes = 60, ImageLengthBytes = 4;
     private const int DetailCellsPerPatch = 16;
     private const int MaxDetailResolution = 4048;
+    private const float MaxDetailMetres = 100f, MaxTreeScale = 100f;
+    /// <summary>The detail render modes: billboard grass, lit mesh, grass mesh.</summary>
+    private const int MaxRenderMode = 2;
     // Splat weights are not bounded by the file (the images compress well): 2048² cells of 8 layers at most.
     private const long MaxAlphamapWeights = 2048L * 2048 * 8;
 
@@ -110,7 +113,8 @@ public static class TerrainDataRecord
 
     /// <summary>Reads one terrain data; textures and templates come from the named resources.</summary>
     /// <exception cref="SnapshotFormatException">The bytes are not a terrain data record this game could have written.</exception>
-    public static TerrainData Read(byte[] bytes, ref int index, NamedResources resources)
+    /// <param name="missing">Gets the names the file gives that no resource has (the load goes on without them).</param>
+    public static TerrainData Read(byte[] bytes, ref int index, NamedResources resources, List<string> missing)
     {
         var data = new TerrainData { Name = DeserializeString(bytes, ref index) };
         int at = index;
@@ -120,7 +124,7 @@ public static class TerrainDataRecord
         // The heights come later in the file: a resolution whose heights the file cannot hold is refused before they are allocated.
         if ((long)res * res * 4 > bytes.Length - index)
             throw new SnapshotFormatException(at, $"a heightmap resolution whose heights fit the remaining {bytes.Length - index} bytes, not {res}");
-        int baseMap = DeserializeInt(bytes, ref index);
+        int baseMap = SnapshotRanges.Int(bytes, ref index, 16, 4096, "a base-map resolution");
         at = index;
         int alphaRes = DeserializeInt(bytes, ref index);
         if (alphaRes < 16 || alphaRes > 2048) throw new SnapshotFormatException(at, $"an alphamap resolution from 16 to 2048, not {alphaRes}");
@@ -129,19 +133,18 @@ public static class TerrainDataRecord
         if (detailRes < 0 || detailRes > MaxDetailResolution)
             throw new SnapshotFormatException(at, $"a detail resolution from 0 to {MaxDetailResolution}, not {detailRes}");
         at = index;
-        var size = DeserializeVector3(bytes, ref index);
-        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f) || !float.IsFinite(size.X + size.Y + size.Z))
-            throw new SnapshotFormatException(at, $"a positive, finite terrain size, not {size}");
+        var size = SnapshotRanges.Vector3(bytes, ref index, 0f, SnapshotRanges.MaxMetres, "a terrain size in metres");
+        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f)) throw new SnapshotFormatException(at, $"a positive terrain size, not {size}");
         // The resolutions first: setting the size after them keeps it as read.
         data.HeightmapResolution = res;
         data.BaseMapResolution = baseMap;
         data.AlphamapResolution = alphaRes;
         data.SetDetailResolution(detailRes, DetailCellsPerPatch);
         data.Size = size;
-        data.WavingGrassAmount = DeserializeFloat(bytes, ref index);
-        data.WavingGrassSpeed = DeserializeFloat(bytes, ref index);
-        data.WavingGrassStrength = DeserializeFloat(bytes, ref index);
-        data.WavingGrassTint = DeserializeColor(bytes, ref index);
+        data.WavingGrassAmount = SnapshotRanges.Float(bytes, ref index, 0f, 1f, "a waving grass amount");
+        data.WavingGrassSpeed = SnapshotRanges.Float(bytes, ref index, 0f, 1f, "a waving grass speed");
+        data.WavingGrassStrength = SnapshotRanges.Float(bytes, ref index, 0f, 1f, "a waving grass strength");
+        data.WavingGrassTint = SnapshotRanges.Color(bytes, ref index, "a waving grass tint channel");
 
         at = index;
         var layers = new TerrainLayer[ReadCount(bytes, ref index, LayerBytes)];
@@ -149,25 +152,31 @@ public static class TerrainDataRecord
             throw new SnapshotFormatException(at, $"at most {MaxAlphamapWeights} alphamap weights, not {alphaRes} x {alphaRes} x {layers.Length} layers");
         for (int i = 0; i < layers.Length; i++)
         {
-            var l = new TerrainLayer { Metallic = DeserializeFloat(bytes, ref index) };
+            var l = new TerrainLayer { Metallic = SnapshotRanges.Float(bytes, ref index, 0f, 1f, "a layer's metallic") };
             if (DeserializeBool(bytes, ref index))
             {
-                l.NormalMapTexture = Find<Texture>(bytes, ref index, resources);
-                l.NormalScale = DeserializeFloat(bytes, ref index);
+                l.NormalMapTexture = Find<Texture>(bytes, ref index, resources, missing);
+                l.NormalScale = SnapshotRanges.Finite(bytes, ref index, "a normal scale", 100f);
             }
-            l.Smoothness = DeserializeFloat(bytes, ref index);
-            l.DiffuseTexture = Find<Texture>(bytes, ref index, resources);
+            l.Smoothness = SnapshotRanges.Float(bytes, ref index, 0f, 1f, "a layer's smoothness");
+            l.DiffuseTexture = Find<Texture>(bytes, ref index, resources, missing);
             // Until splat textures are drawn, a layer tints the ground with its diffuse texture's colour.
             if (l.DiffuseTexture != null) l.Color = l.DiffuseTexture.AverageColor();
-            l.TileOffset = DeserializeVector2(bytes, ref index);
-            l.TileSize = DeserializeVector2(bytes, ref index);
+            l.TileOffset = SnapshotRanges.Vector2(bytes, ref index, -1e6f, 1e6f, "a tile offset");
+            at = index;
+            l.TileSize = SnapshotRanges.Vector2(bytes, ref index, 0f, 1e6f, "a tile size in metres");
+            if (!(l.TileSize.X > 0f && l.TileSize.Y > 0f)) throw new SnapshotFormatException(at, $"a positive tile size, not {l.TileSize}");
             layers[i] = l;
         }
         data.TerrainLayers = layers;
 
         var trees = new TreePrototype[ReadCount(bytes, ref index, TreePrototypeBytes)];
         for (int i = 0; i < trees.Length; i++)
-            trees[i] = new TreePrototype { BendFactor = DeserializeFloat(bytes, ref index), Template = Find<Template>(bytes, ref index, resources) };
+            trees[i] = new TreePrototype
+            {
+                BendFactor = SnapshotRanges.Finite(bytes, ref index, "a tree bend factor", 100f),
+                Template = Find<Template>(bytes, ref index, resources, missing),
+            };
         data.TreePrototypes = trees;
 
         var details = new DetailPrototype[ReadCount(bytes, ref index, DetailPrototypeBytes)];
@@ -175,19 +184,19 @@ public static class TerrainDataRecord
         {
             var d = new DetailPrototype
             {
-                BendFactor = DeserializeFloat(bytes, ref index),
-                DryColor = DeserializeColor(bytes, ref index),
-                HealthyColor = DeserializeColor(bytes, ref index),
-                MaxHeight = DeserializeFloat(bytes, ref index),
-                MaxWidth = DeserializeFloat(bytes, ref index),
-                MinHeight = DeserializeFloat(bytes, ref index),
-                MinWidth = DeserializeFloat(bytes, ref index),
-                NoiseSpread = DeserializeFloat(bytes, ref index),
+                BendFactor = SnapshotRanges.Finite(bytes, ref index, "a detail bend factor", 100f),
+                DryColor = SnapshotRanges.Color(bytes, ref index, "a dry colour channel"),
+                HealthyColor = SnapshotRanges.Color(bytes, ref index, "a healthy colour channel"),
+                MaxHeight = SnapshotRanges.Float(bytes, ref index, 0f, MaxDetailMetres, "a detail height in metres"),
+                MaxWidth = SnapshotRanges.Float(bytes, ref index, 0f, MaxDetailMetres, "a detail width in metres"),
+                MinHeight = SnapshotRanges.Float(bytes, ref index, 0f, MaxDetailMetres, "a detail height in metres"),
+                MinWidth = SnapshotRanges.Float(bytes, ref index, 0f, MaxDetailMetres, "a detail width in metres"),
+                NoiseSpread = SnapshotRanges.Finite(bytes, ref index, "a noise spread", 1e4f),
             };
             // The detail's own template object is not restored, only its name is skipped.
             if (DeserializeBool(bytes, ref index)) DeserializeString(bytes, ref index);
-            if (DeserializeBool(bytes, ref index)) d.PrototypeTexture = Find<Texture>(bytes, ref index, resources);
-            d.RenderMode = DeserializeInt(bytes, ref index);
+            if (DeserializeBool(bytes, ref index)) d.PrototypeTexture = Find<Texture>(bytes, ref index, resources, missing);
+            d.RenderMode = SnapshotRanges.Int(bytes, ref index, 0, MaxRenderMode, "a detail render mode");
             details[i] = d;
         }
         data.DetailPrototypes = details;
@@ -196,6 +205,11 @@ public static class TerrainDataRecord
         var heights = Deserialize2DFloatArray(bytes, ref index);
         if (heights.GetLength(0) != res || heights.GetLength(1) != res)
             throw new SnapshotFormatException(at, $"{res} x {res} heights, not {heights.GetLength(0)} x {heights.GetLength(1)}");
+        // Fractions of the height range; the array's own two ints come first.
+        for (int r = 0; r < res; r++)
+            for (int c = 0; c < res; c++)
+                if (!(heights[r, c] is >= 0f and <= 1f))
+                    throw new SnapshotFormatException(at + 8 + (r * res + c) * 4, $"a height from 0 to 1 of the height range, not {heights[r, c]}");
         data.SetHeights(0, 0, heights);
 
         at = index;
@@ -218,15 +232,19 @@ public static class TerrainDataRecord
         var instances = new TreeInstance[ReadCount(bytes, ref index, TreeInstanceBytes)];
         for (int i = 0; i < instances.Length; i++)
         {
+            // Colours were written as channel / 255; a removed tree has both scales 0.
+            var color = SnapshotRanges.Color(bytes, ref index, "a tree colour channel", 1f);
+            float heightScale = SnapshotRanges.Float(bytes, ref index, 0f, MaxTreeScale, "a tree height scale");
+            var lightmap = SnapshotRanges.Color(bytes, ref index, "a tree lightmap colour channel", 1f);
             instances[i] = new TreeInstance
             {
-                Color = DeserializeColor(bytes, ref index),
-                HeightScale = DeserializeFloat(bytes, ref index),
-                LightmapColor = DeserializeColor(bytes, ref index),
-                Position = DeserializeVector3(bytes, ref index),
-                PrototypeIndex = DeserializeInt(bytes, ref index),
-                Rotation = DeserializeFloat(bytes, ref index),
-                WidthScale = DeserializeFloat(bytes, ref index),
+                Color = color,
+                HeightScale = heightScale,
+                LightmapColor = lightmap,
+                Position = SnapshotRanges.Vector3(bytes, ref index, 0f, 1f, "a tree position as a fraction of the terrain"),
+                PrototypeIndex = SnapshotRanges.Int(bytes, ref index, 0, Math.Max(0, trees.Length - 1), $"a tree prototype index of the {trees.Length}"),
+                Rotation = SnapshotRanges.Finite(bytes, ref index, "a tree rotation in radians", 1e4f),
+                WidthScale = SnapshotRanges.Float(bytes, ref index, 0f, MaxTreeScale, "a tree width scale"),
             };
         }
         data.TreeInstances = instances;
@@ -243,11 +261,12 @@ public static class TerrainDataRecord
     }
 
     /// <summary>A resource named in the file: none when there is no such resource, a refusal when it is of another kind.</summary>
-    private static T? Find<T>(byte[] bytes, ref int index, NamedResources resources) where T : class
+    private static T? Find<T>(byte[] bytes, ref int index, NamedResources resources, List<string> missing) where T : class
     {
         int at = index;
         string name = DeserializeString(bytes, ref index);
         var found = resources.Find(name);
+        if (found == null) missing.Add($"{typeof(T).Name} \"{name}\"");
         return found switch
         {
             null => null,

@@ -17,6 +17,9 @@ public static class TerrainRecord
     /// <summary>The fewest bytes a terrain record takes (its settings alone); bounds the count at the front.</summary>
     public const int MinimumBytes = 104;
 
+    /// <summary>The farthest grass a snapshot may ask for, in metres.</summary>
+    public const float MaxDetailDistance = 1000f;
+
     public static void Write(List<byte> bytes, TerrainSurface terrain, TerrainData data)
     {
         SerializeString(bytes, terrain.Node.Name);
@@ -48,44 +51,44 @@ public static class TerrainRecord
     /// A dormant template of one terrain (node, terrain, collider) whose copy is the rebuilt terrain.
     /// </summary>
     /// <exception cref="SnapshotFormatException">The bytes are not a terrain record this game could have written.</exception>
-    public static Template Read(byte[] bytes, ref int index, NamedResources resources)
+    /// <param name="missing">Gets the names the file gives that no resource has (the load goes on without them).</param>
+    public static Template Read(byte[] bytes, ref int index, NamedResources resources, List<string> missing)
     {
         string name = DeserializeString(bytes, ref index);
         int i = index;
         // The builder runs at once, reading the rest of the record into the dormant node.
-        var template = Template.Build(name, root => ReadInto(root, bytes, ref i, resources));
+        var template = Template.Build(name, root => ReadInto(root, bytes, ref i, resources, missing));
         index = i;
         return template;
     }
 
-    private static void ReadInto(Node root, byte[] bytes, ref int index, NamedResources resources)
+    private static void ReadInto(Node root, byte[] bytes, ref int index, NamedResources resources, List<string> missing)
     {
-        int at = index;
-        var position = DeserializeVector3(bytes, ref index);
-        if (!float.IsFinite(position.X + position.Y + position.Z)) throw new SnapshotFormatException(at, $"a finite terrain position, not {position}");
-        root.Position = position;
+        const float far = SnapshotRanges.MaxMetres;
+        root.Position = SnapshotRanges.Vector3(bytes, ref index, -far, far, "a terrain position coordinate");
         var terrain = root.Add<TerrainSurface>();
-        terrain.BasemapDistance = DeserializeFloat(bytes, ref index);
-        terrain.Shadows = (ShadowCasting)DeserializeInt(bytes, ref index);
+        terrain.BasemapDistance = SnapshotRanges.Float(bytes, ref index, 0f, far, "a base-map distance");
+        terrain.Shadows = SnapshotRanges.Enum<ShadowCasting>(bytes, ref index, "a shadow-casting mode");
         terrain.CollectDetailPatches = DeserializeBool(bytes, ref index);
-        terrain.DetailObjectDensity = DeserializeFloat(bytes, ref index);
-        terrain.DetailObjectDistance = DeserializeFloat(bytes, ref index);
+        terrain.DetailObjectDensity = SnapshotRanges.Float(bytes, ref index, 0f, 1f, "a detail density");
+        // The grass is laid out to this reach: a huge one would take more memory than the machine has.
+        terrain.DetailObjectDistance = SnapshotRanges.Float(bytes, ref index, 0f, MaxDetailDistance, "a detail distance in metres");
         terrain.DrawHeightmap = DeserializeBool(bytes, ref index);
         terrain.DrawTreesAndFoliage = DeserializeBool(bytes, ref index);
-        terrain.HeightmapMaximumLOD = DeserializeInt(bytes, ref index);
-        terrain.HeightmapPixelError = DeserializeFloat(bytes, ref index);
-        terrain.LightmapIndex = DeserializeInt(bytes, ref index);
-        terrain.LightmapTiling = DeserializeVector4(bytes, ref index);
+        terrain.HeightmapMaximumLOD = SnapshotRanges.Int(bytes, ref index, 0, 16, "a heightmap level of detail");
+        terrain.HeightmapPixelError = SnapshotRanges.Float(bytes, ref index, 0f, 1000f, "a heightmap pixel error");
+        terrain.LightmapIndex = SnapshotRanges.Int(bytes, ref index, -1, 65535, "a lightmap index");
+        terrain.LightmapTiling = SnapshotRanges.Vector4(bytes, ref index, -1e6f, 1e6f, "a lightmap scale or offset");
         // The material template is not restored: its name is read and let go.
         if (DeserializeBool(bytes, ref index)) DeserializeString(bytes, ref index);
-        terrain.RealtimeLightmapIndex = DeserializeInt(bytes, ref index);
-        terrain.RealtimeLightmapTiling = DeserializeVector4(bytes, ref index);
-        terrain.Reflections = (ReflectionBlend)DeserializeInt(bytes, ref index);
-        terrain.TreeBillboardDistance = DeserializeFloat(bytes, ref index);
-        terrain.TreeCrossFadeLength = DeserializeFloat(bytes, ref index);
-        terrain.TreeDistance = DeserializeFloat(bytes, ref index);
-        terrain.TreeMaximumFullLODCount = DeserializeInt(bytes, ref index);
-        var data = TerrainDataRecord.Read(bytes, ref index, resources);
+        terrain.RealtimeLightmapIndex = SnapshotRanges.Int(bytes, ref index, -1, 65535, "a realtime lightmap index");
+        terrain.RealtimeLightmapTiling = SnapshotRanges.Vector4(bytes, ref index, -1e6f, 1e6f, "a realtime lightmap scale or offset");
+        terrain.Reflections = SnapshotRanges.Enum<ReflectionBlend>(bytes, ref index, "a reflection probe usage");
+        terrain.TreeBillboardDistance = SnapshotRanges.Float(bytes, ref index, 0f, far, "a tree billboard distance");
+        terrain.TreeCrossFadeLength = SnapshotRanges.Float(bytes, ref index, 0f, far, "a tree cross-fade length");
+        terrain.TreeDistance = SnapshotRanges.Float(bytes, ref index, 0f, far, "a tree distance");
+        terrain.TreeMaximumFullLODCount = SnapshotRanges.Int(bytes, ref index, 0, 1_000_000, "a tree full-detail count");
+        var data = TerrainDataRecord.Read(bytes, ref index, resources, missing);
         terrain.TerrainData = data;
         root.Add<TerrainCollider>().TerrainData = data;
     }

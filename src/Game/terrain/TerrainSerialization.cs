@@ -15,6 +15,9 @@ public sealed class TerrainSerialization : Component
 {
     public const string FileName = "MyTerrain.dat";
 
+    /// <summary>Larger files are not read: the largest terrain the reader takes (4097² heights, 2048² splat weights) is well under it.</summary>
+    public const int MaxFileBytes = 1 << 30;
+
     /// <summary>Request: save <see cref="terrains"/>. Set from outside; cleared here.</summary>
     public bool serialize;
     /// <summary>Request: load the snapshot as new terrains. Set from outside; cleared here.</summary>
@@ -153,11 +156,16 @@ public sealed class TerrainSerialization : Component
             log.Warning(path + " not found.");
             return null;
         }
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        byte[]? bytes;
+        try { bytes = StoredFile.ReadBounded(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The terrain snapshot {path} could not be read: {e.Message}");
+            return null;
+        }
+        if (bytes == null)
+        {
+            log.Error($"The terrain snapshot {path} was not loaded: it is more than the {MaxFileBytes} bytes a snapshot may have.");
             return null;
         }
         return LoadTerrain(bytes, path);
@@ -168,12 +176,16 @@ public sealed class TerrainSerialization : Component
     {
         var engine = GameEngine.Current;
         Template[] records;
-        try { records = ReadSnapshot(bytes, engine.NamedResources); }
+        var missing = new List<string>();
+        try { records = ReadSnapshot(bytes, engine.NamedResources, missing); }
         catch (SnapshotFormatException e)
         {
-            engine.Log.Error($"The terrain snapshot {source} was not loaded: {e.Message}.");
+            engine.Log.Error($"The terrain snapshot {source} was not loaded: {Log.Escape(e.Message)}.");
             return null;
         }
+        // As a missing resource leaves its texture or tree empty and the load goes on, it is said once, not refused.
+        if (missing.Count > 0)
+            engine.Log.Warning($"The terrain snapshot {source} names {missing.Count} resource(s) this game does not have, restored without them: {Log.Escape(Shown(missing))}.");
         var result = new TerrainSurface[records.Length];
         for (int i = 0; i < records.Length; i++) result[i] = records[i].Spawn().Get<TerrainSurface>()!;
         return result;
@@ -181,11 +193,12 @@ public sealed class TerrainSerialization : Component
 
     /// <summary>Reads a whole snapshot into dormant terrain templates, or throws at the first byte that does not fit.</summary>
     /// <exception cref="SnapshotFormatException">The bytes are not a whole snapshot.</exception>
-    public static Template[] ReadSnapshot(byte[] bytes, NamedResources resources)
+    /// <param name="missing">Gets the names the file gives that no resource has.</param>
+    public static Template[] ReadSnapshot(byte[] bytes, NamedResources resources, List<string> missing)
     {
         int index = 0;
         var records = new Template[ReadCount(bytes, ref index, TerrainRecord.MinimumBytes)];
-        for (int i = 0; i < records.Length; i++) records[i] = TerrainRecord.Read(bytes, ref index, resources);
+        for (int i = 0; i < records.Length; i++) records[i] = TerrainRecord.Read(bytes, ref index, resources, missing);
         if (index != bytes.Length) throw new SnapshotFormatException(index, $"the end of the file, not {bytes.Length - index} more bytes");
         return records;
     }
@@ -201,13 +214,21 @@ public sealed class TerrainSerialization : Component
     /// <summary>One terrain record, rebuilt as a new terrain in the active scene.</summary>
     /// <exception cref="SnapshotFormatException">The bytes are not a terrain record.</exception>
     public static TerrainSurface DeserializeTerrain(byte[] bytes, ref int index) =>
-        TerrainRecord.Read(bytes, ref index, GameEngine.Current.NamedResources).Spawn().Get<TerrainSurface>()!;
+        TerrainRecord.Read(bytes, ref index, GameEngine.Current.NamedResources, []).Spawn().Get<TerrainSurface>()!;
 
     public static void SerializeTerrainData(List<byte> bytes, TerrainData terrainData) => TerrainDataRecord.Write(bytes, terrainData);
 
     /// <exception cref="SnapshotFormatException">The bytes are not a terrain data record.</exception>
     public static TerrainData DeserializeTerrainData(byte[] bytes, ref int index) =>
-        TerrainDataRecord.Read(bytes, ref index, GameEngine.Current.NamedResources);
+        TerrainDataRecord.Read(bytes, ref index, GameEngine.Current.NamedResources, []);
+
+    /// <summary>The first few distinct names, and how many more: a hostile file may name thousands.</summary>
+    private static string Shown(List<string> names)
+    {
+        var distinct = names.Distinct().ToList();
+        string first = string.Join(", ", distinct.Take(5));
+        return distinct.Count > 5 ? $"{first} and {distinct.Count - 5} more" : first;
+    }
 
     /// <summary>Writes beside the old file, flushes to disk, then renames over it, so a failed write keeps the old snapshot.</summary>
     private static void WriteReplacing(string path, List<byte> bytes)
@@ -217,12 +238,14 @@ public sealed class TerrainSerialization : Component
         string temporary = full + ".tmp";
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A stale one goes first: a link planted there is removed, never written through.
+            File.Delete(temporary);
+            using (var file = StoredFile.Create(temporary))
             {
                 file.Write(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bytes));
                 file.Flush(flushToDisk: true);
             }
-            File.Move(temporary, full, overwrite: true);
+            StoredFile.Replace(temporary, full);
         }
         catch
         {
