@@ -79,7 +79,8 @@ public sealed class TerrainSerialization : Component
             return "Terrain not restored: nothing saved yet (F5 saves)";
         }
         Template[] records;
-        try { records = ReadSnapshot(File.ReadAllBytes(path), Engine.NamedResources); }
+        var missing = new List<string>();
+        try { records = ReadSnapshot(ReadFile(path), Engine.NamedResources, missing); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Error($"The terrain snapshot {path} could not be read: {e.Message}", this);
@@ -87,7 +88,7 @@ public sealed class TerrainSerialization : Component
         }
         catch (SnapshotFormatException e)
         {
-            Engine.Log.Error($"The terrain snapshot {path} was not loaded: {e.Message}.", this);
+            Engine.Log.Error($"The terrain snapshot {path} was not loaded: {Log.Escape(e.Message)}.", this);
             return "Terrain not restored: the file is damaged";
         }
         if (Mismatch(records) is { } why)
@@ -95,6 +96,7 @@ public sealed class TerrainSerialization : Component
             Engine.Log.Warning($"The terrain snapshot {path} was not loaded: {why}.", this);
             return "Terrain not restored: it was saved on another map";
         }
+        WarnMissing(Engine.Log, path, missing);
         var loaded = new TerrainSurface[records.Length];
         for (int i = 0; i < records.Length; i++) loaded[i] = records[i].Spawn().Get<TerrainSurface>()!;
         Engine.Log.Info($"Restored {loaded.Length} terrain(s) from {path}.", this);
@@ -156,19 +158,32 @@ public sealed class TerrainSerialization : Component
             log.Warning(path + " not found.");
             return null;
         }
-        byte[]? bytes;
-        try { bytes = StoredFile.ReadBounded(path, MaxFileBytes); }
+        byte[] bytes;
+        try { bytes = ReadFile(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The terrain snapshot {path} could not be read: {e.Message}");
             return null;
         }
-        if (bytes == null)
+        catch (SnapshotFormatException e)
         {
-            log.Error($"The terrain snapshot {path} was not loaded: it is more than the {MaxFileBytes} bytes a snapshot may have.");
+            log.Error($"The terrain snapshot {path} was not loaded: {e.Message}.");
             return null;
         }
         return LoadTerrain(bytes, path);
+    }
+
+    /// <summary>The file's bytes, read bounded from a regular file (a link, a pipe or a device is refused).</summary>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="SnapshotFormatException">It is larger than a snapshot can be.</exception>
+    private static byte[] ReadFile(string path) =>
+        StoredFile.ReadBounded(path, MaxFileBytes) ?? throw new SnapshotFormatException(MaxFileBytes, $"a snapshot of at most {MaxFileBytes} bytes");
+
+    /// <summary>As a missing resource leaves its texture or tree empty and the load goes on, it is said once, not refused.</summary>
+    private static void WarnMissing(Log log, string source, List<string> missing)
+    {
+        if (missing.Count == 0) return;
+        log.Warning($"The terrain snapshot {source} names {missing.Count} resource(s) this game does not have, restored without them: {Log.Escape(Shown(missing))}.");
     }
 
     /// <summary>Rebuilds the terrains of snapshot bytes; <paramref name="source"/> names them in the log.</summary>
@@ -183,9 +198,7 @@ public sealed class TerrainSerialization : Component
             engine.Log.Error($"The terrain snapshot {source} was not loaded: {Log.Escape(e.Message)}.");
             return null;
         }
-        // As a missing resource leaves its texture or tree empty and the load goes on, it is said once, not refused.
-        if (missing.Count > 0)
-            engine.Log.Warning($"The terrain snapshot {source} names {missing.Count} resource(s) this game does not have, restored without them: {Log.Escape(Shown(missing))}.");
+        WarnMissing(engine.Log, source, missing);
         var result = new TerrainSurface[records.Length];
         for (int i = 0; i < records.Length; i++) result[i] = records[i].Spawn().Get<TerrainSurface>()!;
         return result;
