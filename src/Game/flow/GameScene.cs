@@ -136,6 +136,7 @@ public static class GameScene
         levelNode.Add<NotEditable>();
         var level = levelNode.Add<LevelControl>();
         level.Configure(buggy, start, tracker, checkPoints);
+        levelNode.Add<LevelAttributionEvents>().level = level;
         for (int i = 0; i < checkPoints.Count; i++) RouteDressing.Checkpoint(checkPoints[i], Beacon(checkPoints[i], level, i), i);
         RouteDressing.WindTurbine(terrain, plan);
         RouteDressing.Rocks(terrain, plan);

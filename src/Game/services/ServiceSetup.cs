@@ -40,8 +40,9 @@ public static class ServiceSetup
         sdk.iosAppToken = AdjustAppToken;
         sdk.adjustEvents =
         [
-            new SDKInitializer.AdjustEvents { name = "level_completed", iosToken = "lc01ios", androidToken = "lc01and" },
+            new SDKInitializer.AdjustEvents { name = LevelAttributionEvents.LevelCompletedEvent, iosToken = "lc01ios", androidToken = "lc01and" },
             new SDKInitializer.AdjustEvents { name = "rewarded_boost", iosToken = "rb01ios", androidToken = "rb01and" },
+            new SDKInitializer.AdjustEvents { name = LevelAttributionEvents.FirstLevelCompletedEvent, iosToken = "fl01ios", androidToken = "fl01and" },
         ];
         sdk.initializeMax = ads;
         sdk.devKey = AdServiceKey;

@@ -1,3 +1,5 @@
+using Mudlark.Engine.Runtime;
+using Mudlark.Game.Services;
 using Mudlark.Game.Tests.Flow;
 using Mudlark.Platform.Attribution;
 using QuarnLibrary;
@@ -87,6 +89,28 @@ public sealed class AttributionTests : IDisposable
         Assert.Equal("AppsFlyerTrackerCallbacks", callbacks.Name);
         Assert.Equal([("onInAppBillingSuccess", "order-7")], callbacks.Heard);
         Assert.False(_rig.Settings.Contains("FirstSessionDate"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Completed_levels_are_reported_and_the_first_one_ever_once_only_with_consent(bool consent)
+    {
+        if (!consent) _rig.Settings.WriteInt("AdvertisingConsent", 0);
+        var sdk = _rig.Start(s => s.adjustEvents =
+        [
+            new() { name = LevelAttributionEvents.LevelCompletedEvent, iosToken = "lci", androidToken = "lca" },
+            new() { name = LevelAttributionEvents.FirstLevelCompletedEvent, iosToken = "fli", androidToken = "fla" },
+        ]);
+        var events = new Node("Level").Add<LevelAttributionEvents>();
+        events.Report();
+        events.Report();
+
+        var (_, adjust) = _rig.Outboxes();
+        var tokens = adjust.Where(e => e.Event == "event").Select(e => e.Parameters["token"]!.GetValue<string>());
+        Assert.Equal(consent ? ["lca", "fla", "lca"] : [], tokens);
+        Assert.Equal(consent ? 1 : 0, _rig.Settings.ReadInt(LevelAttributionEvents.FirstLevelReportedKey));
+        Assert.Same(sdk, SDKInitializer.Instance);
     }
 
     public void Dispose() => _rig.Dispose();
