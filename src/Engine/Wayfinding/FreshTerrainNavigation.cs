@@ -1,32 +1,32 @@
 namespace Mudlark.Engine.Wayfinding;
 
 /// <summary>
-/// The navigation mesh last built for a terrain as it was made, before any edit, with the inputs it came from.
-/// A level reloaded from the same seed makes the same terrain again: it takes this mesh instead of building it
-/// anew. Process-wide; the mesh data is immutable, so engines on other threads may share it.
+/// The navigation tiles last built for a terrain as it was made, before any edit, with the digest of the inputs they
+/// came from. A level reloaded from the same seed makes the same terrain again: it takes these tiles instead of
+/// building them anew. Process-wide; the tiles are immutable, so engines on other threads may share them.
 /// </summary>
 internal static class FreshTerrainNavigation
 {
     private static readonly Lock Gate = new();
-    private static (TerrainNavigationBuilder inputs, NavigationMeshData mesh)? _last;
+    private static (byte[] digest, NavigationMeshData[] tiles)? _last;
 
-    /// <summary>The mesh built from the same inputs, if it is the last one kept.</summary>
-    public static NavigationMeshData? Find(TerrainNavigationBuilder inputs)
+    /// <summary>A copy of the tile list built from inputs of the same digest, if it is the last one kept.</summary>
+    public static NavigationMeshData[]? Find(byte[] digest)
     {
-        lock (Gate) return _last is { } last && last.inputs.HasSameInputs(inputs) ? last.mesh : null;
+        lock (Gate) return _last is { } last && last.digest.AsSpan().SequenceEqual(digest) ? (NavigationMeshData[])last.tiles.Clone() : null;
     }
 
-    /// <summary>Bytes kept for the process: the mesh and the copy of the inputs it is compared by.</summary>
+    /// <summary>Bytes of the tiles kept (shared with the terrain that built them until it is edited).</summary>
     public static long HeldBytes
     {
         get
         {
-            lock (Gate) return _last is { } last ? last.mesh.SizeInBytes + last.inputs.Heights.SizeInBytes : 0;
+            lock (Gate) return _last?.tiles.Sum(t => t.SizeInBytes) ?? 0;
         }
     }
 
-    public static void Keep(TerrainNavigationBuilder inputs, NavigationMeshData mesh)
+    public static void Keep(byte[] digest, NavigationMeshData[] tiles)
     {
-        lock (Gate) _last = (inputs, mesh);
+        lock (Gate) _last = (digest, (NavigationMeshData[])tiles.Clone());
     }
 }

@@ -60,7 +60,11 @@ public sealed class NavigationMesh
         bool found = false;
         for (int i = 0; i < _pieces.Count; i++)
         {
-            if (!_pieces[i].FindNearest(point, maxDistance, areaMask, out var q, out float d) || d >= best) continue;
+            // A terrain's tiles are many pieces: those whose box lies beyond the reach are not looked into.
+            var piece = _pieces[i];
+            float reach = MathF.Min(maxDistance, best);
+            if (piece.TriangleCount == 0 || Vector3.DistanceSquared(point, Vector3.Clamp(point, piece.Bounds.Min, piece.Bounds.Max)) > reach * reach) continue;
+            if (!piece.FindNearest(point, maxDistance, areaMask, out var q, out float d) || d >= best) continue;
             best = d;
             nearest = q;
             found = true;

@@ -11,6 +11,7 @@ using Mudlark.Harness;
 namespace Mudlark.Engine.Tests.Scenes;
 
 /// <summary>A held load built part by part under the frames before it activates.</summary>
+[Collection(Wayfinding.NavigationMeshTests.NavigationBuilds)]
 public class SceneBuildAheadTests
 {
     private sealed class Recorder : Component
@@ -213,8 +214,8 @@ public class SceneBuildAheadTests
 
         load.ActivationAllowed = true;
         game.RunUntil(() => load.IsDone, 10);
-        game.RunUntilDone(() => navigation.Current != null, "The navigation mesh build");
+        game.RunUntilDone(() => navigation.Tiles.Count > 0, "The navigation mesh build");
         Assert.False(navigation.Building);
-        Assert.Same(navigation.Current, game.Engine.Navigation.Pieces.Single());
+        Assert.Equal(navigation.Tiles, game.Engine.Navigation.Pieces);
     }
 }

@@ -6,8 +6,13 @@ using Mudlark.Harness;
 
 namespace Mudlark.Engine.Tests.Wayfinding;
 
+// The process keeps the last fresh terrain's tiles in one slot: test classes that build navigation run one at a time,
+// so none replaces it in the middle of another's test.
+[Collection(NavigationBuilds)]
 public class NavigationMeshTests
 {
+    public const string NavigationBuilds = "Navigation builds";
+
     /// <summary>128 m square, flat at 10 m over its west half, a 45° bank in the east, one tree in the west.</summary>
     private static TerrainData Ground(bool tree = true)
     {
@@ -103,15 +108,15 @@ public class NavigationMeshTests
         var data = Ground(tree: false);
         var navigation = LoadTerrain(game, data);
 
-        game.RunUntilDone(() => navigation.Current != null, "The navigation mesh build");
+        game.RunUntilDone(() => navigation.Tiles.Count > 0, "The navigation mesh build");
         var nav = game.Engine.Navigation;
-        Assert.Same(navigation.Current, Assert.Single(nav.Pieces));
+        Assert.Same(Assert.Single(navigation.Tiles), Assert.Single(nav.Pieces));   // 128 m: one tile
         Assert.True(nav.FindNearest(new Vector3(-32, 10, 0), 0.5f, 1, out _));
 
         // A tree planted where there was none: the mesh there goes once the rebuild is done.
         data.TreeInstances = [new TreeInstance { Position = new Vector3(0.25f, 0.1f, 0.5f), WidthScale = 1f }];
-        var before = navigation.Current;
-        game.RunUntilDone(() => navigation.Current != before, "The navigation mesh build");
+        int before = navigation.Version;
+        game.RunUntilDone(() => navigation.Version != before, "The navigation mesh build");
         Assert.False(nav.FindNearest(new Vector3(-32, 10, 0), 0.5f, 1, out _));
         Assert.Single(nav.Pieces);
 
@@ -120,8 +125,8 @@ public class NavigationMeshTests
         for (int r = 0; r < 65; r++)
             for (int c = 0; c <= 40; c++) raised[r, c] = 0.2f;
         data.SetHeights(0, 0, raised);
-        before = navigation.Current;
-        game.RunUntilDone(() => navigation.Current != before, "The navigation mesh build");
+        before = navigation.Version;
+        game.RunUntilDone(() => navigation.Version != before, "The navigation mesh build");
         Assert.True(nav.FindNearest(new Vector3(-40, 20, -40), 0.5f, 1, out _));
         Assert.False(nav.FindNearest(new Vector3(-40, 10, -40), 0.5f, 1, out _));
 
@@ -130,19 +135,54 @@ public class NavigationMeshTests
     }
 
     [Fact]
-    public void The_first_rebuild_copies_the_heights_into_a_buffer_made_off_the_main_thread()
+    public void A_rebuild_copies_the_edited_heights_into_the_last_builds_copy_and_makes_no_megabytes_on_the_main_thread()
     {
         using var game = new HeadlessGame(deterministic: false);
         // 4 MiB of heights: made on the main thread at the first edit, they would cost that frame.
         var data = new TerrainData { HeightmapResolution = 1025, Size = new Vector3(512, 100, 512) };
         var navigation = LoadTerrain(game, data);
-        game.RunUntilDone(() => navigation.Current != null, "The navigation mesh build");
+        game.RunUntilDone(() => navigation.Tiles.Count > 0, "The navigation mesh build");
         var edit = new float[1, 1] { { 0.1f } };
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         data.SetHeights(0, 0, edit);
         game.RunUntilDone(() => navigation.Building, "The start of the rebuild");
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1 << 20);
+    }
+
+    [Fact]
+    public void An_edit_rebuilds_only_the_tile_round_it_into_what_a_whole_build_makes_there()
+    {
+        using var game = new HeadlessGame(deterministic: false);
+        // 512 m at 4 m cells: 4 × 4 tiles of 128 m.
+        var data = new TerrainData { HeightmapResolution = 257, Size = new Vector3(512, 100, 512) };
+        var flat = new float[257, 257];
+        for (int r = 0; r < 257; r++)
+            for (int c = 0; c < 257; c++) flat[r, c] = 0.1f;
+        data.SetHeights(0, 0, flat);
+        var navigation = LoadTerrain(game, data);
+        game.RunUntilDone(() => navigation.Tiles.Count > 0, "The navigation mesh build");
+        var before = navigation.Tiles.ToArray();
+        int version = navigation.Version;
+
+        // A steep bump 8 m across at 160 m east and 320 m north of the corner: tile column 1, row 2.
+        var bump = new float[4, 4];
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++) bump[r, c] = 0.3f;
+        data.SetHeights(80, 160, bump);
+        game.RunUntilDone(() => navigation.Version != version, "The rebuild");
+
+        var after = navigation.Tiles;
+        Assert.Equal([2 * 4 + 1], Enumerable.Range(0, 16).Where(i => !ReferenceEquals(before[i], after[i])));
+        Assert.Equal(after, game.Engine.Navigation.Pieces);
+        Assert.True(after[9].TriangleCount < before[9].TriangleCount);
+        var whole = new TerrainNavigationBuilder(data, Corner, navigation.Settings);
+        for (int i = 0; i < 16; i++)
+        {
+            var built = whole.BuildTile(i % 4, i / 4);
+            Assert.Equal(built.Vertices.ToArray(), after[i].Vertices.ToArray());
+            Assert.Equal(built.Indices.ToArray(), after[i].Indices.ToArray());
+        }
     }
 
     [Fact]
@@ -197,7 +237,7 @@ public class NavigationMeshTests
         using var game = new HeadlessGame(deterministic: true);
         var navigation = LoadTerrain(game, data);
         game.Frame();
-        return navigation.Current!;
+        return Assert.Single(navigation.Tiles);
     }
 
     [Fact]

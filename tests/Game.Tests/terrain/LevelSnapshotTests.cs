@@ -42,7 +42,7 @@ public sealed class LevelSnapshotTests : IDisposable
         Assert.Equal((levelCollider.Grip, levelCollider.RollingResistance), (collider.Grip, collider.RollingResistance));
         Assert.Equal((level.TintMap, level.TreeTriangleBudget, level.SplatTextureDistance), (restored.TintMap, restored.TreeTriangleBudget, restored.SplatTextureDistance));
         Assert.All(restored.TerrainData!.DetailPrototypes, d => Assert.NotNull(d.Prototype));
-        Assert.NotNull(restored.Node.Get<TerrainNavigation>()?.Current);
+        Assert.NotEmpty(restored.Node.Get<TerrainNavigation>()!.Tiles);
         var start = game.Engine.Scenes.ActiveScene!.FindNode("Start")!.Position;
         Assert.True(game.Engine.Navigation.FindNearest(start, 3f, NavigationMesh.AreaMask("Walkable"), out _));
     }
