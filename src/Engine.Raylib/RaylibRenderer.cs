@@ -26,7 +26,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private static readonly Vector3 Mirror = new(1, 1, -1);
     private static readonly SceneAtmosphere DefaultSettings = new();
     private const int CullFront = 0, CullBack = 1;
-    /// <summary>Time a frame spends uploading a held scene's meshes ahead: the splash's frames are cheap, so a few are spare.</summary>
+    /// <summary>Time a frame spends uploading a held scene's meshes ahead: a loading screen's frames are cheap, so a few are spare.</summary>
     private const double UploadAheadMilliseconds = 4;
 
     private readonly GpuCache _gpu;

@@ -6,7 +6,7 @@ namespace Mudlark.Engine.Raylib;
 /// <summary>
 /// What the shadow map holds: each caster drawn into it (its mesh, the mesh's version and its pose) and the texels it
 /// covers. A frame notes the casters it would draw; the ledger answers where the map is out of date, which is where a
-/// caster came, moved, changed shape or went. Most frames only the buggy and a few swaying props move, so only their
+/// caster came, moved, changed shape or went. Most frames only a vehicle and a few swaying props move, so only their
 /// texels need drawing again. The stale texels are kept as a few separate areas, so two far-apart movers do not
 /// make the whole map between them stale.
 /// </summary>

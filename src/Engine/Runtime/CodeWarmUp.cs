@@ -12,7 +12,7 @@ namespace Mudlark.Engine.Runtime;
 /// <summary>
 /// Compiles the methods of chosen assemblies on a background thread, so the JIT's first compile of a hot path
 /// (the physics library's contact code at the first touch, a scene's build, a first draw) is not paid inside a
-/// frame. Started as the game starts, it is through the game's code and the physics library during the splash.
+/// frame. Started with the host, it is through the game's code and the physics library before the first scene is played.
 /// </summary>
 public static class CodeWarmUp
 {

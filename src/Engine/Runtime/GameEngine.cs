@@ -77,7 +77,7 @@ public sealed class GameEngine : IDisposable
     public InputReader Input { get; }
     public UIEventSystem UI { get; }
     public Overlay Overlay { get; }
-    /// <summary>Screen drawing that goes over the 3D view but under the canvases (mud on the lens, under the HUD).</summary>
+    /// <summary>Screen drawing that goes over the 3D view but under the canvases (dirt on the lens, say, under the HUD).</summary>
     public Overlay Underlay { get; }
     public Guides Guides { get; }
     public RenderRegistry Rendering { get; }
