@@ -228,6 +228,16 @@ public sealed class WheelTestGround : IDisposable
     public const float RestHeightOfOrigin = 0.2f + Travel + Radius;
     public const float QuadraticDrag = 2.5f;
 
+    /// <summary>
+    /// The buggy's tyre calibration: its usual stiffness (7 / 1.5) gives the ground's own grip; slip ratio 0.05 and
+    /// slip-angle tangent 0.2 per unit of the curves' slip.
+    /// </summary>
+    public static TyreCalibration Tyres => new()
+    {
+        RollSlipScale = 0.05f, SideSlipScale = 0.2f, GripPerStiffness = 1.5f / 7f, MaxGrip = 1f,
+        LoadSensitivity = 0.05f, SpinMassLimit = 50f,
+    };
+
     private readonly GameEngine _engine;
     private readonly GameEngine? _previous;
     private readonly WheelCollider[] _wheels = new WheelCollider[4];
@@ -270,6 +280,7 @@ public sealed class WheelTestGround : IDisposable
             w.Suspension = w.Suspension with { Stiffness = 25000f, Damping = 1500f };
             w.RollGrip = w.RollGrip with { ExtremumSlip = 2f, AsymptoteSlip = 20f, AsymptoteValue = 5000f, Stiffness = 7f / 1.5f };
             w.SideGrip = w.SideGrip with { AsymptoteSlip = 2f, AsymptoteValue = 7500f, ExtremumSlip = 0.3f, Stiffness = 7f / 1.5f };
+            w.Calibration = Tyres;
             _wheels[i] = w;
         }
     }

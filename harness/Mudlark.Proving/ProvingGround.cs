@@ -22,13 +22,13 @@ public static class ProvingGround
 {
     private const float Step = 0.02f;
     private const float RampAngle = 25f;
-    private const float RampLength = 24f;
+    internal const float RampLength = 24f;
     private const float StripHalfWidth = 10f;
     private const float StripHalfLength = 2950f;
-    private static readonly Vector3 RampFoot = new(-300f, 0f, 0f);
-    private static readonly Vector3 FlatStart = new(0f, 0f, -2800f);
-    private static readonly Vector3 StreetStart = new(200f, 0f, -2800f);
-    private static readonly Vector3 MudStart = new(-150f, 0f, -2800f);
+    internal static readonly Vector3 RampFoot = new(-300f, 0f, 0f);
+    internal static readonly Vector3 FlatStart = new(0f, 0f, -2800f);
+    internal static readonly Vector3 StreetStart = new(200f, 0f, -2800f);
+    internal static readonly Vector3 MudStart = new(-150f, 0f, -2800f);
     /// <summary>How far the strips stand above the dirt, so that wheel rays meet them.</summary>
     private const float Proud = 0.05f;
 
@@ -46,8 +46,9 @@ public static class ProvingGround
         float roll60 = RollAt60(trace);
         float spread = CruiseSpread(trace);
         float mud = MudTopSpeed(trace);
+        var si = VehicleTrials.Run(trace, launch.Accel100, launch.TopKmh);
         return new ProvingGroundFigures(launch.Accel, launch.Top, brake, turn, climbs, creep, launch.Roll,
-            steepest, roll60, launch.Spin, launch.Upshifts, spread, launch.PitchRises, mud,
+            steepest, roll60, launch.Spin, launch.Upshifts, spread, launch.PitchRises, mud, si,
             _poseHash.ToString("x16", CultureInfo.InvariantCulture));
     }
 
@@ -55,7 +56,7 @@ public static class ProvingGround
     [ThreadStatic] private static ulong _poseHash;
     private const ulong FnvOffset = 1469598103934665603UL;
 
-    private readonly record struct LaunchFigures(float Accel, float Top, float Roll, float Spin, float Upshifts, bool PitchRises);
+    private readonly record struct LaunchFigures(float Accel, float Top, float Roll, float Spin, float Upshifts, bool PitchRises, float Accel100, float TopKmh);
 
     /// <summary>
     /// Full throttle from rest on dirt: time to 60, the best speed within 60 s, how long the wheels spin, the
@@ -66,7 +67,7 @@ public static class ProvingGround
         using var run = new Trial("launch", FlatStart, Quaternion.Identity, trace);
         run.Settle();
         run.Finger.Hold(new Vector2(0f, 1f));
-        float accel = float.NaN, top = 0f, spin = 0f;
+        float accel = float.NaN, top = 0f, spin = 0f, accel100 = float.NaN;
         var note = new PitchByGear();
         int upshifts = 0, gear = run.Car.currentGear;
         bool downshift = false;
@@ -74,13 +75,14 @@ public static class ProvingGround
         {
             run.Frame();
             if (float.IsNaN(accel) && run.Car.speed >= 60f) accel = t + Step;
+            if (float.IsNaN(accel100) && run.Car.speed >= 100f / 3.6f * BuggyControl.SpeedUnitsPerMetrePerSecond) accel100 = t + Step;
             top = MathF.Max(top, run.Car.speed);
             if (run.WheelsSpin) spin += Step;
             int now = run.Car.currentGear;
             if (now > gear) upshifts += now - gear;
             else if (now < gear) downshift = true;
             gear = now;
-            note.Add(now, run.Car.carSounds.HighEngine?.Pitch ?? 1f);
+            note.Add(now, run.Car.carSounds.HighEngine?.Pitch ?? 1f, run.WheelsSpin);
         }
         run.Finger.Hold(new Vector2(1f, 0f));
         float roll = 0f;
@@ -90,7 +92,8 @@ public static class ProvingGround
             roll = MathF.Max(roll, run.RollDegrees);
         }
         // Hunting spoils the count: a run that shifted down reads as no count at all.
-        return new LaunchFigures(accel, top, roll, spin, downshift ? float.NaN : upshifts, note.RisesInEveryGear);
+        return new LaunchFigures(accel, top, roll, spin, downshift ? float.NaN : upshifts, note.RisesInEveryGear,
+            accel100, top / BuggyControl.SpeedUnitsPerMetrePerSecond * 3.6f);
     }
 
     /// <summary>
@@ -98,7 +101,8 @@ public static class ProvingGround
     /// before, and within each forward gear it must climb from its lowest. The engine speed closes a twentieth of
     /// its gap to the wheels' every step, so an up-shift takes the pitch down over the next few tenths of a second:
     /// one step after a shift at 2500 rpm it has fallen by about 40 rpm from first to second and 20 from fourth to
-    /// fifth, too little to hear, so the drop is judged at the lowest pitch of the new gear.
+    /// fifth, too little to hear, so the drop is judged at the lowest pitch of the new gear. An up-shift made
+    /// while the driven wheels spin owes no drop: the engine follows the spinning wheels, as a real one flares.
     /// </summary>
     internal sealed class PitchByGear
     {
@@ -113,12 +117,12 @@ public static class ProvingGround
 
         public bool RisesInEveryGear => _ok && _gears >= 2 && Close();
 
-        public void Add(int gear, float pitch)
+        public void Add(int gear, float pitch, bool wheelsSpin = false)
         {
             if (gear != _gear)
             {
                 if (_gear >= 1 && !Close()) _ok = false;
-                _before = _gear >= 1 && gear > _gear ? _last : float.NaN;
+                _before = _gear >= 1 && gear > _gear && !wheelsSpin ? _last : float.NaN;
                 _gear = gear;
                 _low = pitch;
                 if (gear >= 1) _gears++;
@@ -267,9 +271,9 @@ public static class ProvingGround
         return Vector3.Distance(run.Position, from);
     }
 
-    private static float Planar(Vector3 v) => new Vector2(v.X, v.Z).Length();
+    internal static float Planar(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
-    private static float WrapPi(float a)
+    internal static float WrapPi(float a)
     {
         while (a > MathF.PI) a -= MathF.Tau;
         while (a < -MathF.PI) a += MathF.Tau;
@@ -277,7 +281,7 @@ public static class ProvingGround
     }
 
     /// <summary>One manoeuvre: its own engine, the ground, the buggy and the stick.</summary>
-    private sealed class Trial : IDisposable
+    internal sealed class Trial : IDisposable
     {
         private readonly GameEngine _engine;
         private readonly string _name;
@@ -300,7 +304,7 @@ public static class ProvingGround
             {
                 Ground(rampAngle);
                 var template = (_buggy ?? BuggyTemplate.Create)();
-                bool onStrip = at.X == StreetStart.X || at.X == MudStart.X;
+                bool onStrip = at.X == StreetStart.X || at.X == MudStart.X || at.X == VehicleTrials.PadCentre.X;
                 var spawn = onGround ? at + new Vector3(0f, BuggyTemplate.RestHeight + 0.05f + (onStrip ? Proud : 0f), 0f) : at;
                 car = template.Spawn(spawn, rotation).Get<BuggyControl>();
                 var ui = GameUi.Build(scene);
@@ -406,6 +410,10 @@ public static class ProvingGround
 
         Strip("Street", GroundKinds.Street, StreetStart.X);
         Strip("Mud", GroundKinds.Mud, MudStart.X);
+        var pad = new Node("Street Pad") { Tag = GroundKinds.Street, Position = new Vector3(VehicleTrials.PadCentre.X, Proud - 0.25f, VehicleTrials.PadCentre.Z) };
+        var padBox = pad.Add<BoxCollider>();
+        padBox.Size = new Vector3(VehicleTrials.PadSize, 0.5f, VehicleTrials.PadSize);
+        GroundKinds.Apply(padBox);
 
         var rad = rampAngle * MathExtF.RadiansPerDegree;
         var rotation = MathExtF.FromEuler(-rampAngle, 0f, 0f);

@@ -21,6 +21,7 @@ public sealed record ProvingGroundFigures(
     float CruiseRpmSpread,
     bool PitchRisesPerGear,
     float MudTopSpeed,
+    VehicleFigures Si,
     string PoseChecksum)
 {
     /// <summary>One JSON object; a manoeuvre that never finished (NaN, infinity) reads as null, which JSON can carry.</summary>
@@ -33,7 +34,7 @@ public sealed record ProvingGroundFigures(
             $"\"max_climb_deg\": {Number(MaxClimbDegrees, "0")}, \"roll_deg_60_full_lock\": {Number(RollDegreesAt60FullLock, "0.#")}, " +
             $"\"launch_spin_s\": {Number(LaunchSpinSeconds, "0.##")}, \"upshifts_0_to_top\": {Number(UpshiftsToTopSpeed, "0")}, " +
             $"\"cruise_rpm_spread\": {Number(CruiseRpmSpread, "0.####")}, \"pitch_rises_per_gear\": {Bool(PitchRisesPerGear)}, " +
-            $"\"mud_top_speed\": {Number(MudTopSpeed, "0.#")}, \"pose_checksum\": \"{PoseChecksum}\"}}");
+            $"\"mud_top_speed\": {Number(MudTopSpeed, "0.#")}, {Si.ToJson()}, \"pose_checksum\": \"{PoseChecksum}\"}}");
     }
 
     private static string Number(float value, string format) =>

@@ -1,9 +1,8 @@
 namespace Mudlark.Engine.Physics;
 
 /// <summary>
-/// Grip against slip (metres per second): a cubic rise to the extremum, a smooth fall to the asymptote, flat beyond.
-/// Values are force-like: value · stiffness / 17500 is the friction coefficient (times the ground's grip);
-/// 0 stiffness means no grip.
+/// Grip against slip: a cubic rise to the extremum, a smooth fall to the asymptote, flat beyond. How slip and values
+/// become slip ratio, slip angle and friction is the wheel's <see cref="TyreCalibration"/>; 0 stiffness means no grip.
 /// </summary>
 public struct GripCurve
 {
@@ -14,12 +13,12 @@ public struct GripCurve
     public float Stiffness;
 
     /// <summary>
-    /// Along the tyre: a spinning or locked tyre keeps over four fifths of its peak, so a wheel that lets go under
-    /// full torque can find its grip again instead of running away to the rev ceiling.
+    /// Along the tyre: a spinning or locked tyre keeps about nine tenths of its peak, as a treaded tyre does on
+    /// loose ground (more than on a dry road, where rubber slides off its peak faster).
     /// </summary>
     public static GripCurve Forward => new()
     {
-        ExtremumSlip = 1f, ExtremumValue = 6000f, AsymptoteSlip = 2f, AsymptoteValue = 5000f, Stiffness = 1f,
+        ExtremumSlip = 1f, ExtremumValue = 5700f, AsymptoteSlip = 2f, AsymptoteValue = 5000f, Stiffness = 1f,
     };
 
     /// <summary>Across the tyre: past the peak a sliding tyre keeps about nine tenths of it.</summary>
@@ -48,11 +47,13 @@ public struct GripCurve
     }
 
     /// <summary>
-    /// Grip available at a slip: the peak up to the extremum (the solver holds the wheel there), the curve beyond.
+    /// The share of the peak available at a slip: the whole peak up to the extremum (the solver holds the tyre
+    /// there, as static friction), the curve's fall beyond it.
     /// </summary>
-    internal readonly float Ceiling(float slip)
+    internal readonly float ShareOfPeak(float slip)
     {
+        if (!(ExtremumValue > 0f)) return 0f;
         float s = MathF.Abs(slip);
-        return s <= ExtremumSlip ? ExtremumValue : Evaluate(s);
+        return s <= ExtremumSlip ? 1f : MathF.Max(0f, Evaluate(s)) / ExtremumValue;
     }
 }

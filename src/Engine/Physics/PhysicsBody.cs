@@ -23,6 +23,8 @@ public sealed class PhysicsBody : Component
     /// <summary>Air drag: a force of quadraticDrag·speed² against the motion.</summary>
     public float QuadraticDrag;
     public bool UsesGravity = true;
+    /// <summary>Ties between the spins of the wheels on this body (differentials), solved with the wheels.</summary>
+    public readonly List<SpinCoupling> SpinCouplings = new();
 
     internal RigidBody? Body;
     internal PhysicsWorld? World;

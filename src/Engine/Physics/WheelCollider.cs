@@ -22,6 +22,7 @@ public sealed class WheelCollider : Component
     /// <summary>Wheel centre (at full compression) in the node's frame.</summary>
     public Vector3 Center;
     public SpringSettings Suspension = new() { Stiffness = 35000f, Damping = 4500f, RestPosition = 0f };
+    public TyreCalibration Calibration = TyreCalibration.Plain;
     public GripCurve RollGrip = GripCurve.Forward;
     public GripCurve SideGrip = GripCurve.Sideways;
 

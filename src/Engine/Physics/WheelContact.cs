@@ -16,4 +16,8 @@ public struct WheelContact
     public float RollSlip;
     /// <summary>Contact speed across the tyre, m/s (positive to the right).</summary>
     public float SideSlip;
+    /// <summary>Slip ratio: <see cref="RollSlip"/> over the rolling speed (at least 1 m/s).</summary>
+    public float SlipRatio;
+    /// <summary>Slip angle, degrees: the contact's path off the tyre's heading (positive to the right).</summary>
+    public float SlipAngle;
 }

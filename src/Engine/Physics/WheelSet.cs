@@ -7,23 +7,21 @@ namespace Mudlark.Engine.Physics;
 
 /// <summary>
 /// The wheels of one rigid body, solved together in every sub-step: suspension impulses, then tyre grip by
-/// sequential impulses (brake on the spin, longitudinal and lateral velocity constraints, each capped by its curve). The ground is found by one ray per wheel and step; sub-steps follow the hit plane.
+/// sequential impulses (along and across the tyre within one friction ellipse, the brake on the spin, and the
+/// couplings between wheel spins). The ground is found by one ray per wheel and step; sub-steps follow the hit plane.
 /// </summary>
 internal sealed class WheelSet
 {
-    /// <summary>
-    /// Curve value · stiffness / GripScale = friction coefficient. With the buggy's curves and its usual
-    /// stiffness (7 / 1.5) a tyre peaks at about 1.6 forward and 2.1 sideways on a ground of grip 1; the ground's
-    /// grip scales that.
-    /// </summary>
-    internal const float GripScale = 17500f;
-    /// <summary>
-    /// Mass used for the spin inertia at most. A 1000 kg wheel (the buggy's) would be a flywheel worth 500 kg of
-    /// car each, pushing the car on while the back wheels brake; a 20 kg one spins up to the rev ceiling the moment
-    /// the tyre lets go. At 50 kg a spinning wheel slows enough to find its grip again once the torque drops.
-    /// </summary>
-    internal const float MaxSpinMass = 50f;
     private const int Passes = 8;
+    /// <summary>Rolling speed below which slip ratio and slip angle are taken against this instead, m/s: a wheel at a standstill has no ratio.</summary>
+    private const float SlipSpeedFloor = 1f;
+    /// <summary>
+    /// Contact speed, m/s, below which a tyre over its grip is taken as still holding (its impulse scaled onto the
+    /// ellipse) rather than sliding a way: a creeping tyre's slip points nowhere in particular.
+    /// </summary>
+    private const float SlideSpeed = 0.3f;
+    /// <summary>Load sensitivity never takes a tyre below this share of its grip, however hard it is pressed.</summary>
+    private const float MinLoadShare = 0.5f;
     private const float WarmStart = 0.8f;
     /// <summary>Extra ray length below full extension, so sub-steps can follow a body that drops onto the ground.</summary>
     private const float RayMargin = 1f;
@@ -45,8 +43,17 @@ internal sealed class WheelSet
         public float Load, MassLong, MassHeld, MassSide, CapX, CapY, AccX, AccY, AccBrake, Inertia;
     }
 
+    /// <summary>A spin coupling resolved to this set's wheels: the wheel indices of each group and the impulse it passed.</summary>
+    private struct Tie
+    {
+        public int[] First, Second;
+        public float Cap, Viscosity, Reach, Acc, Mass;
+    }
+
     private WheelCollider[] _wheels = new WheelCollider[4];
     private State[] _state = new State[4];
+    private Tie[] _ties = [];
+    private int _tieCount;
     private readonly PhysicsWorld _world;
 
     // The body as the current sub-step found it, worked on by the phases and written back after the grip passes.
@@ -127,6 +134,35 @@ internal sealed class WheelSet
                 s.GroundBody = null;
             }
         }
+        ResolveTies();
+    }
+
+    /// <summary>The body's spin couplings as wheel indices of this set; a coupling naming a wheel not in the set is left out.</summary>
+    private void ResolveTies()
+    {
+        var couplings = Owner.SpinCouplings;
+        if (_ties.Length < couplings.Count) Array.Resize(ref _ties, couplings.Count);
+        _tieCount = 0;
+        foreach (var c in couplings)
+        {
+            ref var t = ref _ties[_tieCount];
+            if (!Resolve(c.First, ref t.First) || !Resolve(c.Second, ref t.Second)) continue;
+            t.Cap = MathF.Max(0f, c.LockTorque);
+            t.Viscosity = MathF.Max(0f, c.Viscosity);
+            _tieCount++;
+        }
+    }
+
+    private bool Resolve(WheelCollider[] group, ref int[] indices)
+    {
+        if (group.Length == 0) return false;
+        if (indices == null || indices.Length != group.Length) indices = new int[group.Length];
+        for (int k = 0; k < group.Length; k++)
+        {
+            indices[k] = Array.IndexOf(_wheels, group[k], 0, Count);
+            if (indices[k] < 0) return false;
+        }
+        return true;
     }
 
     /// <summary>One sub-step of the wheels, in phases: suspension, grip set-up, the grip passes, then what the wheels report.</summary>
@@ -137,10 +173,15 @@ internal sealed class WheelSet
         LoadBody(body);
         for (int i = 0; i < Count; i++) Suspend(i, h);
         for (int i = 0; i < Count; i++) PrepareGrip(i, h);
+        PrepareTies(h);
+        for (int pass = 0; pass < Passes; pass++)
+        {
+            if (_dynamic)
+                for (int i = 0; i < Count; i++) SolveGrip(i);
+            for (int t = 0; t < _tieCount; t++) SolveTie(ref _ties[t]);
+        }
         if (_dynamic)
         {
-            for (int pass = 0; pass < Passes; pass++)
-                for (int i = 0; i < Count; i++) SolveGrip(i);
             body.Velocity = _v;
             body.AngularVelocity = _av;
         }
@@ -179,7 +220,7 @@ internal sealed class WheelSet
         ref var s = ref _state[i];
         float r = MathF.Max(0.01f, w.Radius);
         s.Radius = r;
-        s.Inertia = MathF.Max(1e-3f, 0.5f * Math.Clamp(w.Mass, 0f, MaxSpinMass) * r * r);
+        s.Inertia = MathF.Max(1e-3f, 0.5f * Math.Clamp(w.Mass, 0f, w.Calibration.SpinMassLimit) * r * r);
         var mount = _nodePos + Vector3.Transform(s.MountLocal, _q);
         var down = Vector3.Transform(s.DownLocal, _q);
         w.MountWorld = mount;
@@ -231,6 +272,13 @@ internal sealed class WheelSet
         float closing = -Vector3.Dot(vp, s.Normal);
         var spring = w.Suspension;
         float force = MathF.Max(0f, spring.Stiffness * (comp - spring.RestPosition * travel) + spring.Damping * closing);
+        float bump = spring.BumpStopLength > 0f ? comp - (travel - spring.BumpStopLength) : 0f;
+        if (bump > 0f)
+        {
+            // Progressive: it takes up the last of the travel and stops a hard landing before the hard stop must.
+            float share = bump / spring.BumpStopLength;
+            force += MathF.Max(0f, spring.BumpStopForce) * share * share;
+        }
         if (!_dynamic) return force;
         ApplyImpulse(ref _v, ref _av, _invMass, _invI, s.Arm, s.Normal * (force * h));
         if (pen > 0f || comp >= travel)
@@ -281,16 +329,16 @@ internal sealed class WheelSet
         }
         float r = s.Radius;
         var vp = ContactVelocity(_v, _av, s);
-        float slipF = Vector3.Dot(vp, s.Forward) - w.Omega * r;
-        float slipS = Vector3.Dot(vp, s.Side);
-        // Brakes modulate like anti-lock brakes: a braked wheel without drive grips at the curve's peak however
-        // far it slides. A locked tyre on the asymptote stops a buggy braking on its back wheels only in
-        // about 140 m from 100; at the peak it takes under 60.
-        bool antiLock = w.BrakeTorque > 0f && w.MotorTorque == 0f;
-        float muX = w.RollGrip.Ceiling(antiLock ? 0f : slipF) * MathF.Max(0f, w.RollGrip.Stiffness) / GripScale;
-        float muY = w.SideGrip.Ceiling(slipS) * MathF.Max(0f, w.SideGrip.Stiffness) / GripScale;
-        s.CapX = MathF.Max(0f, muX * s.Grip * s.Load * h);
-        s.CapY = MathF.Max(0f, muY * s.Grip * s.Load * h);
+        float along = Vector3.Dot(vp, s.Forward);
+        float rolling = MathF.Max(MathF.Abs(along), SlipSpeedFloor);
+        float ratio = (along - w.Omega * r) / rolling;
+        float angle = Vector3.Dot(vp, s.Side) / rolling;
+        var cal = w.Calibration;
+        float load = LoadShare(cal.LoadSensitivity, s.Load);
+        float muX = Share(w.RollGrip, ratio, cal.RollSlipScale, cal);
+        float muY = Share(w.SideGrip, angle, cal.SideSlipScale, cal);
+        s.CapX = MathF.Max(0f, muX * load * s.Grip * s.Load * h);
+        s.CapY = MathF.Max(0f, muY * load * s.Grip * s.Load * h);
         var cf = Vector3.Cross(s.Arm, s.Forward);
         var cs = Vector3.Cross(s.Arm, s.Side);
         s.MassHeld = 1f / (_invMass + Vector3.Dot(cf, Mul(_invI, cf)));
@@ -299,7 +347,6 @@ internal sealed class WheelSet
         if (s.Resistance > 0f)
         {
             // The surface holds the rolling tyre back; it can stop it but never push it the other way.
-            float along = Vector3.Dot(vp, s.Forward);
             float drag = MathF.Min(s.Resistance * s.Load * h, MathF.Abs(along) * s.MassHeld);
             ApplyImpulse(ref _v, ref _av, _invMass, _invI, s.Arm, s.Forward * (-MathF.Sign(along) * drag));
         }
@@ -309,6 +356,68 @@ internal sealed class WheelSet
         Project(ref s.AccX, ref s.AccY, s.CapX, s.CapY);
         ApplyImpulse(ref _v, ref _av, _invMass, _invI, s.Arm, s.Forward * s.AccX + s.Side * s.AccY);
         w.Omega -= s.AccX * r / s.Inertia;
+    }
+
+    /// <summary>A curve's share of the ground's grip at a slip (in the calibration's units), its stiffness applied.</summary>
+    private static float Share(in GripCurve curve, float slip, float scale, in TyreCalibration cal)
+    {
+        float stiffness = MathF.Min(MathF.Max(0f, curve.Stiffness) * cal.GripPerStiffness, cal.MaxGrip);
+        return curve.ShareOfPeak(scale > 0f ? slip / scale : slip) * stiffness;
+    }
+
+    /// <summary>Grip per newton against the wheel's share of the body's weight: a tyre pressed harder grips less per newton.</summary>
+    private float LoadShare(float sensitivity, float load)
+    {
+        if (!(sensitivity > 0f) || !(_staticLoad > 0f)) return 1f;
+        return Math.Clamp(1f - sensitivity * (load / _staticLoad - 1f), MinLoadShare, 1f + sensitivity);
+    }
+
+    /// <summary>
+    /// Each coupling's reach this sub-step (its viscous torque at the gap the sub-step starts with, within its lock)
+    /// and its effective inertia; couplings start each sub-step slack.
+    /// </summary>
+    private void PrepareTies(float h)
+    {
+        for (int t = 0; t < _tieCount; t++)
+        {
+            ref var tie = ref _ties[t];
+            tie.Acc = 0f;
+            float k = GroupCompliance(tie.First) + GroupCompliance(tie.Second);
+            tie.Mass = k > 0f ? 1f / k : 0f;
+            float gap = MathF.Abs(MeanSpin(tie.First) - MeanSpin(tie.Second));
+            tie.Reach = MathF.Min(tie.Cap, tie.Viscosity * gap) * h;
+        }
+    }
+
+    private float GroupCompliance(int[] group)
+    {
+        float n = group.Length, k = 0f;
+        foreach (int i in group) k += 1f / (n * n * _state[i].Inertia);
+        return k;
+    }
+
+    private float MeanSpin(int[] group)
+    {
+        float sum = 0f;
+        foreach (int i in group) sum += _wheels[i].Omega;
+        return sum / group.Length;
+    }
+
+    private void Spin(int[] group, float impulse)
+    {
+        float each = impulse / group.Length;
+        foreach (int i in group) _wheels[i].Omega += each / _state[i].Inertia;
+    }
+
+    /// <summary>Draws the groups' mean spins together, passing no more than the coupling's torque over the sub-step.</summary>
+    private void SolveTie(ref Tie tie)
+    {
+        float gap = MeanSpin(tie.First) - MeanSpin(tie.Second);
+        float acc = Math.Clamp(tie.Acc - gap * tie.Mass, -tie.Reach, tie.Reach);
+        float d = acc - tie.Acc;
+        tie.Acc = acc;
+        Spin(tie.First, d);
+        Spin(tie.Second, -d);
     }
 
     /// <summary>One pass of the sequential impulses for one wheel: the tyre along and across, then the brake on the spin.</summary>
@@ -323,9 +432,10 @@ internal sealed class WheelSet
         // against a heavy car would otherwise take many passes to settle.
         bool held = brake > 0f && MathF.Abs(s.AccBrake) < brake * 0.999f;
         var vp = ContactVelocity(_v, _av, s);
-        float newX = s.AccX - (Vector3.Dot(vp, s.Forward) - w.Omega * r) * (held ? s.MassHeld : s.MassLong);
-        float newY = s.AccY - Vector3.Dot(vp, s.Side) * s.MassSide;
-        Project(ref newX, ref newY, s.CapX, s.CapY);
+        float slipX = Vector3.Dot(vp, s.Forward) - w.Omega * r, slipY = Vector3.Dot(vp, s.Side);
+        float newX = s.AccX - slipX * (held ? s.MassHeld : s.MassLong);
+        float newY = s.AccY - slipY * s.MassSide;
+        if (!Inside(newX, newY, s.CapX, s.CapY)) Slide(ref newX, ref newY, slipX, slipY, s.CapX, s.CapY);
         float dX = newX - s.AccX, dY = newY - s.AccY;
         s.AccX = newX;
         s.AccY = newY;
@@ -357,8 +467,11 @@ internal sealed class WheelSet
         w.Hit.Normal = s.Normal;
         w.Hit.RollDirection = s.Forward;
         w.Hit.SideDirection = s.Side;
-        w.Hit.RollSlip = Vector3.Dot(vp, s.Forward) - w.Omega * r;
+        float along = Vector3.Dot(vp, s.Forward);
+        w.Hit.RollSlip = along - w.Omega * r;
         w.Hit.SideSlip = Vector3.Dot(vp, s.Side);
+        w.Hit.SlipRatio = w.Hit.RollSlip / MathF.Max(MathF.Abs(along), SlipSpeedFloor);
+        w.Hit.SlipAngle = MathF.Atan2(w.Hit.SideSlip, MathF.Abs(along)) * MathExtF.DegreesPerRadian;
         // The ground body takes the opposite of what the wheel gave the car.
         if (s.GroundBody != null && _dynamic)
         {
@@ -375,15 +488,53 @@ internal sealed class WheelSet
         return s.GroundBody is { } b ? vp - ((Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, s.Point - (Vector3)b.Position)) : vp;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Inside(float x, float y, float cx, float cy)
+    {
+        if (!(cx > 0f) || !(cy > 0f)) return MathF.Abs(x) <= cx && MathF.Abs(y) <= cy;
+        float ex = x / cx, ey = y / cy;
+        return ex * ex + ey * ey <= 1f;
+    }
+
     /// <summary>
-    /// Caps each direction on its own. A shared friction ellipse lets locked or spinning wheels lose their side
-    /// grip: the braked buggy then spins round (about 40° on the proving ground) instead of stopping straight.
+    /// A sliding tyre pushes against the way its contact slides, on the edge of its friction ellipse: a locked or
+    /// spinning wheel slides mostly along itself and keeps little to hold the car sideways, and four locked wheels
+    /// slide straight on.
+    /// </summary>
+    private static void Slide(ref float x, ref float y, float slipX, float slipY, float cx, float cy)
+    {
+        float len = MathF.Sqrt(slipX * slipX + slipY * slipY);
+        if (!(len > SlideSpeed) || !(cx > 0f) || !(cy > 0f))
+        {
+            Project(ref x, ref y, cx, cy);
+            return;
+        }
+        float ux = -slipX / len, uy = -slipY / len;
+        float ex = ux / cx, ey = uy / cy;
+        float t = 1f / MathF.Sqrt(ex * ex + ey * ey);
+        x = ux * t;
+        y = uy * t;
+    }
+
+    /// <summary>
+    /// Holds the impulses along and across the tyre inside one friction ellipse: a tyre spent on drive or braking
+    /// has that much less to turn with.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Project(ref float x, ref float y, float cx, float cy)
     {
-        x = Math.Clamp(x, -cx, cx);
-        y = Math.Clamp(y, -cy, cy);
+        if (!(cx > 0f) || !(cy > 0f))
+        {
+            x = Math.Clamp(x, -cx, cx);
+            y = Math.Clamp(y, -cy, cy);
+            return;
+        }
+        float ex = x / cx, ey = y / cy;
+        float e = ex * ex + ey * ey;
+        if (e <= 1f) return;
+        float k = 1f / MathF.Sqrt(e);
+        x *= k;
+        y *= k;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -157,12 +157,7 @@ public sealed partial class BuggyControl
     private void SetGrip(WheelCollider c)
     {
         float grip = TyreStiffness(carSetting.stiffness, slip + slip2);
-        var fwd = c.RollGrip;
-        fwd.ExtremumSlip = 2f;
-        fwd.AsymptoteSlip = 20f;
-        fwd.AsymptoteValue = 5000f;
-        fwd.Stiffness = grip;
-        c.RollGrip = fwd;
+        SetForwardCurve(c, grip);
         var side = c.SideGrip;
         side.Stiffness = grip;
         side.ExtremumSlip = MathF.Abs(steer) + 0.3f;
@@ -211,6 +206,20 @@ public sealed partial class BuggyControl
                 c.SteerAngle = steer * (w.maxSteer / k);
             }
         }
+    }
+
+    /// <summary>The tyre curves' values the vehicle sets; the rest are the wheel collider's own.</summary>
+    private const float ForwardExtremumSlip = 2f, ForwardAsymptoteSlip = 20f, ForwardAsymptoteValue = 5000f;
+    private const float SideAsymptoteSlip = 2f, SideAsymptoteValue = 7500f;
+
+    private static void SetForwardCurve(WheelCollider c, float stiffness)
+    {
+        var fwd = c.RollGrip;
+        fwd.ExtremumSlip = ForwardExtremumSlip;
+        fwd.AsymptoteSlip = ForwardAsymptoteSlip;
+        fwd.AsymptoteValue = ForwardAsymptoteValue;
+        fwd.Stiffness = stiffness;
+        c.RollGrip = fwd;
     }
 
     /// <summary>Band of the efficiency table for an engine speed, held inside the table.</summary>

@@ -126,6 +126,25 @@ public sealed partial class BuggyControl
         public Color brakeColor = new(0f, 0f, 0f, 0f);
     }
 
+    /// <summary>
+    /// How the wheel colliders turn the settings into grip and travel, and how the driven wheels share their
+    /// torque; values of our own beside the settings above.
+    /// </summary>
+    [SettingsRecord]
+    public sealed class WheelModelSettings
+    {
+        public TyreCalibration Tyres = TyreCalibration.Plain;
+        /// <summary>Metres of the travel's end where the bump stop pushes, and its push at full compression, N.</summary>
+        public float BumpStopLength;
+        public float BumpStopForce;
+        /// <summary>Most torque, N·m, each driven axle's differential passes between its wheels, and its torque per rad/s of gap; 0 is an open differential.</summary>
+        public float AxleLockTorque;
+        public float AxleViscosity;
+        /// <summary>Most torque, N·m, the coupling between two driven axles passes, and its torque per rad/s of gap; 0 leaves them free.</summary>
+        public float CentreLockTorque;
+        public float CentreViscosity;
+    }
+
     /// <summary>The run-time record of one wheel.</summary>
     public sealed class WheelComponent
     {

@@ -29,6 +29,7 @@ public sealed partial class BuggyControl : Component
     public CarParticles carParticles = new();
     public CarSetting carSetting = new();
     public CarRefs carRefs = new();
+    public WheelModelSettings WheelModel = new();
 
     // ---- run-time values other components read or write ----
 
@@ -106,24 +107,36 @@ public sealed partial class BuggyControl : Component
             var spring = c.Suspension;
             spring.Stiffness = carSetting.springs;
             spring.Damping = carSetting.dampers;
+            spring.BumpStopLength = WheelModel.BumpStopLength;
+            spring.BumpStopForce = WheelModel.BumpStopForce;
             c.Suspension = spring;
             // Records are placed front right, front left, back right, back left; the radius follows the place.
             c.Radius = i < 2 ? ws.FrontWheelsRadius : ws.BackWheelsRadius;
             c.Mass = ws.Weight;
-
-            var fwd = c.RollGrip;
-            fwd.ExtremumSlip = 2f;
-            fwd.AsymptoteSlip = 20f;
-            fwd.AsymptoteValue = 5000f;
-            fwd.Stiffness = carSetting.stiffness;
-            c.RollGrip = fwd;
-
+            c.Calibration = WheelModel.Tyres;
+            SetForwardCurve(c, carSetting.stiffness);
             var side = c.SideGrip;
-            side.AsymptoteSlip = 2f;
-            side.AsymptoteValue = 7500f;
+            side.AsymptoteSlip = SideAsymptoteSlip;
+            side.AsymptoteValue = SideAsymptoteValue;
             side.Stiffness = carSetting.stiffness;
             c.SideGrip = side;
         }
+        CoupleDrivenWheels(w);
+    }
+
+    /// <summary>
+    /// The driven wheels share their torque: a differential on each driven axle, and a coupling between the axles
+    /// when both are driven. The drive step's torque per wheel is what goes into them.
+    /// </summary>
+    private void CoupleDrivenWheels(ConnectWheel drives)
+    {
+        var body = _myRigidbody;
+        if (body == null) return;
+        WheelCollider[] front = [_wheels[0].collider, _wheels[1].collider], back = [_wheels[2].collider, _wheels[3].collider];
+        var m = WheelModel;
+        if (drives.frontWheelDrive) body.SpinCouplings.Add(new SpinCoupling([front[0]], [front[1]], m.AxleLockTorque, m.AxleViscosity));
+        if (drives.backWheelDrive) body.SpinCouplings.Add(new SpinCoupling([back[0]], [back[1]], m.AxleLockTorque, m.AxleViscosity));
+        if (drives.frontWheelDrive && drives.backWheelDrive) body.SpinCouplings.Add(new SpinCoupling(front, back, m.CentreLockTorque, m.CentreViscosity));
     }
 
     /// <summary>Builds the physics wheel for one visual wheel, on a new node under the vehicle root.</summary>

@@ -12,53 +12,30 @@ namespace Mudlark.Game.Vehicle;
 /// The buggy template, built in code: body and colliders, roll cage, seat, four treaded wheels on moving axles,
 /// shock absorbers, the steering wheel, a driver holding it, lamps, exhausts, sounds, effects, camera view
 /// points, the checkpoint tracker and the dashboard.
-/// Local frame: +z forward, +x right, y = 0 at the wheel centres with the suspension fully compressed.
+/// Local frame: +z forward, +x right, y = 0 at the origin, the wheel centres <see cref="WheelMount"/> below it
+/// with the suspension fully compressed. Its numbers are <see cref="BuggyTuning"/>'s.
 /// </summary>
 public static class BuggyTemplate
 {
     public const string Name = "Buggy";
 
-    /// <summary>
-    /// Rigid-body mass: light enough for the back brakes alone to stop it. A quarter of it sags each 25000 N/m
-    /// spring about two thirds of the travel.
-    /// </summary>
-    public const float BodyMass = 1400f;
-
-    /// <summary>
-    /// The engine's torque factor. The drive step feeds its torque back on itself, to a steady ten times the
-    /// drive, so in first gear at the best efficiency each wheel gets 10 × 12 × 9 = 1,080 N·m: 2,700 N at the
-    /// rim, two thirds of what a dirt tyre holds under a quarter of the buggy (μ 1.2 × 3,400 N). The rest is
-    /// room for the lighter front axle, which loses about 500 N a wheel to the back as the buggy launches.
-    /// </summary>
-    public const float EnginePower = 12f;
-
-    /// <summary>The boost's torque factor: a quarter over the engine's, as the class defaults have it.</summary>
-    public const float BoostPower = EnginePower * 1.25f;
-
-    /// <summary>
-    /// Air drag, N per (m/s)². Light enough for fourth gear to pull past 2500 rpm (about 94 speed units) and shift
-    /// up; fifth then tops out on dirt near 107, short of the 113 where the engine passes 2500 rpm again and its
-    /// efficiency falls away.
-    /// </summary>
-    public const float AirDrag = 1.3f;
-
-    public const float WheelRadius = 0.4f;
-
-    /// <summary>
-    /// Height of the wheel centres (suspension fully compressed) and of the floor below the origin. The origin
-    /// rides this high so that the centre of mass, 0.8 below it, sits about 0.35 m above the ground: the nose dips
-    /// under braking, the tail squats under power and the body leans out of a turn by several degrees, without
-    /// tipping over on tarmac.
-    /// </summary>
+    /// <summary>Height of the floor below the origin.</summary>
     public const float Ride = -0.7f;
 
+    /// <summary>
+    /// Height of the wheel centres with the suspension fully compressed. At rest on its springs the wheels hang
+    /// 0.28 m lower, so the origin rides about 1.25 m up and the centre of mass, 0.8 below it, about 0.45 m above
+    /// the ground; at full compression the tyres' tops meet the fenders and the hull still clears the ground.
+    /// </summary>
+    public const float WheelMount = -0.57f;
+
     /// <summary>Origin above flat ground with the buggy at rest on its springs (a little high: it drops onto them).</summary>
-    public const float RestHeight = 1.18f;
+    public const float RestHeight = 1.26f;
     public const float TrackHalfWidth = 1.0f;
     /// <summary>
     /// The axles sit a little forward of the centre of mass, so the back wheels carry 55 % of the weight. The back
-    /// wheels are the only ones braking with the finger off and want the weight; every wheel gets the same drive
-    /// torque, so in mud the light front axle spins its wheels under power.
+    /// wheels are the only ones braking with the finger off and want the weight; the centre coupling brings the
+    /// front axle in.
     /// </summary>
     public const float FrontAxleZ = 1.54f;
     public const float BackAxleZ = -1.26f;
@@ -100,12 +77,9 @@ public static class BuggyTemplate
         public void Build()
         {
             var body = root.Add<PhysicsBody>();
-            body.Mass = BodyMass;
-            body.QuadraticDrag = AirDrag;
+            BuggyTuning.Apply(_car, body);
             // The player's buggy: the field's default is off, the template switches it on.
             _car.activeControl = true;
-            _car.carSetting.carPower = EnginePower;
-            _car.carSetting.shiftPower = BoostPower;
             _car.carSetting.hitGround = GroundKinds.Create();
 
             Body();
@@ -254,10 +228,10 @@ public static class BuggyTemplate
         private void Wheels()
         {
             var w = _car.carWheels.wheels;
-            (w.frontRight, w.frontRightAxle) = Wheel("Front Right", new Vector3(TrackHalfWidth, Ride, FrontAxleZ), right: true);
-            (w.frontLeft, w.frontLeftAxle) = Wheel("Front Left", new Vector3(-TrackHalfWidth, Ride, FrontAxleZ), right: false);
-            (w.backRight, w.backRightAxle) = Wheel("Back Right", new Vector3(TrackHalfWidth, Ride, BackAxleZ), right: true);
-            (w.backLeft, w.backLeftAxle) = Wheel("Back Left", new Vector3(-TrackHalfWidth, Ride, BackAxleZ), right: false);
+            (w.frontRight, w.frontRightAxle) = Wheel("Front Right", new Vector3(TrackHalfWidth, WheelMount, FrontAxleZ), right: true);
+            (w.frontLeft, w.frontLeftAxle) = Wheel("Front Left", new Vector3(-TrackHalfWidth, WheelMount, FrontAxleZ), right: false);
+            (w.backRight, w.backRightAxle) = Wheel("Back Right", new Vector3(TrackHalfWidth, WheelMount, BackAxleZ), right: true);
+            (w.backLeft, w.backLeftAxle) = Wheel("Back Left", new Vector3(-TrackHalfWidth, WheelMount, BackAxleZ), right: false);
 
             Beam("Front Axle Beam", w.frontRightAxle, w.frontLeftAxle);
             Beam("Back Axle Beam", w.backRightAxle, w.backLeftAxle);
@@ -279,7 +253,7 @@ public static class BuggyTemplate
             var axle = new Node(name + " Axle", root) { LocalPosition = at };
             Part(axle, "Upright", Primitives.Box(new Vector3(0.08f, 0.26f, 0.14f)), _frame, new Vector3(-0.2f * outward, 0f, 0f));
             var wheel = new Node(name + " Wheel", axle);
-            Part(wheel, "Tyre", Primitives.Tyre(WheelRadius, 0.32f, 18), _rubber, Vector3.Zero);
+            Part(wheel, "Tyre", Primitives.Tyre(BuggyTuning.WheelRadius, 0.32f, 18), _rubber, Vector3.Zero);
             Part(wheel, "Rim", Primitives.Cylinder(0.24f, 0.26f, 20), _metal, Vector3.Zero, new Vector3(0f, 0f, 90f));
             Part(wheel, "Hub Cap", Primitives.Cylinder(0.07f, 0.3f, 10), _frame, Vector3.Zero, new Vector3(0f, 0f, 90f));
             // Spokes on the outer face make the spin readable from the chase view.

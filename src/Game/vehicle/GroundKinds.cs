@@ -25,21 +25,21 @@ public static class GroundKinds
     ];
 
     /// <summary>
-    /// Gives a ground collider the grip and rolling resistance of the kind its node's tag names. Tarmac grips
-    /// best: the back wheels alone stop the buggy from 100 in under 60 m there. The level's off-road ground (grass
-    /// and dirt) takes the buggy up slopes of about 37° and holds its first-gear torque without spinning. Mud grips
-    /// least and swallows the tyres, so the buggy wades through a puddle at a fraction of its speed.
+    /// Gives a ground collider the friction and rolling resistance of the kind its node's tag names, as measured
+    /// for tyres on real surfaces: dry tarmac μ 0.65–1.0 and rolling resistance 0.01–0.02; the level's off-road
+    /// ground (dry dirt and grass) μ 0.35–0.65 and soil's 0.08 or so; mud, the least grip and the most drag,
+    /// so that the buggy wades through a puddle at a fraction of its speed.
     /// </summary>
-    public static void Apply(Collider ground)
+    public static void Apply(Collider ground) => (ground.Grip, ground.RollingResistance) = Surface(ground.Node.Tag);
+
+    /// <summary>Friction coefficient and rolling resistance of the ground kind a tag names; an unknown tag grips as the curves say.</summary>
+    public static (float Grip, float RollingResistance) Surface(string? tag) => tag switch
     {
-        (ground.Grip, ground.RollingResistance) = ground.Node.Tag switch
-        {
-            Street => (1.7f, 0.015f),
-            Grass or Dirt => (0.75f, 0.04f),
-            Mud => (0.3f, 0.33f),
-            _ => (1f, 0f),
-        };
-    }
+        Street => (0.95f, 0.015f),
+        Grass or Dirt => (0.64f, 0.03f),
+        Mud => (0.3f, 0.22f),
+        _ => (1f, 0f),
+    };
 
     private static BuggyControl.HitGround Kind(string tag, bool grounded, GroundSound sound, Color color) => new()
     {

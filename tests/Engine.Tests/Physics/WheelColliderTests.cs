@@ -54,7 +54,7 @@ public class WheelColliderTests
     }
 
     [Fact]
-    public void A_braked_wheel_grips_at_its_peak_however_fast_the_tyre_slides()
+    public void A_locked_wheel_slides_at_its_curve_asymptote_and_the_car_keeps_straight()
     {
         using var g = new WheelTestGround(trees: 0);
         g.PlaceCar(new Vector3(0, RestY, -400), Quaternion.Identity);
@@ -66,11 +66,12 @@ public class WheelColliderTests
         for (int i = 0; i < 10; i++) g.Step();
         float decel = (v0 - g.Car.Velocity.Z) / 0.2f;
 
-        // The back wheels stand still, sliding at 30 m/s, far past the asymptote (20). The low centre of mass
-        // keeps most of the load on the back axle, which alone slows the car by about 11.5 m/s² on the curve
-        // (μ 1.33), by about 13.5 at the peak (μ 1.6).
+        // The back wheels stand still, sliding at 30 m/s, past the asymptote: a locked tyre keeps 5000 / 5700 of its
+        // peak (μ 0.88 of the ground's 1). With the drag (about 1.9 m/s² at 30 m/s) and the load the braking puts
+        // on the back axle of this low box, that is about 9 m/s²; a tyre gripping at its peak would give over 10.
         Assert.All(g.Wheels.Skip(2), w => Assert.Equal(0f, w.Rpm, 1f));
-        Assert.InRange(decel, 12.5f, 16f);
+        Assert.InRange(decel, 8f, 10f);
+        Assert.True(Math.Abs(g.Car.Velocity.X) < 0.05f && Math.Abs(g.Car.AngularVelocity.Y) < 0.01f, "four tyres sliding along their path push it straight back");
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Mudlark.Game.Vehicle;
+
 namespace Mudlark.Game.Tests.Vehicle;
 
 public sealed class WheelSetupTests
@@ -31,11 +33,20 @@ public sealed class WheelSetupTests
             Assert.Same(car.Node, c.Node.Parent);
             Assert.Equal(r.startPos, c.Node.LocalPosition);
             Assert.Equal(r.startPos.Y, r.pos_y);
-            Assert.Equal(0.2f, c.SuspensionTravel);
-            Assert.Equal((25000f, 1500f), (c.Suspension.Stiffness, c.Suspension.Damping));
+            // The template's travel, springs and bump stop; the settings pass them on unchanged.
+            Assert.Equal(BuggyTuning.Travel, c.SuspensionTravel);
+            Assert.Equal((BuggyTuning.Spring, BuggyTuning.Damper), (c.Suspension.Stiffness, c.Suspension.Damping));
+            Assert.Equal((BuggyTuning.BumpStopLength, BuggyTuning.BumpStopForce), (c.Suspension.BumpStopLength, c.Suspension.BumpStopForce));
+            Assert.Equal(BuggyTuning.Tyres, c.Calibration);
             Assert.Equal(1000f, c.Mass);
             Assert.Equal((2f, 20f, 5000f), (c.RollGrip.ExtremumSlip, c.RollGrip.AsymptoteSlip, c.RollGrip.AsymptoteValue));
             Assert.Equal((2f, 7500f), (c.SideGrip.AsymptoteSlip, c.SideGrip.AsymptoteValue));
         }
+
+        // Only the back axle is driven: its differential, and no centre coupling to an undriven front.
+        var tie = Assert.Single(rig.Body.SpinCouplings);
+        Assert.Equal([car._wheels[2].collider], tie.First);
+        Assert.Equal([car._wheels[3].collider], tie.Second);
+        Assert.Equal(BuggyTuning.AxleLockTorque, tie.LockTorque);
     }
 }
