@@ -46,7 +46,13 @@ internal struct MotionTracker
             _last = position;
             _sinceMoved = 0f;
         }
-        else if (_sinceMoved >= StillSeconds) Velocity = Vector3.Lerp(Velocity, Vector3.Zero, Share(seconds));
+        else if (_sinceMoved >= StillSeconds)
+        {
+            // Settled to a standstill outright: a speed dwindling through the tiniest floats would cost the
+            // processor dearly on every block.
+            var v = Vector3.Lerp(Velocity, Vector3.Zero, Share(seconds));
+            Velocity = v.LengthSquared() < 1e-6f ? Vector3.Zero : v;
+        }
     }
 
     private static float Share(float seconds) => 1f - MathF.Exp(-seconds / SmoothingSeconds);
