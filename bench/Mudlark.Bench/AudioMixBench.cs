@@ -25,6 +25,9 @@ public static class AudioMixBench
         var block = new float[882 * 2];
         // As while driving, the sources' gains change from frame to frame, so every block ramps them.
         var live = sources.Where(s => s.IsPlaying).ToArray();
+        // The drive step starts the wheels' sounds again whenever they end; here nothing steps, so they loop instead,
+        // or they would fall silent during the warm-up and leave only the engine to measure.
+        foreach (var s in live) s.Loop = true;
         var volumes = live.Select(s => s.Volume).ToArray();
         int call = 0;
         void MixFrame()
