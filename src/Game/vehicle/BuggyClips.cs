@@ -23,13 +23,13 @@ public static class BuggyClips
     // resonances damped, now and then a pop on the overrun. Idling: the same soft note, lumpier, with a valve tick.
     private static readonly Lazy<AudioClip> Idle = new(() => EngineLoop("EngineIdle", new EngineVoice(
         Pulse: 0.0011, Uneven: 0.3f, Jitter: 0.035f, Roar: 0.04f, RoarHz: 900, Pops: 0.05f, Tick: 0.05f, LowPassHz: 2400,
-        Resonances: [(110, 2.0, 1.0), (300, 2.5, 0.35), (700, 2.0, 0.08)], LevelDb: -28f, Seed: 11)));
+        Resonances: [(110, 2.0, 1.0), (300, 2.5, 0.35), (700, 2.0, 0.08)], LevelDb: -29.5f, Seed: 11)));
     private static readonly Lazy<AudioClip> Low = new(() => EngineLoop("EngineLow", new EngineVoice(
         Pulse: 0.0009, Uneven: 0.15f, Jitter: 0.02f, Roar: 0.05f, RoarHz: 1000, Pops: 0.06f, Tick: 0.02f, LowPassHz: 2800,
-        Resonances: [(140, 2.5, 1.0), (380, 3.0, 0.45), (850, 2.0, 0.1)], LevelDb: -21f, Seed: 12)));
+        Resonances: [(140, 2.5, 1.0), (380, 3.0, 0.45), (850, 2.0, 0.1)], LevelDb: -22.5f, Seed: 12)));
     private static readonly Lazy<AudioClip> High = new(() => EngineLoop("EngineHigh", new EngineVoice(
         Pulse: 0.00025, Uneven: 0.1f, Jitter: 0.012f, Roar: 0.35f, RoarHz: 2200, Pops: 0f, Tick: 0f, LowPassHz: 5500,
-        Resonances: [(150, 2.5, 1.0), (420, 3.0, 0.9), (950, 2.0, 0.55), (2100, 1.5, 0.3)], LevelDb: -12f, Seed: 13)));
+        Resonances: [(150, 2.5, 1.0), (420, 3.0, 0.9), (950, 2.0, 0.55), (2100, 1.5, 0.3)], LevelDb: -14f, Seed: 13)));
     private static readonly Lazy<AudioClip> CrashClip = new(MakeCrash);
     private static readonly Lazy<AudioClip> LandingClip = new(MakeLanding);
     private static readonly Lazy<AudioClip> NitroClip = new(MakeNitro);
@@ -155,7 +155,7 @@ public static class BuggyClips
         // The exhaust's pulses peak far over their mean; rounding the tops, as a real pipe's air does, keeps the
         // loop loud for its peaks.
         Scale(d, 1f / Rms(d));
-        for (int i = 0; i < d.Length; i++) d[i] = 3f * MathF.Tanh(d[i] / 3f);
+        for (int i = 0; i < d.Length; i++) d[i] = 2.5f * MathF.Tanh(d[i] / 2.5f);
         return Clip(name, d, v.LevelDb);
     }
 
