@@ -141,16 +141,28 @@ public static class MudlarkGame
             interrupted = true;
             host.RequestStop();
         };
+        // A fault on a worker thread ends the process whatever is done; it is at least in the log first.
+        UnhandledExceptionEventHandler onUnhandled = (_, e) =>
+            engine.Log.Error($"The game ends on a fault outside the frame loop: {e.ExceptionObject}");
         // Unhooked before the services are flushed, so a Ctrl+C then cannot touch the stopped host.
         Console.CancelKeyPress += onCancel;
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
         try
         {
             engine.Scenes.LoadNow(BootScene.Name);
             int exitCode = host.Run();
+            if (engine.Fault is { } fault) return Faulted(error, engine, fault);
             return interrupted ? Interrupted : exitCode;
+        }
+        catch (Exception e)
+        {
+            // The host's own work between frames (the window, its screenshots): the frame loop is guarded itself.
+            engine.Log.Exception(e, null, "in the host, between frames");
+            return Faulted(error, engine, $"the game stopped on a fault ({e.GetType().Name}: {e.Message})");
         }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             Console.CancelKeyPress -= onCancel;
             AnalyticsKit.Instance = null;
             ServiceStandIns.Current = null;
@@ -158,6 +170,15 @@ public static class MudlarkGame
             analytics.DisposeAsync().AsTask().BlockUntilDone();
             services.DisposeAsync().AsTask().BlockUntilDone();
         }
+    }
+
+    /// <summary>Exit code of a run that stopped on a fault it could not go on from (the log says where).</summary>
+    public const int FaultExit = 70;
+
+    private static int Faulted(TextWriter error, GameEngine engine, string fault)
+    {
+        error.WriteLine($"mudlark: {fault}; {engine.Log.FilePath ?? "the log"} has the details.");
+        return FaultExit;
     }
 
     private static int Refuse(TextWriter error, string problem)

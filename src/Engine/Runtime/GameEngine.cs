@@ -126,16 +126,66 @@ public sealed class GameEngine : IDisposable
         }
         Time.BeginFrame(dt);
 
-        Input.Poll();
-        Lifecycle.RunFirstFrames();
-        UI.Dispatch();
-        RunPhysicsSteps();
-        Lifecycle.RunFirstFrames();
-        Lifecycle.Frame.Run(this, static c => c.OnFrame());
-        Routines.Resume();
-        Lifecycle.LateFrame.Run(this, static c => c.OnLateFrame());
-        Render();
-        EndFrame();
+        // Each stage is guarded on its own, so a fault outside any component (the physics library, the renderer,
+        // the mixer) is logged with where it happened and the rest of the frame still runs.
+        bool whole = Guard(FrameStage.InputPoll, static e => e.Input.Poll());
+        whole &= Guard(FrameStage.FirstFrameMoments, static e => e.Lifecycle.RunFirstFrames());
+        whole &= Guard(FrameStage.InterfaceEvents, static e => e.UI.Dispatch());
+        whole &= Guard(FrameStage.PhysicsSteps, static e => e.RunPhysicsSteps());
+        whole &= Guard(FrameStage.FirstFrameMoments, static e => e.Lifecycle.RunFirstFrames());
+        whole &= Guard(FrameStage.FrameMoments, static e => e.Lifecycle.Frame.Run(e, static c => c.OnFrame()));
+        whole &= Guard(FrameStage.Routines, static e => e.Routines.Resume());
+        whole &= Guard(FrameStage.LateFrameMoments, static e => e.Lifecycle.LateFrame.Run(e, static c => c.OnLateFrame()));
+        whole &= Guard(FrameStage.Render, static e => e.Render());
+        // Sound runs on real time, so a paused game (time scale 0) still hears its sources.
+        whole &= Guard(FrameStage.Audio, static e => e.Audio.Advance(e.Time.RealFrameSeconds));
+        whole &= Guard(FrameStage.Destroys, static e => e.Lifecycle.FlushDestroys());
+        whole &= Guard(FrameStage.ResourceFinds, static e => e.NamedResources.CompleteFinished(wait: e.Options.Deterministic));
+        whole &= Guard(FrameStage.SceneLoading, static e => e.Scenes.ActivatePending());
+        Stage = FrameStage.BetweenFrames;
+        _faultyFrames = whole ? 0 : _faultyFrames + 1;
+        if (whole) _lastFault = "";
+        if (_faultyFrames == MaxFaultyFrames) GiveUp();
+    }
+
+    /// <summary>The part of the frame running now; faults are logged with it.</summary>
+    public FrameStage Stage { get; private set; }
+
+    /// <summary>Frames in a row with a fault outside any component after which the game cannot be said to go on.</summary>
+    public const int MaxFaultyFrames = 100;
+
+    /// <summary>Why the engine stopped itself (a stage that failed frame after frame); null while it can go on.</summary>
+    public string? Fault { get; private set; }
+
+    private int _faultyFrames;
+    private string _lastFault = "";
+    private FrameStage _lastFaultStage;
+
+    private bool Guard(FrameStage stage, Action<GameEngine> work)
+    {
+        Stage = stage;
+        try
+        {
+            work(this);
+            return true;
+        }
+        catch (Exception e)
+        {
+            string fault = $"{e.GetType().Name}: {e.Message}";
+            // The same fault frame after frame is written whole once (until a frame runs whole), then in a line each.
+            if (fault == _lastFault) Log.Error($"{fault} (again, during {stage} of frame {Time.FrameCount})");
+            else Log.Exception(e, null, $"during {stage} of frame {Time.FrameCount}");
+            _lastFault = fault;
+            _lastFaultStage = stage;
+            return false;
+        }
+    }
+
+    private void GiveUp()
+    {
+        Fault = $"the game cannot go on: {_lastFaultStage} failed in {MaxFaultyFrames} frames in a row, the last time with {_lastFault}";
+        Log.Error($"Stopping: {Fault}.");
+        Host?.RequestStop();
     }
 
     private void RunPhysicsSteps()
@@ -177,27 +227,20 @@ public sealed class GameEngine : IDisposable
         Renderer?.Render(this);
     }
 
-    private void EndFrame()
-    {
-        // Sound runs on real time, so a paused game (time scale 0) still hears its sources.
-        Audio.Advance(Time.RealFrameSeconds);
-        Lifecycle.FlushDestroys();
-        NamedResources.CompleteFinished(wait: Options.Deterministic);
-        Scenes.ActivatePending();
-    }
-
     /// <summary>Runs a moment; a fault is logged with the component as context and the loop goes on.</summary>
     internal void Safely(Component c, Action<Component> moment)
     {
         try { moment(c); }
-        catch (Exception e) { Log.Exception(e, c); }
+        catch (Exception e) { Log.Exception(e, c, Where); }
     }
 
     internal void Safely<TArg>(Component c, TArg arg, Action<Component, TArg> moment)
     {
         try { moment(c, arg); }
-        catch (Exception e) { Log.Exception(e, c); }
+        catch (Exception e) { Log.Exception(e, c, Where); }
     }
+
+    private string Where => Stage == FrameStage.BetweenFrames ? "between frames" : $"during {Stage} of frame {Time.FrameCount}";
 
     public void Dispose()
     {

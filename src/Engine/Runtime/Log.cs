@@ -78,8 +78,9 @@ public sealed class Log : IDisposable
 
     public void Error(string message, object? context = null) => Write(LogLevel.Error, message, context);
 
-    public void Exception(Exception e, object? context = null) =>
-        Write(LogLevel.Error, $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}", context);
+    /// <param name="where">When it happened (the frame stage and number), after the message.</param>
+    public void Exception(Exception e, object? context = null, string? where = null) =>
+        Write(LogLevel.Error, $"{e.GetType().Name}: {e.Message}{(where == null ? "" : $" ({where})")}\n{e.StackTrace}", context);
 
     public void Write(LogLevel level, string message, object? context)
     {
