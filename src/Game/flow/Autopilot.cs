@@ -4,13 +4,16 @@ using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
 using Mudlark.Game.Vehicle;
+using Mudlark.Platform;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Drives the level through the on-screen stick, as a finger would: it holds a pointer on the stick's base and
-/// moves it toward the bearing of the current checkpoint. It reads the scene but acts only through input.
+/// moves it toward the bearing of the current checkpoint. It reads the scene but acts only through input. A
+/// full-screen ad that covers the game is closed as a player would: the finger lifts, and once the countdown is
+/// over it taps the close button (attract mode would otherwise stand at the first interstitial for good).
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -31,6 +34,7 @@ public sealed class Autopilot : Component
     private UIRect? _base;
     private float _slowFor;
     private float _reverseFor;
+    private bool _tapping;
 
     protected override void OnCreate()
     {
@@ -54,6 +58,12 @@ public sealed class Autopilot : Component
     protected override void OnFrame()
     {
         var input = _input!;
+        if (ServiceStandIns.Current?.Ads.Screen is { } ad)
+        {
+            CloseAd(input, ad.IsFinished ? ad.CloseButton.Get<UIRect>() : null);
+            return;
+        }
+        _tapping = false;
         var buggy = _level?.Buggy;
         var target = _level?.CurrentCheckPoint;
         if (buggy == null || target == null || _base == null || Engine.Time.SinceSceneLoad < startDelay)
@@ -69,6 +79,20 @@ public sealed class Autopilot : Component
         var steer = Steering(buggy, target.Position, Engine.Time.Delta);
         input.FingerDown = true;
         input.FingerPosition = input.WasDown ? centre + steer * radius : centre;
+    }
+
+    /// <summary>Down on the close button one frame, up the next: a tap, which the button takes on the release.</summary>
+    private void CloseAd(AutopilotInput input, UIRect? close)
+    {
+        if (close == null || _tapping)
+        {
+            input.FingerDown = false;
+            _tapping = false;
+            return;
+        }
+        input.FingerPosition = close.GetScreenRect().Center;
+        input.FingerDown = true;
+        _tapping = true;
     }
 
     /// <summary>Stick deflection in [-1, 1]² for the heading error; reverses out when stuck.</summary>
@@ -113,6 +137,8 @@ public sealed class Autopilot : Component
                 state.MouseHeld = true;
                 state.MousePosition = FingerPosition;
             }
+            // A finger lifts where it was: a button takes the tap only when released over it.
+            else if (WasDown) state.MousePosition = FingerPosition;
             WasDown = FingerDown;
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mudlark.Engine.Input;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
@@ -127,6 +128,30 @@ public sealed class GameServicesTests : IDisposable
         {
             SDKInitializer.OnInterstitialStart -= count;
         }
+    }
+
+    [Fact]
+    public void Attract_mode_closes_the_interstitial_it_meets_once_its_countdown_is_over_and_drives_on()
+    {
+        UntilPlaying();
+        // The next runs load with the autopilot driving.
+        _game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: true, seed: 1);
+        for (int run = 0; run < AdBreaks.LevelsPerInterstitial; run++)
+        {
+            int starts = LevelControl.levelStartCount;
+            Level!.CompleteLevel();
+            if (LevelControl.levelCompletedCount % AdBreaks.LevelsPerInterstitial == 0) break;
+            _game.RunUntil(() => LevelControl.levelStartCount == starts + 1 && _services.Ads.Interstitials.IsReady("mudlark-interstitial"), 300);
+        }
+        _game.Frames(5);
+        var ad = _services.Ads.Screen;
+        Assert.NotNull(ad);
+        // Nobody clicks: the autopilot's finger does, after the 1 s countdown.
+        int frames = _game.RunUntil(() => _services.Ads.Screen == null, 200);
+        Assert.InRange(frames * _game.FrameTime, 0.9f, 1.5f);
+        Assert.False(_game.Engine.SimulationPaused);
+        var start = Level!.Buggy!.Node.Position;
+        _game.RunUntil(() => Vector3.Distance(Level.Buggy!.Node.Position, start) > 5f, 600);
     }
 
     public void Dispose()
