@@ -74,6 +74,35 @@ public class WheelColliderTests
         Assert.True(Math.Abs(g.Car.Velocity.X) < 0.05f && Math.Abs(g.Car.AngularVelocity.Y) < 0.01f, "four tyres sliding along their path push it straight back");
     }
 
+    /// <param name="lockTorque">The coupling's lock, N·m; 0 leaves the wheels free.</param>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(100f)]
+    [InlineData(100000f)]
+    public void A_spin_coupling_shares_one_wheel_s_drive_with_its_partner_up_to_its_lock_and_keeps_the_total(float lockTorque)
+    {
+        using var g = new WheelTestGround(trees: 0);
+        g.Car.UsesGravity = false;
+        g.PlaceCar(new Vector3(0, RestY + 20f, -30), Quaternion.Identity);
+        var (left, right) = (g.Wheels[1], g.Wheels[0]);
+        g.Car.SpinCouplings.Add(new SpinCoupling([left], [right], lockTorque, viscosity: 1e6f));
+        const float torque = 400f, seconds = 0.2f;
+        for (int i = 0; i < 10; i++)
+        {
+            g.Drive(0f, 0f, 0f);
+            left.MotorTorque = torque;
+            g.Step();
+        }
+
+        // In the air only drive and bearings act: the spin the torque gave is kept, shared by the lock.
+        float inertia = 0.5f * 50f * WheelTestGround.Radius * WheelTestGround.Radius;
+        float rpmPerTorque = seconds / inertia * 60f / MathF.Tau;
+        float shared = MathF.Min(lockTorque, torque / 2f);
+        Assert.Equal((torque - shared) * rpmPerTorque, left.Rpm, 0.03f * torque * rpmPerTorque);
+        Assert.Equal(shared * rpmPerTorque, right.Rpm, 0.03f * torque * rpmPerTorque);
+        Assert.Equal(0f, g.Wheels[2].Rpm, 0.01f);
+    }
+
     [Fact]
     public void Half_the_ground_grip_halves_what_the_braked_tyres_can_take()
     {
