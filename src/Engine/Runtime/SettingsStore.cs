@@ -87,14 +87,19 @@ public sealed class SettingsStore
         _dirty = true;
     }
 
-    /// <summary>Writes the store: a temporary file is written and flushed, then renamed over the old one.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the store: a temporary file is written and flushed, then renamed over the old one. True when the file
+    /// holds the store as it stands (written now, or nothing changed since); false when nothing could be kept on
+    /// disk (no file, a file left alone as unreadable, or a failed write), each logged.
+    /// </summary>
+    public bool Save()
     {
-        if (FilePath == null || !_dirty) return;
+        if (FilePath == null) return false;
+        if (!_dirty) return true;
         if (_unreadable)
         {
             _log.Warning($"Settings not saved: {FilePath} could not be read at start and is left as it was.");
-            return;
+            return false;
         }
         var root = new JsonObject();
         foreach (var (k, v) in _values)
@@ -120,12 +125,14 @@ public sealed class SettingsStore
             }
             StoredFile.Replace(tmp, FilePath);
             _dirty = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Settings could not be saved to {FilePath}: {e.Message}");
             try { File.Delete(tmp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { /* the next save writes it anew */ }
+            return false;
         }
     }
 

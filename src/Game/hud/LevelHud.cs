@@ -164,7 +164,7 @@ public static class LevelHud
         var consent = root.Add<ConsentSwitches>();
         consent.analyticsLabel = MenuButton(panel, "Analytics Consent", "", -294f, consent.ToggleAnalytics);
         consent.advertisingLabel = MenuButton(panel, "Advertising Consent", "", -360f, consent.ToggleAdvertising);
-        Label(panel, "Consent Note", new Vector2(0.5f, 1f), new Vector2(0f, -420f), 15f, ConsentSwitches.NextLaunchNote, Dim);
+        consent.note = Label(panel, "Consent Note", new Vector2(0.5f, 1f), new Vector2(0f, -420f), 15f, ConsentSwitches.NextLaunchNote, Dim);
         MenuButton(panel, "Quit", "Quit", -526f, menu.Quit);
         // Under the buttons, clear of the banner ad along the bottom of the screen.
         Label(panel, "Version", new Vector2(0.5f, 1f), new Vector2(0f, -590f), 14f, MudlarkGame.Title, Dim);

@@ -16,8 +16,12 @@ public sealed class ConsentSwitches : Component
     private const string AdvertisingOn = "Ad tracking: allowed";
     private const string AdvertisingOff = "Ad tracking: refused";
 
+    public const string NotSavedNote = "Not saved: the next launch keeps the earlier choice";
+
     public Text? analyticsLabel;
     public Text? advertisingLabel;
+    /// <summary>The line under the switches: when consent counts, or that a change could not be saved.</summary>
+    public Text? note;
 
     protected override void OnCreate() => ShowState();
 
@@ -29,9 +33,18 @@ public sealed class ConsentSwitches : Component
     {
         var settings = Engine.Settings;
         settings.WriteInt(key, Consent.IsGranted(settings, key) ? 0 : 1);
+        int value = Consent.IsGranted(settings, key) ? 1 : 0;
         // Written at once: a choice to refuse must survive a crash before the end of the run.
-        settings.Save();
-        Engine.Log.Info($"{key} set to {(Consent.IsGranted(settings, key) ? 1 : 0)}; it counts from the next launch.");
+        if (settings.Save())
+        {
+            Engine.Log.Info($"{key} set to {value}; it counts from the next launch.");
+            if (note != null) note.Content = NextLaunchNote;
+        }
+        else
+        {
+            Engine.Log.Warning($"{key} set to {value} for this run only: the settings file could not be written, so the next launch keeps the earlier choice.");
+            if (note != null) note.Content = NotSavedNote;
+        }
         ShowState();
     }
 

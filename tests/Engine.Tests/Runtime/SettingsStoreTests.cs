@@ -21,7 +21,7 @@ public sealed class SettingsStoreTests : IDisposable
         store.WriteInt("AnalyticsConsent", 1);
         store.WriteFloat("volume", 0.5f);
         store.WriteString("FirstSessionDate", "2026-12-23");
-        store.Save();
+        Assert.True(store.Save());
         Assert.False(File.Exists(FilePath + ".tmp"));
 
         var again = new SettingsStore(FilePath, _log);
@@ -133,6 +133,24 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(Path.Exists(Path.Combine(_dir, "nowhere")), "a save followed the dangling link");
         if (kind != "dangling link")
             Assert.Contains(_lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_save_that_keeps_nothing_on_disk_says_so()
+    {
+        var nowhere = new SettingsStore(null, _log);
+        nowhere.WriteInt("AnalyticsConsent", 0);
+        Assert.False(nowhere.Save());
+
+        // A folder stands where the temporary file must go: the write fails and the old file stays.
+        var store = new SettingsStore(FilePath, _log);
+        store.WriteInt("AnalyticsConsent", 1);
+        Assert.True(store.Save());
+        store.WriteInt("AnalyticsConsent", 0);
+        Directory.CreateDirectory(FilePath + ".tmp/in the way");
+        Assert.False(store.Save());
+        Assert.Contains(_lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be saved", StringComparison.Ordinal));
+        Assert.Equal(1, new SettingsStore(FilePath, _log).ReadInt("AnalyticsConsent"));
     }
 
     [Fact]

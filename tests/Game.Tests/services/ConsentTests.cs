@@ -1,5 +1,7 @@
 using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Services;
+using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Services;
 
@@ -63,6 +65,25 @@ public sealed class ConsentTests : IDisposable
         store.WriteInt("AnalyticsConsent", 1);
         store.Save();
         Assert.True(Consent.IsGranted(new SettingsStore(FilePath, _log), "AnalyticsConsent"));
+    }
+
+    [Fact]
+    public void A_switch_whose_choice_could_not_be_saved_says_so_and_the_next_launch_keeps_the_earlier_one()
+    {
+        using var game = new HeadlessGame(dataDir: _dir);
+        game.ExpectError("could not be saved");
+        var node = new Node("Consent");
+        var switches = node.Add<ConsentSwitches>();
+        switches.note = node.Add<Text>();
+        switches.ToggleAnalytics();
+        Assert.Equal(ConsentSwitches.NextLaunchNote, switches.note.Content);
+
+        // A folder stands where the settings are written first: the change cannot be kept.
+        Directory.CreateDirectory(FilePath + ".tmp/in the way");
+        switches.ToggleAnalytics();
+        Assert.Equal(ConsentSwitches.NotSavedNote, switches.note.Content);
+        Assert.Contains(game.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("for this run only", StringComparison.Ordinal));
+        Assert.Equal(0, new SettingsStore(FilePath, _log).ReadInt("AnalyticsConsent", 1));
     }
 
     public void Dispose()
