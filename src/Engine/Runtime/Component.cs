@@ -108,8 +108,13 @@ public abstract class Component
 
     public void StopRoutines() => GameEngine.Current.Routines.StopAllOf(this);
 
-    /// <summary>Calls a parameterless method of this component by name after a delay in scaled seconds.</summary>
-    public void CallLater(string methodName, float delaySeconds) => GameEngine.Current.Routines.CallLater(this, methodName, delaySeconds);
+    /// <summary>
+    /// Calls a parameterless method of this component by name after a delay in scaled seconds. The call is dropped
+    /// when the node is switched off meanwhile, unless <paramref name="evenWhenOff"/> holds it (a destroyed node's
+    /// calls are always dropped).
+    /// </summary>
+    public void CallLater(string methodName, float delaySeconds, bool evenWhenOff = false) =>
+        GameEngine.Current.Routines.CallLater(this, methodName, delaySeconds, evenWhenOff);
 
     public void CancelCall(string methodName) => GameEngine.Current.Routines.CancelCall(this, methodName);
 

@@ -15,7 +15,7 @@ public sealed class Routines
     private readonly List<Invocation> _invocations = new();
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
 
-    private sealed record Invocation(Component Target, string Method, double DueTime);
+    private sealed record Invocation(Component Target, string Method, double DueTime, bool EvenWhenOff);
 
     internal Routines(GameEngine engine) => _engine = engine;
 
@@ -49,11 +49,11 @@ public sealed class Routines
     {
         foreach (var r in _running)
             if (r.Owner.Node == n) r.IsRunning = false;
-        _invocations.RemoveAll(i => i.Target.Node == n);
+        _invocations.RemoveAll(i => i.Target.Node == n && !i.EvenWhenOff);
     }
 
-    internal void CallLater(Component target, string method, float delay) =>
-        _invocations.Add(new Invocation(target, method, _engine.Time.ElapsedPrecise + MathF.Max(0f, delay)));
+    internal void CallLater(Component target, string method, float delay, bool evenWhenOff = false) =>
+        _invocations.Add(new Invocation(target, method, _engine.Time.ElapsedPrecise + MathF.Max(0f, delay), evenWhenOff));
 
     internal void CancelCall(Component target, string method) =>
         _invocations.RemoveAll(i => i.Target == target && i.Method == method);
@@ -84,7 +84,7 @@ public sealed class Routines
             var inv = _invocations[i];
             if (inv.DueTime > now) continue;
             _invocations.RemoveAt(i--);
-            if (inv.Target.IsDestroyed || !inv.Target.Node.IsLive) continue;
+            if (inv.Target.IsDestroyed || (!inv.EvenWhenOff && !inv.Target.Node.IsLive)) continue;
             var mi = FindMethod(inv.Target.GetType(), inv.Method);
             if (mi == null)
             {

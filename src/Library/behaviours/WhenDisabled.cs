@@ -3,8 +3,8 @@ using Mudlark.Engine.Runtime;
 namespace QuarnLibrary;
 
 /// <summary>
-/// Raises its scene-configured event a delay after each disabling. Delayed calls wait for a live node, so this
-/// fires when the component alone is switched off, not when its node is deactivated.
+/// Raises its scene-configured event a delay after each disabling, whether the component alone or its whole node
+/// was switched off (the delayed call holds while the node is off; a destroyed node raises nothing).
 /// </summary>
 public sealed class WhenDisabled : Component
 {
@@ -12,7 +12,7 @@ public sealed class WhenDisabled : Component
     /// <summary>Delay in scaled seconds.</summary>
     public float delayTime;
 
-    protected override void OnDisabled() => CallLater(nameof(WaitToInvoke), delayTime);
+    protected override void OnDisabled() => CallLater(nameof(WaitToInvoke), delayTime, evenWhenOff: true);
 
     public void WaitToInvoke() => disabled.Raise();
 }

@@ -77,6 +77,7 @@ public class ToggleAndEventTests
         game.Frame(0.25f);
         Assert.Equal(1, disabled);
 
+
         // Every enabling schedules another call.
         onEnable.Enabled = false;
         onEnable.Enabled = true;
@@ -84,5 +85,11 @@ public class ToggleAndEventTests
         Assert.Equal(1, enabled);
         game.Frame(0.25f);
         Assert.Equal(2, enabled);
+
+        // Switching the node off disables it too: the event still comes.
+        onDisable.Enabled = true;
+        onDisable.Node.SetActivation(false);
+        game.Frame(0.25f);
+        Assert.Equal(2, disabled);
     }
 }
