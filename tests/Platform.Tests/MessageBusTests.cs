@@ -50,6 +50,39 @@ public sealed class MessageBusTests
         Assert.Equal([2, -4], heard);
     }
 
+    private sealed class Listener : Component
+    {
+        public int Heard;
+
+        public void Fail(Ping p)
+        {
+            Heard++;
+            throw new InvalidOperationException($"bad ping {p.Value}");
+        }
+    }
+
+    [Fact]
+    public void A_handler_or_filter_that_throws_is_logged_with_its_owner_and_the_delivery_goes_on()
+    {
+        using var game = new HeadlessGame();
+        game.ExpectError("bad ping");
+        game.ExpectError("bad filter");
+        using var bus = new MessageBus();
+        var heard = new List<string>();
+        var listener = new Node("Listener").Add<Listener>();
+        bus.Receive<Ping>().Handle(p => heard.Add($"before {p.Value}"));
+        bus.Receive<Ping>().Filter(_ => true).Handle(listener.Fail);
+        bus.Receive<Ping>().Filter(p => p.Value == 1 ? throw new InvalidOperationException("bad filter") : true).Handle(p => heard.Add($"filtered {p.Value}"));
+        bus.Receive<Ping>().Handle(p => heard.Add($"after {p.Value}"));
+
+        bus.Publish(new Ping(1));
+        bus.Publish(new Ping(2));
+
+        Assert.Equal(["before 1", "after 1", "before 2", "filtered 2", "after 2"], heard);
+        Assert.Equal(2, listener.Heard);
+        Assert.Contains(game.Errors, e => e.Message.Contains("bad ping 2", StringComparison.Ordinal) && e.Context == listener);
+    }
+
     [Fact]
     public void A_disposed_bus_delivers_nothing_takes_late_subscribers_quietly_and_can_be_disposed_again()
     {
