@@ -11,12 +11,13 @@ namespace Mudlark.Engine.Raylib;
 /// window shows it scaled. With a device profile the listed device stands in for the desktop: its screen, dots per
 /// inch, memory, platform and covered edges, shown in the window scaled to fit.
 /// </summary>
-public sealed class RaylibDeviceInfo : IDeviceInfo
+public sealed class RaylibDeviceInfo : IDeviceInfo, IDisposable
 {
     private readonly ProfileDeviceInfo? _profile;
     private int _setWidth, _setHeight;
     private int _windowWidth, _windowHeight;
     private bool _monitorRead;
+    private readonly Native.ScreenAwake _awake = new();
 
     public RaylibDeviceInfo(DeviceProfile? profile = null)
     {
@@ -92,6 +93,7 @@ public sealed class RaylibDeviceInfo : IDeviceInfo
     /// </summary>
     public void Refresh()
     {
+        _awake.Update(ScreenSleepTimeout == ScreenSleep.Never, Environment.TickCount64);
         _windowWidth = GetRenderWidth();
         _windowHeight = GetRenderHeight();
         WindowFullScreen = IsWindowFullscreen() || IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
@@ -101,4 +103,7 @@ public sealed class RaylibDeviceInfo : IDeviceInfo
         int hz = GetMonitorRefreshRate(GetCurrentMonitor());
         MonitorRate = hz > 0 ? hz : 60;
     }
+
+    /// <summary>Lets the screen sleep again as the system has it.</summary>
+    public void Dispose() => _awake.Dispose();
 }

@@ -99,6 +99,7 @@ public sealed class WindowHost : GameHost
             engine.Renderer = previousRenderer;
             engine.Device = previousDevice;
             _device = null;
+            device.Dispose();
             renderer?.Dispose();
             CloseWindow();
         }
