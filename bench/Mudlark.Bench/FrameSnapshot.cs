@@ -21,7 +21,8 @@ public sealed class FrameSnapshot
     public sealed class CameraPass
     {
         public CameraBackground Background;
-        public Color Backdrop, SkyTop, SkyHorizon;
+        public Color Backdrop, SkyTop, SkyHorizon, CloudColor;
+        public float CloudCover;
         public Vector3 Eye, Forward, Up, Right;
         public float FieldOfView, Near, Far;
         public bool Fog, Shadowed;
@@ -106,6 +107,7 @@ public sealed class FrameSnapshot
         var p = new CameraPass
         {
             Background = cam.Background, Backdrop = cam.BackdropColor, SkyTop = settings.SkyTopColor, SkyHorizon = settings.SkyHorizonColor,
+            CloudColor = settings.CloudColor, CloudCover = settings.CloudCover,
             Eye = eye, Forward = node.Forward, Up = node.Up, Right = node.Right,
             FieldOfView = cam.FieldOfView, Near = cam.NearPlane, Far = cam.FarPlane,
             Fog = settings.Fog, Shadowed = shadowed,

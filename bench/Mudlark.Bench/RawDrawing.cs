@@ -278,6 +278,11 @@ public static unsafe class RawDrawing
             sky.Set(sky["camForward"], p.Forward);
             sky.Set(sky["skyTop"], new Vector3(p.SkyTop.R, p.SkyTop.G, p.SkyTop.B));
             sky.Set(sky["skyHorizon"], new Vector3(p.SkyHorizon.R, p.SkyHorizon.G, p.SkyHorizon.B));
+            sky.Set(sky["lightDir"], p.Lighting.LightDir);
+            sky.Set(sky["lightColor"], p.Lighting.LightColor);
+            sky.Set(sky["cloudColor"], new Vector3(p.CloudColor.R, p.CloudColor.G, p.CloudColor.B));
+            sky.Set(sky["cloudCover"], p.CloudCover);
+            sky.Set(sky["time"], p.Lighting.Time);
             sky.Set(sky["tanHalf"], new Vector2(tan * w / h, tan));
             sky.Set(sky["resolution"], new Vector2(w, h));
             RaylibRenderer.DrawSkyQuad(sky.Shader);

@@ -60,6 +60,7 @@ internal sealed unsafe class RawShader
         Set(this["cameraPos"], p.CameraPos);
         Set(this["fogColor"], p.FogColor);
         Set(this["fogRange"], p.FogRange);
+        if (this["time"] >= 0) Set(this["time"], p.Time);
         // A shader without the shadow look-up has no such uniforms: raylib skips a missing location.
         Material.Maps[(int)shadowSlot].Texture = p.Shadows ? p.ShadowMap : default;
         if (!p.Shadows) return;

@@ -10,7 +10,7 @@ namespace Mudlark.Engine.Raylib;
 /// <summary>The lit shader (plain or instanced) with its uniform locations and the raylib material that draws with it.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _lit, _fogOn, _opaque;
+    private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _lit, _fogOn, _opaque, _time;
     private readonly ShadowUniforms? _shadow;
     private int _lastLit = -1, _lastFog = -1, _lastOpaque = -1;
 
@@ -29,6 +29,7 @@ internal sealed unsafe class LitShader : IDisposable
         _lit = Location(Shader, "lit\0"u8);
         _fogOn = Location(Shader, "fogOn\0"u8);
         _opaque = Location(Shader, "opaque\0"u8);
+        _time = Location(Shader, "time\0"u8);
         // The shadow map rides in the material's second map slot.
         if (shadows) _shadow = new ShadowUniforms(Shader, MaterialMapIndex.Metalness);
         Material = LoadMaterialDefault();
@@ -48,6 +49,11 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(_fogColor, p.FogColor);
         var range = p.FogRange;
         SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+        if (_time >= 0)
+        {
+            float time = p.Time;
+            SetShaderValue(Shader, _time, &time, ShaderUniformDataType.Float);
+        }
         if (p.Shadows) _shadow?.Set(Shader, Material, p);
     }
 

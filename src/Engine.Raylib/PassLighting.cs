@@ -9,6 +9,8 @@ internal struct PassLighting
     public Vector3 LightColor;
     public Vector3 Ambient;
     public Vector3 CameraPos;
+    /// <summary>Seconds of game time within the hour: what drifts and sways is driven by it.</summary>
+    public float Time;
     public Vector3 FogColor;
     public Vector2 FogRange;
     public bool Shadows;

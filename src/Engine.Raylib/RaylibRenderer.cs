@@ -43,7 +43,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly ClipDistances _clip = new();
     private readonly RasterizerHandOff _handOff = new();
     private readonly Shader _sky;
-    private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyResolution, _skyTop, _skyHorizon;
+    private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyResolution, _skyTop, _skyHorizon, _skyLightDir, _skyLightColor, _skyCloudColor, _skyCloudCover, _skyTime;
     private readonly RlTexture _white;
     private RlTexture _soft;
 
@@ -89,6 +89,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _skyResolution = LitShader.Location(_sky, "resolution\0"u8);
         _skyTop = LitShader.Location(_sky, "skyTop\0"u8);
         _skyHorizon = LitShader.Location(_sky, "skyHorizon\0"u8);
+        _skyLightDir = LitShader.Location(_sky, "lightDir\0"u8);
+        _skyLightColor = LitShader.Location(_sky, "lightColor\0"u8);
+        _skyCloudColor = LitShader.Location(_sky, "cloudColor\0"u8);
+        _skyCloudCover = LitShader.Location(_sky, "cloudCover\0"u8);
+        _skyTime = LitShader.Location(_sky, "time\0"u8);
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _soft = MakeSoftDot(64);
     }
@@ -269,7 +274,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (batches[i].Material is { Transparent: false }) DrawBatch(batches[i], fog, opaque: true, eye);
         for (int k = 0; k < opaque; k++) DrawOne(meshes[_opaqueOrder[k]], fog, opaque: true, eye);
         _clip.Set(false);
-        if (cam.Background == CameraBackground.Sky) DrawSky(node, cam.FieldOfView, settings, w, h);
+        if (cam.Background == CameraBackground.Sky) DrawSky(node, cam.FieldOfView, settings, pass, w, h);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -368,6 +373,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             LightDir = -Vector3.UnitY,
             Ambient = Rgb(s.AmbientLight),
             CameraPos = eye,
+            Time = (float)(engine.Time.ElapsedPrecise % 3600.0),
             FogColor = Rgb(s.FogColor),
             FogRange = FogRange(s, engine.Quality.FogDistance),
         };
@@ -393,7 +399,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// The sky over the whole view at the far end of the depth range, so the depth test leaves out every pixel the
     /// opaque scene already covered before it is shaded.
     /// </summary>
-    private void DrawSky(Node camera, float fieldOfView, SceneAtmosphere s, int w, int h)
+    private void DrawSky(Node camera, float fieldOfView, SceneAtmosphere s, in PassLighting light, int w, int h)
     {
         float tan = MathF.Tan(fieldOfView * 0.5f * MathExtF.RadiansPerDegree);
         var tanHalf = new Vector2(tan * w / h, tan);
@@ -403,6 +409,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         SetVec3(_sky, _skyForward, camera.Forward);
         SetVec3(_sky, _skyTop, Rgb(s.SkyTopColor));
         SetVec3(_sky, _skyHorizon, Rgb(s.SkyHorizonColor));
+        SetVec3(_sky, _skyLightDir, light.LightDir);
+        SetVec3(_sky, _skyLightColor, light.LightColor);
+        SetVec3(_sky, _skyCloudColor, Rgb(s.CloudColor));
+        float cover = Math.Clamp(s.CloudCover, 0f, 1f), time = light.Time;
+        SetShaderValue(_sky, _skyCloudCover, &cover, ShaderUniformDataType.Float);
+        SetShaderValue(_sky, _skyTime, &time, ShaderUniformDataType.Float);
         SetShaderValue(_sky, _skyTanHalf, &tanHalf, ShaderUniformDataType.Vec2);
         SetShaderValue(_sky, _skyResolution, &resolution, ShaderUniformDataType.Vec2);
         DrawSkyQuad(_sky);

@@ -72,6 +72,10 @@ internal static class ShaderSource
     // The instance matrix needs its own location: left unassigned it lands on a default attribute's slot.
     public const int InstanceTransformLocation = 12;
 
+    /// <summary>
+    /// Instanced scenery. A vertex colour's alpha below 1 sways the vertex in the wind (by up to 0.35 m at alpha 0), each
+    /// instance out of step with the next by its place, so trees and grass move without any bone or upload.
+    /// </summary>
     public const string InstancedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -80,6 +84,7 @@ internal static class ShaderSource
         in vec4 vertexColor;
         layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform float time;
         out vec3 worldPos;
         out vec3 worldNormal;
         out vec2 uv;
@@ -87,6 +92,9 @@ internal static class ShaderSource
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            float sway = 0.35 * (1.0 - vertexColor.a);
+            float phase = dot(instanceTransform[3].xz, vec2(0.37, 0.23));
+            world.xz += sway * vec2(sin(time * 1.3 + phase), 0.6 * sin(time * 1.9 + phase * 1.7));
             worldPos = world.xyz;
             // Good for rotation and uniform scale, which is what instanced scenery uses.
             worldNormal = mat3(instanceTransform) * vertexNormal;
@@ -351,7 +359,11 @@ internal static class ShaderSource
         }
         """;
 
-    /// <summary>Full-screen sky: the colour follows the elevation of each pixel's view ray, so the horizon sits where the world's is.</summary>
+    /// <summary>
+    /// Full-screen sky: the colour follows the elevation of each pixel's view ray, so the horizon sits where the world's
+    /// is; the sun as a disc in a glow, and clouds of value noise on a plane high above, drifting with the time, thicker
+    /// with the cover and lit on the side toward the sun.
+    /// </summary>
     public const string SkyFragment = """
         #version 330
         uniform vec3 camRight;
@@ -361,14 +373,35 @@ internal static class ShaderSource
         uniform vec2 resolution;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 cloudColor;
+        uniform float cloudCover;
+        uniform float time;
         out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
         void main()
         {
             vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
             vec3 dir = normalize(camForward + ndc.x * tanHalf.x * camRight + ndc.y * tanHalf.y * camUp);
             // Flat at the horizon, so the sky meets the colour below it without a crease.
             float t = smoothstep(0.0, 0.6, dir.y);
-            finalColor = vec4(mix(skyHorizon, skyTop, t), 1.0);
+            vec3 c = mix(skyHorizon, skyTop, t);
+            float s = max(dot(dir, -lightDir), 0.0);
+            c += lightColor * (0.25 * pow(s, 10.0) + 0.6 * pow(s, 90.0));
+            vec2 q = dir.xz / (dir.y + 0.12) * 1.3 + vec2(time * 0.012, time * 0.005);
+            float n = 0.65 * noise(q) + 0.35 * noise(q * 2.7 + 5.3);
+            float cloud = smoothstep(1.0 - cloudCover, 1.25 - cloudCover, n) * smoothstep(0.0, 0.12, dir.y);
+            c = mix(c, cloudColor * (0.82 + 0.18 * n + 0.35 * pow(s, 3.0)), cloud * 0.92);
+            // The disc in front of thin cloud, hidden by thick.
+            c += lightColor * smoothstep(0.9994, 0.9997, s) * (1.0 - cloud) * 1.5;
+            finalColor = vec4(c, 1.0);
         }
         """;
 

@@ -12,4 +12,7 @@ public sealed class SceneAtmosphere
     public Color FogColor = new(0.72f, 0.8f, 0.88f);
     public float FogStartDistance = 120f;
     public float FogEndDistance = 900f;
+    /// <summary>Share of the sky the clouds cover, 0 (clear) to 1 (overcast).</summary>
+    public float CloudCover;
+    public Color CloudColor = new(0.95f, 0.96f, 0.98f);
 }

@@ -69,15 +69,10 @@ public static class GameScene
     private static IEnumerable Build(Scene scene, GeneratedLevel generated, bool autopilot, ReplayPlayback? playback)
     {
         var settings = scene.Atmosphere;
-        settings.SkyTopColor = new Color(0.3f, 0.5f, 0.82f);
-        settings.SkyHorizonColor = new Color(0.78f, 0.84f, 0.9f);
-        settings.FogColor = new Color(0.74f, 0.8f, 0.86f);
         settings.FogStartDistance = 150f;
         settings.FogEndDistance = 950f;
-        settings.AmbientLight = new Color(0.38f, 0.4f, 0.45f);
-
-        var sun = new Node("Sun") { Rotation = MathExtF.FromEuler(42f, -35f, 0f) };
-        sun.Add<Light>().Color = new Color(1f, 0.95f, 0.85f);
+        var sun = new Node("Sun").Add<Light>();
+        Daylight.Apply(settings, sun, Daylight.For(generated.Plan.Seed), Season.Summer);
 
         var splat = LevelTerrainTools.Build(generated);
         yield return null;
@@ -144,7 +139,10 @@ public static class GameScene
         yield return null;
         levelNode.Add<LevelKeys>();
         levelNode.Add<PlayAreaBoundary>().halfExtent = LevelLayer.InnerHalfExtent + 30f;
-        levelNode.Add<SeasonKey>().splat = splat;
+        var seasons = levelNode.Add<SeasonKey>();
+        seasons.splat = splat;
+        var time = Daylight.For(plan.Seed);
+        seasons.Changed += season => Daylight.Apply(settings, sun, time, season);
         GameCameras.Build(cam, level, start.Position, autoCycle: autopilot);
         var cameraStart = levelNode.Add<CameraStartPose>();
         cameraStart.level = level;

@@ -64,6 +64,18 @@ public static class LevelLayer
             n.Route = route;
             n.Region = playable;
         });
+        // Sparser copses of the other kinds among and between the woods.
+        Add<TreeScatterNode>(root, "Copses", n =>
+        {
+            n.Prototypes = [TerrainResources.ShortPine, TerrainResources.WideBroadleaf, TerrainResources.Birch];
+            n.Spacing = 30f;
+            n.Density = 0.5f;
+            n.WoodsWavelength = 180f;
+            n.SeedOffset = 29;
+            n.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];
+            n.Route = route;
+            n.Region = playable;
+        });
         Add<GrassScatterNode>(root, "Grass", n =>
         {
             n.Prototype = LevelObjects.GrassTuft();

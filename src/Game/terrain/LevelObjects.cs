@@ -8,17 +8,28 @@ using Mudlark.Game.Vehicle;
 
 namespace Mudlark.Game.Terrain;
 
-/// <summary>The object templates the level scatters: mud puddles in hollows, rocks, and the grass tuft.</summary>
+/// <summary>
+/// The object templates the level scatters: mud puddles in hollows (their water shows the sky, frozen in winter),
+/// faceted rocks, and the grass tuft; and their seasons' colours.
+/// </summary>
 public static class LevelObjects
 {
     public const float PuddleRadius = 8f;
+
+    /// <summary>The puddles' surface, shared by all of them, so a season recolours every one at once.</summary>
+    private static readonly Material Water = new("puddle water", WaterColour(Season.Summer));
+
+    /// <summary>The rocks' look: their grey is in the faces' colours.</summary>
+    private static readonly Material Stone = new("rock", Color.White);
+
+    private static readonly Lazy<Mesh> BoulderShape = new(() => Boulder(7, 0.85f));
 
     /// <summary>A wet surface just above the hollow's floor and the trigger that splashes; the wheels still press the ground below.</summary>
     public static Template Puddle() => Template.Build("Mud Puddle", root =>
     {
         var surface = new Node("Mud Surface", root) { LocalPosition = new Vector3(0f, 0.12f, 0f) }.Add<MeshDrawer>();
         surface.Mesh = Primitives.Cylinder(PuddleRadius, 0.02f, 24);
-        surface.Material = new Material("wet mud", new Color(0.2f, 0.13f, 0.07f));
+        surface.Material = Water;
         var trigger = new Node("Splash", root) { LocalPosition = new Vector3(0f, 1f, 0f) };
         var box = trigger.Add<BoxCollider>();
         box.IsTrigger = true;
@@ -26,44 +37,69 @@ public static class LevelObjects
         trigger.Add<MudPuddle>();
     });
 
-    /// <summary>A boulder, half sunk, that the buggy bumps into.</summary>
+    /// <summary>A faceted boulder, half sunk, that the buggy bumps into.</summary>
     public static Template Rock() => Template.Build("Rock", root =>
     {
         var body = new Node("Boulder", root) { LocalPosition = new Vector3(0f, 0.3f, 0f), LocalScale = new Vector3(1.4f, 0.8f, 1.1f) };
         var r = body.Add<MeshDrawer>();
-        r.Mesh = Primitives.Sphere(1f, 7, 5);
-        r.Material = new Material("rock", new Color(0.46f, 0.44f, 0.41f));
+        r.Mesh = BoulderShape.Value;
+        r.Material = Stone;
         body.Add<SphereCollider>().Radius = 1f;
     });
 
-    /// <summary>A grass tuft: three crossed blades, drawn many times near the camera.</summary>
+    /// <summary>A grass tuft: a clump of bent blades whose tips sway, drawn many times near the camera.</summary>
     public static Template GrassTuft() => Template.Build("Grass Tuft", root =>
     {
         var r = root.Add<MeshDrawer>();
         r.Mesh = Tuft();
-        r.Material = new Material("grass tuft", new Color(0.36f, 0.55f, 0.22f));
+        r.Material = new Material("grass tuft", GrassColour(Season.Summer));
     });
+
+    /// <summary>The puddles take the season's water: the sky's grey-blue over mud, ice in winter.</summary>
+    public static void Dress(Season season) => Water.Color = WaterColour(season);
+
+    /// <summary>A grass tuft template's colour in a season: green, straw in autumn, frosted in winter.</summary>
+    public static void DressGrass(Node tuft, Season season)
+    {
+        if (tuft.Get<MeshDrawer>() is { Material: { } m }) m.Color = GrassColour(season);
+    }
+
+    private static Color WaterColour(Season season) => season == Season.Winter ? new Color(0.74f, 0.8f, 0.86f) : new Color(0.36f, 0.38f, 0.4f);
+
+    private static Color GrassColour(Season season) => season switch
+    {
+        Season.Autumn => new Color(0.56f, 0.5f, 0.24f),
+        Season.Winter => new Color(0.74f, 0.77f, 0.8f),
+        _ => new Color(0.36f, 0.55f, 0.22f),
+    };
+
+    private static Mesh Boulder(int seed, float squash)
+    {
+        var b = new ShapeBuilder(seed);
+        b.Blob(Vector3.Zero, new Vector3(1f, squash, 1f), new Color(0.47f, 0.45f, 0.42f), 0.3f);
+        return b.Build($"Boulder {seed}");
+    }
 
     private static Mesh Tuft()
     {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<ByteColor>();
-        var indices = new List<ushort>();
-        for (int i = 0; i < 3; i++)
+        var b = new ShapeBuilder(5);
+        b.SwayBetween(0f, 0.6f, 0.3f);
+        var root = new Color(0.62f, 0.66f, 0.56f);
+        var tip = new Color(1f, 1f, 0.9f);
+        for (int i = 0; i < 5; i++)
         {
-            float a = i * MathF.PI / 3f;
-            var side = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 0.2f;
-            var normal = Vector3.Normalize(new Vector3(-side.Z, 0.6f, side.X));
-            int b = vertices.Count;
-            vertices.AddRange([-side, side, new Vector3(0f, 0.6f, 0f) + side * 0.3f]);
-            normals.AddRange([normal, normal, normal]);
-            colors.AddRange([new ByteColor(150, 160, 140), new ByteColor(150, 160, 140), new ByteColor(255, 255, 230)]);
-            // Both faces, so a blade seen edge-on from behind is still drawn.
-            indices.AddRange([(ushort)b, (ushort)(b + 2), (ushort)(b + 1), (ushort)b, (ushort)(b + 1), (ushort)(b + 2)]);
+            float a = i * MathF.Tau / 5f + b.Next(-0.3f, 0.3f), lean = b.Next(0.12f, 0.3f), h = b.Next(0.45f, 0.65f);
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            var side = new Vector3(-dir.Z, 0f, dir.X) * 0.045f;
+            var top = dir * lean + new Vector3(0f, h, 0f);
+            var mid = dir * lean * 0.35f + new Vector3(0f, h * 0.55f, 0f);
+            // Both faces, so a blade seen from behind is still drawn; the lower half darker, the tip light.
+            foreach (var face in (ReadOnlySpan<Vector3>)[dir, -dir])
+            {
+                b.Face(-side, side, mid, face, root);
+                b.Face(mid - side * 0.5f, mid + side * 0.5f, top, face, tip);
+            }
         }
-        var mesh = new Mesh { Name = "GrassTuft", Vertices = vertices.ToArray(), Normals = normals.ToArray(), Colors = colors.ToArray(), Indices = indices.ToArray() };
-        mesh.MarkChanged();
-        return mesh;
+        return b.Build("GrassTuft");
     }
 }

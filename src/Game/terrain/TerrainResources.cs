@@ -12,13 +12,18 @@ public static class TerrainResources
 {
     public static readonly Template Pine = TreeTemplates.Pine();
     public static readonly Template Broadleaf = TreeTemplates.Broadleaf();
+    public static readonly Template ShortPine = TreeTemplates.ShortPine();
+    public static readonly Template WideBroadleaf = TreeTemplates.WideBroadleaf();
+    public static readonly Template Birch = TreeTemplates.Birch();
+
+    /// <summary>The kinds the level's woods are scattered from, in prototype order.</summary>
+    public static readonly Template[] Trees = [Pine, Broadleaf, ShortPine, WideBroadleaf, Birch];
 
     /// <summary>Adds them to an engine's named resources under their own names.</summary>
     public static void AddTo(NamedResources resources)
     {
         foreach (var season in Enum.GetValues<Season>())
             foreach (var t in GroundTextures.For(season)) resources.Add(t.Name, t);
-        resources.Add(Pine.Name, Pine);
-        resources.Add(Broadleaf.Name, Broadleaf);
+        foreach (var tree in Trees) resources.Add(tree.Name, tree);
     }
 }
