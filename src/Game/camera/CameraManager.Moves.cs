@@ -70,14 +70,18 @@ public sealed partial class CameraManager
     /// <summary>Shakes the camera with the duration and amount of the strength; an undefined value does nothing.</summary>
     public void Shake(CameraShakeType type)
     {
-        switch (type)
-        {
-            case CameraShakeType.ExtraLight: Shake(0.25f, 0.08f); break;
-            case CameraShakeType.Light: Shake(0.25f, 0.15f); break;
-            case CameraShakeType.Medium: Shake(0.5f, 0.5f); break;
-            case CameraShakeType.Heavy: Shake(0.75f, 1f); break;
-        }
+        if (ShakeOf(type) is { } s) Shake(s.Duration, s.Amount);
     }
+
+    /// <summary>The seconds and metres of a shake strength, or null for a value outside the four.</summary>
+    public static (float Duration, float Amount)? ShakeOf(CameraShakeType type) => type switch
+    {
+        CameraShakeType.ExtraLight => (0.25f, 0.08f),
+        CameraShakeType.Light => (0.25f, 0.15f),
+        CameraShakeType.Medium => (0.5f, 0.5f),
+        CameraShakeType.Heavy => (0.75f, 1f),
+        _ => null,
+    };
 
     /// <summary>Shakes the camera by up to <paramref name="amount"/> metres for <paramref name="duration"/> seconds, replacing a running shake.</summary>
     public void Shake(float duration, float amount)

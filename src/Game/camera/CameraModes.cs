@@ -114,7 +114,5 @@ public sealed class CameraModes : Component
         }
         if (_checkpointShape == null) return;
         _rigTargets.Add(_checkpointShape);
-        // Framed about the middle of the two, so neither ends up in a corner while the other is far off.
-        if (rig != null) rig.midpointOffset = Vector3.Distance(_buggyShape.Position, _checkpointShape.Position) * 0.5f;
     }
 }

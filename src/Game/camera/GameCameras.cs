@@ -9,28 +9,30 @@ namespace Mudlark.Game.Camera;
 /// <summary>The Game scene's extra views beside the vehicle camera: the checkpoint rig and the overhead camera, and their switch.</summary>
 public static class GameCameras
 {
-    /// <summary>Degrees the rig looks down, and the closest it comes to its follow point, in metres.</summary>
-    private const float RigPitch = 70f;
-    private const float RigClosest = 100f;
+    /// <summary>Metres the checkpoint view's camera rides above the buggy.</summary>
+    private const float RigHeight = 6f;
     private static readonly Vector3 OverheadOffset = new(0f, 45f, 0f);
 
     /// <param name="chase">The vehicle camera's lens, the default view.</param>
     /// <param name="autoCycle">Attract mode: the views change by themselves.</param>
     public static CameraModes Build(SceneCamera chase, LevelControl level, Vector3 start, bool autoCycle)
     {
-        var look = MathExtF.FromEuler(RigPitch, 0f, 0f);
-        var rigNode = new Node("Rig Camera") { Tag = SceneCamera.PrimaryTag, Position = start, Rotation = look };
+        var rigNode = new Node("Rig Camera") { Tag = SceneCamera.PrimaryTag, Position = start + new Vector3(0f, RigHeight, 0f), Rotation = MathExtF.FromEuler(25f, 0f, 0f) };
         Lens(rigNode, chase, 65f);
         var rig = rigNode.Add<CameraManager>();
-        rig.initRotation = look;
-        rig.lowerArmOffSet = Vector3.Transform(new Vector3(0f, 0f, -RigClosest), look);
-        // A fixed compass view: the camera keeps the rig's rotation instead of taking on the buggy's.
+        rig.initRotation = Quaternion.Identity;
+        // Above the buggy; the framing's directional offset puts it behind, away from the checkpoint.
+        rig.lowerArmOffSet = new Vector3(0f, RigHeight, 0f);
+        rig.useDirectionalOffset = true;
+        // The framing turns the camera; the rig only carries it.
         rig.useRotLerp = false;
-        rig.useMidpointBetweenTargets = true;
-        rig.automaticDistanceAdjustment = true;
+        var framing = rigNode.Add<CheckpointFraming>();
+        framing.rig = rig;
+        framing.level = level;
         var shake = rigNode.Add<ImpactShake>();
         shake.rig = rig;
         shake.level = level;
+        shake.chase = chase.Get<ChaseShake>();
 
         // Straight down with +z up the screen: a map-like view that never hides the buggy behind a hill.
         var overheadNode = new Node("Overhead Camera")

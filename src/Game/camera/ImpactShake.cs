@@ -4,7 +4,10 @@ using Mudlark.Game.Vehicle;
 
 namespace Mudlark.Game.Camera;
 
-/// <summary>Shakes the rig's camera when the level's buggy crashes or lands hard, the harder the stronger.</summary>
+/// <summary>
+/// Shakes the rig's camera and the chase view when the level's buggy crashes or lands hard, the harder the stronger:
+/// the strength picks the shake, and the chase view's amount also grows with the closing speed within it.
+/// </summary>
 public sealed class ImpactShake : Component
 {
     /// <summary>Closing speeds, m/s, from which a light, medium and heavy shake follow; anything slower does not shake.</summary>
@@ -13,6 +16,7 @@ public sealed class ImpactShake : Component
     public float heavyFrom = 10f;
 
     public CameraManager? rig;
+    public ChaseShake? chase;
     public LevelControl? level;
 
     private BuggyControl? _heard;
@@ -40,6 +44,8 @@ public sealed class ImpactShake : Component
 
     private void OnImpact(float closingSpeed)
     {
-        if (rig != null && StrengthOf(closingSpeed) is { } strength) rig.Shake(strength);
+        if (StrengthOf(closingSpeed) is not { } strength) return;
+        rig?.Shake(strength);
+        chase?.Shake(strength, Math.Clamp(closingSpeed / heavyFrom, 0.6f, 1.6f));
     }
 }

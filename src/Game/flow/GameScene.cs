@@ -100,6 +100,7 @@ public static class GameScene
         cam.VisibleLayers = ~(1 << ArrowLayer);
         viewCamera.Add<AudioReceiver>();
         var vehicleCamera = viewCamera.Add<VehicleCamera>();
+        viewCamera.Add<ChaseShake>();
 
         var tracker = Arrow();
         yield return null;
