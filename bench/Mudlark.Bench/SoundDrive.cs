@@ -76,7 +76,7 @@ public sealed class SoundDrive : IDisposable
             camera.Add<SceneCamera>();
             camera.Add<AudioReceiver>();
             var chase = camera.Add<ChaseCamera>();
-            chase.target = car;
+            chase.Target = car;
             chase.Snap();
             var ui = GameUi.Build(scene);
             stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true);

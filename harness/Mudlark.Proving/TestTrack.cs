@@ -58,7 +58,7 @@ public static class TestTrack
         cam.FarPlane = 1500f;
         camera.Add<AudioReceiver>();
         var chase = camera.Add<ChaseCamera>();
-        chase.target = buggy.Get<BuggyControl>();
+        chase.Target = buggy.Get<BuggyControl>();
         chase.Snap();
         new Node("Pause").Add<PauseKey>();
 

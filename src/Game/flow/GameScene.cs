@@ -53,6 +53,7 @@ public static class GameScene
             {
                 BuggyClips.MakeAll();
                 _ = HudClips.Chime;
+                _ = HudClips.Tick;
                 GameEvents.WarmUp();
             },
             () => level = GeneratedLevel.Generate(seed));
@@ -202,6 +203,8 @@ public static class GameScene
     {
         var mast = new Node("Mast", checkpoint) { LocalPosition = new Vector3(0f, 12f, 0f) }.Add<MeshDrawer>();
         mast.Mesh = Primitives.Cylinder(0.6f, 24f, 8);
+        // Plumb whatever the checkpoint's own turn: the mast keeps the world's upright.
+        mast.Node.Add<FixedTransform>().fixedRotation = new FixedData { updateType = UpdateType.LateFrame, value = Vector3.Zero };
         var lamp = new Node("Lamp", checkpoint) { LocalPosition = new Vector3(0f, 25.5f, 0f) }.Add<MeshDrawer>();
         lamp.Mesh = Primitives.Sphere(2.2f, 12, 8);
         var ring = new Node("Ring", checkpoint) { LocalPosition = new Vector3(0f, 0.6f, 0f) }.Add<MeshDrawer>();

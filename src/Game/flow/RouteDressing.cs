@@ -53,6 +53,11 @@ internal static class RouteDressing
 
         var number = new Node("Number", checkpoint) { LocalPosition = new Vector3(0f, LampHeight + 6f, 0f) };
         number.Add<FaceCamera>().target = NumberSign.Build(number, index + 1, Digits, SignPlate);
+        // The sign bobs gently over the lamp, each at its own moment of the swing.
+        var bob = number.Add<Oscillator>();
+        bob.amplitudeY = 0.35f;
+        bob.frequencyY = 0.4f;
+        bob.timeOffsetY = index * 0.9f;
 
         SwayingFlag(checkpoint);
 
@@ -61,6 +66,8 @@ internal static class RouteDressing
         beacon.passedBy.AddHandler(toggle.CallOffActionIfOn);
         var burst = PassBurst(checkpoint);
         beacon.passedBy.AddHandler(() => burst.SetActivation(true));
+        // Once the burst has died away and switched itself off, the passed checkpoint's number goes out.
+        burst.Add<WhenDisabled>().disabled.AddHandler(() => number.SetActivation(false));
     }
 
     /// <summary>Lights riding the ground ring, turning slowly about the world's vertical.</summary>
@@ -165,6 +172,8 @@ internal static class RouteDressing
         var towerDrawer = tower.Add<MeshDrawer>();
         towerDrawer.Mesh = Primitives.Cylinder(0.9f, 34f, 10);
         towerDrawer.Material = new Material("turbine", new Color(0.92f, 0.93f, 0.95f));
+        // Seen from far off with its foot behind a hill: bounds to the sky keep the tower from being culled by its base.
+        tower.Add<MeshBounds>();
         var collider = tower.Add<CapsuleCollider>();
         collider.Radius = 1f;
         collider.Height = 34f;

@@ -1,5 +1,6 @@
 using Mudlark.Engine.Input;
 using Mudlark.Game.Framework;
+using Mudlark.Game.Input;
 using static Mudlark.Game.Framework.GameEvents;
 
 namespace Mudlark.Game.Hud;
@@ -15,11 +16,29 @@ public sealed class ControlsHintController : LevelRunController
 
     private static bool _shownThisSession;
 
+    /// <summary>The polled cursor whose press (a touch or the mouse button) fades the hint.</summary>
+    public BasicInputController? pointer;
+
     private ControlsHintView Hint => (ControlsHintView)View;
     private float _left;
     private bool _fading;
+    private bool _pressed;
 
     public bool Showing => View.BG!.IsActivated;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (pointer != null) pointer.OnDown += Pressed;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (pointer != null) pointer.OnDown -= Pressed;
+        base.OnDestroyed();
+    }
+
+    private void Pressed(System.Numerics.Vector3 at) => _pressed = true;
 
     protected override void OnActivityStart(ActivityStart data)
     {
@@ -28,6 +47,7 @@ public sealed class ControlsHintController : LevelRunController
         base.OnActivityStart(data);
         _left = ShowSeconds;
         _fading = false;
+        _pressed = false;
         Hint.fader?.Set(1f);
     }
 
@@ -42,7 +62,7 @@ public sealed class ControlsHintController : LevelRunController
         if (!_fading)
         {
             _left -= Engine.Time.RealFrameSeconds;
-            if (_left <= 0f || AnyInput(Engine.Input)) StartFade();
+            if (_left <= 0f || _pressed || AnyInput(Engine.Input)) StartFade();
             return;
         }
         if (Hint.fader == null || Hint.fader.IsOut) View.Hide();
@@ -56,9 +76,10 @@ public sealed class ControlsHintController : LevelRunController
 
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
+    /// <summary>A held key or a pushed stick; presses of the pointer come from <see cref="pointer"/>.</summary>
     private static bool AnyInput(InputReader input)
     {
-        if (input.FingerCount > 0 || input.IsMouseHeld(0) || input.LeftStick.LengthSquared() > 0.04f) return true;
+        if (input.LeftStick.LengthSquared() > 0.04f) return true;
         foreach (var key in Keys)
             if (key != Key.None && input.IsHeld(key)) return true;
         return false;

@@ -6,9 +6,26 @@ namespace Mudlark.Game.Hud;
 public static class HudClips
 {
     private static readonly Lazy<AudioClip> ChimeClip = new(MakeChime);
+    private static readonly Lazy<AudioClip> TickClip = new(MakeTick);
 
     /// <summary>A checkpoint: two bright notes, the second a fifth above, each ringing out.</summary>
     public static AudioClip Chime => ChimeClip.Value;
+
+    /// <summary>A menu button pressed: one short, soft wooden tick.</summary>
+    public static AudioClip Tick => TickClip.Value;
+
+    private static AudioClip MakeTick()
+    {
+        const int rate = AudioClip.SampleRate;
+        var data = new float[(int)(rate * 0.05f)];
+        for (int i = 0; i < data.Length; i++)
+        {
+            float t = i / (float)rate;
+            float envelope = MathF.Min(1f, t / 0.001f) * MathF.Exp(-t * 120f);
+            data[i] = 0.3f * envelope * (MathF.Sin(MathF.Tau * 1150f * t) + 0.4f * MathF.Sin(MathF.Tau * 2610f * t));
+        }
+        return new AudioClip("MenuTick", data);
+    }
 
     private static AudioClip MakeChime()
     {

@@ -6,6 +6,7 @@ using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Framework;
+using Mudlark.Game.Input;
 using Mudlark.Game.Services;
 using Mudlark.Game.Settings;
 using Mudlark.Game.Trial;
@@ -39,7 +40,8 @@ public static class LevelHud
         TrialClock(hud, trial);
         Controller<LevelCompleteController>(hud, LevelComplete());
         Controller<PauseLabelController>(hud, PauseLabel(hud)).menu = menu;
-        Controller<ControlsHintController>(hud, ControlsHint(hud));
+        var hint = Controller<ControlsHintController>(hud, ControlsHint(hud));
+        hint.pointer = hint.Node.Add<BasicInputController>();
         SnapshotNotice(hud);
 
         var startUp = new Node("Framework Start-up").Add<FrameworkStartUp>();
@@ -184,9 +186,15 @@ public static class LevelHud
         var node = Element(panel, name, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(300f, 56f));
         var image = node.Add<UIImage>();
         image.Color = new Color(0.22f, 0.18f, 0.14f, 0.95f);
-        var button = node.Add<Button>();
+        var button = node.Add<PointerListener>();
         button.Target = image;
         button.Clicked.AddHandler(onClick);
+        // The press itself answers with a tick, before the click acts on the release.
+        var tick = node.Add<AudioSource>();
+        tick.Clip = HudClips.Tick;
+        tick.PlayOnEnable = false;
+        tick.Volume = 0.5f;
+        button.onPointerDown.AddHandler(tick.Play);
         var label = Label(node, "Label", new Vector2(0.5f), new Vector2(0f, 12f), 22f, caption, Ink);
         label.Area.SizeBeyondAnchors = new Vector2(300f, 30f);
         return label;

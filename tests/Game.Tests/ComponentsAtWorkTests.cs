@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Reflection;
+using Mudlark.Engine.Runtime;
+using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Input;
+using Mudlark.Harness;
+using QuarnLibrary;
+
+namespace Mudlark.Game.Tests;
+
+/// <summary>
+/// Every component the game and its developer library define is at work somewhere a player meets it: in the Boot
+/// or Game scene, or in a template they spawn from. A component that nothing reaches is either dead code or a
+/// behaviour no end-to-end run exercises.
+/// </summary>
+[Collection(Flow.WholeLevelRuns.Name)]
+public sealed class ComponentsAtWorkTests
+{
+    /// <summary>Components left out on purpose, each with its reason.</summary>
+    private static readonly Dictionary<Type, string> LeftOut = new()
+    {
+        [typeof(QuarnExperimental.Model)] = "a marker with no fields and no behaviour: there is nothing for it to do",
+        [typeof(Mudlark.Game.Terrain.RandomizeNode)] =
+            "placed by the composition generator's node events, and the level's props are placed by its plan instead; " +
+            "it reseeds the shared random generator, so wiring it changes every map of a seed",
+    };
+
+    [Fact]
+    public void Every_component_of_the_game_and_its_library_is_in_a_scene_or_template_the_game_builds()
+    {
+        var reached = new HashSet<Type>();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        // Attract mode, so its autopilot is among them; the Boot scene's pieces, then the Game scene's.
+        using var game = new HeadlessGame(seed: 1) { FrameTime = 0.02f };
+        game.Engine.Input.Source = new ScriptedInputSource();
+        game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: true, seed: 1);
+        game.Load(Mudlark.Game.Flow.BootScene.Name);
+        WalkLoaded(game, reached, seen);
+        game.RunUntil(() => game.Engine.Scenes.ActiveScene?.Name == Mudlark.Game.Flow.GameScene.Name, 1000);
+        game.Frames(5);
+        WalkLoaded(game, reached, seen);
+
+        var missing = typeof(MudlarkGame).Assembly.GetTypes().Concat(typeof(GameLoader).Assembly.GetTypes())
+            .Where(t => t.IsPublic && !t.IsAbstract && typeof(Component).IsAssignableFrom(t))
+            .Where(t => !reached.Contains(t) && !LeftOut.ContainsKey(t))
+            .Select(t => t.FullName)
+            .Order()
+            .ToList();
+        Assert.True(missing.Count == 0, "Not in any scene or template:\n" + string.Join("\n", missing));
+        Assert.All(LeftOut.Keys, t => Assert.DoesNotContain(t, reached));
+    }
+
+    private static void WalkLoaded(HeadlessGame game, HashSet<Type> reached, HashSet<object> seen)
+    {
+        foreach (var scene in game.Engine.Scenes.Loaded)
+            foreach (var root in scene.Roots) Walk(root, reached, seen);
+    }
+
+    private static void Walk(Node node, HashSet<Type> reached, HashSet<object> seen)
+    {
+        if (!seen.Add(node)) return;
+        foreach (var c in node.Components)
+        {
+            reached.Add(c.GetType());
+            foreach (var template in TemplatesIn(c)) Walk(template.Root, reached, seen);
+        }
+        foreach (var child in node.Children) Walk(child, reached, seen);
+    }
+
+    /// <summary>The templates a component holds in its fields, alone or in arrays and lists.</summary>
+    private static IEnumerable<Template> TemplatesIn(Component c)
+    {
+        for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                switch (f.GetValue(c))
+                {
+                    case Template one: yield return one;
+                        break;
+                    case IEnumerable many and not string:
+                        foreach (var item in many)
+                            if (item is Template template) yield return template;
+                        break;
+                }
+            }
+    }
+}
