@@ -23,113 +23,92 @@ public static class GameCommandLine
     /// <summary>Returns the options, or null with an exit code when the run ends here (help, version or a bad option).</summary>
     public static GameOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
-        var headless = new Option<bool>("--headless") { Description = "Run the frame loop without a window." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", CustomParser = r => ParseNumber<int>(r, NumberStyles.Integer, "a whole number of frames") };
-        var fixedDt = new Option<float?>("--fixed-dt")
-        {
-            Description = $"Use S seconds as every frame's time, from {MinFixedDt} to {MaxFixedDt} (deterministic runs).",
-            CustomParser = r => ParseNumber<float>(r, NumberStyles.Float, "a number of seconds such as 0.02"),
-        };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to PATH before exiting (window only)." };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Application data folder (logs, settings, outbox)." };
-        var seed = new Option<int?>("--seed")
-        {
-            Description = "Seed of the level and the shared random generator, any 64-bit whole number (wider than 32 bits, folded into 32): the same seed, the same map (a new one per launch without it).",
-            CustomParser = r => ParseNumber<long>(r, NumberStyles.Integer, $"a whole number from {long.MinValue} to {long.MaxValue}") is { } wide ? FoldSeed(wide) : null,
-        };
-        var recordAudio = new Option<string?>("--record-audio") { Description = "Write what the mixer produced to a WAV file at PATH." };
-        var autopilot = new Option<bool>("--autopilot") { Description = "Let a virtual finger drive from checkpoint to checkpoint." };
-        var setting = new Option<string[]>("--setting")
-        {
-            Description = "Change a setting as the menu would, kept for later runs (NAME=VALUE, repeatable; the README lists the names).",
-            AllowMultipleArgumentsPerToken = false,
-        };
-        var device = new Option<string?>("--device") { Description = "Stand in for a listed phone or tablet; 'list' prints them." };
-        var noAds = new Option<bool>("--no-ads") { Description = "Show no ads (tests and recordings); attribution runs as usual." };
-        var adFailures = new Option<float>("--ad-failures")
-        {
-            Description = "Share of the stand-in ad service's loads and displays that fail, from 0 to 1 (to see the retries).",
-            CustomParser = r => ParseNumber<float>(r, NumberStyles.Float, "a share from 0 to 1 such as 0.5") ?? 0f,
-        };
-        var replay = new Option<string?>("--replay") { Description = "Play a saved run: watch it in the window, or with --headless re-simulate it and exit 0 only if it finishes as recorded." };
-        var version = new Option<bool>("--version") { Description = "Print the game's version and exit." };
-
-        var root = new RootCommand("Mudlark: drive a four-wheel-drive buggy from checkpoint to checkpoint.")
-        {
-            headless, frames, fixedDt, screenshot, dataDir, seed, recordAudio, autopilot, device, noAds, adFailures, setting, replay,
-        };
-        // Ours prints the game's version, wherever the game is started from.
-        root.Options.Remove(root.Options.OfType<VersionOption>().Single());
-        root.Options.Add(version);
-        var result = root.Parse(args);
+        var options = new GameCommandLineOptions();
+        var result = options.Root.Parse(args);
         var problems = result.Errors.Select(e => e.Message).ToList();
-        if (problems.Count == 0)
-        {
-            if (result.GetValue(frames) is < 1) problems.Add("--frames must be at least 1.");
-            if (result.GetValue(adFailures) is var rate && !(rate >= 0f && rate <= 1f))
-                problems.Add($"--ad-failures must be from 0 to 1, not {rate.ToString(CultureInfo.InvariantCulture)}.");
-            if (result.GetValue(fixedDt) is { } dt && !(dt >= MinFixedDt && dt <= MaxFixedDt))
-                problems.Add($"--fixed-dt must be from {MinFixedDt} to {MaxFixedDt} seconds, not {dt.ToString(CultureInfo.InvariantCulture)}.");
-            foreach (var path in new[] { dataDir, screenshot, recordAudio, replay })
-                if (PathProblem(path.Name, result.GetResult(path), result.GetValue(path)) is { } problem) problems.Add(problem);
-            // Tried on settings of their own, so a bad value is refused before anything is stored.
-            var quiet = new Log { WriteToConsole = false };
-            var trial = new PlayerSettings(new SettingsStore(null, quiet), quiet);
-            foreach (var assignment in result.GetValue(setting) ?? [])
-                if (!trial.TryAssign(assignment, out string problem)) problems.Add(problem + ".");
-            if (result.GetValue(screenshot) != null && result.GetValue(headless))
-                problems.Add("--screenshot needs the window; it cannot be used with --headless.");
-            if (result.GetValue(device) is { } name && name != "list" && DeviceProfiles.Find(name) == null)
-                problems.Add($"--device knows no device '{name}'; --device list prints the ones it knows.");
-        }
-        string? dataFolder = null;
-        if (problems.Count == 0)
-        {
-            dataFolder = result.GetValue(dataDir) is { } dir ? Path.GetFullPath(dir) : GameOptions.DefaultDataDir();
-            if (dataFolder == null) problems.Add("there is no per-user data folder (is HOME set?): give one with --data-dir.");
-        }
+        if (problems.Count == 0) problems.AddRange(ValueProblems(options, result));
+        string? dataFolder = problems.Count == 0 ? ResolveDataFolder(options, result, problems) : null;
         if (problems.Count > 0)
         {
-            foreach (var p in problems) error.WriteLine($"mudlark: {p}");
-            error.WriteLine();
-            new HelpAction().Invoke(root.Parse(["--help"]).WithOutput(error));
-            exitCode = UsageError;
+            exitCode = Refuse(options, problems, error);
             return null;
         }
+        if (EndsHere(options, result, output, error, out exitCode)) return null;
+        return ToGameOptions(options, result, dataFolder!);
+    }
+
+    /// <summary>Values the parser took but the game cannot use: out of range, clashing, or naming nothing.</summary>
+    private static IEnumerable<string> ValueProblems(GameCommandLineOptions o, ParseResult result)
+    {
+        if (result.GetValue(o.Frames) is < 1) yield return "--frames must be at least 1.";
+        if (result.GetValue(o.AdFailures) is var rate && !(rate >= 0f && rate <= 1f))
+            yield return $"--ad-failures must be from 0 to 1, not {rate.ToString(CultureInfo.InvariantCulture)}.";
+        if (result.GetValue(o.FixedDt) is { } dt && !(dt >= MinFixedDt && dt <= MaxFixedDt))
+            yield return $"--fixed-dt must be from {MinFixedDt} to {MaxFixedDt} seconds, not {dt.ToString(CultureInfo.InvariantCulture)}.";
+        foreach (var path in o.Paths)
+            if (PathProblem(path.Name, result.GetResult(path), result.GetValue(path)) is { } problem) yield return problem;
+        // Tried on settings of their own, so a bad value is refused before anything is stored.
+        var quiet = new Log { WriteToConsole = false };
+        var trial = new PlayerSettings(new SettingsStore(null, quiet), quiet);
+        foreach (var assignment in result.GetValue(o.Setting) ?? [])
+            if (!trial.TryAssign(assignment, out string problem)) yield return problem + ".";
+        if (result.GetValue(o.Screenshot) != null && result.GetValue(o.Headless))
+            yield return "--screenshot needs the window; it cannot be used with --headless.";
+        if (result.GetValue(o.Device) is { } name && name != "list" && DeviceProfiles.Find(name) == null)
+            yield return $"--device knows no device '{name}'; --device list prints the ones it knows.";
+    }
+
+    private static string? ResolveDataFolder(GameCommandLineOptions o, ParseResult result, List<string> problems)
+    {
+        string? folder = result.GetValue(o.DataDir) is { } dir ? Path.GetFullPath(dir) : GameOptions.DefaultDataDir();
+        if (folder == null) problems.Add("there is no per-user data folder (is HOME set?): give one with --data-dir.");
+        return folder;
+    }
+
+    /// <summary>Each problem on a line of its own, then the usage: the exit code of a bad command line.</summary>
+    private static int Refuse(GameCommandLineOptions o, List<string> problems, TextWriter error)
+    {
+        foreach (var p in problems) error.WriteLine($"mudlark: {p}");
+        error.WriteLine();
+        new HelpAction().Invoke(o.Root.Parse(["--help"]).WithOutput(error));
+        return UsageError;
+    }
+
+    /// <summary>Help, the version and the device list are answered without a run.</summary>
+    private static bool EndsHere(GameCommandLineOptions o, ParseResult result, TextWriter output, TextWriter error, out int exitCode)
+    {
+        exitCode = 0;
         if (result.Action is HelpAction)
         {
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
-            return null;
+            return true;
         }
-        if (result.GetValue(version))
+        if (result.GetValue(o.Version))
         {
             output.WriteLine(GameVersion.Text);
-            exitCode = 0;
-            return null;
+            return true;
         }
-        exitCode = 0;
-        if (result.GetValue(device) == "list")
-        {
-            DeviceProfiles.Print(output);
-            return null;
-        }
-        return new GameOptions
-        {
-            Headless = result.GetValue(headless),
-            Frames = result.GetValue(frames),
-            FixedDt = result.GetValue(fixedDt),
-            ScreenshotPath = result.GetValue(screenshot),
-            DataDir = dataFolder!,
-            Seed = result.GetValue(seed),
-            RecordAudioPath = result.GetValue(recordAudio),
-            Autopilot = result.GetValue(autopilot),
-            Settings = result.GetValue(setting) ?? [],
-            Device = result.GetValue(device) is { } deviceName ? DeviceProfiles.Find(deviceName) : null,
-            NoAds = result.GetValue(noAds),
-            AdFailureRate = result.GetValue(adFailures),
-            ReplayPath = result.GetValue(replay),
-        };
+        if (result.GetValue(o.Device) != "list") return false;
+        DeviceProfiles.Print(output);
+        return true;
     }
+
+    private static GameOptions ToGameOptions(GameCommandLineOptions o, ParseResult result, string dataFolder) => new()
+    {
+        Headless = result.GetValue(o.Headless),
+        Frames = result.GetValue(o.Frames),
+        FixedDt = result.GetValue(o.FixedDt),
+        ScreenshotPath = result.GetValue(o.Screenshot),
+        DataDir = dataFolder,
+        Seed = result.GetValue(o.Seed),
+        RecordAudioPath = result.GetValue(o.RecordAudio),
+        Autopilot = result.GetValue(o.Autopilot),
+        Settings = result.GetValue(o.Setting) ?? [],
+        Device = result.GetValue(o.Device) is { } deviceName ? DeviceProfiles.Find(deviceName) : null,
+        NoAds = result.GetValue(o.NoAds),
+        AdFailureRate = result.GetValue(o.AdFailures),
+        ReplayPath = result.GetValue(o.Replay),
+    };
 
     /// <summary>An empty path, or one that looks like the next option (a forgotten value), is refused.</summary>
     private static string? PathProblem(string option, OptionResult? given, string? value)
@@ -146,7 +125,7 @@ public static class GameCommandLine
     /// </summary>
     public static int FoldSeed(long seed) => seed is >= int.MinValue and <= int.MaxValue ? (int)seed : unchecked((int)seed ^ (int)(seed >> 32));
 
-    private static T? ParseNumber<T>(ArgumentResult r, NumberStyles styles, string expected) where T : struct, INumberBase<T>
+    internal static T? ParseNumber<T>(ArgumentResult r, NumberStyles styles, string expected) where T : struct, INumberBase<T>
     {
         string token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         // Invariant and without group separators: "0,1" is an error, never 1.
