@@ -117,6 +117,21 @@ public static class TerrainDataRecord
     public static TerrainData Read(byte[] bytes, ref int index, NamedResources resources, List<string> missing)
     {
         var data = new TerrainData { Name = DeserializeString(bytes, ref index) };
+        ReadDimensions(bytes, ref index, data);
+        ReadGrassWind(bytes, ref index, data);
+        data.TerrainLayers = ReadLayers(bytes, ref index, data.AlphamapResolution, resources, missing);
+        data.TreePrototypes = ReadTreePrototypes(bytes, ref index, resources, missing);
+        data.DetailPrototypes = ReadDetailPrototypes(bytes, ref index, resources, missing);
+        ReadHeights(bytes, ref index, data);
+        ReadAlphamaps(bytes, ref index, data);
+        data.TreeInstances = ReadTreeInstances(bytes, ref index, data.TreePrototypes.Length);
+        ReadDetailLayers(bytes, ref index, data);
+        return data;
+    }
+
+    /// <summary>The resolutions and the size; each refused before anything of its size is allocated.</summary>
+    private static void ReadDimensions(byte[] bytes, ref int index, TerrainData data)
+    {
         int at = index;
         int res = DeserializeInt(bytes, ref index);
         if (res < 33 || res > 4097 || ((res - 1) & (res - 2)) != 0)
@@ -141,12 +156,19 @@ public static class TerrainDataRecord
         data.AlphamapResolution = alphaRes;
         data.SetDetailResolution(detailRes, DetailCellsPerPatch);
         data.Size = size;
+    }
+
+    private static void ReadGrassWind(byte[] bytes, ref int index, TerrainData data)
+    {
         data.WavingGrassAmount = SnapshotRanges.Float(bytes, ref index, 0f, 1f, "a waving grass amount");
         data.WavingGrassSpeed = SnapshotRanges.Float(bytes, ref index, 0f, 1f, "a waving grass speed");
         data.WavingGrassStrength = SnapshotRanges.Float(bytes, ref index, 0f, 1f, "a waving grass strength");
         data.WavingGrassTint = SnapshotRanges.Color(bytes, ref index, "a waving grass tint channel");
+    }
 
-        at = index;
+    private static TerrainLayer[] ReadLayers(byte[] bytes, ref int index, int alphaRes, NamedResources resources, List<string> missing)
+    {
+        int at = index;
         var layers = new TerrainLayer[ReadCount(bytes, ref index, LayerBytes)];
         if ((long)alphaRes * alphaRes * layers.Length > MaxAlphamapWeights)
             throw new SnapshotFormatException(at, $"at most {MaxAlphamapWeights} alphamap weights, not {alphaRes} x {alphaRes} x {layers.Length} layers");
@@ -168,8 +190,11 @@ public static class TerrainDataRecord
             if (!(l.TileSize.X > 0f && l.TileSize.Y > 0f)) throw new SnapshotFormatException(at, $"a positive tile size, not {l.TileSize}");
             layers[i] = l;
         }
-        data.TerrainLayers = layers;
+        return layers;
+    }
 
+    private static TreePrototype[] ReadTreePrototypes(byte[] bytes, ref int index, NamedResources resources, List<string> missing)
+    {
         var trees = new TreePrototype[ReadCount(bytes, ref index, TreePrototypeBytes)];
         for (int i = 0; i < trees.Length; i++)
             trees[i] = new TreePrototype
@@ -177,8 +202,11 @@ public static class TerrainDataRecord
                 BendFactor = SnapshotRanges.Finite(bytes, ref index, "a tree bend factor", 100f),
                 Template = Find<Template>(bytes, ref index, resources, missing),
             };
-        data.TreePrototypes = trees;
+        return trees;
+    }
 
+    private static DetailPrototype[] ReadDetailPrototypes(byte[] bytes, ref int index, NamedResources resources, List<string> missing)
+    {
         var details = new DetailPrototype[ReadCount(bytes, ref index, DetailPrototypeBytes)];
         for (int i = 0; i < details.Length; i++)
         {
@@ -199,9 +227,13 @@ public static class TerrainDataRecord
             d.RenderMode = SnapshotRanges.Int(bytes, ref index, 0, MaxRenderMode, "a detail render mode");
             details[i] = d;
         }
-        data.DetailPrototypes = details;
+        return details;
+    }
 
-        at = index;
+    private static void ReadHeights(byte[] bytes, ref int index, TerrainData data)
+    {
+        int res = data.HeightmapResolution;
+        int at = index;
         var heights = Deserialize2DFloatArray(bytes, ref index);
         if (heights.GetLength(0) != res || heights.GetLength(1) != res)
             throw new SnapshotFormatException(at, $"{res} x {res} heights, not {heights.GetLength(0)} x {heights.GetLength(1)}");
@@ -211,11 +243,15 @@ public static class TerrainDataRecord
                 if (!(heights[r, c] is >= 0f and <= 1f))
                     throw new SnapshotFormatException(at + 8 + (r * res + c) * 4, $"a height from 0 to 1 of the height range, not {heights[r, c]}");
         data.SetHeights(0, 0, heights);
+    }
 
-        at = index;
+    private static void ReadAlphamaps(byte[] bytes, ref int index, TerrainData data)
+    {
+        int alphaRes = data.AlphamapResolution;
+        int at = index;
         int images = ReadCount(bytes, ref index, ImageLengthBytes);
         if (images > AlphamapImages.ImageCount(data))
-            throw new SnapshotFormatException(at, $"at most {AlphamapImages.ImageCount(data)} alphamap images for {layers.Length} layers, not {images}");
+            throw new SnapshotFormatException(at, $"at most {AlphamapImages.ImageCount(data)} alphamap images for {data.TerrainLayers.Length} layers, not {images}");
         for (int i = 0; i < images; i++)
         {
             at = index;
@@ -228,7 +264,10 @@ public static class TerrainDataRecord
             catch (InvalidDataException e) { throw new SnapshotFormatException(at, $"a PNG image of alphamap weights ({e.Message})"); }
             index += n;
         }
+    }
 
+    private static TreeInstance[] ReadTreeInstances(byte[] bytes, ref int index, int prototypes)
+    {
         var instances = new TreeInstance[ReadCount(bytes, ref index, TreeInstanceBytes)];
         for (int i = 0; i < instances.Length; i++)
         {
@@ -242,22 +281,25 @@ public static class TerrainDataRecord
                 HeightScale = heightScale,
                 LightmapColor = lightmap,
                 Position = SnapshotRanges.Vector3(bytes, ref index, 0f, 1f, "a tree position as a fraction of the terrain"),
-                PrototypeIndex = SnapshotRanges.Int(bytes, ref index, 0, Math.Max(0, trees.Length - 1), $"a tree prototype index of the {trees.Length}"),
+                PrototypeIndex = SnapshotRanges.Int(bytes, ref index, 0, Math.Max(0, prototypes - 1), $"a tree prototype index of the {prototypes}"),
                 Rotation = SnapshotRanges.Finite(bytes, ref index, "a tree rotation in radians", 1e4f),
                 WidthScale = SnapshotRanges.Float(bytes, ref index, 0f, MaxTreeScale, "a tree width scale"),
             };
         }
-        data.TreeInstances = instances;
+        return instances;
+    }
 
-        for (int i = 0; i < details.Length; i++)
+    private static void ReadDetailLayers(byte[] bytes, ref int index, TerrainData data)
+    {
+        int detailRes = data.DetailResolution;
+        for (int i = 0; i < data.DetailPrototypes.Length; i++)
         {
-            at = index;
+            int at = index;
             var layer = Deserialize2DByteArrayToInt(bytes, ref index);
             if (layer.GetLength(0) != detailRes || layer.GetLength(1) != detailRes)
                 throw new SnapshotFormatException(at, $"{detailRes} x {detailRes} detail cells, not {layer.GetLength(0)} x {layer.GetLength(1)}");
             data.SetDetailLayer(0, 0, i, layer);
         }
-        return data;
     }
 
     /// <summary>A resource named in the file: none when there is no such resource, a refusal when it is of another kind.</summary>
