@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 using Mudlark.Engine.Rendering;
 using Raylib_cs;
@@ -10,7 +9,8 @@ namespace Mudlark.Engine.Raylib;
 /// <summary>The lit shader (plain or instanced) with its uniform locations and the raylib material that draws with it.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _lit, _fogOn, _opaque, _time;
+    private readonly PassUniforms _pass;
+    private readonly int _lit, _fogOn, _opaque, _time;
     private readonly ShadowUniforms? _shadow;
     private int _lastLit = -1, _lastFog = -1, _lastOpaque = -1;
 
@@ -20,12 +20,7 @@ internal sealed unsafe class LitShader : IDisposable
         Shader = Load(vertex, fragment);
         Shadowed = shadows;
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = ShaderSource.InstanceTransformLocation;
-        _lightDir = Location(Shader, "lightDir\0"u8);
-        _lightColor = Location(Shader, "lightColor\0"u8);
-        _ambient = Location(Shader, "ambient\0"u8);
-        _cameraPos = Location(Shader, "cameraPos\0"u8);
-        _fogColor = Location(Shader, "fogColor\0"u8);
-        _fogRange = Location(Shader, "fogRange\0"u8);
+        _pass = new PassUniforms(Shader);
         _lit = Location(Shader, "lit\0"u8);
         _fogOn = Location(Shader, "fogOn\0"u8);
         _opaque = Location(Shader, "opaque\0"u8);
@@ -42,13 +37,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void SetPass(in PassLighting p)
     {
-        SetVec3(_lightDir, p.LightDir);
-        SetVec3(_lightColor, p.LightColor);
-        SetVec3(_ambient, p.Ambient);
-        SetVec3(_cameraPos, p.CameraPos);
-        SetVec3(_fogColor, p.FogColor);
-        var range = p.FogRange;
-        SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+        _pass.Set(Shader, p);
         if (_time >= 0)
         {
             float time = p.Time;
@@ -71,7 +60,6 @@ internal sealed unsafe class LitShader : IDisposable
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
     }
 
-    private void SetVec3(int loc, Vector3 v) => SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 
     private void SetIntUniform(int loc, int value, ref int last)
     {

@@ -18,7 +18,8 @@ internal sealed unsafe class SplatShader : IDisposable
     private static readonly int[] Slots = [0, 1, 2, 3, 4, 5];
     private static readonly string[] Samplers = ["layer0", "layer1", "layer2", "layer3", "layer4", "tintMap"];
 
-    private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogColor, _fogRange, _fogOn;
+    private readonly PassUniforms _pass;
+    private readonly int _fogOn;
     private readonly int _origin, _size, _tileScale, _layerColor, _layerWet, _textureDistance, _clipBand;
     private readonly ShadowUniforms? _shadow;
     private int _lastFog = -1;
@@ -34,12 +35,7 @@ internal sealed unsafe class SplatShader : IDisposable
         Shader = LitShader.Load(vertex, fragment);
         for (int i = 0; i < Slots.Length; i++)
             Shader.Locs[(int)ShaderLocationIndex.MapAlbedo + Slots[i]] = LitShader.Location(Shader, System.Text.Encoding.ASCII.GetBytes(Samplers[i] + "\0"));
-        _lightDir = LitShader.Location(Shader, "lightDir\0"u8);
-        _lightColor = LitShader.Location(Shader, "lightColor\0"u8);
-        _ambient = LitShader.Location(Shader, "ambient\0"u8);
-        _cameraPos = LitShader.Location(Shader, "cameraPos\0"u8);
-        _fogColor = LitShader.Location(Shader, "fogColor\0"u8);
-        _fogRange = LitShader.Location(Shader, "fogRange\0"u8);
+        _pass = new PassUniforms(Shader);
         _fogOn = LitShader.Location(Shader, "fogOn\0"u8);
         _origin = LitShader.Location(Shader, "terrainOrigin\0"u8);
         _size = LitShader.Location(Shader, "terrainSize\0"u8);
@@ -68,13 +64,7 @@ internal sealed unsafe class SplatShader : IDisposable
     {
         // Texture copies may change between passes (a new season): the next surface binds anew.
         _last = null;
-        SetVec3(_lightDir, p.LightDir);
-        SetVec3(_lightColor, p.LightColor);
-        SetVec3(_ambient, p.Ambient);
-        SetVec3(_cameraPos, p.CameraPos);
-        SetVec3(_fogColor, p.FogColor);
-        var range = p.FogRange;
-        SetShaderValue(Shader, _fogRange, &range, ShaderUniformDataType.Vec2);
+        _pass.Set(Shader, p);
         if (p.Shadows) _shadow?.Set(Shader, Material, p);
     }
 
@@ -120,7 +110,6 @@ internal sealed unsafe class SplatShader : IDisposable
 
     private void Map(int slot, Raylib_cs.Texture2D texture) => Material.Maps[slot].Texture = texture;
 
-    private void SetVec3(int loc, Vector3 v) => SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 
     public void Dispose()
     {

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Reflection;
+using Mudlark.Engine.Input;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
-using Mudlark.Engine.Input;
 using Mudlark.Harness;
 using QuarnLibrary;
 
