@@ -39,7 +39,7 @@ public static class SoundDriveBench
         }
         Line($"peak {Db(peak):0.00} dBFS; the limiter reduces {100.0 * reduced / mix.Length:0.00} % of samples");
 
-        // Idle: the last 2 s standing at the start. Full throttle: the 2 s of the launch in top gear with the highest note.
+        // Idle: the last 2 s standing at the start. Full throttle: the 2 s of the launch in one gear with the highest note.
         int idleEnd = steps.FindLastIndex(s => s.Phase == "idle") + 1;
         const int window = 100;
         int best = -1;
@@ -47,6 +47,7 @@ public static class SoundDriveBench
         for (int i = 0; i + window <= steps.Count; i++)
         {
             if (steps[i].Phase != "launch" || steps[i + window - 1].Phase != "launch") continue;
+            if (steps.Skip(i).Take(window).Any(s => s.Gear != steps[i].Gear)) continue;
             float p = MeanPitch(steps, i, i + window);
             if (p > bestPitch)
             {

@@ -16,6 +16,8 @@ public static class BuggyClips
     private const int Rate = AudioClip.SampleRate;
     private const int LoopLength = 1 << 16;
     private const float Tau = MathF.PI * 2f;
+    /// <summary>Nothing in an engine loop reaches this: up to 3.3 times its pitch it stays under the 22 kHz the mix can carry.</summary>
+    private const double EngineTopHz = 6600;
     /// <summary>Firings in one engine loop: 39.7 a second, the note of a four-cylinder engine near 1200 rpm, raised by the pitch with the revs.</summary>
     private const int Firings = 59;
 
@@ -156,6 +158,9 @@ public static class BuggyClips
         // loop loud for its peaks.
         Scale(d, 1f / Rms(d));
         for (int i = 0; i < d.Length; i++) d[i] = 2.5f * MathF.Tanh(d[i] / 2.5f);
+        // Rounding adds overtones of its own: band-limit again, so the loop played at three times its pitch still
+        // folds nothing back under the note.
+        Spectrum.Filter(d, Rate, f => Spectrum.LowPass(f, v.LowPassHz, 6) * Spectrum.Below(f, EngineTopHz));
         return Clip(name, d, v.LevelDb);
     }
 
