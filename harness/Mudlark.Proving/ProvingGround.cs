@@ -47,8 +47,9 @@ public static class ProvingGround
         float spread = CruiseSpread(trace);
         float mud = MudTopSpeed(trace);
         var si = VehicleTrials.Run(trace, launch.Accel100, launch.TopKmh);
+        float nudge = TapNudge(trace);
         return new ProvingGroundFigures(launch.Accel, launch.Top, brake, turn, climbs, creep, launch.Roll,
-            steepest, roll60, launch.Spin, launch.Upshifts, spread, launch.PitchRises, mud, si,
+            steepest, roll60, launch.Spin, launch.Upshifts, spread, launch.PitchRises, mud, si, nudge,
             _poseHash.ToString("x16", CultureInfo.InvariantCulture));
     }
 
@@ -216,6 +217,19 @@ public static class ProvingGround
     }
 
     /// <summary>Full throttle along the mud strip: the best speed within 40 s.</summary>
+    /// <summary>One 150 ms press of the throttle key from rest on dirt, in the pedal scheme: how far the buggy moves.</summary>
+    private static float TapNudge(TextWriter? trace)
+    {
+        using var run = new Trial("tap", FlatStart, Quaternion.Identity, trace, controls: ControlScheme.Pedals);
+        run.Settle();
+        var from = run.Position;
+        run.Input.HoldKey(Key.W);
+        run.Idle(0.15f);
+        run.Input.ReleaseKey(Key.W);
+        run.Idle(3f);
+        return Planar(run.Position - from);
+    }
+
     private static float MudTopSpeed(TextWriter? trace)
     {
         using var run = new Trial("mud", MudStart, Quaternion.Identity, trace);
@@ -313,11 +327,13 @@ public static class ProvingGround
             });
             _engine.Scenes.LoadNow("ProvingGround");
             Car = car!;
+            Input = input;
             Finger = new StickFinger(stick!, input);
         }
 
         public BuggyControl Car { get; }
         public StickFinger Finger { get; }
+        public ScriptedInputSource Input { get; }
         public float Time { get; private set; }
         public Vector3 Position => Car.Node.Position;
         public float Heading => MathF.Atan2(Car.Node.Forward.X, Car.Node.Forward.Z);

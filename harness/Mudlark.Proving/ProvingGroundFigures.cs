@@ -22,6 +22,7 @@ public sealed record ProvingGroundFigures(
     bool PitchRisesPerGear,
     float MudTopSpeed,
     VehicleFigures Si,
+    float TapNudgeMetres,
     string PoseChecksum)
 {
     /// <summary>One JSON object; a manoeuvre that never finished (NaN, infinity) reads as null, which JSON can carry.</summary>
@@ -34,7 +35,7 @@ public sealed record ProvingGroundFigures(
             $"\"max_climb_deg\": {Number(MaxClimbDegrees, "0")}, \"roll_deg_60_full_lock\": {Number(RollDegreesAt60FullLock, "0.#")}, " +
             $"\"launch_spin_s\": {Number(LaunchSpinSeconds, "0.##")}, \"upshifts_0_to_top\": {Number(UpshiftsToTopSpeed, "0")}, " +
             $"\"cruise_rpm_spread\": {Number(CruiseRpmSpread, "0.####")}, \"pitch_rises_per_gear\": {Bool(PitchRisesPerGear)}, " +
-            $"\"mud_top_speed\": {Number(MudTopSpeed, "0.#")}, {Si.ToJson()}, \"pose_checksum\": \"{PoseChecksum}\"}}");
+            $"\"mud_top_speed\": {Number(MudTopSpeed, "0.#")}, {Si.ToJson()}, \"tap_nudge_m\": {Number(TapNudgeMetres, "0.###")}, \"pose_checksum\": \"{PoseChecksum}\"}}");
     }
 
     private static string Number(float value, string format) =>

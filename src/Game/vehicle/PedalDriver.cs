@@ -30,7 +30,7 @@ public sealed class PedalDriver : Component
     /// Seconds a released pedal takes to come back from full at a crawl: the drive step brakes a wheel the moment
     /// the throttle is shut, so a tap that shut it as fast as at speed would not move the buggy at all.
     /// </summary>
-    public const float CrawlFallSeconds = 0.5f;
+    public const float CrawlFallSeconds = 0.7f;
     /// <summary>Speed (speed units) from which a released pedal comes back at the full rate.</summary>
     public const float CrawlSpeed = 10f;
     /// <summary>Seconds from the centre to full lock with a steering key held, at rest.</summary>

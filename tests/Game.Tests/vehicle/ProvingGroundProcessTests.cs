@@ -12,7 +12,7 @@ public sealed class ProvingGroundProcessTests
          "mass_kg", "accel_0_100_kmh_s", "top_speed_kmh", "lateral_g_dirt", "lateral_g_street", "brake_100_0_street_m",
          "brake_100_0_dirt_m", "brake_heading_change_deg", "side_slope_slide_deg", "mud_front_spin_ratio", "mud_shifts_20s",
          "drop_2m_landing_m_s", "drop_2m_rebounds", "drop_2m_hull_strike_frames", "hill_start_deg", "hill_grip_limit_deg",
-         "drift_radius_m", "drift_understeer_ratio", "let_go_in_turn_max_roll_deg"];
+         "drift_radius_m", "drift_understeer_ratio", "let_go_in_turn_max_roll_deg", "tap_nudge_m"];
 
     [Fact]
     public void Two_processes_print_the_same_figures_and_the_same_buggy_poses()
@@ -55,6 +55,7 @@ public sealed class ProvingGroundProcessTests
         // First gear's torque is more than dirt's grip (μ 0.64): the wheels spin as a real buggy's do, but not for long.
         Assert.InRange(json.GetProperty("launch_spin_s").GetDouble(), 0, 2);
         Assert.Equal(JsonValueKind.True, json.GetProperty("pitch_rises_per_gear").ValueKind);
+        Assert.InRange(json.GetProperty("tap_nudge_m").GetDouble(), 0.3, 2);     // a tap of the throttle key nudges
 
         // Held against sport buggies and UTVs and against real tyres on real surfaces.
         Assert.InRange(json.GetProperty("mass_kg").GetDouble(), 650, 1100);
