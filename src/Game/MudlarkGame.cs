@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Mudlark.Engine.Audio;
 using Mudlark.Engine.Display;
 using Mudlark.Engine.Hosting;
@@ -23,6 +24,12 @@ public static class MudlarkGame
 {
     /// <summary>Exit code of a run ended by Ctrl+C (SIGINT), after the same flush as a normal end.</summary>
     public const int Interrupted = 130;
+
+    /// <summary>Exit code of a run ended by SIGTERM (a kill, a shutdown), after the same flush.</summary>
+    public const int Terminated = 143;
+
+    /// <summary>Exit code of a run ended by SIGHUP (the terminal or the session closed), after the same flush.</summary>
+    public const int HungUp = 129;
 
     /// <summary>The log in the data folder; the previous run's is kept beside it as "mudlark.prev.log".</summary>
     public const string LogFileName = "mudlark.log";
@@ -134,11 +141,19 @@ public static class MudlarkGame
                     FullScreenKey = Key.F11,
                     Device = options.Device,
                 });
-        bool interrupted = false;
+        int? stoppedBy = null;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
-            interrupted = true;
+            stoppedBy = Interrupted;
+            host.RequestStop();
+        };
+        // A kill (SIGTERM) or a log-out (SIGHUP) ends the run as Ctrl+C does: the loop stops, settings and
+        // outboxes are written, and the exit code says which signal it was (128 + its number).
+        Action<PosixSignalContext> onSignal = context =>
+        {
+            context.Cancel = true;
+            stoppedBy = context.Signal == PosixSignal.SIGHUP ? HungUp : Terminated;
             host.RequestStop();
         };
         // A fault on a worker thread ends the process whatever is done; it is at least in the log first.
@@ -147,12 +162,14 @@ public static class MudlarkGame
         // Unhooked before the services are flushed, so a Ctrl+C then cannot touch the stopped host.
         Console.CancelKeyPress += onCancel;
         AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+        var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, onSignal);
+        var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, onSignal);
         try
         {
             engine.Scenes.LoadNow(BootScene.Name);
             int exitCode = host.Run();
             if (engine.Fault is { } fault) return Faulted(error, engine, fault);
-            return interrupted ? Interrupted : exitCode;
+            return stoppedBy ?? exitCode;
         }
         catch (Exception e)
         {
@@ -162,6 +179,8 @@ public static class MudlarkGame
         }
         finally
         {
+            terminate.Dispose();
+            hangUp.Dispose();
             AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             Console.CancelKeyPress -= onCancel;
             AnalyticsKit.Instance = null;

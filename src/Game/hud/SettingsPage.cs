@@ -7,8 +7,8 @@ namespace Mudlark.Game.Hud;
 
 /// <summary>
 /// The pause menu's settings page: each value steps either way, each key slot waits for the next key pressed
-/// (Escape gives up waiting). No game key acts while the page is open. Every change is applied at once; the store
-/// is written when the page closes.
+/// (Escape gives up waiting). No game key acts while the page is open. Every change is applied and written at once,
+/// so a run that ends without its usual flush (killed, or the machine losing power) keeps it.
 /// </summary>
 public sealed class SettingsPage : Component
 {
@@ -38,15 +38,22 @@ public sealed class SettingsPage : Component
     protected override void OnCreate()
     {
         page?.SetActivation(false);
-        Settings.Changed += Refresh;
+        Settings.Changed += OnSettingChanged;
         Refresh();
+    }
+
+    /// <summary>Shown and stored at once, whatever changed it (this page, the full-screen key, the camera key).</summary>
+    private void OnSettingChanged()
+    {
+        Refresh();
+        Engine.Settings.Save();
     }
 
     protected override void OnDestroyed()
     {
         if (_settings == null) return;
         _settings.Keys.Suspended = false;
-        _settings.Changed -= Refresh;
+        _settings.Changed -= OnSettingChanged;
     }
 
     protected override void OnFrame()

@@ -115,12 +115,15 @@ public sealed class UnusableSurroundingsTests : IDisposable
         AssertRefused(r, "no display for the window");
     }
 
-    [Fact]
-    public async Task Ctrl_c_ends_the_run_with_130_after_the_usual_flush()
+    [Theory]
+    [InlineData("INT", 130)] // Ctrl+C
+    [InlineData("TERM", 143)] // a kill, a shutdown
+    [InlineData("HUP", 129)] // the terminal or the session closed
+    public async Task A_signal_to_stop_ends_the_run_with_its_code_after_the_usual_flush(string signal, int code)
     {
-        if (OperatingSystem.IsWindows()) return; // no SIGINT to send
+        if (OperatingSystem.IsWindows()) return; // no signals to send
         string data = Path.Combine(_dir, "data");
-        using var game = GameProcess.Start(new Dictionary<string, string?>(), "--headless", "--data-dir", data);
+        using var game = GameProcess.Start(new Dictionary<string, string?>(), "--headless", "--data-dir", data, "--setting", "MasterVolume=0.3");
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         string log = Path.Combine(data, "mudlark.log");
@@ -130,10 +133,11 @@ public sealed class UnusableSurroundingsTests : IDisposable
             Assert.True(waited.Elapsed < Timeout && !game.HasExited, "the level never started");
             await Task.Delay(100);
         }
-        using (var kill = Process.Start("kill", ["-INT", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
-        Assert.True(game.WaitForExit(Timeout), "Ctrl+C did not end the run");
-        Assert.True(game.ExitCode == 130, $"exit {game.ExitCode}\n{await output}\n{await error}");
+        using (var kill = Process.Start("kill", [$"-{signal}", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        Assert.True(game.WaitForExit(Timeout), $"SIG{signal} did not end the run");
+        Assert.True(game.ExitCode == code, $"exit {game.ExitCode}\n{await output}\n{await error}");
         Assert.Single(AnalyticsOutbox.ReadAll(Path.Combine(data, AnalyticsKit.OutboxFileName)));
+        Assert.Contains("MasterVolume", File.ReadAllText(Path.Combine(data, "settings.json")), StringComparison.Ordinal);
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

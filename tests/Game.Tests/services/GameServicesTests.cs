@@ -131,6 +131,18 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_setting_changed_on_the_page_is_on_disk_before_the_page_closes()
+    {
+        UntilPlaying();
+        Press(Key.Escape);
+        Click(Menu.panel!.FindDeep("Settings")!);
+        Click(Menu.settings!.page!.FindDeep("MasterVolume Down")!);
+        Assert.True(Menu.settings.IsOpen);
+        var stored = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(_dir, "settings.json")))!;
+        Assert.Equal(0.9f, (float)stored["MasterVolume"]!["float"]!, 1e-5f);
+    }
+
+    [Fact]
     public void Attract_mode_closes_the_interstitial_it_meets_once_its_countdown_is_over_and_drives_on()
     {
         UntilPlaying();
