@@ -169,6 +169,11 @@ public static class MudlarkGame
             engine.Scenes.LoadNow(BootScene.Name);
             int exitCode = host.Run();
             if (engine.Fault is { } fault) return Faulted(error, engine, fault);
+            if (RecordingFailure(recorder) is { } recording)
+            {
+                error.WriteLine($"mudlark: the audio recording {recorder!.FilePath} failed: {recording}");
+                return stoppedBy ?? RecordingFailed;
+            }
             return stoppedBy ?? exitCode;
         }
         catch (Exception e)
@@ -189,6 +194,18 @@ public static class MudlarkGame
             analytics.DisposeAsync().AsTask().BlockUntilDone();
             services.DisposeAsync().AsTask().BlockUntilDone();
         }
+    }
+
+    /// <summary>Exit code of a run whose --record-audio recording failed on the way (a full disk).</summary>
+    public const int RecordingFailed = 1;
+
+    /// <summary>Closed here, not with the engine, so a header that cannot be written at the end counts too.</summary>
+    private static string? RecordingFailure(WavRecorder? recorder)
+    {
+        if (recorder == null) return null;
+        try { recorder.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* kept in Failure */ }
+        return recorder.Failure;
     }
 
     /// <summary>Exit code of a run that stopped on a fault it could not go on from (the log says where).</summary>

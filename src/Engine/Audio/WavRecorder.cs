@@ -34,9 +34,22 @@ public sealed class WavRecorder : IAudioOutput
     /// <summary>The full path of the file being written.</summary>
     public string FilePath { get; }
 
+    /// <summary>Why the recording failed (a full disk), so the run can end with a failure; null while it is whole.</summary>
+    public string? Failure { get; private set; }
+
     public void Write(ReadOnlySpan<float> stereo)
     {
         if (_closed) return;
+        try { WriteBlock(stereo); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure ??= e.Message;
+            throw;
+        }
+    }
+
+    private void WriteBlock(ReadOnlySpan<float> stereo)
+    {
         while (stereo.Length > 0)
         {
             int count = Math.Min(stereo.Length, _bytes.Length / sizeof(short));
@@ -89,7 +102,23 @@ public sealed class WavRecorder : IAudioOutput
     {
         if (_closed) return;
         _closed = true;
-        try { PatchHeader(); }
-        finally { _file.Dispose(); }
+        try
+        {
+            PatchHeader();
+            _file.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failure ??= e.Message;
+            DisposeQuietly();
+            throw;
+        }
+    }
+
+    private void DisposeQuietly()
+    {
+        // The buffered rest cannot be written either: what failed is already known.
+        try { _file.Dispose(); }
+        catch (IOException) { }
     }
 }

@@ -83,6 +83,15 @@ public sealed class UnusableSurroundingsTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_that_fails_on_the_way_ends_the_run_with_one()
+    {
+        if (!File.Exists("/dev/full")) return; // a device that is always full: Linux only
+        var r = GameProcess.Run(Timeout, "--headless", "--frames", "100", "--fixed-dt", "0.02", "--data-dir", Path.Combine(_dir, "data"), "--record-audio", "/dev/full");
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        Assert.Contains("mudlark: the audio recording /dev/full failed: No space left on device", r.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void With_a_data_folder_given_an_unwritable_home_does_not_matter()
     {
         var home = new Dictionary<string, string?> { ["HOME"] = Path.Combine(AFile, "home"), ["XDG_DATA_HOME"] = null };
