@@ -160,8 +160,11 @@ public sealed partial class CameraManager : Component
             : upperArmOffSet;
     }
 
+    // The guide pass draws what each frame's follow step would show while paused.
+    protected override void OnDrawGuides(Guides guides) => RenderRig(guides);
+
     /// <summary>The rig's arms as two green lines, shown with the guide shapes.</summary>
-    protected override void OnDrawGuides(Guides guides)
+    private void RenderRig(Guides guides)
     {
         if (!rigIsSetUp) return;
         guides.Line(_pivot.Position, _lowerArm.Position, RigColor);

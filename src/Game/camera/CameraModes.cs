@@ -37,6 +37,11 @@ public sealed class CameraModes : Component
     private Node? _checkpointShape;
     private PlayerSettings? _settings;
 
+    private const float RetargetLerpStrength = 0.6f;
+    private const float RetargetSeconds = 1.5f;
+
+    private float _followStrength;
+
     private ChoiceSetting ViewSetting => _settings!.CameraView;
 
     protected override void OnCreate()
@@ -52,6 +57,7 @@ public sealed class CameraModes : Component
 
     protected override void OnFirstFrame()
     {
+        _followStrength = rig?.positionLerpStrengh ?? 0f;
         rig?.SetTargets(_rigTargets);
         Show((CameraView)ViewSetting.Index);
     }
@@ -109,6 +115,13 @@ public sealed class CameraModes : Component
         var checkpoint = level!.CurrentCheckPoint;
         if (checkpoint != _checkpoint)
         {
+            // A new checkpoint: the rig lets go a little and takes up its usual follow again over a second and a half,
+            // so the view swings round to the new line instead of snapping.
+            if (_checkpoint != null && rig != null)
+            {
+                rig.positionLerpStrengh = RetargetLerpStrength;
+                rig.GraduallySetLerpStrength(_followStrength, RetargetSeconds);
+            }
             _checkpoint = checkpoint;
             _checkpointShape = checkpoint?.FindInSubtree<Renderer>()?.Node;
         }

@@ -66,6 +66,23 @@ public sealed class CameraModeTests : IDisposable
     }
 
     [Fact]
+    public void At_a_new_checkpoint_the_rig_lets_go_and_takes_up_its_follow_again()
+    {
+        Load();
+        Tap(CameraModes.CycleKey);
+        Assert.Equal(CameraView.Checkpoint, Modes.view);
+        float usual = Rig.positionLerpStrengh;
+        var first = Level.CurrentCheckPoint!;
+
+        Level.Buggy!.Node.Position = first.Position + new Vector3(0f, 1f, 0f);
+        _game.RunUntil(() => Level.CurrentCheckPoint != first, 10);
+        _game.Frame();
+        Assert.True(Rig.positionLerpStrengh < usual - 0.2f, $"{Rig.positionLerpStrengh} against {usual}");
+        _game.Frames(100);
+        Assert.Equal(usual, Rig.positionLerpStrengh, 3);
+    }
+
+    [Fact]
     public void Being_set_down_at_the_start_is_quiet_and_a_two_metre_drop_sounds_the_crash_and_shakes_the_rig()
     {
         Load();
