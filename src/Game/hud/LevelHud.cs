@@ -208,23 +208,10 @@ public static class LevelHud
         return image;
     }
 
-    internal static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var n = new Node(name, parent);
-        n.Add<UIRect>().Set(anchorMin, anchorMax, pivot, position, size);
-        return n;
-    }
+    internal static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size) =>
+        UIBuilder.Element(parent, name, anchorMin, anchorMax, pivot, position, size);
 
-    /// <summary>A centred line of text hanging from <paramref name="position"/> below its anchor.</summary>
-    internal static Text Label(Node parent, string name, Vector2 anchor, Vector2 position, float size, string text, Color color)
-    {
-        var n = Element(parent, name, anchor, anchor, new Vector2(0.5f, 1f), position, new Vector2(440f, size * 1.3f));
-        var t = n.Add<Text>();
-        t.Content = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = TextAlignment.Center;
-        t.CatchesPointer = false;
-        return t;
-    }
+    /// <summary>A centred line of the HUD's width hanging from <paramref name="position"/> below its anchor.</summary>
+    internal static Text Label(Node parent, string name, Vector2 anchor, Vector2 position, float size, string text, Color color) =>
+        UIBuilder.CentredLabel(parent, name, anchor, position, size, text, color, width: 440f);
 }

@@ -111,24 +111,10 @@ public sealed class HouseAdScreen : Component
         format.Close(_adUnitId);
     }
 
-    private static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var n = new Node(name, parent);
-        n.Add<UIRect>().Set(anchorMin, anchorMax, pivot, position, size);
-        return n;
-    }
+    private static Node Element(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size) =>
+        UIBuilder.Element(parent, name, anchorMin, anchorMax, pivot, position, size);
 
     /// <summary>A centred line of text hanging from <paramref name="position"/> below the top of its parent (or at <paramref name="anchor"/>).</summary>
-    private static Text Label(Node parent, string name, Vector2 position, float size, string text, Color color, Vector2? anchor = null)
-    {
-        var a = anchor ?? new Vector2(0.5f, 1f);
-        var n = Element(parent, name, a, a, new Vector2(0.5f, 1f), position, new Vector2(740f, size * 1.3f));
-        var t = n.Add<Text>();
-        t.Content = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = TextAlignment.Center;
-        t.CatchesPointer = false;
-        return t;
-    }
+    private static Text Label(Node parent, string name, Vector2 position, float size, string text, Color color, Vector2? anchor = null) =>
+        UIBuilder.CentredLabel(parent, name, anchor ?? new Vector2(0.5f, 1f), position, size, text, color, width: 740f);
 }

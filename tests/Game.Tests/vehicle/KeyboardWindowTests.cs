@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Mudlark.Engine.Input;
-using Mudlark.Engine.Raylib;
 using Mudlark.Engine.Raylib.Input;
+using Mudlark.Engine.Raylib;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game.Settings;
 using Mudlark.Game.Tests.Input;
