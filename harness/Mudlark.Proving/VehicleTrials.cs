@@ -32,7 +32,7 @@ internal static class VehicleTrials
         float hill = HillStart(trace);
         float gripLimit = HillGripLimit();
         var drift = Drift(trace);
-        float letGo = LetGoInTurn(trace);
+        float letGo = MathF.Max(LetGoInTurn(ProvingGround.FlatStart, trace), LetGoInTurn(PadCentre + new Vector3(0f, 0f, -150f), trace));
         return new VehicleFigures(mass, accel100, topKmh, gDirt, gStreet, street, dirt, MathF.Max(streetTurn, dirtTurn),
             hold, rolls, spin, shifts, landing, rebounds, strikes, hill, gripLimit,
             drift.Radius, drift.Understeer, drift.Straighten, drift.Spins, letGo);
@@ -314,10 +314,13 @@ internal static class VehicleTrials
         return new(radius, radius / geometric, straighten, spins);
     }
 
-    /// <summary>At 50 speed units into full lock, then the finger lifts after 1 s: the most the body rolls in the next 3 s, degrees.</summary>
-    private static float LetGoInTurn(TextWriter? trace)
+    /// <summary>
+    /// At 50 speed units into full lock, then the finger lifts after 1 s (the back wheels brake in the turn): the
+    /// most the body rolls in the next 3 s, degrees.
+    /// </summary>
+    private static float LetGoInTurn(Vector3 start, TextWriter? trace)
     {
-        using var run = new ProvingGround.Trial("letgo", ProvingGround.FlatStart, Quaternion.Identity, trace);
+        using var run = new ProvingGround.Trial("letgo", start, Quaternion.Identity, trace);
         run.Settle();
         run.Finger.Hold(new Vector2(0f, 1f));
         if (!run.Until(() => run.Car.speed >= 50f, 30f)) return float.NaN;
