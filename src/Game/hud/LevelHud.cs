@@ -161,7 +161,7 @@ public static class LevelHud
         // On the menu's root, which stays live while the panel is closed: the reward may come after the menu closes.
         var boost = root.Add<BoostAdOffer>();
         boost.level = level;
-        MenuButton(panel, "Boost Ad", BoostAdOffer.Caption, -208f, boost.Offer);
+        boost.button = MenuButton(panel, "Boost Ad", BoostAdOffer.Caption, -208f, boost.Offer).Node.Parent;
         boost.status = Label(panel, "Boost Status", new Vector2(0.5f, 1f), new Vector2(0f, -266f), 15f, "", Dim);
         var consent = root.Add<ConsentSwitches>();
         consent.analyticsLabel = MenuButton(panel, "Analytics Consent", "", -294f, consent.ToggleAnalytics);

@@ -27,6 +27,8 @@ public sealed class PauseMenu : Component
 
     protected override void OnFrame()
     {
+        // A full-screen ad is modal: the menu under it takes no keys.
+        if ((Engine.Input.PressCount(Key.Escape) > 0 || _keys!.WasPressed(Engine.Input, GameAction.Restart)) && Services.AdPause.IsAdUp(Engine)) return;
         // Counted, so a double tap between two frames opens and closes again.
         for (int i = Engine.Input.PressCount(Key.Escape); i > 0; i--)
         {

@@ -9,6 +9,12 @@ public sealed class AdPause : Component
     private bool _holding;
     private bool _pausedBefore;
 
+    /// <summary>A full-screen ad covers the window: the game underneath takes no keys (a restart under a rewarded ad would still pay out).</summary>
+    public bool IsHolding => _holding;
+
+    /// <summary>Whether a full-screen ad covers the game of <paramref name="engine"/> now; asked when a key comes, not every frame.</summary>
+    public static bool IsAdUp(GameEngine engine) => engine.Scenes.FindFirst<AdPause>() is { IsHolding: true };
+
     protected override void OnCreate()
     {
         SDKInitializer.OnInterstitialStart += Hold;

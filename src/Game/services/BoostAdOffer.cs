@@ -21,12 +21,16 @@ public sealed class BoostAdOffer : Component
 
     public LevelControl? level;
     public Text? status;
+    /// <summary>The menu's button: shown only in a run that shows ads.</summary>
+    public Node? button;
 
     protected override void OnEnabled()
     {
         SDKInitializer.OnRewardDone += Grant;
         SDKInitializer.OnRewardFailed += ReportFailure;
-        Say(DrivingControls.Of(Engine).Scheme == ControlScheme.Stick ? NeedsPedals : "");
+        bool offered = SDKInitializer.Instance is { ShowsAds: true };
+        button?.SetActivation(offered);
+        Say(offered && DrivingControls.Of(Engine).Scheme == ControlScheme.Stick ? NeedsPedals : "");
     }
 
     protected override void OnDisabled()

@@ -88,6 +88,9 @@ public sealed partial class SDKInitializer : Component
 
     private bool AdsStarted => Ads is { IsStarted: true };
 
+    /// <summary>Whether this run shows ads at all: the ad service is started (not --no-ads) and consent is given.</summary>
+    public bool ShowsAds => initializeMax && Ads != null && hasConsent;
+
     protected override void OnCreate()
     {
         if (Instance != null && Instance != this)

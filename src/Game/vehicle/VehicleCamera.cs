@@ -5,6 +5,7 @@ using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Engine.UI;
+using Mudlark.Game.Services;
 using Mudlark.Game.Settings;
 
 namespace Mudlark.Game.Vehicle;
@@ -94,7 +95,7 @@ public sealed class VehicleCamera : Component
     {
         if (target == null || _carScript == null) return;
         var engine = Engine;
-        if (_settings!.Keys.WasPressed(engine.Input, GameAction.Restart)) engine.Scenes.ReloadActive();
+        if (_settings!.Keys.WasPressed(engine.Input, GameAction.Restart) && !AdPause.IsAdUp(engine)) engine.Scenes.ReloadActive();
         float dt = engine.Time.Delta;
         if (restTime != 0) restTime = MathExtF.StepToward(restTime, 0, dt);
 

@@ -102,6 +102,26 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
+    public void Keys_under_a_rewarded_ad_reach_nothing_so_no_restart_happens_beneath_it()
+    {
+        UntilPlaying();
+        var scene = _game.Engine.Scenes.ActiveScene;
+        var buggy = Level!.Buggy!;
+        buggy.powerShift = 10f;
+        Press(Key.Escape);
+        Click(Menu.panel!.FindDeep("Boost Ad")!);
+        Assert.NotNull(_services.Ads.Screen);
+        Press(Key.R);
+        Press(Key.Escape);
+        _game.Frames(3);
+        Assert.Same(scene, _game.Engine.Scenes.ActiveScene);
+        Assert.True(Menu.IsOpen);
+        WatchAndClose();
+        Assert.Same(buggy, Level!.Buggy);
+        Assert.Equal(BoostAdOffer.FullTank, buggy.powerShift);
+    }
+
+    [Fact]
     public void An_interstitial_holds_the_game_between_runs_after_every_third_completed_level()
     {
         UntilPlaying();
