@@ -143,6 +143,8 @@ public static class GameScene
         levelNode.Add<PlayAreaBoundary>().halfExtent = LevelLayer.InnerHalfExtent + 30f;
         var seasons = levelNode.Add<SeasonKey>();
         seasons.splat = splat;
+        seasons.textures = levelNode.Add<SeasonTextures>();
+        seasons.textures.sets = SeasonTextures.HandlesOfLevel();
         var time = Daylight.For(plan.Seed);
         seasons.Changed += season => Daylight.Apply(settings, sun, time, season);
         GameCameras.Build(cam, level, start.Position, autoCycle: autopilot);

@@ -16,6 +16,8 @@ public sealed class SeasonKey : Component
     public const Key Turn = Key.F6;
 
     public ChangeSplatTextures? splat;
+    /// <summary>The seasons' ground textures, loaded by name ahead of the key.</summary>
+    public SeasonTextures? textures;
     [RunTime] public Season Current = Season.Summer;
 
     /// <summary>Raised with the new season after the ground, trees and grass have taken it.</summary>
@@ -33,7 +35,7 @@ public sealed class SeasonKey : Component
         Current = season;
         if (splat != null)
         {
-            splat.newSplatTextures = GroundTextures.For(Current);
+            splat.newSplatTextures = textures?.For(Current) ?? GroundTextures.For(Current);
             splat.change = true;
         }
         foreach (var tree in TerrainResources.Trees) TreeTemplates.Dress(tree, season);

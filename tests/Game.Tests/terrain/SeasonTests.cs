@@ -50,6 +50,24 @@ public sealed class SeasonTests
     }
 
     [Fact]
+    public void The_seasons_ground_textures_load_by_name_ahead_and_a_name_that_finds_nothing_keeps_the_built_in_one()
+    {
+        using var rig = new TerrainToolRig();
+        TerrainResources.AddTo(rig.Game.Engine.NamedResources);
+        var textures = rig.Tools.Add<SeasonTextures>();
+        textures.sets = SeasonTextures.HandlesOfLevel();
+        textures.sets[(int)Season.Autumn][1].path = "Assets/Resources/Ground/Nowhere.png";
+        rig.Game.Frames(3);
+
+        Assert.Equal(GroundTextures.For(Season.Winter), textures.For(Season.Winter));
+        Assert.All(textures.sets[(int)Season.Winter], h => Assert.NotNull(h.obj));
+        // The missing one is said and stood in for by the layer's built-in texture.
+        Assert.Null(textures.sets[(int)Season.Autumn][1].obj);
+        Assert.Equal(GroundTextures.For(Season.Autumn), textures.For(Season.Autumn));
+        Assert.Single(rig.Game.Entries, e => e.Message.Contains("Ground/Nowhere.png", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_felled_broadleaf_falls_as_a_broadleaf_though_the_remover_copies_the_first_kind()
     {
         using var rig = new TerrainToolRig();
