@@ -6,6 +6,39 @@ namespace Mudlark.Game;
 /// </summary>
 public static class DataFolder
 {
+    /// <summary>The file a running game holds locked, so a second game on the same folder knows.</summary>
+    public const string LockFileName = "mudlark.lock";
+
+    /// <summary>
+    /// Takes the folder for this run: the lock file, held open and locked until disposed (the system lets go of it
+    /// when the process ends, however it ends). Null when another game holds it, with what to say.
+    /// </summary>
+    public static FileStream? Take(string dir, out string? problem)
+    {
+        problem = null;
+        string path = Path.Combine(dir, LockFileName);
+        try
+        {
+            // Unshared, a file is locked for the whole system on every platform (on Unix an advisory lock,
+            // which every copy of the game asks for).
+            var held = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+            held.SetLength(0);
+            held.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
+            held.Flush();
+            return held;
+        }
+        catch (IOException)
+        {
+            problem = "another Mudlark is running with it (two games would write over each other's settings); close that one, or give this one its own --data-dir";
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            problem = $"its lock file {path} cannot be made ({e.Message})";
+            return null;
+        }
+    }
+
     /// <summary>Creates the folder when it is missing; null when the game can use it, otherwise what is wrong.</summary>
     public static string? Problem(string dir)
     {

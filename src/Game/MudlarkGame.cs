@@ -87,6 +87,9 @@ public static class MudlarkGame
             return Refuse(error, $"the game's files are incomplete ({files} missing from {AppContext.BaseDirectory}): reinstall the game.");
         if (DataFolder.Problem(options.DataDir) is { } folder)
             return Refuse(error, $"the data folder {options.DataDir} cannot be used: {folder}");
+        // Held to the very end, past the outboxes' flush.
+        using var folderLock = DataFolder.Take(options.DataDir, out string? busy);
+        if (folderLock == null) return Refuse(error, $"the data folder {options.DataDir} cannot be used: {busy}");
         ReplayPlayback? playback = null;
         if (options.ReplayPath is { } replayPath)
         {

@@ -83,6 +83,35 @@ public sealed class UnusableSurroundingsTests : IDisposable
     }
 
     [Fact]
+    public async Task A_second_game_on_a_data_folder_in_use_says_so_and_ends_with_two_and_the_first_goes_on()
+    {
+        string data = Path.Combine(_dir, "data");
+        using var first = GameProcess.Start(new Dictionary<string, string?>(), "--headless", "--data-dir", data);
+        var output = first.StandardOutput.ReadToEndAsync();
+        var error = first.StandardError.ReadToEndAsync();
+        try
+        {
+            string lockFile = Path.Combine(data, Mudlark.Game.DataFolder.LockFileName);
+            var waited = Stopwatch.StartNew();
+            while (!(File.Exists(lockFile) && new FileInfo(lockFile).Length > 0))
+            {
+                Assert.True(waited.Elapsed < Timeout && !first.HasExited, "the first game never took the folder");
+                await Task.Delay(100);
+            }
+            AssertRefused(GameProcess.Run(Timeout, "--headless", "--frames", "5", "--data-dir", data), $"the data folder {data} cannot be used: another Mudlark is running with it");
+            Assert.False(first.HasExited, "the second game ended the first");
+        }
+        finally
+        {
+            first.Kill();
+            await first.WaitForExitAsync();
+        }
+        // Once the first has gone, however it went, the folder is free again.
+        Assert.True(GameProcess.Run(Timeout, "--headless", "--frames", "5", "--data-dir", data).ExitCode == 0);
+        _ = await output + await error;
+    }
+
+    [Fact]
     public void A_recording_that_fails_on_the_way_ends_the_run_with_one()
     {
         if (!File.Exists("/dev/full")) return; // a device that is always full: Linux only
