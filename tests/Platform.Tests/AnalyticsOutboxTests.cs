@@ -73,5 +73,43 @@ public sealed class AnalyticsOutboxTests : IDisposable
         Assert.DoesNotContain(_lines, l => l.Level != LogLevel.Info);
     }
 
+    public static TheoryData<string, int> Overflows => new()
+    {
+        // what was there, and how many events
+        { "events of this version", 400 },
+        { "an earlier version's outbox far over the cap", 20_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overflows))]
+    public void A_full_outbox_drops_its_oldest_events_counts_them_and_warns_once(string what, int before)
+    {
+        var outbox = new AnalyticsOutbox(Path.Combine(_dir, "outbox.jsonl"), _log) { MaxBytes = 8 * 1024 };
+        File.WriteAllText(outbox.FilePath, string.Concat(Enumerable.Range(1, before).Select(i => Started(i) + "\n")));
+        for (int i = 1; i <= 300; i++) outbox.Append(Started(100_000 + i));
+
+        var events = AnalyticsOutbox.ReadAll(outbox.FilePath).Select(e => e.Parameters["LevelStartCount"]!.GetValue<int>()).ToList();
+        Assert.True(new FileInfo(outbox.FilePath).Length <= outbox.MaxBytes, what);
+        // The newest are kept, in order and whole; every one gone is counted.
+        Assert.Equal(100_300, events[^1]);
+        Assert.Equal(events.Order(), events);
+        Assert.Equal(before + 300, events.Count + outbox.DroppedEvents);
+        Assert.Single(_lines, l => l.Level == LogLevel.Warning && l.Message.Contains("reached its cap", StringComparison.Ordinal));
+        Assert.False(File.Exists(outbox.FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void An_outbox_that_is_a_link_is_not_written_through()
+    {
+        if (OperatingSystem.IsWindows()) return; // links need rights there
+        string target = Path.Combine(_dir, "elsewhere.txt");
+        File.WriteAllText(target, "keep");
+        var outbox = new AnalyticsOutbox(Path.Combine(_dir, "outbox.jsonl"), _log);
+        File.CreateSymbolicLink(outbox.FilePath, target);
+        var refused = Assert.Throws<IOException>(() => outbox.Append(Started(1)));
+        Assert.Contains("symbolic link", refused.Message, StringComparison.Ordinal);
+        Assert.Equal("keep", File.ReadAllText(target));
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }

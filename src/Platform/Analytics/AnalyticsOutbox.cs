@@ -7,7 +7,9 @@ namespace Mudlark.Platform.Analytics;
 
 /// <summary>
 /// An append-only file of events, one JSON object per line. Each line is written with a single write and
-/// flushed; a line cut short by a crash is dropped on the next open, so it never breaks a later read.
+/// flushed; a line cut short by a crash is dropped on the next open, so it never breaks a later read. The file is
+/// never followed through a link. Like a real client's queue it is capped: past <see cref="MaxBytes"/> the oldest
+/// events are dropped (counted, with one warning a run), keeping the newest three quarters.
 /// </summary>
 public sealed class AnalyticsOutbox
 {
@@ -15,6 +17,12 @@ public sealed class AnalyticsOutbox
     private const int TailChunk = 64 * 1024;
 
     private readonly Log _log;
+
+    /// <summary>The most an outbox holds: some thousands of events, days of play that were never sent.</summary>
+    public long MaxBytes { get; init; } = 1L << 20;
+
+    /// <summary>Events dropped from the front to keep under <see cref="MaxBytes"/> since this outbox was made.</summary>
+    public long DroppedEvents { get; private set; }
 
     public AnalyticsOutbox(string path, Log log)
     {
@@ -40,20 +48,77 @@ public sealed class AnalyticsOutbox
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
         // Unbuffered: a failed write is known at once, and the cut back is not held up by a buffer that cannot be flushed.
-        using var fs = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, bufferSize: 0);
-        TrimPartialTail(fs);
-        long end = fs.Seek(0, SeekOrigin.End);
-        var bytes = Encoding.UTF8.GetBytes(jsonLine + "\n");
+        var fs = StoredFile.OpenOrCreate(FilePath);
         try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            TrimPartialTail(fs);
+            var bytes = Encoding.UTF8.GetBytes(jsonLine + "\n");
+            if (fs.Length + bytes.Length > MaxBytes) fs = DropOldest(fs);
+            long end = fs.Seek(0, SeekOrigin.End);
+            try
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            catch (IOException)
+            {
+                TryCutBack(fs, end);
+                throw;
+            }
         }
-        catch (IOException)
+        finally
         {
-            TryCutBack(fs, end);
-            throw;
+            fs.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Rewrites the outbox with its newest lines, three quarters of the cap, beside it and renamed over it (so a
+    /// crash leaves the old or the new file), and returns it open.
+    /// </summary>
+    private FileStream DropOldest(FileStream fs)
+    {
+        long length = fs.Length;
+        // The kept part starts at the first line that begins at or past the cut.
+        long keepFrom = Math.Max(1, length - MaxBytes * 3 / 4);
+        var chunk = new byte[TailChunk];
+        fs.Seek(keepFrom - 1, SeekOrigin.Begin);
+        for (long at = keepFrom - 1; ; at += chunk.Length)
+        {
+            int n = fs.Read(chunk, 0, chunk.Length);
+            int newline = chunk.AsSpan(0, n).IndexOf((byte)'\n');
+            if (newline >= 0 || n == 0)
+            {
+                keepFrom = newline >= 0 ? at + newline + 1 : length;
+                break;
+            }
+        }
+        // Every complete line ends in a newline: those before the kept part are the events dropped. Counted in
+        // chunks, as the dropped part may be far larger than the cap (an outbox of an earlier version).
+        long dropped = 0;
+        fs.Seek(0, SeekOrigin.Begin);
+        for (long at = 0; at < keepFrom;)
+        {
+            int n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, keepFrom - at));
+            if (n == 0) break;
+            dropped += chunk.AsSpan(0, n).Count((byte)'\n');
+            at += n;
+        }
+
+        string temporary = FilePath + ".tmp";
+        File.Delete(temporary);
+        using (var copy = StoredFile.Create(temporary))
+        {
+            fs.Seek(keepFrom, SeekOrigin.Begin);
+            fs.CopyTo(copy);
+            copy.Flush(flushToDisk: true);
+        }
+        fs.Dispose();
+        StoredFile.Replace(temporary, FilePath);
+        if (DroppedEvents == 0)
+            _log.Warning($"Outbox {FilePath} reached its cap of {MaxBytes} bytes: its oldest events are dropped to make room (counted in the log at the end of the run).");
+        DroppedEvents += dropped;
+        return StoredFile.OpenOrCreate(FilePath);
     }
 
     private static void TryCutBack(FileStream fs, long length)

@@ -39,5 +39,7 @@ public sealed class OutboxWriter : IAsyncDisposable
     {
         _queue.Writer.TryComplete();
         await _writer.ConfigureAwait(false);
+        if (Outbox.DroppedEvents > 0)
+            _log.Info($"Outbox {Outbox.FilePath}: {Outbox.DroppedEvents} of its oldest events were dropped this run to keep it under {Outbox.MaxBytes} bytes.");
     }
 }
