@@ -57,7 +57,7 @@ public sealed partial class BuggyControl
         // Every kind with the ground's tag applies; the last match wins.
         bool flag = false, matched = false;
         var kinds = carSetting.hitGround;
-        var groundTag = hit.Collider?.Tag;
+        var groundTag = GroundKinds.SurfaceTag(hit.Collider, hit.Point);
         for (int k = 0; k < kinds.Length; k++)
         {
             var kind = kinds[k];

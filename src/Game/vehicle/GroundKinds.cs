@@ -1,5 +1,7 @@
+using System.Numerics;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Physics;
+using Mudlark.Engine.Terrain;
 
 namespace Mudlark.Game.Vehicle;
 
@@ -39,6 +41,38 @@ public static class GroundKinds
         Grass or Dirt => (0.64f, 0.03f),
         Mud => (0.3f, 0.22f),
         _ => (1f, 0f),
+    };
+
+    /// <summary>
+    /// The tag the ground under a wheel answers to for its sound and dust. A terrain is one collider, tagged for its
+    /// grip, but painted in layers: on it the layer painted most under the wheel names the ground (grass, mud, and
+    /// dirt for bare earth, rock and the track). Any other collider, or a terrain whose layers name no ground,
+    /// answers with its own tag.
+    /// </summary>
+    public static string? SurfaceTag(Collider? ground, Vector3 point)
+    {
+        if (ground is not TerrainCollider terrain) return ground?.Tag;
+        var data = terrain.TerrainData ?? terrain.Get<TerrainSurface>()?.TerrainData;
+        if (data == null || data.AlphamapLayers == 0) return ground.Tag;
+        var corner = ground.Node.Position;
+        var size = data.Size;
+        float u = (point.X - corner.X) / size.X, v = (point.Z - corner.Z) / size.Z;
+        int most = 0;
+        float weight = -1f;
+        for (int l = 0; l < data.AlphamapLayers; l++)
+        {
+            float w = data.GetAlphamapWeight(u, v, l);
+            if (w > weight) (most, weight) = (l, w);
+        }
+        return LayerGround(data.TerrainLayers[most].Name) ?? ground.Tag;
+    }
+
+    private static string? LayerGround(string layer) => layer switch
+    {
+        Grass => Grass,
+        Mud => Mud,
+        Dirt or "rock" or "track" => Dirt,
+        _ => null,
     };
 
     private static BuggyControl.HitGround Kind(string tag, bool grounded, GroundSound sound, Color color) => new()
