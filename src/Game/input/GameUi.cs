@@ -12,8 +12,7 @@ namespace Mudlark.Game.Input;
 
 /// <summary>
 /// The Game scene's screen UI: an overlay canvas that scales with the screen and, inside its safe area, a touch
-/// surface over the lower left with the on-screen stick (round base and knob) on it, the pedal scheme's
-/// on-screen pedals, and the F3 development readout.
+/// surface over the lower left with the on-screen stick (round base and knob) on it, and the F3 development readout.
 /// </summary>
 public static class GameUi
 {
@@ -70,9 +69,7 @@ public static class GameUi
         placement.knob = knobRect;
         var stickKeys = stickNode.Add<VirtualFingerTarget>();
         stickKeys.Keys = PlayerSettings.Of(scene.Engine).Keys.StickKeys;
-        var scheme = canvasNode.Add<SchemeSwitch>();
-        scheme.stickKeys = stickKeys;
-        scheme.pedals = PedalPanel.Build(hud);
+        canvasNode.Add<SchemeSwitch>().stickKeys = stickKeys;
 
         var readoutNode = new Node("DevReadout", hud);
         readoutNode.Add<UIRect>().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(520f, 90f));

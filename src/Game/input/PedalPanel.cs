@@ -7,25 +7,28 @@ using Mudlark.Engine.UI;
 namespace Mudlark.Game.Input;
 
 /// <summary>
-/// The pedal scheme's on-screen controls for a touch screen, in the corner away from the stick, above the
-/// dashboard: the throttle and the brake as two tall pedals, the hand brake and the boost as buttons above them.
+/// The pedal scheme's on-screen controls for a touch screen, standing on the dashboard (so in the corner away from the
+/// stick, wherever that is): the throttle and the brake as two tall pedals, the hand brake and the boost as buttons
+/// above them. They show only in the pedal scheme, where a finger can press them.
 /// </summary>
 public static class PedalPanel
 {
     public const string NodeName = "Pedals";
-    /// <summary>The panel's size in canvas units; it stands above the dashboard and its boost gauge, 24 from the edge.</summary>
+    /// <summary>The panel's size in canvas units.</summary>
     public static readonly Vector2 Size = new(250f, 210f);
-    private const float Bottom = 206f;
+    /// <summary>Its gap above the dashboard, clear of the boost gauge along the dashboard's top.</summary>
+    private const float AboveDashboard = 28f;
 
-    public static Node Build(Node hud)
+    /// <summary>Builds the panel on top of <paramref name="dashboard"/>, right-aligned with it.</summary>
+    public static Node Build(Node dashboard)
     {
-        var panel = new Node(NodeName, hud);
-        panel.Add<UIRect>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, Bottom), Size);
-        panel.Add<AwayFromStick>();
+        var panel = new Node(NodeName, dashboard);
+        panel.Add<UIRect>().Set(Vector2.One, Vector2.One, new Vector2(1f, 0f), new Vector2(0f, AboveDashboard), Size);
         Pedal(panel, "Throttle", "GO", ScreenPedals.Throttle, new Vector2(1f, 0f), new Vector2(120f, 140f), new Color(0.1f, 0.45f, 0.15f, 0.6f));
         Pedal(panel, "Brake", "BRAKE", ScreenPedals.Brake, new Vector2(0f, 0f), new Vector2(120f, 140f), new Color(0.5f, 0.1f, 0.08f, 0.6f));
         Pedal(panel, "Boost", "BOOST", ScreenPedals.Boost, new Vector2(1f, 1f), new Vector2(120f, 60f), new Color(0.15f, 0.3f, 0.6f, 0.6f));
         Pedal(panel, "Hand Brake", "HAND BRAKE", ScreenPedals.HandBrake, new Vector2(0f, 1f), new Vector2(120f, 60f), new Color(0.35f, 0.3f, 0.1f, 0.6f));
+        panel.Add<SchemeSwitch>().pedals = panel;
         return panel;
     }
 

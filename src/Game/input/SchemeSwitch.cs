@@ -6,7 +6,7 @@ namespace Mudlark.Game.Input;
 /// <summary>
 /// Fits the screen UI to the control scheme: in the stick scheme the keys and the gamepad push the stick's
 /// virtual finger; in the pedal scheme they work the pedals instead, and the on-screen pedals show where they can
-/// be pressed (a touch screen, or a pointer last used).
+/// be pressed (a touch screen, or a pointer last used). Either part may be missing.
 /// </summary>
 public sealed class SchemeSwitch : Component
 {

@@ -45,6 +45,7 @@ internal static class BuggyDashboard
         gearboxLabel.label = gearbox;
 
         BoostBar(panel, car);
+        Input.PedalPanel.Build(panel);
 
         var animator = canvasNode.Add<Animator>();
         animator.SolvesGoals = false;

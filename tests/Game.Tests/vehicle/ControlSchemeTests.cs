@@ -72,7 +72,7 @@ public sealed class ControlSchemeTests
                 return;
             }
             string name = control switch { Control.Throttle => "Throttle", Control.Brake => "Brake", Control.HandBrake => "Hand Brake", _ => "Boost" };
-            var pedal = rig.Engine.Scenes.FindFirst<SchemeSwitch>()!.pedals!.Find(name) ?? throw new InvalidOperationException($"No {name} pedal.");
+            var pedal = rig.Car.Node.FindDeep(PedalPanel.NodeName)!.Find(name) ?? throw new InvalidOperationException($"No {name} pedal.");
             Assert.True(pedal.IsLive, $"The {name} pedal does not show.");
             var centre = pedal.Get<UIRect>()!.GetScreenRect().Center;
             input.Touch(finger, centre.X, centre.Y);
