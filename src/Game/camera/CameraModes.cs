@@ -79,6 +79,17 @@ public sealed class CameraModes : Component
         if ((CameraView)ViewSetting.Index != view) Show((CameraView)ViewSetting.Index);
     }
 
+    /// <summary>Lets the player's chosen view draw again, after something else had the main view for a while.</summary>
+    public void ShowPlayersView() => Show((CameraView)ViewSetting.Index);
+
+    /// <summary>Lets the rig's lens alone draw the main view, leaving <see cref="view"/> as it is (a scripted move).</summary>
+    public void LendRig()
+    {
+        if (chase != null) chase.Enabled = false;
+        SetDrawing(overhead, false);
+        SetDrawing(rig, true);
+    }
+
     public static CameraView Next(CameraView v) => v == CameraView.Overhead ? CameraView.Chase : v + 1;
 
     /// <summary>Lets this view draw the main view; the others stop drawing.</summary>

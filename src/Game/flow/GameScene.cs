@@ -147,7 +147,11 @@ public static class GameScene
         seasons.textures.sets = SeasonTextures.HandlesOfLevel();
         var time = Daylight.For(plan.Seed);
         seasons.Changed += season => Daylight.Apply(settings, sun, time, season);
-        GameCameras.Build(cam, level, start.Position, autoCycle: autopilot);
+        var modes = GameCameras.Build(cam, level, start.Position, autoCycle: autopilot);
+        var move = levelNode.Add<StartMove>();
+        move.modes = modes;
+        move.rig = modes.rig;
+        move.level = level;
         var cameraStart = levelNode.Add<CameraStartPose>();
         cameraStart.level = level;
         cameraStart.vehicleCamera = vehicleCamera;

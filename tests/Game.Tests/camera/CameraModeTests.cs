@@ -1,5 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine.Input;
+using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Physics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Scenes;
@@ -111,6 +113,47 @@ public sealed class CameraModeTests : IDisposable
         _game.RunUntil(() => Modes.view == CameraView.Overhead, 700);
         Tap(CameraModes.CycleKey);
         Assert.Equal(CameraView.Chase, Modes.view);
+    }
+
+    [Fact]
+    public void The_checkpoint_view_shows_the_buggy_at_least_a_twelfth_of_the_screen_high_with_the_checkpoint_in_view()
+    {
+        Load(autopilot: true);
+        Tap(CameraModes.CycleKey);
+        Assert.Equal(CameraView.Checkpoint, Modes.view);
+        var lens = LensOf(CameraView.Checkpoint);
+        for (int second = 0; second < 10; second++)
+        {
+            _game.Frames(50);
+            var box = BoundsOf(Level.Buggy!.Node);
+            float lo = float.MaxValue, hi = float.MinValue;
+            foreach (var corner in Corners(box))
+            {
+                var p = lens.WorldToScreen(corner);
+                lo = MathF.Min(lo, p.Y);
+                hi = MathF.Max(hi, p.Y);
+            }
+            Assert.True(hi - lo >= lens.PixelHeight / 12f, $"at {second} s the buggy is {hi - lo:F0} px high of {lens.PixelHeight}");
+            var checkpoint = lens.WorldToScreen(Level.CurrentCheckPoint!.Position + new Vector3(0f, 3f, 0f));
+            Assert.True(checkpoint.Z > 0f && checkpoint.X is >= 0f and <= 1280f && checkpoint.Y >= 0f && checkpoint.Y <= lens.PixelHeight,
+                $"at {second} s the checkpoint is at {checkpoint} of {lens.PixelWidth} x {lens.PixelHeight}");
+        }
+    }
+
+    private static Bounds BoundsOf(Node root)
+    {
+        // The body's meshes only: the wheels' dust is a renderer too, but no part of the buggy.
+        var renderers = new List<MeshDrawer>();
+        root.FindAllInSubtree(renderers);
+        var box = renderers[0].WorldBounds;
+        foreach (var r in renderers) box.Include(r.WorldBounds);
+        return box;
+    }
+
+    private static IEnumerable<Vector3> Corners(Bounds b)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
     }
 
     public void Dispose() => _game.Dispose();
