@@ -26,6 +26,7 @@ var measurements = new Dictionary<string, Action>
     ["terrain"] = TerrainBench.Instant,
     ["terrain-spread"] = TerrainBench.Spread,
     ["ruts"] = RutsBench.Run,
+    ["trial"] = TrialBench.Run,
     ["memory"] = MemoryBench.Run,
     ["memory-levels"] = () => MemoryBench.Levels(args[1..]),
 };
