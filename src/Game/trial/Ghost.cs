@@ -80,13 +80,14 @@ public sealed class Ghost : Component
         var root = buggy.Root;
         var toRoot = root.InverseWorldMatrix;
         var parts = new List<(Mesh, Matrix4x4, Color)>();
-        foreach (var drawer in root.FindAllInSubtree<MeshDrawer>(includeInactive: false))
-            if (drawer.Mesh != null && drawer.Material is { Transparent: false })
+        // The template's root is dormant; what lies under it shows as the placed buggy's would.
+        foreach (var drawer in root.FindAllInSubtree<MeshDrawer>(includeInactive: true))
+            if (drawer.Mesh != null && drawer.Material is { Transparent: false } && ShowsUnder(root, drawer.Node))
                 parts.Add((drawer.Mesh, drawer.Node.WorldMatrix * toRoot, drawer.Material.Color.WithAlpha(1f)));
         var mesh = MeshCombiner.Combine(parts, "ghost buggy");
-        if (mesh == null)
+        if (mesh == null || mesh.Vertices.Length == 0)
         {
-            Engine.Log.Warning("The buggy has too many vertices for one ghost mesh: no ghost.", this);
+            Engine.Log.Warning($"The buggy's {parts.Count} parts make no ghost mesh (none, or too many vertices for one): no ghost.", this);
             return null;
         }
         var node = new Node("Ghost");
@@ -95,5 +96,12 @@ public sealed class Ghost : Component
         look.Material = new Material("ghost", Tint) { Transparent = true };
         look.Shadows = ShadowCasting.Off;
         return node;
+    }
+
+    private static bool ShowsUnder(Node root, Node node)
+    {
+        for (var n = node; n != null && n != root; n = n.Parent)
+            if (!n.IsActivated) return false;
+        return true;
     }
 }

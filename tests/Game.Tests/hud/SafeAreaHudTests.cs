@@ -13,11 +13,23 @@ namespace Mudlark.Game.Tests.Hud;
 [Collection(WholeLevelRuns.Name)]
 public sealed class SafeAreaHudTests
 {
+    /// <summary>Every listed device whose screen has covered edges, held upright and sideways.</summary>
+    public static TheoryData<string> CoveredDevices()
+    {
+        var names = new TheoryData<string>();
+        foreach (var p in DeviceProfiles.All)
+        {
+            var info = new ProfileDeviceInfo(p);
+            if (info.SafeArea == new Rect(0, 0, info.ScreenWidth, info.ScreenHeight)) continue;
+            names.Add(p.Name);
+            names.Add(p.Name + DeviceProfiles.LandscapeSuffix);
+        }
+        return names;
+    }
+
     [Theory]
-    [InlineData("iphone-x")]
-    [InlineData("iphone-x-landscape")]
-    [InlineData("galaxy-s10")]
-    public void The_checkpoint_counter_and_the_stick_lie_inside_the_safe_area(string profile)
+    [MemberData(nameof(CoveredDevices))]
+    public void The_checkpoint_counter_the_run_clock_and_the_stick_lie_inside_the_safe_area(string profile)
     {
         var device = new ProfileDeviceInfo(DeviceProfiles.Find(profile)!);
         using var game = new HeadlessGame(device: device) { FrameTime = 0.02f };
@@ -27,7 +39,7 @@ public sealed class SafeAreaHudTests
         var safe = device.SafeArea;
         Assert.NotEqual(new Rect(0, 0, device.ScreenWidth, device.ScreenHeight), safe);
         var canvas = game.Engine.Scenes.ActiveScene!.Roots.Single(r => r.Name == GameUi.CanvasName);
-        foreach (string name in new[] { "Checkpoint Counter", "JoyStick" })
+        foreach (string name in new[] { "Checkpoint Counter", "Run Clock", "JoyStick" })
         {
             var r = canvas.FindDeep(name)!.Get<UIRect>()!.GetScreenRect();
             Assert.True(r.X >= safe.X && r.Y >= safe.Y && r.X + r.Width <= safe.X + safe.Width && r.Y + r.Height <= safe.Y + safe.Height,
