@@ -36,8 +36,11 @@ public static class GameScene
     /// <param name="autopilot">Adds the autopilot (attract mode and end-to-end runs).</param>
     /// <param name="seed">The level's seed: the same seed, the same map.</param>
     /// <param name="playback">A replay to play instead of a player's run.</param>
-    public static SceneDefinition Definition(bool autopilot, int seed, ReplayPlayback? playback = null) =>
-        new(Name, (scene, data) => Build(scene, (GeneratedLevel)data!, autopilot, playback), () => Prepare(seed));
+    public static SceneDefinition Definition(bool autopilot, int seed, ReplayPlayback? playback = null)
+    {
+        var map = new MapSelection(seed);
+        return new(Name, (scene, data) => Build(scene, (GeneratedLevel)data!, autopilot, playback, map), () => Prepare(map.Seed));
+    }
 
     /// <summary>
     /// The scene's data work, off the main thread while the splash shows: the generated level, the synthesised sounds
@@ -67,7 +70,7 @@ public static class GameScene
     /// The scene in parts of a few milliseconds each, so that the splash's frames build it while it is held: the
     /// terrains, the cameras and the stick, the buggy, the route, the HUD.
     /// </summary>
-    private static IEnumerable Build(Scene scene, GeneratedLevel generated, bool autopilot, ReplayPlayback? playback)
+    private static IEnumerable Build(Scene scene, GeneratedLevel generated, bool autopilot, ReplayPlayback? playback, MapSelection map)
     {
         var settings = scene.Atmosphere;
         settings.FogStartDistance = 150f;
@@ -156,18 +159,19 @@ public static class GameScene
         cameraStart.level = level;
         cameraStart.vehicleCamera = vehicleCamera;
         yield return null;
-        var trial = TimeTrialFor(levelNode, level, buggy, autopilot, playback);
-        LevelHud.Build(ui, level, trial);
+        var trial = TimeTrialFor(levelNode, level, buggy, autopilot, playback, plan.Seed);
+        LevelHud.Build(ui, level, trial, map);
         levelNode.Add<AdBreaks>().level = level;
         new Node("Pause").Add<PauseKey>();
         if (autopilot) new Node("Autopilot").Add<Autopilot>();
     }
 
     /// <summary>The run's recording (or the replay it plays), the best run to race and its ghost.</summary>
-    private static TimeTrial TimeTrialFor(Node levelNode, LevelControl level, Template buggy, bool autopilot, ReplayPlayback? playback)
+    private static TimeTrial TimeTrialFor(Node levelNode, LevelControl level, Template buggy, bool autopilot, ReplayPlayback? playback, int seed)
     {
         var recorder = levelNode.Add<RunRecorder>();
         recorder.level = level;
+        recorder.seed = seed;
         if (playback is { Resimulated: true })
         {
             recorder.playing = playback.Replay;

@@ -15,5 +15,5 @@ public sealed class LevelCompleteController : LevelRunController
     }
 
     protected override void OnActivityComplete(ActivityComplete data) =>
-        Banner.Present(((LevelRun)data.activity).RunTime, LevelControl.levelCompletedCount, Engine.Scenes.FindFirst<TimeTrial>()?.Result, Engine.Options.Seed);
+        Banner.Present(((LevelRun)data.activity).RunTime, LevelControl.levelCompletedCount, Engine.Scenes.FindFirst<TimeTrial>()?.Result);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
+using Mudlark.Game.Flow;
 using Mudlark.Game.Trial;
 using QuarnLibrary;
 
@@ -19,18 +20,22 @@ public sealed class LevelCompleteView : HudView
     public Text? best;
     public Text? completed;
     public ViewTransitionEvents? transitions;
+    /// <summary>The map the next load makes: "New map" changes it.</summary>
+    public MapSelection? map;
+
+    private bool _dismissed;
 
     public bool Presented { get; private set; }
 
     public const string NewBestText = "NEW BEST";
 
     /// <param name="trial">The run against the map's best; without one the level's own time shows.</param>
-    public void Present(float runTime, int levelsCompleted, TrialResult? trial = null, int seed = 0)
+    public void Present(float runTime, int levelsCompleted, TrialResult? trial = null)
     {
         if (time != null) time.Content = $"time {FormatTime(trial?.Time ?? runTime)}";
         if (best != null) best.Content = trial == null ? "" : BestLine(trial);
         string levels = levelsCompleted == 1 ? "1 level completed" : $"{levelsCompleted} levels completed";
-        if (completed != null) completed.Content = trial == null ? levels : $"map seed {seed} · {levels}";
+        if (completed != null) completed.Content = trial == null ? levels : $"map seed {trial.Seed} · {levels}";
         Presented = true;
         Engine.Scenes.KeepAcrossLoads(Node);
         StartRoutine(ShowThroughReload());
@@ -51,10 +56,24 @@ public sealed class LevelCompleteView : HudView
         return $"{tenths / 600}:{tenths / 10 % 60:00}.{tenths % 10}";
     }
 
+    /// <summary>"Race again": the same map's next run is already under way, against the new ghost; the banner goes.</summary>
+    public void RaceAgain() => _dismissed = true;
+
+    /// <summary>"New map": another seed's level replaces the same map's run that has begun.</summary>
+    public void NewMap()
+    {
+        if (map == null || _dismissed) return;
+        _dismissed = true;
+        map.PickNew(Random.Shared.Next());
+        Engine.Log.Info($"New map: seed {map.Seed} (run again with --seed {map.Seed} for the same map)");
+        Engine.Scenes.Load(GameScene.Name);
+    }
+
     private IEnumerator ShowThroughReload()
     {
         transitions!.PlayIntro();
-        yield return new WaitRealSeconds(HoldSeconds);
+        double until = Engine.Time.RealElapsed + HoldSeconds;
+        while (Engine.Time.RealElapsed < until && !_dismissed) yield return null;
         transitions.PlayOutro();
         while (transitions.Node.IsActivated) yield return null;
         Node.Destroy(Node);

@@ -24,7 +24,7 @@ public static class LevelHud
     internal static readonly Color Dim = new(0.82f, 0.84f, 0.88f, 0.85f);
     private static readonly Color Panel = new(0.05f, 0.06f, 0.08f, 0.6f);
 
-    public static void Build(Node canvas, LevelControl level, TimeTrial trial)
+    public static void Build(Node canvas, LevelControl level, TimeTrial trial, MapSelection map)
     {
         var activities = new Node("Activities").Add<ActivityManager>();
         new Node("Level Run", activities.Node).Add<LevelRun>().level = level;
@@ -34,11 +34,11 @@ public static class LevelHud
         var hud = Element(canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         hud.Add<SafeArea>().rect = hud.Get<UIRect>();
         var controllers = hud.Add<UIControllerManager>();
-        var menu = PauseMenu(level);
+        var menu = PauseMenu(level, map.Seed);
 
         Controller<CheckpointCounterController>(hud, CheckpointCounter(hud));
         TrialClock(hud, trial);
-        Controller<LevelCompleteController>(hud, LevelComplete());
+        Controller<LevelCompleteController>(hud, LevelComplete(map));
         Controller<PauseLabelController>(hud, PauseLabel(hud)).menu = menu;
         var hint = Controller<ControlsHintController>(hud, ControlsHint(hud));
         hint.pointer = hint.Node.Add<BasicInputController>();
@@ -83,7 +83,7 @@ public static class LevelHud
         view.split = Label(root, "Split", new Vector2(0.5f, 1f), new Vector2(0f, -32f), 22f, "", Ink);
     }
 
-    private static LevelCompleteView LevelComplete()
+    private static LevelCompleteView LevelComplete(MapSelection map)
     {
         var root = new Node("Level Complete");
         root.Add<UIRect>();
@@ -92,7 +92,7 @@ public static class LevelHud
         canvas.ScaleMode = CanvasScaleMode.FollowScreen;
         canvas.DesignResolution = Input.GameUi.ReferenceResolution;
         canvas.Order = 20;
-        var banner = Element(root, "Banner", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), new Vector2(0.5f), Vector2.Zero, new Vector2(460f, 212f));
+        var banner = Element(root, "Banner", new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f), new Vector2(0.5f), Vector2.Zero, new Vector2(460f, 222f));
         Backdrop(banner);
         Label(banner, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -14f), 40f, LevelCompleteView.Heading, new Color(1f, 0.85f, 0.1f));
         var view = root.Add<LevelCompleteView>();
@@ -100,6 +100,10 @@ public static class LevelHud
         view.time = Label(banner, "Time", new Vector2(0.5f, 1f), new Vector2(0f, -68f), 24f, "", Ink);
         view.best = Label(banner, "Best", new Vector2(0.5f, 1f), new Vector2(0f, -100f), 20f, "", Ink);
         view.completed = Label(banner, "Completed", new Vector2(0.5f, 1f), new Vector2(0f, -130f), 18f, "", Dim);
+        view.map = map;
+        // Without a choice the same map's next run goes on, as it always has.
+        ChoiceButton(banner, "Race Again", "Race again", -110f, view.RaceAgain);
+        ChoiceButton(banner, "New Map", "New map", 110f, view.NewMap);
         var fader = banner.Add<Fader>();
         var transitions = banner.Add<ViewTransitionEvents>();
         transitions.intro.AddHandler(() => fader.FadeIn(0.35f));
@@ -143,7 +147,7 @@ public static class LevelHud
         notice.fader = root.Add<Fader>();
     }
 
-    private static PauseMenu PauseMenu(LevelControl level)
+    private static PauseMenu PauseMenu(LevelControl level, int seed)
     {
         var root = new Node("Pause Menu");
         root.Add<UIRect>();
@@ -170,12 +174,23 @@ public static class LevelHud
         MenuButton(panel, "Quit", "Quit", -526f, menu.Quit);
         // Under the buttons, clear of the banner ad along the bottom of the screen.
         Label(panel, "Version", new Vector2(0.5f, 1f), new Vector2(0f, -590f), 14f, MudlarkGame.Title, Dim);
-        Label(panel, "Seed", new Vector2(0.5f, 1f), new Vector2(0f, -610f), 14f, MapLine(GameEngine.Current.Options.Seed), Dim);
+        Label(panel, "Seed", new Vector2(0.5f, 1f), new Vector2(0f, -610f), 14f, MapLine(seed), Dim);
         menu.panel = panel;
         var settings = SettingsMenu.Build(root, menu);
         MenuButton(panel, "Settings", "Settings", -460f, settings.Open);
         menu.quit.AddHandler(() => menu.Engine.Host?.RequestStop());
         return menu;
+    }
+
+    private static void ChoiceButton(Node banner, string name, string caption, float x, Action onClick)
+    {
+        var node = Element(banner, name, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(x, 14f), new Vector2(190f, 40f));
+        var image = node.Add<UIImage>();
+        image.Color = new Color(0.22f, 0.18f, 0.14f, 0.95f);
+        var button = node.Add<Button>();
+        button.Target = image;
+        button.Clicked.AddHandler(onClick);
+        Label(node, "Label", new Vector2(0.5f), new Vector2(0f, 10f), 18f, caption, Ink).Area.SizeBeyondAnchors = new Vector2(190f, 24f);
     }
 
     /// <summary>The map's seed as a player passes it on.</summary>

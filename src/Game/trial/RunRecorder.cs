@@ -12,6 +12,8 @@ namespace Mudlark.Game.Trial;
 public sealed class RunRecorder : Component, IStepInputTap
 {
     public LevelControl? level;
+    /// <summary>The map's seed.</summary>
+    public int seed;
     /// <summary>A run to drive instead of the controls; null records the player's.</summary>
     public Replay? playing;
     /// <summary>With <see cref="playing"/>: hold the simulation through the frames the recording held it, so the
@@ -152,7 +154,7 @@ public sealed class RunRecorder : Component, IStepInputTap
     public Replay ToReplay() => new()
     {
         GameVersion = GameVersion.Text,
-        Seed = Engine.Options.Seed,
+        Seed = seed,
         StepSeconds = Engine.Time.StepSeconds,
         Deterministic = Engine.Options.Deterministic,
         PhysicsBacklog = _backlog,

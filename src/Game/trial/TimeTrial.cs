@@ -32,7 +32,7 @@ public sealed class TimeTrial : Component
 
     protected override void OnCreate()
     {
-        int seed = Engine.Options.Seed;
+        int seed = recorder?.seed ?? Engine.Options.Seed;
         if (Engine.DataDir is { } dir) _store = ReplayStore.In(dir, Engine.Log);
         if (_store != null && recorder is { Playing: false })
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mudlark.Engine.Input;
 using Mudlark.Engine.Physics;
 using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Settings;
@@ -146,4 +147,70 @@ public sealed class TimeTrialTests : IDisposable
         Assert.NotNull(Find<TimeTrial>().Best);
         Assert.False(Find<Ghost>().Showing);
     }
+
+    private void Click(Node button)
+    {
+        var centre = button.Get<UIRect>()!.GetScreenRect().Center;
+        _input.PressMouse(centre.X, centre.Y);
+        _game.Frame();
+        _input.ReleaseMouse();
+        _game.Frame();
+    }
+
+    [Fact]
+    public void A_first_finish_is_the_maps_best_and_the_completion_offers_a_new_map()
+    {
+        _game.Load(GameScene.Name);
+        _game.Frame();
+        var level = Find<LevelControl>();
+        _input.HoldKey(Key.W);
+        _game.Frames(10);
+        for (int i = 0; i < level.CheckPoints.Count; i++) Reach(i);
+        _input.ReleaseKey(Key.W);
+        _game.RunUntil(() => Find<LevelCompleteView>() is { Presented: true }, 20);
+        var banner = Find<LevelCompleteView>();
+        var store = ReplayStore.In(_dir, _game.Engine.Log);
+        var best = store.LoadBest(1);
+        Assert.NotNull(best);
+        Assert.Equal(level.CheckPoints.Count, best.SplitSteps.Count);
+        Assert.Equal(LevelCompleteView.NewBestText, banner.best!.Content);
+        Assert.Contains("map seed 1", banner.completed!.Content);
+
+        // The same map's next run has begun, against the run just kept; "New map" puts another in its place.
+        _game.RunUntil(() => Find<LevelControl>() != level && Find<LevelControl>().Buggy != null, 600);
+        Assert.NotNull(Find<TimeTrial>().Best);
+        var sameMap = Find<LevelControl>();
+        Click(banner.Node.FindDeep("New Map")!);
+        _game.RunUntil(() => Find<LevelControl>() != sameMap && Find<LevelControl>().Buggy != null, 600);
+        Assert.NotEqual(1, Find<RunRecorder>().seed);
+        Assert.Null(Find<TimeTrial>().Best);
+        _game.RunUntil(() => banner.Node.IsDestroyed, 200);
+    }
+
+    public static TheoryData<float, float?, string> Completions => new()
+    {
+        { 67.3f, null, LevelCompleteView.NewBestText },
+        { 67.3f, 65.0f, "best 1:05.0  (+2.3)" },
+        { 67.3f, 68.5f, $"{LevelCompleteView.NewBestText}  ({TrialClockText.Minus}1.2 on 1:08.5)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Completions))]
+    public void The_completion_says_the_best_and_the_difference(float time, float? previous, string line) =>
+        Assert.Equal(line, LevelCompleteView.BestLine(new TrialResult(1, time, previous)));
+
+    [Theory]
+    [InlineData(0f, "0:00.0")]
+    [InlineData(67.34f, "1:07.3")]
+    [InlineData(601.96f, "10:02.0")]
+    [InlineData(float.NaN, "0:00.0")]
+    public void The_clock_reads_minutes_seconds_and_tenths(float seconds, string text) => Assert.Equal(text, TrialClockText.Of(seconds));
+
+    [Theory]
+    [InlineData(1.24f, "+1.2")]
+    [InlineData(-0.8f, "\u22120.8")]
+    [InlineData(0.01f, "\u00b10.0")]
+    [InlineData(75f, "+1:15.0")]
+    public void A_split_reads_slower_with_a_plus_and_faster_with_a_minus(float difference, string text) =>
+        Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(text), TrialClockText.Difference(difference));
 }
