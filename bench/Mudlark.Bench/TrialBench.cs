@@ -28,6 +28,15 @@ public static class TrialBench
         }
     }
 
+    /// <summary>The autopilot's first run of a map, recorded headless with fixed frames.</summary>
+    public static Replay Record(int seed)
+    {
+        var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
+        var run = Record(seed, dir, measure: false);
+        Directory.Delete(dir, recursive: true);
+        return run;
+    }
+
     private static Replay Record(int seed, string dir, bool measure)
     {
         using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir, Seed = seed, NoAds = true });

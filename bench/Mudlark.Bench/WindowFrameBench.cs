@@ -5,6 +5,7 @@ using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Terrain;
 using Mudlark.Game.Camera;
 using Mudlark.Game.Flow;
+using Mudlark.Game.Trial;
 using Mudlark.Game;
 
 namespace Mudlark.Bench;
@@ -43,6 +44,12 @@ public static class WindowFrameBench
         private CameraModes? _modes;
         public readonly FrameBreakdown Breakdown = new(BeforeMeasuring + Measured + 1);
         public MainThreadJitLog? JitLog;
+        /// <summary>A run of this map for the ghost, which the attract mode does not show by itself.</summary>
+        public Replay? GhostRun;
+        private Ghost? _ghost;
+        private Node? _ghostBody;
+        /// <summary>Whether each measured frame drew the ghost: every other one, so the two kinds share the moment.</summary>
+        public readonly bool[] GhostShown = new bool[Measured];
         private readonly List<TerrainSurface> _terrains = new();
         private bool _controllerOff;
         private bool _rendererTimed;
@@ -107,6 +114,16 @@ public static class WindowFrameBench
                 control.Enabled = false;
                 _controllerOff = true;
             }
+            if (GhostRun != null && GameSceneFrame >= 0)
+            {
+                if (_ghost == null && (_ghost = Engine.Scenes.FindFirst<Ghost>()) != null) _ghost.Show(GhostRun);
+                _ghostBody ??= Engine.Scenes.ActiveScene?.Roots.FirstOrDefault(r => r.Name == "Ghost");
+                if (_ghostBody != null && measured >= 0 && measured < Measured)
+                {
+                    GhostShown[measured] = measured % 2 == 0;
+                    _ghostBody.SetActivation(GhostShown[measured]);
+                }
+            }
             // Looked up until the level's terrains exist (the playable one and its backdrops), not in every measured frame.
             if (_terrains.Count == 0) TerrainSurface.CollectLive(_terrains);
             int triangles = 0;
@@ -119,6 +136,8 @@ public static class WindowFrameBench
 
     public static void Run()
     {
+        // The same map's run as the autopilot drives it headless, for a ghost that keeps near the buggy, so in view.
+        var ghostRun = TrialBench.Record(7);
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
         // The engine as a player runs it (not the deterministic one of --fixed-dt, which also waits for background
         // work such as the navigation mesh), with every frame's time fixed so runs compare.
@@ -133,6 +152,7 @@ public static class WindowFrameBench
         using var jitLog = breakdown ? new MainThreadJitLog() : null;
         clock.JitLog = jitLog;
         clock.Frames.ShotName = $"window-{engine.Quality.Level}";
+        clock.GhostRun = ghostRun;
         engine.Scenes.KeepAcrossLoads(clockNode);
         new WindowHost(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" }).Run();
 
@@ -154,6 +174,12 @@ public static class WindowFrameBench
             return $"{g.Key.ToString().ToLowerInvariant()} {v.Length} frames, median {v[v.Length / 2]:F2} ms, worst {v[^1]:F2} ms ({v[^1] / v[v.Length / 2]:F2} x)";
         });
         Console.WriteLine($"by view: {string.Join("; ", byView)}");
+
+        var withGhost = Enumerable.Range(0, Measured).Where(i => clock.GhostShown[i]).Select(i => clock.Frames.Milliseconds(BeforeMeasuring + i)).Order().ToArray();
+        var without = Enumerable.Range(0, Measured).Where(i => !clock.GhostShown[i]).Select(i => clock.Frames.Milliseconds(BeforeMeasuring + i)).Order().ToArray();
+        if (withGhost.Length > 0 && without.Length > 0)
+            Console.WriteLine($"ghost beside the buggy, every other frame: median {withGhost[withGhost.Length / 2]:F2} ms with it, {without[without.Length / 2]:F2} ms without " +
+                $"({withGhost[withGhost.Length / 2] - without[without.Length / 2]:F2} ms the ghost)");
 
         // The hand-over: from the last splash frames to the first second of the Game scene.
         int from = Math.Max(1, clock.GameSceneFrame - 10), to = Math.Min(clock.Frames.Count - 1, clock.GameSceneFrame + 50);

@@ -45,6 +45,13 @@ public sealed class Ghost : Component
         if (_setting != null) _setting.Changed -= Refresh;
     }
 
+    /// <summary>Shows a run whatever the setting says, as a replay this build cannot re-simulate shows.</summary>
+    public void Show(Replay run)
+    {
+        shown = run;
+        if (_setting != null) Refresh();
+    }
+
     private void Refresh()
     {
         _run = shown ?? (enabledBySetting && _setting!.On ? trial?.Best : null);
