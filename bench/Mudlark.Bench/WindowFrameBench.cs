@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime;
 using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Terrain;
 using Mudlark.Game.Camera;
@@ -50,6 +51,7 @@ public static class WindowFrameBench
         private Node? _ghostBody;
         /// <summary>Whether each measured frame drew the ghost: every other one, so the two kinds share the moment.</summary>
         public readonly bool[] GhostShown = new bool[Measured];
+        public int GhostTriangles;
         private readonly List<TerrainSurface> _terrains = new();
         private bool _controllerOff;
         private bool _rendererTimed;
@@ -117,7 +119,8 @@ public static class WindowFrameBench
             if (GhostRun != null && GameSceneFrame >= 0)
             {
                 if (_ghost == null && (_ghost = Engine.Scenes.FindFirst<Ghost>()) != null) _ghost.Show(GhostRun);
-                _ghostBody ??= Engine.Scenes.ActiveScene?.Roots.FirstOrDefault(r => r.Name == "Ghost");
+                if (_ghostBody == null && (_ghostBody = Engine.Scenes.ActiveScene?.Roots.FirstOrDefault(r => r.Name == "Ghost")) != null)
+                    GhostTriangles = (_ghostBody.Get<MeshDrawer>()?.Mesh?.Indices.Length ?? 0) / 3;
                 if (_ghostBody != null && measured >= 0 && measured < Measured)
                 {
                     GhostShown[measured] = measured % 2 == 0;
@@ -175,11 +178,12 @@ public static class WindowFrameBench
         });
         Console.WriteLine($"by view: {string.Join("; ", byView)}");
 
-        var withGhost = Enumerable.Range(0, Measured).Where(i => clock.GhostShown[i]).Select(i => clock.Frames.Milliseconds(BeforeMeasuring + i)).Order().ToArray();
-        var without = Enumerable.Range(0, Measured).Where(i => !clock.GhostShown[i]).Select(i => clock.Frames.Milliseconds(BeforeMeasuring + i)).Order().ToArray();
-        if (withGhost.Length > 0 && without.Length > 0)
-            Console.WriteLine($"ghost beside the buggy, every other frame: median {withGhost[withGhost.Length / 2]:F2} ms with it, {without[without.Length / 2]:F2} ms without " +
-                $"({withGhost[withGhost.Length / 2] - without[without.Length / 2]:F2} ms the ghost)");
+        // Each frame with the ghost against the next one without: neighbours share the view and the machine's load.
+        var pairs = Enumerable.Range(0, Measured - 1).Where(i => clock.GhostShown[i] && !clock.GhostShown[i + 1])
+            .Select(i => clock.Frames.Milliseconds(BeforeMeasuring + i) - clock.Frames.Milliseconds(BeforeMeasuring + i + 1)).Order().ToArray();
+        if (pairs.Length > 0)
+            Console.WriteLine($"ghost beside the buggy every other frame ({clock.GhostTriangles} triangles, one draw): median of {pairs.Length} frame pairs with it less without {pairs[pairs.Length / 2]:F2} ms " +
+                $"(quartiles {pairs[pairs.Length / 4]:F2} to {pairs[pairs.Length * 3 / 4]:F2} ms)");
 
         // The hand-over: from the last splash frames to the first second of the Game scene.
         int from = Math.Max(1, clock.GameSceneFrame - 10), to = Math.Min(clock.Frames.Count - 1, clock.GameSceneFrame + 50);

@@ -41,10 +41,10 @@ public sealed class LevelCompleteView : HudView
         StartRoutine(ShowThroughReload());
     }
 
-    /// <summary>"best 1:05.0 (+2.3)", or "NEW BEST (−1.2 on 1:08.5)", or "NEW BEST" on a first run.</summary>
+    /// <summary>"best 1:05.0 (+2.3)", or "NEW BEST (−1.2 on 1:08.5)", or "NEW BEST" on a first run; a run that cannot be a best (the attract mode's) is only compared.</summary>
     public static string BestLine(TrialResult trial)
     {
-        if (trial.PreviousBest is not { } previous) return NewBestText;
+        if (trial.PreviousBest is not { } previous) return trial.Counts ? NewBestText : "";
         string difference = TrialClockText.Difference(trial.Time - previous);
         return trial.IsNewBest ? $"{NewBestText}  ({difference} on {FormatTime(previous)})" : $"best {FormatTime(previous)}  ({difference})";
     }

@@ -61,14 +61,14 @@ public sealed class TimeTrial : Component
 
     private void OnFinished(Replay run)
     {
-        var result = new TrialResult(run.Seed, run.FinishTime, Best?.FinishTime);
+        var result = new TrialResult(run.Seed, run.FinishTime, Best?.FinishTime, Counts: !attract && !recorder!.Playing);
         Result = result;
         if (recorder!.Playing) return;
         LastResult = result;
         if (_store != null)
         {
             _store.SaveLastRun(run);
-            if (!attract && result.IsNewBest && _store.SaveBest(run))
+            if (result.IsNewBest && _store.SaveBest(run))
                 Engine.Log.Info($"New best on seed {run.Seed}: {TrialClockText.Of(run.FinishTime)} ({_store.BestPath(run.Seed)}, the checksum {run.Checksum:x16}).");
         }
         Completed?.Invoke(result);

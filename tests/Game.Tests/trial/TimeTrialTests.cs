@@ -187,17 +187,20 @@ public sealed class TimeTrialTests : IDisposable
         _game.RunUntil(() => banner.Node.IsDestroyed, 200);
     }
 
-    public static TheoryData<float, float?, string> Completions => new()
+    public static TheoryData<float, float?, bool, string> Completions => new()
     {
-        { 67.3f, null, LevelCompleteView.NewBestText },
-        { 67.3f, 65.0f, "best 1:05.0  (+2.3)" },
-        { 67.3f, 68.5f, $"{LevelCompleteView.NewBestText}  ({TrialClockText.Minus}1.2 on 1:08.5)" },
+        { 67.3f, null, true, LevelCompleteView.NewBestText },
+        { 67.3f, 65.0f, true, "best 1:05.0  (+2.3)" },
+        { 67.3f, 68.5f, true, $"{LevelCompleteView.NewBestText}  ({TrialClockText.Minus}1.2 on 1:08.5)" },
+        // The attract mode's runs are compared, never the best.
+        { 67.3f, 68.5f, false, $"best 1:08.5  ({TrialClockText.Minus}1.2)" },
+        { 67.3f, null, false, "" },
     };
 
     [Theory]
     [MemberData(nameof(Completions))]
-    public void The_completion_says_the_best_and_the_difference(float time, float? previous, string line) =>
-        Assert.Equal(line, LevelCompleteView.BestLine(new TrialResult(1, time, previous)));
+    public void The_completion_says_the_best_and_the_difference(float time, float? previous, bool counts, string line) =>
+        Assert.Equal(line, LevelCompleteView.BestLine(new TrialResult(1, time, previous, counts)));
 
     [Theory]
     [InlineData(0f, "0:00.0")]
