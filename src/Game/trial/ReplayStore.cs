@@ -65,14 +65,14 @@ public sealed class ReplayStore(string folder, Log log)
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > ReplayFormat.MaxFileBytes)
+            if (!Path.Exists(path)) return null;
+            // Bounded, from a regular file only: a link is not followed, a pipe cannot hang the level's start.
+            if (StoredFile.ReadBounded(path, ReplayFormat.MaxFileBytes) is not { } bytes)
             {
-                log.Warning($"Replay {path} ignored: {info.Length} bytes, more than a replay holds.");
+                log.Warning($"Replay {path} ignored: more than the {ReplayFormat.MaxFileBytes} bytes a replay holds.");
                 return null;
             }
-            return ReplayFormat.FromBytes(File.ReadAllBytes(path));
+            return ReplayFormat.FromBytes(bytes);
         }
         catch (ReplayFormatException e)
         {
@@ -92,12 +92,13 @@ public sealed class ReplayStore(string folder, Log log)
         {
             Directory.CreateDirectory(Folder);
             var bytes = ReplayFormat.ToBytes(replay);
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            File.Delete(temporary);
+            using (var file = StoredFile.Create(temporary))
             {
                 file.Write(bytes);
                 file.Flush(flushToDisk: true);
             }
-            File.Move(temporary, path, overwrite: true);
+            StoredFile.Replace(temporary, path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -56,6 +56,29 @@ public sealed class ReplayStoreTests : IDisposable
         Assert.True(File.Exists(_store.BestPath(5)), what);
     }
 
+    public static TheoryData<string> NoRegularFiles => OperatingSystem.IsWindows() ? new() : new() { "fifo", "link to a best", "link to /dev/zero" };
+
+    [Theory]
+    [MemberData(nameof(NoRegularFiles))]
+    public async Task A_best_that_is_a_pipe_or_a_link_is_neither_read_nor_written_through(string kind)
+    {
+        Directory.CreateDirectory(_store.Folder);
+        string elsewhere = Path.Combine(_dir, "elsewhere.replay");
+        var bytes = ReplayFormat.ToBytes(ReplaySamples.Run(seed: 5));
+        File.WriteAllBytes(elsewhere, bytes);
+        string best = _store.BestPath(5);
+        if (kind == "fifo") Mudlark.TestSupport.HostileFiles.MakeFifo(best);
+        else File.CreateSymbolicLink(best, kind == "link to a best" ? elsewhere : "/dev/zero");
+        var load = Task.Run(() => _store.LoadBest(5));
+        Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))) == load, $"{kind}: the read hung");
+        Assert.Null(await load);
+        Assert.Contains(best, Assert.Single(_warnings));
+        // A new best takes the name's place; what a link pointed at stays as it was.
+        Assert.True(_store.SaveBest(ReplaySamples.Run(seed: 5, steps: 450)));
+        Assert.Equal(450, _store.LoadBest(5)!.Steps.Count);
+        Assert.Equal(bytes, File.ReadAllBytes(elsewhere));
+    }
+
     [Fact]
     public void Past_the_bound_the_maps_raced_longest_ago_lose_their_files_and_other_files_stay()
     {
