@@ -4,6 +4,7 @@ using Mudlark.Engine.Display;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
+using Mudlark.Engine.UI;
 using Mudlark.Engine.Scenes;
 using Mudlark.Game.Settings;
 using QuarnLibrary;
@@ -27,6 +28,8 @@ public sealed class DynamicResolutionFPS : Component
     public int shadowsFpsTreshold = 30;
     public bool showStats;
     public float fontSizeScale = 0.25f;
+    /// <summary>The block the figures are drawn under (the development readout); none: the top-left corner.</summary>
+    public UIRect? statsBelow;
     public RenderQuality? asset;
     public float kp = 0.1f;
     public float ki;
@@ -150,10 +153,25 @@ public sealed class DynamicResolutionFPS : Component
     protected override void OnOverlay(Overlay overlay)
     {
         if (!showStats) return;
+        var area = StatsArea(out float size);
+        overlay.Text(area, textUI, size, Color.Black);
+    }
+
+    /// <summary>
+    /// Where the figures are drawn, in the overlay's bottom-left pixels, and their font size. Below the block named by
+    /// <see cref="statsBelow"/> (the development readout, shown by the same key), scaled as its canvas is, so the two
+    /// never overlap and grow together on a large screen; without it 10, 50 from the top-left corner, unscaled.
+    /// </summary>
+    public Rect StatsArea(out float fontSize)
+    {
         var device = Engine.Device;
-        float size = MathF.Round(device.DotsPerInch * fontSizeScale, MidpointRounding.ToEven);
-        // 10, 50 from the top-left corner, in the overlay's bottom-left pixels.
-        overlay.Text(new Rect(10f, device.ScreenHeight - 50f - 300f, 400f, 300f), textUI, size, Color.Black);
+        fontSize = MathF.Round(device.DotsPerInch * fontSizeScale, MidpointRounding.ToEven);
+        if (statsBelow?.Node.FindInAncestors<Canvas>() is not { } canvas) return new Rect(10f, device.ScreenHeight - 50f - 300f, 400f, 300f);
+        float scale = canvas.ScaleFor(device.ScreenWidth, device.ScreenHeight);
+        var above = statsBelow.GetScreenRect();
+        fontSize *= scale;
+        float top = above.Y - 10f * scale;
+        return new Rect(above.X, top - 300f * scale, 400f * scale, 300f * scale);
     }
 
     protected override void OnDestroyed()

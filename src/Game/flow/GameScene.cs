@@ -122,7 +122,7 @@ public static class GameScene
         fpsLabel.label = fpsText;
         fpsLabel.counter = fps.Add<FPSCounter>();
         fpsLabel.readout = ui.FindInSubtree<JoyStickReadout>(includeInactive: true);
-        ResolutionControl();
+        ResolutionControl(fpsLabel.readout?.Get<UIRect>());
         yield return null;
 
         var buggy = BuggyTemplate.Create();
@@ -191,10 +191,11 @@ public static class GameScene
     }
 
     /// <summary>The frame-rate controller over the engine's render scale and shadows, with its figures on F3.</summary>
-    private static void ResolutionControl()
+    private static void ResolutionControl(UIRect? readout)
     {
         var node = new Node("Resolution Control");
         var control = node.Add<DynamicResolutionFPS>();
+        control.statsBelow = readout;
         control.asset = GameEngine.Current.Quality;
         ControllerTuning.Apply(control);
         node.Add<StatsKey>().controller = control;
