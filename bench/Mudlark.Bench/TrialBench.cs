@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Mudlark.Engine.Runtime;
-using Mudlark.Game;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Trial;
+using Mudlark.Game;
 
 namespace Mudlark.Bench;
 

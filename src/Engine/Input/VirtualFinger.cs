@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mudlark.Engine.UI;
 
 namespace Mudlark.Engine.Input;
 
@@ -24,7 +23,7 @@ public sealed class VirtualFinger
     public KeyDirection[] Keys { get; set; } = [];
 
     /// <summary>The rectangle the finger presses on; none leaves it up.</summary>
-    public UIRect? Target { get; set; }
+    public IFingerTarget? Target { get; set; }
 
     public bool IsDown { get; private set; }
 
@@ -41,15 +40,13 @@ public sealed class VirtualFinger
     {
         WasDown = IsDown;
         bool held = ReadAxes(out var dir);
-        var t = Target;
-        if (!held || t == null || t.IsDestroyed || !t.IsLive)
+        if (!held || Target == null || !Target.TryGetScreenRect(out var r))
         {
             IsDown = false;
             return;
         }
         if (!IsDown)
         {
-            var r = t.GetScreenRect();
             _anchor = r.Center;
             _reach = r.Width * 0.5f;
             IsDown = true;

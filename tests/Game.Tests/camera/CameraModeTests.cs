@@ -1,9 +1,9 @@
 using System.Numerics;
 using Mudlark.Engine.Input;
 using Mudlark.Engine.Mathematics;
-using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Physics;
 using Mudlark.Engine.Rendering;
+using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Game.Camera;
 using Mudlark.Game.Flow;

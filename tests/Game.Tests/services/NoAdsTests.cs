@@ -3,8 +3,8 @@ using Mudlark.Game.Flow;
 using Mudlark.Game.Hud;
 using Mudlark.Game.Tests.Flow;
 using Mudlark.Harness;
-using Mudlark.Platform;
 using Mudlark.Platform.Ads;
+using Mudlark.Platform;
 
 namespace Mudlark.Game.Tests.Services;
 
