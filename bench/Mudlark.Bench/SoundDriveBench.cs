@@ -58,6 +58,12 @@ public static class SoundDriveBench
         double idle = Rms(mix, idleEnd - window, idleEnd), full = Rms(mix, best, best + window);
         Line($"2 s RMS: idle {idle:0.0} dBFS (pitch {MeanPitch(steps, idleEnd - window, idleEnd):0.00}), full throttle {full:0.0} dBFS (pitch {bestPitch:0.00}, gear {steps[best].Gear}): {full - idle:+0.0;-0.0} dB");
 
+        // Braking hard in a low gear takes the engine's speed, and its note, down to idle while the buggy still rolls.
+        var coasting = Select(engine, steps, i => steps[i].Pitch <= 1.001f && steps[i].Speed > 20f);
+        var standing = Select(engine, steps, i => i >= idleEnd - window && i < idleEnd);
+        if (coasting.Length > 0)
+            Line($"engine at idle pitch while rolling over 20 speed units: {coasting.Length / (double)Rate:0.00} s at {MonoDb(coasting):0.0} dBFS, standing at idle {MonoDb(standing):0.0} dBFS");
+
         // Off throttle: just after the lift-off, once the loops have crossed over. On throttle: the stretch of the
         // launch whose note is nearest.
         int lift = steps.FindIndex(s => s.Phase == "lift-off");
@@ -97,9 +103,7 @@ public static class SoundDriveBench
             double hz = Spectrum.Centroid(rolling, Rate);
             double high = Spectrum.ShareAbove(rolling, Rate, 12000.0);
             centroids.Add((surface, hz));
-            double sum = 0.0;
-            foreach (float v in rolling) sum += v * (double)v;
-            Line($"rolling on {surface}: {rolling.Length / (double)Rate:0.0} s at {10.0 * Math.Log10(Math.Max(sum / rolling.Length, 1e-18)):0.0} dBFS, centroid {hz:0} Hz, above 12 kHz {10.0 * Math.Log10(Math.Max(high, 1e-12)):0} dB of its power");
+            Line($"rolling on {surface}: {rolling.Length / (double)Rate:0.0} s at {MonoDb(rolling):0.0} dBFS, centroid {hz:0} Hz, above 12 kHz {10.0 * Math.Log10(Math.Max(high, 1e-12)):0} dB of its power");
         }
         double closest = double.PositiveInfinity;
         string pair = "";
@@ -152,6 +156,13 @@ public static class SoundDriveBench
         float sum = 0f;
         for (int i = from; i < to; i++) sum += steps[i].Pitch;
         return sum / Math.Max(1, to - from);
+    }
+
+    private static double MonoDb(float[] mono)
+    {
+        double sum = 0.0;
+        foreach (float v in mono) sum += v * (double)v;
+        return 10.0 * Math.Log10(Math.Max(sum / Math.Max(1, mono.Length), 1e-18));
     }
 
     private static double ClipRms(AudioClip clip)
