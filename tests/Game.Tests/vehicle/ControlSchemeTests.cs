@@ -169,6 +169,31 @@ public sealed class ControlSchemeTests
         Assert.Equal(0f, car.steer, 2);
     }
 
+    [Fact]
+    public void The_steering_keys_turn_the_wheel_slower_the_faster_the_buggy_goes()
+    {
+        var (rig, hands) = Start(ControlScheme.Pedals, Device.Keyboard);
+        using var _ = rig;
+        var car = rig.Car;
+        float AfterATenth()
+        {
+            hands.Hold(Control.SteerLeft, true);
+            rig.Idle(0.1f);
+            float steer = car.steer;
+            hands.Hold(Control.SteerLeft, false);
+            rig.Idle(0.5f);
+            Assert.Equal(0f, car.steer, 3); // back to the centre
+            return steer;
+        }
+
+        float atRest = AfterATenth();
+        Assert.InRange(atRest, -0.4f, -0.3f); // a third of the lock in a tenth of a second
+        hands.Hold(Control.Throttle, true);
+        rig.RunUntil(() => car.speed > 60f, seconds: 10f);
+        float fast = AfterATenth();
+        Assert.True(fast < 0f && fast > atRest * 0.6f, $"at {car.speed:0} the keys turned the wheel to {fast:0.00}, at rest to {atRest:0.00}");
+    }
+
     [Theory]
     [MemberData(nameof(Schemes))]
     public void The_brake_stops_the_buggy_and_reverses_only_once_held_at_the_stop(ControlScheme scheme, Device device)
