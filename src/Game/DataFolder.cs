@@ -1,3 +1,5 @@
+using Mudlark.Engine.Runtime;
+
 namespace Mudlark.Game;
 
 /// <summary>
@@ -52,8 +54,12 @@ public static class DataFolder
             // ... and the log there can be written; opened without truncating, as it becomes the previous run's log.
             string log = Path.Combine(dir, MudlarkGame.LogFileName);
             if (Directory.Exists(log)) return $"{log} is a folder";
-            if (File.Exists(log))
+            // A link is moved aside as the previous log is; a pipe would hang the write check, and the log, for good.
+            if (File.Exists(log) && new FileInfo(log).LinkTarget == null)
+            {
+                if (!StoredFile.IsRegular(log)) return $"{log} is not a regular file (a pipe or a device)";
                 using (new FileStream(log, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+            }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -50,7 +50,8 @@ public sealed class Log : IDisposable
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             var existing = new FileInfo(full);
-            if (existing.Exists && existing.Length > 0) File.Move(full, PreviousPath(full), overwrite: true);
+            // A link goes aside whatever it points at: the new log is a file of its own, not written through it.
+            if (existing.Exists && (existing.Length > 0 || existing.LinkTarget != null)) File.Move(full, PreviousPath(full), overwrite: true);
             for (int i = 1; i <= KeptPieces; i++) File.Delete(PiecePath(full, i));
             var stream = StoredFile.Create(full, device: true);
             // A device standing in for the log (/dev/null) is never renamed.

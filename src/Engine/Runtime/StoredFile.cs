@@ -122,6 +122,27 @@ public static class StoredFile
         }
     }
 
+    /// <summary>
+    /// Whether the existing <paramref name="path"/> is a regular file, looked at without following a link and
+    /// without waiting on a pipe. A file that cannot be opened to read (its permissions) counts as one.
+    /// </summary>
+    public static bool IsRegular(string path)
+    {
+        try
+        {
+            using var file = OpenRead(path);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>False for a device that stands in for a file (<see cref="Create"/> with a device allowed).</summary>
     public static bool IsRegular(FileStream file) =>
         !Native || TypeOf((int)file.SafeFileHandle.DangerousGetHandle()) == S_IFREG;

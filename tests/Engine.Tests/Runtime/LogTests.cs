@@ -102,18 +102,21 @@ public sealed class LogTests : IDisposable
         Assert.Contains("line 199", File.ReadAllText(Log.PreviousPath(LogPath)), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_log_that_is_a_link_is_not_written_through()
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("an empty file")]
+    [InlineData("nothing")]
+    public void A_log_that_is_a_link_is_not_written_through(string target)
     {
         if (OperatingSystem.IsWindows()) return; // links need rights there
-        string target = Path.Combine(_dir, "elsewhere.txt");
-        File.WriteAllText(target, "keep");
-        File.CreateSymbolicLink(LogPath, target);
+        string elsewhere = Path.Combine(_dir, "elsewhere.txt");
+        if (target != "nothing") File.WriteAllText(elsewhere, target == "a file" ? "keep" : "");
+        File.CreateSymbolicLink(LogPath, elsewhere);
         using var log = new Log { WriteToConsole = false };
         // The link moves aside as the previous log would; the new log is a file of its own.
         log.OpenFile(LogPath);
         log.Info("written");
-        Assert.Equal("keep", File.ReadAllText(target));
+        Assert.Equal(target switch { "a file" => "keep", "an empty file" => "", _ => null }, File.Exists(elsewhere) ? File.ReadAllText(elsewhere) : null);
         Assert.Null(new FileInfo(LogPath).LinkTarget);
     }
 

@@ -31,15 +31,26 @@ public sealed class UnusableSurroundingsTests : IDisposable
         Assert.DoesNotContain("   at ", r.Error, StringComparison.Ordinal); // no stack trace
     }
 
-    public static TheoryData<string> UnusableDataFolders => new() { "file", "under a file", "/proc", "log is a folder" };
+    public static TheoryData<string> UnusableDataFolders => OperatingSystem.IsWindows()
+        ? new() { "file", "under a file", "log is a folder" }
+        : new() { "file", "under a file", "/proc", "log is a folder", "log is a pipe" };
 
     private string DataFolder(string kind) => kind switch
     {
         "file" => AFile,
         "under a file" => Path.Combine(AFile, "data"),
         "/proc" => "/proc/mudlark-data",
-        _ => Directory.CreateDirectory(Path.Combine(_dir, "data", "mudlark.log")).Parent!.FullName,
+        "log is a folder" => Directory.CreateDirectory(Path.Combine(_dir, "data", "mudlark.log")).Parent!.FullName,
+        _ => LogPipe(),
     };
+
+    /// <summary>A data folder whose log is a named pipe: a write to it would wait for a reader for good.</summary>
+    private string LogPipe()
+    {
+        string folder = Directory.CreateDirectory(Path.Combine(_dir, "piped")).FullName;
+        HostileFiles.MakeFifo(Path.Combine(folder, "mudlark.log"));
+        return folder;
+    }
 
     [Theory]
     [MemberData(nameof(UnusableDataFolders))]
