@@ -300,14 +300,12 @@ internal static class ShaderSource
         #ifdef SPLAT_TEXTURES
             // Far away the mipmapped textures are their mean colours anyway.
             float far = smoothstep(textureDistance, textureDistance * 1.1 + 1.0, distance(worldPos, cameraPos));
-            // A slow wobble in world metres keeps the boundaries from repeating with the tiles.
-            float wobble = 0.12 * sin(p.x * 0.61 + 1.7 * sin(p.y * 0.43)) * sin(p.y * 0.73 + 1.3 * sin(p.x * 0.37));
             vec4 t0 = vec4(0.0), t1 = vec4(0.0), t2 = vec4(0.0), t3 = vec4(0.0), t4 = vec4(0.0);
             float b0 = -1.0, b1 = -1.0, b2 = -1.0, b3 = -1.0, b4 = -1.0;
-            if (a.r > 0.02) { t0 = texture(layer0, p * tileScale[0]); b0 = a.r + 0.5 * t0.a + wobble; }
-            if (a.g > 0.02) { t1 = texture(layer1, p * tileScale[1]); b1 = a.g + 0.5 * t1.a - wobble; }
+            if (a.r > 0.02) { t0 = texture(layer0, p * tileScale[0]); b0 = a.r + 0.5 * t0.a; }
+            if (a.g > 0.02) { t1 = texture(layer1, p * tileScale[1]); b1 = a.g + 0.5 * t1.a; }
             if (a.b > 0.02) { t2 = texture(layer2, p * tileScale[2]); b2 = a.b + 0.5 * t2.a; }
-            if (a.a > 0.02) { t3 = texture(layer3, p * tileScale[3]); b3 = a.a + 0.5 * t3.a - wobble; }
+            if (a.a > 0.02) { t3 = texture(layer3, p * tileScale[3]); b3 = a.a + 0.5 * t3.a; }
             if (e > 0.02) { t4 = texture(layer4, p * tileScale[4]); b4 = e + 0.5 * t4.a; }
             float top = max(max(max(b0, b1), max(b2, b3)), b4) - 0.12;
             float f0 = max(b0 - top, 0.0), f1 = max(b1 - top, 0.0), f2 = max(b2 - top, 0.0), f3 = max(b3 - top, 0.0), f4 = max(b4 - top, 0.0);
@@ -333,13 +331,18 @@ internal static class ShaderSource
             float sun = 1.0;
         #endif
             c *= ambient + lightColor * d * sun;
-            vec3 view = normalize(cameraPos - worldPos);
-            // Still water mirrors the sky, more so at a grazing look; wet ground only catches the sun.
-            float fresnel = 0.2 + 0.8 * pow(1.0 - max(view.y, 0.0), 4.0);
-            c = mix(c, fogColor * 0.8, water * fresnel);
-            vec3 halfway = normalize(view - lightDir);
-            float gloss = mix(24.0, 160.0, water);
-            c += lightColor * sun * wet * (0.35 + 1.5 * water) * pow(max(dot(mix(n, vec3(0.0, 1.0, 0.0), water), halfway), 0.0), gloss);
+            // Software GL skips a branch only where a whole block of pixels skips it: most ground is dry.
+            if (wet > 0.02)
+            {
+                vec3 view = normalize(cameraPos - worldPos);
+                // Still water mirrors the sky, more so at a grazing look; wet ground only catches the sun.
+                float grazing = 1.0 - max(view.y, 0.0);
+                grazing *= grazing;
+                c = mix(c, fogColor * 0.8, water * (0.2 + 0.8 * grazing * grazing));
+                vec3 halfway = normalize(view - lightDir);
+                float gloss = mix(24.0, 160.0, water);
+                c += lightColor * sun * wet * (0.35 + 1.5 * water) * pow(max(dot(mix(n, vec3(0.0, 1.0, 0.0), water), halfway), 0.0), gloss);
+            }
             if (fogOn != 0)
             {
                 float f = clamp((distance(worldPos, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -379,7 +382,13 @@ internal static class ShaderSource
         uniform float cloudCover;
         uniform float time;
         out vec4 finalColor;
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // A hash of multiplies and fractions only: the sine of the usual one is dear on software GL.
+        float hash(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
         float noise(vec2 p)
         {
             vec2 i = floor(p), f = fract(p);
@@ -394,11 +403,12 @@ internal static class ShaderSource
             float t = smoothstep(0.0, 0.6, dir.y);
             vec3 c = mix(skyHorizon, skyTop, t);
             float s = max(dot(dir, -lightDir), 0.0);
-            c += lightColor * (0.25 * pow(s, 10.0) + 0.6 * pow(s, 90.0));
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s64 = s16 * s16 * s16 * s16;
+            c += lightColor * (0.25 * s8 * s2 + 0.6 * s64 * s16);
             vec2 q = dir.xz / (dir.y + 0.12) * 1.3 + vec2(time * 0.012, time * 0.005);
             float n = 0.65 * noise(q) + 0.35 * noise(q * 2.7 + 5.3);
             float cloud = smoothstep(1.0 - cloudCover, 1.25 - cloudCover, n) * smoothstep(0.0, 0.12, dir.y);
-            c = mix(c, cloudColor * (0.82 + 0.18 * n + 0.35 * pow(s, 3.0)), cloud * 0.92);
+            c = mix(c, cloudColor * (0.82 + 0.18 * n + 0.35 * s2 * s), cloud * 0.92);
             // The disc in front of thin cloud, hidden by thick.
             c += lightColor * smoothstep(0.9994, 0.9997, s) * (1.0 - cloud) * 1.5;
             finalColor = vec4(c, 1.0);

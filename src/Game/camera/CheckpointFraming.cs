@@ -8,15 +8,15 @@ namespace Mudlark.Game.Camera;
 /// <summary>
 /// Frames the checkpoint view: the rig follows the buggy, its lower arm eased (through the rig's directional offset)
 /// to a point behind and above the buggy on the line from the current checkpoint, and the camera turned to look
-/// between the buggy and the checkpoint, so both are in view and the buggy stays large (about a sixth of the
-/// view's height from <see cref="back"/> metres) however far off the checkpoint is.
+/// between the buggy and the checkpoint, so both are in view and the buggy stays large (over a sixth of the
+/// view's height) however far off the checkpoint is.
 /// </summary>
 public sealed class CheckpointFraming : Component
 {
     public CameraManager? rig;
     public LevelControl? level;
     /// <summary>Metres behind the buggy, away from the checkpoint, along the ground.</summary>
-    public float back = 11f;
+    public float back = 8f;
     /// <summary>Height of the checkpoint the camera keeps in view above its foot: the ring and the lower mast.</summary>
     public float checkpointHeight = 6f;
     /// <summary>Per-second rate the camera turns to its aim.</summary>

@@ -84,21 +84,16 @@ public static class LevelObjects
     {
         var b = new ShapeBuilder(5);
         b.SwayBetween(0f, 0.6f, 0.3f);
-        var root = new Color(0.62f, 0.66f, 0.56f);
-        var tip = new Color(1f, 1f, 0.9f);
-        for (int i = 0; i < 5; i++)
+        var tip = new Color(0.9f, 0.92f, 0.8f);
+        for (int i = 0; i < 4; i++)
         {
-            float a = i * MathF.Tau / 5f + b.Next(-0.3f, 0.3f), lean = b.Next(0.12f, 0.3f), h = b.Next(0.45f, 0.65f);
+            float a = i * MathF.Tau / 4f + b.Next(-0.4f, 0.4f), lean = b.Next(0.12f, 0.28f), h = b.Next(0.45f, 0.65f);
             var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            var side = new Vector3(-dir.Z, 0f, dir.X) * 0.045f;
+            var side = new Vector3(-dir.Z, 0f, dir.X) * 0.06f;
             var top = dir * lean + new Vector3(0f, h, 0f);
-            var mid = dir * lean * 0.35f + new Vector3(0f, h * 0.55f, 0f);
-            // Both faces, so a blade seen from behind is still drawn; the lower half darker, the tip light.
-            foreach (var face in (ReadOnlySpan<Vector3>)[dir, -dir])
-            {
-                b.Face(-side, side, mid, face, root);
-                b.Face(mid - side * 0.5f, mid + side * 0.5f, top, face, tip);
-            }
+            // One leaning blade, both faces, so a blade seen from behind is still drawn; the grass is many of them.
+            b.Face(-side, side, top, dir, tip);
+            b.Face(-side, side, top, -dir, tip);
         }
         return b.Build("GrassTuft");
     }
