@@ -8,11 +8,14 @@ using Mudlark.Engine.Scenes;
 using Mudlark.Game.Camera;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Vehicle;
+using Mudlark.Game.Tests.Flow;
 using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Camera;
 
 /// <summary>The Game scene's views, headless.</summary>
+// The Game scene's activities are process-wide: it runs apart from the other whole-level tests.
+[Collection(WholeLevelRuns.Name)]
 public sealed class CameraModeTests : IDisposable
 {
     private readonly HeadlessGame _game = new() { FrameTime = 0.02f };

@@ -3,11 +3,14 @@ using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Scenes;
 using Mudlark.Game.Camera;
 using Mudlark.Game.Flow;
+using Mudlark.Game.Tests.Flow;
 using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Camera;
 
 /// <summary>The scripted move that shows the way at a level's start.</summary>
+// The Game scene's activities are process-wide: it runs apart from the other whole-level tests.
+[Collection(WholeLevelRuns.Name)]
 public sealed class StartMoveTests : IDisposable
 {
     private readonly HeadlessGame _game = new(deterministic: false) { FrameTime = 0.02f };
