@@ -241,9 +241,10 @@ public static class MudlarkGame
         problem = null;
         try
         {
-            if (!File.Exists(path)) problem = "there is no such file";
-            else if (new FileInfo(path).Length > ReplayFormat.MaxFileBytes) problem = "it is larger than any replay";
-            else replay = ReplayFormat.FromBytes(File.ReadAllBytes(path));
+            // Bounded and from a regular file only, as the game reads its own: a pipe given here cannot hang the start.
+            if (!Path.Exists(path)) problem = "there is no such file";
+            else if (StoredFile.ReadBounded(path, ReplayFormat.MaxFileBytes) is not { } bytes) problem = "it is larger than any replay";
+            else replay = ReplayFormat.FromBytes(bytes);
         }
         catch (ReplayFormatException e) { problem = e.Message; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException) { problem = e.Message; }
