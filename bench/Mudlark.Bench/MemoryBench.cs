@@ -100,7 +100,7 @@ public static class MemoryBench
         Console.WriteLine();
         var (_, peak) = Resident();
         double at5 = rss[Math.Min(4, rss.Count - 1)], last = rss[^1];
-        Console.WriteLine($"level 5 {at5:F0} MiB, level {rss.Count} {last:F0} MiB ({(last / at5 - 1) * 100:+0.0;-0.0} %), peak {peak / 1048576.0:F0} MiB");
+        Console.WriteLine($"level 5 {at5:F0} MiB, level {rss.Count} {last:F0} MiB ({(last / at5 - 1) * 100:0.0} % of level 5), peak {peak / 1048576.0:F0} MiB");
         Directory.Delete(dir, recursive: true);
     }
 

@@ -91,6 +91,8 @@ public static unsafe class RawDrawing
         private readonly SplatSurface?[] _lastSurface = new SplatSurface?[4];
         private readonly ClipDistances _clip = new();
         private ReplayPart _leaveOut;
+        // The game hands its queued draws to the rasterizer in portions and at the end of each view: so does the replay.
+        private readonly RasterizerHandOff _handOff = new();
 
         public Replay(IReadOnlyList<FrameSnapshot> frames)
         {
@@ -114,6 +116,7 @@ public static unsafe class RawDrawing
         {
             var f = _frames[index];
             _leaveOut = leaveOut;
+            _handOff.Enabled = !Leaves(ReplayPart.HandOff);
             BeginDrawing();
             bool shadows = f.ShadowMapSize > 0 && !Leaves(ReplayPart.ShadowMap) && _map.Ensure(f.ShadowMapSize, out _);
             var lightVP = shadows ? ShadowPass(f) : default;
@@ -142,8 +145,16 @@ public static unsafe class RawDrawing
             f.Sun.Begin();
             var lightVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
             Rlgl.DisableBackfaceCulling();
-            foreach (var (mesh, model) in f.CasterMeshes) DrawMesh(_meshes[mesh], _shaders.Depth.Material, Matrix4x4.Transpose(model));
-            foreach (var (mesh, models) in f.CasterBatches) Instanced(_meshes[mesh], _shaders.DepthInstanced.Material, models);
+            foreach (var (mesh, model) in f.CasterMeshes)
+            {
+                DrawMesh(_meshes[mesh], _shaders.Depth.Material, Matrix4x4.Transpose(model));
+                _handOff.Queued(mesh.TriangleCount);
+            }
+            foreach (var (mesh, models) in f.CasterBatches)
+            {
+                Instanced(_meshes[mesh], _shaders.DepthInstanced.Material, models);
+                _handOff.Queued(mesh.TriangleCount * models.Length);
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
             EndMode3D();
@@ -205,6 +216,7 @@ public static unsafe class RawDrawing
             Rlgl.EnableDepthMask();
             EndMode3D();
             Rlgl.SetCullFace(CullBack);
+            _handOff.ViewDrawn();
         }
 
         private void One(EngineMesh mesh, Material m, Matrix4x4 model, bool shadowed, ShadingBand[] bands, bool fog, bool opaque)
@@ -219,6 +231,7 @@ public static unsafe class RawDrawing
                     if (s != _lastSurface[band.Variant]) Splat(splat, s, band.Variant);
                     splat.Set(splat["clipBand"], new Vector2(band.Near, band.Far));
                     DrawMesh(_meshes[mesh], splat.Material, Matrix4x4.Transpose(model));
+                    _handOff.Queued(mesh.TriangleCount);
                 }
                 return;
             }
@@ -226,6 +239,7 @@ public static unsafe class RawDrawing
             var lit = _shaders.Lit[shadowed ? 1 : 0];
             Switches(lit, m, fog, opaque);
             DrawMesh(_meshes[mesh], lit.Material, Matrix4x4.Transpose(model));
+            _handOff.Queued(mesh.TriangleCount);
         }
 
         private void Batch(EngineMesh mesh, Material m, Matrix4x4[] models, bool shadowed, bool fog, bool opaque)
@@ -233,6 +247,7 @@ public static unsafe class RawDrawing
             var inst = _shaders.Instanced[shadowed ? 1 : 0];
             Switches(inst, m, fog, opaque);
             Instanced(_meshes[mesh], inst.Material, models);
+            _handOff.Queued(mesh.TriangleCount * models.Length);
         }
 
         private void Switches(RawShader shader, Material m, bool fog, bool opaque)

@@ -13,4 +13,6 @@ public enum ReplayPart
     Blended = 32,
     Particles = 64,
     Overlay = 128,
+    /// <summary>The hand-over of queued draws to the rasterizer, as the game does it (not a draw).</summary>
+    HandOff = 256,
 }

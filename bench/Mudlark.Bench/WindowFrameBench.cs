@@ -31,6 +31,9 @@ public static class WindowFrameBench
     /// </summary>
     private static readonly bool Paced = Environment.GetEnvironmentVariable("MUDLARK_PACED") == "1";
 
+    /// <summary>MUDLARK_HANDOFF=0 runs the game without handing its queued draws to the rasterizer as it goes.</summary>
+    private static readonly bool HandOff = Environment.GetEnvironmentVariable("MUDLARK_HANDOFF") != "0";
+
     /// <summary>Stamps every frame; kept across the hand-over from the splash.</summary>
     private sealed class FrameClock : Component
     {
@@ -79,6 +82,7 @@ public static class WindowFrameBench
             if (Engine.Renderer is { } renderer && !_rendererTimed)
             {
                 Frames.Renderer = renderer as RaylibRenderer;
+                if (!HandOff && Frames.Renderer != null) Frames.Renderer.HandOff.Enabled = false;
                 Engine.Renderer = Breakdown.Time(renderer);
                 _rendererTimed = true;
             }
@@ -160,23 +164,24 @@ public static class WindowFrameBench
         new WindowHost(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" }).Run();
 
         var ms = clock.Frames.SortedMeasured();
-        double median = ms[Measured / 2];
+        double median = ms[Measured / 2], mean = ms.Average();
         var quality = engine.Quality;
         string pacing = Paced ? $"paced at {engine.Time.RequestedFrameRate} frames a second" : "unpaced";
         Console.WriteLine($"window 1280x720, Game scene with the autopilot, {pacing}, quality level {quality.Level} ({quality.Preset.Name}, " +
-            $"MSAA {quality.MsaaSamples}, edge smoothing {(quality.EdgeSmoothing ? "on" : "off")}, shadows {(quality.ShadowsOn ? "on" : "off")}): median frame {median:F2} ms, " +
+            $"MSAA {quality.MsaaSamples}, edge smoothing {(quality.EdgeSmoothing ? "on" : "off")}, shadows {(quality.ShadowsOn ? "on" : "off")}, " +
+            $"hand-off to the rasterizer {(HandOff ? "on" : "off")}): median frame {median:F2} ms, mean {mean:F2} ms, " +
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms ({ms[^1] / median:F2} x the median) over {Measured} frames; " +
             $"terrains and trees at most {clock.MaxTriangles} triangles a frame; {clock.CompiledWhileMeasuring} methods compiled on the main thread in those frames " +
             $"({clock.JitTimeWhileMeasuring.TotalMilliseconds:F1} ms)");
 
-        // A view costs what its picture does: measured apart, each view's worst against its own median tells a stall
-        // from the change of view.
-        var byView = Enumerable.Range(0, Measured).GroupBy(i => clock.Views[i]).OrderBy(g => g.Key).Select(g =>
-        {
-            var v = g.Select(i => clock.Frames.Milliseconds(BeforeMeasuring + i)).Order().ToArray();
-            return $"{g.Key.ToString().ToLowerInvariant()} {v.Length} frames, median {v[v.Length / 2]:F2} ms, worst {v[^1]:F2} ms ({v[^1] / v[v.Length / 2]:F2} x)";
-        });
-        Console.WriteLine($"by view: {string.Join("; ", byView)}");
+        // A view costs what its picture does: the headline median falls wherever the share of each view puts it, so
+        // each view is given apart, and its worst against its own median tells a stall from the change of view.
+        var views = Enumerable.Range(0, Measured).GroupBy(i => clock.Views[i]).OrderBy(g => g.Key)
+            .Select(g => (view: g.Key, ms: g.Select(i => clock.Frames.Milliseconds(BeforeMeasuring + i)).Order().ToArray())).ToList();
+        foreach (var (view, v) in views)
+            Console.WriteLine($"  {view.ToString().ToLowerInvariant()}: {v.Length} frames, median {v[v.Length / 2]:F2} ms, mean {v.Average():F2} ms, " +
+                $"worst {v[^1]:F2} ms ({v[^1] / v[v.Length / 2]:F2} x its median)");
+        Console.WriteLine($"mean of the views' medians {views.Average(v => v.ms[v.ms.Length / 2]):F2} ms, of their means {views.Average(v => v.ms.Average()):F2} ms");
 
         // Each frame with the ghost against the next one without: neighbours share the view and the machine's load.
         var pairs = Enumerable.Range(0, Measured - 1).Where(i => clock.GhostShown[i] && !clock.GhostShown[i + 1])
@@ -222,8 +227,12 @@ public static class WindowFrameBench
         // Set against a paced frame, the replay's cost would say nothing.
         if (!Paced && clock.Frames.Snapshots.Count > 0)
         {
-            double raw = RawDrawing.Median(clock.Frames.Snapshots, Measured, clock.Frames.RawShot);
-            Console.WriteLine($"raw raylib replay of every {SnapshotEvery}th measured frame's draws: median {raw:F2} ms (game / raw {median / raw:F2})");
+            // With and without the hand-off the game does, frame by frame in turn, so a change of load falls on both:
+            // game / raw is read on the same work, and the two replays say what the hand-off is worth now.
+            var raw = RawDrawing.Medians(clock.Frames.Snapshots, Measured, [ReplayPart.None, ReplayPart.HandOff], clock.Frames.RawShot);
+            int same = HandOff ? 0 : 1;
+            Console.WriteLine($"raw raylib replay of every {SnapshotEvery}th measured frame's draws: median {raw[0]:F2} ms with the game's hand-off, " +
+                $"{raw[1]:F2} ms without (hand-off saves {(1 - raw[0] / raw[1]) * 100:F0} %); game / raw on the same work {median / raw[same]:F2}");
             if (breakdown) ReplayCosts(clock.Frames.Snapshots);
         }
         Directory.Delete(dir, recursive: true);

@@ -42,6 +42,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private float _shadowEnd;
     private readonly ClipDistances _clip = new();
     private readonly RasterizerHandOff _handOff = new();
+
+    /// <summary>The hand-over of queued draws to the rasterizer, for measurements.</summary>
+    internal RasterizerHandOff HandOff => _handOff;
     private readonly Shader _sky;
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyResolution, _skyTop, _skyHorizon, _skyLightDir, _skyLightColor, _skyCloudColor, _skyCloudCover, _skyTime;
     private readonly RlTexture _white;

@@ -18,6 +18,9 @@ internal sealed unsafe class RasterizerHandOff
     /// </summary>
     public const int Portion = 10_000, MultisampledPortion = 20_000;
 
+    /// <summary>Off, draws are handed over only when the GL wants (measurements compare the two).</summary>
+    public bool Enabled = true;
+
     private readonly delegate* unmanaged<void> _flush;
     private readonly bool _multisampled;
     private int _queued;
@@ -45,7 +48,7 @@ internal sealed unsafe class RasterizerHandOff
     private void HandOver()
     {
         _queued = 0;
-        if (_flush == null) return;
+        if (_flush == null || !Enabled) return;
         Rlgl.DrawRenderBatchActive();
         _flush();
     }
