@@ -16,7 +16,7 @@ public sealed class CheckpointFraming : Component
     public CameraManager? rig;
     public LevelControl? level;
     /// <summary>Metres behind the buggy, away from the checkpoint, along the ground.</summary>
-    public float back = 8f;
+    public float back = 10f;
     /// <summary>Height of the checkpoint the camera keeps in view above its foot: the ring and the lower mast.</summary>
     public float checkpointHeight = 6f;
     /// <summary>Per-second rate the camera turns to its aim.</summary>

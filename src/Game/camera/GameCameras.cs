@@ -10,7 +10,7 @@ namespace Mudlark.Game.Camera;
 public static class GameCameras
 {
     /// <summary>Metres the checkpoint view's camera rides above the buggy.</summary>
-    private const float RigHeight = 12f;
+    private const float RigHeight = 8f;
     private static readonly Vector3 OverheadOffset = new(0f, 45f, 0f);
 
     /// <param name="chase">The vehicle camera's lens, the default view.</param>

@@ -136,6 +136,8 @@ public sealed class CameraModeTests : IDisposable
                 lo = MathF.Min(lo, p.Y);
                 hi = MathF.Max(hi, p.Y);
             }
+            // Whole in the view, not cut by its lower edge.
+            Assert.True(lo >= 0f && hi <= lens.PixelHeight, $"at {second} s the buggy spans {lo:F0} to {hi:F0} px of {lens.PixelHeight}");
             Assert.True(hi - lo >= lens.PixelHeight / 12f, $"at {second} s the buggy is {hi - lo:F0} px high of {lens.PixelHeight}");
             var checkpoint = lens.WorldToScreen(Level.CurrentCheckPoint!.Position + new Vector3(0f, 3f, 0f));
             Assert.True(checkpoint.Z > 0f && checkpoint.X is >= 0f and <= 1280f && checkpoint.Y >= 0f && checkpoint.Y <= lens.PixelHeight,
