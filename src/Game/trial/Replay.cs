@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Reflection;
+using Mudlark.Engine.Runtime;
+
 namespace Mudlark.Game.Trial;
 
 /// <summary>
@@ -10,6 +14,8 @@ public sealed class Replay
     public const int PoseInterval = 5;
 
     public required string GameVersion { get; init; }
+    /// <summary>The code that simulated the run (<see cref="CurrentBuild"/> of the build that recorded it).</summary>
+    public required string Build { get; init; }
     public required int Seed { get; init; }
     /// <summary>The physics step length the run was simulated with.</summary>
     public required float StepSeconds { get; init; }
@@ -38,14 +44,33 @@ public sealed class Replay
 
     public float SplitTime(int checkpoint) => TimeAt(SplitSteps[checkpoint]);
 
-    /// <summary>Whether this build re-simulates the run exactly: recorded reproducibly by the same game, so the same physics.</summary>
-    public bool Resimulates => Deterministic && GameVersion == Mudlark.Game.GameVersion.Text;
+    /// <summary>
+    /// This build's code of the game, the engine and the physics library, from their module ids: a compiler makes
+    /// the same id from the same source, so a rebuild of unchanged code keeps it and any change to the code, the
+    /// physics' included, gives another, whatever the version number says.
+    /// </summary>
+    public static string CurrentBuild { get; } = BuildOf([typeof(Replay).Assembly, typeof(GameEngine).Assembly, typeof(Jitter2.World).Assembly]);
+
+    /// <summary>Whether this build re-simulates the run exactly: recorded reproducibly by the same code, so the same physics.</summary>
+    public bool Resimulates => Deterministic && Build == CurrentBuild;
 
     /// <summary>Why the run is not re-simulated, for the log and the headless check; null when it is.</summary>
     public string? WhyNotResimulated =>
-        GameVersion != Mudlark.Game.GameVersion.Text ? $"recorded by version {GameVersion}, this is {Mudlark.Game.GameVersion.Text}"
+        Build != CurrentBuild ? $"recorded by another build (version {GameVersion}, build {Build}; this is version {Mudlark.Game.GameVersion.Text}, build {CurrentBuild}), whose physics may differ"
         : !Deterministic ? "recorded on the real clock (without --fixed-dt), which the physics does not repeat bit for bit"
         : null;
+
+    private static string BuildOf(Assembly[] assemblies)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var a in assemblies)
+            foreach (byte b in a.ManifestModule.ModuleVersionId.ToByteArray())
+            {
+                h ^= b;
+                h *= 1099511628211UL;
+            }
+        return h.ToString("x16", CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The track's pose at a time of the level (seconds since its first step), between the samples.</summary>
     public PoseSample PoseAt(float levelSeconds)

@@ -5,13 +5,13 @@ using System.Text;
 namespace Mudlark.Game.Trial;
 
 /// <summary>
-/// The replay file: "MUDRUN", a format byte, the body's length and hash, then the body deflated: the game version,
-/// seed, step length and whether it was recorded reproducibly, the frames and the steps each run-length coded, the splits, the finish checksum and the
+/// The replay file: "MUDRUN", a format byte, the body's length and hash, then the body deflated: the game version
+/// and build, seed, step length and whether it was recorded reproducibly, the frames and the steps each run-length coded, the splits, the finish checksum and the
 /// pose track. Reading trusts nothing: every count is bounded before anything is made for it.
 /// </summary>
 public static class ReplayFormat
 {
-    public const byte Version = 1;
+    public const byte Version = 2;
 
     /// <summary>Bigger files are refused unread: a 90-second run takes a few kilobytes.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -76,6 +76,10 @@ public static class ReplayFormat
         if (version.Length > MaxVersionBytes) version = version[..MaxVersionBytes];
         w.Write7BitEncodedInt(version.Length);
         w.Write(version);
+        var build = Encoding.UTF8.GetBytes(replay.Build);
+        if (build.Length > MaxVersionBytes) build = build[..MaxVersionBytes];
+        w.Write7BitEncodedInt(build.Length);
+        w.Write(build);
         w.Write(replay.Seed);
         w.Write(replay.StepSeconds);
         w.Write(replay.Deterministic);
@@ -133,6 +137,11 @@ public static class ReplayFormat
         if (versionBytes.Length != versionLength) throw new EndOfStreamException();
         string gameVersion = Encoding.UTF8.GetString(versionBytes);
         if (gameVersion.Any(char.IsControl)) throw new ReplayFormatException("the game version holds control characters");
+        int buildLength = Count(r, MaxVersionBytes, "build bytes");
+        var buildBytes = r.ReadBytes(buildLength);
+        if (buildBytes.Length != buildLength) throw new EndOfStreamException();
+        string build = Encoding.UTF8.GetString(buildBytes);
+        if (build.Any(char.IsControl)) throw new ReplayFormatException("the build holds control characters");
         int seed = r.ReadInt32();
         float step = r.ReadSingle();
         if (!(step >= 0.001f && step <= 0.1f)) throw new ReplayFormatException($"a physics step of {step} s");
@@ -194,6 +203,7 @@ public static class ReplayFormat
         return new Replay
         {
             GameVersion = gameVersion,
+            Build = build,
             Seed = seed,
             StepSeconds = step,
             Deterministic = deterministic,

@@ -154,6 +154,7 @@ public sealed class RunRecorder : Component, IStepInputTap
     public Replay ToReplay() => new()
     {
         GameVersion = GameVersion.Text,
+        Build = Replay.CurrentBuild,
         Seed = seed,
         StepSeconds = Engine.Time.StepSeconds,
         Deterministic = Engine.Options.Deterministic,

@@ -15,7 +15,7 @@ public sealed class ReplayCommandTests : IDisposable
         { "garbage.mudrun", "not a run at all"u8.ToArray(), "not a replay" },
         { "cut.mudrun", ReplayFormat.ToBytes(ReplaySamples.Run())[..50], "cut short" },
         { "real-clock.mudrun", ReplayFormat.ToBytes(ReplaySamples.Run(deterministic: false)), "real clock" },
-        { "older.mudrun", ReplayFormat.ToBytes(ReplaySamples.Run(version: "0.0.1")), "recorded by version 0.0.1" },
+        { "older.mudrun", ReplayFormat.ToBytes(ReplaySamples.Run(version: "0.0.1")), "recorded by another build (version 0.0.1" },
     };
 
     [Theory]

@@ -12,7 +12,7 @@ public sealed class ReplayFormatTests
     {
         var run = ReplaySamples.Run();
         var back = ReplayFormat.FromBytes(ReplayFormat.ToBytes(run));
-        Assert.Equal(run.GameVersion, back.GameVersion);
+        Assert.Equal((run.GameVersion, run.Build), (back.GameVersion, back.Build));
         Assert.Equal((run.Seed, run.StepSeconds, run.Deterministic, run.PhysicsBacklog, run.StartStep, run.Checksum),
             (back.Seed, back.StepSeconds, back.Deterministic, back.PhysicsBacklog, back.StartStep, back.Checksum));
         Assert.Equal(run.Frames, back.Frames);
@@ -34,7 +34,7 @@ public sealed class ReplayFormatTests
         var held = ReplaySamples.Run(steps: 600);
         var longer = ReplaySamples.Run(steps: 600) is var r ? new Replay
         {
-            GameVersion = r.GameVersion, Seed = r.Seed, StepSeconds = r.StepSeconds, Deterministic = true, PhysicsBacklog = 0f,
+            GameVersion = r.GameVersion, Build = r.Build, Seed = r.Seed, StepSeconds = r.StepSeconds, Deterministic = true, PhysicsBacklog = 0f,
             Frames = r.Frames, Steps = [.. Enumerable.Repeat(r.Steps[^1], 60_000)], StartStep = 0, SplitSteps = [59_999], Checksum = 1, Poses = [],
         } : null!;
         Assert.True(ReplayFormat.ToBytes(longer).Length < ReplayFormat.ToBytes(held).Length);
@@ -68,7 +68,8 @@ public sealed class ReplayFormatTests
         { "a huge run of steps", w => { Head(w); w.Write7BitEncodedInt(1); w.Write(0.02f); w.Write(false); w.Write7BitEncodedInt(1); w.Write7BitEncodedInt(1); w.Write(new byte[6]); w.Write7BitEncodedInt(int.MaxValue); }, "steps" },
         { "a frame of no time", w => { Head(w); w.Write7BitEncodedInt(1); w.Write(float.NaN); }, "a frame of" },
         { "a NaN pose", w => { Head(w); Empty(w); w.Write7BitEncodedInt(1); w.Write(float.NaN); w.Write(0f); w.Write(0f); w.Write((short)0); w.Write((short)0); w.Write((short)0); w.Write(short.MaxValue); }, "not a place" },
-        { "a NaN step length", w => { w.Write7BitEncodedInt(1); w.Write((byte)'1'); w.Write(11); w.Write(float.NaN); }, "physics step" },
+        { "a NaN step length", w => { w.Write7BitEncodedInt(1); w.Write((byte)'1'); w.Write7BitEncodedInt(0); w.Write(11); w.Write(float.NaN); }, "physics step" },
+        { "a huge build", w => { w.Write7BitEncodedInt(1); w.Write((byte)'1'); w.Write7BitEncodedInt(1 << 20); }, "build bytes" },
         { "splits out of order", w => { Head(w); w.Write7BitEncodedInt(0); w.Write7BitEncodedInt(0); w.Write7BitEncodedInt(0); w.Write7BitEncodedInt(2); w.Write7BitEncodedInt(0); w.Write7BitEncodedInt(0); }, "" },
         { "a body that ends early", w => Head(w), "ends early" },
     };
@@ -152,6 +153,7 @@ public sealed class ReplayFormatTests
     {
         w.Write7BitEncodedInt(3);
         w.Write("0.1"u8);
+        w.Write7BitEncodedInt(0);
         w.Write(11);
         w.Write(0.02f);
         w.Write(true);

@@ -6,7 +6,7 @@ namespace Mudlark.Game.Tests.Trial;
 /// <summary>Small replays made in code, for the file's and the store's tests.</summary>
 internal static class ReplaySamples
 {
-    /// <summary>A run of <paramref name="steps"/> steps with some steering, a righting and three splits.</summary>
+    /// <summary>A run of <paramref name="steps"/> steps with some steering, a righting and three splits; of another build when a version is given.</summary>
     public static Replay Run(int seed = 11, int steps = 600, string? version = null, bool deterministic = true)
     {
         var inputs = new StepInput[steps];
@@ -21,6 +21,7 @@ internal static class ReplaySamples
         return new Replay
         {
             GameVersion = version ?? GameVersion.Text,
+            Build = version == null ? Replay.CurrentBuild : "0123456789abcdef",
             Seed = seed,
             StepSeconds = 0.02f,
             Deterministic = deterministic,

@@ -48,7 +48,7 @@ public sealed class TimeTrialTests : IDisposable
         var sample = ReplaySamples.Run(seed: 1, steps: steps);
         return new Replay
         {
-            GameVersion = sample.GameVersion, Seed = 1, StepSeconds = Dt, Deterministic = true, PhysicsBacklog = 0f,
+            GameVersion = sample.GameVersion, Build = sample.Build, Seed = 1, StepSeconds = Dt, Deterministic = true, PhysicsBacklog = 0f,
             Frames = sample.Frames, Steps = sample.Steps, StartStep = 0,
             SplitSteps = [.. Enumerable.Range(1, checkpoints).Select(i => i * every)],
             Checksum = 7,
