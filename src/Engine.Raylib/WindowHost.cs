@@ -120,10 +120,12 @@ public sealed class WindowHost : GameHost
         int monitor = GetCurrentMonitor();
         int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
         if (mw <= 0 || mh <= 0) return;
-        var (w, h) = WindowSize(options.Device is { } d ? (d.Width, d.Height) : (options.Width, options.Height), (mw, mh), options.Device != null);
+        // Where the system says how much room a window has (Windows: the taskbar and the title bar), that room.
+        var room = Native.WorkArea.ForDrawing() ?? (0, 0, mw, mh);
+        var (w, h) = WindowSize(options.Device is { } d ? (d.Width, d.Height) : (options.Width, options.Height), (room.width, room.height), options.Device != null);
         if (w == GetScreenWidth() && h == GetScreenHeight()) return;
         SetWindowSize(w, h);
-        SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+        SetWindowPosition(room.x + (room.width - w) / 2, room.y + (room.height - h) / 2);
     }
 
     /// <summary>

@@ -32,6 +32,16 @@ public sealed class DisplayTests
     [InlineData(1125, 2436, 1280, 720, true, 299, 647)] // a device: most of the monitor's height
     public void The_window_takes_a_size_the_monitor_can_show(int w, int h, int mw, int mh, bool device, int ew, int eh) =>
         Assert.Equal((ew, eh), WindowHost.WindowSize((w, h), (mw, mh), device));
+
+    [Fact]
+    public void On_a_screen_of_its_own_size_the_window_leaves_room_for_the_taskbar_and_title_bar()
+    {
+        // A 1280x720 screen with a 40 px taskbar; a frame of 8 px and a 23 px title bar.
+        var room = Native.WorkArea.Fit((0, 0, 1280, 680), side: 8, top: 31, bottom: 8);
+        Assert.Equal((8, 31, 1264, 641), room);
+        var (w, h) = WindowHost.WindowSize((1280, 720), (room.width, room.height), device: false);
+        Assert.True(w <= room.width && h <= room.height, $"{w}x{h} does not fit {room}");
+    }
 }
 
 [Collection(WindowTests.Name)]
