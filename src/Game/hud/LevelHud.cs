@@ -139,7 +139,8 @@ public static class LevelHud
 
     private static void SnapshotNotice(Node hud)
     {
-        var root = Element(hud, "Snapshot Notice", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(420f, 40f));
+        // Under the run clock, which holds the top of the middle.
+        var root = Element(hud, "Snapshot Notice", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(420f, 40f));
         Backdrop(root);
         var notice = root.Add<SnapshotNotice>();
         notice.label = Label(root, "Line", new Vector2(0.5f, 1f), new Vector2(0f, -8f), 18f, "", Ink);

@@ -32,4 +32,26 @@ public sealed class DevReadoutLayoutTests
         Assert.Equal(400f / 520f, figures.Width / readout.Width, 0.01f);
         Assert.Equal(24f / 520f, size / readout.Width, 0.01f);
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1440)]
+    public void The_snapshot_notice_keeps_clear_of_the_run_clock_and_the_checkpoint_counter(int width, int height)
+    {
+        using var game = new HeadlessGame(device: new HeadlessDeviceInfo(width, height));
+        game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: false, seed: 1);
+        var scene = game.Load(GameScene.Name);
+        game.Frames(2);
+        var rects = new List<UIRect>();
+        scene.FindAll(rects, includeInactive: true);
+        Rect Of(string name) => rects.First(r => r.Node.Name == name).GetScreenRect();
+        var notice = Of("Snapshot Notice");
+        foreach (var other in new[] { "Run Clock", "Checkpoint Counter" })
+        {
+            var r = Of(other);
+            bool apart = notice.XMax <= r.XMin || r.XMax <= notice.XMin || notice.YMax <= r.YMin || r.YMax <= notice.YMin;
+            Assert.True(apart, $"the notice {notice} overlaps the {other} {r} at {width}x{height}");
+        }
+    }
 }
