@@ -116,7 +116,7 @@ public static unsafe class RawDrawing
         {
             var f = _frames[index];
             _leaveOut = leaveOut;
-            _handOff.Enabled = !Leaves(ReplayPart.HandOff);
+            _handOff.Forced = !Leaves(ReplayPart.HandOff);
             BeginDrawing();
             bool shadows = f.ShadowMapSize > 0 && !Leaves(ReplayPart.ShadowMap) && _map.Ensure(f.ShadowMapSize, out _);
             var lightVP = shadows ? ShadowPass(f) : default;

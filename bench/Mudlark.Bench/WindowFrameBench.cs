@@ -31,14 +31,19 @@ public static class WindowFrameBench
     /// </summary>
     private static readonly bool Paced = Environment.GetEnvironmentVariable("MUDLARK_PACED") == "1";
 
-    /// <summary>MUDLARK_HANDOFF=0 runs the game without handing its queued draws to the rasterizer as it goes.</summary>
-    private static readonly bool HandOff = Environment.GetEnvironmentVariable("MUDLARK_HANDOFF") != "0";
+    /// <summary>
+    /// MUDLARK_HANDOFF=0 runs the game without handing its queued draws to the rasterizer as it goes, =1 with it in
+    /// every frame; unset, the game picks by its own trials, as a player's does.
+    /// </summary>
+    private static readonly bool? HandOff = Environment.GetEnvironmentVariable("MUDLARK_HANDOFF") switch { "0" => false, "1" => true, _ => null };
 
     /// <summary>Stamps every frame; kept across the hand-over from the splash.</summary>
     private sealed class FrameClock : Component
     {
         public readonly FrameRecorder Frames = new(BeforeMeasuring, Measured, SnapshotEvery);
         public int MaxTriangles;
+        /// <summary>Measured frames that handed their draws to the rasterizer as they went.</summary>
+        public int HandedOver;
         public int GameSceneFrame = -1;
         public long CompiledBefore, CompiledWhileMeasuring;
         public TimeSpan JitTimeBefore, JitTimeWhileMeasuring;
@@ -78,11 +83,12 @@ public static class WindowFrameBench
             }
             Frames.Stamp();
             int count = Frames.Count;
+            if (count > BeforeMeasuring && count <= BeforeMeasuring + Measured && Frames.Renderer is { HandOff.HandingOff: true }) HandedOver++;
             // The host has put its renderer in by now.
             if (Engine.Renderer is { } renderer && !_rendererTimed)
             {
                 Frames.Renderer = renderer as RaylibRenderer;
-                if (!HandOff && Frames.Renderer != null) Frames.Renderer.HandOff.Enabled = false;
+                if (Frames.Renderer != null) Frames.Renderer.HandOff.Forced = HandOff;
                 Engine.Renderer = Breakdown.Time(renderer);
                 _rendererTimed = true;
             }
@@ -169,7 +175,7 @@ public static class WindowFrameBench
         string pacing = Paced ? $"paced at {engine.Time.RequestedFrameRate} frames a second" : "unpaced";
         Console.WriteLine($"window 1280x720, Game scene with the autopilot, {pacing}, quality level {quality.Level} ({quality.Preset.Name}, " +
             $"MSAA {quality.MsaaSamples}, edge smoothing {(quality.EdgeSmoothing ? "on" : "off")}, shadows {(quality.ShadowsOn ? "on" : "off")}, " +
-            $"hand-off to the rasterizer {(HandOff ? "on" : "off")}): median frame {median:F2} ms, mean {mean:F2} ms, " +
+            $"hand-off to the rasterizer {HandOff switch { true => "on", false => "off", null => $"by trial, on in {clock.HandedOver * 100 / Measured} % of the frames" }}): median frame {median:F2} ms, mean {mean:F2} ms, " +
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms ({ms[^1] / median:F2} x the median) over {Measured} frames; " +
             $"terrains and trees at most {clock.MaxTriangles} triangles a frame; {clock.CompiledWhileMeasuring} methods compiled on the main thread in those frames " +
             $"({clock.JitTimeWhileMeasuring.TotalMilliseconds:F1} ms)");
@@ -230,7 +236,7 @@ public static class WindowFrameBench
             // With and without the hand-off the game does, frame by frame in turn, so a change of load falls on both:
             // game / raw is read on the same work, and the two replays say what the hand-off is worth now.
             var raw = RawDrawing.Medians(clock.Frames.Snapshots, Measured, [ReplayPart.None, ReplayPart.HandOff], clock.Frames.RawShot);
-            int same = HandOff ? 0 : 1;
+            int same = (HandOff ?? clock.HandedOver * 2 >= Measured) ? 0 : 1;
             Console.WriteLine($"raw raylib replay of every {SnapshotEvery}th measured frame's draws: median {raw[0]:F2} ms with the game's hand-off, " +
                 $"{raw[1]:F2} ms without (hand-off saves {(1 - raw[0] / raw[1]) * 100:F0} %); game / raw on the same work {median / raw[same]:F2}");
             if (breakdown) ReplayCosts(clock.Frames.Snapshots);

@@ -109,6 +109,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Render(GameEngine engine)
     {
+        _handOff.FrameStarted();
         BeginDrawing();
         int windowW = GetRenderWidth(), windowH = GetRenderHeight();
         int w = engine.Device.ScreenWidth, h = engine.Device.ScreenHeight;

@@ -18,8 +18,11 @@ internal sealed unsafe class RasterizerHandOff
     /// </summary>
     public const int Portion = 10_000, MultisampledPortion = 20_000;
 
-    /// <summary>Off, draws are handed over only when the GL wants (measurements compare the two).</summary>
-    public bool Enabled = true;
+    /// <summary>Set, the frames hand over (true) or not (false) whatever the trials find: measurements compare the two.</summary>
+    public bool? Forced;
+
+    private readonly HandOffTrial _trial = new();
+    private long _frameStarted;
 
     private readonly delegate* unmanaged<void> _flush;
     private readonly bool _multisampled;
@@ -29,6 +32,17 @@ internal sealed unsafe class RasterizerHandOff
     {
         _multisampled = Raylib_cs.Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
         _flush = (delegate* unmanaged<void>)GlEntryPoints.Find("glad_glFlush");
+    }
+
+    /// <summary>Whether this frame hands its draws over as it goes (see <see cref="HandOffTrial"/>).</summary>
+    public bool HandingOff => Forced ?? _trial.HandsOver;
+
+    /// <summary>Call as each frame's drawing starts: times the frame before for the trials.</summary>
+    public void FrameStarted()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_frameStarted != 0) _trial.FrameStarted(System.Diagnostics.Stopwatch.GetElapsedTime(_frameStarted, now).TotalMilliseconds);
+        _frameStarted = now;
     }
 
     /// <summary>Counts a draw's triangles; hands the queue over once a portion is full.</summary>
@@ -48,7 +62,7 @@ internal sealed unsafe class RasterizerHandOff
     private void HandOver()
     {
         _queued = 0;
-        if (_flush == null || !Enabled) return;
+        if (_flush == null || !HandingOff) return;
         Rlgl.DrawRenderBatchActive();
         _flush();
     }
