@@ -111,6 +111,19 @@ internal static class ShaderSource
     private const string TexturesDefine = "#define SPLAT_TEXTURES\n";
 
     /// <summary>
+    /// How far into the fog a fragment is, shared by the lit fragment shaders (objects and terrain) so they fog alike;
+    /// it reads fogRange, which its hosts declare.
+    /// </summary>
+    private const string Fog = """
+
+        // 0 up to the fog's start, 1 from its end, linear between.
+        float FogAmount(float distanceFromCamera)
+        {
+            return clamp((distanceFromCamera - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>
     /// The sun's shadow look-up, shared by every lit fragment shader (objects and terrain) so they shade alike;
     /// it reads worldPos and cameraPos, which its hosts declare. Software GL runs both sides of every branch, so
     /// work is left out by compiling a variant without it, not by testing in the shader.
@@ -179,7 +192,7 @@ internal static class ShaderSource
         uniform int fogOn;
         uniform int opaque;
         out vec4 finalColor;
-        """ + SunLight + """
+        """ + SunLight + Fog + """
 
         void main()
         {
@@ -196,7 +209,7 @@ internal static class ShaderSource
             }
             if (fogOn != 0)
             {
-                float f = clamp((distance(worldPos, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                float f = FogAmount(distance(worldPos, cameraPos));
                 c = mix(c, fogColor, f);
             }
             finalColor = vec4(c, opaque != 0 ? 1.0 : base.a);
@@ -287,7 +300,7 @@ internal static class ShaderSource
         uniform vec2 fogRange;
         uniform int fogOn;
         out vec4 finalColor;
-        """ + SunLight + """
+        """ + SunLight + Fog + """
         void main()
         {
             vec4 a = tint;
@@ -345,7 +358,7 @@ internal static class ShaderSource
             }
             if (fogOn != 0)
             {
-                float f = clamp((distance(worldPos, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                float f = FogAmount(distance(worldPos, cameraPos));
                 c = mix(c, fogColor, f);
             }
             finalColor = vec4(c, 1.0);
