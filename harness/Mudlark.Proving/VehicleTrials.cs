@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Physics;

@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Mudlark.TestSupport;
 
 /// <summary>Whether a window can be opened here: always on Windows and macOS, with an X11 or Wayland display elsewhere.</summary>
@@ -11,22 +9,4 @@ public static class DisplayCheck
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public const string SkipReason = "No display: run the tests under xvfb-run to include the window tests.";
-}
-
-/// <summary>A test that opens a window; skipped with a reason when there is no display.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!DisplayCheck.Available) Skip = DisplayCheck.SkipReason;
-    }
-}
-
-/// <summary>A theory that opens a window; skipped with a reason when there is no display.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (!DisplayCheck.Available) Skip = DisplayCheck.SkipReason;
-    }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Mudlark.Engine.Input;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;

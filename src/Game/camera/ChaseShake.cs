@@ -1,4 +1,3 @@
-using System.Numerics;
 using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Game.Camera;

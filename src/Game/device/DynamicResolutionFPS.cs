@@ -4,8 +4,8 @@ using Mudlark.Engine.Display;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
-using Mudlark.Engine.UI;
 using Mudlark.Engine.Scenes;
+using Mudlark.Engine.UI;
 using Mudlark.Game.Settings;
 using QuarnLibrary;
 

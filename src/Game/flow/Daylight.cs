@@ -1,4 +1,3 @@
-using System.Numerics;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Scenes;

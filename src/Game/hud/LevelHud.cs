@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mudlark.Engine.Audio;
 using Mudlark.Engine.Mathematics;
-using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
 using Mudlark.Game.Flow;

@@ -3,7 +3,6 @@ using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Physics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
-using Mudlark.Engine.Scenes;
 using Mudlark.Engine.Terrain;
 using Mudlark.Platform.Composition;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Mudlark.Engine.Mathematics;
-using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
 

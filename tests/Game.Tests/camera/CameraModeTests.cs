@@ -7,8 +7,8 @@ using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Game.Camera;
 using Mudlark.Game.Flow;
-using Mudlark.Game.Vehicle;
 using Mudlark.Game.Tests.Flow;
+using Mudlark.Game.Vehicle;
 using Mudlark.Harness;
 
 namespace Mudlark.Game.Tests.Camera;

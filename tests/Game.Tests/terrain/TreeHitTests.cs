@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mudlark.Engine.Physics;
 using Mudlark.Game.Flow;
-using Mudlark.Game.Terrain;
 using Mudlark.Game.Tests.Flow;
 using Mudlark.Game.Vehicle;
 using Mudlark.Harness;

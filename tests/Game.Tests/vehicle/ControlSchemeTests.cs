@@ -1,7 +1,5 @@
 using System.Numerics;
 using Mudlark.Engine.Input;
-using Mudlark.Engine.Runtime;
-using Mudlark.Engine.Scenes;
 using Mudlark.Engine.UI;
 using Mudlark.Game.Input;
 using Mudlark.Game.Vehicle;
