@@ -79,7 +79,7 @@ public static class SoundDriveBench
                 on = (i, i + 12);
             }
         }
-        double onHz = Spectrum.Centroid(Mono(engine, on.From, on.To), Rate), offHz = Spectrum.Centroid(Mono(engine, off.From, off.To), Rate);
+        double onHz = Fourier.Centroid(Mono(engine, on.From, on.To), Rate), offHz = Fourier.Centroid(Mono(engine, off.From, off.To), Rate);
         Line($"engine centroid on throttle {onHz:0} Hz (pitch {MeanPitch(steps, on.From, on.To):0.00}), off {offHz:0} Hz (pitch {offPitch:0.00}): on/off {onHz / offHz:0.00}");
 
         foreach (var (step, closing, phase) in drive.Impacts)
@@ -100,8 +100,8 @@ public static class SoundDriveBench
                 Line($"rolling on {surface}: too little to measure");
                 continue;
             }
-            double hz = Spectrum.Centroid(rolling, Rate);
-            double high = Spectrum.ShareAbove(rolling, Rate, 12000.0);
+            double hz = Fourier.Centroid(rolling, Rate);
+            double high = Fourier.ShareAbove(rolling, Rate, 12000.0);
             centroids.Add((surface, hz));
             Line($"rolling on {surface}: {rolling.Length / (double)Rate:0.0} s at {MonoDb(rolling):0.0} dBFS, centroid {hz:0} Hz, above 12 kHz {10.0 * Math.Log10(Math.Max(high, 1e-12)):0} dB of its power");
         }

@@ -5,7 +5,7 @@ namespace Mudlark.Game.Vehicle;
 
 /// <summary>
 /// The buggy's sounds, made from code the first time each one is asked for; every clip comes out the same on every
-/// run. Loops are 2^16 samples long and filtered whole through <see cref="Spectrum"/>, which treats them as circles,
+/// run. Loops are 2^16 samples long and filtered whole through <see cref="Fourier"/>, which treats them as circles,
 /// and every tone in them fits a whole number of times into the loop, so the last sample leads into the first
 /// without a seam. Each clip is made at the level it plays at: the engine at full throttle is the loudest loop,
 /// idling and rolling well under it, a skid within a few decibels of the engine off the throttle, and a crash at
@@ -141,14 +141,14 @@ public static class BuggyClips
                 for (int t = 0; t < 2; t++) AddPulse(pops, at + interval * (0.25 + 0.5 * t), 0.00005 * Rate, v.Tick * 4f);
         }
 
-        Spectrum.Filter(pulses, Rate, f =>
+        Fourier.Filter(pulses, Rate, f =>
         {
             Complex body = 0.25;
-            foreach (var (hz, q, gain) in v.Resonances) body += gain * Spectrum.Resonance(f, hz, q);
-            return body * Spectrum.HighPass(f, 25, 2) * Spectrum.LowPass(f, v.LowPassHz, 6);
+            foreach (var (hz, q, gain) in v.Resonances) body += gain * Fourier.Resonance(f, hz, q);
+            return body * Fourier.HighPass(f, 25, 2) * Fourier.LowPass(f, v.LowPassHz, 6);
         });
-        Spectrum.Filter(roar, Rate, f => Spectrum.Resonance(f, v.RoarHz, 0.7) * Spectrum.LowPass(f, v.LowPassHz, 6));
-        Spectrum.Filter(pops, Rate, f => Spectrum.Resonance(f, 1200, 0.8) * Spectrum.LowPass(f, Math.Min(v.LowPassHz * 1.5, 5000), 6));
+        Fourier.Filter(roar, Rate, f => Fourier.Resonance(f, v.RoarHz, 0.7) * Fourier.LowPass(f, v.LowPassHz, 6));
+        Fourier.Filter(pops, Rate, f => Fourier.Resonance(f, 1200, 0.8) * Fourier.LowPass(f, Math.Min(v.LowPassHz * 1.5, 5000), 6));
         Scale(pulses, 1f / Rms(pulses));
         Scale(roar, v.Roar / Math.Max(Rms(roar), 1e-9f));
         Scale(pops, 0.6f / Math.Max(Peak(pops), 1e-9f));
@@ -160,7 +160,7 @@ public static class BuggyClips
         for (int i = 0; i < d.Length; i++) d[i] = 2.5f * MathF.Tanh(d[i] / 2.5f);
         // Rounding adds overtones of its own: band-limit again, so the loop played at three times its pitch still
         // folds nothing back under the note.
-        Spectrum.Filter(d, Rate, f => Spectrum.LowPass(f, v.LowPassHz, 6) * Spectrum.Below(f, EngineTopHz));
+        Fourier.Filter(d, Rate, f => Fourier.LowPass(f, v.LowPassHz, 6) * Fourier.Below(f, EngineTopHz));
         return Clip(name, d, v.LevelDb);
     }
 
@@ -185,11 +185,11 @@ public static class BuggyClips
         var rng = new Rng(31);
         const int length = (int)(0.9f * Rate);
         var crunch = Noise(LoopLength, ref rng);
-        Spectrum.Filter(crunch, Rate, f => Spectrum.Resonance(f, 1400, 0.6) * Spectrum.LowPass(f, 8000, 6));
+        Fourier.Filter(crunch, Rate, f => Fourier.Resonance(f, 1400, 0.6) * Fourier.LowPass(f, 8000, 6));
         var debris = Impulses(LoopLength, 180, ref rng);
-        Spectrum.Filter(debris, Rate, f => Spectrum.Resonance(f, 3200, 1.2) * Spectrum.LowPass(f, 8500, 6));
+        Fourier.Filter(debris, Rate, f => Fourier.Resonance(f, 3200, 1.2) * Fourier.LowPass(f, 8500, 6));
         var rattle = Impulses(LoopLength, 60, ref rng);
-        Spectrum.Filter(rattle, Rate, f => (Spectrum.Resonance(f, 610, 8) + 0.7 * Spectrum.Resonance(f, 1370, 10) + 0.5 * Spectrum.Resonance(f, 2290, 12)) * Spectrum.LowPass(f, 8000, 4));
+        Fourier.Filter(rattle, Rate, f => (Fourier.Resonance(f, 610, 8) + 0.7 * Fourier.Resonance(f, 1370, 10) + 0.5 * Fourier.Resonance(f, 2290, 12)) * Fourier.LowPass(f, 8000, 4));
         Scale(crunch, 1f / Rms(crunch));
         Scale(debris, 1f / Rms(debris));
         Scale(rattle, 1f / Rms(rattle));
@@ -216,9 +216,9 @@ public static class BuggyClips
         var rng = new Rng(35);
         const int length = (int)(0.6f * Rate);
         var clunk = Noise(LoopLength, ref rng);
-        Spectrum.Filter(clunk, Rate, f => Spectrum.Resonance(f, 420, 1.5) * Spectrum.LowPass(f, 4000, 6));
+        Fourier.Filter(clunk, Rate, f => Fourier.Resonance(f, 420, 1.5) * Fourier.LowPass(f, 4000, 6));
         var rattle = Impulses(LoopLength, 40, ref rng);
-        Spectrum.Filter(rattle, Rate, f => (Spectrum.Resonance(f, 780, 9) + 0.6 * Spectrum.Resonance(f, 1650, 10)) * Spectrum.LowPass(f, 6000, 4));
+        Fourier.Filter(rattle, Rate, f => (Fourier.Resonance(f, 780, 9) + 0.6 * Fourier.Resonance(f, 1650, 10)) * Fourier.LowPass(f, 6000, 4));
         Scale(clunk, 1f / Rms(clunk));
         Scale(rattle, 1f / Rms(rattle));
         var d = new float[length];
@@ -243,9 +243,9 @@ public static class BuggyClips
     {
         var rng = new Rng(41);
         var hiss = Noise(LoopLength, ref rng);
-        Spectrum.Filter(hiss, Rate, f => Spectrum.HighPass(f, 2500, 2) * Spectrum.LowPass(f, 9000, 6));
+        Fourier.Filter(hiss, Rate, f => Fourier.HighPass(f, 2500, 2) * Fourier.LowPass(f, 9000, 6));
         var whoosh = Noise(LoopLength, ref rng);
-        Spectrum.Filter(whoosh, Rate, f => Spectrum.Resonance(f, 950, 0.8));
+        Fourier.Filter(whoosh, Rate, f => Fourier.Resonance(f, 950, 0.8));
         Scale(hiss, 1f / Rms(hiss));
         Scale(whoosh, 1f / Rms(whoosh));
         var swell = SmoothNoise(LoopLength, 3, ref rng);
@@ -283,11 +283,11 @@ public static class BuggyClips
     {
         var rng = new Rng(81);
         var crunch = Noise(LoopLength, ref rng);
-        Spectrum.Filter(crunch, Rate, f => Spectrum.Resonance(f, 950, 0.9) * Spectrum.LowPass(f, 6000, 6));
+        Fourier.Filter(crunch, Rate, f => Fourier.Resonance(f, 950, 0.9) * Fourier.LowPass(f, 6000, 6));
         var pebbles = Impulses(LoopLength, 90, ref rng);
-        Spectrum.Filter(pebbles, Rate, f => Spectrum.Resonance(f, 2400, 1.5) * Spectrum.LowPass(f, 7000, 6));
+        Fourier.Filter(pebbles, Rate, f => Fourier.Resonance(f, 2400, 1.5) * Fourier.LowPass(f, 7000, 6));
         var rumble = Noise(LoopLength, ref rng);
-        Spectrum.Filter(rumble, Rate, f => Spectrum.Resonance(f, 90, 1.2));
+        Fourier.Filter(rumble, Rate, f => Fourier.Resonance(f, 90, 1.2));
         return Blend("DirtRoll", RollDb, (crunch, 1f), (pebbles, 0.45f), (rumble, 0.5f));
     }
 
@@ -296,9 +296,9 @@ public static class BuggyClips
     {
         var rng = new Rng(82);
         var scrub = Noise(LoopLength, ref rng);
-        Spectrum.Filter(scrub, Rate, f => Spectrum.Resonance(f, 1300, 0.7) * Spectrum.LowPass(f, 7000, 6));
+        Fourier.Filter(scrub, Rate, f => Fourier.Resonance(f, 1300, 0.7) * Fourier.LowPass(f, 7000, 6));
         var spray = Impulses(LoopLength, 300, ref rng);
-        Spectrum.Filter(spray, Rate, f => Spectrum.Resonance(f, 3000, 1.2) * Spectrum.LowPass(f, 8000, 6));
+        Fourier.Filter(spray, Rate, f => Fourier.Resonance(f, 3000, 1.2) * Fourier.LowPass(f, 8000, 6));
         var rough = SmoothNoise(LoopLength, 14, ref rng);
         var d = Layers((scrub, 1f), (spray, 0.5f));
         for (int i = 0; i < d.Length; i++) d[i] *= 1f + 0.35f * rough[i];
@@ -310,9 +310,9 @@ public static class BuggyClips
     {
         var rng = new Rng(61);
         var roar = Noise(LoopLength, ref rng);
-        Spectrum.Filter(roar, Rate, f => Spectrum.Resonance(f, 650, 1.6) * Spectrum.LowPass(f, 1400, 4));
+        Fourier.Filter(roar, Rate, f => Fourier.Resonance(f, 650, 1.6) * Fourier.LowPass(f, 1400, 4));
         var hum = Noise(LoopLength, ref rng);
-        Spectrum.Filter(hum, Rate, f => Spectrum.Resonance(f, 115, 3));
+        Fourier.Filter(hum, Rate, f => Fourier.Resonance(f, 115, 3));
         return Blend("StreetRoll", RollDb, (roar, 1f), (hum, 0.7f));
     }
 
@@ -321,7 +321,7 @@ public static class BuggyClips
     {
         var rng = new Rng(62);
         var scrub = Noise(LoopLength, ref rng);
-        Spectrum.Filter(scrub, Rate, f => Spectrum.Resonance(f, 1800, 0.8) * Spectrum.LowPass(f, 7000, 6));
+        Fourier.Filter(scrub, Rate, f => Fourier.Resonance(f, 1800, 0.8) * Fourier.LowPass(f, 7000, 6));
         Scale(scrub, 1f / Rms(scrub));
         var wobble = SmoothNoise(LoopLength, 8, ref rng);
         // Carrier and vibrato make whole cycles in the loop: 1709 and 7 cycles, about 1150 Hz and 4.7 Hz.
@@ -342,11 +342,11 @@ public static class BuggyClips
     {
         var rng = new Rng(71);
         var swish = Noise(LoopLength, ref rng);
-        Spectrum.Filter(swish, Rate, f => Spectrum.Resonance(f, 3200, 0.8) * Spectrum.LowPass(f, 7500, 6) * Spectrum.HighPass(f, 900, 2));
+        Fourier.Filter(swish, Rate, f => Fourier.Resonance(f, 3200, 0.8) * Fourier.LowPass(f, 7500, 6) * Fourier.HighPass(f, 900, 2));
         var swell = SmoothNoise(LoopLength, 6, ref rng);
         for (int i = 0; i < swish.Length; i++) swish[i] *= 1f + 0.4f * swell[i];
         var thud = Noise(LoopLength, ref rng);
-        Spectrum.Filter(thud, Rate, f => Spectrum.Resonance(f, 140, 1.5));
+        Fourier.Filter(thud, Rate, f => Fourier.Resonance(f, 140, 1.5));
         return Blend("GrassRoll", RollDb, (swish, 1f), (thud, 0.25f));
     }
 
@@ -355,11 +355,11 @@ public static class BuggyClips
     {
         var rng = new Rng(72);
         var tear = Noise(LoopLength, ref rng);
-        Spectrum.Filter(tear, Rate, f => Spectrum.Resonance(f, 1100, 0.8) * Spectrum.LowPass(f, 6500, 6));
+        Fourier.Filter(tear, Rate, f => Fourier.Resonance(f, 1100, 0.8) * Fourier.LowPass(f, 6500, 6));
         var rough = SmoothNoise(LoopLength, 12, ref rng);
         for (int i = 0; i < tear.Length; i++) tear[i] *= 1f + 0.45f * rough[i];
         var thud = Noise(LoopLength, ref rng);
-        Spectrum.Filter(thud, Rate, f => Spectrum.Resonance(f, 160, 1.2));
+        Fourier.Filter(thud, Rate, f => Fourier.Resonance(f, 160, 1.2));
         return Blend("GrassBrake", BrakeDb, (tear, 1f), (thud, 0.4f));
     }
 
@@ -368,7 +368,7 @@ public static class BuggyClips
     {
         var rng = new Rng(seed);
         var d = Noise(LoopLength, ref rng);
-        Spectrum.Filter(d, Rate, f => Spectrum.Resonance(f, sloshHz, 1.0) * Spectrum.LowPass(f, 900, 4));
+        Fourier.Filter(d, Rate, f => Fourier.Resonance(f, sloshHz, 1.0) * Fourier.LowPass(f, 900, 4));
         Scale(d, 0.25f / Rms(d));
         for (int s = 0; s < squelches; s++)
         {
@@ -385,7 +385,7 @@ public static class BuggyClips
                 d[(start + i) % LoopLength] += level * env * env * MathF.Sin(Tau * (float)(phase - Math.Floor(phase)));
             }
         }
-        Spectrum.Filter(d, Rate, f => Spectrum.LowPass(f, 3000, 6));
+        Fourier.Filter(d, Rate, f => Fourier.LowPass(f, 3000, 6));
         return Ground(name, d, levelDb);
     }
 
@@ -435,7 +435,7 @@ public static class BuggyClips
     /// <summary>A ground's clip at an RMS level, with nothing left from <see cref="TopHz"/> up.</summary>
     private static AudioClip Ground(string name, float[] d, float levelDb)
     {
-        Spectrum.Filter(d, Rate, f => Spectrum.Below(f, TopHz));
+        Fourier.Filter(d, Rate, f => Fourier.Below(f, TopHz));
         return Clip(name, d, levelDb);
     }
 

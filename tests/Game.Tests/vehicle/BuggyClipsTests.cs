@@ -45,22 +45,22 @@ public class BuggyClipsTests
     public void A_grounds_loops_hold_nothing_from_12_kHz_up(GroundSound ground)
     {
         foreach (var clip in new[] { BuggyClips.Rolling(ground), BuggyClips.Braking(ground) })
-            Assert.True(Spectrum.ShareAbove(clip.Samples, AudioClip.SampleRate, 12000.0) < 1e-6, $"{clip.Name} reaches past 12 kHz");
+            Assert.True(Fourier.ShareAbove(clip.Samples, AudioClip.SampleRate, 12000.0) < 1e-6, $"{clip.Name} reaches past 12 kHz");
     }
 
     [Fact]
     public void Every_ground_rolls_in_its_own_register_and_the_engine_is_brighter_on_the_throttle()
     {
         var grounds = Enum.GetValues<GroundSound>();
-        var centroids = grounds.Select(g => Spectrum.Centroid(BuggyClips.Rolling(g).Samples, AudioClip.SampleRate)).ToArray();
+        var centroids = grounds.Select(g => Fourier.Centroid(BuggyClips.Rolling(g).Samples, AudioClip.SampleRate)).ToArray();
         for (int a = 0; a < grounds.Length; a++)
         for (int b = a + 1; b < grounds.Length; b++)
         {
             double ratio = Math.Max(centroids[a], centroids[b]) / Math.Min(centroids[a], centroids[b]);
             Assert.True(ratio >= 1.15, $"{grounds[a]} ({centroids[a]:0} Hz) and {grounds[b]} ({centroids[b]:0} Hz) roll alike");
         }
-        double on = Spectrum.Centroid(BuggyClips.EngineHigh.Samples, AudioClip.SampleRate);
-        double off = Spectrum.Centroid(BuggyClips.EngineLow.Samples, AudioClip.SampleRate);
+        double on = Fourier.Centroid(BuggyClips.EngineHigh.Samples, AudioClip.SampleRate);
+        double off = Fourier.Centroid(BuggyClips.EngineLow.Samples, AudioClip.SampleRate);
         Assert.True(on >= 1.2 * off, $"on the throttle {on:0} Hz, off it {off:0} Hz");
     }
 

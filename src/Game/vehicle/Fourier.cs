@@ -7,7 +7,7 @@ namespace Mudlark.Game.Vehicle;
 /// with through it: filtering a whole loop at once, which treats the buffer as a circle, so whatever rings past
 /// its end comes round into its start and the loop joins without a seam.
 /// </summary>
-public static class Spectrum
+public static class Fourier
 {
     /// <summary>In-place radix-2 transform of <paramref name="re"/> + i <paramref name="im"/>; the inverse divides by the length.</summary>
     public static void Transform(double[] re, double[] im, bool inverse)
