@@ -239,7 +239,7 @@ internal static class VehicleTrials
 
     /// <summary>
     /// The steepest dirt slope the tyres allow a climb of, driving all four wheels: where the dirt's friction, times
-    /// the tyres' share of it in normal driving (the Part's stiffness over its usual slip of 1.5), just carries the
+    /// the tyres' share of it in normal driving (the drive step's stiffness over its usual slip of 1.5), just carries the
     /// slope's pull and the dirt's rolling resistance: μ·cos θ = sin θ + resistance·cos θ.
     /// </summary>
     private static float HillGripLimit()

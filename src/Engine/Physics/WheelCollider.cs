@@ -17,6 +17,11 @@ public sealed class WheelCollider : Component
     public float Mass = 20f;
     /// <summary>Spin lost to the axle bearings, N·m·s.</summary>
     public float SpinDamping = 0.25f;
+    /// <summary>
+    /// Traction control: the most slip ratio the drive may spin a grounded tyre to (the drive's torque beyond what
+    /// keeps it there is withheld, as an engine's traction control cuts it); infinite leaves the drive whole.
+    /// </summary>
+    public float TractionSlip = float.PositiveInfinity;
     /// <summary>Suspension travel, metres.</summary>
     public float SuspensionTravel = 0.3f;
     /// <summary>Wheel centre (at full compression) in the node's frame.</summary>

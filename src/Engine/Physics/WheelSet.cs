@@ -228,13 +228,12 @@ internal sealed class WheelSet
         w.BodyRotation = _q;
         w.LocalRotation = s.LocalRotation;
 
-        // Drive and bearing losses act whether or not the wheel touches ground.
-        w.Omega += w.MotorTorque * h / s.Inertia;
-        w.Omega /= 1f + MathF.Max(0f, w.SpinDamping) * h / s.Inertia;
-
         s.Grounded = TouchesPlane(w, ref s, mount, down, out float d);
         if (!s.Grounded)
         {
+            // In the air the drive spins the wheel freely; bearing losses act whether or not it touches ground.
+            w.Omega += w.MotorTorque * h / s.Inertia;
+            w.Omega /= 1f + MathF.Max(0f, w.SpinDamping) * h / s.Inertia;
             w.CurrentCompression = 0f;
             w.Hit = default;
             s.PrevX = s.PrevY = 0f;
@@ -252,6 +251,36 @@ internal sealed class WheelSet
         s.Load = MathF.Min(force, 3f * _staticLoad);
         w.Hit.Load = force;
         TyreFrame(w, ref s, down);
+        Drive(w, in s, h);
+        w.Omega /= 1f + MathF.Max(0f, w.SpinDamping) * h / s.Inertia;
+    }
+
+    /// <summary>
+    /// The drive's torque on a grounded wheel's spin, metered by the traction control: the rim may run ahead of the
+    /// ground by the slip ratio the wheel allows, or, however slowly the ground passes, by what the tyre can hand on
+    /// at its peak grip within the sub-step; the torque beyond that never reaches the tyre.
+    /// </summary>
+    private void Drive(WheelCollider w, in State s, float h)
+    {
+        float torque = w.MotorTorque;
+        if (torque == 0f) return;
+        float spin = w.Omega + torque * h / s.Inertia;
+        float limit = w.TractionSlip;
+        if (limit >= 0f && float.IsFinite(limit))
+        {
+            float r = s.Radius;
+            float along = Vector3.Dot(ContactVelocity(_v, _av, s), s.Forward);
+            var cf = Vector3.Cross(s.Arm, s.Forward);
+            float massLong = 1f / (_invMass + Vector3.Dot(cf, Mul(_invI, cf)) + r * r / s.Inertia);
+            var cal = w.Calibration;
+            float peak = Share(w.RollGrip, 0f, cal.RollSlipScale, cal) * LoadShare(cal.LoadSensitivity, s.Load) * s.Grip * s.Load * h;
+            float ahead = MathF.Max(limit * MathF.Abs(along), peak / massLong);
+            float edge = (along + MathF.Sign(torque) * ahead) / r;
+            // Withheld, never taken back: a wheel already past the edge keeps its spin for the tyre to work off.
+            if (torque > 0f && spin > edge) spin = MathF.Max(w.Omega, edge);
+            else if (torque < 0f && spin < edge) spin = MathF.Min(w.Omega, edge);
+        }
+        w.Omega = spin;
     }
 
     /// <summary>Whether the step's ground plane lies within the wheel's reach, and how far down the mount it is.</summary>

@@ -143,6 +143,8 @@ public sealed partial class BuggyControl
         /// <summary>Most torque, N·m, the coupling between two driven axles passes, and its torque per rad/s of gap; 0 leaves them free.</summary>
         public float CentreLockTorque;
         public float CentreViscosity;
+        /// <summary>The traction control's most slip ratio under drive; infinite is none.</summary>
+        public float TractionSlip = float.PositiveInfinity;
     }
 
     /// <summary>The run-time record of one wheel.</summary>

@@ -114,6 +114,7 @@ public sealed partial class BuggyControl : Component
             c.Radius = i < 2 ? ws.FrontWheelsRadius : ws.BackWheelsRadius;
             c.Mass = ws.Weight;
             c.Calibration = WheelModel.Tyres;
+            c.TractionSlip = WheelModel.TractionSlip;
             SetForwardCurve(c, carSetting.stiffness);
             var side = c.SideGrip;
             side.AsymptoteSlip = SideAsymptoteSlip;

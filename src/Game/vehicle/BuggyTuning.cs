@@ -59,7 +59,15 @@ public static class BuggyTuning
     public const float CentreLockTorque = 4000f, CentreViscosity = 400f;
 
     /// <summary>
-    /// How the Part's tyre curves become friction. Its forward slip of 2 (the extremum) and 20 (the asymptote) read
+    /// Traction control, as sport UTVs carry: the drive may spin a tyre to a slip ratio of 0.2, just past its peak
+    /// grip (0.1), where it keeps all but a fraction of a per cent of it; the torque beyond that is withheld.
+    /// Without it first gear's torque, several times what mud or a steep dirt slope holds, spins the tyres onto
+    /// their sliding grip: in mud the rims ran at nine times the ground's speed and the box shifted on the spin.
+    /// </summary>
+    public const float TractionSlip = 0.2f;
+
+    /// <summary>
+    /// How the drive step's tyre curves become friction. Its forward slip of 2 (the extremum) and 20 (the asymptote) read
     /// as slip ratios of 0.1 and 1 (a locked or spinning tyre); its sideways slip of 0.3 to 1.3 (the extremum, wider
     /// with the steering) and 2 (the asymptote) read as slip angles of 3.4° to 15° and 22°. Its stiffness in
     /// normal driving, 7 / 1.5, gives the ground's own friction; the stiffer tyres of braking and standing (slip
@@ -102,5 +110,6 @@ public static class BuggyTuning
         model.AxleViscosity = AxleViscosity;
         model.CentreLockTorque = CentreLockTorque;
         model.CentreViscosity = CentreViscosity;
+        model.TractionSlip = TractionSlip;
     }
 }

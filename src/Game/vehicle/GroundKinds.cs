@@ -29,7 +29,7 @@ public static class GroundKinds
     /// <summary>
     /// Gives a ground collider the friction and rolling resistance of the kind its node's tag names, as measured
     /// for tyres on real surfaces: dry tarmac μ 0.65–1.0 and rolling resistance 0.01–0.02; the level's off-road
-    /// ground (dry dirt and grass) μ 0.35–0.65 and soil's 0.08 or so; mud, the least grip and the most drag,
+    /// ground (dry dirt and grass) μ 0.35–0.65 and soil's 0.08 or so; mud, as slick as wet grass (0.2) with sand's drag (0.1–0.2),
     /// so that the buggy wades through a puddle at a fraction of its speed.
     /// </summary>
     public static void Apply(Collider ground) => (ground.Grip, ground.RollingResistance) = Surface(ground.Node.Tag);
@@ -39,7 +39,7 @@ public static class GroundKinds
     {
         Street => (0.95f, 0.015f),
         Grass or Dirt => (0.64f, 0.03f),
-        Mud => (0.3f, 0.22f),
+        Mud => (0.2f, 0.14f),
         _ => (1f, 0f),
     };
 

@@ -74,6 +74,35 @@ public class WheelColliderTests
         Assert.True(Math.Abs(g.Car.Velocity.X) < 0.05f && Math.Abs(g.Car.AngularVelocity.Y) < 0.01f, "four tyres sliding along their path push it straight back");
     }
 
+    [Fact]
+    public void Traction_control_keeps_an_overdriven_tyre_near_its_peak_and_it_pulls_harder_than_a_spinning_one()
+    {
+        var (metered, ratio) = LaunchWithTorque(8000f, tractionSlip: 0.2f);
+        var (spinning, spun) = LaunchWithTorque(8000f, tractionSlip: float.PositiveInfinity);
+
+        Assert.True(spun > 1f, $"without it the torque spins the tyre away (slip ratio {spun})");
+        Assert.InRange(ratio, 0f, 0.25f);
+        // On its peak rather than its sliding grip (5000 / 5700 of it) the tyre carries the car further.
+        Assert.True(metered > spinning * 1.05f, $"{metered} m/s metered against {spinning} m/s spinning");
+    }
+
+    private static (float Speed, float SlipRatio) LaunchWithTorque(float torque, float tractionSlip)
+    {
+        using var g = new WheelTestGround(trees: 0);
+        g.PlaceCar(new Vector3(0, RestY, -300), Quaternion.Identity);
+        foreach (var w in g.Wheels) w.TractionSlip = tractionSlip;
+        for (int i = 0; i < 25; i++) { g.Drive(0, 1000, 0); g.Step(); }
+        float worst = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            g.Drive(torque, 0, 0);
+            g.Step();
+            foreach (var w in g.Wheels)
+                if (w.TryGetGroundContact(out var hit)) worst = MathF.Max(worst, -hit.SlipRatio);
+        }
+        return (g.Car.Velocity.Z, worst);
+    }
+
     /// <param name="lockTorque">The coupling's lock, N·m; 0 leaves the wheels free.</param>
     [Theory]
     [InlineData(0f)]

@@ -68,6 +68,12 @@ public sealed class ProvingGroundProcessTests
         Assert.InRange(json.GetProperty("brake_heading_change_deg").GetDouble(), 0, 5);
         Assert.InRange(json.GetProperty("side_slope_slide_deg").GetDouble(), 30, 38);
         Assert.Equal(JsonValueKind.False, json.GetProperty("side_slope_rolls_under_45deg").ValueKind);
+        // The traction control holds the tyres on their peak: in mud they roll nearly true and the box does not hunt,
+        // and a hill start climbs as steep as the grip allows.
+        Assert.InRange(json.GetProperty("mud_front_spin_ratio").GetDouble(), 0, 1.3);
+        Assert.InRange(json.GetProperty("mud_shifts_20s").GetInt32(), 0, 2);
+        double gripLimit = json.GetProperty("hill_grip_limit_deg").GetDouble();
+        Assert.InRange(json.GetProperty("hill_start_deg").GetDouble(), gripLimit - 3, gripLimit);
         Assert.InRange(json.GetProperty("drop_2m_rebounds").GetInt32(), 0, 1);
         Assert.Equal(0, json.GetProperty("drop_2m_hull_strike_frames").GetInt32());
         Assert.True(json.GetProperty("drift_understeer_ratio").GetDouble() > 1, "full lock at 60 km/h slides wide");
