@@ -20,9 +20,6 @@ public sealed class ComponentsAtWorkTests
     private static readonly Dictionary<Type, string> LeftOut = new()
     {
         [typeof(QuarnExperimental.Model)] = "a marker with no fields and no behaviour: there is nothing for it to do",
-        [typeof(Mudlark.Game.Terrain.RandomizeNode)] =
-            "placed by the composition generator's node events, and the level's props are placed by its plan instead; " +
-            "it reseeds the shared random generator, so wiring it changes every map of a seed",
     };
 
     [Fact]

@@ -26,6 +26,24 @@ public sealed class SceneManager
     internal Scene SceneForNewNodes => _building ?? ActiveScene ?? (ActiveScene = CreateScratch());
 
     private Scene? _building;
+    private SceneLoad? _buildingLoad;
+
+    /// <summary>The scene being built right now (ahead while its load is held, or as it activates); none between builds.</summary>
+    public Scene? Building => _building;
+
+    /// <summary>
+    /// Does a component's work ahead at once, while its scene is being built (held or activating), for a piece that
+    /// the rest of the build stands on: the ground under what is placed next. The loader does not ask it again and
+    /// tells it when the scene activates. False outside a build, where there is nothing to do it ahead of.
+    /// </summary>
+    public bool WorkAheadNow(IWorkAhead component)
+    {
+        if (_buildingLoad is not { } load || _building == null) return false;
+        if (load.WorkedAhead.Contains(component)) return true;
+        load.WorkedAhead.Add(component);
+        component.WorkAhead(_building);
+        return true;
+    }
 
     private Scene CreateScratch()
     {
@@ -156,12 +174,17 @@ public sealed class SceneManager
         if (!load.PartsDone)
         {
             _building = scene;
+            _buildingLoad = load;
             try { _engine.Lifecycle.BuildHeld(() => BuildPart(load, scene), load.HeldComponents); }
-            finally { _building = null; }
+            finally
+            {
+                _building = null;
+                _buildingLoad = null;
+            }
         }
         else
         {
-            load.WorkAhead ??= new Queue<IWorkAhead>(WillBeLive<Component>(scene).OfType<IWorkAhead>());
+            load.WorkAhead ??= new Queue<IWorkAhead>(WillBeLive<Component>(scene).OfType<IWorkAhead>().Where(c => !load.WorkedAhead.Contains(c)));
             if (load.WorkAhead.Count == 0) return false;
             while (load.WorkAhead.TryDequeue(out var component))
             {
@@ -223,6 +246,7 @@ public sealed class SceneManager
         var scene = load.Dormant ?? new Scene(_engine, load.Definition.Name, load.CatalogIndex);
         _loaded.Add(scene);
         _building = scene;
+        _buildingLoad = load;
         long started = Stopwatch.GetTimestamp();
         double buildMs;
         try
@@ -245,6 +269,7 @@ public sealed class SceneManager
         finally
         {
             _building = null;
+            _buildingLoad = null;
         }
         foreach (var c in load.WorkedAhead) c.AheadActivated(scene);
         if (load.Mode == SceneLoadMode.Replace || ActiveScene == null) ActiveScene = scene;

@@ -34,7 +34,13 @@ public sealed class GeneratedLevel : IPreparedUploads
     private const float FineMeshRadius = 160f;
 
     /// <summary>
-    /// Plans and generates every output over every entry, and makes each entry's terrain data with the outputs that
+    /// What is generated ahead: the ground (heights, splat, tint, trees, grass). The props are generated in the
+    /// scene's build, by the scene's generator, so their randomisers place them first.
+    /// </summary>
+    public const OutputKinds AheadKinds = OutputKinds.All & ~OutputKinds.Objects;
+
+    /// <summary>
+    /// Plans and generates the ground over every entry, and makes each entry's terrain data with the outputs that
     /// live in it and its meshes (the coarse levels, and the fine ones round the start); touches no scene, so it runs
     /// off the main thread.
     /// </summary>
@@ -44,8 +50,7 @@ public sealed class GeneratedLevel : IPreparedUploads
         var plan = LevelPlan.For(seed);
         var layer = LevelLayer.Build(plan);
         var entries = LevelArea.Entries();
-        var composition = TerrainComposition.Prepare(layer.Get<GeneratorLayer>()!, entries, plan.GlobalSeed, OutputKinds.All);
-        composition.Run();
+        var composition = TerrainGenerator.GenerateAhead(layer.Get<GeneratorLayer>()!, entries, plan.GlobalSeed, AheadKinds);
         Parallel.For(0, entries.Count, GenerationParallelism.Options, i =>
         {
             var data = TerrainArea.CreateData(entries[i]);

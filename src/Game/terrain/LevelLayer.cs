@@ -9,12 +9,15 @@ namespace Mudlark.Game.Terrain;
 /// <summary>
 /// The level's terrain layer template: rolling ground and crests, the plan's stamps, the rim and mountains
 /// around the playable square, the ground layers, the carved route, a smoothing pass, mud dips on the route,
-/// then woods, grass, puddles and rocks.
+/// then woods, grass, puddles, rocks and the standing stones, each stone put somewhere new for every seed by its
+/// randomiser as the props are generated.
 /// </summary>
 public static class LevelLayer
 {
     /// <summary>Half the side of the square inside the rim.</summary>
     public const float InnerHalfExtent = 870f;
+
+    public const int StandingStones = 6;
 
     public static Template Build(LevelPlan plan) => Template.Build("Level Layer", root =>
     {
@@ -100,6 +103,24 @@ public static class LevelLayer
             n.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];
             n.Region = playable;
         });
+        var stone = LevelObjects.StandingStone();
+        for (int i = 0; i < StandingStones; i++)
+        {
+            var prop = Add<PropNode>(root, "Standing Stone", n =>
+            {
+                n.Template = stone;
+                n.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];
+                n.Sink = 0.5f;
+            });
+            var place = prop.Node.Add<RandomizeNode>();
+            // Apart by more than the global seed's whole range, so no stone of one seed is a stone of another.
+            place.addSeed = i * 100_003;
+            place.useTerrainAreaBounds = false;
+            place.posXRange = place.posZRange = new Vector2(-InnerHalfExtent + 20f, InnerHalfExtent - 20f);
+            place.rotXRange = place.rotZRange = new Vector2(-4f, 4f);
+            place.scaleXZRange = new Vector2(0.8f, 1.3f);
+            place.scaleYRange = new Vector2(0.7f, 1.4f);
+        }
     });
 
     private static T Add<T>(Node root, string name, Action<T> set) where T : GeneratorNode, new()

@@ -10,7 +10,7 @@ namespace Mudlark.Game.Terrain;
 
 /// <summary>
 /// The object templates the level scatters: mud puddles in hollows (their water shows the sky, frozen in winter),
-/// faceted rocks, and the grass tuft; and their seasons' colours.
+/// faceted rocks, standing stones, and the grass tuft; and their seasons' colours.
 /// </summary>
 public static class LevelObjects
 {
@@ -23,6 +23,13 @@ public static class LevelObjects
     private static readonly Material Stone = new("rock", Color.White);
 
     private static readonly Lazy<Mesh> BoulderShape = new(() => Boulder(7, 0.85f));
+
+    private static readonly Lazy<Mesh> StoneShape = new(() =>
+    {
+        var b = new ShapeBuilder(11);
+        b.Blob(Vector3.Zero, new Vector3(1f, 3.4f, 0.75f), new Color(0.52f, 0.5f, 0.47f), 0.18f);
+        return b.Build("Standing Stone");
+    });
 
     /// <summary>A wet surface just above the hollow's floor and the trigger that splashes; the wheels still press the ground below.</summary>
     public static Template Puddle() => Template.Build("Mud Puddle", root =>
@@ -45,6 +52,22 @@ public static class LevelObjects
         r.Mesh = BoulderShape.Value;
         r.Material = Stone;
         body.Add<SphereCollider>().Radius = 1f;
+    });
+
+    /// <summary>
+    /// A tall weathered stone, a landmark seen from across the level: bounds up to the sky keep it drawn when its foot
+    /// is behind a crest. Solid: the buggy stops against it.
+    /// </summary>
+    public static Template StandingStone() => Template.Build("Standing Stone", root =>
+    {
+        var body = new Node("Stone", root) { LocalPosition = new Vector3(0f, 3f, 0f) };
+        var r = body.Add<MeshDrawer>();
+        r.Mesh = StoneShape.Value;
+        r.Material = Stone;
+        body.Add<MeshBounds>();
+        var collider = body.Add<CapsuleCollider>();
+        collider.Radius = 0.9f;
+        collider.Height = 6.8f;
     });
 
     /// <summary>A grass tuft: a clump of bent blades whose tips sway, drawn many times near the camera.</summary>

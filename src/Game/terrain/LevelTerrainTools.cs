@@ -20,21 +20,33 @@ public static class LevelTerrainTools
         var areas = node.Add<TerrainAreas>();
         var area = node.Add<TerrainArea>();
         node.Add<CompositionSettings>().GlobalSeed = level.Plan.GlobalSeed;
-        node.Add<TerrainGenerator>();
+        var generator = node.Add<TerrainGenerator>();
         area.Entries = level.Entries;
         areas.Areas = [area];
         areas.CurrentArea = area;
 
         GameEngine.Current.Log.Info($"Level of seed {level.Plan.Seed} generated in {level.Time.TotalMilliseconds:F0} ms: {level.Entries.Count} terrains, {level.Composition.Trees(0).Count} trees.");
-        area.CreateTerrains();
+        // The terrains, with the ground generated ahead (GeneratedLevel.Generate), are made now, as the scene is
+        // built: what the rest of the build places stands on them.
+        var scenes = GameEngine.Current.Scenes;
+        var create = node.Add<CreateTerrain>();
+        create.createTerrain = true;
+        scenes.WorkAheadNow(create);
         for (int i = 0; i < level.Entries.Count; i++)
         {
-            // Heights, splat weights, trees and grass are in the prepared data already (GeneratedLevel.Generate).
             level.Composition.Apply(i, level.Entries[i], OutputKinds.Colour);
-            level.Composition.Apply(i, level.Entries[i], OutputKinds.Objects);
             // Every terrain is ground the buggy may reach (the backdrops beyond the rim too): each grips as its tag says.
             GroundKinds.Apply(level.Entries[i].Terrain!.Node.Get<TerrainCollider>()!);
         }
+
+        // The layer the ground was generated from becomes the area's current layer, and its props are generated in
+        // the scene by its generator: the stones' randomisers place them first, seeded from the level's seed.
+        var loader = node.Add<LoadTerrainLayer>();
+        loader.terrainLayerPrefab = level.Layer;
+        scenes.WorkAheadNow(loader);
+        foreach (var randomizer in areas.CurrentLayer?.Node.FindAllInSubtree<RandomizeNode>(includeInactive: true) ?? [])
+            scenes.WorkAheadNow(randomizer);
+        generator.Generate(instant: true, OutputKinds.Objects);
         for (int i = 1; i < level.Entries.Count; i++)
         {
             // The backdrops are seen from afar only: coarse ground (never finer than every second sample, coarser
@@ -64,9 +76,6 @@ public static class LevelTerrainTools
         // Beyond this the mipmapped textures read as their mean colours anyway.
         terrain.SplatTextureDistance = 160f;
 
-        // The layer the terrains were generated from becomes the area's current layer; it was generated in advance.
-        node.Add<LoadTerrainLayer>().terrainLayerPrefab = level.Layer;
-        node.Add<CreateTerrain>();
         node.Add<RemoveTree>();
         var splat = node.Add<ChangeSplatTextures>();
         splat.terrainArea = area;

@@ -8,9 +8,10 @@ namespace Mudlark.Game.Terrain;
 
 /// <summary>
 /// Before each generation of its generator node's output, places the node at random within its ranges, seeded
-/// from the global seed so the same seed gives the same placement.
+/// from the global seed so the same seed gives the same placement. Registered with the generator while enabled,
+/// and already in its scene's work ahead when the scene is built ahead, so a generation in the build places it too.
 /// </summary>
-public sealed class RandomizeNode : Component
+public sealed class RandomizeNode : Component, IWorkAhead
 {
     public int addSeed;
     public bool useTerrainAreaBounds = true;
@@ -28,19 +29,36 @@ public sealed class RandomizeNode : Component
     [RunTime] public Node? t;
 
     private Action? _randomize;
+    private TerrainGenerator? _registeredWith;
 
-    protected override void OnEnabled()
+    protected override void OnEnabled() => Register();
+
+    bool IWorkAhead.WorkAhead(Scene scene)
     {
-        t = Node;
-        node = Get<GeneratorNode>();
-        _randomize ??= Randomize;
-        if (node != null) TerrainGenerator.Instance?.AddEvent(node, _randomize);
-        if (useTerrainAreaBounds) SetTerrainAreaBounds();
+        Register();
+        return false;
     }
 
     protected override void OnDisabled()
     {
-        if (node != null && _randomize != null) TerrainGenerator.Instance?.RemoveEvent(node, _randomize);
+        if (node != null && _randomize != null) _registeredWith?.RemoveEvent(node, _randomize);
+        _registeredWith = null;
+    }
+
+    private void Register()
+    {
+        t = Node;
+        node = Get<GeneratorNode>();
+        _randomize ??= Randomize;
+        var generator = TerrainGenerator.Instance;
+        // Once with each generator: registered ahead, the enabling that follows finds it done.
+        if (node != null && generator != null && generator != _registeredWith)
+        {
+            _registeredWith?.RemoveEvent(node, _randomize);
+            generator.AddEvent(node, _randomize);
+            _registeredWith = generator;
+        }
+        if (useTerrainAreaBounds) SetTerrainAreaBounds();
     }
 
     public void SetTerrainAreaBounds()

@@ -8,8 +8,8 @@ public sealed class CompositionSettings : Component
     // One per engine thread, as the engine itself is: tests run engines side by side.
     [ThreadStatic] private static CompositionSettings? _instance;
 
-    /// <summary>The latest created, until it is destroyed.</summary>
-    public static CompositionSettings? Instance => _instance;
+    /// <summary>The latest created, until it is destroyed; while a scene is built, the one it builds.</summary>
+    public static CompositionSettings? Instance => BuildingSlot.Resolve(_instance);
 
     public float GlobalSeed;
 

@@ -71,7 +71,8 @@ public sealed class ObjectScatterNode : GeneratorNode
                 uint h = Noise.Mix(seed + 1, (int)p.X, (int)p.Y);
                 float s = _scale.X + (_scale.Y - _scale.X) * (h & 0xFFFF) / 65535f;
                 var position = new Vector3(p.X, shape.Position.Y + work.Heights.Sample(p), p.Y);
-                work.Objects.Add(new PlacedObject(_template, position, (h >> 16) / 65535f * 360f, new Vector3(s)));
+                float yaw = (h >> 16) / 65535f * 360f;
+                work.Objects.Add(new PlacedObject(_template, position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f), new Vector3(s)));
             }
         }
 

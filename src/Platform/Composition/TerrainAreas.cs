@@ -8,8 +8,8 @@ public sealed class TerrainAreas : Component
     // One per engine thread, as the engine itself is: tests run engines side by side.
     [ThreadStatic] private static TerrainAreas? _instance;
 
-    /// <summary>The latest created, until it is destroyed.</summary>
-    public static TerrainAreas? Instance => _instance;
+    /// <summary>The latest created, until it is destroyed; while a scene is built, the one it builds.</summary>
+    public static TerrainAreas? Instance => BuildingSlot.Resolve(_instance);
 
     public TerrainArea[] Areas = [];
     public TerrainArea? CurrentArea;

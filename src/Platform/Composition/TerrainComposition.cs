@@ -201,7 +201,7 @@ public sealed class TerrainComposition
         var root = new Node(entry.Name + " Objects");
         foreach (var o in work.Objects)
         {
-            var copy = o.Template.Spawn(o.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.Yaw * MathF.PI / 180f), root);
+            var copy = o.Template.Spawn(o.Position, o.Rotation, root);
             copy.LocalScale = o.Scale;
         }
         entry.ObjectRoot = root;

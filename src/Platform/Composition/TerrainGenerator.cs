@@ -18,8 +18,8 @@ public sealed class TerrainGenerator : Component
     // One per engine thread, as the engine itself is: tests run engines side by side.
     [ThreadStatic] private static TerrainGenerator? _instance;
 
-    /// <summary>The latest created, until it is destroyed.</summary>
-    public static TerrainGenerator? Instance => _instance;
+    /// <summary>The latest created, until it is destroyed; while a scene is built, the one it builds.</summary>
+    public static TerrainGenerator? Instance => BuildingSlot.Resolve(_instance);
 
     /// <summary>True from a request until its last terrain is applied.</summary>
     public bool IsGenerating => _pending != null;
@@ -49,6 +49,18 @@ public sealed class TerrainGenerator : Component
         if (!_events.TryGetValue(generatorNode, out var list)) return;
         list.Remove(callback);
         if (list.Count == 0) _events.Remove(generatorNode);
+    }
+
+    /// <summary>
+    /// A generation ahead of any scene, on any thread: the layer (a template's, dormant) is frozen as it is and run
+    /// over the entries, with no node events (none of a scene runs there to raise them). What a scene's generator
+    /// then makes with its events, from the entries' terrains, reads these outputs back.
+    /// </summary>
+    public static TerrainComposition GenerateAhead(GeneratorLayer layer, IReadOnlyList<TerrainEntry> entries, float globalSeed, OutputKinds outputs)
+    {
+        var composition = TerrainComposition.Prepare(layer, entries, globalSeed, outputs);
+        composition.Run();
+        return composition;
     }
 
     /// <summary>Generates the selected outputs of the current layer over the current area (the first area when none is current).</summary>

@@ -30,6 +30,21 @@ public class SceneBuildAheadTests
         protected override void OnCreate() => Target!.Enabled = false;
     }
 
+    /// <summary>Makes a child of its node in its work ahead, and counts how often it was asked and told.</summary>
+    private sealed class Footing : Component, IWorkAhead
+    {
+        public int Asked, Told;
+
+        public bool WorkAhead(Scene scene)
+        {
+            Asked++;
+            new Node("ground", Node);
+            return true;
+        }
+
+        public void AheadActivated(Scene scene) => Told++;
+    }
+
     private static HeadlessGame GameWith(Func<Scene, IEnumerable> parts, bool deterministic = false)
     {
         var game = new HeadlessGame(deterministic: deterministic).WithScene("Boot", _ => new Node("splash"));
@@ -106,6 +121,37 @@ public class SceneBuildAheadTests
         Assert.Equal(partFrames, frames.Select(f => f - start).ToArray());
         Assert.True(g.Engine.Time.FrameCount - start >= partFrames[^1]);
         Assert.NotNull(g.Engine.Scenes.ActiveScene!.FindNode("part 2"));
+    }
+
+    [Theory]
+    [InlineData(false, true)]    // held, built a part a frame
+    [InlineData(false, false)]   // allowed at once: built as it activates
+    [InlineData(true, true)]     // deterministic: built as it activates
+    public void Work_ahead_asked_for_in_a_build_is_done_at_once_for_the_parts_after_it_and_never_again(bool deterministic, bool held)
+    {
+        Footing? footing = null;
+        bool groundSeen = false;
+        IEnumerable Parts(Scene scene)
+        {
+            footing = new Node("footing").Add<Footing>();
+            GameEngine.Current.Scenes.WorkAheadNow(footing);
+            yield return null;
+            // A later part stands on what the work ahead made, in the scene being built.
+            groundSeen = footing.Node.Find("ground") is { } ground && ground.Scene == scene && !ground.IsLive;
+        }
+        using var game = GameWith(Parts, deterministic);
+        var load = game.Engine.Scenes.BeginLoad("Game")!;
+        load.ActivationAllowed = !held;
+        game.Frames(4);
+        load.ActivationAllowed = true;
+        game.RunUntil(() => load.IsDone, 20);
+        bool outsideBuild = game.Engine.Scenes.WorkAheadNow(footing!);
+
+        Assert.True(groundSeen);
+        Assert.Equal(1, footing!.Asked);
+        Assert.Equal(1, footing.Told);
+        Assert.True(footing.Node.Find("ground")!.IsLive);
+        Assert.False(outsideBuild);
     }
 
     [Fact]

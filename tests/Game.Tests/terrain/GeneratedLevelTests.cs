@@ -41,7 +41,6 @@ public sealed class GeneratedLevelTests
         float start = At(level.Plan.Start);
         foreach (var d in new[] { new Vector2(6f, 0f), new Vector2(-6f, 0f), new Vector2(0f, 6f), new Vector2(0f, -6f) })
             Assert.InRange(At(level.Plan.Start + d), start - 0.5f, start + 0.5f);
-        Assert.NotEmpty(level.Composition.Objects(0));
     }
 
     [Fact]
@@ -64,6 +63,34 @@ public sealed class GeneratedLevelTests
             Assert.NotNull(entry.Terrain.TintMap);
         }
         Assert.True(level.Entries[0].Terrain!.TerrainData!.DetailPrototypes.Length > 0);
+    }
+
+    [Fact]
+    public void The_props_are_generated_in_the_build_with_the_standing_stones_where_their_randomizers_put_them_for_the_seed()
+    {
+        (Vector3[] stones, int props) Build(int seed)
+        {
+            var level = GeneratedLevel.Generate(seed);
+            using var game = new Mudlark.Harness.HeadlessGame();
+            game.WithScene("Level", _ => LevelTerrainTools.Build(level)).Load("Level");
+            var scene = game.Engine.Scenes.ActiveScene!;
+            var bounds = new List<MeshBounds>();
+            scene.FindAll(bounds);
+            var terrain = level.Entries[0].Terrain!;
+            var stones = bounds.Select(b => b.Node.Parent!.Position).ToArray();
+            // Each on the ground where it was put, not at the template's own place at the origin.
+            Assert.All(stones, p => Assert.InRange(p.Y - terrain.HeightAt(p), -0.8f, -0.2f));
+            Assert.All(stones, p => Assert.True(new Vector2(p.X, p.Z).Length() > 1f));
+            return (stones, scene.FindNode("Terrain Objects")!.Children.Count);
+        }
+        var (a, props) = Build(3);
+        var (again, propsAgain) = Build(3);
+        var (other, _) = Build(4);
+        Assert.InRange(a.Length, LevelLayer.StandingStones / 2, LevelLayer.StandingStones);
+        Assert.True(props > a.Length, "the puddles and rocks beside the stones");
+        Assert.Equal(a, again);
+        Assert.Equal(props, propsAgain);
+        Assert.Empty(a.Intersect(other));
     }
 
     [Fact]

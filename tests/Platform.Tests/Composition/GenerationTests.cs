@@ -159,6 +159,29 @@ public sealed class GenerationTests
     }
 
     [Fact]
+    public void A_prop_stands_on_the_ground_at_its_nodes_pose_on_the_terrain_under_it_and_not_on_an_avoided_layer()
+    {
+        using var rig = new CompositionRig();
+        rig.Add<StampNode>("Hill", n => { n.Radius = 40f; n.Height = 10f; }).Node.Position = new Vector3(300f, 0f, 64f);
+        var stone = Template.Build("Stone", _ => { });
+        var turn = Quaternion.CreateFromYawPitchRoll(1f, 0.05f, 0f);
+        var onHill = rig.Add<PropNode>("On The Hill", n => { n.Template = stone; n.Sink = 0.5f; });
+        onHill.Node.Position = new Vector3(300f, 99f, 64f);
+        onHill.Node.Rotation = turn;
+        onHill.Node.LocalScale = new Vector3(2f, 3f, 2f);
+        // With no splat node the first layer covers the ground.
+        rig.Add<PropNode>("Avoiding", n => { n.Template = stone; n.AvoidLayers = [CompositionRig.Grass]; }).Node.Position = new Vector3(100f, 0f, 100f);
+        rig.Generate();
+
+        Assert.Empty(rig.Generator.Last!.Objects(0));
+        var placed = Assert.Single(rig.Generator.Last.Objects(1));
+        Assert.Equal((300f, 64f), (placed.Position.X, placed.Position.Z));
+        Assert.Equal(10f - 0.5f, placed.Position.Y, 0.05f);
+        Assert.Equal(turn, placed.Rotation);
+        Assert.Equal(new Vector3(2f, 3f, 2f), placed.Scale);
+    }
+
+    [Fact]
     public void The_total_area_covers_every_entry()
     {
         using var rig = new CompositionRig();
