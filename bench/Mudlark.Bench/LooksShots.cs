@@ -1,0 +1,72 @@
+using Mudlark.Engine.Raylib;
+using Mudlark.Engine.Runtime;
+using Mudlark.Game;
+using Mudlark.Game.Camera;
+using Mudlark.Game.Flow;
+using Mudlark.Game.Terrain;
+using Mudlark.Game.Vehicle;
+
+namespace Mudlark.Bench;
+
+/// <summary>
+/// Screenshots of the autopilot's deterministic run at chosen frames, in one season and one camera view, so two builds
+/// are compared picture by picture: <c>looks DIR SEED SEASON VIEW FRAME,FRAME,...</c> writes DIR/SEASON-VIEW-SEED-FRAME.png
+/// and prints the ground under each wheel in those frames. Needs a display (xvfb-run on a server).
+/// </summary>
+public static class LooksShots
+{
+    private sealed class Shooter : Component
+    {
+        public string Folder = "";
+        public string Label = "";
+        public int[] Frames = [];
+        public Season Season;
+        public CameraView View;
+        private bool _dressed;
+
+        protected override void OnLateFrame()
+        {
+            if (!_dressed && Engine.Scenes.FindFirst<CameraModes>() is { } modes && Engine.Scenes.FindFirst<SeasonKey>() is { } seasons)
+            {
+                modes.autoCycleSeconds = 0f;
+                modes.Show(View);
+                if (Season != Season.Summer) seasons.TurnTo(Season);
+                _dressed = true;
+            }
+            int frame = Engine.Time.FrameCount;
+            if (Array.IndexOf(Frames, frame) < 0 || Engine.Renderer is not RaylibRenderer renderer) return;
+            string path = Path.Combine(Folder, $"{Label}-{frame}.png");
+            renderer.CaptureNextFrame(path);
+            var buggy = Engine.Scenes.FindFirst<BuggyControl>();
+            string wheels = buggy == null ? "no buggy" : string.Join(" ", buggy.Node.FindAllInSubtree<Mudlark.Engine.Physics.WheelCollider>().Select(w =>
+                w.TryGetGroundContact(out var hit) ? $"{GroundKinds.SurfaceTag(hit.Collider, hit.Point)}/slip {hit.RollSlip:F2},{hit.SideSlip:F2}" : "air"));
+            Console.WriteLine($"{path}: speed {buggy?.speed ?? 0f:F1}, wheels {wheels}");
+        }
+    }
+
+    public static void Run(string[] args)
+    {
+        if (args.Length != 5 || !int.TryParse(args[1], out int seed) || !Enum.TryParse<Season>(args[2], ignoreCase: true, out var season)
+            || !Enum.TryParse<CameraView>(args[3], ignoreCase: true, out var view))
+        {
+            Console.WriteLine("usage: looks DIR SEED SEASON(summer|autumn|winter) VIEW(chase|checkpoint|overhead) FRAME,FRAME,...");
+            return;
+        }
+        var frames = args[4].Split(',').Select(int.Parse).ToArray();
+        Directory.CreateDirectory(args[0]);
+        var data = Directory.CreateTempSubdirectory("mudlark-looks").FullName;
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = data, Seed = seed, FixedDt = 0.02f, NoAds = true });
+        if (int.TryParse(Environment.GetEnvironmentVariable("MUDLARK_QUALITY"), out int level)) engine.Quality.SetLevel(level);
+        engine.Scenes.LoadNow(BootScene.Name);
+        var node = new Node("Shooter");
+        var shooter = node.Add<Shooter>();
+        shooter.Folder = args[0];
+        shooter.Label = $"{season}-{view}-{seed}".ToLowerInvariant();
+        shooter.Frames = frames;
+        shooter.Season = season;
+        shooter.View = view;
+        engine.Scenes.KeepAcrossLoads(node);
+        new WindowHost(engine, new WindowHostOptions { Frames = frames.Max() + 2, FixedDt = 0.02f }).Run();
+        Directory.Delete(data, recursive: true);
+    }
+}
