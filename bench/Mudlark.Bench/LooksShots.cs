@@ -40,7 +40,8 @@ public static class LooksShots
             var buggy = Engine.Scenes.FindFirst<BuggyControl>();
             string wheels = buggy == null ? "no buggy" : string.Join(" ", buggy.Node.FindAllInSubtree<Mudlark.Engine.Physics.WheelCollider>().Select(w =>
                 w.TryGetGroundContact(out var hit) ? $"{GroundKinds.SurfaceTag(hit.Collider, hit.Point)}/slip {hit.RollSlip:F2},{hit.SideSlip:F2}" : "air"));
-            Console.WriteLine($"{path}: speed {buggy?.speed ?? 0f:F1}, wheels {wheels}");
+            var systems = buggy?.Node.FindAllInSubtree<Mudlark.Engine.Particles.ParticleSystem>().Where(p => p.ParticleCount > 0).Select(p => $"{p.Node.Name} {p.ParticleCount}") ?? [];
+            Console.WriteLine($"{path}: speed {buggy?.speed ?? 0f:F1}, wheels {wheels}; particles {string.Join(", ", systems)}");
         }
     }
 

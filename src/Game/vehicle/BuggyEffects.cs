@@ -15,6 +15,11 @@ internal static class BuggyEffects
     /// <summary>One burst of mud each time it is played.</summary>
     public static ParticleSystem MudSplash(Node at) => Adopt(at, BuggyParticles.MudSplash());
 
+    /// <summary>Mud clods, mud spray and puddle splash for one wheel, each on a node of its own under <paramref name="at"/>.</summary>
+    public static (ParticleSystem Clods, ParticleSystem Spray, ParticleSystem Splash) WheelSpray(Node at) =>
+        (Adopt(new Node("Clods", at), BuggyParticles.MudClods()), Adopt(new Node("Spray", at), BuggyParticles.MudSpray()),
+            Adopt(new Node("Splash", at), BuggyParticles.PuddleSplash()));
+
     /// <summary>Puts a particle system on the node with the settings of a template's root system.</summary>
     private static ParticleSystem Adopt(Node node, Template template)
     {

@@ -79,4 +79,70 @@ public static class BuggyParticles
         ps.ColorFade.Enabled = true;
         ps.ColorFade.End = Color.White.WithAlpha(0f);
     });
+
+    /// <summary>
+    /// Clods of mud flung off a spinning tyre: dark, wet, heavy, falling at once. Emits only at the rate the wheel
+    /// sets from its slip and speed; the wheel turns the throw along its spin and sets the speed.
+    /// </summary>
+    public static Template MudClods() => Template.Build("MudClods", root =>
+    {
+        var ps = root.Add<ParticleSystem>();
+        ps.Base.Color = new Color(0.3f, 0.2f, 0.11f, 1f);
+        ps.Base.Lifetime = 0.9f;
+        ps.Base.Speed = 4f;
+        ps.Base.Size = 0.24f;
+        ps.Base.Variation = 0.5f;
+        ps.Base.GravityScale = 1.2f;
+        ps.Base.MaxParticles = 48;
+        ps.Base.Space = ParticleSpace.World;
+        ps.Emission.PerSecond = 0f;
+        ps.Shape.Angle = 22f;
+        ps.Shape.Radius = 0.15f;
+        ps.ColorFade.Enabled = true;
+        ps.ColorFade.End = Color.White.WithAlpha(0.6f);
+    });
+
+    /// <summary>Fine wet spray from the same tyre, paler and quicker than the clods, gone before it lands.</summary>
+    public static Template MudSpray() => Template.Build("MudSpray", root =>
+    {
+        var ps = root.Add<ParticleSystem>();
+        ps.Base.Color = new Color(0.45f, 0.35f, 0.24f, 0.85f);
+        ps.Base.Lifetime = 0.5f;
+        ps.Base.Speed = 5f;
+        ps.Base.Size = 0.14f;
+        ps.Base.Variation = 0.5f;
+        ps.Base.GravityScale = 1f;
+        ps.Base.MaxParticles = 80;
+        ps.Base.Space = ParticleSpace.World;
+        ps.Emission.PerSecond = 0f;
+        ps.Shape.Angle = 35f;
+        ps.Shape.Radius = 0.2f;
+        ps.ColorFade.Enabled = true;
+        ps.ColorFade.End = Color.White.WithAlpha(0f);
+        ps.SizeFade.Enabled = true;
+        ps.SizeFade.EndScale = 2f;
+    });
+
+    /// <summary>Muddy water thrown up around a tyre as it drops into standing water; the wheel emits it in one go.</summary>
+    public static Template PuddleSplash() => Template.Build("PuddleSplash", root =>
+    {
+        var ps = root.Add<ParticleSystem>();
+        ps.Base.Color = new Color(0.56f, 0.52f, 0.45f, 0.9f);
+        ps.Base.Lifetime = 0.55f;
+        ps.Base.Speed = 3f;
+        ps.Base.Size = 0.2f;
+        ps.Base.Variation = 0.5f;
+        ps.Base.GravityScale = 1f;
+        ps.Base.MaxParticles = 48;
+        ps.Base.Space = ParticleSpace.World;
+        ps.Base.PlayOnEnable = true;
+        ps.Emission.PerSecond = 0f;
+        ps.Shape.Angle = 55f;
+        ps.Shape.Radius = 0.3f;
+        ps.Shape.Rotation = new Vector3(-90f, 0f, 0f);
+        ps.ColorFade.Enabled = true;
+        ps.ColorFade.End = Color.White.WithAlpha(0f);
+        ps.SizeFade.Enabled = true;
+        ps.SizeFade.EndScale = 1.4f;
+    });
 }

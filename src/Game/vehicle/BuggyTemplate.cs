@@ -341,6 +341,7 @@ public static class BuggyTemplate
             _car.carParticles.brakeParticlePerfab = BuggyEffects.WheelParticleTemplate();
             var splash = new Node("Mud Splash", _chassis) { LocalPosition = new Vector3(0f, 0.2f, 0f) };
             _car.carRefs.mudSplashVFX = BuggyEffects.MudSplash(splash);
+            root.Add<WheelSpray>();
         }
 
         // ---- view points and tracker ----

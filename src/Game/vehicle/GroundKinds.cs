@@ -22,7 +22,8 @@ public static class GroundKinds
         // Tarmac shows no dust while rolling, only when skidding.
         Kind(Street, grounded: false, GroundSound.Street, new Color(0.55f, 0.55f, 0.55f, 0.6f)),
         Kind(Grass, grounded: true, GroundSound.Grass, new Color(0.45f, 0.42f, 0.25f, 0.6f)),
-        Kind(Mud, grounded: true, GroundSound.Mud, new Color(0.33f, 0.22f, 0.11f, 0.9f)),
+        // Thin in mud: the clods and spray of WheelSpray are what a tyre throws there; this is the mist behind them.
+        Kind(Mud, grounded: true, GroundSound.Mud, new Color(0.33f, 0.22f, 0.11f, 0.35f)),
         Kind(Dirt, grounded: true, GroundSound.Dirt, new Color(0.5f, 0.4f, 0.28f, 0.6f)),
     ];
 
