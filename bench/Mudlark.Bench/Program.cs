@@ -12,7 +12,7 @@ var measurements = new Dictionary<string, Action>
     ["physics-checksum"] = () => Console.WriteLine(PhysicsProbe.Checksum()),
     ["proving-ground"] = VehicleBench.ProvingGroundFigures,
     ["vehicle-step"] = VehicleBench.Step,
-    ["window"] = WindowFrameBench.Run,
+    ["window"] = () => WindowFrameBench.Run(args[1..]),
     ["quality"] = () => QualityBench.Run(args[1..]),
     ["controller"] = () => ControllerBench.Run(args[1..]),
     ["level"] = LevelFrameBench.Run,
@@ -39,7 +39,7 @@ if (args.Length == 2 && args[0] == "terrain-hash")
 if (args.Length >= 1 && measurements.TryGetValue(args[0], out var run))
 {
     run();
-    return 0;
+    return Environment.ExitCode;
 }
 BenchmarkSwitcher.FromAssembly(typeof(EngineFrameBench).Assembly).Run(args);
 return 0;

@@ -120,13 +120,14 @@ public static unsafe class RawDrawing
             BeginDrawing();
             bool shadows = f.ShadowMapSize > 0 && !Leaves(ReplayPart.ShadowMap) && _map.Ensure(f.ShadowMapSize, out _);
             var lightVP = shadows ? ShadowPass(f) : default;
-            if (f.EdgeSmoothing)
+            bool smoothed = f.EdgeSmoothing && !Leaves(ReplayPart.EdgeSmoothing);
+            if (smoothed)
             {
                 _view.Ensure(f.ScreenWidth, f.ScreenHeight);
                 BeginTextureMode(_view.Target);
             }
             foreach (var p in f.Passes) Camera(f, p, shadows && p.Shadowed, lightVP);
-            if (f.EdgeSmoothing)
+            if (smoothed)
             {
                 EndTextureMode();
                 _smoothing.Show(_view.Target, f.ScreenWidth, f.ScreenHeight, new Rectangle(0, 0, f.ScreenWidth, f.ScreenHeight));

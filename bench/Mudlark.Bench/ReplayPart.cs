@@ -15,4 +15,6 @@ public enum ReplayPart
     Overlay = 128,
     /// <summary>The hand-over of queued draws to the rasterizer, as the game does it (not a draw).</summary>
     HandOff = 256,
+    /// <summary>The edge smoothing pass: the view is drawn straight to the screen.</summary>
+    EdgeSmoothing = 512,
 }

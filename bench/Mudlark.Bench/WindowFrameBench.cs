@@ -1,19 +1,22 @@
 using System.Diagnostics;
 using System.Runtime;
+using Mudlark.Engine.Display;
 using Mudlark.Engine.Raylib;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Terrain;
 using Mudlark.Game.Camera;
+using Mudlark.Game.Device;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Trial;
 using Mudlark.Game;
+using QuarnLibrary;
 
 namespace Mudlark.Bench;
 
 /// <summary>
-/// The whole game in a 1280×720 window with the autopilot driving, frames unthrottled, at the default quality
-/// level: the median wall time of 600 frames after the level has run for a while and the worst of them, the
+/// The whole game in a 1280×720 window (or as one of the game's device profiles, in a window of its shape) with the
+/// autopilot driving, frames unthrottled, at the default quality level (or the device's pick): the median wall time of 600 frames after the level has run for a while and the worst of them, the
 /// worst frame of the hand-over from the splash to the Game scene, the cost of the device information's refresh in
 /// a steady frame, and a raw raylib program drawing the last frame's draws with the same shaders. Needs a display
 /// (xvfb-run on a server).
@@ -48,6 +51,8 @@ public static class WindowFrameBench
         public long CompiledBefore, CompiledWhileMeasuring;
         public TimeSpan JitTimeBefore, JitTimeWhileMeasuring;
         public readonly double[] RefreshMs = new double[Measured];
+        /// <summary>The window's size and the game's screen in it, as measured.</summary>
+        public string Shape = "";
         /// <summary>The view each measured frame drew: the autopilot's attract mode changes it every 12 s.</summary>
         public readonly CameraView[] Views = new CameraView[Measured];
         private CameraModes? _modes;
@@ -112,6 +117,7 @@ public static class WindowFrameBench
             }
             if (measured >= 0 && measured < Measured && Engine.Device is RaylibDeviceInfo device)
             {
+                Shape = $"window {device.WindowWidth}x{device.WindowHeight}, screen {device.ScreenWidth}x{device.ScreenHeight}";
                 long t = Stopwatch.GetTimestamp();
                 device.Refresh();
                 RefreshMs[measured] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
@@ -147,18 +153,30 @@ public static class WindowFrameBench
         protected override void OnLateFrame() => Frames.Late(Engine);
     }
 
-    public static void Run()
+    /// <param name="args">Optionally <c>--device NAME</c>: stand in for a listed phone or tablet, as the game's option does.</param>
+    public static void Run(string[] args)
     {
+        if (!TryReadDevice(args, out var device)) return;
         // The same map's run as the autopilot drives it headless, for a ghost that keeps near the buggy, so in view.
         var ghostRun = TrialBench.Record(7);
+        // That headless run made the device's once-a-process pick of level and resolution; the measured run makes its
+        // own, as a player's first run does.
+        DeviceManager.ForgetRun();
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
+        // MUDLARK_QUALITY=5 measures another level than the default, chosen as a player's setting chooses it.
+        int? asked = int.TryParse(Environment.GetEnvironmentVariable("MUDLARK_QUALITY"), out int level) ? Math.Clamp(level, 0, QualityPresets.Highest) : null;
+        string[] settings = asked is int a ? [$"QualityLevel={QualityPresets.Levels[a].Name}"] : [];
         // The engine as a player runs it (not the deterministic one of --fixed-dt, which also waits for background
         // work such as the navigation mesh), with every frame's time fixed so runs compare.
-        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = dir, Seed = 7 });
-        // MUDLARK_QUALITY=5 measures another level than the default, as a player's setting would choose it.
-        if (int.TryParse(Environment.GetEnvironmentVariable("MUDLARK_QUALITY"), out int level)) engine.Quality.SetLevel(level);
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = dir, Seed = 7, Device = device, Settings = settings });
         MudlarkGame.StartCodeWarmUp(engine);
         engine.Scenes.LoadNow(BootScene.Name);
+        // The boot scene's device component has made its pick by now; a measurement of one level must draw that level.
+        if (asked is int wanted && engine.Quality.Level != wanted)
+        {
+            Console.WriteLine($"the game chose level {engine.Quality.Level} over the asked level {wanted} (the device's pick); level {wanted} is set again for the measurement");
+            engine.Quality.SetLevel(wanted);
+        }
         var clockNode = new Node("Frame Clock");
         var clock = clockNode.Add<FrameClock>();
         bool breakdown = Environment.GetEnvironmentVariable("MUDLARK_BREAKDOWN") == "1";
@@ -167,13 +185,13 @@ public static class WindowFrameBench
         clock.Frames.ShotName = $"window-{engine.Quality.Level}";
         clock.GhostRun = ghostRun;
         engine.Scenes.KeepAcrossLoads(clockNode);
-        new WindowHost(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0" }).Run();
+        new WindowHost(engine, new WindowHostOptions { Frames = BeforeMeasuring + Measured + 2, FixedDt = 0.02f, Antialiasing = Environment.GetEnvironmentVariable("MUDLARK_MSAA") != "0", Device = device }).Run();
 
         var ms = clock.Frames.SortedMeasured();
         double median = ms[Measured / 2], mean = ms.Average();
         var quality = engine.Quality;
         string pacing = Paced ? $"paced at {engine.Time.RequestedFrameRate} frames a second" : "unpaced";
-        Console.WriteLine($"window 1280x720, Game scene with the autopilot, {pacing}, quality level {quality.Level} ({quality.Preset.Name}, " +
+        Console.WriteLine($"{clock.Shape}{(device != null ? $" as {device.Name}" : "")}, Game scene with the autopilot, {pacing}, quality level {quality.Level} ({quality.Preset.Name}, " +
             $"MSAA {quality.MsaaSamples}, edge smoothing {(quality.EdgeSmoothing ? "on" : "off")}, shadows {(quality.ShadowsOn ? "on" : "off")}, " +
             $"hand-off to the rasterizer {HandOff switch { true => "on", false => "off", null => $"by trial, on in {clock.HandedOver * 100 / Measured} % of the frames" }}): median frame {median:F2} ms, mean {mean:F2} ms, " +
             $"p90 {ms[Measured * 9 / 10]:F2} ms, worst {ms[^1]:F2} ms ({ms[^1] / median:F2} x the median) over {Measured} frames; " +
@@ -235,13 +253,34 @@ public static class WindowFrameBench
         {
             // With and without the hand-off the game does, frame by frame in turn, so a change of load falls on both:
             // game / raw is read on the same work, and the two replays say what the hand-off is worth now.
-            var raw = RawDrawing.Medians(clock.Frames.Snapshots, Measured, [ReplayPart.None, ReplayPart.HandOff], clock.Frames.RawShot);
+            // With edge smoothing, a third way in turn draws the view straight to the screen: what the pass costs.
             int same = (HandOff ?? clock.HandedOver * 2 >= Measured) ? 0 : 1;
+            ReplayPart gameWay = same == 0 ? ReplayPart.None : ReplayPart.HandOff;
+            ReplayPart[] ways = quality.EdgeSmoothing ? [ReplayPart.None, ReplayPart.HandOff, gameWay | ReplayPart.EdgeSmoothing] : [ReplayPart.None, ReplayPart.HandOff];
+            var raw = RawDrawing.Medians(clock.Frames.Snapshots, Measured, ways, clock.Frames.RawShot);
             Console.WriteLine($"raw raylib replay of every {SnapshotEvery}th measured frame's draws: median {raw[0]:F2} ms with the game's hand-off, " +
                 $"{raw[1]:F2} ms without (hand-off saves {(1 - raw[0] / raw[1]) * 100:F0} %); game / raw on the same work {median / raw[same]:F2}");
+            if (quality.EdgeSmoothing)
+                Console.WriteLine($"edge smoothing in the replay: {raw[same] - raw[2]:F2} ms a frame ({raw[2]:F2} ms without the pass, the ways in turn)");
             if (breakdown) ReplayCosts(clock.Frames.Snapshots);
         }
         Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>Reads <c>--device NAME</c>; false, after saying why, for anything else or a name that is not listed.</summary>
+    private static bool TryReadDevice(string[] args, out DeviceProfile? device)
+    {
+        device = null;
+        if (args.Length == 0) return true;
+        if (args is ["--device", var name] && DeviceProfiles.Find(name) is { } found)
+        {
+            device = found;
+            return true;
+        }
+        Console.Error.WriteLine("usage: window [--device NAME], NAME one of:");
+        DeviceProfiles.Print(Console.Error);
+        Environment.ExitCode = 2;
+        return false;
     }
 
     /// <summary>What the replay saves when it leaves out one kind of draw at a time: roughly what that kind costs.</summary>
