@@ -429,9 +429,12 @@ internal static class ShaderSource
         """;
 
     /// <summary>
-    /// Softens the view's hard edges: where the luma of a pixel's four neighbours spans a clear step, the pixel is
-    /// blended with two samples taken half a texel each way along the edge (across the luma gradient). Flat areas keep
-    /// their colour. Branch-free, since software GL pays for both sides of a branch anyway.
+    /// Smooths the view's staircase edges. The lumas of the four pixel corners (each one bilinear fetch, the mean of
+    /// the 2×2 pixels round it) give the luma gradient; the edge runs across it. The pixel is blended with samples
+    /// taken along the edge, reaching further the nearer the edge lies to a row or a column (up to four pixels each
+    /// way, where the steps of a staircase are longest), so the steps fade into a ramp. Where the wider blend leaves the
+    /// neighbourhood's luma range (a corner, a thin line) the narrow one is taken; where the luma hardly changes the
+    /// pixel keeps its colour. Branch-free, since software GL pays for both sides of a branch anyway.
     /// </summary>
     public const string EdgeSmoothingFragment = """
         #version 330
@@ -445,15 +448,21 @@ internal static class ShaderSource
             vec2 uv = fragTexCoord;
             vec3 c = texture(texture0, uv).rgb;
             float lc = luma(c);
-            float ln = luma(texture(texture0, uv + vec2(0.0, texel.y)).rgb);
-            float ls = luma(texture(texture0, uv - vec2(0.0, texel.y)).rgb);
-            float le = luma(texture(texture0, uv + vec2(texel.x, 0.0)).rgb);
-            float lw = luma(texture(texture0, uv - vec2(texel.x, 0.0)).rgb);
-            float lo = min(lc, min(min(ln, ls), min(le, lw)));
-            float hi = max(lc, max(max(ln, ls), max(le, lw)));
-            vec2 along = vec2(ls - ln, le - lw);
-            along = clamp(along / max(max(abs(along.x), abs(along.y)), 1e-4), -1.0, 1.0) * texel * 0.5;
-            vec3 smoothed = 0.5 * (texture(texture0, uv + along).rgb + texture(texture0, uv - along).rgb);
+            vec2 h = 0.5 * texel;
+            float a = luma(texture(texture0, uv + vec2(-h.x, -h.y)).rgb);
+            float b = luma(texture(texture0, uv + vec2(h.x, -h.y)).rgb);
+            float d = luma(texture(texture0, uv + vec2(-h.x, h.y)).rgb);
+            float e = luma(texture(texture0, uv + vec2(h.x, h.y)).rgb);
+            float lo = min(lc, min(min(a, b), min(d, e)));
+            float hi = max(lc, max(max(a, b), max(d, e)));
+            // Across the gradient (b + e - a - d, d + e - a - b): along the edge.
+            vec2 along = vec2(a + b - d - e, b + e - a - d);
+            float shorter = min(abs(along.x), abs(along.y)) + max(0.03 * (a + b + d + e), 0.004);
+            along = clamp(along / shorter, -8.0, 8.0) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - along * (1.0 / 6.0)).rgb + texture(texture0, uv + along * (1.0 / 6.0)).rgb);
+            vec3 wide = 0.5 * near + 0.25 * (texture(texture0, uv - along * 0.5).rgb + texture(texture0, uv + along * 0.5).rgb);
+            float lw = luma(wide);
+            vec3 smoothed = mix(wide, near, max(step(lw, lo), step(hi, lw)));
             finalColor = vec4(mix(c, smoothed, smoothstep(0.02, 0.06, hi - lo)), 1.0);
         }
         """;

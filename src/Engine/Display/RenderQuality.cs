@@ -10,10 +10,10 @@ public sealed class RenderQuality
     public const float MinimumRenderScale = 0.1f;
 
     /// <summary>
-    /// The level an engine starts at: "medium", shadows on out to 50 m, no multisampling or edge smoothing and the
-    /// terrain two steps coarser than the full look: the first level whose shadow map is sharp enough to read, so that a
-    /// desktop with only software GL comes as near to 60 frames a second at 1280×720 as it can with shadows on. A device
-    /// component or the player may change it.
+    /// The level an engine starts at: "medium", shadows on out to 50 m, edges smoothed by a pass rather than
+    /// multisampled and the terrain two steps coarser than the full look: the first level whose shadow map is sharp
+    /// enough to read, so that a desktop with only software GL comes as near to 60 frames a second at 1280×720 as it
+    /// can with shadows on. A device component or the player may change it.
     /// </summary>
     public static readonly int DefaultLevel = 2;
 
