@@ -25,9 +25,9 @@ public sealed class BannerPlacementTests
     }
 
     [Fact]
-    public void A_banner_is_never_wider_than_the_safe_area()
+    public void A_banner_is_never_wider_than_the_safe_area_and_keeps_its_shape()
     {
         var r = AdServiceDriver.BannerRect(BannerPlacement.BottomCentre, new Rect(10f, 0f, 300f, 500f), scale: 1f);
-        Assert.Equal(new Rect(10f, 0f, 300f, 60f), r);
+        Assert.Equal(new Rect(10f, 0f, 300f, 60f * 300f / 468f), r);
     }
 }

@@ -29,6 +29,9 @@ public sealed class UIEventSystem
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
+    /// <summary>The root canvases the last frame drew, back to front.</summary>
+    internal IReadOnlyList<Canvas> DrawnCanvases => _sorted;
+
     /// <summary>
     /// All UI elements that take ray casts under a screen point, front to back: canvases from the top one
     /// down, inside a canvas from the last drawn element back. The list is cleared first.
@@ -93,18 +96,20 @@ public sealed class UIEventSystem
             var cam = canvas.DrawCamera;
             canvas.CollectGraphics();
             var graphics = canvas.Graphics;
-            for (int gi = 0; gi < graphics.Count; gi++)
-            {
-                var g = graphics[gi];
-                var rt = g.Area;
-                if (cam != null && cam.WorldToScreen(rt.Node.Position).Z <= 0f) continue;
-                var screen = rt.GetScreenRect(cam);
-                var local = rt.LocalRect;
-                float ppu = local.Height > 0f ? screen.Height / local.Height : rt.Node.WorldScale.Y;
-                g.Draw(list, screen, ppu);
-            }
+            for (int gi = 0; gi < graphics.Count; gi++) Draw(graphics[gi], cam, list);
             (canvas.AboveOverlay ? rendering.TopCanvasLayers : rendering.CanvasLayers).Add(list);
         }
+    }
+
+    /// <summary>Adds one element's drawing at its place on the screen, through its canvas's camera or none.</summary>
+    internal static void Draw(UIVisual g, SceneCamera? cam, DrawList2D list)
+    {
+        var rt = g.Area;
+        if (cam != null && cam.WorldToScreen(rt.Node.Position).Z <= 0f) return;
+        var screen = rt.GetScreenRect(cam);
+        var local = rt.LocalRect;
+        float ppu = local.Height > 0f ? screen.Height / local.Height : rt.Node.WorldScale.Y;
+        g.Draw(list, screen, ppu);
     }
 
     private void LayoutCanvases()

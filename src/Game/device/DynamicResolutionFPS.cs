@@ -28,8 +28,8 @@ public sealed class DynamicResolutionFPS : Component
     public int shadowsFpsTreshold = 30;
     public bool showStats;
     public float fontSizeScale = 0.25f;
-    /// <summary>The block the figures are drawn under (the development readout); none: the top-left corner.</summary>
-    public UIRect? statsBelow;
+    /// <summary>The HUD label the figures are written to (under the development readout); none: drawn at the top-left corner.</summary>
+    public Text? statsLabel;
     public RenderQuality? asset;
     public float kp = 0.1f;
     public float ki;
@@ -98,11 +98,13 @@ public sealed class DynamicResolutionFPS : Component
         float smooth = Engine.Time.SmoothedFrameSeconds;
         // A clock that stands still (time scale 0) has no rate to measure; the last one stays.
         if (smooth > 0f) _fps = (int)MathF.Round(1f / smooth, MidpointRounding.ToEven);
+        if (statsLabel != null && statsLabel.Enabled != showStats) statsLabel.Enabled = showStats;
         if (!showStats) return;
         count++;
         if (count % 5 != 0) return;
         count = 0;
         textUI = BuildText();
+        if (statsLabel != null) statsLabel.Content = ThreeToALine(textUI);
     }
 
     private string BuildText()
@@ -118,6 +120,21 @@ public sealed class DynamicResolutionFPS : Component
             "Error: " + _oldEerror.ToString(c) + "\n",
             "Integral: " + _oldIntegral.ToString(c) + "\n",
             "Output: " + _output.ToString(c));
+    }
+
+    /// <summary>The figures three to a line: a short block, which fits above the pedals on a phone held sideways.</summary>
+    internal static string ThreeToALine(string figures)
+    {
+        var chars = new char[figures.Length * 3];
+        int n = 0, breaks = 0;
+        foreach (char ch in figures)
+        {
+            if (ch != '\n') chars[n++] = ch;
+            else if (++breaks % 3 == 0) chars[n++] = '\n';
+            else
+                for (int k = 0; k < 3; k++) chars[n++] = ' ';
+        }
+        return new string(chars, 0, n);
     }
 
     protected override void OnPhysicsStep()
@@ -152,26 +169,10 @@ public sealed class DynamicResolutionFPS : Component
 
     protected override void OnOverlay(Overlay overlay)
     {
-        if (!showStats) return;
-        var area = StatsArea(out float size);
-        overlay.Text(area, textUI, size, Color.Black);
-    }
-
-    /// <summary>
-    /// Where the figures are drawn, in the overlay's bottom-left pixels, and their font size. Below the block named by
-    /// <see cref="statsBelow"/> (the development readout, shown by the same key), scaled as its canvas is, so the two
-    /// never overlap and grow together on a large screen; without it 10, 50 from the top-left corner, unscaled.
-    /// </summary>
-    public Rect StatsArea(out float fontSize)
-    {
+        if (!showStats || statsLabel != null) return;
         var device = Engine.Device;
-        fontSize = MathF.Round(device.DotsPerInch * fontSizeScale, MidpointRounding.ToEven);
-        if (statsBelow?.Node.FindInAncestors<Canvas>() is not { } canvas) return new Rect(10f, device.ScreenHeight - 50f - 300f, 400f, 300f);
-        float scale = canvas.ScaleFor(device.ScreenWidth, device.ScreenHeight);
-        var above = statsBelow.GetScreenRect();
-        fontSize *= scale;
-        float top = above.Y - 10f * scale;
-        return new Rect(above.X, top - 300f * scale, 400f * scale, 300f * scale);
+        float size = MathF.Round(device.DotsPerInch * fontSizeScale, MidpointRounding.ToEven);
+        overlay.Text(new Rect(10f, device.ScreenHeight - 50f - 300f, 400f, 300f), textUI, size, Color.Black);
     }
 
     protected override void OnDestroyed()

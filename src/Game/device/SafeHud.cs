@@ -21,16 +21,23 @@ public static class SafeHud
         (AspectRatio._4x3, 1f, 0.9f),
     ];
 
+    /// <summary>
+    /// Whether the screen is held upright, for laying out the HUD being built. Templates may be built before any engine
+    /// runs; they are laid out for a landscape screen.
+    /// </summary>
+    public static bool IsUpright => GameEngine.CurrentOrNull?.Device is { } device && device.ScreenHeight > device.ScreenWidth;
+
     /// <summary>Adds the safe region to a canvas node; returns it.</summary>
     public static Node Build(Node canvas)
     {
         var node = new Node(NodeName, canvas);
         var rect = node.Add<UIRect>();
         rect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        node.Add<SafeArea>().rect = rect;
+        var area = node.Add<SafeArea>();
+        area.rect = rect;
+        node.Add<HudRegion>().area = area;
         var scaler = node.Add<ResolutionScaler>();
-        // Templates may be built before any engine runs; they are then laid out for a landscape screen.
-        scaler.isPortrait = GameEngine.CurrentOrNull?.Device is { } device && device.ScreenHeight > device.ScreenWidth;
+        scaler.isPortrait = IsUpright;
         foreach (var (ratio, landscape, portrait) in Scales)
             scaler.scalesByRatio.Add(new ResolutionScaler.ScaleByAspectRatio
             {

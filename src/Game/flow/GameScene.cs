@@ -112,17 +112,13 @@ public static class GameScene
         var ui = GameUi.Build(scene);
         var stick = ui.FindInSubtree<OnscreenJoyStick>(includeInactive: true)!;
         stick.maxMagnitude = 1f;
-        RightingButton(ui.Find(SafeHud.NodeName)!, vehicleCamera);
 
-        var fps = new Node("FPS");
-        var fpsText = fps.Add<Text>();
-        fpsText.ScreenRect = new Rect(10, 10, 200, 30);
-        fpsText.FontSize = 20f;
-        var fpsLabel = fps.Add<FrameRateLabel>();
+        var fpsText = ui.FindDeep(GameUi.FrameRateName)!.Get<Text>()!;
+        var fpsLabel = fpsText.Node.Add<FrameRateLabel>();
         fpsLabel.label = fpsText;
-        fpsLabel.counter = fps.Add<FPSCounter>();
+        fpsLabel.counter = fpsText.Node.Add<FPSCounter>();
         fpsLabel.readout = ui.FindInSubtree<JoyStickReadout>(includeInactive: true);
-        ResolutionControl(fpsLabel.readout?.Get<UIRect>());
+        ResolutionControl(ui.FindDeep(GameUi.FiguresName)!.Get<Text>()!);
         yield return null;
 
         var buggy = BuggyTemplate.Create();
@@ -161,6 +157,7 @@ public static class GameScene
         yield return null;
         var trial = TimeTrialFor(levelNode, level, buggy, autopilot, playback, plan.Seed);
         LevelHud.Build(ui, level, trial, map);
+        RightingButton(ui.Find(LevelHud.RegionName)!, vehicleCamera);
         levelNode.Add<AdBreaks>().level = level;
         new Node("Pause").Add<PauseKey>();
         if (autopilot) new Node("Autopilot").Add<Autopilot>();
@@ -191,11 +188,11 @@ public static class GameScene
     }
 
     /// <summary>The frame-rate controller over the engine's render scale and shadows, with its figures on F3.</summary>
-    private static void ResolutionControl(UIRect? readout)
+    private static void ResolutionControl(Text figures)
     {
         var node = new Node("Resolution Control");
         var control = node.Add<DynamicResolutionFPS>();
-        control.statsBelow = readout;
+        control.statsLabel = figures;
         control.asset = GameEngine.Current.Quality;
         ControllerTuning.Apply(control);
         node.Add<StatsKey>().controller = control;
@@ -265,14 +262,14 @@ public static class GameScene
     }
 
     /// <summary>An on-screen button that rights an overturned buggy, shown when the buggy needs it.</summary>
-    private static void RightingButton(Node canvas, VehicleCamera camera)
+    private static void RightingButton(Node hud, VehicleCamera camera)
     {
-        var holder = new Node("Right Buggy", canvas);
+        var holder = new Node("Right Buggy", hud);
         holder.Add<UIRect>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var node = new Node("Right Buggy Button", holder);
         holder.Add<RightingPrompt>().button = node;
-        node.Add<UIRect>().Set(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(150f, 56f));
-        node.Add<AwayFromStick>();
+        // In the middle, above the controls hint: the corners hold the stick, the dashboard and the pedals.
+        node.Add<UIRect>().Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, LevelHud.AboveHint), new Vector2(150f, 56f));
         var image = node.Add<UIImage>();
         image.Color = new Color(0.15f, 0.12f, 0.1f, 0.7f);
         var button = node.Add<Button>();

@@ -3,6 +3,7 @@ using Mudlark.Engine.Audio;
 using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
+using Mudlark.Game.Device;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Framework;
 using Mudlark.Game.Input;
@@ -22,6 +23,18 @@ public static class LevelHud
     internal static readonly Color Ink = new(1f, 0.96f, 0.86f);
     internal static readonly Color Dim = new(0.82f, 0.84f, 0.88f, 0.85f);
     private static readonly Color Panel = new(0.05f, 0.06f, 0.08f, 0.6f);
+    /// <summary>The node the HUD's elements stand on: the safe part of the screen, at full size.</summary>
+    public const string RegionName = "HUD";
+    private static readonly Vector2 HintSize = new(440f, 112f);
+
+    /// <summary>
+    /// The controls hint's bottom: between the stick and the dashboard; held upright there is no room between them, so
+    /// above them and the pedals.
+    /// </summary>
+    private static float HintBottom => SafeHud.IsUpright ? 380f : 84f;
+
+    /// <summary>Just above the controls hint, in the middle, for what shows there when the buggy needs it.</summary>
+    internal static float AboveHint => HintBottom + HintSize.Y + 12f;
 
     public static void Build(Node canvas, LevelControl level, TimeTrial trial, MapSelection map)
     {
@@ -30,8 +43,10 @@ public static class LevelHud
 
         // Over the part of the screen a notch or rounded corners leave free, at full size: the smaller upright HUD
         // of the stick's safe region is there to keep the stick and the dashboard apart.
-        var hud = Element(canvas, "HUD", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        hud.Add<SafeArea>().rect = hud.Get<UIRect>();
+        var hud = Element(canvas, RegionName, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var area = hud.Add<SafeArea>();
+        area.rect = hud.Get<UIRect>();
+        hud.Add<HudRegion>().area = area;
         var controllers = hud.Add<UIControllerManager>();
         var menu = PauseMenu(level, map.Seed);
 
@@ -114,7 +129,9 @@ public static class LevelHud
 
     private static PauseLabelView PauseLabel(Node hud)
     {
-        var root = Element(hud, "Pause Label", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(320f, 96f));
+        // Above the middle; held upright higher, clear of the hint and the righting button stacked above the stick.
+        float y = SafeHud.IsUpright ? 90f : 40f;
+        var root = Element(hud, "Pause Label", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(0f, y), new Vector2(320f, 96f));
         Backdrop(root);
         var view = root.Add<PauseLabelView>();
         view.Bind(root);
@@ -125,12 +142,12 @@ public static class LevelHud
 
     private static ControlsHintView ControlsHint(Node hud)
     {
-        var root = Element(hud, "Controls Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 84f), new Vector2(520f, 112f));
+        var root = Element(hud, "Controls Hint", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, HintBottom), HintSize);
         Backdrop(root);
         var view = root.Add<ControlsHintView>();
         view.Bind(root);
-        var text = Label(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(0f, 44f), 15f, "", Ink);
-        text.Area.SizeBeyondAnchors = new Vector2(500f, 96f);
+        var text = Label(root, "Lines", new Vector2(0.5f, 0.5f), new Vector2(0f, 44f), 13f, "", Ink);
+        text.Area.SizeBeyondAnchors = new Vector2(420f, 96f);
         text.Node.Add<ControlsHintLines>().label = text;
         view.fader = root.Add<Fader>();
         return view;
@@ -138,8 +155,10 @@ public static class LevelHud
 
     private static void SnapshotNotice(Node hud)
     {
-        // Under the run clock, which holds the top of the middle.
-        var root = Element(hud, "Snapshot Notice", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -92f), new Vector2(420f, 40f));
+        // Under the run clock, which holds the top of the middle, and below the F3 block at the top left (held upright
+        // the top row is full and that block hangs below it).
+        float y = SafeHud.IsUpright ? -272f : -136f;
+        var root = Element(hud, "Snapshot Notice", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(420f, 40f));
         Backdrop(root);
         var notice = root.Add<SnapshotNotice>();
         notice.label = Label(root, "Line", new Vector2(0.5f, 1f), new Vector2(0f, -8f), 18f, "", Ink);
@@ -157,7 +176,8 @@ public static class LevelHud
         canvas.DesignResolution = Input.GameUi.ReferenceResolution;
         canvas.Order = 30;
         var menu = root.Add<PauseMenu>();
-        var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(360f, 640f));
+        var panel = Element(root, "Panel", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(360f, 640f));
+        panel.Add<FitOnScreen>().panel = panel.Get<UIRect>();
         Backdrop(panel).CatchesPointer = true;
         Label(panel, "Heading", new Vector2(0.5f, 1f), new Vector2(0f, -16f), 34f, "PAUSED", Ink);
         MenuButton(panel, "Resume", "Resume  (Esc)", -76f, menu.Resume);

@@ -3,6 +3,7 @@ using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.UI;
+using Mudlark.Game.Device;
 using Mudlark.Game.Settings;
 using static Mudlark.Game.Hud.LevelHud;
 
@@ -17,8 +18,8 @@ public static class SettingsMenu
 
     public static SettingsPage Build(Node root, PauseMenu menu)
     {
-        // Hung from the top and kept short, clear of the dashboard, whose dial is drawn over every canvas.
-        var page = Element(root, "Settings Page", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(1060f, 540f));
+        var page = Element(root, "Settings Page", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1060f, 540f));
+        page.Add<FitOnScreen>().panel = page.Get<UIRect>();
         var backdrop = Backdrop(page);
         backdrop.CatchesPointer = true;
         // More solid than the pause menu's: the rows are read, not glanced at.

@@ -5,7 +5,7 @@ using Mudlark.Game.Settings;
 namespace Mudlark.Game.Input;
 
 /// <summary>
-/// Keeps a lower-right element (the dashboard, the righting button) out of the stick's corner: when the player puts
+/// Keeps a lower-right element (the dashboard) out of the stick's corner: when the player puts
 /// the stick on the right, the element is mirrored to the lower left.
 /// </summary>
 public sealed class AwayFromStick : Component

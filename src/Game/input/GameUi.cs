@@ -12,12 +12,15 @@ namespace Mudlark.Game.Input;
 
 /// <summary>
 /// The Game scene's screen UI: an overlay canvas that scales with the screen and, inside its safe area, a touch
-/// surface over the lower left with the on-screen stick (round base and knob) on it, and the F3 development readout.
+/// surface over the lower left with the on-screen stick (round base and knob) on it, and the F3 development block.
 /// </summary>
 public static class GameUi
 {
     public const string CanvasName = "GameCanvas";
     public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
+    /// <summary>The F3 block's frame-rate line and the resolution controller's figures, by node name.</summary>
+    public const string FrameRateName = "Frame Rate";
+    public const string FiguresName = "Resolution Figures";
 
     private static Texture? _baseTexture;
     private static Texture? _knobTexture;
@@ -71,17 +74,29 @@ public static class GameUi
         stickKeys.Keys = PlayerSettings.Of(scene.Engine).Keys.StickKeys;
         canvasNode.Add<SchemeSwitch>().stickKeys = stickKeys;
 
-        var readoutNode = new Node("DevReadout", hud);
-        readoutNode.Add<UIRect>().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(520f, 90f));
-        var text = readoutNode.Add<Text>();
-        text.FontSize = 20f;
-        text.Color = new Color(1f, 1f, 0.6f);
-        text.Alignment = TextAlignment.TopLeft;
-        text.CatchesPointer = false;
-        var readout = readoutNode.Add<JoyStickReadout>();
+        // The F3 block at the top left: the stick's figures, the frame rate, the resolution controller's figures, one
+        // under another. Held upright the screen has no room for it beside the run clock: it hangs below the top row.
+        float top = SafeHud.IsUpright ? -180f : -16f;
+        var text = DevLabel(hud, "DevReadout", top, new Vector2(520f, 36f), 16f, new Color(1f, 1f, 0.6f));
+        var readout = text.Node.Add<JoyStickReadout>();
         readout.joystick = stick;
         readout.label = text;
+        DevLabel(hud, FrameRateName, top - 40f, new Vector2(200f, 18f), 16f, Color.White);
+        DevLabel(hud, FiguresName, top - 62f, new Vector2(480f, 48f), 14f, new Color(0.85f, 0.9f, 1f));
         return canvasNode;
+    }
+
+    private static Text DevLabel(Node hud, string name, float top, Vector2 size, float fontSize, Color color)
+    {
+        var node = new Node(name, hud);
+        node.Add<UIRect>().Set(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(16f, top), size);
+        var text = node.Add<Text>();
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = TextAlignment.TopLeft;
+        text.CatchesPointer = false;
+        text.Enabled = false;
+        return text;
     }
 
     /// <summary>A white disc with a brighter rim and a soft edge; the alpha carries the shape.</summary>

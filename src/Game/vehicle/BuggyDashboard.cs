@@ -17,6 +17,8 @@ internal static class BuggyDashboard
     public static void Build(Node root, BuggyControl car)
     {
         var canvasNode = new Node("Dashboard", root);
+        // The rectangle before the children that are placed in it: added later, its default size would shift them.
+        canvasNode.Add<UIRect>();
         var canvas = canvasNode.Add<Canvas>();
         canvas.RenderMode = CanvasRenderMode.Overlay;
         canvas.Order = 5;

@@ -11,6 +11,8 @@ namespace QuarnLibrary;
 public sealed class SafeArea : Component
 {
     public UIRect? rect;
+    /// <summary>Pixels along the bottom of the safe part kept for something else on the screen (a banner ad).</summary>
+    public float reservedBottom;
 
     protected override void OnFirstFrame() => Apply();
 
@@ -22,7 +24,8 @@ public sealed class SafeArea : Component
         // A screen with no size yet (a minimised window) would give anchors that are not numbers.
         if (w <= 0 || h <= 0) return;
         var area = device.SafeArea;
-        rect.AnchorFrom = new Vector2(area.X / w, area.Y / h);
+        float bottom = MathF.Min(area.Y + reservedBottom, area.Y + area.Height);
+        rect.AnchorFrom = new Vector2(area.X / w, bottom / h);
         rect.AnchorTo = new Vector2((area.X + area.Width) / w, (area.Y + area.Height) / h);
     }
 }

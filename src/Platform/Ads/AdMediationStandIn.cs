@@ -107,6 +107,21 @@ public sealed class AdMediationStandIn
     public void PlaceBanner(string adUnitId, BannerPlacement placement) =>
         _banners[adUnitId] = new HouseBanner { Placement = placement, Background = BannerOrDefault(adUnitId).Background };
 
+    /// <summary>
+    /// How many pixels up from the bottom of the safe area the visible banners placed along the bottom reach, so a
+    /// HUD can stand clear of them; 0 with none.
+    /// </summary>
+    public float BottomCover(Rect safe, float scale)
+    {
+        float cover = 0f;
+        foreach (var banner in _banners.Values)
+        {
+            if (!banner.Visible || banner.Placement is not (BannerPlacement.BottomLeft or BannerPlacement.BottomCentre or BannerPlacement.BottomRight)) continue;
+            cover = MathF.Max(cover, AdServiceDriver.BannerRect(banner.Placement, safe, scale).Height);
+        }
+        return cover;
+    }
+
     public void TintBanner(string adUnitId, Color background) => BannerOrDefault(adUnitId).Background = background;
 
     public void RevealBanner(string adUnitId) => SetBannerVisible(adUnitId, true);

@@ -11,7 +11,7 @@ namespace Mudlark.Platform.Ads;
 /// </summary>
 public sealed class AdServiceDriver : Component
 {
-    /// <summary>Banner size at a 720-pixel-high screen; it scales with the height.</summary>
+    /// <summary>Banner size on a 1280 x 720 screen; it scales as the game's HUD does.</summary>
     public static readonly Vector2 BannerSize = new(468f, 60f);
 
     private const string BannerTitle = "MUDLARK";
@@ -30,7 +30,7 @@ public sealed class AdServiceDriver : Component
         foreach (var banner in Service.BannerTable.Values)
         {
             if (!banner.Visible) continue;
-            var r = BannerRect(banner.Placement, Engine.Device.SafeArea, Engine.Device.ScreenHeight / 720f);
+            var r = BannerRect(banner.Placement, Engine.Device.SafeArea, Scale(Engine.Device));
             overlay.Rect(r, banner.Background);
             overlay.Rect(new Rect(r.X, r.Y, r.Width, 3f), Accent);
             float h = r.Height;
@@ -39,11 +39,18 @@ public sealed class AdServiceDriver : Component
         }
     }
 
+    /// <summary>
+    /// The banner's scale on a screen: the geometric mean of the width's and the height's against 1280 x 720, the
+    /// scale of the HUD it shares the screen with, so it takes the same share of the screen whichever way up.
+    /// </summary>
+    public static float Scale(IDeviceInfo device) => MathF.Sqrt(device.ScreenWidth / 1280f * (device.ScreenHeight / 720f));
+
     /// <summary>The banner's screen rectangle (origin bottom-left) for its placement inside the safe area.</summary>
     public static Rect BannerRect(BannerPlacement placement, Rect safe, float scale)
     {
         var size = BannerSize * MathF.Max(0.25f, scale);
-        size.X = MathF.Min(size.X, safe.Width);
+        // Narrower than the safe area, and shrunk as a whole to fit it, so its lines keep their room.
+        if (size.X > safe.Width) size *= safe.Width / size.X;
         float left = safe.X, centreX = safe.X + (safe.Width - size.X) * 0.5f, right = safe.X + safe.Width - size.X;
         float bottom = safe.Y, centreY = safe.Y + (safe.Height - size.Y) * 0.5f, top = safe.Y + safe.Height - size.Y;
         var (x, y) = placement switch

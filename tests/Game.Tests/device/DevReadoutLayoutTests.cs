@@ -24,13 +24,15 @@ public sealed class DevReadoutLayoutTests
         game.Load(GameScene.Name);
         game.Frames(2);
         var readout = game.Engine.Scenes.FindFirst<JoyStickReadout>()!.Get<UIRect>()!.GetScreenRect();
-        var figures = game.Engine.Scenes.FindFirst<DynamicResolutionFPS>()!.StatsArea(out float size);
+        var label = game.Engine.Scenes.FindFirst<DynamicResolutionFPS>()!.statsLabel!;
+        var figures = label.Area.GetScreenRect();
+        float size = label.FontSize * figures.Height / label.Area.LocalRect.Height;
 
         Assert.True(figures.YMax <= readout.YMin, $"figures {figures} run into the readout {readout}");
         Assert.True(figures.YMin >= 0f && figures.XMax <= width, $"figures {figures} leave the {width}x{height} screen");
         // Both grow with the screen by the same factor: the figures' width and font against the readout's width.
-        Assert.Equal(400f / 520f, figures.Width / readout.Width, 0.01f);
-        Assert.Equal(24f / 520f, size / readout.Width, 0.01f);
+        Assert.Equal(480f / 520f, figures.Width / readout.Width, 0.01f);
+        Assert.Equal(14f / 520f, size / readout.Width, 0.01f);
     }
 
     [Theory]

@@ -214,8 +214,9 @@ public sealed class HudTests : GameSceneSession
     /// <summary>The rev dial's ring as drawn into the overlay this frame.</summary>
     private float DialRadius()
     {
-        foreach (var d in Engine.Overlay.Items)
-            if (d.Kind == DrawKind.Ring) return d.Radius;
+        foreach (var layer in Engine.Rendering.CanvasLayers)
+            foreach (var d in layer.Items)
+                if (d.Kind == DrawKind.Ring) return d.Radius;
         throw new InvalidOperationException("no dial drawn");
     }
 

@@ -94,7 +94,7 @@ public sealed class SettingsPageTests : GameSceneSession
     }
 
     [Fact]
-    public void The_stick_changes_side_and_size_at_once_and_the_dashboard_and_righting_button_keep_out_of_its_corner()
+    public void The_stick_changes_side_and_size_at_once_the_dashboard_keeps_out_of_its_corner_and_the_righting_button_stays_in_the_middle()
     {
         var stick = Engine.Scenes.FindFirst<OnscreenJoyStick>()!.rectTrans;
         var dashboard = Engine.Scenes.FindFirst<LevelControl>()!.Buggy!.Node.FindDeep("Panel")!.Get<UIRect>()!;
@@ -107,7 +107,8 @@ public sealed class SettingsPageTests : GameSceneSession
         Game.Frame();
         Assert.True(stick.GetScreenRect().Center.X > middle);
         Assert.Equal(home.Stick.Width * 1.2f, stick.GetScreenRect().Width, 1);
-        Assert.True(dashboard.GetScreenRect().XMax < middle && button.GetScreenRect().XMax < middle);
+        Assert.True(dashboard.GetScreenRect().XMax < middle);
+        Assert.Equal(middle, button.GetScreenRect().Center.X, 1);
 
         // Back on the left, each is where it started: mirrored twice, never shifted.
         Settings.StickSide.Index = 0;
