@@ -18,33 +18,72 @@ internal sealed unsafe class Painter2D : IDisposable
     internal static readonly int[] AtlasSizes = [24, 48, 96];
     internal const float LineGap = 0.15f;
 
-    private readonly Font[] _fonts;
-    private readonly bool _ownFonts;
+    private Font[] _fonts = [];
+    private bool _ownFonts;
+    private FontFace? _face;
+    private bool _fontChosen;
     private readonly TextCache _text = new();
     private readonly GpuCache _gpu;
+    private readonly Log _log;
 
     public Painter2D(GpuCache gpu, Log log)
     {
         _gpu = gpu;
-        string path = BackendFiles.FontPath;
-        if (!File.Exists(path))
+        _log = log;
+    }
+
+    /// <summary>
+    /// Draws text in this font from now on, its atlases made once; none is the font this backend ships with (the
+    /// stand-in for a font the game could not find, and said so), or raylib's built-in one when that is missing too.
+    /// </summary>
+    public void UseFont(FontFace? face)
+    {
+        if (_fontChosen && face == _face) return;
+        _fontChosen = true;
+        _face = face;
+        UnloadFonts();
+        byte[]? ttf = face != null ? face.Data : Bundled();
+        if (ttf == null)
         {
-            log.Warning($"UI font not found at {path}; using raylib's built-in font.");
             _fonts = [GetFontDefault()];
             return;
         }
-        byte[] ttf = File.ReadAllBytes(path);
         int[] codepoints = Codepoints();
-        _fonts = new Font[AtlasSizes.Length];
+        var fonts = new Font[AtlasSizes.Length];
         fixed (byte* data = ttf)
         fixed (int* cp = codepoints)
         fixed (byte* ext = ".ttf\0"u8)
             for (int i = 0; i < AtlasSizes.Length; i++)
             {
-                _fonts[i] = LoadFontFromMemory((sbyte*)ext, data, ttf.Length, AtlasSizes[i], cp, codepoints.Length);
-                SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
+                fonts[i] = LoadFontFromMemory((sbyte*)ext, data, ttf.Length, AtlasSizes[i], cp, codepoints.Length);
+                SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
             }
+        // A file that looked like a font but gave raylib nothing to draw with.
+        if (fonts[0].Texture.Id == 0)
+        {
+            _log.Warning($"The font \"{face?.Name ?? BackendFiles.FontPath}\" could not be made into glyphs; raylib's built-in font stands in.");
+            foreach (var f in fonts) UnloadFont(f);
+            _fonts = [GetFontDefault()];
+            return;
+        }
+        _fonts = fonts;
         _ownFonts = true;
+    }
+
+    private byte[]? Bundled()
+    {
+        string path = BackendFiles.FontPath;
+        if (File.Exists(path)) return File.ReadAllBytes(path);
+        _log.Warning($"UI font not found at {path}; using raylib's built-in font.");
+        return null;
+    }
+
+    private void UnloadFonts()
+    {
+        if (_ownFonts)
+            foreach (var f in _fonts) UnloadFont(f);
+        _ownFonts = false;
+        _fonts = [];
     }
 
     public void Draw(DrawList2D list, int screenHeight)
@@ -151,9 +190,5 @@ internal sealed unsafe class Painter2D : IDisposable
         return list.ToArray();
     }
 
-    public void Dispose()
-    {
-        if (!_ownFonts) return;
-        foreach (var f in _fonts) UnloadFont(f);
-    }
+    public void Dispose() => UnloadFonts();
 }

@@ -109,6 +109,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Render(GameEngine engine)
     {
+        _painter.UseFont(engine.UiFont);
         _handOff.FrameStarted();
         BeginDrawing();
         int windowW = GetRenderWidth(), windowH = GetRenderHeight();

@@ -55,7 +55,7 @@ public static class MudlarkGame
             Deterministic = options.FixedDt != null,
             Device = device ?? (options.Device is { } profile ? new ProfileDeviceInfo(profile) : null),
             StartLine = $"{Title} starting; data folder {options.DataDir}",
-            ResourceFolder = Path.Join(AppContext.BaseDirectory, "assets", "resources"),
+            ResourceFolder = Path.Join(AppContext.BaseDirectory, "assets"),
         });
         engine.Scenes.Catalog = Catalog(options.Autopilot, seed, !options.NoAds, playback);
         engine.Log.Info($"Level seed {seed} (run again with --seed {seed} for the same map)");

@@ -7,7 +7,8 @@ namespace Mudlark.Engine.Resources;
 
 /// <summary>
 /// Resources found by name: textures from PNG files in the game's resource folder ("Ground/Grass" is
-/// Ground/Grass.png there) and resources the game makes in code (templates, textures) added under a name.
+/// Ground/Grass.png there), fonts from TrueType files (".ttf"), and resources the game makes in code (templates,
+/// textures) added under a name.
 /// A name is always relative to the folder; one that would leave it finds nothing.
 /// </summary>
 public sealed class NamedResources
@@ -60,16 +61,16 @@ public sealed class NamedResources
             }
             if (_loaded.TryGetValue(name, out var cached)) return cached;
         }
-        var texture = ReadTexture(name);
-        if (texture == null) return null;
+        object? read = (object?)ReadTexture(name) ?? ReadFont(name);
+        if (read == null) return null;
         lock (_gate)
         {
             // Another thread may have read it meanwhile: keep the first one.
             if (_loaded.TryGetValue(name, out var first)) return first;
-            _loaded[name] = texture;
-            _live.Add(texture);
+            _loaded[name] = read;
+            _live.Add(read);
         }
-        return texture;
+        return read;
     }
 
     /// <summary>The resource of that name as a T, or null when there is none.</summary>
@@ -152,13 +153,33 @@ public sealed class NamedResources
         return true;
     }
 
-    private Texture? ReadTexture(string name)
+    /// <summary>The file of that name and extension inside the folder, when there is one.</summary>
+    private string? FileFor(string name, string extension)
     {
         if (Folder == null) return null;
         string folder = Path.GetFullPath(Folder);
-        string file = Path.GetFullPath(Path.Combine(folder, name + ".png"));
+        string file = Path.GetFullPath(Path.Combine(folder, name + extension));
         if (!file.StartsWith(folder.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-        if (!File.Exists(file)) return null;
+        return File.Exists(file) ? file : null;
+    }
+
+    private FontFace? ReadFont(string name)
+    {
+        if (FileFor(name, ".ttf") is not { } file) return null;
+        try
+        {
+            // A file that is no font finds nothing; the one who asked says what stands in.
+            var data = File.ReadAllBytes(file);
+            if (FontFace.LooksLikeFont(data)) return new FontFace(name, data);
+        }
+        catch (IOException e) { _log.Warning($"The font {file} could not be read: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { _log.Warning($"The font {file} could not be read: {e.Message}"); }
+        return null;
+    }
+
+    private Texture? ReadTexture(string name)
+    {
+        if (FileFor(name, ".png") is not { } file) return null;
         try
         {
             var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);

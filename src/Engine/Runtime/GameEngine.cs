@@ -86,6 +86,8 @@ public sealed class GameEngine : IDisposable
     public AudioMixer Audio { get; }
     public NamedResources NamedResources { get; }
     public IRenderBackend? Renderer { get; set; }
+    /// <summary>The font the backend draws text in; none, its own stand-in.</summary>
+    public FontFace? UiFont { get; set; }
     /// <summary>What a held scene will draw, for the backend to upload before the scene shows.</summary>
     public UploadQueue Uploads { get; } = new();
     public string? DataDir => Options.DataDir;

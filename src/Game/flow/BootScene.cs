@@ -20,6 +20,7 @@ public static class BootScene
         cam.Background = CameraBackground.Color;
         cam.BackdropColor = new Color(0.36f, 0.25f, 0.16f);
 
+        new Node("Font").Add<GameFont>();
         new Node("Splash").Add<Splash>();
         FirstDrawWarmUp.Build(cam);
         new Node("Loader").Add<GameLoader>();
