@@ -145,7 +145,8 @@ public sealed partial class CameraManager : Component
             if (usePosLerp)
             {
                 var current = _pivot.Position;
-                if (freezeX) current.X = 0f;
+                // Frozen, x carries no speed either: a velocity from before the freeze would move it off 0.
+                if (freezeX) (current.X, velocity.X) = (0f, 0f);
                 _pivot.Position = RigSmoothing.Step(current, goal, ref velocity, 1f - positionLerpStrengh, dt);
             }
             else _pivot.Position = goal;

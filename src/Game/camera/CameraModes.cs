@@ -40,6 +40,10 @@ public sealed class CameraModes : Component
     private const float RetargetSeconds = 1.5f;
 
     private float _followStrength;
+    private bool _lent;
+
+    /// <summary>The rig's lens has the main view for a scripted move or shot, until a view is shown or the loan ends.</summary>
+    public bool IsLent => _lent;
 
     private ChoiceSetting ViewSetting => _settings!.CameraView;
 
@@ -84,9 +88,18 @@ public sealed class CameraModes : Component
     /// <summary>Lets the rig's lens alone draw the main view, leaving <see cref="view"/> as it is (a scripted move).</summary>
     public void LendRig()
     {
+        _lent = true;
         if (chase != null) chase.Enabled = false;
         SetDrawing(overhead, false);
         SetDrawing(rig, true);
+    }
+
+    /// <summary>The view shown before the rig was lent draws again, its time on screen running on as it was.</summary>
+    public void EndLoan()
+    {
+        if (!_lent) return;
+        _lent = false;
+        Draw(view);
     }
 
     public static CameraView Next(CameraView v) => v == CameraView.Overhead ? CameraView.Chase : v + 1;
@@ -95,11 +108,17 @@ public sealed class CameraModes : Component
     public void Show(CameraView next)
     {
         view = next;
+        _lent = false;
         _shownSince = Engine.Time.ElapsedPrecise;
-        if (chase != null) chase.Enabled = next == CameraView.Chase;
-        SetDrawing(rig, next == CameraView.Checkpoint);
-        SetDrawing(overhead, next == CameraView.Overhead);
+        Draw(next);
         KeepTargets();
+    }
+
+    private void Draw(CameraView shown)
+    {
+        if (chase != null) chase.Enabled = shown == CameraView.Chase;
+        SetDrawing(rig, shown == CameraView.Checkpoint);
+        SetDrawing(overhead, shown == CameraView.Overhead);
     }
 
     private static void SetDrawing(Component? driver, bool drawing)
@@ -118,9 +137,15 @@ public sealed class CameraModes : Component
             _buggyShape = buggy?.Node.FindInSubtree<Renderer>()?.Node;
             if (overhead != null) overhead.target = buggy?.Node;
         }
-        _rigTargets.Clear();
-        if (_buggyShape == null) return;
-        _rigTargets.Add(_buggyShape);
+        if (rig == null) return;
+        if (_buggyShape == null)
+        {
+            _rigTargets.Clear();
+            return;
+        }
+        // The buggy leads; only the checkpoint's own view takes the checkpoint in as well.
+        rig.FirstTarget(_buggyShape);
+        if (_rigTargets.Count > 1) _rigTargets.RemoveRange(1, _rigTargets.Count - 1);
         if (view != CameraView.Checkpoint) return;
         var checkpoint = level!.CurrentCheckPoint;
         if (checkpoint != _checkpoint)

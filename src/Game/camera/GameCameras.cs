@@ -52,7 +52,15 @@ public static class GameCameras
         modes.rig = rig;
         modes.overhead = overhead;
         modes.level = level;
-        if (autoCycle) modes.autoCycleSeconds = 12f;
+        if (autoCycle)
+        {
+            modes.autoCycleSeconds = 12f;
+            var crossing = rigNode.Add<CrossingShot>();
+            crossing.modes = modes;
+            crossing.rig = rig;
+            crossing.framing = framing;
+            crossing.level = level;
+        }
         return modes;
     }
 

@@ -44,6 +44,39 @@ public sealed class CameraModeTests : IDisposable
     private void Tap(Key key) => _game.Press(key, script: _input);
 
     [Fact]
+    public void In_attract_mode_a_crossing_of_the_centre_line_is_shown_from_the_line_and_the_views_go_on_after_it()
+    {
+        Load(autopilot: true);
+        var shot = _scene.FindFirst<CrossingShot>()!;
+        var buggy = Level.Buggy!.Node;
+        var lens = Rig.Get<SceneCamera>()!;
+        _game.RunUntil(() => shot.IsShowing, 90 * 50);
+        Assert.True(shot.IsShowing, "the autopilot's loop crosses x = 0");
+        int shown = 0;
+        while (shot.IsShowing && shown < 600)
+        {
+            _game.Frame();
+            shown++;
+            if (!shot.IsShowing) break;
+            Assert.True(Rig.freezeX);
+            Assert.Equal(0f, Rig.Pivot.Position.X);
+            Assert.Same(lens, SceneCamera.Primary);
+            Assert.True(Rig.targets[0].IsChildOf(buggy));
+            // On the line beside the buggy's crossing, looking at the buggy, once eased there.
+            if (shown > 40)
+            {
+                Assert.InRange(MathF.Abs(Rig.Node.Position.X), 0f, 1f);
+                var toBuggy = Vector3.Normalize(buggy.Position - Rig.Node.Position);
+                Assert.True(Vector3.Dot(Rig.Node.Forward, toBuggy) > 0.9f, $"frame {shown} of the shot looks away from the buggy");
+            }
+        }
+        Assert.InRange(shown, 60, 500);
+        Assert.False(Rig.freezeX);
+        Assert.False(Modes.IsLent);
+        Assert.Same(LensOf(Modes.view), SceneCamera.Primary);
+    }
+
+    [Fact]
     public void The_camera_key_cycles_the_views_and_only_the_shown_one_draws_while_the_rig_takes_in_the_checkpoint_only_when_shown()
     {
         Load();

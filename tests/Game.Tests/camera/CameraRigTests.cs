@@ -107,6 +107,21 @@ public sealed class CameraRigTests
             Assert.Equal(0f, f.Rig.Pivot.Position.X);
         }
         Assert.True(f.Rig.Pivot.Position.Z > 2f);
+
+        // Frozen while the pivot is on its way across: the speed it had in x does not carry it off the line.
+        f.Rig.freezeX = false;
+        for (int i = 0; i < 5; i++)
+        {
+            target.Position += new Vector3(4f, 0f, 0f);
+            f.Frame();
+        }
+        Assert.True(f.Rig.velocity.X > 1f);
+        f.Rig.freezeX = true;
+        for (int i = 0; i < 5; i++)
+        {
+            f.Frame();
+            Assert.Equal(0f, f.Rig.Pivot.Position.X);
+        }
     }
 
     [Theory]
