@@ -4,40 +4,60 @@ using Mudlark.Engine.Input;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Harness;
+using Mudlark.Platform;
+using Mudlark.Platform.Ads;
 using QuarnLibrary;
 
 namespace Mudlark.Game.Tests;
 
 /// <summary>
-/// Every component the game and its developer library define is at work somewhere a player meets it: in the Boot
-/// or Game scene, or in a template they spawn from. A component that nothing reaches is either dead code or a
-/// behaviour no end-to-end run exercises.
+/// Every component the game, its developer library and its platform stand-ins define is at work somewhere a player
+/// meets it: in the Boot or Game scene (the services' nodes with them), or in a template they spawn from. A
+/// component that nothing reaches is either dead code or a behaviour no end-to-end run exercises.
 /// </summary>
 [Collection(Flow.WholeLevelRuns.Name)]
 public sealed class ComponentsAtWorkTests
 {
-    /// <summary>Components left out on purpose, each with its reason.</summary>
+    /// <summary>
+    /// Components left out on purpose, each with its reason. (Of the members of reached components, the purchase
+    /// validation has no caller: the game sells nothing, so there is no purchase to validate.)
+    /// </summary>
     private static readonly Dictionary<Type, string> LeftOut = new()
     {
         [typeof(QuarnExperimental.Model)] = "a marker with no fields and no behaviour: there is nothing for it to do",
     };
 
     [Fact]
-    public void Every_component_of_the_game_and_its_library_is_in_a_scene_or_template_the_game_builds()
+    public async Task Every_component_of_the_game_and_its_library_is_in_a_scene_or_template_the_game_builds()
     {
         var reached = new HashSet<Type>();
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        // Attract mode, so its autopilot is among them; the Boot scene's pieces, then the Game scene's.
-        using var game = new HeadlessGame(seed: 1) { FrameTime = 0.02f };
-        game.Engine.Input.Source = new ScriptedInputSource();
-        game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: true, seed: 1);
-        game.Load(Mudlark.Game.Flow.BootScene.Name);
-        WalkLoaded(game, reached, seen);
-        game.RunUntil(() => game.Engine.Scenes.ActiveScene?.Name == Mudlark.Game.Flow.GameScene.Name, 1000);
-        game.Frames(5);
-        WalkLoaded(game, reached, seen);
+        string dir = Directory.CreateTempSubdirectory("mudlark-at-work").FullName;
+        // Attract mode, so its autopilot is among them, with the services the game starts; the Boot scene's pieces,
+        // then the Game scene's.
+        var game = new HeadlessGame(seed: 1, dataDir: dir) { FrameTime = 0.02f };
+        var services = new ServiceStandIns(dir, game.Engine.Log, new AdStandInSettings());
+        try
+        {
+            ServiceStandIns.Current = services;
+            game.Engine.Input.Source = new ScriptedInputSource();
+            game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: true, seed: 1);
+            game.Load(Mudlark.Game.Flow.BootScene.Name);
+            WalkLoaded(game, reached, seen);
+            game.RunUntil(() => game.Engine.Scenes.ActiveScene?.Name == Mudlark.Game.Flow.GameScene.Name, 1000);
+            game.Frames(5);
+            WalkLoaded(game, reached, seen);
+        }
+        finally
+        {
+            game.Dispose();
+            await services.DisposeAsync();
+            ServiceStandIns.Current = null;
+            Directory.Delete(dir, recursive: true);
+        }
 
         var missing = typeof(MudlarkGame).Assembly.GetTypes().Concat(typeof(GameLoader).Assembly.GetTypes())
+            .Concat(typeof(Mudlark.Platform.Composition.TerrainGenerator).Assembly.GetTypes())
             .Where(t => t.IsPublic && !t.IsAbstract && typeof(Component).IsAssignableFrom(t))
             .Where(t => !reached.Contains(t) && !LeftOut.ContainsKey(t))
             .Select(t => t.FullName)
