@@ -4,7 +4,8 @@ namespace Mudlark.Engine.Physics;
 /// How a wheel's grip curves become friction, set by the vehicle that uses the wheel (its curves and stiffness are
 /// the vehicle's own numbers). A tyre's friction coefficient is
 /// ground grip × (curve at the slip ÷ the curve's extremum value) × min(stiffness × <see cref="GripPerStiffness"/>, <see cref="MaxGrip"/>)
-/// × (1 − <see cref="LoadSensitivity"/> × (load ÷ the wheel's share of the body's weight − 1)),
+/// × (1 − <see cref="LoadSensitivity"/> × (load ÷ the wheel's share of the body's weight − 1)), across the tyre
+/// times <see cref="SideGripScale"/>,
 /// the forward curve read at the slip ratio over <see cref="RollSlipScale"/>, the sideways one at the slip angle's
 /// tangent over <see cref="SideSlipScale"/>. The impulses along and across the tyre share one friction ellipse.
 /// </summary>
@@ -20,6 +21,8 @@ public struct TyreCalibration
     public float MaxGrip;
     /// <summary>Grip lost per unit of load over the wheel's share of the body's weight: a harder-pressed tyre grips less per newton.</summary>
     public float LoadSensitivity;
+    /// <summary>The tyre's grip across it over its grip along it: the friction ellipse's aspect.</summary>
+    public float SideGripScale;
     /// <summary>The most of the wheel's mass that counts for its spin inertia (½·m·r²), kg.</summary>
     public float SpinMassLimit;
 
@@ -27,6 +30,6 @@ public struct TyreCalibration
     public static TyreCalibration Plain => new()
     {
         RollSlipScale = 1f, SideSlipScale = 1f, GripPerStiffness = 1f, MaxGrip = float.PositiveInfinity,
-        LoadSensitivity = 0f, SpinMassLimit = float.PositiveInfinity,
+        LoadSensitivity = 0f, SpinMassLimit = float.PositiveInfinity, SideGripScale = 1f,
     };
 }

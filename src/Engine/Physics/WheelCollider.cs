@@ -18,8 +18,9 @@ public sealed class WheelCollider : Component
     /// <summary>Spin lost to the axle bearings, N·m·s.</summary>
     public float SpinDamping = 0.25f;
     /// <summary>
-    /// Traction control: the most slip ratio the drive may spin a grounded tyre to (the drive's torque beyond what
-    /// keeps it there is withheld, as an engine's traction control cuts it); infinite leaves the drive whole.
+    /// Traction control: the most slip ratio the drive may spin the tyre to over the ground (in the air, over the
+    /// body's speed along the wheel); the drive's torque beyond what keeps it there is withheld, as an engine's
+    /// traction control cuts it. Infinite leaves the drive whole.
     /// </summary>
     public float TractionSlip = float.PositiveInfinity;
     /// <summary>Suspension travel, metres.</summary>

@@ -172,6 +172,7 @@ internal sealed class WheelSet
         if (body == null || Count == 0 || !Wake(body)) return;
         LoadBody(body);
         for (int i = 0; i < Count; i++) Suspend(i, h);
+        for (int i = 0; i < Count; i++) DriveSpin(i, h);
         for (int i = 0; i < Count; i++) PrepareGrip(i, h);
         PrepareTies(h);
         for (int pass = 0; pass < Passes; pass++)
@@ -231,9 +232,6 @@ internal sealed class WheelSet
         s.Grounded = TouchesPlane(w, ref s, mount, down, out float d);
         if (!s.Grounded)
         {
-            // In the air the drive spins the wheel freely; bearing losses act whether or not it touches ground.
-            w.Omega += w.MotorTorque * h / s.Inertia;
-            w.Omega /= 1f + MathF.Max(0f, w.SpinDamping) * h / s.Inertia;
             w.CurrentCompression = 0f;
             w.Hit = default;
             s.PrevX = s.PrevY = 0f;
@@ -251,36 +249,54 @@ internal sealed class WheelSet
         s.Load = MathF.Min(force, 3f * _staticLoad);
         w.Hit.Load = force;
         TyreFrame(w, ref s, down);
-        Drive(w, in s, h);
+    }
+
+    /// <summary>The drive, metered by the traction control, and the bearing losses on the wheel's spin.</summary>
+    private void DriveSpin(int i, float h)
+    {
+        var w = _wheels[i];
+        ref var s = ref _state[i];
+        float torque = w.MotorTorque;
+        if (torque != 0f)
+        {
+            float spin = w.Omega + torque * h / s.Inertia;
+            float limit = w.TractionSlip;
+            if (limit >= 0f && float.IsFinite(limit))
+            {
+                float along, ahead;
+                if (s.Grounded)
+                {
+                    along = Vector3.Dot(ContactVelocity(_v, _av, s), s.Forward);
+                    // However slowly the ground passes, the rim may run ahead by what the tyre hands on at its peak in the sub-step.
+                    ahead = MathF.Max(limit * MathF.Abs(along), PeakSlipSpeed(w, in s, h));
+                }
+                else
+                {
+                    // In the air, against the body's own speed along the wheel, as a traction control reads the car's
+                    // speed: a wheel left to flare lands spinning, with no grip across it, and slews the car round.
+                    var mount = _nodePos + Vector3.Transform(s.MountLocal, _q);
+                    along = Vector3.Dot(_v + Vector3.Cross(_av, mount - _x), Vector3.Transform(s.ForwardLocal, _q));
+                    ahead = limit * MathF.Max(MathF.Abs(along), SlipSpeedFloor);
+                }
+                float edge = (along + MathF.Sign(torque) * ahead) / s.Radius;
+                // Withheld, never taken back: a wheel already past the edge keeps its spin for the tyre to work off.
+                if (torque > 0f && spin > edge) spin = MathF.Max(w.Omega, edge);
+                else if (torque < 0f && spin < edge) spin = MathF.Min(w.Omega, edge);
+            }
+            w.Omega = spin;
+        }
         w.Omega /= 1f + MathF.Max(0f, w.SpinDamping) * h / s.Inertia;
     }
 
-    /// <summary>
-    /// The drive's torque on a grounded wheel's spin, metered by the traction control: the rim may run ahead of the
-    /// ground by the slip ratio the wheel allows, or, however slowly the ground passes, by what the tyre can hand on
-    /// at its peak grip within the sub-step; the torque beyond that never reaches the tyre.
-    /// </summary>
-    private void Drive(WheelCollider w, in State s, float h)
+    /// <summary>How far, m/s, the rim must run ahead of the ground for the tyre to hand on its peak grip within a sub-step.</summary>
+    private float PeakSlipSpeed(WheelCollider w, in State s, float h)
     {
-        float torque = w.MotorTorque;
-        if (torque == 0f) return;
-        float spin = w.Omega + torque * h / s.Inertia;
-        float limit = w.TractionSlip;
-        if (limit >= 0f && float.IsFinite(limit))
-        {
-            float r = s.Radius;
-            float along = Vector3.Dot(ContactVelocity(_v, _av, s), s.Forward);
-            var cf = Vector3.Cross(s.Arm, s.Forward);
-            float massLong = 1f / (_invMass + Vector3.Dot(cf, Mul(_invI, cf)) + r * r / s.Inertia);
-            var cal = w.Calibration;
-            float peak = Share(w.RollGrip, 0f, cal.RollSlipScale, cal) * LoadShare(cal.LoadSensitivity, s.Load) * s.Grip * s.Load * h;
-            float ahead = MathF.Max(limit * MathF.Abs(along), peak / massLong);
-            float edge = (along + MathF.Sign(torque) * ahead) / r;
-            // Withheld, never taken back: a wheel already past the edge keeps its spin for the tyre to work off.
-            if (torque > 0f && spin > edge) spin = MathF.Max(w.Omega, edge);
-            else if (torque < 0f && spin < edge) spin = MathF.Min(w.Omega, edge);
-        }
-        w.Omega = spin;
+        float r = s.Radius;
+        var cf = Vector3.Cross(s.Arm, s.Forward);
+        float massLong = 1f / (_invMass + Vector3.Dot(cf, Mul(_invI, cf)) + r * r / s.Inertia);
+        var cal = w.Calibration;
+        float peak = Share(w.RollGrip, 0f, cal.RollSlipScale, cal) * LoadShare(cal.LoadSensitivity, s.Load) * s.Grip * s.Load * h;
+        return peak / massLong;
     }
 
     /// <summary>Whether the step's ground plane lies within the wheel's reach, and how far down the mount it is.</summary>
@@ -365,7 +381,7 @@ internal sealed class WheelSet
         var cal = w.Calibration;
         float load = LoadShare(cal.LoadSensitivity, s.Load);
         float muX = Share(w.RollGrip, ratio, cal.RollSlipScale, cal);
-        float muY = Share(w.SideGrip, angle, cal.SideSlipScale, cal);
+        float muY = Share(w.SideGrip, angle, cal.SideSlipScale, cal) * cal.SideGripScale;
         s.CapX = MathF.Max(0f, muX * load * s.Grip * s.Load * h);
         s.CapY = MathF.Max(0f, muY * load * s.Grip * s.Load * h);
         var cf = Vector3.Cross(s.Arm, s.Forward);

@@ -28,7 +28,13 @@ public sealed class Autopilot : Component
     public float turnBrakeError = 55f;
     public float turnBrakeSpeed = 45f;
 
+    /// <summary>Seconds the righting button must have shown before the autopilot taps it, as a player would.</summary>
+    public float rightAfter = 2f;
+
     private AutopilotInput? _input;
+    private UIRect? _righting;
+    private float _rightingShownFor;
+    private int _rightingStep;
     private LevelControl? _level;
     private OnscreenJoyStick? _stick;
     private UIRect? _base;
@@ -48,6 +54,7 @@ public sealed class Autopilot : Component
         _level = Engine.Scenes.FindFirst<LevelControl>();
         _stick = Engine.Scenes.FindFirst<OnscreenJoyStick>();
         _base = _stick?.rectTrans;
+        _righting = Engine.Scenes.FindFirst<RightingPrompt>()?.button?.Get<UIRect>();
     }
 
     protected override void OnDisabled()
@@ -64,6 +71,7 @@ public sealed class Autopilot : Component
             return;
         }
         _tapping = false;
+        if (RightTheBuggy(input)) return;
         var buggy = _level?.Buggy;
         var target = _level?.CurrentCheckPoint;
         if (buggy == null || target == null || _base == null || Engine.Time.SinceSceneLoad < startDelay)
@@ -82,6 +90,34 @@ public sealed class Autopilot : Component
     }
 
     /// <summary>Down on the close button one frame, up the next: a tap, which the button takes on the release.</summary>
+    /// <summary>
+    /// On its side or stuck, the buggy shows the righting button; once it has shown a while the finger leaves the
+    /// stick and taps it, a step a frame: up, down on the button, up over it. False while there is nothing to do.
+    /// </summary>
+    private bool RightTheBuggy(AutopilotInput input)
+    {
+        _rightingShownFor = _righting is { Node.IsActivated: true } ? _rightingShownFor + Engine.Time.Delta : 0f;
+        if (_rightingStep == 0 && _rightingShownFor < rightAfter) return false;
+        switch (_rightingStep)
+        {
+            case 0:
+                input.FingerDown = false;
+                _rightingStep = 1;
+                break;
+            case 1:
+                input.FingerPosition = _righting!.GetScreenRect().Center;
+                input.FingerDown = true;
+                _rightingStep = 2;
+                break;
+            default:
+                input.FingerDown = false;
+                _rightingStep = 0;
+                _rightingShownFor = 0f;
+                break;
+        }
+        return true;
+    }
+
     private void CloseAd(AutopilotInput input, UIRect? close)
     {
         if (close == null || _tapping)

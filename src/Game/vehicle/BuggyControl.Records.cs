@@ -133,7 +133,9 @@ public sealed partial class BuggyControl
     [SettingsRecord]
     public sealed class WheelModelSettings
     {
+        /// <summary>How the front tyres' curves become friction, and the back tyres'.</summary>
         public TyreCalibration Tyres = TyreCalibration.Plain;
+        public TyreCalibration BackTyres = TyreCalibration.Plain;
         /// <summary>Metres of the travel's end where the bump stop pushes, and its push at full compression, N.</summary>
         public float BumpStopLength;
         public float BumpStopForce;

@@ -113,7 +113,7 @@ public sealed partial class BuggyControl : Component
             // Records are placed front right, front left, back right, back left; the radius follows the place.
             c.Radius = i < 2 ? ws.FrontWheelsRadius : ws.BackWheelsRadius;
             c.Mass = ws.Weight;
-            c.Calibration = WheelModel.Tyres;
+            c.Calibration = i < 2 ? WheelModel.Tyres : WheelModel.BackTyres;
             c.TractionSlip = WheelModel.TractionSlip;
             SetForwardCurve(c, carSetting.stiffness);
             var side = c.SideGrip;

@@ -66,6 +66,7 @@ public static class BuggyTuning
     /// </summary>
     public const float TractionSlip = 0.2f;
 
+
     /// <summary>
     /// How the drive step's tyre curves become friction. Its forward slip of 2 (the extremum) and 20 (the asymptote) read
     /// as slip ratios of 0.1 and 1 (a locked or spinning tyre); its sideways slip of 0.3 to 1.3 (the extremum, wider
@@ -82,7 +83,24 @@ public static class BuggyTuning
         MaxGrip = 1f,
         LoadSensitivity = 0.05f,
         SpinMassLimit = 50f,
+        SideGripScale = 1f,
     };
+
+    /// <summary>
+    /// The back tyres: wider, as a buggy's are, they bite a tenth harder sideways than the fronts. A buggy whose
+    /// back axle holds more than its front runs wide when pushed (the front slides first) rather than spinning, and
+    /// straightens as soon as the steering lets go; with the same grip at both ends a slide that takes all four tyres
+    /// turns on by itself, for the load on each axle is what its grip must turn against.
+    /// </summary>
+    public static TyreCalibration BackTyres
+    {
+        get
+        {
+            var back = Tyres;
+            back.SideGripScale = 1.1f;
+            return back;
+        }
+    }
 
     /// <summary>Centre of mass in the vehicle's local space: 0.8 m below the origin, about 0.45 m above the ground at rest.</summary>
     public static readonly Vector3 CentreOfMass = new(0f, -0.8f, 0f);
@@ -104,6 +122,7 @@ public static class BuggyTuning
         wheels.Distance = Travel;
         var model = car.WheelModel;
         model.Tyres = Tyres;
+        model.BackTyres = BackTyres;
         model.BumpStopLength = BumpStopLength;
         model.BumpStopForce = BumpStopForce;
         model.AxleLockTorque = AxleLockTorque;
@@ -111,5 +130,6 @@ public static class BuggyTuning
         model.CentreLockTorque = CentreLockTorque;
         model.CentreViscosity = CentreViscosity;
         model.TractionSlip = TractionSlip;
+
     }
 }

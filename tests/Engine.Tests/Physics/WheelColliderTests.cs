@@ -86,6 +86,28 @@ public class WheelColliderTests
         Assert.True(metered > spinning * 1.05f, $"{metered} m/s metered against {spinning} m/s spinning");
     }
 
+    [Fact]
+    public void Traction_control_keeps_a_driven_wheel_in_the_air_from_flaring_past_the_car_s_speed()
+    {
+        using var g = new WheelTestGround(trees: 0);
+        g.Car.UsesGravity = false;
+        g.PlaceCar(new Vector3(0, RestY + 20f, -30), Quaternion.Identity);
+        g.Car.Velocity = new Vector3(0f, 0f, 10f);
+        var (metered, free) = (g.Wheels[0], g.Wheels[1]);
+        metered.TractionSlip = 0.2f;
+        for (int i = 0; i < 25; i++)
+        {
+            g.Drive(0f, 0f, 0f);
+            metered.MotorTorque = free.MotorTorque = 400f;
+            g.Step();
+        }
+
+        // The rim may run a fifth ahead of the car (12 m/s at 10 m/s); the unmetered wheel flares far past it.
+        static float Rim(WheelCollider w) => w.Rpm * MathF.Tau / 60f * WheelTestGround.Radius;
+        Assert.InRange(Rim(metered), 11f, 12.1f);
+        Assert.True(Rim(free) > 15f, $"the free wheel's rim runs at {Rim(free)} m/s");
+    }
+
     private static (float Speed, float SlipRatio) LaunchWithTorque(float torque, float tractionSlip)
     {
         using var g = new WheelTestGround(trees: 0);

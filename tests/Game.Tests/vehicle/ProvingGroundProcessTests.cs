@@ -12,7 +12,7 @@ public sealed class ProvingGroundProcessTests
          "mass_kg", "accel_0_100_kmh_s", "top_speed_kmh", "lateral_g_dirt", "lateral_g_street", "brake_100_0_street_m",
          "brake_100_0_dirt_m", "brake_heading_change_deg", "side_slope_slide_deg", "mud_front_spin_ratio", "mud_shifts_20s",
          "drop_2m_landing_m_s", "drop_2m_rebounds", "drop_2m_hull_strike_frames", "hill_start_deg", "hill_grip_limit_deg",
-         "drift_radius_m", "drift_understeer_ratio", "let_go_in_turn_max_roll_deg", "tap_nudge_m"];
+         "drift_radius_m", "drift_understeer_ratio", "drift_straighten_s", "let_go_in_turn_max_roll_deg", "tap_nudge_m"];
 
     [Fact]
     public void Two_processes_print_the_same_figures_and_the_same_buggy_poses()
@@ -78,6 +78,8 @@ public sealed class ProvingGroundProcessTests
         Assert.Equal(0, json.GetProperty("drop_2m_hull_strike_frames").GetInt32());
         Assert.True(json.GetProperty("drift_understeer_ratio").GetDouble() > 1, "full lock at 60 km/h slides wide");
         Assert.Equal(JsonValueKind.False, json.GetProperty("drift_spins").ValueKind);
+        // The back tyres hold more across than the fronts: let go of the steering and the slide ends.
+        Assert.InRange(json.GetProperty("drift_straighten_s").GetDouble(), 0, 2);
         // Letting go of the stick mid-turn brakes the back wheels; the buggy must not roll onto its side.
         Assert.InRange(json.GetProperty("let_go_in_turn_max_roll_deg").GetDouble(), 0, 30);
 

@@ -27,8 +27,9 @@ public sealed class WheelSetupTests
         // An automatic box starts engaged in gear 0, a manual one in neutral.
         Assert.Equal((0, !automatic), (car.currentGear, car.NeutralGear));
 
-        foreach (var r in car._wheels)
+        for (int i = 0; i < car._wheels.Length; i++)
         {
+            var r = car._wheels[i];
             var c = r.collider;
             Assert.Same(car.Node, c.Node.Parent);
             Assert.Equal(r.startPos, c.Node.LocalPosition);
@@ -37,7 +38,9 @@ public sealed class WheelSetupTests
             Assert.Equal(BuggyTuning.Travel, c.SuspensionTravel);
             Assert.Equal((BuggyTuning.Spring, BuggyTuning.Damper), (c.Suspension.Stiffness, c.Suspension.Damping));
             Assert.Equal((BuggyTuning.BumpStopLength, BuggyTuning.BumpStopForce), (c.Suspension.BumpStopLength, c.Suspension.BumpStopForce));
-            Assert.Equal(BuggyTuning.Tyres, c.Calibration);
+            // The back tyres bite harder sideways than the fronts; the traction control meters every wheel's drive.
+            Assert.Equal(i < 2 ? BuggyTuning.Tyres : BuggyTuning.BackTyres, c.Calibration);
+            Assert.Equal(BuggyTuning.TractionSlip, c.TractionSlip);
             Assert.Equal(1000f, c.Mass);
             Assert.Equal((2f, 20f, 5000f), (c.RollGrip.ExtremumSlip, c.RollGrip.AsymptoteSlip, c.RollGrip.AsymptoteValue));
             Assert.Equal((2f, 7500f), (c.SideGrip.AsymptoteSlip, c.SideGrip.AsymptoteValue));
