@@ -9,15 +9,18 @@ namespace Mudlark.Game.Terrain;
 /// <summary>
 /// The level's terrain layer template: rolling ground and crests, the plan's stamps, the rim and mountains
 /// around the playable square, the ground layers, the carved route, a smoothing pass, mud dips on the route,
-/// then woods, grass, puddles, rocks and the standing stones, each stone put somewhere new for every seed by its
-/// randomiser as the props are generated.
+/// then woods, grass, puddles, rocks and two circles of standing stones, each circle put somewhere new for every
+/// seed by its randomiser as the props are generated.
 /// </summary>
 public static class LevelLayer
 {
     /// <summary>Half the side of the square inside the rim.</summary>
     public const float InnerHalfExtent = 870f;
 
-    public const int StandingStones = 6;
+    public const int StoneCircles = 2;
+    public const int StonesInACircle = 9;
+    /// <summary>Metres from a circle's centre to its ring of stones, before its randomiser's scale.</summary>
+    public const float CircleRadius = 12f;
 
     public static Template Build(LevelPlan plan) => Template.Build("Level Layer", root =>
     {
@@ -104,22 +107,40 @@ public static class LevelLayer
             n.Region = playable;
         });
         var stone = LevelObjects.StandingStone();
-        for (int i = 0; i < StandingStones; i++)
+        var slab = LevelObjects.LyingStone();
+        for (int c = 0; c < StoneCircles; c++)
         {
-            var prop = Add<PropNode>(root, "Standing Stone", n =>
+            // The circle moves as one: its randomiser poses the centre stone, the ring stands round it.
+            var centre = Add<PropNode>(root, "Stone Circle", n =>
             {
-                n.Template = stone;
+                n.Template = slab;
                 n.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];
-                n.Sink = 0.5f;
+                n.Sink = 0.3f;
             });
-            var place = prop.Node.Add<RandomizeNode>();
-            // Apart by more than the global seed's whole range, so no stone of one seed is a stone of another.
-            place.addSeed = i * 100_003;
+            var place = centre.Node.Add<RandomizeNode>();
+            // Apart by more than the global seed's whole range, so no circle of one seed is a circle of another.
+            place.addSeed = c * 100_003;
             place.useTerrainAreaBounds = false;
-            place.posXRange = place.posZRange = new Vector2(-InnerHalfExtent + 20f, InnerHalfExtent - 20f);
-            place.rotXRange = place.rotZRange = new Vector2(-4f, 4f);
+            // Within the ground the route loops over, where a circle is seen from the track.
+            place.posXRange = place.posZRange = new Vector2(-650f, 650f);
+            place.rotXRange = place.rotZRange = new Vector2(-3f, 3f);
             place.scaleXZRange = new Vector2(0.8f, 1.3f);
-            place.scaleYRange = new Vector2(0.7f, 1.4f);
+            place.scaleYRange = new Vector2(0.8f, 1.3f);
+            for (int i = 0; i < StonesInACircle; i++)
+            {
+                float turn = i * 360f / StonesInACircle, a = turn * MathF.PI / 180f;
+                var ring = new Node("Standing Stone", centre.Node)
+                {
+                    LocalPosition = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * CircleRadius,
+                    LocalRotation = MathExtF.FromEuler(0f, turn, 0f),
+                    // Some taller, some shorter, the same in every circle.
+                    LocalScale = new Vector3(1f, 0.7f + 0.15f * (i * 3 % 4), 1f),
+                };
+                var prop = ring.Add<PropNode>();
+                prop.Template = stone;
+                prop.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];
+                prop.Sink = 0.5f;
+            }
         }
     });
 

@@ -10,7 +10,7 @@ namespace Mudlark.Game.Terrain;
 
 /// <summary>
 /// The object templates the level scatters: mud puddles in hollows (their water shows the sky, frozen in winter),
-/// faceted rocks, standing stones, and the grass tuft; and their seasons' colours.
+/// faceted rocks, standing and lying stones, and the grass tuft; and their seasons' colours.
 /// </summary>
 public static class LevelObjects
 {
@@ -29,6 +29,13 @@ public static class LevelObjects
         var b = new ShapeBuilder(11);
         b.Blob(Vector3.Zero, new Vector3(1f, 3.4f, 0.75f), new Color(0.52f, 0.5f, 0.47f), 0.18f);
         return b.Build("Standing Stone");
+    });
+
+    private static readonly Lazy<Mesh> SlabShape = new(() =>
+    {
+        var b = new ShapeBuilder(13);
+        b.Blob(Vector3.Zero, new Vector3(2f, 0.55f, 1.1f), new Color(0.5f, 0.48f, 0.45f), 0.15f);
+        return b.Build("Lying Stone");
     });
 
     /// <summary>A wet surface just above the hollow's floor and the trigger that splashes; the wheels still press the ground below.</summary>
@@ -68,6 +75,16 @@ public static class LevelObjects
         var collider = body.Add<CapsuleCollider>();
         collider.Radius = 0.9f;
         collider.Height = 6.8f;
+    });
+
+    /// <summary>A long stone lying at the middle of a circle; the buggy bumps over or against it.</summary>
+    public static Template LyingStone() => Template.Build("Lying Stone", root =>
+    {
+        var body = new Node("Slab", root) { LocalPosition = new Vector3(0f, 0.3f, 0f) };
+        var r = body.Add<MeshDrawer>();
+        r.Mesh = SlabShape.Value;
+        r.Material = Stone;
+        body.Add<BoxCollider>().Size = new Vector3(3.6f, 1f, 2f);
     });
 
     /// <summary>A grass tuft: a clump of bent blades whose tips sway, drawn many times near the camera.</summary>

@@ -66,7 +66,7 @@ public sealed class GeneratedLevelTests
     }
 
     [Fact]
-    public void The_props_are_generated_in_the_build_with_the_standing_stones_where_their_randomizers_put_them_for_the_seed()
+    public void The_props_are_generated_in_the_build_with_the_stone_circles_where_their_randomizers_put_them_for_the_seed()
     {
         (Vector3[] stones, int props) Build(int seed)
         {
@@ -86,7 +86,7 @@ public sealed class GeneratedLevelTests
         var (a, props) = Build(3);
         var (again, propsAgain) = Build(3);
         var (other, _) = Build(4);
-        Assert.InRange(a.Length, LevelLayer.StandingStones / 2, LevelLayer.StandingStones);
+        Assert.InRange(a.Length, LevelLayer.StonesInACircle, LevelLayer.StoneCircles * LevelLayer.StonesInACircle);
         Assert.True(props > a.Length, "the puddles and rocks beside the stones");
         Assert.Equal(a, again);
         Assert.Equal(props, propsAgain);
