@@ -28,7 +28,7 @@ public sealed class ComponentsAtWorkTests
     };
 
     [Fact]
-    public async Task Every_component_of_the_game_and_its_library_is_in_a_scene_or_template_the_game_builds()
+    public async Task Every_component_of_the_game_its_library_and_platform_is_in_a_scene_or_template_the_game_builds()
     {
         var reached = new HashSet<Type>();
         var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
