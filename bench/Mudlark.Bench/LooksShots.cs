@@ -31,6 +31,13 @@ public static class LooksShots
                 modes.autoCycleSeconds = 0f;
                 modes.Show(View);
                 if (Season != Season.Summer) seasons.TurnTo(Season);
+                // MUDLARK_CARDS_FROM=1000 draws every tree as its mesh, =0 every one as its card, to compare the two.
+                if (float.TryParse(Environment.GetEnvironmentVariable("MUDLARK_CARDS_FROM"), out float from))
+                {
+                    var live = new List<Mudlark.Engine.Terrain.TerrainSurface>();
+                    Mudlark.Engine.Terrain.TerrainSurface.CollectLive(live);
+                    foreach (var t in live) t.TreeBillboardDistance = from;
+                }
                 _dressed = true;
             }
             int frame = Engine.Time.FrameCount;
@@ -41,6 +48,9 @@ public static class LooksShots
             string wheels = buggy == null ? "no buggy" : string.Join(" ", buggy.Node.FindAllInSubtree<Mudlark.Engine.Physics.WheelCollider>().Select(w =>
                 w.TryGetGroundContact(out var hit) ? $"{GroundKinds.SurfaceTag(hit.Collider, hit.Point)}/slip {hit.RollSlip:F2},{hit.SideSlip:F2}" : "air"));
             var systems = buggy?.Node.FindAllInSubtree<Mudlark.Engine.Particles.ParticleSystem>().Where(p => p.ParticleCount > 0).Select(p => $"{p.Node.Name} {p.ParticleCount}") ?? [];
+            var terrains = new List<Mudlark.Engine.Terrain.TerrainSurface>();
+            Mudlark.Engine.Terrain.TerrainSurface.CollectLive(terrains);
+            Console.WriteLine($"{path}: terrains and trees {terrains.Sum(t => t.LastTriangleCount)} triangles, {terrains.Sum(t => t.LastTreeCardCount)} tree cards");
             Console.WriteLine($"{path}: speed {buggy?.speed ?? 0f:F1}, wheels {wheels}; particles {string.Join(", ", systems)}");
         }
     }

@@ -245,7 +245,7 @@ public static unsafe class RawDrawing
 
         private void Batch(EngineMesh mesh, Material m, Matrix4x4[] models, bool shadowed, bool fog, bool opaque)
         {
-            var inst = _shaders.Instanced[shadowed ? 1 : 0];
+            var inst = _shaders.Instanced[m.Cutout ? 2 : shadowed ? 1 : 0];
             Switches(inst, m, fog, opaque);
             Instanced(_meshes[mesh], inst.Material, models);
             _handOff.Queued(mesh.TriangleCount * models.Length);

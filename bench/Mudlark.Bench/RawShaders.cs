@@ -85,7 +85,12 @@ internal sealed unsafe class RawShaders
     public const MaterialMapIndex SplatShadowSlot = MaterialMapIndex.Height;
 
     public readonly RawShader[] Lit = [new(ShaderSource.LitVertex, ShaderSource.LitFragmentUnshadowed), new(ShaderSource.LitVertex, ShaderSource.LitFragment)];
-    public readonly RawShader[] Instanced = [new(ShaderSource.InstancedVertex, ShaderSource.LitFragmentUnshadowed), new(ShaderSource.InstancedVertex, ShaderSource.LitFragment)];
+    /// <summary>Instanced scenery without shadows, with them, and cut-out cards.</summary>
+    public readonly RawShader[] Instanced =
+    [
+        new(ShaderSource.InstancedVertex, ShaderSource.LitFragmentUnshadowed), new(ShaderSource.InstancedVertex, ShaderSource.LitFragment),
+        new(ShaderSource.InstancedVertex, ShaderSource.LitFragmentCutout),
+    ];
     public readonly RawShader[] Splat = [Terrain(false, false), Terrain(false, true), Terrain(true, false), Terrain(true, true)];
     public readonly RawShader Sky = new(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
     public readonly RawShader Depth = new(ShaderSource.DepthVertex, ShaderSource.DepthFragment);

@@ -36,7 +36,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Painter2D _painter;
     // Each with and without the sun's shadows, [0] without: past the shadow distance nothing is looked up.
     private readonly LitShader[] _lit;
+    /// <summary>Instanced scenery's shaders: without shadows, with them, and cut-out cards (<see cref="Cutout"/>).</summary>
     private readonly LitShader[] _instanced;
+    private const int Cutout = 2;
     // By textures and shadows: [0] neither, [1] shadows, [2] textures, [3] both.
     private readonly SplatShader[] _splat;
     private float _shadowEnd;
@@ -82,6 +84,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         [
             new LitShader(ShaderSource.InstancedVertex, ShaderSource.LitFragmentUnshadowed, instanced: true, shadows: false),
             new LitShader(ShaderSource.InstancedVertex, ShaderSource.LitFragment, instanced: true, shadows: true),
+            new LitShader(ShaderSource.InstancedVertex, ShaderSource.LitFragmentCutout, instanced: true, shadows: false),
         ];
         _splat = [new(false, false), new(false, true), new(true, false), new(true, true)];
         _sky = LitShader.Load(ShaderSource.SkyVertex, ShaderSource.SkyFragment);
@@ -339,7 +342,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _handOff.Queued(mesh.TriangleCount);
     }
 
-    /// <summary>Draws a batch in two calls: the instances that reach into the shadow distance with shadows, the rest without.</summary>
+    /// <summary>Draws a batch in two calls: the instances that reach into the shadow distance with shadows, the rest without (cut-out cards all without).</summary>
     private void DrawBatch(in InstancedDraw d, bool sceneFog, bool opaque, Vector3 eye)
     {
         if (d.Mesh == null || d.Models == null || !_gpu.TryGetMesh(d.Mesh, out var mesh)) return;
@@ -347,6 +350,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (n <= 0) return;
         if (_instanceMatrices.Length < n) Array.Resize(ref _instanceMatrices, Math.Max(n, _instanceMatrices.Length * 2));
         if (_unshadowedMatrices.Length < n) Array.Resize(ref _unshadowedMatrices, Math.Max(n, _unshadowedMatrices.Length * 2));
+        var mat = d.Material;
+        var texture = mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white;
+        if (mat.Cutout)
+        {
+            // Cut-out cards stand far off, past the shadows.
+            for (int i = 0; i < n; i++) _unshadowedMatrices[i] = Matrix4x4.Transpose(d.Models[i]);
+            DrawInstances(_instanced[Cutout], mesh, mat, texture, _unshadowedMatrices, n, sceneFog, opaque);
+            _handOff.Queued(mesh.TriangleCount * n);
+            return;
+        }
         var centre = d.Mesh.Bounds.Center;
         float radius = d.Mesh.Bounds.Extents.Length();
         int shadowed = 0, unshadowed = 0;
@@ -356,8 +369,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (ShadingBands.Shadowed(centre, radius, model, eye, _shadowEnd)) _instanceMatrices[shadowed++] = Matrix4x4.Transpose(model);
             else _unshadowedMatrices[unshadowed++] = Matrix4x4.Transpose(model);
         }
-        var mat = d.Material;
-        var texture = mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white;
         DrawInstances(_instanced[1], mesh, mat, texture, _instanceMatrices, shadowed, sceneFog, opaque);
         DrawInstances(_instanced[0], mesh, mat, texture, _unshadowedMatrices, unshadowed, sceneFog, opaque);
         _handOff.Queued(mesh.TriangleCount * n);

@@ -167,6 +167,9 @@ internal static class ShaderSource
 
         """;
 
+    /// <summary>The lit fragment shader without shadows that leaves out the texels of alpha under a half (cut-out cards).</summary>
+    public const string LitFragmentCutout = Version + "#define CUTOUT\n" + LitFragmentBody;
+
     /// <summary>The lit fragment shader with the sun's shadows.</summary>
     public const string LitFragment = Version + ShadowsDefine + LitFragmentBody;
 
@@ -197,6 +200,10 @@ internal static class ShaderSource
         void main()
         {
             vec4 base = texture(texture0, uv) * colDiffuse * tint;
+        #ifdef CUTOUT
+            // A variant of its own: software GL tests depth before shading only where a shader never discards.
+            if (base.a < 0.5) discard;
+        #endif
             vec3 c = base.rgb;
             if (lit != 0)
             {

@@ -21,6 +21,11 @@ public sealed class Material
     public bool Fog = true;
     /// <summary>Draw with alpha blending after the opaque geometry.</summary>
     public bool Transparent;
+    /// <summary>
+    /// Drawn opaque with the texels of alpha under a half left out, a shape cut from a card that needs no sorting
+    /// (instanced scenery: far trees).
+    /// </summary>
+    public bool Cutout;
     /// <summary>When set, the surface is drawn from these splat layers instead of the colour and texture.</summary>
     public SplatSurface? Splat;
 

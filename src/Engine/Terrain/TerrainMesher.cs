@@ -38,7 +38,16 @@ internal sealed class TerrainMesher : IDisposable
     {
         public Matrix4x4[][] Models = [];
         public int[] Counts = [];
+        /// <summary>Per prototype, the cards of its far trees.</summary>
+        public Matrix4x4[][] CardModels = [];
+        public int[] CardCounts = [];
     }
+
+    /// <summary>
+    /// Each tree turns into its card at its own distance, up to this share beyond the terrain's billboard distance, so
+    /// the change never sweeps across a wood as a line.
+    /// </summary>
+    private const float CardBand = 0.3f;
 
     private readonly Chunk[] _chunks;
     private readonly int _perSide, _cells;
@@ -54,6 +63,7 @@ internal sealed class TerrainMesher : IDisposable
     private TreePart[][] _protoParts = [];
     private int[] _protoTriangles = [];
     private int[] _protoCounts = [];
+    private TreeImpostor?[] _protoCards = [];
     private bool _treesDirty = true;
     private readonly int[] _order;
     private readonly float[] _orderDist;
@@ -513,6 +523,7 @@ internal sealed class TerrainMesher : IDisposable
         _protoParts = new TreePart[protos.Length][];
         _protoTriangles = new int[protos.Length];
         _protoCounts = new int[protos.Length];
+        _protoCards = new TreeImpostor?[protos.Length];
         var renderers = new List<MeshDrawer>();
         for (int p = 0; p < protos.Length; p++)
         {
@@ -531,6 +542,7 @@ internal sealed class TerrainMesher : IDisposable
                 }
             }
             _protoParts[p] = parts.ToArray();
+            if (parts.Count > 0) _protoCards[p] = TreeImpostor.For(parts.Select(t => (t.Mesh, t.Material, t.Local)).ToArray());
         }
         foreach (var t in trees)
             if ((uint)t.PrototypeIndex < (uint)protos.Length) _protoCounts[t.PrototypeIndex]++;
@@ -545,6 +557,9 @@ internal sealed class TerrainMesher : IDisposable
         foreach (var p in _protoParts) parts += p.Length;
         b.Models = new Matrix4x4[parts][];
         b.Counts = new int[parts];
+        b.CardModels = new Matrix4x4[_protoParts.Length][];
+        b.CardCounts = new int[_protoParts.Length];
+        for (int p = 0; p < _protoParts.Length; p++) b.CardModels[p] = new Matrix4x4[_protoCounts[p]];
         int k = 0;
         for (int p = 0; p < _protoParts.Length; p++)
             for (int j = 0; j < _protoParts[p].Length; j++)
@@ -558,6 +573,7 @@ internal sealed class TerrainMesher : IDisposable
         if (_treesDirty) RebuildTrees();
         var batches = BatchesFor(camera);
         Array.Clear(batches.Counts);
+        Array.Clear(batches.CardCounts);
         var trees = Data.Trees;
         var size = Data.Size;
         var eye = camera.Node.Position;
@@ -568,8 +584,12 @@ internal sealed class TerrainMesher : IDisposable
         // Every tree still collides: the nearer half of the distance shows them all, so none the buggy can reach soon is unseen.
         float thinFromSq = maxDistSq * 0.25f;
         int budget = Math.Max(0, terrain.TreeTriangleBudget);
-        int used = 0;
-        for (int o = 0; o < visible && used < budget; o++)
+        // Far trees are cards (which cast no shadow); then the budget only decides which near ones are meshes.
+        float cardFrom = MathF.Max(0f, terrain.TreeBillboardDistance);
+        bool cards = !list.Casters && cardFrom < maxDist;
+        int used = 0, cardCount = 0;
+        bool spent = false;
+        for (int o = 0; o < visible && !spent; o++)
         {
             if (_orderDist[o] > maxDist) break;
             var chunk = _chunks[_order[o]];
@@ -581,22 +601,58 @@ internal sealed class TerrainMesher : IDisposable
                 var pos = corner + new Vector3(t.Position.X * size.X, t.Position.Y * size.Y, t.Position.Z * size.Z);
                 float distSq = Vector3.DistanceSquared(pos, eye);
                 if (distSq > maxDistSq) continue;
+                uint hash = Hash(ti);
                 // A fixed pick per tree, so the same trees stay as the camera moves.
-                if (densityCut < ushort.MaxValue && distSq > thinFromSq && (Hash(ti) & 0xFFFF) >= densityCut) continue;
-                if (used + _protoTriangles[p] > budget) break;
-                used += _protoTriangles[p];
-                var placement = Matrix4x4.CreateScale(t.WidthScale, t.HeightScale, t.WidthScale) *
-                                Matrix4x4.CreateRotationY(t.Rotation) * Matrix4x4.CreateTranslation(pos);
-                int slot = FirstSlot(p);
-                for (int j = 0; j < _protoParts[p].Length; j++)
-                    batches.Models[slot + j][batches.Counts[slot + j]++] = _protoParts[p][j].Local * placement;
+                if (densityCut < ushort.MaxValue && distSq > thinFromSq && (hash & 0xFFFF) >= densityCut) continue;
+                float switchAt = cardFrom * (1f + CardBand * ((hash >> 16) & 0xFF) / 255f);
+                bool near = !cards || distSq <= switchAt * switchAt;
+                if (near && used + _protoTriangles[p] <= budget)
+                {
+                    used += _protoTriangles[p];
+                    var placement = Matrix4x4.CreateScale(t.WidthScale, t.HeightScale, t.WidthScale) *
+                                    Matrix4x4.CreateRotationY(t.Rotation) * Matrix4x4.CreateTranslation(pos);
+                    int slot = FirstSlot(p);
+                    for (int j = 0; j < _protoParts[p].Length; j++)
+                        batches.Models[slot + j][batches.Counts[slot + j]++] = _protoParts[p][j].Local * placement;
+                    continue;
+                }
+                if (!cards)
+                {
+                    spent = true;
+                    break;
+                }
+                // Past the budget, or far: the tree's card, turned about its trunk to face the camera.
+                if (_protoCards[p] is not { } card) continue;
+                batches.CardModels[p][batches.CardCounts[p]++] = CardPlacement(card, t, pos, eye);
+                cardCount++;
             }
         }
         int k = 0;
         for (int p = 0; p < _protoParts.Length; p++)
             for (int j = 0; j < _protoParts[p].Length; j++, k++)
                 list.AddInstanced(_protoParts[p][j].Mesh, _protoParts[p][j].Material, batches.Models[k], batches.Counts[k]);
-        return used;
+        for (int p = 0; p < _protoCards.Length; p++)
+            if (_protoCards[p] is { } card) list.AddInstanced(TreeImpostor.Card, card.Material, batches.CardModels[p], batches.CardCounts[p]);
+        if (!list.Casters) LastTreeCards = cardCount;
+        return used + cardCount * 2;
+    }
+
+    /// <summary>Trees drawn as cards by the last view's collect (a shadow pass draws none).</summary>
+    public int LastTreeCards { get; private set; }
+
+    /// <summary>A card's place: its size times the tree's, standing where the tree's lowest point is, its face to the eye.</summary>
+    private static Matrix4x4 CardPlacement(TreeImpostor card, in TreeInstance t, Vector3 pos, Vector3 eye)
+    {
+        float dx = eye.X - pos.X, dz = eye.Z - pos.Z;
+        float length = MathF.Sqrt(dx * dx + dz * dz);
+        float sin = length > 1e-4f ? dx / length : 0f, cos = length > 1e-4f ? dz / length : 1f;
+        float across = card.Width * t.WidthScale, up = card.Height * t.HeightScale;
+        // The scale, then a turn about y that takes the card's +z to the eye, then the place.
+        return new Matrix4x4(
+            cos * across, 0f, -sin * across, 0f,
+            0f, up, 0f, 0f,
+            sin, 0f, cos, 0f,
+            pos.X, pos.Y + card.Bottom * t.HeightScale, pos.Z, 1f);
     }
 
     private int FirstSlot(int proto)

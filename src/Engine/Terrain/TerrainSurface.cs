@@ -93,6 +93,9 @@ public sealed class TerrainSurface : Renderer
     /// <summary>Triangles added by the last <see cref="Collect"/> (ground and trees).</summary>
     public int LastTriangleCount => _mesher?.LastTriangles ?? 0;
 
+    /// <summary>Far trees the last view drew as cards instead of meshes (<see cref="TreeBillboardDistance"/>).</summary>
+    public int LastTreeCardCount => _mesher?.LastTreeCards ?? 0;
+
     /// <summary>Adds the ground meshes the terrain holds now, at every detail level and in blocks.</summary>
     public void CollectMeshes(List<Mesh> meshes) => _mesher?.CollectHeldMeshes(meshes);
 

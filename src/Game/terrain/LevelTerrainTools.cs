@@ -73,6 +73,8 @@ public static class LevelTerrainTools
         // Trees are the dearest thing in the frame: the nearest within a budget about the size of a hand-made map's woods.
         terrain.TreeTriangleBudget = 25_000;
         terrain.TreeDistance = 260f;
+        // Beyond this (and past the budget) a tree is a card: a few pixels of faceted crown read as well flat.
+        terrain.TreeBillboardDistance = 70f;
         // Beyond this the mipmapped textures read as their mean colours anyway.
         terrain.SplatTextureDistance = 160f;
 

@@ -60,7 +60,10 @@ public sealed class QualityTests
             var list = engine.Rendering.Collect(cam);
             int tris = 0;
             foreach (var m in list.Meshes) tris += m.Mesh.TriangleCount;
-            return (list.Instanced.Length > 0 ? list.Instanced[0].Count : 0, list.Meshes.Length, tris);
+            // A tree is drawn as its mesh near and as its card far off.
+            int trees = 0;
+            foreach (var b in list.Instanced) trees += b.Count;
+            return (trees, list.Meshes.Length, tris);
         }
 
         var low = Drawn(0);
@@ -94,13 +97,14 @@ public sealed class QualityTests
             if (t.WidthScale > 0f && Vector3.Distance(p, cam.Node.Position) < near && p.Z > cam.Node.Position.Z + 5f && MathF.Abs(p.X) < p.Z - cam.Node.Position.Z) standing++;
         }
         var list = engine.Rendering.Collect(cam);
-        var drawn = list.Instanced[0];
         int seen = 0;
-        for (int i = 0; i < drawn.Count; i++)
-        {
-            var p = drawn.Models[i].Translation;
-            if (Vector3.Distance(p, cam.Node.Position) < near && p.Z > cam.Node.Position.Z + 5f && MathF.Abs(p.X) < p.Z - cam.Node.Position.Z) seen++;
-        }
+        // As its mesh or, past the billboard distance, as its card.
+        foreach (var drawn in list.Instanced)
+            for (int i = 0; i < drawn.Count; i++)
+            {
+                var p = drawn.Models[i].Translation;
+                if (Vector3.Distance(p, cam.Node.Position) < near && p.Z > cam.Node.Position.Z + 5f && MathF.Abs(p.X) < p.Z - cam.Node.Position.Z) seen++;
+            }
         Assert.True(standing > 3, $"only {standing} trees near");
         Assert.Equal(standing, seen);
     }

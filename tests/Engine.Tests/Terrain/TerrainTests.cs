@@ -142,7 +142,8 @@ public class TerrainTests
             maxTris = Math.Max(maxTris, m.Mesh.TriangleCount);
         }
         foreach (var b in list.Instanced) tris += b.Count * b.Mesh.TriangleCount;
-        Assert.True(list.Meshes.Length > 0 && list.Instanced.Length == 1 && list.Instanced[0].Count > 0);
+        // The trees' one mesh, and the far ones' card.
+        Assert.True(list.Meshes.Length > 0 && list.Instanced.Length == 2 && list.Instanced[0].Count > 0);
         Assert.True(minTris < maxTris, "far chunks should be coarser");
         Assert.True(tris < 250_000, $"{tris} triangles");
 
