@@ -41,7 +41,9 @@ public sealed class PhysicsWorld : IDisposable
             SolverIterations = (6, 2),
             // Gravity is applied by us per body in the sub-step, before the wheels solve (see PreSubStep).
             Gravity = JVector.Zero,
-            SolveMode = scene.Engine.Options.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            // Always the repeatable order: the regular one differs from process to process, so a run on the real
+            // clock would not re-simulate from its recorded frames and steps. Stepped on one thread it costs the same.
+            SolveMode = SolveMode.Deterministic,
         };
         _contacts = new ContactTracker(this);
         _world.NarrowPhaseFilter = _contacts;

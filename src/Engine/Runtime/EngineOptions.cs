@@ -6,7 +6,10 @@ public sealed record EngineOptions
     public int Seed { get; init; }
     /// <summary>Application data folder; null keeps nothing on disk (tests).</summary>
     public string? DataDir { get; init; }
-    /// <summary>Deterministic runs: physics bit-identical across processes, scenes activating on the same frame.</summary>
+    /// <summary>
+    /// Deterministic runs: scenes activate on the same frame and background work is waited for, so the same frame
+    /// times give the same frames. The physics repeats bit for bit over the same frames either way.
+    /// </summary>
     public bool Deterministic { get; init; }
     public IDeviceInfo? Device { get; init; }
     public bool LogToConsole { get; init; } = true;

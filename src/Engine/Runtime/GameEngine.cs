@@ -108,6 +108,12 @@ public sealed class GameEngine : IDisposable
         set => _physicsAccumulator = float.IsFinite(value) ? Math.Clamp(value, 0f, Time.StepSeconds) : 0f;
     }
 
+    /// <summary>
+    /// The next frame's time in place of the host's clock, taken once: a replay shown in a window steps through
+    /// the frames it recorded, so its steps and per-frame work fall as they did.
+    /// </summary>
+    public float? NextFrameSeconds;
+
     /// <summary>Makes this engine the current one of the calling thread.</summary>
     public void MakeCurrent() => _current = this;
 
@@ -120,7 +126,13 @@ public sealed class GameEngine : IDisposable
     {
         _current = this;
         float dt;
-        if (realDelta is { } fixedDelta) dt = fixedDelta;
+        if (NextFrameSeconds is { } given)
+        {
+            dt = given;
+            NextFrameSeconds = null;
+            _clock.Restart();
+        }
+        else if (realDelta is { } fixedDelta) dt = fixedDelta;
         else
         {
             dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 0f;

@@ -26,7 +26,9 @@ public sealed class GameTime
     public float StepElapsed => (float)_fixedTime;
     public float WallClock => (float)WallClockPrecise;
     public int FrameCount { get; private set; }
-    public float SinceSceneLoad => (float)(ElapsedPrecise - _levelLoadTime);
+    /// <summary>Game time since the level loaded, summed from its own frames alone, so the same frames give the same
+    /// clock to the bit however long the game ran before.</summary>
+    public float SinceSceneLoad => (float)_sinceLevelLoad;
 
     /// <summary>Scaled game time in full precision, for comparisons such as timed waits.</summary>
     public double ElapsedPrecise { get; private set; }
@@ -37,7 +39,7 @@ public sealed class GameTime
     /// <summary>The frame time, or the physics step length while a physics step runs.</summary>
     public float Delta => InPhysicsStep ? StepSeconds : FrameSeconds;
 
-    private double _levelLoadTime;
+    private double _sinceLevelLoad;
     private double _unscaledTime;
     private double _fixedTime;
 
@@ -49,11 +51,12 @@ public sealed class GameTime
         _unscaledTime += RealFrameSeconds;
         FrameSeconds = RealFrameSeconds * SpeedFactor;
         ElapsedPrecise += FrameSeconds;
+        _sinceLevelLoad += FrameSeconds;
         _smoothDeltaTime += (FrameSeconds - _smoothDeltaTime) * 0.2f;
         FrameCount++;
     }
 
     internal void AdvanceFixed() => _fixedTime += StepSeconds;
 
-    internal void MarkLevelLoad() => _levelLoadTime = ElapsedPrecise;
+    internal void MarkLevelLoad() => _sinceLevelLoad = 0;
 }

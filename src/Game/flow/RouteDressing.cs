@@ -209,8 +209,11 @@ internal static class RouteDressing
                 if (!Clear(terrain, p)) continue;
                 float size = 0.6f + (h >> 16 & 0xFF) / 255f * 0.9f;
                 var rock = new Node("Rock") { Position = OnGround(terrain, p, -0.15f * size), LocalScale = new Vector3(size) };
-                rock.Add<MeshDrawer>().Material = Rock;
-                var switcher = rock.Add<MeshSwitcher>();
+                // The turn is drawn from the shared generator, wherever it stands as the level starts: it goes on the
+                // look alone, so the ball the wheels meet stands the same on every run and in every replay of the map.
+                var look = new Node("Rock Shape", rock);
+                look.Add<MeshDrawer>().Material = Rock;
+                var switcher = look.Add<MeshSwitcher>();
                 switcher.meshes = shapes;
                 switcher.useRandomRot = true;
                 switcher.randomRotations = turns;

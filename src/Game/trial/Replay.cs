@@ -19,7 +19,7 @@ public sealed class Replay
     public required int Seed { get; init; }
     /// <summary>The physics step length the run was simulated with.</summary>
     public required float StepSeconds { get; init; }
-    /// <summary>Recorded with fixed frame times and the physics in its reproducible mode, so it re-simulates bit for bit.</summary>
+    /// <summary>Recorded with fixed frame times (<c>--fixed-dt</c>) rather than on the real clock; either re-simulates.</summary>
     public required bool Deterministic { get; init; }
     /// <summary>The physics clock's carry into the level's first frame, so the steps fall in the same frames.</summary>
     public required float PhysicsBacklog { get; init; }
@@ -51,13 +51,15 @@ public sealed class Replay
     /// </summary>
     public static string CurrentBuild { get; } = BuildOf([typeof(Replay).Assembly, typeof(GameEngine).Assembly, typeof(Jitter2.World).Assembly]);
 
-    /// <summary>Whether this build re-simulates the run exactly: recorded reproducibly by the same code, so the same physics.</summary>
-    public bool Resimulates => Deterministic && Build == CurrentBuild;
+    /// <summary>
+    /// Whether this build re-simulates the run exactly: recorded by the same code, so the same physics. The frames
+    /// are replayed as recorded, on fixed frame times or the real clock alike.
+    /// </summary>
+    public bool Resimulates => Build == CurrentBuild;
 
     /// <summary>Why the run is not re-simulated, for the log and the headless check; null when it is.</summary>
     public string? WhyNotResimulated =>
         Build != CurrentBuild ? $"recorded by another build (version {GameVersion}, build {Build}; this is version {Mudlark.Game.GameVersion.Text}, build {CurrentBuild}), whose physics may differ"
-        : !Deterministic ? "recorded on the real clock (without --fixed-dt), which the physics does not repeat bit for bit"
         : null;
 
     private static string BuildOf(Assembly[] assemblies)

@@ -29,6 +29,7 @@ public sealed class RunRecorder : Component, IStepInputTap
     private float _backlog;
     private int _startStep = -1;
     private ulong _checksum;
+    private int _keptFrame = -1;
 
     /// <summary>A checkpoint was reached: its index, and the run clock then.</summary>
     public event Action<int, float>? CheckPointReached;
@@ -52,6 +53,7 @@ public sealed class RunRecorder : Component, IStepInputTap
 
     protected override void OnCreate()
     {
+        HandNextFrame();
         if (level != null) level.LevelStarted += Attach;
         if (level != null) level.CheckPointPassed += OnCheckPointPassed;
     }
@@ -74,17 +76,32 @@ public sealed class RunRecorder : Component, IStepInputTap
         _backlog = Engine.PhysicsBacklog;
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => KeepFrame();
+
+    // Once a frame, whether the level's check of the checkpoints runs before this or after: the frame that finishes
+    // belongs to the run too, and replayed with another length it would step the finish into another step.
+    private void KeepFrame()
     {
-        if (IsFinished) return;
+        if (IsFinished || _keptFrame == Engine.Time.FrameCount) return;
+        _keptFrame = Engine.Time.FrameCount;
         _frames.Add(new FrameTiming(Engine.Time.RealFrameSeconds, Engine.StepsHeldThisFrame));
     }
 
     protected override void OnLateFrame()
     {
+        HandNextFrame();
         if (playing == null || !followPauses || IsFinished) return;
         int next = _frames.Count;
         Engine.SimulationPaused = next < playing.Frames.Count && playing.Frames[next].Paused;
+    }
+
+    // A window's replay: whatever the window's clock says, the next frame is the recording's next (the headless
+    // check gives the frames itself). A pause of the watcher's uses up recorded frames as they pass.
+    private void HandNextFrame()
+    {
+        if (playing == null || followPauses || IsFinished) return;
+        int next = _frames.Count;
+        if (next < playing.Frames.Count) Engine.NextFrameSeconds = playing.Frames[next].Seconds;
     }
 
     // The buggy is placed in the level's first frame, before that frame's steps: taken at once, no step is missed.
@@ -144,6 +161,7 @@ public sealed class RunRecorder : Component, IStepInputTap
         _splits.Add(Math.Max(step, Math.Max(_startStep, 0)));
         CheckPointReached?.Invoke(passed - 1, RunSeconds);
         if (passed < level!.CheckPoints.Count) return;
+        KeepFrame();
         IsFinished = true;
         if (_startStep < 0) _startStep = step;
         _checksum = _car != null ? PoseChecksum.Of(_car) : 0UL;

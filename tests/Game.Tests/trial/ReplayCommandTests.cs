@@ -14,7 +14,6 @@ public sealed class ReplayCommandTests : IDisposable
         { "missing.mudrun", null, "no such file" },
         { "garbage.mudrun", "not a run at all"u8.ToArray(), "not a replay" },
         { "cut.mudrun", ReplayFormat.ToBytes(ReplaySamples.Run())[..50], "cut short" },
-        { "real-clock.mudrun", ReplayFormat.ToBytes(ReplaySamples.Run(deterministic: false)), "real clock" },
         { "older.mudrun", ReplayFormat.ToBytes(ReplaySamples.Run(version: "0.0.1")), "recorded by another build (version 0.0.1" },
     };
 

@@ -52,5 +52,47 @@ public sealed class ReplayDeterminismTests(ITestOutputHelper output) : IDisposab
         output.WriteLine($"Seed {seed}: finish {TrialClockText.Of(file.FinishTime)}, {file.Steps.Count} steps, file {ReplayFormat.ToBytes(file).Length} bytes, re-simulated in {outcome.Seconds:0.00} s, checksum {file.Checksum:x16}.");
     }
 
+    /// <summary>
+    /// A run on the real clock as a player's is: the physics not in the fixed-frame mode, the scenes loading in the
+    /// background, every frame of another length (from 6 to 46 ms, so some frames step nothing and some three times)
+    /// and the splash taking as long as the loads happen to. Re-simulated from the file over its frames, it finishes
+    /// on the same step with the same pose.
+    /// </summary>
+    [Theory]
+    [InlineData(7)]
+    [InlineData(23)]
+    public void A_run_on_an_uneven_real_clock_re_simulates_to_the_same_finish_and_pose(int seed)
+    {
+        var clock = new Random(seed);
+        Replay recorded;
+        using (var game = new HeadlessGame(seed, deterministic: false, dataDir: _dir))
+        {
+            game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: true, seed, ads: false);
+            game.Load(BootScene.Name);
+            RunRecorder? recorder = null;
+            for (int frame = 0; frame < 20_000 && recorder is not { IsFinished: true }; frame++)
+            {
+                game.Frame(0.006f + 0.04f * (float)clock.NextDouble());
+                recorder ??= game.Engine.Scenes.FindFirst<RunRecorder>();
+                // The splash's frames take time too, so the background loads finish a different frame each run.
+                if (recorder == null) Thread.Sleep(clock.Next(3));
+            }
+            Assert.True(recorder is { IsFinished: true }, "The autopilot did not finish the level.");
+            recorded = recorder.ToReplay();
+        }
+        Assert.False(recorded.Deterministic);
+        Assert.Contains(recorded.Frames, f => f.Seconds != recorded.Frames[0].Seconds);
+        var file = ReplayFormat.FromBytes(ReplayFormat.ToBytes(recorded));
+
+        using var again = new HeadlessGame(seed) { FrameTime = file.Frames[0].Seconds };
+        again.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: false, seed, ads: false, new ReplayPlayback(file, Headless: true));
+        again.Load(BootScene.Name);
+        var said = new StringWriter();
+        var host = new ReplayHost(again.Engine, file, said, said);
+        Assert.True(host.Run() == 0, said.ToString());
+        Assert.Equal(file.Steps, host.Result!.Run!.Steps);
+        output.WriteLine($"Seed {seed}, real clock: finish {TrialClockText.Of(file.FinishTime)}, {file.Frames.Count} frames, {file.Steps.Count} steps, re-simulated in {host.Result.Seconds:0.00} s.");
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }

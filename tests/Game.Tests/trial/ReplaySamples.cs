@@ -7,7 +7,7 @@ namespace Mudlark.Game.Tests.Trial;
 internal static class ReplaySamples
 {
     /// <summary>A run of <paramref name="steps"/> steps with some steering, a righting and three splits; of another build when a version is given.</summary>
-    public static Replay Run(int seed = 11, int steps = 600, string? version = null, bool deterministic = true)
+    public static Replay Run(int seed = 11, int steps = 600, string? version = null)
     {
         var inputs = new StepInput[steps];
         for (int i = 0; i < steps; i++)
@@ -24,7 +24,7 @@ internal static class ReplaySamples
             Build = version == null ? Replay.CurrentBuild : "0123456789abcdef",
             Seed = seed,
             StepSeconds = 0.02f,
-            Deterministic = deterministic,
+            Deterministic = true,
             PhysicsBacklog = 0.005f,
             Frames = [.. Enumerable.Repeat(new FrameTiming(0.02f, false), steps - 10), .. Enumerable.Repeat(new FrameTiming(0.02f, true), 10)],
             Steps = inputs,
