@@ -436,10 +436,11 @@ internal static class ShaderSource
         """;
 
     /// <summary>
-    /// Smooths the view's staircase edges. The lumas of the four pixel corners (each one bilinear fetch, the mean of
-    /// the 2×2 pixels round it) give the luma gradient; the edge runs across it. The pixel is blended with samples
-    /// taken along the edge, reaching further the nearer the edge lies to a row or a column (up to four pixels each
-    /// way, where the steps of a staircase are longest), so the steps fade into a ramp. Where the wider blend leaves the
+    /// Smooths the view's staircase edges. The lumas of the four pixel corners (each the mean of the 2×2 pixels round
+    /// it, from the 3×3 pixels read as they are, without filtering, which costs software GL less than filtered reads)
+    /// give the luma gradient; the edge runs across it. The pixel is blended with filtered samples taken along the
+    /// edge, reaching further the nearer the edge lies to a row or a column (up to four pixels each way, where the
+    /// steps of a staircase are longest), so the steps fade into a ramp. Where the wider blend leaves the
     /// neighbourhood's luma range (a corner, a thin line) the narrow one is taken; where the luma hardly changes the
     /// pixel keeps its colour. Branch-free, since software GL pays for both sides of a branch anyway.
     /// </summary>
@@ -450,26 +451,28 @@ internal static class ShaderSource
         uniform vec2 texel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        float at(ivec2 p) { return luma(texelFetch(texture0, p, 0).rgb); }
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, uv).rgb;
+            ivec2 p = ivec2(uv * vec2(textureSize(texture0, 0)));
+            vec3 c = texelFetch(texture0, p, 0).rgb;
             float lc = luma(c);
-            vec2 h = 0.5 * texel;
-            float a = luma(texture(texture0, uv + vec2(-h.x, -h.y)).rgb);
-            float b = luma(texture(texture0, uv + vec2(h.x, -h.y)).rgb);
-            float d = luma(texture(texture0, uv + vec2(-h.x, h.y)).rgb);
-            float e = luma(texture(texture0, uv + vec2(h.x, h.y)).rgb);
-            float lo = min(lc, min(min(a, b), min(d, e)));
-            float hi = max(lc, max(max(a, b), max(d, e)));
-            // Across the gradient (b + e - a - d, d + e - a - b): along the edge.
-            vec2 along = vec2(a + b - d - e, b + e - a - d);
-            float shorter = min(abs(along.x), abs(along.y)) + max(0.03 * (a + b + d + e), 0.004);
+            float n = at(p + ivec2(0, -1)), s = at(p + ivec2(0, 1)), w = at(p + ivec2(-1, 0)), e = at(p + ivec2(1, 0));
+            float nw = 0.25 * (at(p + ivec2(-1, -1)) + n + w + lc);
+            float ne = 0.25 * (at(p + ivec2(1, -1)) + n + e + lc);
+            float sw = 0.25 * (at(p + ivec2(-1, 1)) + s + w + lc);
+            float se = 0.25 * (at(p + ivec2(1, 1)) + s + e + lc);
+            float lo = min(lc, min(min(nw, ne), min(sw, se)));
+            float hi = max(lc, max(max(nw, ne), max(sw, se)));
+            // Across the gradient (ne + se - nw - sw, sw + se - nw - ne): along the edge.
+            vec2 along = vec2(nw + ne - sw - se, ne + se - nw - sw);
+            float shorter = min(abs(along.x), abs(along.y)) + max(0.03 * (nw + ne + sw + se), 0.004);
             along = clamp(along / shorter, -8.0, 8.0) * texel;
             vec3 near = 0.5 * (texture(texture0, uv - along * (1.0 / 6.0)).rgb + texture(texture0, uv + along * (1.0 / 6.0)).rgb);
             vec3 wide = 0.5 * near + 0.25 * (texture(texture0, uv - along * 0.5).rgb + texture(texture0, uv + along * 0.5).rgb);
-            float lw = luma(wide);
-            vec3 smoothed = mix(wide, near, max(step(lw, lo), step(hi, lw)));
+            float lwide = luma(wide);
+            vec3 smoothed = mix(wide, near, max(step(lwide, lo), step(hi, lwide)));
             finalColor = vec4(mix(c, smoothed, smoothstep(0.02, 0.06, hi - lo)), 1.0);
         }
         """;
