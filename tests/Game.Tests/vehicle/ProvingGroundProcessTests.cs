@@ -46,8 +46,7 @@ public sealed class ProvingGroundProcessTests
         Assert.InRange(json.GetProperty("rest_creep_m").GetDouble(), 0, 0.05);
         Assert.InRange(json.GetProperty("max_roll_deg").GetDouble(), 0, 35);
 
-        // How it feels: a buggy, not a spider on rails. (Full lock and full throttle from rest no longer reach 60
-        // speed units: at real grip the spiral turns at the tyres' limit well below that, so the roll there is no figure.)
+        // How it feels: a buggy, not a spider on rails.
         Assert.InRange(json.GetProperty("max_climb_deg").GetDouble(), 30, 45);
         Assert.Equal(5, json.GetProperty("upshifts_0_to_top").GetInt32());   // each gear once, none down
         Assert.InRange(json.GetProperty("cruise_rpm_spread").GetDouble(), 0, 0.03);
