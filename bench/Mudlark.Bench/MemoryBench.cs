@@ -59,9 +59,9 @@ public static class MemoryBench
         using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = dir, Seed = 7, Device = device, NoAds = true });
         engine.Log.WriteToConsole = false;
         MudlarkGame.StartCodeWarmUp(engine);
+        // Chosen as the player's setting would: it holds against a phone's own pick in the boot scene.
+        if (int.TryParse(Environment.GetEnvironmentVariable("MUDLARK_QUALITY"), out int level)) engine.Quality.ChooseLevel(level);
         engine.Scenes.LoadNow(BootScene.Name);
-        // After the boot scene, whose device component picks a phone's own level: MUDLARK_QUALITY=0 measures level 0.
-        if (int.TryParse(Environment.GetEnvironmentVariable("MUDLARK_QUALITY"), out int level)) engine.Quality.SetLevel(level);
         var meterNode = new Node("Memory Meter");
         var meter = meterNode.Add<SteadyMeter>();
         engine.Scenes.KeepAcrossLoads(meterNode);

@@ -55,6 +55,27 @@ public sealed class RenderQuality
     /// <summary>Shadows are drawn when the level has a shadow map and the shadow distance is above 0.</summary>
     public bool ShadowsOn => ShadowMapSize > 0 && _shadowDistance > 0f;
 
+    /// <summary>
+    /// The player chose the level (the menu, the command line, a stored setting): a device's own pick for itself,
+    /// <see cref="SuggestLevel"/>, leaves it, since a player who asked for a level expects to get it.
+    /// </summary>
+    public bool LevelChosen { get; private set; }
+
+    /// <summary>The player's level: applied, and held against a device's pick from then on.</summary>
+    public void ChooseLevel(int level)
+    {
+        LevelChosen = true;
+        SetLevel(level);
+    }
+
+    /// <summary>A device's pick for itself: applied unless the player chose a level; false when it was not.</summary>
+    public bool SuggestLevel(int level)
+    {
+        if (LevelChosen) return false;
+        SetLevel(level);
+        return true;
+    }
+
     /// <summary>Applies a level's preset; levels outside 0 to 5 are clamped to the nearest one.</summary>
     public void SetLevel(int level)
     {

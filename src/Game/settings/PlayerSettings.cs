@@ -103,6 +103,8 @@ public sealed class PlayerSettings
             return false;
         }
         if (!setting.TrySet(assignment[(eq + 1)..].Trim(), out problem)) return false;
+        // Asked for by name, so kept and applied as a choice even where it is the value already held.
+        setting.Confirm();
         if (setting is KeySetting keys) Keys.Claim(keys.Action);
         return true;
     }
@@ -130,7 +132,9 @@ public sealed class PlayerSettings
         foreach (var sound in new Setting[] { s.MasterVolume, s.EngineVolume, s.EffectsVolume, s.Mute })
             OnChange(sound, () => s.ApplyAudio(engine.Audio));
         OnChange(s.VSync, () => engine.Time.VerticalSyncInterval = s.VSync.On ? 1 : 0);
-        OnChange(s.QualityLevel, () => engine.Quality.SetLevel(s.QualityLevel.Index));
+        // A level the player chose, the default included, holds against a device's pick; until then the device's stands.
+        s.QualityLevel.Changed += () => engine.Quality.ChooseLevel(s.QualityLevel.Index);
+        if (s.QualityLevel.IsStored) engine.Quality.ChooseLevel(s.QualityLevel.Index);
         return s;
     }
 

@@ -24,6 +24,9 @@ public abstract class Setting(string name, string label)
 
     public abstract bool IsDefault { get; }
 
+    /// <summary>The store holds a value for it: the player set it (to the default, maybe) in this run or an earlier one.</summary>
+    public bool IsStored => _store?.Contains(Name) == true;
+
     public abstract void Reset();
 
     /// <summary>Sets the value from text (the command line); false with the reason when the text does not fit.</summary>
@@ -44,6 +47,9 @@ public abstract class Setting(string name, string label)
     protected abstract string? ReadStored(SettingsStore store);
 
     protected abstract void WriteStored(SettingsStore store);
+
+    /// <summary>Keeps the value as set by the player and raises <see cref="Changed"/>, even where it did not change.</summary>
+    public void Confirm() => OnChanged();
 
     protected void OnChanged()
     {

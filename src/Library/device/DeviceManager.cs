@@ -95,8 +95,9 @@ public sealed class DeviceManager : Component
 
     internal void SetQualityLevel(int level)
     {
-        Engine.Log.Info("Setting Quality Level " + level);
-        Engine.Quality.SetLevel(level);
+        var quality = Engine.Quality;
+        if (quality.SuggestLevel(level)) Engine.Log.Info("Setting Quality Level " + level);
+        else Engine.Log.Info($"Keeping the chosen Quality Level {quality.Level} (the device's own is {level})");
     }
 
     public static void SetFullRes()

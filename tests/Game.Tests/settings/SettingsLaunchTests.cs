@@ -69,5 +69,22 @@ public sealed class SettingsLaunchTests : IDisposable
         Assert.NotEqual(1, (int?)stored["AnalyticsConsent"]?["int"] ?? 0);
     }
 
+    [Fact]
+    public void A_chosen_quality_level_holds_against_the_phones_own_pick_even_where_it_is_the_default_and_in_later_launches()
+    {
+        const string kept = "Keeping the chosen Quality Level {0} (the device's own is 1)";
+        Assert.Equal(0, Launch("--device", "moto-e5").ExitCode);
+        Assert.Contains("Setting Quality Level 1", File.ReadAllText(LogFile), StringComparison.Ordinal);
+
+        Assert.Equal(0, Launch("--device", "moto-e5", "--setting", "QualityLevel=lowest").ExitCode);
+        Assert.Contains(string.Format(kept, 0), File.ReadAllText(LogFile), StringComparison.Ordinal);
+
+        // "medium" is the default: asked for by name, it is still the player's choice, and it is stored as one.
+        Assert.Equal(0, Launch("--device", "moto-e5", "--setting", "QualityLevel=medium").ExitCode);
+        Assert.Contains(string.Format(kept, 2), File.ReadAllText(LogFile), StringComparison.Ordinal);
+        Assert.Equal(0, Launch("--device", "moto-e5").ExitCode);
+        Assert.Contains(string.Format(kept, 2), File.ReadAllText(LogFile), StringComparison.Ordinal);
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }

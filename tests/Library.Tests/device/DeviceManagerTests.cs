@@ -92,6 +92,23 @@ public sealed class DeviceManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_level_the_player_chose_holds_against_the_devices_pick_and_the_resolution_is_still_fitted()
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, Device = new ProfileDeviceInfo(Phone("Android", 720, 1280, 1000)) });
+        using var _ = engine;
+        engine.Log.Logged += e => _lines.Add(e.Message);
+        engine.Quality.ChooseLevel(0);
+
+        AddManager(engine, null);
+
+        Assert.Equal(0, engine.Quality.Level);
+        Assert.Equal((360, 640), (engine.Device.ScreenWidth, engine.Device.ScreenHeight));
+        Assert.Contains("Keeping the chosen Quality Level 0 (the device's own is 1)", _lines);
+        Assert.False(engine.Quality.SuggestLevel(4));
+        Assert.Equal(0, engine.Quality.Level);
+    }
+
+    [Fact]
     public void Ios_applies_the_default_record_resolution_first_and_logs_no_memory()
     {
         using var engine = Start(new ProfileDeviceInfo(Phone("iOS", 1125, 2436, 3072)),
