@@ -61,8 +61,10 @@ public static class GameScene
             },
             () => level = GeneratedLevel.Generate(seed));
         // Tens of megabytes were just made and all of them live on: the collector's first passes over them would
-        // copy them in whatever frame came next. Done now, the pause falls on the still splash.
-        GC.Collect();
+        // copy them in whatever frame came next. Done now, the pause falls on the still splash. Aggressive, so the
+        // generation's scratch (about 40 MiB, large arrays the most) goes back to the system instead of staying
+        // committed for the rest of the run: steady play allocates too little for a later collection to give it back.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return level;
     }
 
