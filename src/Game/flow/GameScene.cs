@@ -163,6 +163,10 @@ public static class GameScene
         levelNode.Add<AdBreaks>().level = level;
         new Node("Pause").Add<PauseKey>();
         if (autopilot) new Node("Autopilot").Add<Autopilot>();
+        // The build's own scratch (the props' generation above all) goes back to the system while the splash still
+        // holds, as the generation's did: steady play allocates too little for a later collection to come and do it.
+        yield return null;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>The run's recording (or the replay it plays), the best run to race and its ghost.</summary>
