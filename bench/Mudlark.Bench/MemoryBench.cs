@@ -33,10 +33,19 @@ public static class MemoryBench
         public RaylibRenderer? Renderer;
         public string Report = "";
 
+        public readonly StringWriter Curve = new();
+
         protected override void OnFrame()
         {
             Frame++;
             Renderer ??= Engine.Renderer as RaylibRenderer;
+            if (Frame % 150 == 0)
+            {
+                var (rss, _) = Resident();
+                var gc = GC.GetGCMemoryInfo();
+                Curve.WriteLine($"  frame {Frame,4}: resident {MiB(rss)}, managed {MiB(gc.HeapSizeBytes)} (committed {MiB(gc.TotalCommittedBytes)}), native {MiB(NativeHeapInUse())}" +
+                    (Renderer != null ? $", GPU copies {MiB(Renderer.Gpu.MeshBytes + Renderer.Gpu.TextureBytes)}" : ""));
+            }
             if (Frame == Frames - Steady)
             {
                 BytesBefore = GC.GetTotalAllocatedBytes(precise: true);
@@ -69,6 +78,7 @@ public static class MemoryBench
         var quality = engine.Quality;
         Console.WriteLine($"window 1280x720{(device != null ? $" as {device.Name}" : "")}, Game scene with the autopilot, {Frames} frames at the frame rate the game asks for, " +
             $"quality level {quality.Level} ({quality.Preset.Name})");
+        Console.Write(meter.Curve);
         Console.Write(meter.Report);
         Console.WriteLine($"last {Steady} frames, all threads: {meter.Bytes / (double)Steady / 1024:F1} KiB allocated a frame; " +
             $"collections gen0 {meter.Collections[0]}, gen1 {meter.Collections[1]}, gen2 {meter.Collections[2]}");
@@ -110,6 +120,7 @@ public static class MemoryBench
         var (rss, peak) = Resident();
         var gc = GC.GetGCMemoryInfo();
         w.WriteLine($"  resident {MiB(rss)}, peak {MiB(peak)}");
+        w.Write(Mappings());
         w.WriteLine($"  managed heap {MiB(gc.HeapSizeBytes)} (committed {MiB(gc.TotalCommittedBytes)})");
         w.WriteLine($"  native heap in use (raylib, the GL driver, the sound library) {MiB(NativeHeapInUse())}");
 
@@ -148,6 +159,63 @@ public static class MemoryBench
     }
 
     private static string MiB(long bytes) => $"{bytes / 1048576.0:F1} MiB";
+
+    /// <summary>
+    /// The resident memory by mapping, from /proc/self/smaps: anonymous (malloc's heap apart: raylib, the GL driver,
+    /// the sound library) and file-backed by whose files they are, with the largest files. A software GL's compiler
+    /// library is mapped into the process and its touched pages count as resident like the game's own.
+    /// </summary>
+    private static string Mappings()
+    {
+        var byFile = new Dictionary<string, long>();
+        long heap = 0, anonymous = 0, jitCode = 0;
+        string? name = null;
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+            {
+                var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                name = parts.Length == 6 ? parts[5].Trim() : "";
+                continue;
+            }
+            if (name == null) continue;
+            if (line.StartsWith("Rss:", StringComparison.Ordinal))
+            {
+                long kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+                if (name == "[heap]") heap += kb;
+                else if (name.Length == 0 || name.StartsWith('[')) anonymous += kb;
+                else if (name.StartsWith("/memfd:doublemapper", StringComparison.Ordinal)) jitCode += kb;
+                else byFile[Path.GetFileName(name)] = byFile.GetValueOrDefault(Path.GetFileName(name)) + kb;
+            }
+        }
+        var groups = new Dictionary<string, long>();
+        foreach (var (file, bytes) in byFile) groups[Owner(file)] = groups.GetValueOrDefault(Owner(file)) + bytes;
+        var w = new StringWriter();
+        w.WriteLine($"  by mapping: anonymous {MiB(anonymous)} (the managed heap, the runtime's own, stacks, large native blocks), " +
+            $"malloc's heap {MiB(heap)}, compiled code {MiB(jitCode)}, files {MiB(byFile.Values.Sum())}: " +
+            string.Join(", ", groups.OrderByDescending(g => g.Value).Select(g => $"{g.Key} {MiB(g.Value)}")));
+        w.WriteLine("  largest files: " + string.Join(", ", byFile.OrderByDescending(f => f.Value).Take(6).Select(f => $"{f.Key} {MiB(f.Value)}")));
+        return w.ToString();
+
+        static string Owner(string file)
+        {
+            if (file.StartsWith("Mudlark", StringComparison.Ordinal) || file is "QuarnLibrary.dll" or "Jitter2.dll" or "Raylib-cs.dll" or "libraylib.so"
+                || file.StartsWith("libraylib", StringComparison.Ordinal) || file.StartsWith("Stb", StringComparison.Ordinal)
+                || file is "System.Reactive.dll" or "System.CommandLine.dll")
+                return "the game and its libraries";
+            if (file.Contains("_dri", StringComparison.Ordinal) || file.StartsWith("libLLVM", StringComparison.Ordinal)
+                || file.StartsWith("libGL", StringComparison.Ordinal) || file.StartsWith("libglapi", StringComparison.Ordinal)
+                || file.StartsWith("libgallium", StringComparison.Ordinal) || file.StartsWith("libEGL", StringComparison.Ordinal)
+                || file.StartsWith("libz3", StringComparison.Ordinal) || file.StartsWith("libdrm", StringComparison.Ordinal)
+                || file.StartsWith("SYSV", StringComparison.Ordinal))
+                return "the GL driver";
+            if (file.StartsWith("libcoreclr", StringComparison.Ordinal) || file.StartsWith("libclrjit", StringComparison.Ordinal)
+                || file.StartsWith("libSystem.", StringComparison.Ordinal) || file.StartsWith("libhost", StringComparison.Ordinal)
+                || file.EndsWith(".dll", StringComparison.Ordinal))
+                return "the .NET runtime";
+            return "system libraries";
+        }
+    }
 
     /// <summary>Resident and peak resident bytes of this process.</summary>
     private static (long now, long peak) Resident()
