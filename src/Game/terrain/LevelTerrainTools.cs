@@ -38,6 +38,8 @@ public static class LevelTerrainTools
             // Every terrain is ground the buggy may reach (the backdrops beyond the rim too): each grips as its tag says.
             GroundKinds.Apply(level.Entries[i].Terrain!.Node.Get<TerrainCollider>()!);
         }
+        // Every output is in the terrains now; the level's load holds the generation until the scene is live.
+        level.Composition.ReleaseGrids();
 
         // The layer the ground was generated from becomes the area's current layer, and its props are generated in
         // the scene by its generator: the stones' randomisers place them first, seeded from the level's seed.

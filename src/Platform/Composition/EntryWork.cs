@@ -21,14 +21,27 @@ internal sealed class EntryWork
     public EntryShape Shape { get; }
     /// <summary>The global seed's share of every node's randomness.</summary>
     public int Seed { get; }
-    public HeightGrid Heights { get; }
-    public SplatGrid Splat { get; }
-    public ByteColor[] Tint { get; }
+    public HeightGrid Heights { get; private set; }
+    public SplatGrid Splat { get; private set; }
+    public ByteColor[] Tint { get; private set; }
     public List<TreeInstance> Trees { get; } = new();
     public List<TreePrototype> TreePrototypes { get; } = new();
-    public int[] Grass { get; }
+    public int[] Grass { get; private set; }
     public List<DetailPrototype> GrassPrototypes { get; } = new();
     public List<PlacedObject> Objects { get; } = new();
+
+    /// <summary>
+    /// Lets the grids go once they are written into the terrain, which holds the same data from then on (a full
+    /// level's grids are tens of megabytes); the trees and the placed objects stay for whoever reads them afterwards.
+    /// </summary>
+    public void ReleaseGrids()
+    {
+        var corner = new Vector2(Shape.Position.X, Shape.Position.Z);
+        Heights = new HeightGrid(corner, Shape.Size.X, 0);
+        Splat = new SplatGrid(corner, Shape.Size.X, 0, Shape.Layers);
+        Tint = [];
+        Grass = [];
+    }
 
     public float DetailCell => Shape.Size.X / Shape.DetailResolution;
 

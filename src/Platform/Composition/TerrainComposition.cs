@@ -85,8 +85,18 @@ public sealed class TerrainComposition
         }
     }
 
-    /// <summary>The generated heights of an entry, metres above its base (for checks and hashes).</summary>
+    /// <summary>The generated heights of an entry, metres above its base (for checks and hashes); empty once <see cref="ReleaseGrids"/> ran.</summary>
     public ReadOnlySpan<float> Heights(int entry) => _work[entry].Heights.Heights;
+
+    /// <summary>
+    /// Lets every entry's grids (heights, splat weights, tint, grass) go once they are in the terrains; the trees,
+    /// the placed objects and the figures stay. A kept generation would otherwise hold a second copy of the level's
+    /// ground for as long as it is kept.
+    /// </summary>
+    public void ReleaseGrids()
+    {
+        foreach (var work in _work) work.ReleaseGrids();
+    }
 
     /// <summary>Writes entry <paramref name="index"/>'s outputs into its terrain; an entry without a terrain is skipped.</summary>
     public void Apply(int index, TerrainEntry entry)

@@ -27,7 +27,7 @@ public sealed class TerrainGenerator : Component
     /// <summary>Raised on the main thread when a generation has been applied to every terrain.</summary>
     public event Action? Completed;
 
-    /// <summary>The last finished generation (its figures and outputs), if any.</summary>
+    /// <summary>The last finished generation (its figures, trees and placed objects; its grids are let go once applied), if any.</summary>
     public TerrainComposition? Last { get; private set; }
 
     protected override void OnCreate() => _instance = this;
@@ -141,6 +141,8 @@ public sealed class TerrainGenerator : Component
         if (_applied < steps) return;
         _pending = null;
         _work = null;
+        // Applied everywhere: the terrains hold the ground now, so the kept generation keeps only what it placed.
+        composition.ReleaseGrids();
         Last = composition;
         Engine.Log.Info($"Terrain generated: {_entries.Length} terrains in {composition.RunTime.TotalMilliseconds:F0} ms.", this);
         Completed?.Invoke();

@@ -47,6 +47,7 @@ public sealed class GeneratedLevelTests
     public void The_level_terrains_start_with_the_ground_trees_and_grass_generated_for_them_off_the_main_thread()
     {
         var level = GeneratedLevel.Generate(3);
+        var generated = Enumerable.Range(0, level.Entries.Count).Select(i => level.Composition.Heights(i).ToArray()).ToList();
         using var game = new Mudlark.Harness.HeadlessGame();
         game.WithScene("Level", _ => LevelTerrainTools.Build(level)).Load("Level");
 
@@ -55,7 +56,9 @@ public sealed class GeneratedLevelTests
             var entry = level.Entries[i];
             Assert.Null(entry.PreparedData);
             var data = entry.Terrain!.TerrainData!;
-            var heights = level.Composition.Heights(i);
+            // The terrain holds the ground from now on: the generation keeps no second copy of it.
+            Assert.True(level.Composition.Heights(i).IsEmpty);
+            var heights = generated[i];
             int res = data.HeightmapResolution;
             foreach (int k in new[] { 0, res * res / 3 + 17, res * res - 1 })
                 Assert.Equal(heights[k], data.GetHeight(k % res, k / res), 0.01f);

@@ -156,6 +156,11 @@ public sealed class GenerationTests
         Assert.Equal(2, placed.Count);
         Assert.All(placed, o => Assert.True(MathF.Min(Vector2.Distance(new(o.Position.X, o.Position.Z), new(60f, 128f)), Vector2.Distance(new(o.Position.X, o.Position.Z), new(180f, 128f))) < 10f));
         Assert.Equal(2, rig.Game.Engine.Scenes.ActiveScene!.FindNode("West Objects")!.ChildCount);
+        // What it placed stays with the kept generation; the ground is the terrain's alone, not copied a second time.
+        Assert.True(rig.Generator.Last.Heights(0).IsEmpty);
+        var ground = rig.Area.Entries[0].Terrain!.TerrainData!;
+        var heights = ground.GetHeights(0, 0, ground.HeightmapResolution, ground.HeightmapResolution);
+        Assert.Contains(heights.Cast<float>(), h => h != heights[0, 0]);
     }
 
     [Fact]
