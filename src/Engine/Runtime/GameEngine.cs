@@ -31,6 +31,8 @@ public sealed class GameEngine : IDisposable
 
     private float _physicsAccumulator;
     private readonly Stopwatch _clock = new();
+    /// <summary>Measured time not yet given to a frame, under one <see cref="GameTime.FrameTick"/>.</summary>
+    private double _clockCarry;
 
     public GameEngine(EngineOptions options)
     {
@@ -135,8 +137,10 @@ public sealed class GameEngine : IDisposable
         else if (realDelta is { } fixedDelta) dt = fixedDelta;
         else
         {
-            dt = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 0f;
+            double measured = (_clock.IsRunning ? _clock.Elapsed.TotalSeconds : 0.0) + _clockCarry;
             _clock.Restart();
+            dt = (float)(Math.Floor(measured / GameTime.FrameTick) * GameTime.FrameTick);
+            _clockCarry = measured - dt;
         }
         Time.BeginFrame(dt);
 

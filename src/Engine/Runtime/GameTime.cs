@@ -10,6 +10,12 @@ public sealed class GameTime
     private float _smoothDeltaTime = 1f / 60f;
 
     public float SpeedFactor = 1f;
+    /// <summary>
+    /// The grain of a frame time measured on the clock, 2^-14 s (61 µs): the rest carries to the next frame, so
+    /// the time adds up all the same, and a recording keeps each frame's time exactly in two bytes.
+    /// </summary>
+    public const double FrameTick = 1.0 / 16384;
+
     /// <summary>Physics step length in seconds.</summary>
     public float StepSeconds = 0.02f;
     /// <summary>Longest frame time the clocks accept; longer frames are cut to it.</summary>

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using Mudlark.Engine.Runtime;
 
 namespace Mudlark.Game.Trial;
 
@@ -11,7 +12,10 @@ namespace Mudlark.Game.Trial;
 /// </summary>
 public static class ReplayFormat
 {
-    public const byte Version = 2;
+    public const byte Version = 3;
+
+    /// <summary>The format before frame times were written in clock ticks; still read, for the pose tracks of old bests.</summary>
+    private const byte FloatFramesVersion = 2;
 
     /// <summary>Bigger files are refused unread: a 90-second run takes a few kilobytes.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -50,7 +54,7 @@ public static class ReplayFormat
         if (file.Length > MaxFileBytes) throw new ReplayFormatException($"{file.Length} bytes, more than a replay holds");
         if (file.Length < headLength || !file[..Magic.Length].SequenceEqual(Magic)) throw new ReplayFormatException("not a replay file");
         byte version = file[Magic.Length];
-        if (version != Version) throw new ReplayFormatException($"replay format {version}; this build reads format {Version}");
+        if (version != Version && version != FloatFramesVersion) throw new ReplayFormatException($"replay format {version}; this build reads formats {FloatFramesVersion} and {Version}");
         int length = BitConverter.ToInt32(file[(Magic.Length + 1)..]);
         ulong hash = BitConverter.ToUInt64(file[(Magic.Length + 5)..]);
         var packed = file[headLength..];
@@ -60,7 +64,7 @@ public static class ReplayFormat
         try
         {
             using var r = new BinaryReader(new MemoryStream(body, writable: false));
-            var replay = ReadBody(r);
+            var replay = ReadBody(r, version);
             if (r.BaseStream.Position != body.Length) throw new ReplayFormatException("bytes after the pose track");
             return replay;
         }
@@ -90,7 +94,7 @@ public static class ReplayFormat
         for (int i = 0; i < frames.Count;)
         {
             int run = RunLength(frames, i);
-            w.Write(frames[i].Seconds);
+            WriteFrameSeconds(w, frames[i].Seconds);
             w.Write(frames[i].Paused);
             w.Write7BitEncodedInt(run);
             i += run;
@@ -130,7 +134,28 @@ public static class ReplayFormat
         }
     }
 
-    private static Replay ReadBody(BinaryReader r)
+    // A frame time on the clock's grain is its count of ticks, doubled; any other (a fixed frame time) is 1 and the float.
+    private static void WriteFrameSeconds(BinaryWriter w, float seconds)
+    {
+        double ticks = seconds / GameTime.FrameTick;
+        if (ticks >= 0 && ticks < 1 << 20 && ticks == Math.Floor(ticks)) w.Write7BitEncodedInt((int)ticks << 1);
+        else
+        {
+            w.Write7BitEncodedInt(1);
+            w.Write(seconds);
+        }
+    }
+
+    private static float ReadFrameSeconds(BinaryReader r, byte version)
+    {
+        if (version == FloatFramesVersion) return r.ReadSingle();
+        int code = Count(r, (1 << 21) - 1, "frame ticks");
+        if (code == 1) return r.ReadSingle();
+        if ((code & 1) != 0) throw new ReplayFormatException($"a frame time coded {code}");
+        return (float)((code >> 1) * GameTime.FrameTick);
+    }
+
+    private static Replay ReadBody(BinaryReader r, byte version)
     {
         int versionLength = Count(r, MaxVersionBytes, "game version bytes");
         var versionBytes = r.ReadBytes(versionLength);
@@ -153,7 +178,7 @@ public static class ReplayFormat
         var frames = new List<FrameTiming>();
         for (int i = 0; i < frameRuns; i++)
         {
-            float seconds = r.ReadSingle();
+            float seconds = ReadFrameSeconds(r, version);
             if (!(seconds >= 0f && seconds <= 1f)) throw new ReplayFormatException($"a frame of {seconds} s");
             var frame = new FrameTiming(seconds, ReadFlag(r));
             int run = Count(r, MaxFrames - frames.Count, "frames");

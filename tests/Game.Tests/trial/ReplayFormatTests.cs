@@ -29,6 +29,59 @@ public sealed class ReplayFormatTests
     }
 
     [Fact]
+    public void Frame_times_on_the_clocks_grain_come_back_to_the_bit_in_a_few_bytes_each()
+    {
+        var r = ReplaySamples.Run();
+        var clock = new Random(3);
+        // A real clock's frames (each a whole number of grains), a fixed one's and a cut-off hitch among them.
+        FrameTiming[] frames =
+        [
+            .. Enumerable.Range(0, 20_000).Select(i => new FrameTiming((float)((60 + clock.Next(100)) * Mudlark.Engine.Runtime.GameTime.FrameTick), i % 500 == 0)),
+            new(0.02f, false), new(1f / 3f, false), new(0f, true),
+        ];
+        var run = new Replay
+        {
+            GameVersion = r.GameVersion, Build = r.Build, Seed = r.Seed, StepSeconds = r.StepSeconds, Deterministic = false, PhysicsBacklog = 0f,
+            Frames = frames, Steps = r.Steps, StartStep = r.StartStep, SplitSteps = r.SplitSteps, Checksum = r.Checksum, Poses = r.Poses,
+        };
+        var bytes = ReplayFormat.ToBytes(run);
+        Assert.Equal(frames.Select(f => (BitConverter.SingleToUInt32Bits(f.Seconds), f.Paused)),
+            ReplayFormat.FromBytes(bytes).Frames.Select(f => (BitConverter.SingleToUInt32Bits(f.Seconds), f.Paused)));
+        // 20,000 frames (90 s at over 200 a second) in under three bytes each.
+        Assert.True(bytes.Length - ReplayFormat.ToBytes(r).Length < 60_000, $"{bytes.Length} bytes");
+    }
+
+    [Fact]
+    public void A_file_of_the_format_before_frame_ticks_still_reads_for_its_pose_track()
+    {
+        var body = new MemoryStream();
+        using (var w = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            Head(w);
+            // One run of 40 frames of 0.02 s, written as the float itself.
+            w.Write7BitEncodedInt(1);
+            w.Write(0.02f);
+            w.Write(false);
+            w.Write7BitEncodedInt(40);
+            w.Write7BitEncodedInt(0);
+            w.Write7BitEncodedInt(0);
+            w.Write7BitEncodedInt(0);
+            w.Write(7UL);
+            w.Write7BitEncodedInt(1);
+            w.Write(1f);
+            w.Write(2f);
+            w.Write(3f);
+            w.Write((short)0);
+            w.Write((short)0);
+            w.Write((short)0);
+            w.Write(short.MaxValue);
+        }
+        var old = ReplayFormat.FromBytes(Pack(body.ToArray(), format: 2));
+        Assert.Equal(Enumerable.Repeat(new FrameTiming(0.02f, false), 40), old.Frames);
+        Assert.Equal(new System.Numerics.Vector3(1f, 2f, 3f), Assert.Single(old.Poses).Position);
+    }
+
+    [Fact]
     public void Held_inputs_take_one_entry_however_long_they_are_held()
     {
         var held = ReplaySamples.Run(steps: 600);
@@ -65,8 +118,9 @@ public sealed class ReplayFormatTests
     public static TheoryData<string, Action<BinaryWriter>, string> Lying => new()
     {
         { "a huge version", w => w.Write7BitEncodedInt(int.MaxValue), "game version bytes" },
-        { "a huge run of steps", w => { Head(w); w.Write7BitEncodedInt(1); w.Write(0.02f); w.Write(false); w.Write7BitEncodedInt(1); w.Write7BitEncodedInt(1); w.Write(new byte[6]); w.Write7BitEncodedInt(int.MaxValue); }, "steps" },
-        { "a frame of no time", w => { Head(w); w.Write7BitEncodedInt(1); w.Write(float.NaN); }, "a frame of" },
+        { "a huge run of steps", w => { Head(w); w.Write7BitEncodedInt(1); w.Write7BitEncodedInt(1); w.Write(0.02f); w.Write(false); w.Write7BitEncodedInt(1); w.Write7BitEncodedInt(1); w.Write(new byte[6]); w.Write7BitEncodedInt(int.MaxValue); }, "steps" },
+        { "a frame of no time", w => { Head(w); w.Write7BitEncodedInt(1); w.Write7BitEncodedInt(1); w.Write(float.NaN); }, "a frame of" },
+        { "a frame time of another code", w => { Head(w); w.Write7BitEncodedInt(1); w.Write7BitEncodedInt(3); }, "a frame time coded 3" },
         { "a NaN pose", w => { Head(w); Empty(w); w.Write7BitEncodedInt(1); w.Write(float.NaN); w.Write(0f); w.Write(0f); w.Write((short)0); w.Write((short)0); w.Write((short)0); w.Write(short.MaxValue); }, "not a place" },
         { "a NaN step length", w => { w.Write7BitEncodedInt(1); w.Write((byte)'1'); w.Write7BitEncodedInt(0); w.Write(11); w.Write(float.NaN); }, "physics step" },
         { "a huge build", w => { w.Write7BitEncodedInt(1); w.Write((byte)'1'); w.Write7BitEncodedInt(1 << 20); }, "build bytes" },
@@ -179,19 +233,19 @@ public sealed class ReplayFormatTests
     }
 
     /// <summary>A body deflated and framed with the right length and hash.</summary>
-    private static byte[] Pack(byte[] body)
+    private static byte[] Pack(byte[] body, byte format = ReplayFormat.Version)
     {
         var packed = new MemoryStream();
         using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true)) deflate.Write(body);
-        return Wrap(packed.ToArray());
+        return Wrap(packed.ToArray(), format);
     }
 
-    private static byte[] Wrap(byte[] packed)
+    private static byte[] Wrap(byte[] packed, byte format = ReplayFormat.Version)
     {
         var file = new MemoryStream();
         using var w = new BinaryWriter(file);
         w.Write("MUDRUN"u8);
-        w.Write(ReplayFormat.Version);
+        w.Write(format);
         w.Write(packed.Length);
         w.Write(ReplayFormat.Hash(packed));
         w.Write(packed);
