@@ -37,7 +37,14 @@ public static unsafe class RawDrawing
     /// The median frame of each way of replaying (what it leaves out), <paramref name="count"/> frames each, the ways
     /// taken in turn frame by frame so that a change in the machine's load falls on all of them alike.
     /// </summary>
-    public static double[] Medians(IReadOnlyList<FrameSnapshot> frames, int count, ReplayPart[] ways, string? shot = null)
+    public static double[] Medians(IReadOnlyList<FrameSnapshot> frames, int count, ReplayPart[] ways, string? shot = null) =>
+        Times(frames, count, ways, shot).Select(m => { var sorted = (double[])m.Clone(); Array.Sort(sorted); return sorted[count / 2]; }).ToArray();
+
+    /// <summary>
+    /// Every frame's time, <paramref name="count"/> frames of each way, in the order drawn: the i-th frame of each
+    /// way drew the same recorded frame, one right after the other.
+    /// </summary>
+    public static double[][] Times(IReadOnlyList<FrameSnapshot> frames, int count, ReplayPart[] ways, string? shot = null)
     {
         var first = frames[0];
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -61,12 +68,34 @@ public static unsafe class RawDrawing
                     stamp = now;
                 }
                 if (shot != null) replay.Draw(0, ReplayPart.None, shot);
-                return ms.Select(m => { Array.Sort(m); return m[count / 2]; }).ToArray();
+                return ms;
             }
             finally
             {
                 replay.Dispose();
             }
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    /// <summary>The ghost's own draw, timed alone in each of <paramref name="count"/> frames drawing the recorded ones in turn.</summary>
+    public static double[] GhostDrawTimes(IReadOnlyList<FrameSnapshot> frames, int count)
+    {
+        var first = frames[0];
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(first.Msaa ? ConfigFlags.Msaa4xHint : 0);
+        InitWindow(first.ScreenWidth, first.ScreenHeight, "raw");
+        SetTargetFPS(0);
+        try
+        {
+            using var replay = new Replay(frames);
+            for (int f = 0; f < WarmUpFrames; f++) replay.Draw(f % frames.Count, ReplayPart.HandOff);
+            replay.GhostTimes = new List<double>(count);
+            for (int f = 0; f < count; f++) replay.Draw(f % frames.Count, ReplayPart.HandOff);
+            return [.. replay.GhostTimes];
         }
         finally
         {
@@ -93,6 +122,9 @@ public static unsafe class RawDrawing
         private ReplayPart _leaveOut;
         // The game hands its queued draws to the rasterizer in portions and at the end of each view: so does the replay.
         private readonly RasterizerHandOff _handOff = new();
+        private readonly delegate* unmanaged<void> _finish = (delegate* unmanaged<void>)GlEntryPoints.Find("glad_glFinish");
+        /// <summary>When set, each draw of the ghost is timed on its own, the rasterizer's work before and in it finished.</summary>
+        public List<double>? GhostTimes;
 
         public Replay(IReadOnlyList<FrameSnapshot> frames)
         {
@@ -138,6 +170,18 @@ public static unsafe class RawDrawing
         }
 
         private bool Leaves(ReplayPart part) => (_leaveOut & part) != 0;
+
+        /// <summary>Milliseconds of a draw with the rasterizer's queue emptied before it and its own work finished after it.</summary>
+        private double Timed(Action draw)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _finish();
+            long start = Stopwatch.GetTimestamp();
+            draw();
+            Rlgl.DrawRenderBatchActive();
+            _finish();
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
 
         private Matrix4x4 ShadowPass(FrameSnapshot f)
         {
@@ -209,7 +253,13 @@ public static unsafe class RawDrawing
             if (!Leaves(ReplayPart.Blended))
             {
                 foreach (var (mesh, m, models, shadowed) in p.BlendedBatches) Batch(mesh, m, models, shadowed, p.Fog, opaque: false);
-                foreach (var (mesh, m, model, shadowed, bands) in p.BlendedMeshes) One(mesh, m, model, shadowed, bands, p.Fog, opaque: false);
+                foreach (var (mesh, m, model, shadowed, bands) in p.BlendedMeshes)
+                {
+                    bool ghost = mesh.Name == Mudlark.Game.Trial.Ghost.MeshName;
+                    if (ghost && Leaves(ReplayPart.Ghost)) continue;
+                    if (ghost && GhostTimes != null) GhostTimes.Add(Timed(() => One(mesh, m, model, shadowed, bands, p.Fog, opaque: false)));
+                    else One(mesh, m, model, shadowed, bands, p.Fog, opaque: false);
+                }
             }
             _clip.Set(false);
             if (!Leaves(ReplayPart.Particles)) Particles(p);

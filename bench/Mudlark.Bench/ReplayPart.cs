@@ -17,4 +17,6 @@ public enum ReplayPart
     HandOff = 256,
     /// <summary>The edge smoothing pass: the view is drawn straight to the screen.</summary>
     EdgeSmoothing = 512,
+    /// <summary>The ghost of the best run: its one blended draw.</summary>
+    Ghost = 1024,
 }

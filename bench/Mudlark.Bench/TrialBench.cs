@@ -28,21 +28,21 @@ public static class TrialBench
         }
     }
 
-    /// <summary>The autopilot's first run of a map, recorded headless with fixed frames.</summary>
-    public static Replay Record(int seed)
+    /// <summary>The autopilot's first run of a map, recorded headless with fixed frames (another length drives another run).</summary>
+    public static Replay Record(int seed, float frameSeconds = 0.02f)
     {
         var dir = Directory.CreateTempSubdirectory("mudlark-bench").FullName;
-        var run = Record(seed, dir, measure: false);
+        var run = Record(seed, dir, measure: false, frameSeconds);
         Directory.Delete(dir, recursive: true);
         return run;
     }
 
-    private static Replay Record(int seed, string dir, bool measure)
+    private static Replay Record(int seed, string dir, bool measure, float frameSeconds = 0.02f)
     {
-        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = 0.02f, DataDir = dir, Seed = seed, NoAds = true });
+        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, FixedDt = frameSeconds, DataDir = dir, Seed = seed, NoAds = true });
         engine.Log.WriteToConsole = false;
         engine.Scenes.LoadNow(BootScene.Name);
-        void Frame() => engine.RunFrame(0.02f);
+        void Frame() => engine.RunFrame(frameSeconds);
         var recorder = RunUntilStarted(engine);
         while (!recorder.IsFinished) Frame();
         var run = recorder.ToReplay();

@@ -157,6 +157,7 @@ public static class WindowFrameBench
     public static void Run(string[] args)
     {
         if (!TryReadDevice(args, out var device)) return;
+        string loadBefore = Load();
         // The same map's run as the autopilot drives it headless, for a ghost that keeps near the buggy, so in view.
         var ghostRun = TrialBench.Record(7);
         // That headless run made the device's once-a-process pick of level and resolution; the measured run makes its
@@ -262,10 +263,40 @@ public static class WindowFrameBench
                 $"{raw[1]:F2} ms without (hand-off saves {(1 - raw[0] / raw[1]) * 100:F0} %); game / raw on the same work {median / raw[same]:F2}");
             if (quality.EdgeSmoothing)
                 Console.WriteLine($"edge smoothing in the replay: {raw[same] - raw[2]:F2} ms a frame ({raw[2]:F2} ms without the pass, the ways in turn)");
+            GhostCost(clock.Frames.Snapshots);
             if (breakdown) ReplayCosts(clock.Frames.Snapshots);
         }
+        Console.WriteLine($"machine load (1, 5, 15 min) at the start {loadBefore}, at the end {Load()}");
         Directory.Delete(dir, recursive: true);
     }
+
+    /// <summary>
+    /// The ghost's own cost: the recorded frames that drew it, replayed with it and without it in turn, frame by
+    /// frame, so the pair shares the picture and the moment's load and only its one draw differs.
+    /// </summary>
+    private static void GhostCost(IReadOnlyList<FrameSnapshot> snapshots)
+    {
+        var drawn = snapshots.Where(s => s.Passes.Any(p => p.BlendedMeshes.Any(m => m.mesh.Name == Ghost.MeshName))).ToList();
+        if (drawn.Count == 0)
+        {
+            Console.WriteLine("no recorded frame drew the ghost");
+            return;
+        }
+        // Without the hand-off, which pays only in some moments: the two ways then differ by the ghost's draw alone.
+        var times = RawDrawing.Times(drawn, Measured, [ReplayPart.HandOff, ReplayPart.HandOff | ReplayPart.Ghost]);
+        var with = times[0].Order().ToArray();
+        var without = times[1].Order().ToArray();
+        var pairs = times[0].Zip(times[1], (a, b) => a - b).Order().ToArray();
+        Console.WriteLine($"ghost in the raw replay of the {drawn.Count} recorded frames that drew it, {Measured} frames each way in turn: " +
+            $"median {with[Measured / 2]:F2} ms with it, {without[Measured / 2]:F2} ms without; its draw costs {pairs[Measured / 2]:F3} ms by the median of the pairs " +
+            $"(quartiles {pairs[Measured / 4]:F3} to {pairs[Measured * 3 / 4]:F3} ms), {pairs.Average():F3} ms by their mean, " +
+            $"{with[Measured / 2] - without[Measured / 2]:F3} ms between the medians");
+        var alone = RawDrawing.GhostDrawTimes(drawn, Measured).Order().ToArray();
+        Console.WriteLine($"the ghost's draw timed alone in those frames (the rasterizer's queue finished before it, its own work after): " +
+            $"median {alone[alone.Length / 2]:F3} ms, mean {alone.Average():F3} ms, p90 {alone[alone.Length * 9 / 10]:F3} ms, worst {alone[^1]:F3} ms over {alone.Length} frames");
+    }
+
+    private static string Load() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     /// <summary>Reads <c>--device NAME</c>; false, after saying why, for anything else or a name that is not listed.</summary>
     private static bool TryReadDevice(string[] args, out DeviceProfile? device)

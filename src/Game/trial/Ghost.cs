@@ -16,6 +16,9 @@ public sealed class Ghost : Component
 {
     public static readonly Color Tint = new(0.55f, 0.85f, 1f, 0.42f);
 
+    /// <summary>The name of the ghost's one mesh, by which a measurement finds its draw.</summary>
+    public const string MeshName = "ghost buggy";
+
     public TimeTrial? trial;
     /// <summary>The buggy whose look the ghost takes.</summary>
     public Template? buggy;
@@ -91,7 +94,7 @@ public sealed class Ghost : Component
         foreach (var drawer in root.FindAllInSubtree<MeshDrawer>(includeInactive: true))
             if (drawer.Mesh != null && drawer.Material is { Transparent: false } && ShowsUnder(root, drawer.Node))
                 parts.Add((drawer.Mesh, drawer.Node.WorldMatrix * toRoot, drawer.Material.Color.WithAlpha(1f)));
-        var mesh = MeshCombiner.Combine(parts, "ghost buggy");
+        var mesh = MeshCombiner.Combine(parts, MeshName);
         if (mesh == null || mesh.Vertices.Length == 0)
         {
             Engine.Log.Warning($"The buggy's {parts.Count} parts make no ghost mesh (none, or too many vertices for one): no ghost.", this);
