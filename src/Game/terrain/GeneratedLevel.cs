@@ -34,13 +34,8 @@ public sealed class GeneratedLevel : IPreparedUploads
     private const float FineMeshRadius = 160f;
 
     /// <summary>
-    /// What is generated ahead: the ground (heights, splat, tint, trees, grass). The props are generated in the
-    /// scene's build, by the scene's generator, so their randomisers place them first.
-    /// </summary>
-    public const OutputKinds AheadKinds = OutputKinds.All & ~OutputKinds.Objects;
-
-    /// <summary>
-    /// Plans and generates the ground over every entry, and makes each entry's terrain data with the outputs that
+    /// Plans and generates every output of the level's layer over every entry (its props layer is generated in the
+    /// scene, where their randomisers run), and makes each entry's terrain data with the outputs that
     /// live in it and its meshes (the coarse levels, and the fine ones round the start); touches no scene, so it runs
     /// off the main thread.
     /// </summary>
@@ -50,7 +45,7 @@ public sealed class GeneratedLevel : IPreparedUploads
         var plan = LevelPlan.For(seed);
         var layer = LevelLayer.Build(plan);
         var entries = LevelArea.Entries();
-        var composition = TerrainGenerator.GenerateAhead(layer.Get<GeneratorLayer>()!, entries, plan.GlobalSeed, AheadKinds);
+        var composition = TerrainGenerator.GenerateAhead(layer.Get<GeneratorLayer>()!, entries, plan.GlobalSeed, OutputKinds.All);
         Parallel.For(0, entries.Count, GenerationParallelism.Options, i =>
         {
             var data = TerrainArea.CreateData(entries[i]);

@@ -9,13 +9,16 @@ namespace Mudlark.Game.Terrain;
 /// <summary>
 /// The level's terrain layer template: rolling ground and crests, the plan's stamps, the rim and mountains
 /// around the playable square, the ground layers, the carved route, a smoothing pass, mud dips on the route,
-/// then woods, grass, puddles, rocks and two circles of standing stones, each circle put somewhere new for every
-/// seed by its randomiser as the props are generated.
+/// then woods, grass, puddles and rocks; below it a layer of props, two circles of standing stones, each circle put
+/// somewhere new for every seed by its randomiser as the props are generated.
 /// </summary>
 public static class LevelLayer
 {
     /// <summary>Half the side of the square inside the rim.</summary>
     public const float InnerHalfExtent = 870f;
+
+    /// <summary>The layer below this one with the props placed at random: the stone circles.</summary>
+    public const string PropsName = "Level Props";
 
     public const int StoneCircles = 2;
     public const int StonesInACircle = 9;
@@ -106,12 +109,15 @@ public static class LevelLayer
             n.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];
             n.Region = playable;
         });
+        // A layer of its own, made in the scene by its generator, so the circles' randomisers place them first.
+        var props = new Node(PropsName, root);
+        props.Add<GeneratorLayer>();
         var stone = LevelObjects.StandingStone();
         var slab = LevelObjects.LyingStone();
         for (int c = 0; c < StoneCircles; c++)
         {
             // The circle moves as one: its randomiser poses the centre stone, the ring stands round it.
-            var centre = Add<PropNode>(root, "Stone Circle", n =>
+            var centre = Add<PropNode>(props, "Stone Circle", n =>
             {
                 n.Template = slab;
                 n.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];

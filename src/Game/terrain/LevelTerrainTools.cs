@@ -35,20 +35,23 @@ public static class LevelTerrainTools
         for (int i = 0; i < level.Entries.Count; i++)
         {
             level.Composition.Apply(i, level.Entries[i], OutputKinds.Colour);
+            level.Composition.Apply(i, level.Entries[i], OutputKinds.Objects);
             // Every terrain is ground the buggy may reach (the backdrops beyond the rim too): each grips as its tag says.
             GroundKinds.Apply(level.Entries[i].Terrain!.Node.Get<TerrainCollider>()!);
         }
-        // Every output is in the terrains now; the level's load holds the generation until the scene is live.
-        level.Composition.ReleaseGrids();
 
-        // The layer the ground was generated from becomes the area's current layer, and its props are generated in
-        // the scene by its generator: the stones' randomisers place them first, seeded from the level's seed.
+        // The layer the ground was generated from becomes the area's current layer; the props layer below it is
+        // generated here by the scene's generator: the circles' randomisers place them first, from the level's seed.
+        // The ground it stands them on is the generation made ahead, which the terrains hold unchanged.
         var loader = node.Add<LoadTerrainLayer>();
         loader.terrainLayerPrefab = level.Layer;
         scenes.WorkAheadNow(loader);
-        foreach (var randomizer in areas.CurrentLayer?.Node.FindAllInSubtree<RandomizeNode>(includeInactive: true) ?? [])
+        var props = areas.CurrentLayer?.Node.Find(LevelLayer.PropsName)?.Get<GeneratorLayer>();
+        foreach (var randomizer in props?.Node.FindAllInSubtree<RandomizeNode>(includeInactive: true) ?? [])
             scenes.WorkAheadNow(randomizer);
-        generator.Generate(instant: true, OutputKinds.Objects);
+        generator.Generate(props, instant: true, OutputKinds.Objects, basis: level.Composition);
+        // Every output is in the terrains now; the level's load holds the generation until the scene is live.
+        level.Composition.ReleaseGrids();
         for (int i = 1; i < level.Entries.Count; i++)
         {
             // The backdrops are seen from afar only: coarse ground (never finer than every second sample, coarser

@@ -7,15 +7,20 @@ namespace Mudlark.Platform.Composition;
 /// <summary>Everything generated for one terrain entry; filled off the main thread, applied on it.</summary>
 internal sealed class EntryWork
 {
-    public EntryWork(EntryShape shape, int seed)
+    /// <param name="basis">
+    /// An earlier generation's work on the same shape, whose grids stand, read only, for the kinds not generated now
+    /// (nothing is allocated for them); none: every grid is new.
+    /// </param>
+    public EntryWork(EntryShape shape, int seed, EntryWork? basis = null, OutputKinds outputs = OutputKinds.All)
     {
         Shape = shape;
         Seed = seed;
         var corner = new Vector2(shape.Position.X, shape.Position.Z);
-        Heights = new HeightGrid(corner, shape.Size.X, shape.HeightmapResolution);
-        Splat = new SplatGrid(corner, shape.Size.X, shape.AlphamapResolution, shape.Layers);
-        Tint = new ByteColor[shape.AlphamapResolution * shape.AlphamapResolution];
-        Grass = new int[shape.DetailResolution * shape.DetailResolution];
+        bool Kept(OutputKinds kind) => basis != null && (outputs & kind) == 0;
+        Heights = Kept(OutputKinds.Height) ? basis!.Heights : new HeightGrid(corner, shape.Size.X, shape.HeightmapResolution);
+        Splat = Kept(OutputKinds.Splat) ? basis!.Splat : new SplatGrid(corner, shape.Size.X, shape.AlphamapResolution, shape.Layers);
+        Tint = Kept(OutputKinds.Colour) ? basis!.Tint : new ByteColor[shape.AlphamapResolution * shape.AlphamapResolution];
+        Grass = Kept(OutputKinds.Grass) ? basis!.Grass : new int[shape.DetailResolution * shape.DetailResolution];
     }
 
     public EntryShape Shape { get; }

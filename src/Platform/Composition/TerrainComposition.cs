@@ -17,20 +17,28 @@ public sealed class TerrainComposition
     private readonly EntryWork[] _work;
     private readonly TimeSpan[] _kindTimes = new TimeSpan[OutputOrder.Kinds.Length];
 
-    private TerrainComposition(GeneratorStep[] steps, IReadOnlyList<TerrainEntry> entries, float globalSeed, OutputKinds outputs)
+    private TerrainComposition(string layer, GeneratorStep[] steps, IReadOnlyList<TerrainEntry> entries, float globalSeed, OutputKinds outputs, TerrainComposition? basis = null)
     {
         _steps = steps;
+        Layer = layer;
         Outputs = outputs;
         int seed = BitConverter.SingleToInt32Bits(globalSeed);
         _work = new EntryWork[entries.Count];
         for (int i = 0; i < entries.Count; i++)
         {
-            _work[i] = new EntryWork(EntryShape.Of(entries[i]), seed);
-            // Outputs that are not generated this time are read from what the terrain has now.
-            if (entries[i].Terrain?.TerrainData is { } data) ReadExisting(data, _work[i], outputs);
+            var shape = EntryShape.Of(entries[i]);
+            // Outputs that are not generated this time are the basis's, when it was made over the same entry, or
+            // else read from what the terrain has now.
+            // A basis whose grids were let go stands for nothing.
+            var from = basis != null && basis._work.Length == entries.Count && basis._work[i].Shape == shape
+                && basis._work[i].Heights.Resolution == shape.HeightmapResolution ? basis._work[i] : null;
+            _work[i] = new EntryWork(shape, seed, from, outputs);
+            if (from == null && entries[i].Terrain?.TerrainData is { } data) ReadExisting(data, _work[i], outputs);
         }
     }
 
+    /// <summary>The name of the layer generated: its placed objects go under roots of its own.</summary>
+    public string Layer { get; }
     public OutputKinds Outputs { get; }
     public int EntryCount => _work.Length;
     /// <summary>Wall time <see cref="Run()"/> took.</summary>
@@ -45,11 +53,11 @@ public sealed class TerrainComposition
         layer.CollectNodes(refresh: false);
         var steps = new GeneratorStep[layer.Nodes.Count];
         for (int i = 0; i < steps.Length; i++) steps[i] = layer.Nodes[i].Freeze();
-        return new TerrainComposition(steps, entries, globalSeed, outputs);
+        return new TerrainComposition(layer.Node.Name, steps, entries, globalSeed, outputs);
     }
 
-    internal static TerrainComposition FromSteps(GeneratorStep[] steps, IReadOnlyList<TerrainEntry> entries, float globalSeed, OutputKinds outputs) =>
-        new(steps, entries, globalSeed, outputs);
+    internal static TerrainComposition FromSteps(GeneratorLayer layer, GeneratorStep[] steps, IReadOnlyList<TerrainEntry> entries, float globalSeed, OutputKinds outputs, TerrainComposition? basis) =>
+        new(layer.Node.Name, steps, entries, globalSeed, outputs, basis);
 
     /// <summary>Generates every selected output of every entry.</summary>
     public void Run()
@@ -203,18 +211,18 @@ public sealed class TerrainComposition
         }
     }
 
-    private static void PlaceObjects(TerrainEntry entry, EntryWork work)
+    private void PlaceObjects(TerrainEntry entry, EntryWork work)
     {
-        if (entry.ObjectRoot != null) Node.Destroy(entry.ObjectRoot);
-        entry.ObjectRoot = null;
+        // A layer's objects of an earlier generation go; another layer's stay.
+        if (entry.ObjectRoots.Remove(Layer, out var earlier)) Node.Destroy(earlier);
         if (work.Objects.Count == 0) return;
-        var root = new Node(entry.Name + " Objects");
+        var root = new Node($"{entry.Name} {Layer} Objects");
         foreach (var o in work.Objects)
         {
             var copy = o.Template.Spawn(o.Position, o.Rotation, root);
             copy.LocalScale = o.Scale;
         }
-        entry.ObjectRoot = root;
+        entry.ObjectRoots[Layer] = root;
     }
 
     private static void ReadExisting(TerrainData data, EntryWork work, OutputKinds outputs)

@@ -28,6 +28,6 @@ public sealed class TerrainEntry
     /// <summary>The tint made for this entry ahead of its terrain (<see cref="TerrainComposition.CreateTint"/>), which takes it as its tint map.</summary>
     public Texture? PreparedTint;
 
-    /// <summary>The node that holds this entry's generated objects.</summary>
-    internal Node? ObjectRoot;
+    /// <summary>The nodes that hold this entry's generated objects, one for each layer that made some.</summary>
+    internal readonly Dictionary<string, Node> ObjectRoots = new(StringComparer.Ordinal);
 }

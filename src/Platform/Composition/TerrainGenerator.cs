@@ -64,7 +64,14 @@ public sealed class TerrainGenerator : Component
     }
 
     /// <summary>Generates the selected outputs of the current layer over the current area (the first area when none is current).</summary>
-    public void Generate(bool instant, OutputKinds outputs)
+    public void Generate(bool instant, OutputKinds outputs) => Generate(TerrainAreas.Instance?.CurrentLayer, instant, outputs);
+
+    /// <summary>Generates the selected outputs of a layer (the current one or another, such as one below it) over the current area.</summary>
+    /// <param name="basis">
+    /// A generation over the same entries whose outputs stand for what the terrains have now (nothing edited since):
+    /// the kinds not generated are taken from it, unread and uncopied, instead of from the terrains.
+    /// </param>
+    public void Generate(GeneratorLayer? layer, bool instant, OutputKinds outputs, TerrainComposition? basis = null)
     {
         var log = Engine.Log;
         if (_pending != null)
@@ -74,7 +81,6 @@ public sealed class TerrainGenerator : Component
         }
         var areas = TerrainAreas.Instance;
         var area = areas?.CurrentArea ?? (areas is { Areas.Length: > 0 } ? areas.Areas[0] : null);
-        var layer = areas?.CurrentLayer;
         if (area == null || layer == null)
         {
             log.Warning("Terrain generation needs a current terrain area and terrain layer.", this);
@@ -100,7 +106,7 @@ public sealed class TerrainGenerator : Component
         for (int i = 0; i < steps.Length; i++) steps[i] ??= layer.Nodes[i].Freeze();
 
         _entries = area.Entries.ToArray();
-        var composition = TerrainComposition.FromSteps(steps, _entries, CompositionSettings.Instance?.GlobalSeed ?? 0f, outputs);
+        var composition = TerrainComposition.FromSteps(layer, steps, _entries, CompositionSettings.Instance?.GlobalSeed ?? 0f, outputs, basis);
         _pending = composition;
         _applied = 0;
         if (instant)

@@ -41,6 +41,7 @@ public sealed class GeneratedLevelTests
         float start = At(level.Plan.Start);
         foreach (var d in new[] { new Vector2(6f, 0f), new Vector2(-6f, 0f), new Vector2(0f, 6f), new Vector2(0f, -6f) })
             Assert.InRange(At(level.Plan.Start + d), start - 0.5f, start + 0.5f);
+        Assert.NotEmpty(level.Composition.Objects(0));
     }
 
     [Fact]
@@ -69,7 +70,7 @@ public sealed class GeneratedLevelTests
     }
 
     [Fact]
-    public void The_props_are_generated_in_the_build_with_the_stone_circles_where_their_randomizers_put_them_for_the_seed()
+    public void The_props_layer_is_generated_in_the_build_with_the_stone_circles_where_their_randomizers_put_them_for_the_seed()
     {
         (Vector3[] stones, int props) Build(int seed)
         {
@@ -84,13 +85,13 @@ public sealed class GeneratedLevelTests
             // Each on the ground where it was put, not at the template's own place at the origin.
             Assert.All(stones, p => Assert.InRange(p.Y - terrain.HeightAt(p), -0.8f, -0.2f));
             Assert.All(stones, p => Assert.True(new Vector2(p.X, p.Z).Length() > 1f));
-            return (stones, scene.FindNode("Terrain Objects")!.Children.Count);
+            return (stones, scene.FindNode("Terrain Level Layer Objects")!.Children.Count);
         }
         var (a, props) = Build(3);
         var (again, propsAgain) = Build(3);
         var (other, _) = Build(4);
         Assert.InRange(a.Length, LevelLayer.StonesInACircle, LevelLayer.StoneCircles * LevelLayer.StonesInACircle);
-        Assert.True(props > a.Length, "the puddles and rocks beside the stones");
+        Assert.True(props > 0, "the puddles and rocks, generated ahead, beside the stones");
         Assert.Equal(a, again);
         Assert.Equal(props, propsAgain);
         Assert.Empty(a.Intersect(other));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mudlark.Engine.Mathematics;
+using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Engine.Terrain;
 using Mudlark.Platform.Composition;
@@ -155,7 +156,7 @@ public sealed class GenerationTests
         var placed = rig.Generator.Last!.Objects(0);
         Assert.Equal(2, placed.Count);
         Assert.All(placed, o => Assert.True(MathF.Min(Vector2.Distance(new(o.Position.X, o.Position.Z), new(60f, 128f)), Vector2.Distance(new(o.Position.X, o.Position.Z), new(180f, 128f))) < 10f));
-        Assert.Equal(2, rig.Game.Engine.Scenes.ActiveScene!.FindNode("West Objects")!.ChildCount);
+        Assert.Equal(2, rig.Game.Engine.Scenes.ActiveScene!.FindNode("West Layer Objects")!.ChildCount);
         // What it placed stays with the kept generation; the ground is the terrain's alone, not copied a second time.
         Assert.True(rig.Generator.Last.Heights(0).IsEmpty);
         var ground = rig.Area.Entries[0].Terrain!.TerrainData!;
@@ -184,6 +185,51 @@ public sealed class GenerationTests
         Assert.Equal(10f - 0.5f, placed.Position.Y, 0.05f);
         Assert.Equal(turn, placed.Rotation);
         Assert.Equal(new Vector3(2f, 3f, 2f), placed.Scale);
+    }
+
+    [Fact]
+    public void A_layer_below_another_is_its_own_and_each_keeps_its_objects_when_the_other_generates()
+    {
+        using var rig = new CompositionRig();
+        var rock = Template.Build("Rock", _ => { });
+        rig.Add<PropNode>("Rock", n => n.Template = rock).Node.Position = new Vector3(64f, 0f, 64f);
+        var below = new Node("Props", rig.LayerNode);
+        var props = below.Add<GeneratorLayer>();
+        var stone = new Node("Stone", below) { Position = new Vector3(128f, 0f, 64f) }.Add<PropNode>();
+        stone.Template = Template.Build("Stone", _ => { });
+        rig.Layer.CollectNodes(refresh: true);
+        props.CollectNodes(refresh: true);
+        Assert.Single(rig.Layer.Nodes);
+        Assert.Equal([stone], props.Nodes);
+
+        rig.Generate();
+        rig.Generator.Generate(props, instant: true, OutputKinds.Objects);
+        rig.Generator.Generate(props, instant: true, OutputKinds.Objects);
+        rig.Game.Frame();
+        var scene = rig.Game.Engine.Scenes.ActiveScene!;
+        Assert.Equal(1, scene.FindNode("West Layer Objects")!.ChildCount);
+        // Generated twice, its objects once.
+        Assert.Single(scene.Roots, r => r.Name == "West Props Objects");
+        Assert.Equal(1, scene.FindNode("West Props Objects")!.ChildCount);
+    }
+
+    [Fact]
+    public void A_generation_on_a_basis_takes_the_kinds_it_does_not_make_from_the_basis_and_without_one_from_the_terrains()
+    {
+        using var rig = new CompositionRig();
+        rig.Add<StampNode>("Hill", n => { n.Radius = 40f; n.Height = 10f; }).Node.Position = new Vector3(64f, 0f, 64f);
+        rig.Add<PropNode>("Stone", n => n.Template = Template.Build("Stone", _ => { })).Node.Position = new Vector3(64f, 0f, 64f);
+        rig.Generate();
+        var basis = rig.Generator.Last!;
+        // The terrain flattened since: only a generation without the basis sees it.
+        var data = rig.Data(0);
+        data.SetHeights(0, 0, new float[data.HeightmapResolution, data.HeightmapResolution]);
+
+        rig.Generator.Generate(rig.Layer, instant: true, OutputKinds.Objects, basis);
+        Assert.Equal(10f, Assert.Single(rig.Generator.Last!.Objects(0)).Position.Y, 0.05f);
+        Assert.True(rig.Generator.Last.Heights(0) == basis.Heights(0), "the basis's heights, not a copy");
+        rig.Generator.Generate(rig.Layer, instant: true, OutputKinds.Objects);
+        Assert.Equal(0f, Assert.Single(rig.Generator.Last!.Objects(0)).Position.Y, 0.05f);
     }
 
     [Fact]
