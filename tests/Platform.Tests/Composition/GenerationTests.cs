@@ -219,16 +219,18 @@ public sealed class GenerationTests
         using var rig = new CompositionRig();
         rig.Add<StampNode>("Hill", n => { n.Radius = 40f; n.Height = 10f; }).Node.Position = new Vector3(64f, 0f, 64f);
         rig.Add<PropNode>("Stone", n => n.Template = Template.Build("Stone", _ => { })).Node.Position = new Vector3(64f, 0f, 64f);
-        rig.Generate();
-        var basis = rig.Generator.Last!;
-        // The terrain flattened since: only a generation without the basis sees it.
-        var data = rig.Data(0);
-        data.SetHeights(0, 0, new float[data.HeightmapResolution, data.HeightmapResolution]);
+        // Generated ahead, not applied: the terrains are still flat, and only a generation without the basis sees it.
+        var basis = TerrainGenerator.GenerateAhead(rig.Layer, rig.Area.Entries, rig.Settings.GlobalSeed, OutputKinds.All);
+        var hill = basis.Heights(0).ToArray();
 
         rig.Generator.Generate(rig.Layer, instant: true, OutputKinds.Objects, basis);
         Assert.Equal(10f, Assert.Single(rig.Generator.Last!.Objects(0)).Position.Y, 0.05f);
-        Assert.True(rig.Generator.Last.Heights(0) == basis.Heights(0), "the basis's heights, not a copy");
+        Assert.Equal(hill, basis.Heights(0).ToArray());   // read, never written
         rig.Generator.Generate(rig.Layer, instant: true, OutputKinds.Objects);
+        Assert.Equal(0f, Assert.Single(rig.Generator.Last!.Objects(0)).Position.Y, 0.05f);
+        // Let go, a basis stands for nothing: the ground is the terrains' again.
+        basis.ReleaseGrids();
+        rig.Generator.Generate(rig.Layer, instant: true, OutputKinds.Objects, basis);
         Assert.Equal(0f, Assert.Single(rig.Generator.Last!.Objects(0)).Position.Y, 0.05f);
     }
 
