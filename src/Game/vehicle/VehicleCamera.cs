@@ -4,6 +4,7 @@ using Mudlark.Engine.Physics;
 using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
+using Mudlark.Engine.Terrain;
 using Mudlark.Engine.UI;
 using Mudlark.Game.Services;
 using Mudlark.Game.Settings;
@@ -31,6 +32,14 @@ public sealed class VehicleCamera : Component
     private BuggyControl? _carScript;
     private SceneCamera? _camera;
     private PlayerSettings? _settings;
+    private readonly List<TerrainSurface> _grounds = new();
+
+    /// <summary>
+    /// Metres the camera keeps above the ground. On a steep climb (the rim at the level's edge most of all) the view
+    /// point behind and above the buggy dips into the slope, and from under the ground the world shows as a slab
+    /// floating in the sky.
+    /// </summary>
+    public const float GroundClearance = 1f;
 
     // Follow settings kept with the scene for camera designers; the placement in OnFrame does not read them.
     public float smooth = 0.3f;
@@ -105,8 +114,29 @@ public sealed class VehicleCamera : Component
         float rest = _settings.FieldOfView.Value, widest = rest + (maxFov - minFov);
         _camera!.FieldOfView = MathExtF.Clamp(_carScript.speed / 10f + rest, rest, widest);
         var view = cameraSwitchView[0];
-        Node.Position = view.Position;
+        Node.Position = AboveGround(view.Position);
         Node.Rotation = Quaternion.Lerp(Node.Rotation, view.Rotation, MathExtF.Clamp01(dt * 10f));
+    }
+
+    /// <summary>The point, raised where the ground under it comes nearer than the clearance.</summary>
+    private Vector3 AboveGround(Vector3 p)
+    {
+        if (_grounds.Count == 0) Node.Scene?.FindAll(_grounds);
+        foreach (var ground in _grounds)
+        {
+            if (ground.IsDestroyed)
+            {
+                // A terrain put in place of another (a restored snapshot): found again next frame.
+                _grounds.Clear();
+                return p;
+            }
+            if (ground.TerrainData is not { } data) continue;
+            var corner = ground.Node.Position;
+            if (p.X < corner.X || p.Z < corner.Z || p.X > corner.X + data.Size.X || p.Z > corner.Z + data.Size.Z) continue;
+            float floor = corner.Y + ground.HeightAt(p) + GroundClearance;
+            return p.Y < floor ? p with { Y = floor } : p;
+        }
+        return p;
     }
 
     private void RefreshDashboard()

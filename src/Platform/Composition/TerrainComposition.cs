@@ -77,6 +77,7 @@ public sealed class TerrainComposition
                 _kindTimes[k] += Stopwatch.GetElapsedTime(began);
             }
         }
+        if ((Outputs & OutputKinds.Height) != 0) HeightSeams.Stitch(_work);
         RunTime = clock.Elapsed;
     }
 
