@@ -112,7 +112,7 @@ public static class LevelLayer
         // A layer of its own, made in the scene by its generator, so the circles' randomisers place them first.
         var props = new Node(PropsName, root);
         props.Add<GeneratorLayer>();
-        var stone = LevelObjects.StandingStone();
+        Template stone = LevelObjects.StandingStone(skyBounds: false), marker = LevelObjects.StandingStone(skyBounds: true);
         var slab = LevelObjects.LyingStone();
         for (int c = 0; c < StoneCircles; c++)
         {
@@ -143,7 +143,7 @@ public static class LevelLayer
                     LocalScale = new Vector3(1f, 0.7f + 0.15f * (i * 3 % 4), 1f),
                 };
                 var prop = ring.Add<PropNode>();
-                prop.Template = stone;
+                prop.Template = i == 0 ? marker : stone;
                 prop.AvoidLayers = [GroundLayers.Track, GroundLayers.Mud];
                 prop.Sink = 0.5f;
             }

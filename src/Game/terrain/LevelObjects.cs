@@ -62,16 +62,19 @@ public static class LevelObjects
     });
 
     /// <summary>
-    /// A tall weathered stone, a landmark seen from across the level: bounds up to the sky keep it drawn when its foot
-    /// is behind a crest. Solid: the buggy stops against it.
+    /// A tall weathered stone, a landmark seen from across the level. Solid: the buggy stops against it.
     /// </summary>
-    public static Template StandingStone() => Template.Build("Standing Stone", root =>
+    /// <param name="skyBounds">
+    /// Gives the stones' shared mesh bounds up to the sky, so no stone is culled while its foot is behind a crest:
+    /// one stone of a circle is enough for all of them.
+    /// </param>
+    public static Template StandingStone(bool skyBounds) => Template.Build("Standing Stone", root =>
     {
         var body = new Node("Stone", root) { LocalPosition = new Vector3(0f, 3f, 0f) };
         var r = body.Add<MeshDrawer>();
         r.Mesh = StoneShape.Value;
         r.Material = Stone;
-        body.Add<MeshBounds>();
+        if (skyBounds) body.Add<MeshBounds>();
         var collider = body.Add<CapsuleCollider>();
         collider.Radius = 0.9f;
         collider.Height = 6.8f;

@@ -78,10 +78,13 @@ public sealed class GeneratedLevelTests
             using var game = new Mudlark.Harness.HeadlessGame();
             game.WithScene("Level", _ => LevelTerrainTools.Build(level)).Load("Level");
             var scene = game.Engine.Scenes.ActiveScene!;
+            var terrain = level.Entries[0].Terrain!;
+            var placed = scene.FindNode("Terrain Level Props Objects")!.Children;
+            var stones = placed.Where(n => n.Name == "Standing Stone").Select(n => n.Position).ToArray();
+            // The stones share one mesh: one of each circle gives it its tall bounds.
             var bounds = new List<MeshBounds>();
             scene.FindAll(bounds);
-            var terrain = level.Entries[0].Terrain!;
-            var stones = bounds.Select(b => b.Node.Parent!.Position).ToArray();
+            Assert.InRange(bounds.Count, 1, LevelLayer.StoneCircles);
             // Each on the ground where it was put, not at the template's own place at the origin.
             Assert.All(stones, p => Assert.InRange(p.Y - terrain.HeightAt(p), -0.8f, -0.2f));
             Assert.All(stones, p => Assert.True(new Vector2(p.X, p.Z).Length() > 1f));
