@@ -5,7 +5,7 @@ namespace Mudlark.Engine.Physics;
 /// the vehicle's own numbers). A tyre's friction coefficient is
 /// ground grip × (curve at the slip ÷ the curve's extremum value) × min(stiffness × <see cref="GripPerStiffness"/>, <see cref="MaxGrip"/>)
 /// × (1 − <see cref="LoadSensitivity"/> × (load ÷ the wheel's share of the body's weight − 1)), across the tyre
-/// times <see cref="SideGripScale"/>,
+/// times 1 + <see cref="SideGripGain"/>,
 /// the forward curve read at the slip ratio over <see cref="RollSlipScale"/>, the sideways one at the slip angle's
 /// tangent over <see cref="SideSlipScale"/>. The impulses along and across the tyre share one friction ellipse.
 /// </summary>
@@ -21,8 +21,8 @@ public struct TyreCalibration
     public float MaxGrip;
     /// <summary>Grip lost per unit of load over the wheel's share of the body's weight: a harder-pressed tyre grips less per newton.</summary>
     public float LoadSensitivity;
-    /// <summary>The tyre's grip across it over its grip along it: the friction ellipse's aspect.</summary>
-    public float SideGripScale;
+    /// <summary>How much more the tyre grips across than along, as a share (the friction ellipse's aspect); 0 grips alike.</summary>
+    public float SideGripGain;
     /// <summary>The most of the wheel's mass that counts for its spin inertia (½·m·r²), kg.</summary>
     public float SpinMassLimit;
 
@@ -30,6 +30,6 @@ public struct TyreCalibration
     public static TyreCalibration Plain => new()
     {
         RollSlipScale = 1f, SideSlipScale = 1f, GripPerStiffness = 1f, MaxGrip = float.PositiveInfinity,
-        LoadSensitivity = 0f, SpinMassLimit = float.PositiveInfinity, SideGripScale = 1f,
+        LoadSensitivity = 0f, SpinMassLimit = float.PositiveInfinity,
     };
 }

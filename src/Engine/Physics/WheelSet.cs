@@ -381,7 +381,7 @@ internal sealed class WheelSet
         var cal = w.Calibration;
         float load = LoadShare(cal.LoadSensitivity, s.Load);
         float muX = Share(w.RollGrip, ratio, cal.RollSlipScale, cal);
-        float muY = Share(w.SideGrip, angle, cal.SideSlipScale, cal) * cal.SideGripScale;
+        float muY = Share(w.SideGrip, angle, cal.SideSlipScale, cal) * (1f + cal.SideGripGain);
         s.CapX = MathF.Max(0f, muX * load * s.Grip * s.Load * h);
         s.CapY = MathF.Max(0f, muY * load * s.Grip * s.Load * h);
         var cf = Vector3.Cross(s.Arm, s.Forward);

@@ -83,7 +83,6 @@ public static class BuggyTuning
         MaxGrip = 1f,
         LoadSensitivity = 0.05f,
         SpinMassLimit = 50f,
-        SideGripScale = 1f,
     };
 
     /// <summary>
@@ -97,7 +96,7 @@ public static class BuggyTuning
         get
         {
             var back = Tyres;
-            back.SideGripScale = 1.1f;
+            back.SideGripGain = 0.1f;
             return back;
         }
     }

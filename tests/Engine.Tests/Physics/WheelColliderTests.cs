@@ -155,6 +155,21 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_car_sliding_sideways_is_held_by_its_tyres_grip_across()
+    {
+        using var g = new WheelTestGround(trees: 0);
+        g.PlaceCar(new Vector3(0, RestY, -300), Quaternion.Identity);
+        for (int i = 0; i < 50; i++) { g.Drive(0, 1000, 0); g.Step(); }
+        g.Car.Velocity = new Vector3(6f, 0f, 0f);
+        g.Step();
+        float v0 = g.Car.Velocity.X;
+        for (int i = 0; i < 10; i++) { g.Drive(0, 1000, 0); g.Step(); }
+
+        // Four tyres sliding across at the ground's grip of 1 (a sliding tyre keeps 7500 / 8000 of it): about 9 m/s².
+        Assert.InRange((v0 - g.Car.Velocity.X) / 0.2f, 7f, 10.5f);
+    }
+
+    [Fact]
     public void Half_the_ground_grip_halves_what_the_braked_tyres_can_take()
     {
         float full = BrakingDeceleration(grip: 1f), half = BrakingDeceleration(grip: 0.5f);
