@@ -144,7 +144,7 @@ public sealed class FrameSnapshot
     private static (EngineMesh, Material, Matrix4x4, bool, ShadingBand[]) Variant(in MeshDraw m, Vector3 eye, float shadowEnd)
     {
         var bounds = m.Mesh.Bounds.Transformed(m.Model);
-        if (m.Material.Splat is not { } surface) return (m.Mesh, m.Material, m.Model, ShadingBands.Shadowed(bounds, eye, shadowEnd), []);
+        if (m.Material.Splat is not { } surface) return (m.Mesh, m.Material, m.Model, m.Material.TakesShadows && ShadingBands.Shadowed(bounds, eye, shadowEnd), []);
         var bands = new ShadingBand[ShadingBands.Most];
         int n = ShadingBands.Terrain(surface, bounds, eye, shadowEnd, Clipping.Value, bands);
         return (m.Mesh, m.Material, m.Model, false, bands[..n]);

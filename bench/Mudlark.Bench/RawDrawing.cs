@@ -82,7 +82,7 @@ public static unsafe class RawDrawing
     }
 
     /// <summary>The ghost's own draw, timed alone in each of <paramref name="count"/> frames drawing the recorded ones in turn.</summary>
-    public static double[] GhostDrawTimes(IReadOnlyList<FrameSnapshot> frames, int count)
+    public static (double Ghost, double Nothing)[] GhostDrawTimes(IReadOnlyList<FrameSnapshot> frames, int count)
     {
         var first = frames[0];
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -93,9 +93,44 @@ public static unsafe class RawDrawing
         {
             using var replay = new Replay(frames);
             for (int f = 0; f < WarmUpFrames; f++) replay.Draw(f % frames.Count, ReplayPart.HandOff);
-            replay.GhostTimes = new List<double>(count);
+            replay.GhostTimes = new List<(double, double)>(count);
             for (int f = 0; f < count; f++) replay.Draw(f % frames.Count, ReplayPart.HandOff);
             return [.. replay.GhostTimes];
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Frames drawing the recorded ones in turn, each recorded frame twice in a row: without the ghost, then with it
+    /// drawn <paramref name="draws"/> times over, so its marginal cost stands out of the frame's noise many times over;
+    /// the pairs' differences, unsorted.
+    /// </summary>
+    public static double[] GhostManyTimes(IReadOnlyList<FrameSnapshot> frames, int count, int draws, bool unshadowed = false, bool unlit = false)
+    {
+        var first = frames[0];
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(first.Msaa ? ConfigFlags.Msaa4xHint : 0);
+        InitWindow(first.ScreenWidth, first.ScreenHeight, "raw");
+        SetTargetFPS(0);
+        try
+        {
+            using var replay = new Replay(frames) { GhostUnshadowed = unshadowed, GhostUnlit = unlit };
+            for (int f = 0; f < WarmUpFrames; f++) replay.Draw(f % frames.Count, ReplayPart.HandOff);
+            var pairs = new double[count];
+            long stamp = Stopwatch.GetTimestamp();
+            for (int f = 0; f < count * 2; f++)
+            {
+                replay.GhostDraws = f % 2 == 0 ? 0 : draws;
+                replay.Draw(f / 2 % frames.Count, ReplayPart.HandOff);
+                long now = Stopwatch.GetTimestamp();
+                double ms = Stopwatch.GetElapsedTime(stamp, now).TotalMilliseconds;
+                stamp = now;
+                pairs[f / 2] += f % 2 == 0 ? -ms : ms;
+            }
+            return pairs;
         }
         finally
         {
@@ -123,8 +158,15 @@ public static unsafe class RawDrawing
         // The game hands its queued draws to the rasterizer in portions and at the end of each view: so does the replay.
         private readonly RasterizerHandOff _handOff = new();
         private readonly delegate* unmanaged<void> _finish = (delegate* unmanaged<void>)GlEntryPoints.Find("glad_glFinish");
-        /// <summary>When set, each draw of the ghost is timed on its own, the rasterizer's work before and in it finished.</summary>
-        public List<double>? GhostTimes;
+        /// <summary>
+        /// When set, each draw of the ghost is timed on its own, the rasterizer's work before and in it finished, and
+        /// then the same wait with nothing drawn, which the rasterizer's start and finish of a scene cost alone.
+        /// </summary>
+        public List<(double Ghost, double Nothing)>? GhostTimes;
+        /// <summary>How many times the ghost is drawn where it is drawn (none leaves it out).</summary>
+        public int GhostDraws = 1;
+        /// <summary>The ghost drawn without the sun's shadow look-ups, and unlit: what each part of its look costs.</summary>
+        public bool GhostUnshadowed, GhostUnlit;
 
         public Replay(IReadOnlyList<FrameSnapshot> frames)
         {
@@ -257,8 +299,12 @@ public static unsafe class RawDrawing
                 {
                     bool ghost = mesh.Name == Mudlark.Game.Trial.Ghost.MeshName;
                     if (ghost && Leaves(ReplayPart.Ghost)) continue;
-                    if (ghost && GhostTimes != null) GhostTimes.Add(Timed(() => One(mesh, m, model, shadowed, bands, p.Fog, opaque: false)));
-                    else One(mesh, m, model, shadowed, bands, p.Fog, opaque: false);
+                    var look = ghost && GhostUnlit ? new Material(m.Name, m.Color, lit: false) { Transparent = true } : m;
+                    bool shade = shadowed && !(ghost && GhostUnshadowed);
+                    for (int k = 1; ghost && k < GhostDraws; k++) One(mesh, look, model, shade, bands, p.Fog, opaque: false);
+                    if (ghost && GhostDraws == 0) continue;
+                    if (ghost && GhostTimes != null) GhostTimes.Add((Timed(() => One(mesh, look, model, shade, bands, p.Fog, opaque: false)), Timed(static () => { })));
+                    else One(mesh, look, model, shade, bands, p.Fog, opaque: false);
                 }
             }
             _clip.Set(false);

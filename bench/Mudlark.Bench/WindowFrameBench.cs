@@ -291,9 +291,23 @@ public static class WindowFrameBench
             $"median {with[Measured / 2]:F2} ms with it, {without[Measured / 2]:F2} ms without; its draw costs {pairs[Measured / 2]:F3} ms by the median of the pairs " +
             $"(quartiles {pairs[Measured / 4]:F3} to {pairs[Measured * 3 / 4]:F3} ms), {pairs.Average():F3} ms by their mean, " +
             $"{with[Measured / 2] - without[Measured / 2]:F3} ms between the medians");
-        var alone = RawDrawing.GhostDrawTimes(drawn, Measured).Order().ToArray();
+        const int draws = 20;
+        var many = RawDrawing.GhostManyTimes(drawn, Measured, draws).Select(d => d / draws).Order().ToArray();
+        Console.WriteLine($"the ghost drawn {draws} times over against not at all, each recorded frame in turn: a draw costs {many[many.Length / 2]:F3} ms by the median " +
+            $"(quartiles {many[many.Length / 4]:F3} to {many[many.Length * 3 / 4]:F3} ms), {many.Average():F3} ms by the mean, over {many.Length} pairs");
+        foreach (var (unshadowed, unlit, what) in new[] { (true, false, "without the sun's shadow look-ups"), (true, true, "unlit") })
+        {
+            var cheaper = RawDrawing.GhostManyTimes(drawn, Measured / 2, draws, unshadowed, unlit).Select(d => d / draws).Order().ToArray();
+            Console.WriteLine($"  the same {what}: {cheaper[cheaper.Length / 2]:F3} ms by the median (quartiles {cheaper[cheaper.Length / 4]:F3} to {cheaper[cheaper.Length * 3 / 4]:F3} ms), {cheaper.Average():F3} ms by the mean");
+        }
+        var alone = RawDrawing.GhostDrawTimes(drawn, Measured);
+        var ghost = alone.Select(t => t.Ghost).Order().ToArray();
+        var nothing = alone.Select(t => t.Nothing).Order().ToArray();
+        var own = alone.Select(t => t.Ghost - t.Nothing).Order().ToArray();
         Console.WriteLine($"the ghost's draw timed alone in those frames (the rasterizer's queue finished before it, its own work after): " +
-            $"median {alone[alone.Length / 2]:F3} ms, mean {alone.Average():F3} ms, p90 {alone[alone.Length * 9 / 10]:F3} ms, worst {alone[^1]:F3} ms over {alone.Length} frames");
+            $"median {ghost[ghost.Length / 2]:F3} ms, mean {ghost.Average():F3} ms; the same wait with nothing drawn median {nothing[nothing.Length / 2]:F3} ms, " +
+            $"mean {nothing.Average():F3} ms; the ghost less the empty wait, frame by frame: median {own[own.Length / 2]:F3} ms, mean {own.Average():F3} ms, " +
+            $"p90 {own[own.Length * 9 / 10]:F3} ms over {own.Length} frames");
     }
 
     private static string Load() => File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";

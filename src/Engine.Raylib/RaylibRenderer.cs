@@ -335,7 +335,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
         _clip.Set(false);
-        var lit = _lit[ShadingBands.Shadowed(bounds, eye, _shadowEnd) ? 1 : 0];
+        var lit = _lit[mat.TakesShadows && ShadingBands.Shadowed(bounds, eye, _shadowEnd) ? 1 : 0];
         lit.SetSurface(mat.Lit, sceneFog && mat.Fog && mat.Lit, opaque);
         lit.SetAlbedo(mat.BaseTexture != null ? _gpu.GetTexture(mat.BaseTexture) : _white, Painter2D.ToRl(mat.Color));
         DrawMesh(mesh, lit.Material, model);

@@ -22,6 +22,11 @@ public sealed class Material
     /// <summary>Draw with alpha blending after the opaque geometry.</summary>
     public bool Transparent;
     /// <summary>
+    /// Whether the sun's shadows fall on it (a single mesh's draw); off, it is drawn without the shadow look-ups,
+    /// which a see-through body (the ghost) has no use for.
+    /// </summary>
+    public bool TakesShadows = true;
+    /// <summary>
     /// Drawn opaque with the texels of alpha under a half left out, a shape cut from a card that needs no sorting
     /// (instanced scenery: far trees).
     /// </summary>

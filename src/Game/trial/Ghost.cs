@@ -19,6 +19,12 @@ public sealed class Ghost : Component
     /// <summary>The name of the ghost's one mesh, by which a measurement finds its draw.</summary>
     public const string MeshName = "ghost buggy";
 
+    /// <summary>
+    /// Parts smaller than this, metres across, are left out: through a see-through body the coil springs, the
+    /// steering wheel, the lamps and the checkpoint arrow do not read, and they were over half its triangles.
+    /// </summary>
+    public const float SmallestPart = 0.5f;
+
     public TimeTrial? trial;
     /// <summary>The buggy whose look the ghost takes.</summary>
     public Template? buggy;
@@ -92,7 +98,8 @@ public sealed class Ghost : Component
         var parts = new List<(Mesh, Matrix4x4, Color)>();
         // The template's root is dormant; what lies under it shows as the placed buggy's would.
         foreach (var drawer in root.FindAllInSubtree<MeshDrawer>(includeInactive: true))
-            if (drawer.Mesh != null && drawer.Material is { Transparent: false } && ShowsUnder(root, drawer.Node))
+            if (drawer.Mesh != null && drawer.Material is { Transparent: false } && ShowsUnder(root, drawer.Node)
+                && Across(drawer) >= SmallestPart)
                 parts.Add((drawer.Mesh, drawer.Node.WorldMatrix * toRoot, drawer.Material.Color.WithAlpha(1f)));
         var mesh = MeshCombiner.Combine(parts, MeshName);
         if (mesh == null || mesh.Vertices.Length == 0)
@@ -103,9 +110,17 @@ public sealed class Ghost : Component
         var node = new Node("Ghost");
         var look = node.Add<MeshDrawer>();
         look.Mesh = mesh;
-        look.Material = new Material("ghost", Tint) { Transparent = true };
+        // Lit, for its shape, but without the sun's shadows: the look-ups were a fifth of its cost on software GL.
+        look.Material = new Material("ghost", Tint) { Transparent = true, TakesShadows = false };
         look.Shadows = ShadowCasting.Off;
         return node;
+    }
+
+    /// <summary>The part's largest extent, metres.</summary>
+    private static float Across(MeshDrawer drawer)
+    {
+        var size = drawer.Mesh!.Bounds.Size * Vector3.Abs(drawer.Node.WorldScale);
+        return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
     }
 
     private static bool ShowsUnder(Node root, Node node)

@@ -1,3 +1,4 @@
+using Mudlark.Engine.Rendering;
 using System.Numerics;
 using Mudlark.Engine.Input;
 using Mudlark.Engine.Physics;
@@ -123,6 +124,12 @@ public sealed class TimeTrialTests : IDisposable
         var ghostNode = _game.Engine.Scenes.ActiveScene!.Roots.Single(r => r.Name == "Ghost");
         Assert.Empty(ghostNode.FindAllInSubtree<Collider>(includeInactive: true));
         Assert.Empty(ghostNode.FindAllInSubtree<PhysicsBody>(includeInactive: true));
+        // The body, the cage and the wheels in one draw without the sun's shadows; the small parts and the
+        // checkpoint arrow are not in it.
+        var look = Assert.Single(ghostNode.FindAllInSubtree<MeshDrawer>());
+        Assert.False(look.Material!.TakesShadows);
+        Assert.InRange(look.Mesh!.Indices.Length / 3, 1000, 4000);
+        Assert.True(look.Mesh.Bounds.Size.Z > 3.5f, $"the ghost is {look.Mesh.Bounds.Size} m");
 
         PlayerSettings.Of(_game.Engine).Ghost.On = false;
         _game.Frame();
