@@ -11,7 +11,7 @@ namespace Mudlark.Game.Flow;
 
 /// <summary>
 /// Under the splash, the boot camera draws one small piece of each kind of thing the level draws: splat-textured
-/// ground with trees and grass, lit, textured, unlit and see-through meshes, the sky and the sun's shadows, particles,
+/// ground with trees (meshes and far cards) and grass, lit, textured, unlit and see-through meshes, the sky and the sun's shadows, particles,
 /// and a canvas with the stick's images, a text and each 2D shape. Software GL compiles a pipeline the first time it
 /// draws with it (on a first run, before its shader cache holds them), and the level would pay each when it first
 /// comes: the dashboard's first line took 30 ms, the first sparks 25. Here they are paid a piece every two frames
@@ -117,7 +117,7 @@ public sealed class FirstDrawWarmUp : Component
         sun.Add<Light>();
     }
 
-    /// <summary>A strip of ground with the level's summer textures, a tint map, both tree kinds near and far, and grass.</summary>
+    /// <summary>A strip of ground with the level's summer textures, a tint map, both tree kinds near, far and as cards, and grass.</summary>
     private static void Ground(Node root, float far)
     {
         const int cells = 16;
@@ -131,10 +131,15 @@ public sealed class FirstDrawWarmUp : Component
         data.SetAlphamaps(0, 0, weights);
         data.TreePrototypes = [new TreePrototype { Template = TreeTemplates.Pine() }, new TreePrototype { Template = TreeTemplates.Broadleaf() }];
         float nearZ = 12f / GroundDepth, farZ = Math.Clamp((far - 4f) / GroundDepth, nearZ, 1f);
+        // Beyond the far pair the trees are cards (a shader of their own), as the level's are from its billboard distance.
+        // (The pairs stand 6.4 m to the side and 3 m below the camera: 8 m more than their depth is past either.)
+        float cardsFrom = 4f + farZ * GroundDepth + 8f;
+        float cardZ = Math.Clamp((cardsFrom * 1.3f + 5f) / GroundDepth, farZ, 0.98f);
         data.TreeInstances =
         [
             Tree(0.3f, nearZ, 0), Tree(0.7f, nearZ, 1),
             Tree(0.3f, farZ, 0), Tree(0.7f, farZ, 1),
+            Tree(0.3f, cardZ, 0), Tree(0.7f, cardZ, 1),
         ];
         data.DetailPrototypes = [new DetailPrototype { Prototype = LevelObjects.GrassTuft(), MinHeight = 0.6f, MaxHeight = 1.1f, MinWidth = 0.7f, MaxWidth = 1.2f }];
         data.SetDetailResolution(cells, data.DetailResolutionPerPatch);
@@ -146,6 +151,7 @@ public sealed class FirstDrawWarmUp : Component
         var node = new Node("Warm-Up Ground", root) { Position = new Vector3(-16f, -3f, 4f) };
         var terrain = node.Add<TerrainSurface>();
         terrain.TerrainData = data;
+        terrain.TreeBillboardDistance = cardsFrom;
         var tint = new Texture(cells, cells) { Name = "Warm-Up Tint" };
         tint.Pixels.AsSpan().Fill(new ByteColor(255, 255, 255, 255));
         tint.Apply();

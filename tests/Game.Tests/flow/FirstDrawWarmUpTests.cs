@@ -47,4 +47,26 @@ public class FirstDrawWarmUpTests
         Assert.Null(scene.FindNode("First Draw Warm-Up"));
         Assert.Equal(CameraBackground.Color, camera.Background);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void The_warm_up_ground_draws_its_trees_both_as_meshes_and_as_far_cards_at_every_level(int level)
+    {
+        using var game = new HeadlessGame();
+        game.Engine.Quality.SetLevel(level);
+        SceneCamera? camera = null;
+        game.WithScene("Boot", _ =>
+        {
+            camera = new Node("View Camera").Add<SceneCamera>();
+            FirstDrawWarmUp.Build(camera);
+        }).Load("Boot");
+        game.Frames(3);
+
+        var batches = game.Engine.Rendering.Collect(camera!).Instanced.ToArray();
+        // Each kind near and far as its mesh, and once more as its card.
+        Assert.Equal(2, batches.Where(b => b.Material.Cutout).Sum(b => b.Count));
+        Assert.Equal(2, batches.Single(b => b.Mesh.Name.StartsWith("Pine", StringComparison.Ordinal)).Count);
+    }
 }
