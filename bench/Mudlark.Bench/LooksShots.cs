@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mudlark.Engine.Raylib;
 using Mudlark.Engine.Runtime;
 using Mudlark.Game;
@@ -51,6 +52,15 @@ public static class LooksShots
             var terrains = new List<Mudlark.Engine.Terrain.TerrainSurface>();
             Mudlark.Engine.Terrain.TerrainSurface.CollectLive(terrains);
             Console.WriteLine($"{path}: terrains and trees {terrains.Sum(t => t.LastTriangleCount)} triangles, {terrains.Sum(t => t.LastTreeCardCount)} tree cards");
+            // MUDLARK_SPRAY_AT=1 says where each particle system's particles are from the buggy, and how many a camera sees.
+            if (Environment.GetEnvironmentVariable("MUDLARK_SPRAY_AT") == "1" && buggy != null && Engine.Scenes.FindFirst<Mudlark.Engine.Rendering.SceneCamera>() is { } lens)
+                foreach (var ps in buggy.Node.FindAllInSubtree<Mudlark.Engine.Particles.ParticleSystem>().Where(p => p.ParticleCount > 0))
+                {
+                    var list = new Mudlark.Engine.Rendering.DrawList3D();
+                    ps.Collect(lens.Frustum, lens, list);
+                    var at = list.Billboards.ToArray().Select(b => b.Position - buggy.Node.Position).ToArray();
+                    Console.WriteLine($"  {ps.Node.Name} {ps.ParticleCount} out, {at.Length} in view of {lens.Node.Name}; at {ps.Node.Position - buggy.Node.Position}: mean {(at.Length > 0 ? at.Aggregate(Vector3.Zero, (a, b) => a + b) / at.Length : Vector3.Zero)}");
+                }
             Console.WriteLine($"{path}: speed {buggy?.speed ?? 0f:F1}, wheels {wheels}; particles {string.Join(", ", systems)}");
         }
     }
