@@ -16,10 +16,10 @@ namespace Mudlark.Bench;
 
 /// <summary>
 /// The whole game in a 1280×720 window (or as one of the game's device profiles, in a window of its shape) with the
-/// autopilot driving, frames unthrottled, at the default quality level (or the device's pick): the median wall time of 600 frames after the level has run for a while and the worst of them, the
-/// worst frame of the hand-over from the splash to the Game scene, the cost of the device information's refresh in
-/// a steady frame, and a raw raylib program drawing the last frame's draws with the same shaders. Needs a display
-/// (xvfb-run on a server).
+/// autopilot driving, frames unthrottled, at the default quality level (or the device's pick): the median wall time
+/// of 600 frames after the level has run for a while and the worst of them, the worst frame of the hand-over from
+/// the splash to the Game scene, the cost of the device information's refresh in a steady frame, and a raw raylib
+/// program drawing the last frame's draws with the same shaders. Needs a display (xvfb-run on a server).
 /// </summary>
 public static class WindowFrameBench
 {
@@ -172,7 +172,8 @@ public static class WindowFrameBench
         using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = dir, Seed = 7, Device = device, Settings = settings });
         MudlarkGame.StartCodeWarmUp(engine);
         engine.Scenes.LoadNow(BootScene.Name);
-        // The boot scene's device component has made its pick by now; a measurement of one level must draw that level.
+        // The boot scene's device component has made its pick by now, which a chosen level holds against; should the
+        // game ever draw another, a measurement of one level still draws that level, and says so.
         if (asked is int wanted && engine.Quality.Level != wanted)
         {
             Console.WriteLine($"the game chose level {engine.Quality.Level} over the asked level {wanted} (the device's pick); level {wanted} is set again for the measurement");
