@@ -4,6 +4,7 @@ using Mudlark.Engine.Rendering;
 using Mudlark.Engine.Runtime;
 using Mudlark.Engine.Scenes;
 using Mudlark.Game.Settings;
+using Mudlark.Game.Vehicle;
 
 namespace Mudlark.Game.Trial;
 
@@ -24,6 +25,10 @@ public sealed class Ghost : Component
     /// steering wheel, the lamps and the checkpoint arrow do not read, and they were over half its triangles.
     /// </summary>
     public const float SmallestPart = 0.5f;
+
+    // Each wheel a plain drum of 12 sides (radius 0.5, 1 long on y): through the ghost the tread and the rim do not
+    // read, and the four wheels were 2,160 of the remaining 2,996 triangles.
+    private static readonly Lazy<Mesh> Drum = new(() => Primitives.Cylinder(0.5f, 1f, 12));
 
     public TimeTrial? trial;
     /// <summary>The buggy whose look the ghost takes.</summary>
@@ -96,11 +101,23 @@ public sealed class Ghost : Component
         var root = buggy.Root;
         var toRoot = root.InverseWorldMatrix;
         var parts = new List<(Mesh, Matrix4x4, Color)>();
+        var w = root.Get<BuggyControl>()?.carWheels.wheels;
+        Node?[] wheels = w == null ? [] : [w.frontRight, w.frontLeft, w.backRight, w.backLeft];
         // The template's root is dormant; what lies under it shows as the placed buggy's would.
         foreach (var drawer in root.FindAllInSubtree<MeshDrawer>(includeInactive: true))
-            if (drawer.Mesh != null && drawer.Material is { Transparent: false } && ShowsUnder(root, drawer.Node)
-                && Across(drawer) >= SmallestPart)
-                parts.Add((drawer.Mesh, drawer.Node.WorldMatrix * toRoot, drawer.Material.Color.WithAlpha(1f)));
+        {
+            if (drawer.Mesh == null || drawer.Material is not { Transparent: false } || !ShowsUnder(root, drawer.Node) || Across(drawer) < SmallestPart) continue;
+            var place = drawer.Node.WorldMatrix * toRoot;
+            var colour = drawer.Material.Color.WithAlpha(1f);
+            if (Array.Exists(wheels, wheel => wheel != null && drawer.Node.IsChildOf(wheel)))
+            {
+                // The drum across the wheel's bounds, its axis turned from y onto the axle's x.
+                var b = drawer.Mesh.Bounds;
+                var drum = Matrix4x4.CreateScale(b.Size.Y, b.Size.X, b.Size.Z) * Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(b.Center);
+                parts.Add((Drum.Value, drum * place, colour));
+            }
+            else parts.Add((drawer.Mesh, place, colour));
+        }
         var mesh = MeshCombiner.Combine(parts, MeshName);
         if (mesh == null || mesh.Vertices.Length == 0)
         {
