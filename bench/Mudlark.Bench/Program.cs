@@ -30,6 +30,7 @@ var measurements = new Dictionary<string, Action>
     ["memory"] = MemoryBench.Run,
     ["memory-levels"] = () => MemoryBench.Levels(args[1..]),
     ["looks"] = () => LooksShots.Run(args[1..]),
+    ["edge"] = () => EdgeShots.Run(args[1..]),
     ["trial-shots"] = () => TrialShots.Run(args[1..]),
 };
 if (args.Length == 2 && args[0] == "terrain-hash")
