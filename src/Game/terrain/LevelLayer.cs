@@ -99,6 +99,8 @@ public static class LevelLayer
             n.Count = 14;
             n.MinSpacing = 30f;
             n.MinHollow = 0.8f;
+            // Only in a basin: the water is a flat disc, which over a slope (the rim's inside corners) floats.
+            n.BasinRadius = LevelObjects.PuddleRadius;
             n.Region = playable;
         });
         Add<ObjectScatterNode>(root, "Rocks", n =>

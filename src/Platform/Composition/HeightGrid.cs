@@ -61,4 +61,16 @@ public sealed class HeightGrid
         }
         return sum / 8f - Sample(world);
     }
+
+    /// <summary>The lowest the ground stands, against the centre's height, round a circle of the radius (16 points).</summary>
+    public float LowestRise(Vector2 world, float radius)
+    {
+        float centre = Sample(world), lowest = float.MaxValue;
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.Tau / 16f;
+            lowest = MathF.Min(lowest, Sample(world + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius));
+        }
+        return lowest - centre;
+    }
 }

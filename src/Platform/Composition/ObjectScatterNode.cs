@@ -17,6 +17,11 @@ public sealed class ObjectScatterNode : GeneratorNode
     /// <summary>For hollows: the radius of the ring a hollow is measured against, and the least depth that counts.</summary>
     public float HollowRadius = 14f;
     public float MinHollow = 0.5f;
+    /// <summary>
+    /// For hollows: the radius of a flat object's footprint (a puddle's water), 0 for none. A hollow counts only where the
+    /// ground all round the footprint stands no lower than its centre, so the object never hangs over falling ground.
+    /// </summary>
+    public float BasinRadius;
     /// <summary>World rectangle (x → x, y → z) the node scatters in; everywhere when empty.</summary>
     public Rect Region;
     public int SeedOffset = 23;
@@ -30,7 +35,7 @@ public sealed class ObjectScatterNode : GeneratorNode
         private readonly Template? _template = n.Template;
         private readonly ObjectPlacement _placement = n.Placement;
         private readonly int _count = Math.Max(0, n.Count), _seedOffset = n.SeedOffset;
-        private readonly float _spacing = n.MinSpacing, _maxSlope = n.MaxSlope, _hollowRadius = n.HollowRadius, _minHollow = n.MinHollow;
+        private readonly float _spacing = n.MinSpacing, _maxSlope = n.MaxSlope, _hollowRadius = n.HollowRadius, _minHollow = n.MinHollow, _basin = n.BasinRadius;
         private readonly Vector2 _scale = n.ScaleRange;
         private readonly int[] _avoid = n.AvoidLayers.ToArray();
         private readonly Rect _region = n.Region;
@@ -52,7 +57,7 @@ public sealed class ObjectScatterNode : GeneratorNode
                     if (_placement == ObjectPlacement.Hollows)
                     {
                         score = work.Heights.Hollowness(p, _hollowRadius);
-                        if (score < _minHollow) continue;
+                        if (score < _minHollow || (_basin > 0f && work.Heights.LowestRise(p, _basin) < 0f)) continue;
                     }
                     else score = Noise.Unit(seed, cx, cz);
                     candidates.Add((score, p));
