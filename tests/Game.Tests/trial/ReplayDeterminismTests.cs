@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Mudlark.Game.Flow;
 using Mudlark.Game.Tests.Flow;
 using Mudlark.Game.Trial;
@@ -63,19 +64,32 @@ public sealed class ReplayDeterminismTests(ITestOutputHelper output) : IDisposab
     [InlineData(23)]
     public void A_run_on_an_uneven_real_clock_re_simulates_to_the_same_finish_and_pose(int seed)
     {
-        var clock = new Random(seed);
+        // The splash's frames draw from their own clock, so however many there are, the level's frames come in the
+        // same uneven run each time and the autopilot's drive does not hang on how long the loads took.
+        var splashClock = new Random(seed);
+        var levelClock = new Random(seed + 1);
         Replay recorded;
         using (var game = new HeadlessGame(seed, deterministic: false, dataDir: _dir))
         {
             game.Engine.Scenes.Catalog = MudlarkGame.Catalog(autopilot: true, seed, ads: false);
             game.Load(BootScene.Name);
             RunRecorder? recorder = null;
-            for (int frame = 0; frame < 20_000 && recorder is not { IsFinished: true }; frame++)
+            // Only the level's frames count against the bound: on a busy machine the loads behind the splash take
+            // many more frames than on a quiet one.
+            var loading = Stopwatch.StartNew();
+            for (int frame = 0; frame < 20_000 && recorder is not { IsFinished: true };)
             {
+                var clock = recorder == null ? splashClock : levelClock;
                 game.Frame(0.006f + 0.04f * (float)clock.NextDouble());
                 recorder ??= game.Engine.Scenes.FindFirst<RunRecorder>();
+                if (recorder != null)
+                {
+                    frame++;
+                    continue;
+                }
+                Assert.True(loading.Elapsed < TimeSpan.FromMinutes(3), "The level did not load in 3 minutes.");
                 // The splash's frames take time too, so the background loads finish a different frame each run.
-                if (recorder == null) Thread.Sleep(clock.Next(3));
+                Thread.Sleep(splashClock.Next(3));
             }
             Assert.True(recorder is { IsFinished: true }, "The autopilot did not finish the level.");
             recorded = recorder.ToReplay();
