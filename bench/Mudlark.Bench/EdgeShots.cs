@@ -3,7 +3,6 @@ using Mudlark.Engine.Mathematics;
 using Mudlark.Engine.Physics;
 using Mudlark.Engine.Raylib;
 using Mudlark.Engine.Runtime;
-using Mudlark.Game;
 using Mudlark.Game.Camera;
 using Mudlark.Game.Flow;
 using Mudlark.Platform.Composition;
@@ -73,17 +72,11 @@ public static class EdgeShots
             return;
         }
         Directory.CreateDirectory(args[0]);
-        var data = Directory.CreateTempSubdirectory("mudlark-edge").FullName;
-        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = data, Seed = seed, FixedDt = 0.02f, NoAds = true });
-        if (int.TryParse(Environment.GetEnvironmentVariable("MUDLARK_QUALITY"), out int level)) engine.Quality.SetLevel(level);
-        engine.Scenes.LoadNow(BootScene.Name);
-        var node = new Node("Shooter");
-        var shooter = node.Add<Shooter>();
-        shooter.Folder = args[0];
-        shooter.Label = $"edge-{seed}-{view}".ToLowerInvariant();
-        shooter.View = view;
-        engine.Scenes.KeepAcrossLoads(node);
-        new WindowHost(engine, new WindowHostOptions { Frames = 2000, FixedDt = 0.02f }).Run();
-        Directory.Delete(data, recursive: true);
+        AutopilotShots.Run<Shooter>(seed, 2000, shooter =>
+        {
+            shooter.Folder = args[0];
+            shooter.Label = $"edge-{seed}-{view}".ToLowerInvariant();
+            shooter.View = view;
+        });
     }
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Mudlark.Engine.Raylib;
 using Mudlark.Engine.Runtime;
-using Mudlark.Game;
 using Mudlark.Game.Camera;
-using Mudlark.Game.Flow;
 using Mudlark.Game.Terrain;
 using Mudlark.Game.Vehicle;
 
@@ -75,19 +73,13 @@ public static class LooksShots
         }
         var frames = args[4].Split(',').Select(int.Parse).ToArray();
         Directory.CreateDirectory(args[0]);
-        var data = Directory.CreateTempSubdirectory("mudlark-looks").FullName;
-        using var engine = MudlarkGame.CreateEngine(new GameOptions { Autopilot = true, DataDir = data, Seed = seed, FixedDt = 0.02f, NoAds = true });
-        if (int.TryParse(Environment.GetEnvironmentVariable("MUDLARK_QUALITY"), out int level)) engine.Quality.SetLevel(level);
-        engine.Scenes.LoadNow(BootScene.Name);
-        var node = new Node("Shooter");
-        var shooter = node.Add<Shooter>();
-        shooter.Folder = args[0];
-        shooter.Label = $"{season}-{view}-{seed}".ToLowerInvariant();
-        shooter.Frames = frames;
-        shooter.Season = season;
-        shooter.View = view;
-        engine.Scenes.KeepAcrossLoads(node);
-        new WindowHost(engine, new WindowHostOptions { Frames = frames.Max() + 2, FixedDt = 0.02f }).Run();
-        Directory.Delete(data, recursive: true);
+        AutopilotShots.Run<Shooter>(seed, frames.Max() + 2, shooter =>
+        {
+            shooter.Folder = args[0];
+            shooter.Label = $"{season}-{view}-{seed}".ToLowerInvariant();
+            shooter.Frames = frames;
+            shooter.Season = season;
+            shooter.View = view;
+        });
     }
 }
