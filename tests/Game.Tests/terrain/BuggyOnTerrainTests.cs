@@ -21,6 +21,16 @@ public sealed class BuggyOnTerrainTests
         return buggy.Get<PhysicsBody>()!;
     }
 
+    /// <summary>Mud in splat column 5 of 16 (a band of x from about −720 to −683 m), grass elsewhere.</summary>
+    private static void PaintMudBand(TerrainData data)
+    {
+        var splat = new float[16, 16, GroundLayers.Count];
+        for (int r = 0; r < 16; r++)
+            for (int c = 0; c < 16; c++)
+                splat[r, c, c == 5 ? GroundLayers.Mud : GroundLayers.Grass] = 1f;
+        data.SetAlphamaps(0, 0, splat);
+    }
+
     /// <summary>Pushes the buggy along at a speed for a while, as if driven.</summary>
     private static void Roll(TerrainToolRig rig, PhysicsBody body, Vector3 velocity, float seconds)
     {
@@ -37,11 +47,7 @@ public sealed class BuggyOnTerrainTests
         using var rig = new TerrainToolRig();
         var data = rig.First.TerrainData!;
         // Mud on a band of x from −720 to −690 m (splat columns 4.9 to 5.2 of 16), grass elsewhere.
-        var splat = new float[16, 16, GroundLayers.Count];
-        for (int r = 0; r < 16; r++)
-            for (int c = 0; c < 16; c++)
-                splat[r, c, c == 5 ? GroundLayers.Mud : GroundLayers.Grass] = 1f;
-        data.SetAlphamaps(0, 0, splat);
+        PaintMudBand(data);
         // Ground 10 m above the base, so there is room to press into.
         var ground = new float[513, 513];
         foreach (ref float h in System.Runtime.InteropServices.MemoryMarshal.CreateSpan(ref ground[0, 0], ground.Length)) h = 0.1f;
@@ -95,17 +101,14 @@ public sealed class BuggyOnTerrainTests
         Assert.True(Vector3.Dot(felled.Up, Vector3.UnitY) < 0.5f, $"the felled tree still stands ({felled.Up})");
         Assert.Equal(1f, data.GetTreeInstance(1).WidthScale);
     }
+
     [Fact]
     public void Tyre_tracks_follow_the_wheels_darker_in_mud_keep_to_their_bound_and_fade_away()
     {
         using var rig = new TerrainToolRig();
         var data = rig.First.TerrainData!;
         // Mud on a band of x from about −717 to −683 m (splat column 5 of 16), grass elsewhere.
-        var splat = new float[16, 16, GroundLayers.Count];
-        for (int r = 0; r < 16; r++)
-            for (int c = 0; c < 16; c++)
-                splat[r, c, c == 5 ? GroundLayers.Mud : GroundLayers.Grass] = 1f;
-        data.SetAlphamaps(0, 0, splat);
+        PaintMudBand(data);
         var body = Buggy(rig, new Vector3(-760f, 0f, -500f), 90f);
         var tracks = body.Get<TyreTracks>()!;
         tracks.Lifetime = 40f;
@@ -142,11 +145,7 @@ public sealed class BuggyOnTerrainTests
     {
         using var rig = new TerrainToolRig();
         var data = rig.First.TerrainData!;
-        var splat = new float[16, 16, GroundLayers.Count];
-        for (int r = 0; r < 16; r++)
-            for (int c = 0; c < 16; c++)
-                splat[r, c, c == 5 ? GroundLayers.Mud : GroundLayers.Grass] = 1f;
-        data.SetAlphamaps(0, 0, splat);
+        PaintMudBand(data);
         var body = Buggy(rig, new Vector3(-740f, 0f, -500f), 90f);
         var tracks = body.Get<TyreTracks>()!;
         Roll(rig, body, new Vector3(8f, 0f, 0f), 14f);
